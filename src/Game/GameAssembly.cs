@@ -1,0 +1,2 @@
+namespace SoleStreet.Game;
+internal static class GameAssembly { }
