@@ -1,0 +1,168 @@
+using System.Collections;
+using System.Reflection;
+
+namespace SoleStreet.Platform;
+
+/// <summary>
+/// Instantiate's copy rule: a new object of each kind is made (field initialisers run), then the
+/// authored fields — public or [SerializeField], not [NonSerialized] — are copied. References to
+/// objects inside the original hierarchy are pointed at their copies; references outside it stay.
+/// Lists and arrays are copied element by element, [Serializable] classes deep-copied, delegates
+/// and dictionaries are not copied (they are run-time state), other references are shared assets.
+/// </summary>
+internal static class Cloner
+{
+    private sealed class FieldPlan(FieldInfo field, FieldCopy how)
+    {
+        public FieldInfo Field { get; } = field;
+        public FieldCopy How { get; } = how;
+    }
+
+    private enum FieldCopy { Value, EngineRef, List, Array, DeepClass, Shared }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldPlan[]> Plans = new();
+
+    public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays,
+        System.Numerics.Vector3? position = null, System.Numerics.Quaternion? rotation = null) where T : EngineObject
+    {
+        var engine = Engine.Current;
+        GameObject source = original switch
+        {
+            GameObject g => g,
+            Component c => c.gameObject,
+            _ => throw new ArgumentException("only game objects and components can be instantiated", nameof(original)),
+        };
+
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        GameObject copyRoot;
+        using (engine.Batch())
+        {
+            copyRoot = CopyTree(source, map, true);
+            if (parent is not null) copyRoot.transform.SetParent(parent, worldPositionStays);
+            if (position.HasValue) copyRoot.transform.position = position.Value;
+            if (rotation.HasValue) copyRoot.transform.rotation = rotation.Value;
+            foreach (var (from, to) in map)
+            {
+                if (from is Component fc && fc is not Transform) CopyFields(fc, (Component)to, map);
+            }
+        }
+        return (T)map[original];
+    }
+
+    private static GameObject CopyTree(GameObject src, Dictionary<EngineObject, EngineObject> map, bool isRoot)
+    {
+        var t = src.transform;
+        var copyTransform = (Transform)Activator.CreateInstance(t.GetType())!;
+        var go = new GameObject(isRoot ? src.name + "(Clone)" : src.name, copyTransform)
+        {
+            tag = src.tag,
+            layer = src.layer,
+        };
+        go.activeSelfValue = src.activeSelfValue;
+        go.activeInHierarchyValue = src.activeSelfValue;
+        map[src] = go;
+        map[t] = copyTransform;
+        CopyFields(t, copyTransform, map);
+        copyTransform.CopyLocalFrom(t);
+
+        foreach (var c in src.components)
+        {
+            if (c is Transform || c.isDestroyed) continue;
+            var copy = (Component)Activator.CreateInstance(c.GetType(), true)!;
+            if (c is Behaviour sb && copy is Behaviour cb) cb.enabled = sb.enabled;
+            go.AttachComponent(copy);
+            map[c] = copy;
+        }
+        foreach (var child in t.children)
+        {
+            var childCopy = CopyTree(child.gameObject, map, false);
+            childCopy.transform.SetParent(copyTransform, false);
+            childCopy.transform.CopyLocalFrom(child);
+        }
+        return go;
+    }
+
+    private static void CopyFields(object from, object to, Dictionary<EngineObject, EngineObject> map)
+    {
+        foreach (var plan in PlanFor(from.GetType()))
+        {
+            var value = plan.Field.GetValue(from);
+            plan.Field.SetValue(to, Convert(value, plan.How, plan.Field.FieldType, map));
+        }
+    }
+
+    private static object? Convert(object? value, FieldCopy how, Type type, Dictionary<EngineObject, EngineObject> map)
+    {
+        if (value is null) return null;
+        switch (how)
+        {
+            case FieldCopy.Value:
+            case FieldCopy.Shared:
+                return value;
+            case FieldCopy.EngineRef:
+                return map.TryGetValue((EngineObject)value, out var mapped) ? mapped : value;
+            case FieldCopy.List:
+            {
+                var src = (IList)value;
+                var elem = type.GetGenericArguments()[0];
+                var list = (IList)Activator.CreateInstance(type)!;
+                var eh = Classify(elem);
+                foreach (var item in src) list.Add(Convert(item, eh, elem, map));
+                return list;
+            }
+            case FieldCopy.Array:
+            {
+                var src = (Array)value;
+                var elem = type.GetElementType()!;
+                var arr = Array.CreateInstance(elem, src.Length);
+                var eh = Classify(elem);
+                for (int i = 0; i < src.Length; i++) arr.SetValue(Convert(src.GetValue(i), eh, elem, map), i);
+                return arr;
+            }
+            case FieldCopy.DeepClass:
+            {
+                var copy = Activator.CreateInstance(value.GetType(), true)!;
+                CopyFields(value, copy, map);
+                return copy;
+            }
+        }
+        return value;
+    }
+
+    private static FieldPlan[] PlanFor(Type t) => Plans.GetOrAdd(t, static type =>
+    {
+        var list = new List<FieldPlan>();
+        for (var k = type; k is not null && k != typeof(Component) && k != typeof(Behaviour) && k != typeof(object) && k != typeof(EngineObject); k = k.BaseType)
+        {
+            if (k == typeof(Transform)) break;
+            foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly || f.IsLiteral) continue;
+                if (f.GetCustomAttribute<NonSerializedAttribute>() is not null) continue;
+                bool authored = f.IsPublic || f.GetCustomAttribute<SerializeFieldAttribute>() is not null;
+                if (!authored) continue;
+                var how = Classify(f.FieldType);
+                if (how == FieldCopy.Shared && !IsSharedOk(f.FieldType)) continue;
+                list.Add(new FieldPlan(f, how));
+            }
+        }
+        return [.. list];
+    });
+
+    private static bool IsSharedOk(Type t) =>
+        !typeof(Delegate).IsAssignableFrom(t) && !typeof(IDictionary).IsAssignableFrom(t) &&
+        !(t.IsGenericType && t.GetGenericTypeDefinition() == typeof(HashSet<>)) &&
+        !(t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Queue<>)) &&
+        !(t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Stack<>));
+
+    private static FieldCopy Classify(Type t)
+    {
+        if (t.IsValueType || t == typeof(string)) return FieldCopy.Value;
+        if (typeof(EngineObject).IsAssignableFrom(t)) return FieldCopy.EngineRef;
+        if (t.IsArray) return FieldCopy.Array;
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return FieldCopy.List;
+        if (t.IsClass && t.GetCustomAttribute<SerializableAttribute>() is not null && !typeof(Delegate).IsAssignableFrom(t) && t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null)
+            return FieldCopy.DeepClass;
+        return FieldCopy.Shared;
+    }
+}

@@ -1,0 +1,595 @@
+namespace SoleStreet.Platform;
+
+/// <summary>Points in the frame where engine systems (physics, tweens, cameras…) plug in.</summary>
+public enum FramePhase
+{
+    /// <summary>Inside each physics step, after FixedUpdate: tweens on the physics clock.</summary>
+    FixedTweens,
+    /// <summary>Inside each physics step: body integration, trigger and collision events.</summary>
+    Physics,
+    /// <summary>After the frame's Update, sequences and delayed calls: normal-clock tweens.</summary>
+    Tweens,
+    /// <summary>After tweens: navigation agents move.</summary>
+    Navigation,
+    /// <summary>After navigation: animators advance and run their inverse-kinematics pass.</summary>
+    Animation,
+    /// <summary>After LateUpdate: the camera brain places the main camera.</summary>
+    CameraBrain,
+    /// <summary>After the camera: renderers are tested against the view.</summary>
+    Visibility,
+}
+
+/// <summary>
+/// One game world: its objects, scenes, clock, input and systems. The frame is one call of
+/// <see cref="Tick"/>; everything runs on the thread that ticks it.
+/// </summary>
+public sealed class Engine
+{
+    [ThreadStatic] private static Engine? current;
+
+    /// <summary>The engine of this thread: the last one created or made current.</summary>
+    public static Engine Current => current ?? throw new InvalidOperationException("no engine on this thread");
+    public static Engine? CurrentOrNull => current;
+
+    public TimeState Time { get; }
+    public SceneRegistry Scenes { get; }
+    public InputState Input { get; } = new();
+    public GameRandom Random { get; }
+    public SequenceScheduler Sequences { get; }
+    public InvokeScheduler Invokes { get; }
+
+    /// <summary>Where the frame's input comes from (the window, a test, the autoplay bot).</summary>
+    public IInputSource? InputSource { get; set; }
+
+    /// <summary>Tests turn this on so a failing callback fails the test instead of being logged.</summary>
+    public bool ThrowOnCallbackError { get; set; }
+    public int CallbackErrorCount { get; private set; }
+    public Exception? LastCallbackError { get; private set; }
+
+    private readonly BehaviourList updateList = new(0);
+    private readonly BehaviourList lateList = new(1);
+    private readonly BehaviourList fixedList = new(2);
+    private readonly BehaviourList guiList = new(3);
+    private readonly List<Behaviour> pendingStart = [];
+    private readonly List<Behaviour> startBatch = [];
+
+    private readonly List<Action>[] hooks;
+    private readonly Dictionary<Type, object> systems = [];
+
+    private int batchDepth;
+    private readonly List<Component> batchComponents = [];
+
+    private readonly List<EngineObject> destroyQueue = [];
+    private readonly List<EngineObject> destroyWork = [];
+    private readonly List<(EngineObject Obj, double At)> timedDestroys = [];
+
+    private double fixedAccumulator;
+
+    /// <summary>Frame part the engine is in; useful for asserting the frame order in tests.</summary>
+    public string CurrentStage { get; private set; } = "idle";
+
+    public Engine(IClock? clock = null, int seed = 0)
+    {
+        current = this;
+        Time = new TimeState(clock ?? new SystemClock());
+        Random = new GameRandom(seed);
+        Scenes = new SceneRegistry(this);
+        Sequences = new SequenceScheduler(this);
+        Invokes = new InvokeScheduler(this);
+        hooks = new List<Action>[Enum.GetValues<FramePhase>().Length];
+        for (int i = 0; i < hooks.Length; i++) hooks[i] = [];
+    }
+
+    public void MakeCurrent() => current = this;
+
+    // ---- systems ----
+
+    /// <summary>Adds work to a frame phase; systems call this once when they are created.</summary>
+    public void Hook(FramePhase phase, Action action) => hooks[(int)phase].Add(action);
+
+    public T GetOrAddSystem<T>(Func<Engine, T> create) where T : class
+    {
+        if (systems.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = create(this);
+        systems[typeof(T)] = made;
+        return made;
+    }
+
+    public T? TryGetSystem<T>() where T : class => systems.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    private void RunHooks(FramePhase phase)
+    {
+        var list = hooks[(int)phase];
+        for (int i = 0; i < list.Count; i++)
+        {
+            try
+            {
+                list[i]();
+            }
+            catch (Exception ex) when (!ThrowOnCallbackError)
+            {
+                ReportError(ex, phase.ToString());
+            }
+        }
+    }
+
+    // ---- the frame ----
+
+    /// <summary>
+    /// One frame, in this order:
+    /// 1. pending scene loads and unloads (new objects get their creation and enable calls);
+    /// 2. physics steps of <c>fixedDeltaTime</c> scaled seconds, at most five: FixedUpdate,
+    ///    physics-clock tweens, physics (bodies, triggers, collisions), sequences waiting a step;
+    /// 3. input snapshot;
+    /// 4. first-frame calls, Update, sequences waiting a frame / seconds / a condition,
+    ///    delayed calls by name, normal tweens, navigation, animation;
+    /// 5. LateUpdate, camera brain, visibility;
+    /// 6. render and the debug overlay pass (the host passes <paramref name="render"/>);
+    /// 7. sequences waiting for the end of the frame, then deferred destroys.
+    /// The frame time is clamped to 0.1 s, so at most five steps run.
+    /// </summary>
+    public void Tick(float dt, Action? render = null)
+    {
+        current = this;
+        if (!float.IsFinite(dt) || dt < 0) dt = 0;
+        float unscaled = MathF.Min(dt, TimeState.MaxDeltaTime);
+        float scaled = MathF.Min(dt * Time.timeScale, TimeState.MaxDeltaTime);
+
+        Time.FrameCount++;
+        Time.unscaledDeltaTime = unscaled;
+        Time.unscaledTime += unscaled;
+        Time.deltaTime = scaled;
+        Time.time += scaled;
+
+        // 1
+        CurrentStage = "scenes";
+        Scenes.ApplyPending();
+
+        // 2
+        CurrentStage = "physics";
+        fixedAccumulator += scaled;
+        double step = Time.fixedDeltaTime;
+        int steps = 0;
+        while (fixedAccumulator + 1e-7 >= step && steps < Time.maxFixedStepsPerFrame)
+        {
+            fixedAccumulator -= step;
+            steps++;
+            Time.fixedTime += step;
+            Time.inFixedStep = true;
+            try
+            {
+                Walk(fixedList, CallbackMask.FixedUpdate);
+                RunHooks(FramePhase.FixedTweens);
+                RunHooks(FramePhase.Physics);
+                Sequences.RunFixed();
+            }
+            finally
+            {
+                Time.inFixedStep = false;
+            }
+        }
+        if (steps == Time.maxFixedStepsPerFrame && fixedAccumulator >= step) fixedAccumulator = 0; // don't spiral
+        if (fixedAccumulator < 0) fixedAccumulator = 0;
+
+        // 3
+        CurrentStage = "input";
+        Input.Snapshot(InputSource, Time.unscaledDeltaTime);
+
+        // 4
+        CurrentStage = "update";
+        RunPendingStarts();
+        Walk(updateList, CallbackMask.Update);
+        Sequences.RunFrame();
+        Invokes.Run();
+        RunHooks(FramePhase.Tweens);
+        RunHooks(FramePhase.Navigation);
+        RunHooks(FramePhase.Animation);
+
+        // 5
+        CurrentStage = "late";
+        Walk(lateList, CallbackMask.LateUpdate);
+        RunHooks(FramePhase.CameraBrain);
+        RunHooks(FramePhase.Visibility);
+
+        // 6
+        if (render is not null)
+        {
+            CurrentStage = "render";
+            try
+            {
+                render();
+            }
+            catch (Exception ex) when (!ThrowOnCallbackError)
+            {
+                ReportError(ex, "render");
+            }
+        }
+
+        // 7
+        CurrentStage = "end";
+        Sequences.RunEndOfFrame();
+        ProcessDestroys();
+        CurrentStage = "idle";
+    }
+
+    /// <summary>Calls OnGUI on every behaviour that has it (the host's overlay pass).</summary>
+    public void RunGuiPass() => Walk(guiList, CallbackMask.OnGUI);
+
+    private void Walk(BehaviourList list, CallbackMask which)
+    {
+        int n = list.BeginWalk();
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var b = list[i];
+                if (b is null || !b.started || !b.isRunning) continue;
+                try
+                {
+                    switch (which)
+                    {
+                        case CallbackMask.Update: b.CallUpdate(); break;
+                        case CallbackMask.LateUpdate: b.CallLateUpdate(); break;
+                        case CallbackMask.FixedUpdate: b.CallFixedUpdate(); break;
+                        case CallbackMask.OnGUI: b.CallOnGUI(); break;
+                    }
+                }
+                catch (Exception ex) when (!ThrowOnCallbackError)
+                {
+                    ReportError(ex, $"{b.GetType().Name}.{which}");
+                }
+            }
+        }
+        finally
+        {
+            list.EndWalk();
+        }
+    }
+
+    private void RunPendingStarts()
+    {
+        // Starts may create objects whose own Start must still run before their first Update.
+        while (pendingStart.Count > 0)
+        {
+            startBatch.Clear();
+            startBatch.AddRange(pendingStart);
+            pendingStart.Clear();
+            foreach (var b in startBatch)
+            {
+                if (b.started || b.isDestroyed || !b.isRunning) continue;
+                b.started = true;
+                if ((b.mask & CallbackMask.Start) != 0) Guard(b, static x => x.CallStart(), "Start");
+            }
+        }
+        startBatch.Clear();
+    }
+
+    internal void Guard(Behaviour b, Action<Behaviour> call, string what)
+    {
+        try
+        {
+            call(b);
+        }
+        catch (Exception ex) when (!ThrowOnCallbackError)
+        {
+            ReportError(ex, $"{b.GetType().Name}.{what}");
+        }
+    }
+
+    internal void ReportError(Exception ex, string where)
+    {
+        CallbackErrorCount++;
+        LastCallbackError = ex;
+        Log.Error($"{where}: {ex}");
+    }
+
+    // ---- lifecycle ----
+
+    /// <summary>
+    /// Holds back creation and enable calls while a hierarchy is put together (scene builders,
+    /// prefab factories, Instantiate), so that every field is set before the object wakes.
+    /// </summary>
+    public IDisposable Batch()
+    {
+        batchDepth++;
+        return new BatchScope(this);
+    }
+
+    private sealed class BatchScope(Engine engine) : IDisposable
+    {
+        private bool done;
+        public void Dispose()
+        {
+            if (done) return;
+            done = true;
+            engine.EndBatch();
+        }
+    }
+
+    private void EndBatch()
+    {
+        if (--batchDepth > 0) return;
+        var list = batchComponents.ToArray();
+        batchComponents.Clear();
+        foreach (var c in list) c.inBatch = false;
+        foreach (var c in list)
+        {
+            if (c.isDestroyed || c.awoken) continue;
+            if (c.gameObject.activeInHierarchy) ActivateComponent(c);
+        }
+    }
+
+    internal void OnObjectCreated(GameObject go)
+    {
+        var p = go.transform.parentValue;
+        go.activeInHierarchyValue = go.activeSelfValue && (p is null || p.gameObject.activeInHierarchyValue);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c is Behaviour b) b.mask = CallbackMaskCache.For(b.GetType());
+        if (batchDepth > 0)
+        {
+            c.inBatch = true;
+            batchComponents.Add(c);
+            return;
+        }
+        if (c.gameObject.activeInHierarchy) ActivateComponent(c);
+    }
+
+    internal void OnParentChanged(GameObject go, bool wasActive)
+    {
+        var p = go.transform.parentValue;
+        bool now = go.activeSelfValue && (p is null || p.gameObject.activeInHierarchyValue);
+        if (now != wasActive) PropagateActive(go, now);
+    }
+
+    internal void PropagateActive(GameObject go, bool active)
+    {
+        go.activeInHierarchyValue = active;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.isDestroyed) continue;
+            if (active) ActivateComponent(c);
+            else DeactivateComponent(c, false);
+            if (go.activeInHierarchyValue != active) return; // a callback flipped it back
+        }
+        var kids = go.transform.children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var child = kids[i].gameObject;
+            bool childNow = active && child.activeSelfValue;
+            if (childNow != child.activeInHierarchyValue) PropagateActive(child, childNow);
+        }
+    }
+
+    private void ActivateComponent(Component c)
+    {
+        if (c.inBatch) return;
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            c.EngineAwake();
+            if (c is Behaviour awake) Guard(awake, static x => x.CallAwake(), "Awake");
+            if (c.isDestroyed || !c.gameObject.activeInHierarchy) return;
+        }
+        if (c is Behaviour b)
+        {
+            if (b.enabled) EnableBehaviour(b);
+        }
+        else
+        {
+            c.EngineActivate();
+        }
+    }
+
+    private void DeactivateComponent(Component c, bool destroying)
+    {
+        if (c is Behaviour b)
+        {
+            if (b.isRunning) DisableBehaviour(b, destroying);
+            Sequences.StopAll(b);
+        }
+        else if (c.awoken)
+        {
+            c.EngineDeactivate(destroying);
+        }
+    }
+
+    internal void EnableBehaviour(Behaviour b)
+    {
+        if (b.isRunning || b.inBatch) return;
+        b.isRunning = true;
+        if ((b.mask & CallbackMask.Update) != 0) updateList.Add(b);
+        if ((b.mask & CallbackMask.LateUpdate) != 0) lateList.Add(b);
+        if ((b.mask & CallbackMask.FixedUpdate) != 0) fixedList.Add(b);
+        if ((b.mask & CallbackMask.OnGUI) != 0) guiList.Add(b);
+        if (!b.started) pendingStart.Add(b);
+        b.EngineActivate();
+        Guard(b, static x => x.CallOnEnable(), "OnEnable");
+    }
+
+    internal void DisableBehaviour(Behaviour b, bool destroying)
+    {
+        if (!b.isRunning) return;
+        b.isRunning = false;
+        updateList.Remove(b);
+        lateList.Remove(b);
+        fixedList.Remove(b);
+        guiList.Remove(b);
+        Guard(b, static x => x.CallOnDisable(), "OnDisable");
+        b.EngineDeactivate(destroying);
+    }
+
+    // ---- destroy ----
+
+    internal void QueueDestroy(EngineObject obj, float delay)
+    {
+        if (delay > 0)
+        {
+            timedDestroys.Add((obj, Time.TimeAsDouble + delay));
+            return;
+        }
+        if (obj.destroyPending) return;
+        obj.destroyPending = true;
+        destroyQueue.Add(obj);
+    }
+
+    private void ProcessDestroys()
+    {
+        for (int i = timedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (timedDestroys[i].At <= Time.TimeAsDouble)
+            {
+                QueueDestroy(timedDestroys[i].Obj, 0);
+                timedDestroys.RemoveAt(i);
+            }
+        }
+        // Destroying may queue more destroys (OnDestroy handlers): drain until quiet.
+        while (destroyQueue.Count > 0)
+        {
+            destroyWork.Clear();
+            destroyWork.AddRange(destroyQueue);
+            destroyQueue.Clear();
+            foreach (var o in destroyWork) DestroyNow(o);
+        }
+        destroyWork.Clear();
+    }
+
+    internal void DestroyNow(EngineObject obj)
+    {
+        if (obj.isDestroyed) return;
+        switch (obj)
+        {
+            case GameObject go:
+                DestroyGameObject(go);
+                break;
+            case Transform t:
+                DestroyGameObject(t.gameObject);
+                break;
+            case Component c:
+                DestroyComponent(c);
+                break;
+            default:
+                obj.isDestroyed = true;
+                break;
+        }
+    }
+
+    private void DestroyGameObject(GameObject go)
+    {
+        if (go.isDestroyed) return;
+        if (go.activeInHierarchyValue) DeactivateTree(go);
+        CallDestroyTree(go);
+        var t = go.transform;
+        if (t.parentValue is not null) t.parentValue.children.Remove(t);
+        else go.sceneValue?.RemoveRoot(go);
+        t.parentValue = null;
+        MarkDestroyedTree(go);
+    }
+
+    private void DeactivateTree(GameObject go)
+    {
+        go.activeInHierarchyValue = false;
+        foreach (var c in go.components.ToArray()) if (!c.isDestroyed) DeactivateComponent(c, true);
+        foreach (var child in go.transform.children.ToArray())
+            if (child.gameObject.activeInHierarchyValue) DeactivateTree(child.gameObject);
+    }
+
+    private void CallDestroyTree(GameObject go)
+    {
+        foreach (var c in go.components.ToArray())
+        {
+            if (c.isDestroyed || !c.awoken) continue;
+            if (c is Behaviour b)
+            {
+                Sequences.StopAll(b);
+                Invokes.Cancel(b, null);
+                Guard(b, static x => x.CallOnDestroy(), "OnDestroy");
+            }
+            c.EngineDestroy();
+        }
+        foreach (var child in go.transform.children.ToArray()) CallDestroyTree(child.gameObject);
+    }
+
+    private static void MarkDestroyedTree(GameObject go)
+    {
+        go.isDestroyed = true;
+        foreach (var c in go.components) c.isDestroyed = true;
+        foreach (var child in go.transform.children) MarkDestroyedTree(child.gameObject);
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c is Transform) return;
+        var go = c.gameObject;
+        if (go.activeInHierarchyValue) DeactivateComponent(c, true);
+        if (c.awoken)
+        {
+            if (c is Behaviour b)
+            {
+                Sequences.StopAll(b);
+                Invokes.Cancel(b, null);
+                Guard(b, static x => x.CallOnDestroy(), "OnDestroy");
+            }
+            c.EngineDestroy();
+        }
+        go.components.Remove(c);
+        c.isDestroyed = true;
+    }
+
+    // ---- finders ----
+
+    public IEnumerable<GameObject> AllObjects(bool includeInactive)
+    {
+        foreach (var scene in Scenes.AllScenesIncludingPersistent())
+        {
+            foreach (var root in scene.roots.ToArray())
+            {
+                foreach (var go in Walk(root, includeInactive)) yield return go;
+            }
+        }
+    }
+
+    private static IEnumerable<GameObject> Walk(GameObject go, bool includeInactive)
+    {
+        if (go.isDestroyed) yield break;
+        if (!includeInactive && !go.activeInHierarchyValue) yield break;
+        yield return go;
+        foreach (var child in go.transform.children.ToArray())
+            foreach (var d in Walk(child.gameObject, includeInactive)) yield return d;
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var go in AllObjects(includeInactive))
+            foreach (var c in go.components)
+                if (c is T t && !c.isDestroyed && (includeInactive || c is not Behaviour b || b.enabled)) return t;
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var go in AllObjects(includeInactive))
+            foreach (var c in go.components)
+                if (c is T t && !c.isDestroyed && (includeInactive || c is not Behaviour b || b.enabled)) list.Add(t);
+        return list;
+    }
+
+    internal GameObject? FindByName(string name)
+    {
+        foreach (var go in AllObjects(false)) if (go.name == name) return go;
+        return null;
+    }
+
+    internal GameObject? FindByTag(string tag)
+    {
+        foreach (var go in AllObjects(false)) if (go.tag == tag) return go;
+        return null;
+    }
+
+    internal GameObject[] FindAllByTag(string tag) => AllObjects(false).Where(g => g.tag == tag).ToArray();
+}
