@@ -161,7 +161,9 @@ internal static class Cloner
         if (typeof(EngineObject).IsAssignableFrom(t)) return FieldCopy.EngineRef;
         if (t.IsArray) return FieldCopy.Array;
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return FieldCopy.List;
-        if (t.IsClass && t.GetCustomAttribute<SerializableAttribute>() is not null && !typeof(Delegate).IsAssignableFrom(t) && t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null)
+        // Our own [Serializable] data classes copy deeply; library types (dictionaries, sets…) are run-time state.
+        if (t.IsClass && t.Assembly != typeof(object).Assembly && t.GetCustomAttribute<SerializableAttribute>() is not null &&
+            !typeof(Delegate).IsAssignableFrom(t) && t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null)
             return FieldCopy.DeepClass;
         return FieldCopy.Shared;
     }

@@ -118,7 +118,7 @@ public sealed class Engine
     /// <summary>
     /// One frame, in this order:
     /// 1. pending scene loads and unloads (new objects get their creation and enable calls);
-    /// 2. physics steps of <c>fixedDeltaTime</c> scaled seconds, at most five: FixedUpdate,
+    /// 2. first-frame calls of objects that woke since the last frame, then physics steps of <c>fixedDeltaTime</c> scaled seconds, at most five: FixedUpdate,
     ///    physics-clock tweens, physics (bodies, triggers, collisions), sequences waiting a step;
     /// 3. input snapshot;
     /// 4. first-frame calls, Update, sequences waiting a frame / seconds / a condition,
@@ -145,8 +145,9 @@ public sealed class Engine
         CurrentStage = "scenes";
         Scenes.ApplyPending();
 
-        // 2
+        // 2 (objects that woke since the last frame get Start before their first physics step)
         CurrentStage = "physics";
+        RunPendingStarts();
         fixedAccumulator += scaled;
         double step = Time.fixedDeltaTime;
         int steps = 0;

@@ -80,7 +80,7 @@ public sealed class InvokeScheduler
             for (int i = 0; i < entries.Count; i++)
             {
                 var e = entries[i];
-                if (e.Cancelled || e.At > now + 1e-9 || e.ScheduledFrame == frame) continue;
+                if (e.Cancelled || e.At > now + SequenceScheduler.TimeEpsilon || e.ScheduledFrame == frame) continue;
                 if (e.Target.isDestroyed)
                 {
                     e.Cancelled = true;

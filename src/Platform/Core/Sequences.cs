@@ -79,6 +79,9 @@ public sealed class SequenceScheduler
     private List<Coroutine> endWaiters = [];
     private List<Coroutine> endSpare = [];
 
+    // Frame times are float; sums of them land a hair short of exact multiples.
+    internal const double TimeEpsilon = 1e-5;
+
     internal SequenceScheduler(Engine engine) => this.engine = engine;
 
     public int RunningCount => frameWaiters.Count + fixedWaiters.Count + endWaiters.Count;
@@ -197,7 +200,7 @@ public sealed class SequenceScheduler
             case WaitKind.NextFrame:
                 return true;
             case WaitKind.Seconds:
-                return engine.Time.TimeAsDouble + 1e-9 >= co.resumeAt;
+                return engine.Time.TimeAsDouble + TimeEpsilon >= co.resumeAt;
             case WaitKind.SecondsRealtime:
                 return engine.Time.clock.Elapsed >= co.resumeAt;
             case WaitKind.Until:

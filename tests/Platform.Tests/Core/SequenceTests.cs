@@ -1,0 +1,189 @@
+namespace SoleStreet.Platform.Tests.Core;
+
+public class SequenceTests
+{
+    /// <summary>Runs a routine and notes the engine stage and frame at each resume.</summary>
+    private sealed class Host : Behaviour
+    {
+        public List<string> notes = [];
+        public void Note(string what) => notes.Add($"{what}@{Engine.Current.Time.FrameCount}:{Engine.Current.CurrentStage}");
+    }
+
+    private static (Engine, Host) Setup()
+    {
+        var e = TestEngine.Create();
+        var h = new GameObject("h").AddComponent<Host>();
+        e.Tick(0.02f);
+        return (e, h);
+    }
+
+    public static TheoryData<string, string> Waits => new()
+    {
+        { "next", "after@2:update" },
+        { "fixed", "after@2:physics" },
+        { "end", "after@2:end" }, // started between frames: the next frame's end
+        { "seconds", "after@6:update" },
+        { "nested", "after@3:update" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Waits))]
+    public void Each_wait_resumes_at_its_point_of_the_frame(string kind, string expected)
+    {
+        var (e, h) = Setup();
+        // started outside a frame, after frame 1
+        h.StartCoroutine(Routine());
+        e.Frames(10);
+        Assert.Equal(["before@1:idle", expected], h.notes);
+
+        IEnumerator<Wait> Routine()
+        {
+            h.Note("before");
+            switch (kind)
+            {
+                case "next": yield return Wait.NextFrame; break;
+                case "fixed": yield return Wait.FixedStep; break;
+                case "end": yield return Wait.EndOfFrame; break;
+                case "seconds": yield return Wait.Seconds(0.1f); break; // time is 0.02 at frame 1 → 0.12 at frame 6
+                case "nested": yield return Wait.For(Inner()); break;
+            }
+            h.Note("after");
+        }
+
+        IEnumerator<Wait> Inner()
+        {
+            yield return Wait.NextFrame;
+            yield return Wait.NextFrame;
+        }
+    }
+
+    [Fact]
+    public void Until_resumes_in_the_first_frame_its_condition_holds()
+    {
+        var (e, h) = Setup();
+        bool open = false;
+        h.StartCoroutine(Routine());
+        e.Frames(3);
+        Assert.Single(h.notes);
+        open = true;
+        e.Tick(0.02f);
+        Assert.Equal("open@5:update", h.notes[1]);
+
+        IEnumerator<Wait> Routine()
+        {
+            h.Note("start");
+            yield return Wait.Until(() => open);
+            h.Note("open");
+        }
+    }
+
+    [Fact]
+    public void Stop_by_handle_and_stop_all()
+    {
+        var (e, h) = Setup();
+        int a = 0, b = 0;
+        var ha = h.StartCoroutine(Loop(() => a++));
+        h.StartCoroutine(Loop(() => b++));
+        e.Frames(2);
+        h.StopCoroutine(ha);
+        Assert.False(ha.IsRunning);
+        e.Frames(2);
+        Assert.Equal(2, a);
+        Assert.Equal(4, b);
+        h.StopAllCoroutines();
+        e.Frames(2);
+        Assert.Equal(4, b);
+
+        static IEnumerator<Wait> Loop(Action tick)
+        {
+            while (true)
+            {
+                yield return null!;
+                tick();
+            }
+        }
+    }
+
+    [Fact]
+    public void Waiting_for_another_sequence_resumes_after_it_ends()
+    {
+        var (e, h) = Setup();
+        var inner = h.StartCoroutine(Wait2());
+        h.StartCoroutine(Outer());
+        e.Frames(5);
+        Assert.Equal(["inner@3:update", "outer@3:update"], h.notes);
+
+        IEnumerator<Wait> Wait2()
+        {
+            yield return Wait.NextFrame;
+            yield return Wait.NextFrame;
+            h.Note("inner");
+        }
+
+        IEnumerator<Wait> Outer()
+        {
+            yield return Wait.For(inner);
+            h.Note("outer");
+        }
+    }
+
+    [Fact]
+    public void Destroying_the_owner_ends_its_sequences()
+    {
+        var (e, h) = Setup();
+        int n = 0;
+        h.StartCoroutine(Forever());
+        e.Tick(0.02f);
+        EngineObject.Destroy(h.gameObject); // between frames: gone at the end of the next one
+        e.Frames(3);
+        Assert.Equal(2, n);
+
+        IEnumerator<Wait> Forever()
+        {
+            while (true)
+            {
+                yield return Wait.NextFrame;
+                n++;
+            }
+        }
+    }
+
+    private sealed class Delayed : Behaviour
+    {
+        public List<string> calls = [];
+        private void SetCharging() => calls.Add($"SetCharging@{Time.time:0.00}");
+        public void Ping() => calls.Add("ping");
+    }
+
+    [Fact]
+    public void Invoke_by_name_runs_after_its_delay_even_when_the_object_is_inactive()
+    {
+        var e = TestEngine.Create();
+        var d = new GameObject("d").AddComponent<Delayed>();
+        d.Invoke("SetCharging", 0.1f);
+        Assert.True(d.IsInvoking("SetCharging"));
+        e.Frames(4);
+        Assert.Empty(d.calls);
+        d.gameObject.SetActive(false);
+        e.Frames(1);
+        Assert.Equal(["SetCharging@0.10"], d.calls);
+        Assert.False(d.IsInvoking());
+    }
+
+    [Fact]
+    public void Cancelled_and_repeating_invokes()
+    {
+        var e = TestEngine.Create();
+        var d = new GameObject("d").AddComponent<Delayed>();
+        d.Invoke("Ping", 0.05f);
+        d.CancelInvoke("Ping");
+        d.InvokeRepeating("SetCharging", 0.02f, 0.04f);
+        e.Frames(5); // t = 0.02 .. 0.10
+        Assert.Equal(["SetCharging@0.02", "SetCharging@0.06", "SetCharging@0.10"], d.calls);
+        using (Log.Capture(out var lines))
+        {
+            d.Invoke("Missing", 0);
+            Assert.Contains(lines, l => l.Message.Contains("Missing", StringComparison.Ordinal));
+        }
+    }
+}
