@@ -119,6 +119,10 @@ public sealed class DataFolder
             File.Delete(path);
             return true;
         }
+        catch (DirectoryNotFoundException)
+        {
+            return true; // no folder, no file
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Could not delete save file '{name}': {ex.Message}");
