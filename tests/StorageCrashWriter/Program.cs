@@ -40,11 +40,6 @@ public static class Program
         for (var generation = 0; ; generation++)
         {
             if (!store.Save(FileName, Payload.Make(generation))) return 1;
-            if (generation == 0)
-            {
-                Console.Out.WriteLine("ready");
-                Console.Out.Flush();
-            }
         }
     }
 }
