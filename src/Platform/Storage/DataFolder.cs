@@ -1,0 +1,194 @@
+namespace SoleStreet.Platform.Storage;
+
+/// <summary>
+/// The game's private data folder: flat, one file per save record. Names come from keys the game
+/// builds; a name that could reach outside the folder is refused with a logged error.
+/// </summary>
+public sealed class DataFolder
+{
+    /// <summary>Suffix of the file a write goes to before it is renamed into place.</summary>
+    public const string TempSuffix = ".tmp";
+
+    private const int MaxNameLength = 200;
+    private static readonly char[] forbidden = ['/', '\\', ':', '*', '?', '"', '<', '>', '|'];
+
+    public DataFolder(string? root = null)
+    {
+        Root = Path.GetFullPath(string.IsNullOrWhiteSpace(root) ? DefaultPath() : root);
+    }
+
+    public string Root { get; }
+
+    /// <summary>The OS per-user data folder + "SoleStreet" (for example ~/.local/share/SoleStreet).</summary>
+    public static string DefaultPath()
+    {
+        var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(baseDir)) baseDir = AppContext.BaseDirectory; // no home directory at all
+        return Path.Combine(baseDir, "SoleStreet");
+    }
+
+    /// <summary>Why <paramref name="name"/> is not a plain file name inside the folder, or null if it is.</summary>
+    public static string? NameProblem(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return "the name is empty";
+        if (name.Length > MaxNameLength) return "the name is too long";
+        if (name is "." or "..") return "the name points at a folder";
+        if (name.IndexOfAny(forbidden) >= 0 || name.Any(char.IsControl)) return "the name contains a path separator or a reserved character";
+        if (Path.IsPathRooted(name)) return "the name is a rooted path";
+        if (name[^1] is '.' or ' ' || name[0] == ' ') return "the name starts or ends with a dot or a space";
+        return null;
+    }
+
+    public bool Exists(string name) => TryPath(name, out var path) && File.Exists(path);
+
+    /// <summary>The file's bytes, or null when it is missing or cannot be read (logged).</summary>
+    public byte[]? ReadAllBytes(string name) =>
+        TryRead(name, int.MaxValue, out var bytes) == ReadResult.Read ? bytes : null;
+
+    internal enum ReadResult { Read, Missing, TooLarge, Failed }
+
+    internal ReadResult TryRead(string name, int maxLength, out byte[] bytes)
+    {
+        bytes = [];
+        if (!TryPath(name, out var path)) return ReadResult.Failed;
+        try
+        {
+            using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            var length = RandomAccess.GetLength(handle);
+            if (length > maxLength) return ReadResult.TooLarge;
+            var buffer = new byte[length];
+            var read = 0;
+            while (read < buffer.Length)
+            {
+                var n = RandomAccess.Read(handle, buffer.AsSpan(read), read);
+                if (n == 0) break;
+                read += n;
+            }
+            bytes = read == buffer.Length ? buffer : buffer[..read];
+            return ReadResult.Read;
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return ReadResult.Missing;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not read save file '{name}': {ex.Message}");
+            return ReadResult.Failed;
+        }
+    }
+
+    /// <summary>
+    /// Replaces the file's content as one step: the bytes go to a temporary file in the same folder
+    /// that is then renamed over the old file, so a crash leaves the old or the new content, never
+    /// a mix. Returns false (logged) when the write fails; the old file is then untouched.
+    /// </summary>
+    public bool WriteAtomic(string name, ReadOnlySpan<byte> bytes)
+    {
+        if (!TryPath(name, out var path)) return false;
+        if (name.EndsWith(TempSuffix, StringComparison.OrdinalIgnoreCase))
+        {
+            Log.Error($"Refusing to write '{name}': names ending in {TempSuffix} are kept for writes in progress.");
+            return false;
+        }
+        var temp = path + TempSuffix;
+        try
+        {
+            Directory.CreateDirectory(Root);
+            using (var handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                RandomAccess.Write(handle, bytes, 0);
+            }
+            File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not write save file '{name}': {ex.Message}");
+            TryDeleteFile(temp);
+            return false;
+        }
+    }
+
+    /// <summary>Deletes the file; true if it is gone afterwards.</summary>
+    public bool Delete(string name)
+    {
+        if (!TryPath(name, out var path)) return false;
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return true; // no folder, no file
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not delete save file '{name}': {ex.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Names of the files in the folder (not recursing), in ordinal order.</summary>
+    public IReadOnlyList<string> List()
+    {
+        try
+        {
+            if (!Directory.Exists(Root)) return [];
+            var names = Directory.EnumerateFiles(Root).Select(p => Path.GetFileName(p)).ToList();
+            names.Sort(StringComparer.Ordinal);
+            return names;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not list the data folder '{Root}': {ex.Message}");
+            return [];
+        }
+    }
+
+    /// <summary>Renames a file to <paramref name="newName"/>, replacing any file of that name.</summary>
+    internal bool TryMove(string name, string newName, out string? problem)
+    {
+        problem = null;
+        if (!TryPath(name, out var from) || !TryPath(newName, out var to))
+        {
+            problem = "bad name";
+            return false;
+        }
+        try
+        {
+            File.Move(from, to, overwrite: true);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            problem = ex.Message;
+            return false;
+        }
+    }
+
+    private bool TryPath(string name, out string path)
+    {
+        if (NameProblem(name) is { } problem)
+        {
+            Log.Error($"Refusing save file name '{name}': {problem}.");
+            path = "";
+            return false;
+        }
+        path = Path.Combine(Root, name);
+        return true;
+    }
+
+    private static void TryDeleteFile(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A leftover temporary file is overwritten by the next write of that name.
+        }
+    }
+}

@@ -1,0 +1,214 @@
+using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
+using System.Formats.Nrbf;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace SoleStreet.Platform.Storage;
+
+/// <summary>One member of a record: its stream name, its shape and compiled field access.</summary>
+internal abstract class MemberMap<TRecord>
+{
+    protected MemberMap(FieldInfo field)
+    {
+        Name = field.Name;
+        // Property-backed members are written as <Name>k__BackingField; files may use either form.
+        AlternateName = Name.StartsWith('<') && Name.EndsWith(">k__BackingField", StringComparison.Ordinal)
+            ? Name[1..Name.IndexOf('>', StringComparison.Ordinal)]
+            : "<" + Name + ">k__BackingField";
+    }
+
+    public string Name { get; }
+    public string AlternateName { get; }
+    public abstract IShape Shape { get; }
+    public abstract void Write(NrbfWriter writer, TRecord record);
+    public abstract bool TryRead(TRecord record, object? raw, [NotNullWhen(false)] out string? problem);
+}
+
+internal sealed class FieldMap<TRecord, TValue> : MemberMap<TRecord>
+{
+    private readonly Shape<TValue> shape;
+    private readonly Func<TRecord, TValue> get;
+    private readonly Action<TRecord, TValue> set;
+
+    public FieldMap(FieldInfo field, Shape<TValue> shape) : base(field)
+    {
+        this.shape = shape;
+        var record = Expression.Parameter(typeof(TRecord), "record");
+        var value = Expression.Parameter(typeof(TValue), "value");
+        var access = Expression.Field(record, field);
+        get = Expression.Lambda<Func<TRecord, TValue>>(access, record).Compile();
+        set = Expression.Lambda<Action<TRecord, TValue>>(Expression.Assign(access, value), record, value).Compile();
+    }
+
+    public override IShape Shape => shape;
+
+    public override void Write(NrbfWriter writer, TRecord record) => shape.Write(writer, get(record));
+
+    public override bool TryRead(TRecord record, object? raw, [NotNullWhen(false)] out string? problem)
+    {
+        if (!shape.TryRead(raw, out var value, out problem)) return false;
+        set(record, value);
+        return true;
+    }
+}
+
+/// <summary>
+/// The compiled layout of one record type: the constant stream prefix (header, library, the root
+/// class with its member names and types) and the member maps. Built once per type.
+/// </summary>
+internal sealed class RecordLayout<T> where T : class
+{
+    private readonly byte[] prefix;
+    private readonly MemberMap<T>[] members;
+
+    private RecordLayout(string className, MemberMap<T>[] members)
+    {
+        ClassName = className;
+        this.members = members;
+        var run = new ByteRun()
+            .Byte((byte)NrbfRecord.SerializedStreamHeader).Int32(NrbfWriter.RootId).Int32(-1).Int32(1).Int32(0)
+            .Byte((byte)NrbfRecord.BinaryLibrary).Int32(NrbfWriter.LibraryId).String(NrbfWriter.LibraryName)
+            .Byte((byte)NrbfRecord.ClassWithMembersAndTypes).Int32(NrbfWriter.RootId).String(className).Int32(members.Length);
+        foreach (var m in members) run.String(m.Name);
+        foreach (var m in members) run.Byte((byte)m.Shape.BinaryType);
+        foreach (var m in members) run.Bytes(m.Shape.TypeInfo);
+        prefix = run.Int32(NrbfWriter.LibraryId).ToArray();
+    }
+
+    public string ClassName { get; }
+
+    public void Write(NrbfWriter writer, T record)
+    {
+        writer.Reset();
+        writer.WriteBytes(prefix);
+        foreach (var m in members) m.Write(writer, record);
+        writer.WriteDeferred();
+        writer.WriteRecordType(NrbfRecord.MessageEnd);
+    }
+
+    /// <summary>Copies the members a file has onto <paramref name="target"/>; missing ones keep their defaults.</summary>
+    public bool TryFill(ClassRecord root, T target, [NotNullWhen(false)] out string? problem)
+    {
+        var name = root.TypeName.FullName;
+        if (name != ClassName)
+        {
+            problem = $"the file holds a '{name}', expected '{ClassName}'";
+            return false;
+        }
+        foreach (var m in members)
+        {
+            var streamName = root.HasMember(m.Name) ? m.Name : root.HasMember(m.AlternateName) ? m.AlternateName : null;
+            if (streamName is null) continue;
+            if (!m.TryRead(target, root.GetRawValue(streamName), out var memberProblem))
+            {
+                problem = $"member '{streamName}': {memberProblem}";
+                return false;
+            }
+        }
+        problem = null;
+        return true;
+    }
+
+    public static RecordLayout<T> Build()
+    {
+        var type = typeof(T);
+        var attribute = type.GetCustomAttribute<SaveRecordAttribute>()
+            ?? throw new InvalidOperationException($"{type} is saved but has no [SaveRecord] class name.");
+        if (type.BaseType != typeof(object))
+            throw new InvalidOperationException($"Save record {type} must not derive from another class.");
+        var fields = type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+            .OrderBy(f => f.MetadataToken) // declaration order, the order BinaryFormatter uses too
+            .ToArray();
+        var maps = new MemberMap<T>[fields.Length];
+        for (var i = 0; i < fields.Length; i++)
+        {
+            var field = fields[i];
+            if (field.IsInitOnly)
+                throw new InvalidOperationException($"Save record {type} member {field.Name} is read-only.");
+            var shape = Shapes.For(field.FieldType)
+                ?? throw new InvalidOperationException(
+                    $"Save record {type} member {field.Name} has type {field.FieldType}, which save files cannot hold.");
+            var mapType = typeof(FieldMap<,>).MakeGenericType(type, field.FieldType);
+            maps[i] = (MemberMap<T>)Activator.CreateInstance(mapType, field, shape)!;
+        }
+        return new RecordLayout<T>(attribute.StreamName, maps);
+    }
+}
+
+internal static class RecordLayouts
+{
+    public static RecordLayout<T> Get<T>() where T : class => Cache<T>.Layout ??= RecordLayout<T>.Build();
+
+    private static class Cache<T> where T : class
+    {
+        public static RecordLayout<T>? Layout;
+    }
+}
+
+/// <summary>The value shapes a record member may have.</summary>
+internal static class Shapes
+{
+    private static readonly ConcurrentDictionary<Type, IShape?> cache = new();
+
+    public static IShape? For(Type type) => cache.GetOrAdd(type, Create);
+
+    private static IShape? Create(Type type)
+    {
+        if (Scalar(type) is { } scalar) return scalar;
+        if (Nullable.GetUnderlyingType(type) is { } inner)
+        {
+            return Primitive(inner) is { } primitive
+                ? Make(typeof(NullableShape<>), [inner], primitive)
+                : null;
+        }
+        if (!type.IsGenericType) return null;
+        var definition = type.GetGenericTypeDefinition();
+        var arguments = type.GetGenericArguments();
+        if (definition == typeof(List<>))
+        {
+            var element = arguments[0];
+            var elementShape = element == typeof(string) ? StringShape.Instance : Primitive(element);
+            return elementShape is null ? null : Make(typeof(ListShape<>), arguments, elementShape);
+        }
+        if (definition == typeof(Dictionary<,>))
+        {
+            var keyType = arguments[0];
+            var comparer = keyType == typeof(int)
+                ? "System.Collections.Generic.GenericEqualityComparer`1"
+                : keyType.IsEnum ? "System.Collections.Generic.EnumEqualityComparer`1" : null;
+            if (comparer is null || Scalar(keyType) is not { } keyShape || Scalar(arguments[1]) is not { } valueShape) return null;
+            return Make(typeof(DictionaryShape<,>), arguments, keyShape, valueShape, comparer);
+        }
+        return null;
+    }
+
+    /// <summary>Values that can also sit inside a map entry.</summary>
+    private static IShape? Scalar(Type type)
+    {
+        if (type == typeof(string)) return StringShape.Instance;
+        if (type.IsEnum) return Enum(type);
+        return Primitive(type);
+    }
+
+    private static IShape? Primitive(Type type) =>
+        type == typeof(int) ? Int32Shape.Instance
+        : type == typeof(bool) ? BooleanShape.Instance
+        : type == typeof(float) ? SingleShape.Instance
+        : type == typeof(DateTime) ? DateTimeShape.Instance
+        : type == typeof(long) ? Int64Shape.Instance
+        : type == typeof(double) ? DoubleShape.Instance
+        : null;
+
+    private static IShape Enum(Type type)
+    {
+        if (System.Enum.GetUnderlyingType(type) != typeof(int))
+            throw new InvalidOperationException($"Saved enum {type} must be int-backed.");
+        var attribute = type.GetCustomAttribute<SaveRecordAttribute>()
+            ?? throw new InvalidOperationException($"Saved enum {type} has no [SaveRecord] class name.");
+        return cache.GetOrAdd(type, t => Make(typeof(EnumShape<>), [t], attribute.StreamName))!;
+    }
+
+    private static IShape Make(Type definition, Type[] arguments, params object[] parameters) =>
+        (IShape)Activator.CreateInstance(definition.MakeGenericType(arguments), parameters)!;
+}

@@ -1,0 +1,71 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Formats.Nrbf;
+
+namespace SoleStreet.Platform.Storage;
+
+/// <summary>
+/// Save records to and from MS-NRBF streams. Encoding is our own; decoding goes through
+/// System.Formats.Nrbf and maps the records onto the caller's type by class and member names,
+/// so a stream can never make us create a type of its choosing.
+/// </summary>
+internal static class SaveCodec
+{
+    /// <summary>Save files are tiny; anything larger is not one of ours.</summary>
+    public const int MaxFileLength = 1 << 20;
+
+    private static readonly PayloadOptions options = new();
+
+    /// <summary>Encodes into this thread's reusable buffer; valid until the next encode on this thread.</summary>
+    public static ReadOnlySpan<byte> Encode<T>(T record) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        var layout = RecordLayouts.Get<T>();
+        var writer = NrbfWriter.ForThisThread();
+        layout.Write(writer, record);
+        return writer.Written;
+    }
+
+    public static byte[] EncodeToArray<T>(T record) where T : class => Encode(record).ToArray();
+
+    public static bool TryDecode<T>(byte[] data, [NotNullWhen(true)] out T? record, [NotNullWhen(false)] out string? problem)
+        where T : class, new()
+    {
+        var layout = RecordLayouts.Get<T>();
+        record = null;
+        if (data.Length > MaxFileLength)
+        {
+            problem = $"{data.Length} bytes is larger than a save file can be";
+            return false;
+        }
+        if (!NrbfDecoder.StartsWithPayloadHeader(data))
+        {
+            problem = "it does not start with a serialization header";
+            return false;
+        }
+        try
+        {
+            using var stream = new MemoryStream(data, writable: false);
+            var root = NrbfDecoder.Decode(stream, options, leaveOpen: true);
+            if (stream.Position != stream.Length)
+            {
+                problem = $"{stream.Length - stream.Position} stray bytes follow the end record";
+                return false;
+            }
+            if (root is not ClassRecord rootClass)
+            {
+                problem = $"its root is a {root.RecordType} record, not an object";
+                return false;
+            }
+            var target = new T();
+            if (!layout.TryFill(rootClass, target, out problem)) return false;
+            record = target;
+            return true;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // Whatever a damaged file makes the decoder throw, the answer is the same: corrupt.
+            problem = $"{ex.GetType().Name}: {ex.Message}";
+            return false;
+        }
+    }
+}

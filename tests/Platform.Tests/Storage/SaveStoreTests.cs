@@ -1,0 +1,127 @@
+using System.Buffers.Binary;
+using Models;
+using SoleStreet.Platform.Storage;
+
+namespace SoleStreet.Platform.Tests.Storage;
+
+public class SaveStoreTests
+{
+    [Fact]
+    public void A_missing_file_is_none_and_quiet()
+    {
+        using var folder = new TempFolder();
+        using (Log.Capture(out var lines))
+        {
+            var store = new SaveStore(new DataFolder(folder.Path));
+            Assert.Null(store.Load<GameData>("GameData.save"));
+            Assert.False(store.TryLoad<ZoneData>("ZoneData_0.save", out _));
+            Assert.False(store.Exists("GameData.save"));
+            Assert.Empty(lines);
+        }
+    }
+
+    [Fact]
+    public void Save_then_load_gives_the_record_and_leaves_only_the_file()
+    {
+        using var folder = new TempFolder();
+        var store = new SaveStore(new DataFolder(Path.Combine(folder.Path, "not-yet-created")));
+        var zone = (ZoneData)SaveCases.Make("ZoneData, played");
+
+        Assert.True(store.Save("ZoneData_1.save", zone));
+        zone.Coins = 17;
+        Assert.True(store.Save("ZoneData_1.save", zone));
+
+        Assert.True(store.TryLoad<ZoneData>("ZoneData_1.save", out var loaded));
+        RecordAssert.Equal(zone, loaded);
+        Assert.Equal(["ZoneData_1.save"], store.Folder.List());
+    }
+
+    public static TheoryData<string> Corruptions() => [.. corruptions.Keys];
+
+    private static readonly Dictionary<string, Func<byte[]>> corruptions = new()
+    {
+        ["garbage"] = () => "\x00\x01 this is not a save"u8.ToArray(),
+        ["empty"] = () => [],
+        ["torn write"] = () => Codec.Encode(SaveCases.Make("GameData, new"))[..40],
+        ["another record's file"] = () => Codec.Encode(new MoneyBoxController.MoneySave()),
+        ["a member of the wrong type"] = () => Codec.Encode(new Impostors.GameDataFloatZone()),
+        ["date ticks out of range"] = () =>
+        {
+            var data = Codec.Encode(new GameData { LastPlayDate = new DateTime(0x0123456789ABCDEF, DateTimeKind.Unspecified) });
+            var at = data.AsSpan().IndexOf(BitConverter.GetBytes(0x0123456789ABCDEF));
+            BinaryPrimitives.WriteInt64LittleEndian(data.AsSpan(at), 0x3FFF_FFFF_FFFF_FFFF);
+            return data;
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Corruptions))]
+    public void A_corrupt_file_is_logged_set_aside_and_read_as_none(string name)
+    {
+        using var folder = new TempFolder();
+        var store = new SaveStore(new DataFolder(folder.Path));
+        File.WriteAllBytes(folder.File("GameData.save"), corruptions[name]());
+        File.WriteAllText(folder.File("GameData.save.corrupt"), "an older corrupt file");
+
+        using (Log.Capture(out var lines))
+        {
+            Assert.Null(store.Load<GameData>("GameData.save"));
+            var line = Assert.Single(lines);
+            Assert.Equal(LogLevel.Error, line.Level);
+            Assert.StartsWith("Save file 'GameData.save' is corrupt: ", line.Message, StringComparison.Ordinal);
+            Assert.Contains("moved it aside as 'GameData.save.corrupt'", line.Message, StringComparison.Ordinal);
+        }
+        Assert.Equal(corruptions[name](), File.ReadAllBytes(folder.File("GameData.save.corrupt")));
+        Assert.False(store.Exists("GameData.save"));
+
+        // The game goes on from defaults and its next save is read back normally.
+        Assert.True(store.Save("GameData.save", new GameData { unlockedZoneIndex = 2 }));
+        Assert.Equal(2, store.Load<GameData>("GameData.save")!.unlockedZoneIndex);
+    }
+
+    [Fact]
+    public void A_failed_write_is_logged_and_keeps_the_old_file()
+    {
+        using var folder = new TempFolder();
+        var store = new SaveStore(new DataFolder(folder.Path));
+        Assert.True(store.Save("GameData.save", new GameData { unlockedZoneIndex = 1 }));
+        // A folder squatting on the temporary name makes the write itself fail.
+        Directory.CreateDirectory(folder.File("GameData.save" + DataFolder.TempSuffix));
+
+        using (Log.Capture(out var lines))
+        {
+            Assert.False(store.Save("GameData.save", new GameData { unlockedZoneIndex = 2 }));
+            Assert.Contains("Could not write save file 'GameData.save'", Assert.Single(lines).Message, StringComparison.Ordinal);
+        }
+        Assert.Equal(1, store.Load<GameData>("GameData.save")!.unlockedZoneIndex);
+    }
+
+    [Fact]
+    public void A_rename_that_fails_leaves_no_temporary_file()
+    {
+        using var folder = new TempFolder();
+        var store = new SaveStore(new DataFolder(folder.Path));
+        // A folder where the save file should be: the rename over it fails.
+        Directory.CreateDirectory(folder.File("GameData.save"));
+
+        using (Log.Capture(out var lines))
+        {
+            Assert.False(store.Save("GameData.save", new GameData()));
+            Assert.Single(lines);
+        }
+        Assert.Equal(["GameData.save"], folder.Names());
+    }
+
+    [Fact]
+    public void Delete_removes_only_the_named_file()
+    {
+        using var folder = new TempFolder();
+        var store = new SaveStore(new DataFolder(folder.Path));
+        store.Save("zone_0_room_2.save", new UnlockableController.UnlockedSave());
+        store.Save("zone_0_room_2_moneyBox.save", new MoneyBoxController.MoneySave());
+
+        Assert.True(store.Delete("zone_0_room_2.save"));
+        Assert.True(store.Delete("zone_0_room_2.save"));
+        Assert.Equal(["zone_0_room_2_moneyBox.save"], store.Folder.List());
+    }
+}
