@@ -3,6 +3,8 @@ namespace SoleStreet.Platform;
 /// <summary>Points in the frame where engine systems (physics, tweens, cameras…) plug in.</summary>
 public enum FramePhase
 {
+    /// <summary>Right after the input snapshot, before Update: platform services deliver their callbacks.</summary>
+    Services,
     /// <summary>Inside each physics step, after FixedUpdate: tweens on the physics clock.</summary>
     FixedTweens,
     /// <summary>Inside each physics step: body integration, trigger and collision events.</summary>
@@ -120,7 +122,7 @@ public sealed class Engine
     /// 1. pending scene loads and unloads (new objects get their creation and enable calls);
     /// 2. first-frame calls of objects that woke since the last frame, then physics steps of <c>fixedDeltaTime</c> scaled seconds, at most five: FixedUpdate,
     ///    physics-clock tweens, physics (bodies, triggers, collisions), sequences waiting a step;
-    /// 3. input snapshot;
+    /// 3. input snapshot, then service callbacks (ads, SDKs);
     /// 4. first-frame calls, Update, sequences waiting a frame / seconds / a condition,
     ///    delayed calls by name, normal tweens, navigation, animation;
     /// 5. LateUpdate, camera brain, visibility;
@@ -175,6 +177,7 @@ public sealed class Engine
         // 3
         CurrentStage = "input";
         Input.Snapshot(InputSource, Time.unscaledDeltaTime);
+        RunHooks(FramePhase.Services);
 
         // 4
         CurrentStage = "update";

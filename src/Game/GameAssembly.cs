@@ -1,2 +1,0 @@
-namespace SoleStreet.Game;
-internal static class GameAssembly { }

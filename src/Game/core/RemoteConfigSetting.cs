@@ -1,0 +1,94 @@
+using System.Globalization;
+using SoleStreet.Platform;
+
+namespace SoleStreet.Game;
+
+/// <summary>A/B variant of the start of the game; also the audience of guidance items.</summary>
+public enum ABTestingType { All = 0, A = 1, B = 2, C = 3 }
+
+/// <summary>The remote tuning values, read once per run and then replaced as a whole.</summary>
+public sealed class RemoteConfigSetting
+{
+    public int[]? rewardedUnlockRhythmSeat;
+    public int[]? rewardedUnlockRhythmRoom;
+    public int[]? rewardedUnlockRhythmArea;
+    public int[]? rewardedUnlockRhythShelf;
+    public int[]? rewardedUnlockRhythmVacoom;
+    public int[]? rewardedUnlockHireStaff;
+    public int[]? rewardedUnlockStaffUpgradeStack;
+    public int[]? rewardedUnlockStaffUpgradeSpeed;
+    public int[]? rewardedUnlockVacoomUpgradeSpeed;
+    public int[]? rewardedUnlockVacoomUpgradeBattery;
+    public int[]? rewardedUnlockVacoomUpgradeCharging;
+    public int defaultHoverboardUsageDuration;
+    public int upgradedHoverboardUsageDuration;
+    public int[]? rewardedUnlockRhythmHoverboard;
+    public int defaultPushcartUsageDuration;
+    public int upgradedPushcartUsageDuration;
+    public int[]? rewardedUnlockRhythmPushCart;
+    public int interstitialTimerIdle;
+    public int interstitialStartLevel;
+    public int interstitialStartTime;
+    public int rvInterstitialTimer;
+    public int interstitialTimer;
+    public int moneyBagUnlockLevel;
+    public ABTestingType ABTestingType = ABTestingType.A;
+
+    /// <summary>
+    /// Number of unlocked, active areas of the building an unlockable lies under, or null when it
+    /// lies under none. Installed by the unlockables (areas are theirs).
+    /// </summary>
+    public static Func<Component, int?>? UnlockedAreasOfBuilding { get; set; }
+
+    /// <summary>May the purchase of this kind with this ordinal be made with a rewarded ad?</summary>
+    public bool CanUnlockRewarded(UnlockType unlockType, int index, Component? unlock) => unlockType switch
+    {
+        UnlockType.Building => CanUnlock(rewardedUnlockRhythmRoom, index),
+        UnlockType.Seat => CanUnlock(rewardedUnlockRhythmSeat, index),
+        UnlockType.Area => unlock is not null && UnlockedAreasOfBuilding?.Invoke(unlock) is int n && n % 2 == 0,
+        UnlockType.Shelf => CanUnlock(rewardedUnlockRhythShelf, index),
+        UnlockType.VacoomStation => CanUnlock(rewardedUnlockRhythmVacoom, index),
+        UnlockType.StaffUpgrade_Stack => CanUnlock(rewardedUnlockStaffUpgradeStack, index),
+        UnlockType.StaffUpgrade_Speed => CanUnlock(rewardedUnlockStaffUpgradeSpeed, index),
+        UnlockType.VacoomUpgrade_Charging => CanUnlock(rewardedUnlockVacoomUpgradeCharging, index),
+        UnlockType.VacoomUpgrade_Speed => CanUnlock(rewardedUnlockVacoomUpgradeSpeed, index),
+        UnlockType.VacoomUpgrade_Battery => CanUnlock(rewardedUnlockVacoomUpgradeBattery, index),
+        UnlockType.StaffHire => CanUnlock(rewardedUnlockHireStaff, index),
+        UnlockType.Hoverboard => CanUnlock(rewardedUnlockRhythmHoverboard, index),
+        UnlockType.Transporter => CanUnlock(rewardedUnlockRhythmPushCart, index),
+        _ => false,
+    };
+
+    /// <summary>
+    /// The rhythm lists the gaps between rewarded opportunities; the last gap repeats for ever.
+    /// 3,5 gives 3, 8, 13, 18…; a 0 stops the walk; an absent or empty rhythm gives nothing.
+    /// </summary>
+    public static bool CanUnlock(int[]? rewardedRhythm, int index)
+    {
+        if (rewardedRhythm is null || rewardedRhythm.Length == 0) return false;
+        long sum = 0;
+        foreach (var gap in rewardedRhythm)
+        {
+            if (gap == 0) return false;
+            sum += gap;
+            if (sum == index) return true;
+        }
+        if (sum >= index) return false;
+        long last = rewardedRhythm[^1];
+        return (index - sum) % last == 0;
+    }
+
+    /// <summary>Parses "3, 5,8": every piece an int32 (blanks and a sign allowed); null on any bad piece.</summary>
+    public static int[]? ParseRhythm(string? text)
+    {
+        if (text is null) return null;
+        var parts = text.Split(',');
+        var result = new int[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if (!int.TryParse(parts[i], NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out result[i]))
+                return null;
+        }
+        return result;
+    }
+}

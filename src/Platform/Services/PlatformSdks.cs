@@ -1,0 +1,83 @@
+namespace SoleStreet.Platform.Services;
+
+/// <summary>The attribution service: started once at boot.</summary>
+public interface IAttribution
+{
+    bool Started { get; }
+    void Start(AttributionConfig config);
+}
+
+public sealed record AttributionConfig(string AppToken, string Environment, bool AllowSuppressLogLevel, string LogLevel, bool SendInBackground);
+
+/// <summary>The social SDK: initialisation, app activation and the app hide/show callback.</summary>
+public interface ISocialSdk
+{
+    bool IsInitialized { get; }
+    void Init(Action onInitComplete, Action<bool> onHideUnity);
+    void ActivateApp();
+}
+
+/// <summary>The in-app review prompt.</summary>
+public interface IReviewPrompt
+{
+    void RequestReview();
+}
+
+/// <summary>Attribution that only logs what it would send.</summary>
+public sealed class LoggingAttribution : IAttribution
+{
+    public bool Started { get; private set; }
+    public AttributionConfig? Config { get; private set; }
+
+    public void Start(AttributionConfig config)
+    {
+        Started = true;
+        Config = config;
+        Log.Info($"Attribution started ({config.Environment}, log level {config.LogLevel})");
+    }
+}
+
+/// <summary>
+/// The social SDK on the desktop: initialises at once; its hide/show callback is driven by the
+/// window (minimised or focus lost = hidden).
+/// </summary>
+public sealed class LocalSocialSdk : ISocialSdk
+{
+    private Action<bool>? hideShow;
+
+    public bool IsInitialized { get; private set; }
+    public int Activations { get; private set; }
+
+    /// <summary>Tests set this to make initialisation fail.</summary>
+    public bool FailInit { get; set; }
+
+    public void Init(Action onInitComplete, Action<bool> onHideUnity)
+    {
+        hideShow = onHideUnity;
+        IsInitialized = !FailInit;
+        onInitComplete();
+    }
+
+    public void ActivateApp()
+    {
+        Activations++;
+        Log.Info("Social SDK: app activated");
+    }
+
+    /// <summary>The host reports the window being shown (true) or hidden (false).</summary>
+    public void ReportShown(bool shown) => hideShow?.Invoke(shown);
+}
+
+/// <summary>The review prompt on the desktop: the game shows its own dialog when this is raised.</summary>
+public sealed class LocalReviewPrompt : IReviewPrompt
+{
+    public int Requests { get; private set; }
+    public event Action? Requested;
+
+    public void RequestReview()
+    {
+        Requests++;
+        Log.Info("In-app review requested");
+        Requested?.Invoke();
+    }
+}

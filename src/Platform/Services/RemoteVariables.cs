@@ -1,0 +1,64 @@
+using System.Text.Json;
+
+namespace SoleStreet.Platform.Services;
+
+/// <summary>The remote-variable service: string values by key.</summary>
+public interface IRemoteVariables
+{
+    /// <summary>The server's value of <paramref name="key"/>, or <paramref name="fallback"/> when it has none.</summary>
+    string GetString(string key, string fallback);
+}
+
+/// <summary>
+/// Remote variables from a flat JSON object of key → value (numbers and booleans are taken as
+/// their text). A missing file means no values; a malformed one is logged and ignored.
+/// </summary>
+public sealed class JsonFileRemoteVariables : IRemoteVariables
+{
+    private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
+
+    public JsonFileRemoteVariables(string? path)
+    {
+        if (string.IsNullOrEmpty(path) || !File.Exists(path)) return;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Log.Error($"Remote config '{path}' ignored: the top level must be an object of key → value");
+                return;
+            }
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                switch (p.Value.ValueKind)
+                {
+                    case JsonValueKind.String:
+                        values[p.Name] = p.Value.GetString() ?? "";
+                        break;
+                    case JsonValueKind.Number:
+                    case JsonValueKind.True:
+                    case JsonValueKind.False:
+                        values[p.Name] = p.Value.GetRawText();
+                        break;
+                    default:
+                        Log.Warning($"Remote config '{path}': value of '{p.Name}' is not a string, number or boolean; skipped");
+                        break;
+                }
+            }
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        {
+            values.Clear();
+            Log.Error($"Remote config '{path}' ignored: {ex.Message}");
+        }
+    }
+
+    public JsonFileRemoteVariables(IReadOnlyDictionary<string, string> fixedValues)
+    {
+        foreach (var (k, v) in fixedValues) values[k] = v;
+    }
+
+    public int Count => values.Count;
+
+    public string GetString(string key, string fallback) => values.TryGetValue(key, out var v) ? v : fallback;
+}

@@ -1,0 +1,64 @@
+using SoleStreet.Platform.Storage;
+
+namespace SoleStreet.Platform.Services;
+
+/// <summary>
+/// The platform services of one game world. The host (or a test) fills it before the first scene
+/// loads; whatever is left unset gets a local implementation that works without a network.
+/// </summary>
+public sealed class ServiceHub
+{
+    private readonly Engine engine;
+    private IAdService? ads;
+    private IAnalytics? analytics;
+    private IRemoteVariables? remote;
+    private SaveStore? saves;
+
+    private ServiceHub(Engine engine) => this.engine = engine;
+
+    public static ServiceHub Of(Engine engine) => engine.GetOrAddSystem(static e => new ServiceHub(e));
+
+    /// <summary>The services of the current engine.</summary>
+    public static ServiceHub Current => Of(Engine.Current);
+
+    /// <summary>The application version shown on the splash and in the build label.</summary>
+    public string AppVersion { get; set; } = "1.0";
+
+    public IAdService Ads
+    {
+        get => ads ??= new LocalAdNetwork(engine, AdNetworkMode.Ready, null, 0);
+        set => ads = value;
+    }
+
+    public IAnalytics Analytics
+    {
+        get => analytics ??= new LocalAnalytics(null);
+        set => analytics = value;
+    }
+
+    public IRemoteVariables RemoteVariables
+    {
+        get => remote ??= new JsonFileRemoteVariables((string?)null);
+        set => remote = value;
+    }
+
+    public IAttribution Attribution { get; set; } = new LoggingAttribution();
+    public ISocialSdk Social { get; set; } = new LocalSocialSdk();
+    public IReviewPrompt Review { get; set; } = new LocalReviewPrompt();
+
+    /// <summary>Save files in the data folder; by default a fresh temporary folder so tests never touch real saves.</summary>
+    public SaveStore Saves
+    {
+        get => saves ??= new SaveStore(new DataFolder(Path.Combine(Path.GetTempPath(), "SoleStreet-" + Guid.NewGuid().ToString("N"))));
+        set => saves = value;
+    }
+
+    /// <summary>Master volume 0..1, applied by the host's audio.</summary>
+    public float MasterVolume { get; set; } = 1f;
+
+    /// <summary>Haptic pulses on or off.</summary>
+    public bool HapticsEnabled { get; set; } = true;
+
+    /// <summary>Frame rate the game asks for; the host honours it.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+}
