@@ -21,7 +21,11 @@ public static class RemoteConfig
 {
     public const int Capacity = 30;
 
-    [ThreadStatic] private static RemoteConfigValuesClass[]? settings;
+    private static RemoteConfigValuesClass[]? settings
+    {
+        get => PerEngine<RemoteConfigValuesClass[]>.Value;
+        set => PerEngine<RemoteConfigValuesClass[]>.Value = value;
+    }
 
     /// <summary>Installs the defaults table (authored content).</summary>
     public static void ApplySettings(IReadOnlyList<RemoteConfigValuesClass> table)

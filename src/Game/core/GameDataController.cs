@@ -1,0 +1,180 @@
+using SoleStreet.Game.Models;
+using SoleStreet.Platform;
+using SoleStreet.Platform.Services;
+using SoleStreet.Platform.Storage;
+
+namespace SoleStreet.Game;
+
+/// <summary>
+/// Owns the global record and the current zone record, their files and the zone switch. Lives
+/// for the whole run (it is kept across scene loads).
+/// </summary>
+public sealed partial class GameDataController : Behaviour
+{
+    public const string GameDataFile = "GameData.save";
+    public const string ZonePathPrefix = "Scenes/Zones/";
+
+    /// <summary>Starting balances of a new zone record.</summary>
+    public int defaultMoneyForDebug = 300000;
+    public int defaultDiamondForDebug = 1000;
+
+    public GameData GameData = new();
+    public ZoneData ZoneData = new();
+
+    /// <summary>Read by the HUD's mission panel.</summary>
+    public bool unlockAllGame;
+
+    private int zoneIndex;
+
+    public int _zoneIndex => zoneIndex;
+
+    public static GameDataController? Instance
+    {
+        get => PerEngine<GameDataController>.Value;
+        private set => PerEngine<GameDataController>.Value = value;
+    }
+
+    private static SaveStore Saves => ServiceHub.Current.Saves;
+
+    public static string ZoneFile(int index) => $"ZoneData_{index}.save";
+
+    protected override void Awake()
+    {
+        if (Instance is not null && Instance != this)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        Instance = this;
+        DontDestroyOnLoad(gameObject);
+        LoadGame();
+        ToggleVibrateStatus(GameData.VibrateStatus);
+        ToggleSoundVolume(GameData.SoundStatus);
+        LoadZone(GameData.unlockedZoneIndex);
+        SceneManager.sceneLoaded += OnSceneLoaded;
+        if (SceneManager.GetActiveScene().name == "Splash") StartCoroutine(StartMain());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) SceneManager.sceneLoaded -= OnSceneLoaded;
+    }
+
+    public GameData LoadGame()
+    {
+        var loaded = Saves.Load<GameData>(GameDataFile);
+        if (loaded is not null) GameData = loaded;
+        return GameData;
+    }
+
+    public void SaveGame()
+    {
+        Saves.Save(GameDataFile, GameData);
+        SaveZone();
+    }
+
+    public void SaveZone() => Saves.Save(ZoneFile(zoneIndex), ZoneData);
+
+    /// <summary>Makes <paramref name="index"/> the current zone; the previous record is dropped unsaved.</summary>
+    public ZoneData LoadZone(int index)
+    {
+        zoneIndex = index;
+        ZoneData = Saves.Load<ZoneData>(ZoneFile(index)) ?? new ZoneData
+        {
+            Coins = defaultMoneyForDebug,
+            Diamonds = defaultDiamondForDebug,
+        };
+        Normalise(ZoneData);
+        return ZoneData;
+    }
+
+    /// <summary>A zone's record for display (map cards); changes nothing.</summary>
+    public ZoneData GetZone(int index)
+    {
+        var z = Saves.Load<ZoneData>(ZoneFile(index)) ?? new ZoneData();
+        Normalise(z);
+        return z;
+    }
+
+    // Files written by other tools may leave the maps out; the game relies on them being there.
+    private static void Normalise(ZoneData z)
+    {
+        z.BoosterUnlocks ??= [];
+        z.MissionCompleteList ??= [];
+    }
+
+    public bool IsZoneUnlocked(int index) => GameData.unlockedZoneIndex >= index;
+
+    /// <summary>Test-and-set: false the first time an id is asked about (and records it), true after.</summary>
+    public bool IsGuidanceCompleted(string id)
+    {
+        var list = ZoneData.completedGuidances ??= [];
+        if (list.Contains(id)) return true;
+        list.Add(id);
+        SaveZone();
+        return false;
+    }
+
+    /// <summary>Marks zone <paramref name="index"/>'s helicopter bought and pays with every diamond.</summary>
+    public void UnlockZoneFromUI(int index)
+    {
+        var key = $"zone_{index}_passivebuilding_0_helicopter_0";
+        var file = key + ".save";
+        var save = Saves.Load<UnlockableController.UnlockedSave>(file) ?? new UnlockableController.UnlockedSave();
+        save.Unlocked = true;
+        Saves.Save(file, save);
+        LevelController.instance?.SpendDiamond(ZoneData.Diamonds);
+    }
+
+    /// <summary>Swaps the zone scene for the current zone's; "Game" and its objects stay.</summary>
+    public void RefreshZoneScene()
+    {
+        var scenes = Engine.Current.Scenes;
+        foreach (var s in scenes.LoadedScenes.ToArray())
+            if (s.path.Contains("/Zones/", StringComparison.Ordinal)) scenes.UnloadScene(s);
+        scenes.LoadScene(ZonePathPrefix + zoneIndex, LoadSceneMode.Additive);
+    }
+
+    /// <summary>Deletes every file in the data folder (a reset control; no game flow calls it).</summary>
+    public void RemoveAllGame()
+    {
+        foreach (var name in Saves.Folder.List()) Saves.Folder.Delete(name);
+    }
+
+    public void ToggleVibrateStatus(bool status)
+    {
+        ServiceHub.Current.HapticsEnabled = status;
+        GameData.VibrateStatus = status;
+    }
+
+    public void ToggleSoundVolume(bool status)
+    {
+        ServiceHub.Current.MasterVolume = status ? 1f : 0f;
+        GameData.SoundStatus = status;
+    }
+
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (!scene.path.Contains("Zones", StringComparison.Ordinal)) return;
+        var level = LevelController.instance;
+        if (level is null) return;
+        level.OnZoneSceneLoaded();
+    }
+}
+
+public sealed partial class GameDataController
+{
+    /// <summary>Seconds the splash bar takes to fill.</summary>
+    public const float SplashSeconds = 2f;
+
+    /// <summary>Raised when the splash starts, so its view can animate the bar and show the version.</summary>
+    public event Action<float>? SplashStarted;
+
+    private IEnumerator<Wait> StartMain()
+    {
+        SplashStarted?.Invoke(SplashSeconds);
+        yield return Wait.Seconds(SplashSeconds);
+        SceneManager.LoadScene("Scenes/Game");
+        RefreshZoneScene();
+    }
+}
