@@ -1,0 +1,49 @@
+using SoleStreet.Platform;
+using SoleStreet.Platform.Services;
+using SoleStreet.Platform.Storage;
+
+namespace SoleStreet.Game.Tests;
+
+/// <summary>A fresh world with its own temporary data folder and local services.</summary>
+internal sealed class GameTestWorld : IDisposable
+{
+    public Engine Engine { get; }
+    public string DataDir { get; }
+    public ServiceHub Services => ServiceHub.Of(Engine);
+    public LocalAnalytics Analytics { get; }
+    public LocalAdNetwork Ads { get; }
+
+    public GameTestWorld(AdNetworkMode ads = AdNetworkMode.Ready, IReadOnlyDictionary<string, string>? remote = null)
+    {
+        Engine = new Engine(new ManualClock(), 1) { ThrowOnCallbackError = true };
+        DataDir = Path.Combine(Path.GetTempPath(), "sole-street-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        var hub = ServiceHub.Of(Engine);
+        hub.Saves = new SaveStore(new DataFolder(DataDir));
+        Analytics = new LocalAnalytics(Path.Combine(DataDir, "analytics.jsonl"));
+        hub.Analytics = Analytics;
+        Ads = new LocalAdNetwork(Engine, ads, Path.Combine(DataDir, "ads.jsonl")) { MinLoadLatency = 0.5f, MaxLoadLatency = 0.5f };
+        hub.Ads = Ads;
+        hub.RemoteVariables = new JsonFileRemoteVariables(remote ?? new Dictionary<string, string>());
+    }
+
+    public void Frames(int n, float dt = 0.02f)
+    {
+        for (int i = 0; i < n; i++) Engine.Tick(dt);
+    }
+
+    public void Seconds(float s, float dt = 0.02f) => Frames((int)MathF.Ceiling(s / dt - 1e-4f), dt);
+
+    public string[] Files() => Directory.GetFiles(DataDir).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(DataDir, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
