@@ -1,0 +1,153 @@
+using SoleStreet.Platform;
+using SoleStreet.Platform.Services;
+
+namespace SoleStreet.Game;
+
+/// <summary>
+/// The start-up component of scene "Start": plays the logo, loads the splash, and once the ad
+/// SDK reports ready reads the remote configuration and starts analytics, attribution and the
+/// social SDK. One per process.
+/// </summary>
+public sealed partial class GameStart : Behaviour
+{
+    /// <summary>Attribution app token (authored).</summary>
+    public string appTokenAndroid = "sole-street-local";
+    public string appTokenIOS = "";
+
+    /// <summary>The logo that is punched before the splash loads.</summary>
+    public Transform? LogoParent;
+
+    public static GameStart? instance
+    {
+        get => PerEngine<GameStart>.Value;
+        private set => PerEngine<GameStart>.Value = value;
+    }
+
+    private bool sdkHandled;
+
+    protected override void Awake()
+    {
+        if (instance is not null && instance != this)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        instance = this;
+        DontDestroyOnLoad(gameObject);
+        var services = ServiceHub.Current;
+        services.TargetFrameRate = 60;
+        Screen.sleepTimeout = -1; // never sleep
+        if (services.Ads.IsInitialized) OnSdkInitialized();
+        else services.Ads.SdkInitialized += OnSdkInitialized;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) ServiceHub.Current.Ads.SdkInitialized -= OnSdkInitialized;
+    }
+
+    protected override void Start()
+    {
+        if (SceneManager.GetActiveScene().name == "Start") StartCoroutine(LoadSplash());
+    }
+
+    public IEnumerator<Wait> LoadSplash()
+    {
+        yield return Wait.Seconds(0.2f);
+        PunchLogo();
+        yield return Wait.Seconds(1f);
+        SceneManager.LoadScene("Scenes/Splash");
+    }
+
+    partial void PunchLogo();
+
+    private void OnSdkInitialized()
+    {
+        if (sdkHandled) return;
+        sdkHandled = true;
+        var services = ServiceHub.Current;
+        InitRemoteConfigs();
+
+        var version = RemoteConfig.LoadremoteData<string>("version");
+        var build = BuildLabel(services.AppVersion, version);
+        services.Analytics.ConfigureBuild(build);
+        services.Analytics.Initialize();
+
+        services.Attribution.Start(new AttributionConfig(appTokenAndroid, "production", true, "info", true));
+        new GameObject("Attribution").AddComponent<AttributionHost>();
+
+        var social = services.Social;
+        if (social.IsInitialized)
+        {
+            social.ActivateApp();
+            return;
+        }
+        social.Init(() =>
+        {
+            if (social.IsInitialized) social.ActivateApp();
+            else Log.Warning("Social SDK failed to initialise");
+        }, shown => Time.timeScale = shown ? 1f : 0f);
+    }
+
+    /// <summary>"1.4" with remote "7" gives "1.4.7"; an empty remote string gives "1.4.0".</summary>
+    public static string BuildLabel(string appVersion, string? remoteVersion) =>
+        string.IsNullOrEmpty(remoteVersion) ? appVersion + ".0" : appVersion + "." + remoteVersion;
+
+    /// <summary>Reads, clamps and installs the remote tuning values.</summary>
+    public static void InitRemoteConfigs()
+    {
+        var s = new RemoteConfigSetting
+        {
+            defaultHoverboardUsageDuration = RemoteConfig.LoadremoteData<int>("defaultHoverboardUsageDuration"),
+            upgradedHoverboardUsageDuration = RemoteConfig.LoadremoteData<int>("upgradedHoverboardUsageDuration"),
+            defaultPushcartUsageDuration = RemoteConfig.LoadremoteData<int>("defaultPushcartUsageDuration"),
+            upgradedPushcartUsageDuration = RemoteConfig.LoadremoteData<int>("upgradedPushcartUsageDuration"),
+            interstitialTimerIdle = RemoteConfig.LoadremoteData<int>("interstitialTimerIdle"),
+            interstitialStartLevel = RemoteConfig.LoadremoteData<int>("interstitialStartLevel"),
+            interstitialStartTime = RemoteConfig.LoadremoteData<int>("interstitialStartTime"),
+            rvInterstitialTimer = RemoteConfig.LoadremoteData<int>("rvInterstitialTimer"),
+            interstitialTimer = RemoteConfig.LoadremoteData<int>("interstitialTimer"),
+            moneyBagUnlockLevel = RemoteConfig.LoadremoteData<int>("moneyBagUnlockLevel"),
+        };
+        if (s.interstitialTimerIdle <= 14) s.interstitialTimerIdle = 15;
+        if (s.interstitialStartTime <= 14) s.interstitialStartTime = 15;
+        if (s.rvInterstitialTimer <= 14) s.rvInterstitialTimer = 15;
+        if (s.interstitialTimer <= 14) s.interstitialTimer = 15;
+        if (s.interstitialStartLevel <= 2) s.interstitialStartLevel = 3;
+        if (s.moneyBagUnlockLevel <= 2) s.moneyBagUnlockLevel = 3;
+
+        var block = RemoteConfig.LoadremoteData<string>("startingBlock");
+        bool shop = block == "shop";
+        s.ABTestingType = shop ? ABTestingType.B : ABTestingType.A;
+        ServiceHub.Current.Analytics.AbCohort("startingBlock", shop ? "shop" : "basketballCourt");
+
+        s.rewardedUnlockRhythmSeat = Rhythm("rewardedUnlockRhythmSeat");
+        s.rewardedUnlockRhythmRoom = Rhythm("rewardedUnlockRhythmRoom");
+        s.rewardedUnlockRhythmArea = Rhythm("rewardedUnlockRhythmArea");
+        s.rewardedUnlockRhythShelf = Rhythm("rewardedUnlockRhythShelf");
+        s.rewardedUnlockHireStaff = Rhythm("rewardedUnlockHireStaff");
+        s.rewardedUnlockRhythmVacoom = Rhythm("rewardedUnlockRhythmVacoom");
+        s.rewardedUnlockStaffUpgradeSpeed = Rhythm("rewardedUnlockStaffUpgradeSpeed");
+        s.rewardedUnlockStaffUpgradeStack = Rhythm("rewardedUnlockStaffUpgradeStack");
+        s.rewardedUnlockVacoomUpgradeSpeed = Rhythm("rewardedUnlockVacoomUpgradeSpeed");
+        s.rewardedUnlockVacoomUpgradeBattery = Rhythm("rewardedUnlockVacoomUpgradeBattery");
+        s.rewardedUnlockVacoomUpgradeCharging = Rhythm("rewardedUnlockVacoomUpgradeCharging");
+        s.rewardedUnlockRhythmPushCart = Rhythm("rewardedUnlockRhythmPushCart");
+        s.rewardedUnlockRhythmHoverboard = Rhythm("rewardedUnlockRhythmHoverboard");
+
+        LevelController.RemoteConfigSetting = s;
+    }
+
+    private static int[]? Rhythm(string key)
+    {
+        var parsed = RemoteConfigSetting.ParseRhythm(RemoteConfig.LoadremoteData<string>(key));
+        if (parsed is null) Log.Error("remote config " + key + " parse error.");
+        return parsed;
+    }
+}
+
+/// <summary>The object that carries the attribution service once it is started.</summary>
+public sealed class AttributionHost : Behaviour
+{
+    protected override void Awake() => DontDestroyOnLoad(gameObject);
+}
