@@ -37,9 +37,9 @@ internal sealed class AnimationSystem
             for (int i = 0; i < n; i++)
             {
                 var a = animators[i];
-                if (a is null || !a.ikPass) continue;
-                a.ClearIK();
-                RunIK(a);
+                if (a is null) continue;
+                a.ClearIK(); // also with the pass off, so the host never poses from stale goals
+                if (a.ikPass) RunIK(a);
             }
         }
         finally

@@ -199,7 +199,17 @@ public sealed class Animator : Behaviour, ISlotted
 
     public int layerCount => 1;
 
-    public int parameterCount => parameters.Count;
+    public int parameterCount => Params.Count;
+
+    // Reads go through here so a controller assigned after start-up brings its defaults first.
+    private Dictionary<int, Parameter> Params
+    {
+        get
+        {
+            EnsureBound();
+            return parameters;
+        }
+    }
 
     // ---- hashing ----
 
@@ -482,6 +492,10 @@ public sealed class Animator : Behaviour, ISlotted
     /// </summary>
     internal static bool ExitReached(float exit, bool loop, double before, double now)
     {
+        // Frame steps are floats: twelve frames of 0.1 s must finish a 1.2 s state.
+        const double Slack = 1e-5;
+        before += Slack;
+        now += Slack;
         if (now < exit) return false;
         if (!loop) return true;
         if (exit < 1f) return Math.Floor(now - exit) > Math.Floor(before - exit);
@@ -538,17 +552,17 @@ public sealed class Animator : Behaviour, ISlotted
     public void SetFloat(string name, float value) => SetFloat(StringToHash(name ?? ""), value, name);
     public void SetFloat(int id, float value) => SetFloat(id, value, null);
     public float GetFloat(string name) => GetFloat(StringToHash(name ?? ""));
-    public float GetFloat(int id) => parameters.TryGetValue(id, out var p) ? p.Type == AnimatorControllerParameterType.Int ? p.Int : p.Float : 0f;
+    public float GetFloat(int id) => Params.TryGetValue(id, out var p) ? p.Type == AnimatorControllerParameterType.Int ? p.Int : p.Float : 0f;
 
     public void SetInteger(string name, int value) => SetInteger(StringToHash(name ?? ""), value, name);
     public void SetInteger(int id, int value) => SetInteger(id, value, null);
     public int GetInteger(string name) => GetInteger(StringToHash(name ?? ""));
-    public int GetInteger(int id) => parameters.TryGetValue(id, out var p) ? p.Type == AnimatorControllerParameterType.Float ? (int)p.Float : p.Int : 0;
+    public int GetInteger(int id) => Params.TryGetValue(id, out var p) ? p.Type == AnimatorControllerParameterType.Float ? (int)p.Float : p.Int : 0;
 
     public void SetBool(string name, bool value) => SetFlag(StringToHash(name ?? ""), value, AnimatorControllerParameterType.Bool, name);
     public void SetBool(int id, bool value) => SetFlag(id, value, AnimatorControllerParameterType.Bool, null);
     public bool GetBool(string name) => GetBool(StringToHash(name ?? ""));
-    public bool GetBool(int id) => parameters.TryGetValue(id, out var p) && p.Bool;
+    public bool GetBool(int id) => Params.TryGetValue(id, out var p) && p.Bool;
 
     /// <summary>Sets a trigger: it stays set until a transition that tests it fires, or <see cref="ResetTrigger(string)"/>.</summary>
     public void SetTrigger(string name) => SetFlag(StringToHash(name ?? ""), true, AnimatorControllerParameterType.Trigger, name);
@@ -556,7 +570,7 @@ public sealed class Animator : Behaviour, ISlotted
     public void ResetTrigger(string name) => SetFlag(StringToHash(name ?? ""), false, AnimatorControllerParameterType.Trigger, name);
     public void ResetTrigger(int id) => SetFlag(id, false, AnimatorControllerParameterType.Trigger, null);
 
-    public bool HasParameter(string name) => parameters.ContainsKey(StringToHash(name ?? ""));
+    public bool HasParameter(string name) => Params.ContainsKey(StringToHash(name ?? ""));
 
     private void SetFloat(int id, float value, string? label)
     {
