@@ -76,6 +76,9 @@ public sealed class Camera : Behaviour, ISlotted
 
     public static int allCamerasCount => Engine.CurrentOrNull?.TryGetSystem<CameraSystem>()?.CameraCount ?? 0;
 
+    /// <summary>Fills <paramref name="cameras"/> with the enabled cameras ordered by depth, without allocating; returns how many it wrote.</summary>
+    public static int GetAllCameras(Camera[] cameras) => Engine.CurrentOrNull?.TryGetSystem<CameraSystem>()?.FillByDepth(cameras) ?? 0;
+
     internal override void EngineActivate() => CameraSystem.Of(gameObject.engine).AddCamera(this);
 
     internal override void EngineDeactivate(bool destroying) => gameObject.engine.TryGetSystem<CameraSystem>()?.RemoveCamera(this);

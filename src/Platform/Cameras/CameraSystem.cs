@@ -54,10 +54,34 @@ internal sealed class CameraSystem
 
     public Camera[] CamerasByDepth()
     {
-        var list = new List<Camera>(cameras.Count);
-        for (int i = 0; i < cameras.Count; i++) if (cameras[i] is { } c) list.Add(c);
-        // Stable: equal depths keep the order they were enabled in.
-        return [.. list.OrderBy(c => c.depth)];
+        var result = new Camera[CameraCount];
+        FillByDepth(result);
+        return result;
+    }
+
+    /// <summary>
+    /// Insertion sort into the buffer: stable, so equal depths keep the order they were enabled in;
+    /// a short buffer keeps the cameras that draw first.
+    /// </summary>
+    public int FillByDepth(Camera[] dest)
+    {
+        int n = 0;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            if (c is null || dest.Length == 0) continue;
+            int j;
+            if (n < dest.Length) j = n++;
+            else if (dest[n - 1].depth > c.depth) j = n - 1; // drops the last one
+            else continue;
+            while (j > 0 && dest[j - 1].depth > c.depth)
+            {
+                dest[j] = dest[j - 1];
+                j--;
+            }
+            dest[j] = c;
+        }
+        return n;
     }
 
     // ---- virtual cameras and brains ----

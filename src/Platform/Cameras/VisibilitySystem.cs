@@ -23,7 +23,7 @@ internal sealed class VisibilitySystem
     private VisibilitySystem(Engine engine)
     {
         this.engine = engine;
-        engine.Hook(FramePhase.Visibility, Update);
+        engine.Hook(FramePhase.Visibility, RunPass);
     }
 
     public static VisibilitySystem Of(Engine engine) => engine.GetOrAddSystem(static e => new VisibilitySystem(e));
@@ -32,9 +32,16 @@ internal sealed class VisibilitySystem
 
     public void Remove(Renderer r) => renderers.Remove(r);
 
-    public int RendererCount => renderers.Count;
+    public void Collect(List<Renderer> into, bool visibleOnly)
+    {
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r is not null && (!visibleOnly || r.isVisible)) into.Add(r);
+        }
+    }
 
-    private void Update()
+    internal void RunPass()
     {
         GatherCameras();
         int n = renderers.BeginWalk();

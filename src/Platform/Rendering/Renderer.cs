@@ -21,6 +21,18 @@ public abstract class Renderer : Behaviour, ISlotted
     /// <summary>World-space bounds used for visibility tests.</summary>
     public abstract Bounds bounds { get; }
 
+    /// <summary>
+    /// The running renderers of the current engine, in the order they started; with
+    /// <paramref name="visibleOnly"/>, just those the last visibility pass found in view (what the
+    /// host needs to draw). Clears <paramref name="results"/> first and allocates nothing once it is big enough.
+    /// </summary>
+    public static void GetRenderers(List<Renderer> results, bool visibleOnly = false)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        Engine.CurrentOrNull?.TryGetSystem<VisibilitySystem>()?.Collect(results, visibleOnly);
+    }
+
     internal override void EngineActivate() => VisibilitySystem.Of(gameObject.engine).Add(this);
 
     internal override void EngineDeactivate(bool destroying)

@@ -118,6 +118,9 @@ public class CameraProjectionTests
 
         Assert.Same(first, Camera.main);
         Assert.Equal([second, first, other], Camera.allCameras);
+        var buffer = new Camera[2];
+        Assert.Equal(2, Camera.GetAllCameras(buffer)); // a short buffer keeps those that draw first
+        Assert.Equal([second, first], buffer);
 
         first.enabled = false;
         Assert.Same(second, Camera.main);

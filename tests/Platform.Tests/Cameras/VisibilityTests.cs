@@ -113,6 +113,11 @@ public class VisibilityTests
         engine.Tick(Dt);
         Assert.False(zone.isVisible);
         Assert.True(globe.isVisible);
+        var drawn = new List<Renderer>();
+        Renderer.GetRenderers(drawn, visibleOnly: true);
+        Assert.Equal([globe], drawn);
+        Renderer.GetRenderers(drawn);
+        Assert.Equal([zone, globe], drawn);
 
         main.enabled = true;
         globe.gameObject.layer = 5;
