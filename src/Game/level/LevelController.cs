@@ -18,6 +18,39 @@ public sealed partial class LevelController : Behaviour
         set => PerEngine<RemoteConfigSetting>.Value = value;
     }
 
+    /// <summary>The player (authored).</summary>
+    public PlayerController? playerController;
+
+    /// <summary>Play runs: the player may move and act.</summary>
+    public bool playing;
+
+    /// <summary>The world map is open.</summary>
+    public bool worldMapStatus;
+
+    public BoolEvent OnToggleGame = new();
+
+    public WorldMapController? worldMapController;
+
+    public bool _playing => playing;
+    public bool WorldMapStatus => worldMapStatus;
+    public WorldMapController? WorldMapController => worldMapController;
+
+    public void StartGame() => playing = true;
+
+    /// <summary>Pauses or resumes the whole game (windows, ads, guidance and close-up cameras use it).</summary>
+    public void ToggleGameStatus(bool toggle)
+    {
+        playing = toggle;
+        if (!toggle) playerController?.ResetPlayer();
+        OnToggleGame.Invoke(toggle);
+    }
+
+    public void ToggleMapStatus(bool toggle)
+    {
+        worldMapStatus = toggle;
+        if (!toggle) playerController?.ResetPlayer();
+    }
+
     protected override void Awake()
     {
         if (instance is not null && instance != this)

@@ -1,0 +1,106 @@
+using System.Numerics;
+using SoleStreet.Platform;
+
+namespace SoleStreet.Game;
+
+/// <summary>Hides its object while the game is paused, the player is stopped or the map is open.</summary>
+public sealed class HideWhenPauseGame : Behaviour
+{
+    public bool hideWhenPauseGame;
+    public bool hideWhenDisablePlayer;
+    public bool hideWhenOpenMap;
+
+    private LevelController? level;
+    private PlayerController? player;
+    private WorldMapController? map;
+
+    protected override void Start()
+    {
+        level = LevelController.instance;
+        if (hideWhenPauseGame && level is not null) level.OnToggleGame.AddListener(Follow);
+        if (hideWhenDisablePlayer)
+        {
+            player = level?.playerController;
+            player?.OnTogglePlayer.AddListener(Follow);
+        }
+        if (hideWhenOpenMap)
+        {
+            map = level?.worldMapController;
+            map?.OnMapToggle.AddListener(FollowMap);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        level?.OnToggleGame.RemoveListener(Follow);
+        player?.OnTogglePlayer.RemoveListener(Follow);
+        map?.OnMapToggle.RemoveListener(FollowMap);
+    }
+
+    private void Follow(bool running) => gameObject.SetActive(running);
+    private void FollowMap(bool open) => gameObject.SetActive(!open);
+}
+
+/// <summary>Turns its object to face the active virtual camera.</summary>
+public sealed class LookAtCamera : Behaviour
+{
+    public Vector3 lookWorldUp = MathX.Up;
+    public bool update = true;
+
+    protected override void Start() => Face();
+
+    protected override void LateUpdate()
+    {
+        if (update) Face();
+    }
+
+    private void Face()
+    {
+        var cam = CameraBrain.Active;
+        if (cam is null) return;
+        transform.LookAt(cam.transform.position, lookWorldUp);
+    }
+}
+
+/// <summary>Reports whether its renderer is seen by a camera; raises an event on every change.</summary>
+public sealed class VisibilityController : Behaviour
+{
+    public bool visible = true;
+    public event EventHandler? OnVisibilityChange;
+
+    public bool GetVisibilityStatus() => visible;
+
+    protected override void OnEnable()
+    {
+        // A deactivated object loses its visibility without a callback; catch up on the way back.
+        var r = GetComponent<Renderer>();
+        if (r is not null && r.isVisible != visible) Set(r.isVisible);
+    }
+
+    protected override void OnBecameVisible() => Set(true);
+    protected override void OnBecameInvisible() => Set(false);
+
+    private void Set(bool v)
+    {
+        visible = v;
+        OnVisibilityChange?.Invoke(this, EventArgs.Empty);
+    }
+}
+
+/// <summary>Something the tap handler can pick.</summary>
+public sealed class ObjectController : Behaviour
+{
+    public bool picked;
+
+    public bool IsPicked() => picked;
+    public void Pick() => picked = true;
+}
+
+/// <summary>Authoring marker for ground the characters can't walk on; hidden at run time.</summary>
+public sealed class NotWalkableArea : Behaviour
+{
+    protected override void Start() => gameObject.SetActive(false);
+}
+
+/// <summary>Authoring marker of a game area.</summary>
+public sealed class GameArea : Behaviour;
