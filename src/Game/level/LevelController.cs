@@ -62,15 +62,6 @@ public sealed partial class LevelController : Behaviour
         DontDestroyOnLoad(gameObject);
     }
 
-    /// <summary>Spends diamonds if there are enough; otherwise nothing happens.</summary>
-    public void SpendDiamond(int diamond)
-    {
-        var data = GameDataController.Instance;
-        if (data is null || data.ZoneData.Diamonds < diamond) return;
-        data.ZoneData.Diamonds -= diamond;
-        data.SaveGame();
-    }
-
     /// <summary>A zone scene finished loading: the player goes to the spawn point with an empty stack.</summary>
     internal void OnZoneSceneLoaded()
     {

@@ -1,0 +1,102 @@
+using SoleStreet.Platform;
+using SoleStreet.Platform.Services;
+
+namespace SoleStreet.Game;
+
+public sealed partial class LevelController
+{
+    /// <summary>Raised after every money, diamond or key credit.</summary>
+    public event EventHandler? OnMoneyEarned;
+
+    public LevelUIV2Controller? levelUIController;
+
+    private Coroutine? iconAnimation;
+
+    private static GameDataController? Data => GameDataController.Instance;
+
+    /// <summary>Adds money (any sign, no clamp), saves, shows it and reports the balance.</summary>
+    public void ReachMoney(int moneyAmount, bool animateIcon)
+    {
+        var data = Data;
+        if (data is null) return;
+        data.ZoneData.Coins += moneyAmount;
+        data.SaveGame();
+        levelUIController?.SetMoney();
+        ServiceHub.Current.Analytics.Balance("soft", data.ZoneData.Coins);
+        if (animateIcon) AnimateIcon(Currency.Money);
+        OnMoneyEarned?.Invoke(this, EventArgs.Empty);
+    }
+
+    public void ReachDiamond(int diamondAmount, bool animateIcon)
+    {
+        var data = Data;
+        if (data is null) return;
+        data.ZoneData.Diamonds += diamondAmount;
+        data.SaveGame();
+        levelUIController?.SetDiamond();
+        ServiceHub.Current.Analytics.Balance("hard", data.ZoneData.Diamonds);
+        if (animateIcon) AnimateIcon(Currency.Diamond);
+        OnMoneyEarned?.Invoke(this, EventArgs.Empty);
+        DiamondsChanged?.Invoke();
+    }
+
+    public void ReachKey(int keyAmount, bool animateIcon)
+    {
+        var data = Data;
+        if (data is null) return;
+        data.ZoneData.Keys += keyAmount;
+        data.SaveGame();
+        levelUIController?.SetKey();
+        if (animateIcon) AnimateIcon(Currency.Key);
+        OnMoneyEarned?.Invoke(this, EventArgs.Empty);
+    }
+
+    /// <summary>Raised after a diamond credit (the zone's helicopter refreshes its price label).</summary>
+    public event Action? DiamondsChanged;
+
+    /// <summary>Spends money if there is enough; otherwise nothing at all happens.</summary>
+    public void SpendMoney(int money)
+    {
+        var data = Data;
+        if (data is null || data.ZoneData.Coins < money) return;
+        data.ZoneData.Coins -= money;
+        ServiceHub.Current.Analytics.Balance("soft", data.ZoneData.Coins);
+        data.SaveGame();
+        spendMoneyFeedbacks.Play();
+        levelUIController?.SetMoney();
+    }
+
+    /// <summary>Spends diamonds if there are enough; otherwise nothing at all happens.</summary>
+    public void SpendDiamond(int diamond)
+    {
+        var data = Data;
+        if (data is null || data.ZoneData.Diamonds < diamond) return;
+        data.ZoneData.Diamonds -= diamond;
+        ServiceHub.Current.Analytics.Balance("hard", data.ZoneData.Diamonds);
+        data.SaveGame();
+        spendMoneyFeedbacks.Play();
+        levelUIController?.SetDiamond();
+    }
+
+    internal enum Currency { Money, Diamond, Key }
+
+    /// <summary>One icon animation at a time across the three currencies; requests meanwhile get none.</summary>
+    private void AnimateIcon(Currency which)
+    {
+        if (iconAnimation is { IsRunning: true } || !isActiveAndEnabled) return;
+        iconAnimation = StartCoroutine(IconAnimation(which));
+    }
+
+    private IEnumerator<Wait> IconAnimation(Currency which)
+    {
+        yield return Wait.EndOfFrame;
+        PunchIcon(which);
+        yield return Wait.Seconds(0.1f);
+        iconAnimation = null;
+    }
+
+    partial void PunchIcon(Currency which);
+
+    /// <summary>Whether an icon animation is running (tests and the HUD read it).</summary>
+    public bool IsIconAnimating => iconAnimation is { IsRunning: true };
+}
