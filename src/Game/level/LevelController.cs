@@ -18,6 +18,43 @@ public sealed partial class LevelController : Behaviour
         set => PerEngine<RemoteConfigSetting>.Value = value;
     }
 
+    // Feedback players, one per occasion.
+    public FeedbackPlayer accessoryPickFeedbacks = new("accessoryPick");
+    public FeedbackPlayer accessoryDressUpFeedbacks = new("accessoryDressUp");
+    public FeedbackPlayer countDownFeedback = new("countDown");
+    public FeedbackPlayer moneyPickFeedbacks = new("moneyPick");
+    public FeedbackPlayer massiveMoneyFeedbacks = new("massiveMoney");
+    public FeedbackPlayer stationUnlockFeedbacks = new("stationUnlock");
+    public FeedbackPlayer roomOpenFeedbacks = new("roomOpen");
+    public FeedbackPlayer accessoryDropToMachineFeedbacks = new("accessoryDropToMachine");
+    public FeedbackPlayer UnlockFeedbacks = new("zoneUnlock");
+    public FeedbackPlayer buttonClickFeedbacks = new("buttonClick");
+    public FeedbackPlayer wrongButtonClickFeedbacks = new("wrongButtonClick");
+    public FeedbackPlayer hireFeedbacks = new("hire");
+    public FeedbackPlayer spendMoneyFeedbacks = new("spendMoney");
+    public FeedbackPlayer uiOpenFeedbacks = new("uiOpen");
+    public FeedbackPlayer missionCompleteFeedbacks = new("missionComplete");
+    public FeedbackPlayer interactionAreaFeedbacks = new("interactionArea");
+    public FeedbackPlayer decorationUiButtonFeedbacks = new("decorationUiButton");
+    public FeedbackPlayer mapSwipeFeedbacks = new("mapSwipe");
+    public FeedbackPlayer uiSwitchFeedbacks = new("uiSwitch");
+
+    private Coroutine? feedbackSequence;
+
+    /// <summary>Plays at most one rate-limited feedback per 0.13 s, whichever set it is.</summary>
+    public void PlayFeedbacks(FeedbackPlayer feedbacks)
+    {
+        if (feedbackSequence is { IsRunning: true } || !isActiveAndEnabled) return;
+        feedbackSequence = StartCoroutine(RateLimited(feedbacks));
+    }
+
+    private IEnumerator<Wait> RateLimited(FeedbackPlayer feedbacks)
+    {
+        feedbacks.Play();
+        yield return Wait.Seconds(0.13f);
+        feedbackSequence = null;
+    }
+
     /// <summary>The player (authored).</summary>
     public PlayerController? playerController;
 

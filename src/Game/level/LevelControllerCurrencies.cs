@@ -95,7 +95,27 @@ public sealed partial class LevelController
         iconAnimation = null;
     }
 
-    partial void PunchIcon(Currency which);
+    private void PunchIcon(Currency which)
+    {
+        var icon = which switch
+        {
+            Currency.Money => inGameCoinIcon,
+            Currency.Diamond => inGameDiamondIcon,
+            _ => inGameKeyIcon,
+        };
+        if (icon is null) return;
+        icon.DORewind();
+        icon.DOPunchScale(new System.Numerics.Vector3(0.3f), 0.1f, 10, 1f);
+    }
+
+    /// <summary>HUD icons of the three balances (targets of flying money and the punch).</summary>
+    public Transform? inGameCoinIcon;
+    public Transform? inGameDiamondIcon;
+    public Transform? inGameKeyIcon;
+
+    public Transform? GetMoneyUIPos() => inGameCoinIcon;
+    public Transform? GetDiamondUIPos() => inGameDiamondIcon;
+    public Transform? GetKeyUIPos() => inGameKeyIcon;
 
     /// <summary>Whether an icon animation is running (tests and the HUD read it).</summary>
     public bool IsIconAnimating => iconAnimation is { IsRunning: true };
