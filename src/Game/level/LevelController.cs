@@ -97,10 +97,18 @@ public sealed partial class LevelController : Behaviour
         }
         instance = this;
         DontDestroyOnLoad(gameObject);
+        gameStartTime = Time.time;
     }
+
+    /// <summary>Where the player stands when a zone loads.</summary>
+    public static readonly System.Numerics.Vector3 PlayerSpawn = new(-6f, 1f, 52.75f);
 
     /// <summary>A zone scene finished loading: the player goes to the spawn point with an empty stack.</summary>
     internal void OnZoneSceneLoaded()
     {
+        var player = playerController;
+        if (player is null) return;
+        player.transform.position = PlayerSpawn;
+        player.ClearStackedList();
     }
 }

@@ -24,4 +24,9 @@ public sealed partial class PlayerController : Behaviour
     }
 
     partial void ResetDrag();
+
+    /// <summary>Drops everything carried.</summary>
+    public void ClearStackedList() => ClearStack();
+
+    partial void ClearStack();
 }

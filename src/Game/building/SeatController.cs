@@ -1,0 +1,5 @@
+namespace SoleStreet.Game;
+
+public partial class SeatController : UnlockableController
+{
+}

@@ -1,0 +1,102 @@
+using SoleStreet.Platform;
+using SoleStreet.Platform.Services;
+
+namespace SoleStreet.Game;
+
+public sealed partial class LevelController
+{
+    /// <summary>Set once the banner has been asked for.</summary>
+    public bool bannerAdStatus;
+
+    /// <summary>Smoothed frame time of the FPS label.</summary>
+    public float deltaTime;
+
+    /// <summary>Show the FPS label.</summary>
+    public bool fpsIsActive = true;
+
+    /// <summary>Current FPS label text ("FPS : 60").</summary>
+    public string FpsText { get; private set; } = "";
+
+    /// <summary>Game clock when the controller was created.</summary>
+    public float gameStartTime;
+
+    /// <summary>Raised at the end of <see cref="ZoneLoad"/> so the zone's own systems can set themselves up.</summary>
+    public event Action? ZoneLoaded;
+
+    /// <summary>Per-zone initialisation, run on the zone's first frame.</summary>
+    public void ZoneLoad()
+    {
+        SetSeatCount();
+        SetBuildingCount();
+        SetMachineCount();
+        SetStaffCount();
+        ZoneLoaded?.Invoke();
+    }
+
+    /// <summary>Seats: unlocked ones among the active, and of those the ones that were paid for.</summary>
+    public void SetSeatCount()
+    {
+        var data = GameDataController.Instance;
+        if (data is null) return;
+        int unlocked = 0, paid = 0;
+        foreach (var seat in FindObjectsOfType<SeatController>())
+        {
+            if (!seat.IsUnlocked) continue;
+            unlocked++;
+            if (!seat.autoUnlock) paid++;
+        }
+        data.ZoneData.SeatCount = unlocked;
+        data.ZoneData.PlayerUnlockSeatCount = paid;
+        SeatInfo = unlocked.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void SetBuildingCount()
+    {
+        var data = GameDataController.Instance;
+        if (data is null) return;
+        var all = FindObjectsOfType<BuildingController>(true);
+        int unlocked = all.Count(b => b.IsUnlocked);
+        data.ZoneData.BuildingCount = unlocked;
+        BuildingInfo = $"{unlocked}/{all.Count}";
+    }
+
+    public void SetMachineCount()
+    {
+        var data = GameDataController.Instance;
+        if (data is null) return;
+        var all = FindObjectsOfType<AccessoryMachineController>(true);
+        int unlocked = all.Count(b => b.IsUnlocked);
+        data.ZoneData.MachineCount = unlocked;
+        MachineInfo = $"{unlocked}/{all.Count}";
+    }
+
+    public void SetStaffCount()
+    {
+        var data = GameDataController.Instance;
+        if (data is null) return;
+        int n = FindObjectsOfType<StaffController>().Count;
+        data.ZoneData.StaffCount = n;
+        StaffInfo = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Zone counter texts for the HUD.</summary>
+    public string SeatInfo { get; private set; } = "0";
+    public string BuildingInfo { get; private set; } = "0";
+    public string MachineInfo { get; private set; } = "0";
+    public string StaffInfo { get; private set; } = "0";
+
+    protected override void Update()
+    {
+        if (fpsIsActive)
+        {
+            deltaTime += (Time.unscaledDeltaTime - deltaTime) * 0.1f;
+            if (deltaTime > 0) FpsText = "FPS : " + MathF.Ceiling(1f / deltaTime).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        var ads = ServiceHub.Current.Ads;
+        if (!bannerAdStatus && ads.IsInitialized)
+        {
+            bannerAdStatus = true;
+            ads.Show(AdKind.Banner, "Bottom", GameDataController.Instance?.ZoneData.SeatCount);
+        }
+    }
+}
