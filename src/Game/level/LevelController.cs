@@ -68,6 +68,9 @@ public sealed partial class LevelController : Behaviour
 
     public WorldMapController? worldMapController;
 
+    /// <summary>The main virtual camera.</summary>
+    public VirtualCamera? mainCam;
+
     public bool _playing => playing;
     public bool WorldMapStatus => worldMapStatus;
     public WorldMapController? WorldMapController => worldMapController;

@@ -1,0 +1,25 @@
+using SoleStreet.Platform;
+
+namespace SoleStreet.Game;
+
+/// <summary>One per zone scene: the customer templates and the zone's player.</summary>
+public sealed class GameBrain : Behaviour
+{
+    /// <summary>Customer templates the buildings spawn (authored).</summary>
+    public List<GameObject> characters = [];
+
+    public PlayerController? player;
+
+    public static GameBrain? Instance
+    {
+        get => PerEngine<GameBrain>.Value;
+        private set => PerEngine<GameBrain>.Value = value;
+    }
+
+    protected override void Start()
+    {
+        Instance = this;
+        LevelController.instance?.levelUIController?.Init();
+        player = FindObjectOfType<PlayerController>(true);
+    }
+}
