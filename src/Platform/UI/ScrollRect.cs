@@ -141,7 +141,9 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     {
         if (eventData.button != PointerButton.Left || !isActiveAndEnabled || !HasContent) return;
         var view = ViewRect;
-        if (view is null || !ScreenToLocal(view, eventData.position, out pointerStartLocal)) return;
+        // Measured from the press, not from where the drag threshold was crossed, so the content
+        // stays under the pointer instead of lagging by the threshold.
+        if (view is null || !ScreenToLocal(view, eventData.pressPosition, out pointerStartLocal)) return;
         UpdateBounds();
         contentStartPosition = content!.anchoredPosition;
         dragging = true;
