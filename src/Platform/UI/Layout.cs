@@ -207,7 +207,8 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
         var kids = self.Children;
         for (int i = 0; i < kids.Count; i++)
         {
-            if (kids[i] is not RectTransform rt || !rt.gameObject.activeInHierarchy) continue;
+            // Rows destroyed this frame no longer count, so a list rebuilt in the same frame closes up.
+            if (kids[i] is not RectTransform rt || !rt.gameObject.activeInHierarchy || UISystem.Gone(rt.gameObject)) continue;
             if (Ignores(rt)) continue;
             rectChildrenList.Add(rt);
         }

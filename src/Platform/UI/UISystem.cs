@@ -262,10 +262,13 @@ public sealed class UISystem
 
     internal RaycastResult PointerHit(Vector2 screenPosition) => Raycast(screenPosition);
 
+    /// <summary>Destroyed, or to be destroyed at the end of this frame: already gone for the UI, as it won't be drawn again.</summary>
+    internal static bool Gone(EngineObject o) => o.IsDestroyed || o.destroyPending;
+
     private void HitWalk(RectTransform rt, Canvas canvas, Vector2 p, bool blocks, bool insideClip, ref int depth)
     {
         var go = rt.gameObject;
-        if (!go.activeInHierarchy) return;
+        if (!go.activeInHierarchy || Gone(go)) return;
         var comps = go.Components;
         bool clipsChildren = false;
         for (int i = 0; i < comps.Count; i++)
@@ -285,7 +288,7 @@ public sealed class UISystem
         {
             for (int i = 0; i < comps.Count; i++)
             {
-                if (comps[i] is not Graphic gr || gr.IsDestroyed || !gr.isActiveAndEnabled || !gr.raycastTarget) continue;
+                if (comps[i] is not Graphic gr || Gone(gr) || !gr.isActiveAndEnabled || !gr.raycastTarget) continue;
                 if (!rt.ContainsWorldPoint(p) || !gr.IsRaycastLocationValid(p)) continue;
                 canvasHits.Add(new RaycastResult
                 {
@@ -326,7 +329,7 @@ public sealed class UISystem
     private static void DrawWalk(RectTransform rt, Canvas canvas, float alpha, bool clipped, Rect clip, List<UIDrawItem> into)
     {
         var go = rt.gameObject;
-        if (!go.activeInHierarchy) return;
+        if (!go.activeInHierarchy || Gone(go)) return;
         var comps = go.Components;
         bool hideOwnGraphic = false, clipsChildren = false;
         for (int i = 0; i < comps.Count; i++)
@@ -345,8 +348,9 @@ public sealed class UISystem
         if (alpha <= 0f) return;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Graphic gr || gr.IsDestroyed || !gr.isActiveAndEnabled || hideOwnGraphic) continue;
+            if (comps[i] is not Graphic gr || Gone(gr) || !gr.isActiveAndEnabled || hideOwnGraphic) continue;
             if (gr is Image img && img.GetFill().shape == FillShape.None) continue;
+            if (gr is Text label && label.text.Length == 0) continue;
             var col = gr.drawColor;
             col.a *= alpha;
             if (col.a <= 0f) continue;

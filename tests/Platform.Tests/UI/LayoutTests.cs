@@ -225,4 +225,31 @@ public class LayoutTests
         ui.Tick();
         Assert.Equal(40, Inset(row, icon).Left, 3);
     }
+
+    [Fact]
+    public void RowsDestroyedThisFrameAreLeftOutOfARebuildInTheSameFrame()
+    {
+        // A window that closes (destroying its rows) and reopens with new rows in one click.
+        var ui = new UiHarness();
+        var list = ui.Centered("List", Vector2.Zero, new Vector2(200, 400));
+        var v = list.gameObject.AddComponent<VerticalLayoutGroup>();
+        v.childForceExpandHeight = false;
+        var template = Child(list, "Template", 50, 30);
+        template.gameObject.AddComponent<Image>();
+        template.gameObject.SetActive(false);
+        var old = EngineObject.Instantiate(template.gameObject, list);
+        old.SetActive(true);
+        ui.Tick();
+
+        EngineObject.Destroy(old);
+        var fresh = EngineObject.Instantiate(template.gameObject, list);
+        fresh.SetActive(true);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(list);
+
+        Assert.Equal(0, Inset(list, (RectTransform)fresh.transform).Top, 3);
+        var hits = new List<RaycastResult>();
+        ui.Ui.RaycastAll(UiHarness.At(0, 185), hits); // the top row's place
+        Assert.Equal(fresh, hits.Single().gameObject);
+    }
 }
+
