@@ -142,7 +142,7 @@ public static class LayoutUtility
                 Prop.PrefH => e.preferredHeight,
                 _ => e.flexibleHeight,
             };
-            if (v < 0) continue; // not set by this element
+            if (!(v >= 0)) continue; // not set by this element (negative, or not a number)
             if (p > priority)
             {
                 result = v;
