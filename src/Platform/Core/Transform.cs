@@ -223,6 +223,7 @@ public class Transform : Component
 
         var go = gameObject;
         bool wasActive = go.activeInHierarchy;
+        var oldParent = parentValue;
         if (parentValue is null) go.sceneValue?.RemoveRoot(go);
         else parentValue.children.Remove(this);
 
@@ -246,8 +247,12 @@ public class Transform : Component
             localPositionValue = newParent is null ? worldPos : newParent.InverseTransformPoint(worldPos);
         }
         Invalidate();
+        ParentChanged(oldParent, worldPositionStays);
         go.engine.OnParentChanged(go, wasActive);
     }
+
+    /// <summary>Lets a derived transform (the UI rect) re-anchor itself under its new parent.</summary>
+    internal virtual void ParentChanged(Transform? oldParent, bool worldPositionStays) { }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
