@@ -1,0 +1,57 @@
+using SoleStreet.Platform;
+
+namespace SoleStreet.Game.Tests.Core;
+
+public class BootTests
+{
+    [Fact]
+    public void Fresh_install_boots_logo_splash_game_and_zone_0()
+    {
+        using var w = new GameTestWorld();
+        GameScenes.Boot(w.Engine);
+        var seen = new List<string>();
+        w.Engine.Scenes.sceneLoaded += (s, m) => seen.Add($"{s.path}:{m}");
+        using (Log.Capture(out _)) w.Seconds(4f);
+
+        Assert.Equal(["Scenes/Start:Single", "Scenes/Splash:Single", "Scenes/Game:Single", "Scenes/Zones/0:Additive"], seen);
+        var data = GameDataController.Instance!;
+        Assert.Equal(GameScenes.StartingMoney, data.ZoneData.Coins);
+        Assert.Equal(GameScenes.StartingDiamonds, data.ZoneData.Diamonds);
+        Assert.False(data.unlockAllGame);
+        Assert.NotNull(GameStart.instance);
+        var level = LevelController.instance!;
+        Assert.NotNull(GameBrain.Instance);
+        Assert.Same(level.playerController, GameBrain.Instance!.player);
+        Assert.Equal(LevelController.PlayerSpawn, level.playerController!.transform.position);
+        Assert.DoesNotContain(w.Files(), f => f.EndsWith(".save", StringComparison.Ordinal));
+        // the ad SDK came up during the logo: config read, analytics started, banner asked for
+        Assert.True(w.Services.Analytics.IsInitialized);
+        Assert.True(level.bannerAdStatus);
+        Assert.Contains(w.Ads.Requests, r => r.Kind == SoleStreet.Platform.Services.AdKind.Banner && r.Placement == "Bottom");
+    }
+
+    [Fact]
+    public void Restart_boots_into_the_highest_unlocked_zone_record()
+    {
+        using var w = new GameTestWorld();
+        w.Services.Saves.Save("GameData.save", new SoleStreet.Game.Models.GameData { unlockedZoneIndex = 0, SoundStatus = false });
+        w.Services.Saves.Save("ZoneData_0.save", new SoleStreet.Game.Models.ZoneData { Coins = 777, SeatCount = 4 });
+        GameScenes.Boot(w.Engine);
+        using (Log.Capture(out _)) w.Seconds(4f);
+        var data = GameDataController.Instance!;
+        Assert.Equal(777, data.ZoneData.Coins);
+        Assert.Equal(0f, w.Services.MasterVolume);
+    }
+
+    [Fact]
+    public void Without_the_ad_sdk_the_game_still_boots_on_default_settings()
+    {
+        using var w = new GameTestWorld(ads: SoleStreet.Platform.Services.AdNetworkMode.Never);
+        GameScenes.Boot(w.Engine);
+        using (Log.Capture(out _)) w.Seconds(4f);
+        Assert.NotNull(GameBrain.Instance);
+        Assert.False(w.Services.Analytics.IsInitialized);
+        Assert.Equal(0, LevelController.RemoteConfigSetting.interstitialTimer);
+        Assert.False(LevelController.instance!.bannerAdStatus);
+    }
+}
