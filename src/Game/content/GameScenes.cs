@@ -1,5 +1,6 @@
 using System.Numerics;
 using SoleStreet.Platform;
+using SoleStreet.Platform.UI;
 
 namespace SoleStreet.Game;
 
@@ -36,7 +37,12 @@ public static class GameScenes
     {
         var start = new GameObject("GameStart");
         var gs = start.AddComponent<GameStart>();
-        var logo = new GameObject("Logo");
+        var canvas = UIObject.CreateCanvas("Logo Canvas");
+        UiKit.Stretch(canvas.transform, "Background", Color.FromHex("#FFE8C7"));
+        var logo = UIObject.Create("Logo", canvas.transform);
+        UiKit.Place(logo, UiKit.Center, Vector2.Zero, new Vector2(520, 320));
+        UiKit.Icon(logo.transform, "Shoe", "shoe", UiKit.Center, new Vector2(0, 60), 160);
+        UiKit.Label(logo.transform, "Title", "Sole Street", 72, UiKit.Ink, UiKit.Center, new Vector2(0, -70), new Vector2(520, 90), bold: true);
         gs.LogoParent = logo.transform;
         SceneBuilt?.Invoke(StartPath, scene);
     }
@@ -48,6 +54,19 @@ public static class GameScenes
         data.defaultMoneyForDebug = StartingMoney;
         data.defaultDiamondForDebug = StartingDiamonds;
         data.unlockAllGame = false;
+
+        var canvas = UIObject.CreateCanvas("Splash Canvas");
+        UiKit.Stretch(canvas.transform, "Background", Color.FromHex("#8FD3FE"));
+        UiKit.Icon(canvas.transform, "Shoe", "shoe", UiKit.Center, new Vector2(0, 110), 140);
+        UiKit.Label(canvas.transform, "Title", "Sole Street", 64, UiKit.Paper, UiKit.Center, new Vector2(0, 10), new Vector2(600, 80), bold: true);
+        UiKit.Box(canvas.transform, "Bar Back", UiKit.Ink.WithAlpha(0.35f), UiKit.Center, new Vector2(0, -90), new Vector2(520, 28));
+        var fill = UiKit.Box(canvas.transform, "Bar Fill", UiKit.Gold, UiKit.Center, new Vector2(0, -90), new Vector2(512, 20));
+        fill.type = Image.Type.Filled;
+        fill.fillMethod = Image.FillMethod.Horizontal;
+        fill.fillAmount = 0f;
+        data.LoadingProgress = fill;
+        UiKit.Label(canvas.transform, "Loading", "Loading…", 24, UiKit.Paper, UiKit.Center, new Vector2(0, -130), new Vector2(400, 36));
+        data.versionText = UiKit.Label(canvas.transform, "Version", "", 18, UiKit.Paper.WithAlpha(0.8f), UiKit.BottomRight, new Vector2(-16, 12), new Vector2(200, 28), TextAnchor.LowerRight);
         SceneBuilt?.Invoke(SplashPath, scene);
     }
 
@@ -73,7 +92,42 @@ public static class GameScenes
         vcam.followOffset = new Vector3(0f, 14f, -11f);
         vcam.Priority = 10;
         level.mainCam = vcam;
+
+        BuildHud(level);
         SceneBuilt?.Invoke(GamePath, scene);
+    }
+
+    private static void BuildHud(LevelController level)
+    {
+        var hud = level.levelUIController!;
+        var canvas = UIObject.CreateCanvas("HUD", 10);
+        canvas.transform.SetParent(level.transform, false);
+
+        // Balances, top right: money, diamonds, keys.
+        Text Pill(string name, string icon, float y, out Transform iconTransform)
+        {
+            var pill = UiKit.Box(canvas.transform, name, UiKit.Ink.WithAlpha(0.55f), UiKit.TopRight, new Vector2(-20, y), new Vector2(190, 48));
+            var ic = UiKit.Icon(pill.transform, "Icon", icon, new Vector2(0, 0.5f), new Vector2(30, 0), 44);
+            ic.rectTransform!.pivot = new Vector2(0.5f, 0.5f);
+            iconTransform = ic.transform;
+            var label = UiKit.Label(pill.transform, "Amount", "0", 30, Color.white, new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(130, 44), TextAnchor.MiddleRight, bold: true);
+            label.rectTransform!.pivot = new Vector2(1, 0.5f);
+            return label;
+        }
+
+        hud.moneyText = Pill("Money", "banknote", -20, out var moneyIcon);
+        hud.diamondText = Pill("Diamonds", "diamond", -78, out var diamondIcon);
+        hud.keyText = Pill("Keys", "key", -136, out var keyIcon);
+        level.inGameCoinIcon = moneyIcon;
+        level.inGameDiamondIcon = diamondIcon;
+        level.inGameKeyIcon = keyIcon;
+
+        // Zone counters, bottom left.
+        var counters = UiKit.Box(canvas.transform, "Zone Counters", UiKit.Ink.WithAlpha(0.45f), UiKit.BottomLeft, new Vector2(16, 16), new Vector2(300, 40));
+        level.zoneCounterText = UiKit.Label(counters.transform, "Counters", "", 20, Color.white, UiKit.Center, Vector2.Zero, new Vector2(290, 36));
+
+        level.fpsText = UiKit.Label(canvas.transform, "FPS", "", 18, Color.white, UiKit.TopLeft, new Vector2(12, -8), new Vector2(160, 26), TextAnchor.UpperLeft);
+        level.fpsText.gameObject.SetActive(false);
     }
 
     private static void BuildZone(Scene scene, int zone)

@@ -167,12 +167,20 @@ public sealed partial class GameDataController
     /// <summary>Seconds the splash bar takes to fill.</summary>
     public const float SplashSeconds = 2f;
 
-    /// <summary>Raised when the splash starts, so its view can animate the bar and show the version.</summary>
-    public event Action<float>? SplashStarted;
+    /// <summary>Version label on the splash (authored).</summary>
+    public SoleStreet.Platform.UI.Text? versionText;
+
+    /// <summary>The loading bar: an image whose fill amount runs 0..1 (authored).</summary>
+    public SoleStreet.Platform.UI.Image? LoadingProgress;
 
     private IEnumerator<Wait> StartMain()
     {
-        SplashStarted?.Invoke(SplashSeconds);
+        if (versionText is not null) versionText.text = "v" + ServiceHub.Current.AppVersion;
+        if (LoadingProgress is not null)
+        {
+            LoadingProgress.fillAmount = 0f;
+            SoleStreet.Platform.UI.UiTweens.DOFillAmount(LoadingProgress, 1f, SplashSeconds);
+        }
         yield return Wait.Seconds(SplashSeconds);
         SceneManager.LoadScene("Scenes/Game");
         RefreshZoneScene();

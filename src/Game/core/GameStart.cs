@@ -59,7 +59,10 @@ public sealed partial class GameStart : Behaviour
         SceneManager.LoadScene("Scenes/Splash");
     }
 
-    partial void PunchLogo();
+    private void PunchLogo()
+    {
+        LogoParent?.DOPunchScale(new System.Numerics.Vector3(0.3f), 0.5f, 1, 0f).SetEase(Ease.InExpo).SetUpdate(UpdateType.Fixed);
+    }
 
     private void OnSdkInitialized()
     {

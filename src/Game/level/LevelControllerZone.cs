@@ -1,5 +1,6 @@
 using SoleStreet.Platform;
 using SoleStreet.Platform.Services;
+using SoleStreet.Platform.UI;
 
 namespace SoleStreet.Game;
 
@@ -30,6 +31,7 @@ public sealed partial class LevelController
         SetBuildingCount();
         SetMachineCount();
         SetStaffCount();
+        ShowCounters();
         ZoneLoaded?.Invoke();
     }
 
@@ -79,6 +81,18 @@ public sealed partial class LevelController
         StaffInfo = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Frames-per-second label (hidden until F3 shows the debug overlay).</summary>
+    public Text? fpsText;
+
+    /// <summary>One label with the zone counters (seats, shops, machines, staff).</summary>
+    public Text? zoneCounterText;
+
+    private void ShowCounters()
+    {
+        if (zoneCounterText is not null)
+            zoneCounterText.text = $"Seats {SeatInfo} · Shops {BuildingInfo} · Staff {StaffInfo}";
+    }
+
     /// <summary>Zone counter texts for the HUD.</summary>
     public string SeatInfo { get; private set; } = "0";
     public string BuildingInfo { get; private set; } = "0";
@@ -91,6 +105,7 @@ public sealed partial class LevelController
         {
             deltaTime += (Time.unscaledDeltaTime - deltaTime) * 0.1f;
             if (deltaTime > 0) FpsText = "FPS : " + MathF.Ceiling(1f / deltaTime).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (fpsText is not null && fpsText.gameObject.activeInHierarchy) fpsText.text = FpsText;
         }
         var ads = ServiceHub.Current.Ads;
         if (!bannerAdStatus && ads.IsInitialized)

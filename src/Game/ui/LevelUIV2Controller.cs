@@ -1,10 +1,15 @@
 using SoleStreet.Platform;
+using SoleStreet.Platform.UI;
 
 namespace SoleStreet.Game;
 
 /// <summary>The HUD: balances, reward bursts and the mission panel.</summary>
 public sealed partial class LevelUIV2Controller : Behaviour
 {
+    public Text? moneyText;
+    public Text? diamondText;
+    public Text? keyText;
+
     /// <summary>Diamond balance the running count-up ends at.</summary>
     public int tempDiamond;
 
@@ -21,5 +26,18 @@ public sealed partial class LevelUIV2Controller : Behaviour
 
     internal enum Balance { Money, Diamond, Key }
 
-    partial void ShowBalance(Balance which);
+    private void ShowBalance(Balance which)
+    {
+        var zone = GameDataController.Instance?.ZoneData;
+        if (zone is null) return;
+        var (label, amount) = which switch
+        {
+            Balance.Money => (moneyText, zone.Coins),
+            Balance.Diamond => (diamondText, zone.Diamonds),
+            _ => (keyText, zone.Keys),
+        };
+        if (label is null) return;
+        label.text = MoneyFormat.GetMoneyStr(amount);
+        if (label.transform.parent is RectTransform parent) LayoutRebuilder.ForceRebuildLayoutImmediate(parent);
+    }
 }

@@ -23,6 +23,12 @@ public class BootTests
         Assert.NotNull(GameBrain.Instance);
         Assert.Same(level.playerController, GameBrain.Instance!.player);
         Assert.Equal(LevelController.PlayerSpawn, level.playerController!.transform.position);
+        var hud = level.levelUIController!;
+        Assert.Equal("100", hud.moneyText!.text);
+        Assert.Equal("0", hud.diamondText!.text);
+        Assert.Equal("Seats 0 · Shops 0/0 · Staff 0", level.zoneCounterText!.text);
+        var screen = hud.moneyText.rectTransform!.GetScreenRect();
+        Assert.True(screen.xMax > 1200 && screen.yMax > 650, $"money label at {screen}");
         Assert.DoesNotContain(w.Files(), f => f.EndsWith(".save", StringComparison.Ordinal));
         // the ad SDK came up during the logo: config read, analytics started, banner asked for
         Assert.True(w.Services.Analytics.IsInitialized);
