@@ -101,6 +101,7 @@ public sealed partial class LevelController
 
     protected override void Update()
     {
+        UpdateHints();
         if (fpsIsActive)
         {
             deltaTime += (Time.unscaledDeltaTime - deltaTime) * 0.1f;

@@ -1,0 +1,114 @@
+using SoleStreet.Platform;
+using SoleStreet.Platform.UI;
+
+namespace SoleStreet.Game;
+
+public sealed partial class LevelController
+{
+    /// <summary>The combo label ("Perfect!"): its object and text.</summary>
+    public GameObject? ComboUI;
+    public Text? comboText;
+    public float comboFadeTimer = 2f;
+    public float comboTimer;
+
+    /// <summary>The walk hint shown until the first drag.</summary>
+    public GameObject? walkTutorial;
+    public float walkTimer;
+
+    /// <summary>The combo label's running fade-out.</summary>
+    private Tween? t;
+
+    public GameObject? _walkTutorial => walkTutorial;
+
+    /// <summary>Shows the combo label; repeating the same text while it fades shows it once.</summary>
+    public void ToggleCombo(string text)
+    {
+        if (comboText is null || ComboUI is null) return;
+        if (comboText.text == text && t is not null) return;
+        if (t is not null && t.IsActive() && !t.IsComplete()) return;
+        comboText.text = text;
+        comboTimer = 0f;
+        comboText.DOKill();
+        comboText.DORewind();
+        ComboUI.transform.DOKill();
+        ComboUI.transform.DORewind();
+        comboText.DOFade(1f, 0.01f);
+        ComboUI.SetActive(true);
+        ComboUI.transform.DOPunchScale(new System.Numerics.Vector3(0.3f), 0.3f, 10, 1f);
+        t = comboText.DOFade(0f, comboFadeTimer);
+    }
+
+    private void UpdateHints()
+    {
+        var data = GameDataController.Instance;
+        if (walkTutorial is not null && walkTutorial.activeSelf && playing && (playerController?.playing ?? false))
+        {
+            walkTimer += Time.deltaTime;
+            if (walkTimer > 0.5f && Input.GetMouseButton(0))
+            {
+                walkTutorial.SetActive(false);
+                if (data is not null)
+                {
+                    data.GameData.walkTutorial = true;
+                    data.SaveGame();
+                }
+            }
+        }
+        if (ComboUI is not null && ComboUI.activeSelf)
+        {
+            comboTimer += Time.deltaTime;
+            if (comboTimer > comboFadeTimer - 0.5f) ComboUI.SetActive(false);
+        }
+    }
+
+    /// <summary>Makes a button clickable; with <paramref name="showText"/> its direct children go fully opaque.</summary>
+    public static void SetButtonInteractable(Button b, bool showText)
+    {
+        b.interactable = true;
+        if (showText) SetChildAlpha(b, 1f);
+    }
+
+    /// <summary>Dims a button's direct children to 0.4 (with <paramref name="hideText"/>) and disables it.</summary>
+    public static void SetButtonUninteractable(Button b, bool hideText)
+    {
+        if (hideText) SetChildAlpha(b, 0.4f);
+        b.interactable = false;
+    }
+
+    private static void SetChildAlpha(Button b, float alpha)
+    {
+        foreach (var child in b.transform.Children)
+        {
+            foreach (var g in child.gameObject.GetComponents<Graphic>())
+                if (g is Image or Text) g.color = g.color.WithAlpha(alpha);
+        }
+    }
+
+    /// <summary>Rebuilds every active layout group under <paramref name="root"/> at once.</summary>
+    public static void RefreshLayoutGroupsImmediateAndRecursive(GameObject root)
+    {
+        foreach (var group in root.GetComponentsInChildren<LayoutGroup>())
+            if (group.transform is RectTransform rt) LayoutRebuilder.ForceRebuildLayoutImmediate(rt);
+    }
+
+    protected override void Start()
+    {
+        if (EventSystem.current is null)
+        {
+            var es = new GameObject("EventSystem");
+            es.AddComponent<EventSystem>();
+            es.AddComponent<StandaloneInputModule>();
+        }
+        StartCoroutine(CheckWelcomeBackReward());
+    }
+
+    /// <summary>Decides when play begins; returning players may be offered a welcome-back reward first.</summary>
+    private IEnumerator<Wait> CheckWelcomeBackReward()
+    {
+        yield return Wait.NextFrame;
+        if (!WelcomeBackOffered()) StartGame();
+    }
+
+    /// <summary>True when a welcome-back window took over starting the game.</summary>
+    private bool WelcomeBackOffered() => false;
+}
