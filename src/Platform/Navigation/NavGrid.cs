@@ -514,25 +514,15 @@ public sealed class NavGrid
                 bool r = cx < w - 1 && open[c + 1];
                 bool dn = cz > 0 && open[c - w];
                 bool up = cz < d - 1 && open[c + w];
-                if (l) Relax(c - 1, gc + 1f);
-                if (r) Relax(c + 1, gc + 1f);
-                if (dn) Relax(c - w, gc + 1f);
-                if (up) Relax(c + w, gc + 1f);
+                if (l) Relax(c, c - 1, cx - 1, cz, gc + 1f, gen, goalX, goalZ);
+                if (r) Relax(c, c + 1, cx + 1, cz, gc + 1f, gen, goalX, goalZ);
+                if (dn) Relax(c, c - w, cx, cz - 1, gc + 1f, gen, goalX, goalZ);
+                if (up) Relax(c, c + w, cx, cz + 1, gc + 1f, gen, goalX, goalZ);
                 // Diagonals only when both side cells are open: never squeeze past a corner.
-                if (l && dn && open[c - w - 1]) Relax(c - w - 1, gc + Diagonal);
-                if (r && dn && open[c - w + 1]) Relax(c - w + 1, gc + Diagonal);
-                if (l && up && open[c + w - 1]) Relax(c + w - 1, gc + Diagonal);
-                if (r && up && open[c + w + 1]) Relax(c + w + 1, gc + Diagonal);
-
-                void Relax(int n, float ng)
-                {
-                    if (closed[n] == gen) return;
-                    if (seen[n] == gen && ng >= g[n]) return;
-                    seen[n] = gen;
-                    g[n] = ng;
-                    parent[n] = c;
-                    Push(n, ng + Heuristic(n % w, n / w, goalX, goalZ));
-                }
+                if (l && dn && open[c - w - 1]) Relax(c, c - w - 1, cx - 1, cz - 1, gc + Diagonal, gen, goalX, goalZ);
+                if (r && dn && open[c - w + 1]) Relax(c, c - w + 1, cx + 1, cz - 1, gc + Diagonal, gen, goalX, goalZ);
+                if (l && up && open[c + w - 1]) Relax(c, c + w - 1, cx - 1, cz + 1, gc + Diagonal, gen, goalX, goalZ);
+                if (r && up && open[c + w + 1]) Relax(c, c + w + 1, cx + 1, cz + 1, gc + Diagonal, gen, goalX, goalZ);
             }
             if (!found) return 0;
             int count = 0;
@@ -541,25 +531,47 @@ public sealed class NavGrid
             return count;
         }
 
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        private void Relax(int from, int n, int nx, int nz, float ng, int gen, int goalX, int goalZ)
+        {
+            if (closed[n] == gen) return;
+            if (seen[n] == gen && ng >= g[n]) return;
+            seen[n] = gen;
+            g[n] = ng;
+            parent[n] = from;
+            Push(n, ng + Heuristic(nx, nz, goalX, goalZ));
+        }
+
         private static float Heuristic(int x, int z, int gx, int gz)
         {
             int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
             int lo = Math.Min(dx, dz);
-            // Octile distance, nudged up a hair so ties favour cells nearer the goal.
-            return (dx + dz + (Diagonal - 2f) * lo) * 1.0001f;
+            // Octile distance, weighted: an exact heuristic makes A* flood a wide band whenever
+            // shops force a detour (5000+ cells corner to corner on a 100 m zone); 1.2 keeps the
+            // search to a few hundred cells, and string pulling straightens what it gives up.
+            return (dx + dz + (Diagonal - 2f) * lo) * 1.2f;
         }
 
-        /// <summary>String-pulls the cell route: from each anchor, jump to the farthest point still in sight.</summary>
+        /// <summary>
+        /// String-pulls the cell route. Only the cells where the route changes direction can be
+        /// corners, so the scan jumps between those: from each anchor, on to the farthest one in sight.
+        /// </summary>
         public void Smooth(NavGrid grid, Vector3 start, Vector3 goal, int count, List<Vector3> corners)
         {
+            int w = grid.width;
+            // Consecutive points are always in sight of each other: start and goal lie in the
+            // first and last cells, and between turns the route runs straight through cell centres.
             points.Clear();
             points.Add(start);
+            AddPoint(grid.CellCenter(route[0] % w, route[0] / w));
             for (int i = 1; i < count - 1; i++)
             {
-                int c = route[i];
-                points.Add(grid.CellCenter(c % grid.width, c / grid.width));
+                int prev = route[i - 1], c = route[i], next = route[i + 1];
+                if (c - prev == next - c) continue; // straight on: not a corner
+                AddPoint(grid.CellCenter(c % w, c / w));
             }
-            points.Add(goal);
+            AddPoint(grid.CellCenter(route[count - 1] % w, route[count - 1] / w));
+            AddPoint(goal);
             int last = points.Count - 1;
             int anchor = 0;
             while (anchor < last)
@@ -578,6 +590,11 @@ public sealed class NavGrid
                 corners.Add(points[next]);
                 anchor = next;
             }
+        }
+
+        private void AddPoint(Vector3 p)
+        {
+            if (points[^1] != p) points.Add(p);
         }
 
         private void Push(int cell, float key)

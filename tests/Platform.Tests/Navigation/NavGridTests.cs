@@ -100,6 +100,40 @@ public class NavGridTests
     }
 
     [Fact]
+    public void On_random_maps_every_path_segment_stays_on_walkable_cells()
+    {
+        var rng = new Random(12345);
+        var path = new NavMeshPath();
+        for (int map = 0; map < 20; map++)
+        {
+            var g = new NavGrid(Vector2.Zero, new Vector2(30, 30), 0.5f);
+            for (int k = 0; k < 25; k++)
+            {
+                var lo = new Vector2((float)rng.NextDouble() * 28, (float)rng.NextDouble() * 28);
+                var size = new Vector2(0.5f + (float)rng.NextDouble() * 5, 0.5f + (float)rng.NextDouble() * 5);
+                g.MarkBlocked(lo, lo + size);
+            }
+            for (int q = 0; q < 20; q++)
+            {
+                var from = P((float)rng.NextDouble() * 30, (float)rng.NextDouble() * 30);
+                var to = P((float)rng.NextDouble() * 30, (float)rng.NextDouble() * 30);
+                Assert.True(g.CalculatePath(from, to, path));
+                // A start on a blocked cell first steps off it; everything after is on the floor.
+                int first = g.IsWalkable(from) ? 0 : 1;
+                for (int i = first; i < path.cornerCount; i++)
+                {
+                    Assert.True(g.IsWalkable(path.GetCorner(i)), $"map {map}: corner {path.GetCorner(i)} blocked");
+                    if (i > first)
+                        Assert.True(g.HasLineOfSight(path.GetCorner(i - 1), path.GetCorner(i)),
+                            $"map {map}: {path.GetCorner(i - 1)} → {path.GetCorner(i)} crosses a blocked cell");
+                }
+                if (path.status == NavMeshPathStatus.PathComplete)
+                    Assert.Equal(new Vector2(to.X, to.Z), new Vector2(path.GetCorner(path.cornerCount - 1).X, path.GetCorner(path.cornerCount - 1).Z));
+            }
+        }
+    }
+
+    [Fact]
     public void Target_in_a_closed_room_gives_a_partial_path_to_the_nearest_reachable_point()
     {
         var g = NavWorld.OpenGrid(20, 20);
