@@ -10,6 +10,7 @@ namespace SoleStreet.Bench;
 /// corner to corner through the blocks, and a full rebake as an unlock would trigger.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class NavigationBenchmarks
 {
     private const int Agents = 60;

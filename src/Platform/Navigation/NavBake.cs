@@ -100,7 +100,8 @@ internal static class NavGridBaker
         var obstacles = new List<Footprint>();
         foreach (var c in colliders)
         {
-            if (!EngineObject.IsAlive(c) || !c.isActiveAndEnabled || c.isTrigger) continue;
+            // Enabled and active is enough: a bake inside a batch sees colliders that haven't woken yet.
+            if (!EngineObject.IsAlive(c) || !c.enabled || !c.gameObject.activeInHierarchy || c.isTrigger) continue;
             if (s.ignoreMovingColliders && (c.attachedRigidbody is not null || c.GetComponentInParent<NavMeshAgent>(true) is not null)) continue;
             int bit = 1 << c.gameObject.layer;
             if ((s.floorLayers & bit) != 0) floors.Add(FootprintOf(c));

@@ -61,6 +61,8 @@ public sealed class NavMeshAgent : Behaviour
     internal Vector2 desired2;
     internal Vector2 avoid2;
     internal bool moving;
+    /// <summary>End of the path (x, z) while following one.</summary>
+    internal Vector2 end2;
     private float currentSpeed;
     private bool manualVelocity;
 
@@ -105,6 +107,10 @@ public sealed class NavMeshAgent : Behaviour
 
     /// <summary>True while the agent follows a planned path (also while stopped on it).</summary>
     public bool hasPath => following;
+
+    /// <summary>Does this agent's body cover the end of <paramref name="other"/>'s path?</summary>
+    internal bool Covers(NavMeshAgent other) =>
+        other.following && Vector2.DistanceSquared(new Vector2(simPos.X, simPos.Z), other.end2) < (radiusValue + other.radiusValue) * (radiusValue + other.radiusValue);
 
     public bool isStopped
     {
@@ -390,6 +396,7 @@ public sealed class NavMeshAgent : Behaviour
         for (int i = corners.Count - 2; i >= 0; i--)
             remainingFrom[i] = remainingFrom[i + 1] + NavGrid.FlatDistance(corners[i], corners[i + 1]);
         corner = corners.Count > 1 ? 1 : 0;
+        end2 = new Vector2(corners[^1].X, corners[^1].Z);
         following = true;
         float remaining = remainingDistance;
         if (remaining <= stoppingDistanceValue + Tolerance) Arrive(remaining);

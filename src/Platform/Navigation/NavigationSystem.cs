@@ -165,6 +165,8 @@ public sealed class NavigationSystem
                 var c = p - v * t;
                 if (c.LengthSquared() >= reachR * reachR) continue;
                 if (b.moving && !YieldsTo(a, b)) continue;
+                // Someone standing on our destination is not walked round: they make room (see Separate).
+                if (!b.moving && b.Covers(a)) continue;
                 if (t < bestT)
                 {
                     bestT = t;
@@ -192,6 +194,18 @@ public sealed class NavigationSystem
         if (!a.moving) a.avoid2 = Vector2.Zero;
     }
 
+    /// <summary>
+    /// Which of two overlapping agents moves aside: one standing on the other's destination
+    /// does (otherwise the walker could never get there), else the one that gives way.
+    /// </summary>
+    private static bool MakesRoom(NavMeshAgent a, NavMeshAgent b)
+    {
+        bool aInWay = !a.moving && a.Covers(b);
+        bool bInWay = !b.moving && b.Covers(a);
+        if (aInWay != bInWay) return aInWay;
+        return YieldsTo(a, b);
+    }
+
     private static bool SideOpen(NavGrid? g, NavMeshAgent a, Vector2 side)
     {
         if (g is null) return true;
@@ -199,7 +213,7 @@ public sealed class NavigationSystem
         return g.IsWalkable(p) && g.HasLineOfSight(a.simPos, p);
     }
 
-    /// <summary>Pushes overlapping bodies apart; the one that gives way takes the whole push.</summary>
+    /// <summary>Pushes overlapping bodies apart; one of the two takes the whole push (see <see cref="MakesRoom"/>).</summary>
     private void Separate(NavGrid? g)
     {
         for (int i = 0; i < count; i++)
@@ -225,7 +239,7 @@ public sealed class NavigationSystem
                     n = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
                 }
                 float overlap = minD - d;
-                if (YieldsTo(a, b)) Push(g, a, -n * overlap);
+                if (MakesRoom(a, b)) Push(g, a, -n * overlap);
                 else Push(g, b, n * overlap);
             }
         }

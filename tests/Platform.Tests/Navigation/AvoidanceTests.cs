@@ -99,6 +99,25 @@ public class AvoidanceTests
     }
 
     [Fact]
+    public void Someone_standing_on_a_walkers_destination_makes_room()
+    {
+        // Two workers sent to the same shelf: the path ends at the same spot beside it.
+        var grid = NavWorld.OpenGrid(20, 10);
+        grid.MarkBlocked(new Vector2(15, 3), new Vector2(17, 7));
+        var world = new NavWorld(grid);
+        var first = world.Agent(P(2, 4), a => a.avoidancePriority = 0);
+        first.SetDestination(P(16, 5));
+        Assert.True(world.RunUntil(() => first.hasArrived, 10 * 60) > 0);
+        first.isStopped = true;
+
+        var second = world.Agent(P(2, 6), a => a.avoidancePriority = 99);
+        second.SetDestination(P(16, 5));
+        Assert.True(world.RunUntil(() => second.hasArrived, 10 * 60) > 0, "never reached the spot the first one stands on");
+        Assert.True(NavWorld.Flat(first.transform.position, second.transform.position) > 0.95f);
+        Assert.True(grid.IsWalkable(first.transform.position));
+    }
+
+    [Fact]
     public void Agents_placed_on_the_same_spot_move_apart()
     {
         var world = new NavWorld(NavWorld.OpenGrid(10, 10));

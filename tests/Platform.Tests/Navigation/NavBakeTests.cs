@@ -102,6 +102,19 @@ public class NavBakeTests
     }
 
     [Fact]
+    public void A_bake_while_the_zone_is_being_put_together_sees_its_obstacles()
+    {
+        var world = new NavWorld();
+        NavGrid g;
+        using (world.Engine.Batch())
+        {
+            Box(new Vector3(10, 1, 10), new Vector3(2, 2, 2));
+            g = NavMesh.Bake(Area())!;
+        }
+        Assert.False(g.IsWalkable(P(10, 10)));
+    }
+
+    [Fact]
     public void Floor_colliders_join_into_one_floor_with_its_outer_edge_kept_clear()
     {
         _ = new NavWorld();
