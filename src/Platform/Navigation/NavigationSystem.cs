@@ -105,7 +105,7 @@ public sealed class NavigationSystem
     internal void Remove(NavMeshAgent agent)
     {
         int i = agent.slot;
-        if (i < 0 || i >= count || agents[i] != agent) return;
+        if (i < 0 || i >= count || !ReferenceEquals(agents[i], agent)) return;
         count--;
         agents[i] = agents[count];
         agents[i].slot = i;
@@ -154,7 +154,7 @@ public sealed class NavigationSystem
             for (int j = 0; j < count; j++)
             {
                 var b = agents[j];
-                if (b == a) continue;
+                if (ReferenceEquals(b, a)) continue;
                 var p = Flat(b.simPos) - pa;
                 float reachR = a.radius + b.radius + AvoidanceMargin;
                 var v = vd - b.vel2;

@@ -298,6 +298,27 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void A_velocity_set_by_hand_moves_the_agent_for_one_frame_and_not_off_the_floor()
+    {
+        var grid = NavWorld.OpenGrid(10, 10);
+        grid.MarkBlocked(new Vector2(6, 0), new Vector2(10, 10));
+        var world = new NavWorld(grid);
+        var agent = world.Agent(P(5, 5));
+        world.Tick();
+
+        agent.velocity = new Vector3(30, 0, 0); // half a metre this frame, into the wall beyond x 6
+        world.Tick();
+        Assert.InRange(agent.transform.position.X, 5.49f, 5.51f);
+        world.Tick();
+        Assert.InRange(agent.transform.position.X, 5.49f, 5.51f);
+        Assert.Equal(Vector3.Zero, agent.velocity);
+
+        agent.velocity = new Vector3(300, 0, 0);
+        world.Tick();
+        Assert.True(grid.IsWalkable(agent.transform.position), $"pushed into the wall at {agent.transform.position}");
+    }
+
+    [Fact]
     public void Resetting_the_path_stops_the_agent_where_it_is()
     {
         var world = new NavWorld(NavWorld.OpenGrid(20, 20));
