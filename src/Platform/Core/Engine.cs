@@ -280,7 +280,8 @@ public sealed class Engine
         }
     }
 
-    internal void ReportError(Exception ex, string where)
+    /// <summary>Counts and logs a failure in a callback without stopping the frame.</summary>
+    public void ReportError(Exception ex, string where)
     {
         CallbackErrorCount++;
         LastCallbackError = ex;
