@@ -68,6 +68,14 @@ public sealed partial class LevelController : Behaviour
 
     public WorldMapController? worldMapController;
 
+    public GuiadanceController? guiadanceController;
+    public GuiadanceController? GuiadanceController => guiadanceController;
+
+    /// <summary>Rebuilds the zone's missions and their progress (missions come with their own window).</summary>
+    public void SetMissions() => MissionsRefreshed?.Invoke();
+
+    public event Action? MissionsRefreshed;
+
     /// <summary>The main virtual camera.</summary>
     public VirtualCamera? mainCam;
 

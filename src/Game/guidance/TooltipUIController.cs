@@ -1,0 +1,38 @@
+using SoleStreet.Platform;
+
+namespace SoleStreet.Game;
+
+/// <summary>A tooltip panel that fades out by itself, or at a tap.</summary>
+public sealed class TooltipUIController : Behaviour
+{
+    public bool fadeOutWhenClickScreen;
+    public float autoFadeOutTime = 5f;
+    public CameraBrain? cameraBrain;
+
+    protected override void Start()
+    {
+        cameraBrain = GameObject.FindWithTag("MainCamera")?.GetComponent<CameraBrain>();
+        StartCoroutine(AutoFade());
+    }
+
+    private IEnumerator<Wait> AutoFade()
+    {
+        yield return Wait.Seconds(autoFadeOutTime);
+        if (gameObject.activeSelf) FadeOut();
+    }
+
+    protected override void Update()
+    {
+        if (fadeOutWhenClickScreen && Input.GetMouseButtonDown(0)) FadeOut();
+    }
+
+    public void FadeOut()
+    {
+        var level = LevelController.instance;
+        level?.ToggleGameStatus(true);
+        gameObject.SetActive(false);
+        var main = level?.mainCam;
+        var active = cameraBrain?.ActiveVirtualCamera ?? CameraBrain.Active;
+        if (main is not null && active is not null && main.Priority < active.Priority) main.Priority = active.Priority + 1;
+    }
+}
