@@ -12,6 +12,12 @@ public sealed class DataFolder
     private const int MaxNameLength = 200;
     private static readonly char[] forbidden = ['/', '\\', ':', '*', '?', '"', '<', '>', '|'];
 
+    // What each file held when this process last wrote or read it, with its write time then.
+    // The game rewrites unchanged records all the time (the global record on every money
+    // pick-up); a file whose bytes and write time still match is not written again.
+    private static readonly Dictionary<string, (byte[] Bytes, DateTime WrittenUtc)> known = new(StringComparer.Ordinal);
+    private static readonly Lock knownLock = new();
+
     public DataFolder(string? root = null)
     {
         Root = Path.GetFullPath(string.IsNullOrWhiteSpace(root) ? DefaultPath() : root);
@@ -65,6 +71,7 @@ public sealed class DataFolder
                 read += n;
             }
             bytes = read == buffer.Length ? buffer : buffer[..read];
+            Remember(path, bytes, File.GetLastWriteTimeUtc(handle));
             return ReadResult.Read;
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
@@ -91,6 +98,7 @@ public sealed class DataFolder
             Log.Error($"Refusing to write '{name}': names ending in {TempSuffix} are kept for writes in progress.");
             return false;
         }
+        if (IsOnDisk(path, bytes)) return true;
         var temp = path + TempSuffix;
         try
         {
@@ -100,11 +108,14 @@ public sealed class DataFolder
                 RandomAccess.Write(handle, bytes, 0);
             }
             File.Move(temp, path, overwrite: true);
+            FilesWritten++;
+            Remember(path, bytes, File.GetLastWriteTimeUtc(path));
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Could not write save file '{name}': {ex.Message}");
+            Forget(path);
             TryDeleteFile(temp);
             return false;
         }
@@ -114,6 +125,7 @@ public sealed class DataFolder
     public bool Delete(string name)
     {
         if (!TryPath(name, out var path)) return false;
+        Forget(path);
         try
         {
             File.Delete(path);
@@ -156,6 +168,8 @@ public sealed class DataFolder
             problem = "bad name";
             return false;
         }
+        Forget(from);
+        Forget(to);
         try
         {
             File.Move(from, to, overwrite: true);
@@ -166,6 +180,38 @@ public sealed class DataFolder
             problem = ex.Message;
             return false;
         }
+    }
+
+    /// <summary>Files actually written (not skipped as unchanged) through this folder object.</summary>
+    internal int FilesWritten { get; private set; }
+
+    private static bool IsOnDisk(string path, ReadOnlySpan<byte> bytes)
+    {
+        DateTime writtenUtc;
+        lock (knownLock)
+        {
+            if (!known.TryGetValue(path, out var entry) || !bytes.SequenceEqual(entry.Bytes)) return false;
+            writtenUtc = entry.WrittenUtc;
+        }
+        // A file changed or removed behind our back has another write time (or none).
+        return File.GetLastWriteTimeUtc(path) == writtenUtc;
+    }
+
+    private static void Remember(string path, ReadOnlySpan<byte> bytes, DateTime writtenUtc)
+    {
+        lock (knownLock)
+        {
+            var copy = known.TryGetValue(path, out var entry) && entry.Bytes.Length == bytes.Length
+                ? entry.Bytes
+                : new byte[bytes.Length];
+            bytes.CopyTo(copy);
+            known[path] = (copy, writtenUtc);
+        }
+    }
+
+    private static void Forget(string path)
+    {
+        lock (knownLock) known.Remove(path);
     }
 
     private bool TryPath(string name, out string path)

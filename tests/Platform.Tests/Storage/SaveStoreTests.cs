@@ -124,4 +124,61 @@ public class SaveStoreTests
         Assert.True(store.Delete("zone_0_room_2.save"));
         Assert.Equal(["zone_0_room_2_moneyBox.save"], store.Folder.List());
     }
+
+    public static TheoryData<string> BehindOurBack() => [.. behindOurBack.Keys];
+
+    private static readonly Dictionary<string, (Action<SaveStore, string> Act, bool Rewritten)> behindOurBack = new()
+    {
+        ["nothing"] = ((_, _) => { }, false),
+        ["overwritten by another program"] = ((_, path) =>
+        {
+            File.WriteAllBytes(path, [1, 2, 3]);
+            File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddMinutes(1)); // coarse file clocks
+        }, true),
+        ["deleted by another program"] = ((_, path) => File.Delete(path), true),
+        ["deleted through the store"] = ((store, _) => store.Delete("GameData.save"), true),
+        ["set aside as corrupt and reloaded"] = ((store, path) =>
+        {
+            File.WriteAllBytes(path, [1, 2, 3]);
+            File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddMinutes(1));
+            using (Log.Capture(out _)) store.Load<GameData>("GameData.save");
+        }, true),
+    };
+
+    [Theory]
+    [MemberData(nameof(BehindOurBack))]
+    public void Saving_an_unchanged_record_writes_only_if_the_file_changed_since(string name)
+    {
+        using var folder = new TempFolder();
+        var data = new DataFolder(folder.Path);
+        var store = new SaveStore(data);
+        var game = new GameData { unlockedZoneIndex = 5 };
+        Assert.True(store.Save("GameData.save", game));
+        var (act, rewritten) = behindOurBack[name];
+
+        act(store, folder.File("GameData.save"));
+        Assert.True(store.Save("GameData.save", game));
+
+        Assert.Equal(rewritten ? 2 : 1, data.FilesWritten);
+        Assert.Equal(5, store.Load<GameData>("GameData.save")!.unlockedZoneIndex);
+    }
+
+    [Fact]
+    public void A_record_saved_unchanged_right_after_loading_is_not_rewritten()
+    {
+        // Objects write their file straight after loading it; an earlier run made that file.
+        using var folder = new TempFolder();
+        File.WriteAllBytes(folder.File("zone_0_room_2.save"), Codec.Encode(new UnlockableController.UnlockedSave { PaidPrice = 40 }));
+        var data = new DataFolder(folder.Path);
+        var store = new SaveStore(data);
+
+        var record = store.Load<UnlockableController.UnlockedSave>("zone_0_room_2.save")!;
+        Assert.True(store.Save("zone_0_room_2.save", record));
+        Assert.Equal(0, data.FilesWritten);
+
+        record.PaidPrice = 50;
+        Assert.True(store.Save("zone_0_room_2.save", record));
+        Assert.Equal(1, data.FilesWritten);
+        Assert.Equal(50, store.Load<UnlockableController.UnlockedSave>("zone_0_room_2.save")!.PaidPrice);
+    }
 }

@@ -1,0 +1,177 @@
+using System.Runtime.Serialization.Formatters.Binary;
+using BenchmarkDotNet.Attributes;
+using SoleStreet.Platform.Storage;
+
+namespace SoleStreet.Bench;
+
+/// <summary>A save as the game does it on every money pick-up: encode and write both records.</summary>
+[MemoryDiagnoser, MedianColumn]
+public class StorageWriteBenchmarks
+{
+    private readonly BenchGameData game = StorageRecords.Game();
+    private readonly BenchZoneData zone = StorageRecords.Zone();
+    private string folder = "";
+    private SaveStore store = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        folder = Directory.CreateTempSubdirectory("solestreet-bench-").FullName;
+        store = new SaveStore(new DataFolder(folder));
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => Directory.Delete(folder, recursive: true);
+
+    // Each operation changes the records it saves, so every file is really written.
+    [Benchmark]
+    public bool SaveGameData()
+    {
+        game.LastPlayDate = game.LastPlayDate.AddTicks(1);
+        return store.Save("GameData.save", game);
+    }
+
+    [Benchmark]
+    public bool SaveZoneData()
+    {
+        zone.Coins++;
+        return store.Save("ZoneData_0.save", zone);
+    }
+
+    /// <summary>The budgeted case: both records changed and written.</summary>
+    [Benchmark]
+    public bool SaveBothChanged()
+    {
+        game.LastPlayDate = game.LastPlayDate.AddTicks(1);
+        zone.Coins++;
+        return store.Save("GameData.save", game) & store.Save("ZoneData_0.save", zone);
+    }
+
+    /// <summary>What a money pick-up does: both saved, only the zone record changed.</summary>
+    [Benchmark]
+    public bool SaveMoneyPickUp()
+    {
+        zone.Coins++;
+        return store.Save("GameData.save", game) & store.Save("ZoneData_0.save", zone);
+    }
+}
+
+/// <summary>Our encoder against BinaryFormatter on the same two records, in memory.</summary>
+[MemoryDiagnoser, MedianColumn]
+public class StorageEncoderBenchmarks
+{
+    static StorageEncoderBenchmarks()
+    {
+        // The benchmark process is generated from this project without its runtime config switch.
+        AppContext.SetSwitch("System.Runtime.Serialization.EnableUnsafeBinaryFormatterSerialization", true);
+    }
+
+    private readonly BenchGameData game = StorageRecords.Game();
+    private readonly BenchZoneData zone = StorageRecords.Zone();
+    private readonly MemoryStream stream = new();
+#pragma warning disable SYSLIB0011
+    private readonly BinaryFormatter formatter = new();
+#pragma warning restore SYSLIB0011
+
+    [Benchmark(Baseline = true)]
+    public long BinaryFormatterBoth()
+    {
+        stream.SetLength(0);
+        formatter.Serialize(stream, game);
+        formatter.Serialize(stream, zone);
+        return stream.Length;
+    }
+
+    [Benchmark]
+    public int OursBoth() => SaveCodec.Encode(game).Length + SaveCodec.Encode(zone).Length;
+}
+
+internal static class StorageRecords
+{
+    public static BenchGameData Game() => new()
+    {
+        unlockedZoneIndex = 2,
+        walkTutorial = true,
+        MainOnboardingCompleted = true,
+        FirstBuildingOnboardingCompleted = true,
+        LastPlayDate = new DateTime(2025, 6, 1, 12, 30, 0, DateTimeKind.Local),
+    };
+
+    public static BenchZoneData Zone() => new()
+    {
+        SeatCount = 24,
+        BuildingCount = 4,
+        MachineCount = 3,
+        StaffDeskCount = 2,
+        StaffCount = 5,
+        AreaCount = 3,
+        CustomerCount = 812,
+        ShelfCount = 6,
+        RewardStaffSpeedIndexer = 2,
+        MoneyBoxIndex = 9,
+        BoosterUnlocks = new() { [BenchBoostType.Hoverboard] = true, [BenchBoostType.Pushcart] = false },
+        completedGuidances = [.. Enumerable.Range(0, 12).Select(i => $"guidance_{i}")],
+        Diamonds = 1240,
+        Coins = 384_220,
+        Keys = 3,
+        MissionCompleteList = Enumerable.Range(0, 24).ToDictionary(i => i, i => i < 18),
+    };
+}
+
+[Serializable, SaveRecord("BoostType")]
+public enum BenchBoostType { Hoverboard, Pushcart }
+
+[Serializable, SaveRecord("Models.GameData")]
+public class BenchGameData
+{
+    public int unlockedZoneIndex { get; set; }
+    public bool InAppReviewCompleted { get; set; }
+    public bool walkTutorial { get; set; }
+    public bool MainOnboardingCompleted { get; set; }
+    public bool Main2OnboardingCompleted { get; set; }
+    public bool FirstBuildingOnboardingCompleted { get; set; }
+    public bool SecondBuildingOnboardingCompleted { get; set; }
+    public bool MachineOnboardingCompleted { get; set; }
+    public bool ShelfOnBoardingCompleted { get; set; }
+    public bool HoopOnboardingCompleted { get; set; }
+    public bool MachineOnboarding2Completed { get; set; }
+    public bool StaffDeskOnboardCompleted { get; set; }
+    public bool DecorationOnboardCompleted { get; set; }
+    public DateTime LastPlayDate { get; set; } = DateTime.Now;
+    public bool DiamondPrizeGetOnboarding { get; set; }
+    public bool VibrateStatus { get; set; } = true;
+    public bool SoundStatus { get; set; } = true;
+}
+
+[Serializable, SaveRecord("Models.ZoneData")]
+public class BenchZoneData
+{
+    public int SeatCount { get; set; }
+    public int BuildingCount { get; set; }
+    public int MachineCount { get; set; }
+    public int ShootingCount { get; set; }
+    public int StaffDeskCount { get; set; }
+    public int StaffCount { get; set; }
+    public int AreaCount { get; set; }
+    public int VacoomCount { get; set; }
+    public int VacoomStationCount { get; set; }
+    public int PassiveBuildingCount { get; set; }
+    public int PlayerUnlockSeatCount { get; set; }
+    public int CustomerCount { get; set; }
+    public int ShelfCount { get; set; }
+    public int RewarVacoomChargingIndexer { get; set; }
+    public int RewardVacoomBatteryIndexer { get; set; }
+    public int RewardStaffSpeedIndexer { get; set; }
+    public int RewardStaffStackIndexer { get; set; }
+    public int RewardHoverboardIndexer { get; set; }
+    public int RewardTransporterIndexer { get; set; }
+    public int RewardVacoomSpeedIndexer { get; set; }
+    public int MoneyBoxIndex { get; set; }
+    public Dictionary<BenchBoostType, bool>? BoosterUnlocks { get; set; } = [];
+    public List<string>? completedGuidances { get; set; }
+    public int BasketMachineMoneyGetIndex { get; set; }
+    public int Diamonds { get; set; }
+    public int Coins { get; set; }
+    public int Keys { get; set; }
+    public Dictionary<int, bool>? MissionCompleteList { get; set; } = [];
+}
