@@ -153,7 +153,7 @@ public sealed class AdController : Behaviour
                     yield break;
                 }
                 Level?.ToggleGameStatus(false);
-                TimeBreakShown?.Invoke(true);
+                ShowTimeBreak(true);
                 yield return Wait.Seconds(1.5f);
                 Ads.Show(AdKind.Interstitial, "Top", SeatCount);
                 yield break;
@@ -166,6 +166,12 @@ public sealed class AdController : Behaviour
 
     /// <summary>The time-break screen before an interstitial: shown with true, hidden with false.</summary>
     public event Action<bool>? TimeBreakShown;
+
+    private void ShowTimeBreak(bool show)
+    {
+        Level?.timeBreakUI?.SetActive(show);
+        TimeBreakShown?.Invoke(show);
+    }
 
     public void RemoveRewardedAllEvents()
     {
@@ -182,7 +188,7 @@ public sealed class AdController : Behaviour
     /// <summary>Ends the interstitial state (also after load and display failures).</summary>
     public void HideInterstitial()
     {
-        TimeBreakShown?.Invoke(false);
+        ShowTimeBreak(false);
         idleTimer = 0f;
         hasActiveAd = false;
         interstitialShowTimer = Config.interstitialTimer;

@@ -75,6 +75,9 @@ public static class GameScenes
         var levelObject = new GameObject("LevelController");
         var level = levelObject.AddComponent<LevelController>();
         level.levelUIController = levelObject.AddComponent<LevelUIV2Controller>();
+        levelObject.AddComponent<AdController>();
+        level.guiadanceController = levelObject.AddComponent<GuiadanceController>();
+        levelObject.AddComponent<DebugKeys>();
 
         var player = new GameObject("Player");
         player.tag = "Player";
@@ -128,6 +131,25 @@ public static class GameScenes
 
         level.fpsText = UiKit.Label(canvas.transform, "FPS", "", 18, Color.white, UiKit.TopLeft, new Vector2(12, -8), new Vector2(160, 26), TextAnchor.UpperLeft);
         level.fpsText.gameObject.SetActive(false);
+
+        // The speech panel of guided hints, bottom centre.
+        var guidance = level.guiadanceController!;
+        var panel = UiKit.Box(canvas.transform, "Guidance", UiKit.Panel, UiKit.Bottom, new Vector2(0, 40), new Vector2(760, 170));
+        panel.rectTransform!.pivot = new Vector2(0.5f, 0f);
+        UiKit.Icon(panel.transform, "Mayor", "mayor", new Vector2(0, 0.5f), new Vector2(70, 8), 110);
+        guidance.title = UiKit.Label(panel.transform, "Title", "City Major", 28, UiKit.Accent, UiKit.TopLeft, new Vector2(140, -14), new Vector2(520, 36), TextAnchor.UpperLeft, bold: true);
+        guidance.desc = UiKit.Label(panel.transform, "Description", "", 24, UiKit.Ink, UiKit.TopLeft, new Vector2(140, -56), new Vector2(590, 100), TextAnchor.UpperLeft);
+        UiKit.Label(panel.transform, "Hint", "click to continue", 16, UiKit.Ink.WithAlpha(0.55f), UiKit.BottomRight, new Vector2(-16, 10), new Vector2(220, 22), TextAnchor.LowerRight);
+        guidance.ui = panel.gameObject;
+        panel.gameObject.SetActive(false);
+
+        // The short break before an interstitial.
+        var breakPanel = UiKit.Stretch(canvas.transform, "Time Break", UiKit.Ink.WithAlpha(0.7f));
+        var card = UiKit.Box(breakPanel.transform, "Card", UiKit.Panel, UiKit.Center, Vector2.Zero, new Vector2(520, 220));
+        UiKit.Icon(card.transform, "Clock", "clock", UiKit.Top, new Vector2(0, -60), 72);
+        UiKit.Label(card.transform, "Text", "Time for a short break!", 36, UiKit.Ink, UiKit.Center, new Vector2(0, -40), new Vector2(500, 60), bold: true);
+        breakPanel.gameObject.SetActive(false);
+        level.timeBreakUI = breakPanel.gameObject;
     }
 
     private static void BuildZone(Scene scene, int zone)
@@ -135,6 +157,25 @@ public static class GameScenes
         var root = new GameObject($"Zone {zone}");
         root.AddComponent<ParentUnlocklable>().zoneIndex = zone;
         root.AddComponent<GameBrain>();
+
+        if (zone == 0)
+        {
+            var welcome = new GameObject("Welcome Guidance");
+            welcome.transform.SetParent(root.transform, false);
+            var item = welcome.AddComponent<GuidanceItemController>();
+            item.objectId = "c8f3a1e2-5b7d-4e19-9a4c-2d6e8f0b1a37";
+            item.guides.Add(new GuidanceItemController.Guide
+            {
+                RunOneTime = true,
+                Description = "Welcome to Sole Street! I'm the City Major, and this block is yours to grow.",
+            });
+            item.guides.Add(new GuidanceItemController.Guide
+            {
+                RunOneTime = true,
+                Description = "Drag the mouse or hold WASD to walk. Stand on a glowing pad to pay for new shops.",
+            });
+            welcome.AddComponent<ShowGuideWhenPlaying>().delay = 1f;
+        }
         SceneBuilt?.Invoke(GameDataController.ZonePathPrefix + zone, scene);
     }
 

@@ -76,6 +76,10 @@ public sealed partial class LevelController : Behaviour
 
     public event Action? MissionsRefreshed;
 
+    /// <summary>The short break screen shown before interstitials.</summary>
+    public GameObject? timeBreakUI;
+    public GameObject? _timeBreakUI => timeBreakUI;
+
     /// <summary>The main virtual camera.</summary>
     public VirtualCamera? mainCam;
 

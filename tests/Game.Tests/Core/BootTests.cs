@@ -34,6 +34,15 @@ public class BootTests
         Assert.True(w.Services.Analytics.IsInitialized);
         Assert.True(level.bannerAdStatus);
         Assert.Contains(w.Ads.Requests, r => r.Kind == SoleStreet.Platform.Services.AdKind.Banner && r.Placement == "Bottom");
+
+        // play begins, and the welcome hint types itself in the speech panel
+        Assert.True(level.playing);
+        using (Log.Capture(out _)) w.Seconds(2f);
+        var g = level.guiadanceController!;
+        Assert.True(g._isActive);
+        Assert.True(g.ui!.activeSelf);
+        Assert.StartsWith("Welcome", g.desc!.text, StringComparison.Ordinal);
+        Assert.False(level.playing);
     }
 
     [Fact]

@@ -1,0 +1,23 @@
+using SoleStreet.Platform;
+using SoleStreet.Platform.Services;
+
+namespace SoleStreet.Game;
+
+/// <summary>Developer keys: F4 asks for a rewarded ad that pays 100 money when granted.</summary>
+public sealed class DebugKeys : Behaviour
+{
+    public int rewardedTestPrize = 100;
+
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(KeyCode.F4)) return;
+        var level = LevelController.instance;
+        var ad = level?.GetComponent<AdController>();
+        if (level is null || ad is null || ad.hasActiveAd) return;
+        ad.GetPrize += Paid;
+        ad.StartCoroutine(ad.ShowAd(AdKind.Rewarded, 0f, false));
+    }
+
+    private void Paid(object? sender, AdController.ReceivedDataEventArgs e) =>
+        LevelController.instance?.ReachMoney(rewardedTestPrize, true);
+}
