@@ -4,15 +4,20 @@ namespace SoleStreet.Platform;
 
 /// <summary>
 /// Uniform grid of columns over the ground plane (x, z): a collider is listed in every cell its
-/// bounds touch. The game's worlds are flat and wide, so height is not divided. Colliders spanning
-/// too many cells (floors, big volumes) live in a separate list every query looks at.
+/// bounds touch. The game's worlds are flat and wide, so height is not divided. Cells are hashed
+/// into a fixed table of buckets (no dictionary look-ups on the hot path); two cells sharing a
+/// bucket only cost a few extra shape tests. Colliders spanning too many cells (floors, big
+/// volumes) live in a separate list every query looks at.
 /// </summary>
 internal sealed class BroadphaseGrid
 {
     /// <summary>Colliders touching more cells than this are kept in the oversize list.</summary>
     public const int MaxCellsPerCollider = 64;
 
-    private readonly Dictionary<long, List<Collider>> cells = [];
+    private const int BucketBits = 12;
+    private const int BucketMask = (1 << BucketBits) - 1;
+    private readonly List<Collider>[] buckets = new List<Collider>[1 << BucketBits];
+    private int usedBuckets;
     private readonly List<Collider> oversize = [];
     private float cellSize;
     private float inv;
@@ -21,7 +26,7 @@ internal sealed class BroadphaseGrid
     public BroadphaseGrid(float cellSize) => SetCellSize(cellSize);
 
     public float CellSize => cellSize;
-    public int CellCount => cells.Count;
+    public int BucketsInUse => usedBuckets;
     public List<Collider> Oversize => oversize;
 
     public void SetCellSize(float size)
@@ -33,7 +38,8 @@ internal sealed class BroadphaseGrid
     /// <summary>Forgets every cell (before re-inserting everything at a new cell size).</summary>
     public void Clear()
     {
-        cells.Clear();
+        Array.Clear(buckets);
+        usedBuckets = 0;
         oversize.Clear();
         occMinX = occMinZ = int.MaxValue;
         occMaxX = occMaxZ = int.MinValue;
@@ -41,18 +47,20 @@ internal sealed class BroadphaseGrid
 
     private int Cell(float v) => (int)MathF.Floor(Math.Clamp(v * inv, -1e9f, 1e9f));
 
-    private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+    private static int Bucket(int x, int z) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & BucketMask;
 
     private List<Collider> GetOrAddCell(int x, int z)
     {
-        long key = Key(x, z);
-        if (!cells.TryGetValue(key, out var list))
+        ref var list = ref buckets[Bucket(x, z)];
+        if (list is null)
         {
             list = new List<Collider>(4);
-            cells[key] = list;
+            usedBuckets++;
         }
         return list;
     }
+
+    private List<Collider>? CellAt(int x, int z) => buckets[Bucket(x, z)];
 
     public void Insert(Collider c)
     {
@@ -101,7 +109,8 @@ internal sealed class BroadphaseGrid
         {
             for (int z = c.cellMinZ; z <= c.cellMaxZ; z++)
             {
-                if (!cells.TryGetValue(Key(x, z), out var list)) continue;
+                var list = CellAt(x, z);
+                if (list is null) continue;
                 int i = IndexOf(list, c);
                 if (i < 0) continue;
                 int last = list.Count - 1;
@@ -142,7 +151,8 @@ internal sealed class BroadphaseGrid
             {
                 for (int z = z0; z <= z1; z++)
                 {
-                    if (!cells.TryGetValue(Key(x, z), out var list)) continue;
+                    var list = CellAt(x, z);
+                    if (list is null) continue;
                     for (int i = 0; i < list.Count; i++)
                     {
                         var c = list[i];
@@ -183,7 +193,7 @@ internal sealed class BroadphaseGrid
         if (!Clip(o.X, d.X, lo, hi, ref t0, ref t1) || !Clip(o.Z, d.Z, loZ, hiZ, ref t0, ref t1)) return true;
 
         float span = float.IsFinite(t1) ? (t1 - t0) * (MathF.Abs(d.X) + MathF.Abs(d.Z)) * inv + 2f : 2f;
-        if (span > 2f * cells.Count + 64f) return false;
+        if (span > 2f * usedBuckets + 64f) return false;
 
         var p = o + d * t0;
         int x = Math.Clamp(Cell(p.X), occMinX, occMaxX);
@@ -198,7 +208,8 @@ internal sealed class BroadphaseGrid
         while (true)
         {
             float exit = MathF.Min(MathF.Min(nextX, nextZ), t1);
-            if (cells.TryGetValue(Key(x, z), out var list) && list.Count > 0 && !visitor.Visit(list, exit)) return true;
+            var list = CellAt(x, z);
+            if (list is not null && list.Count > 0 && !visitor.Visit(list, exit)) return true;
             if (exit >= t1 || !float.IsFinite(exit)) return true;
             if (nextX < nextZ)
             {

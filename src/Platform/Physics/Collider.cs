@@ -43,6 +43,7 @@ public abstract class Collider : Behaviour, ITransformWatcher
     internal Transform? watched;
     internal ITransformWatcher? nextWatcher;
     internal Transform? lastParent;
+    internal Transform? lastRoot;
     internal int stamp;
     internal bool inGrid;
     internal bool oversize;

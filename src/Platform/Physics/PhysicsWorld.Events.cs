@@ -35,6 +35,7 @@ public sealed partial class PhysicsWorld
     {
         for (int bi = 0; bi < bodies.Count; bi++)
         {
+            if (!bodies[bi].detectCollisions) continue;
             var list = bodies[bi].colliders;
             for (int ci = 0; ci < list.Count; ci++)
             {
@@ -45,8 +46,11 @@ public sealed partial class PhysicsWorld
                 {
                     var o = nearby[k];
                     if (!c.isTrigger && !o.isTrigger) continue;
-                    // A pair of two bodies' colliders is found from both sides: keep one.
-                    if (o.body is not null && o.regId < c.regId) continue;
+                    if (o.body is not null)
+                    {
+                        // A pair of two bodies' colliders is found from both sides: keep one.
+                        if (o.regId < c.regId || !o.body.detectCollisions) continue;
+                    }
                     if (!MayTouch(c, o) || !Narrow.Overlaps(c.shape, o.shape)) continue;
                     Seen(c, o);
                 }

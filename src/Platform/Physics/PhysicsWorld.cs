@@ -96,6 +96,7 @@ public sealed partial class PhysicsWorld
         c.nextWatcher = t.watcher;
         t.watcher = c;
         c.lastParent = t.parentValue;
+        c.lastRoot = t.root;
         c.dirty = false;
         c.RefreshShape();
 
@@ -236,9 +237,12 @@ public sealed partial class PhysicsWorld
     {
         c.dirty = false;
         var t = c.transform;
-        if (!ReferenceEquals(t.parentValue, c.lastParent))
+        // A new parent (or a new root, when an ancestor moved) may put the collider under another body.
+        var root = t.root;
+        if (!ReferenceEquals(t.parentValue, c.lastParent) || !ReferenceEquals(root, c.lastRoot))
         {
             c.lastParent = t.parentValue;
+            c.lastRoot = root;
             var owner = FindBody(t);
             if (!ReferenceEquals(owner, c.body)) Reattach(c, owner);
         }
@@ -407,8 +411,9 @@ public sealed partial class PhysicsWorld
         {
             var q = Quaternion.CreateFromAxisAngle(w / wl, wl * dt) * t.rotation;
             t.rotation = q;
+            teleported = true;
         }
-        RefreshBody(b);
+        if (teleported) RefreshBody(b);
 
         var pos = t.position;
         var start = pos;

@@ -312,4 +312,63 @@ public class BodyTests
         Assert.Equal(1f, rb.mass);
         Assert.Equal(Vector3.Zero, rb.position);
     }
+
+    [Fact]
+    public void Copies_of_an_inactive_template_fall_and_land_while_the_template_stays_out()
+    {
+        var engine = NewEngine();
+        Floor();
+        var template = new GameObject("pile");
+        template.SetActive(false);
+        template.AddComponent<Rigidbody>();
+        var model = new GameObject("model");
+        model.transform.SetParent(template.transform, false);
+        var box = model.AddComponent<BoxCollider>();
+        box.size = new Vector3(0.6f, 0.1f, 0.4f);
+        box.center = new Vector3(0, 0.05f, 0);
+
+        var a = EngineObject.Instantiate(template, new Vector3(0, 2, 0), Quaternion.Identity);
+        var b = EngineObject.Instantiate(template, new Vector3(3, 4, 0), Quaternion.Identity);
+        a.SetActive(true);
+        b.SetActive(true);
+        engine.Steps(150);
+
+        Assert.Equal(0f, a.transform.position.Y, 2);
+        Assert.Equal(0f, b.transform.position.Y, 2);
+        Assert.Equal(["floor", "model", "model"], Platform.Physics.OverlapSphere(new Vector3(1.5f, 0, 0), 3f).Select(c => c.name));
+        Assert.Same(a.GetComponent<Rigidbody>(), a.GetComponentInChildren<BoxCollider>()!.attachedRigidbody);
+    }
+
+    [Fact]
+    public void A_collider_moved_under_a_body_by_its_ancestor_starts_moving_with_it()
+    {
+        var engine = NewEngine();
+        var rb = Sphere("carrier", new Vector3(0, 5, 0), 0.5f).Body(gravity: false);
+        var group = new GameObject("group");
+        var item = Box("item", new Vector3(0, 6, 0), new Vector3(0.2f, 0.2f, 0.2f));
+        item.transform.SetParent(group.transform, true);
+        engine.Steps(1);
+        Assert.Null(item.attachedRigidbody);
+
+        group.transform.SetParent(rb.transform, true);
+        engine.Steps(1);
+        Assert.Same(rb, item.attachedRigidbody);
+        rb.velocity = new Vector3(0, 0, 10);
+        engine.Steps(5);
+        Assert.True(Platform.Physics.CheckSphere(new Vector3(0, 6, 1), 0.15f));
+    }
+
+    [Fact]
+    public void A_body_that_detects_no_collisions_falls_through_and_touches_nothing()
+    {
+        var engine = NewEngine();
+        var log = new List<string>();
+        Floor().Listen(log);
+        Box("pad", new Vector3(0, 0.5f, 0), new Vector3(2, 0.2f, 2), trigger: true).Listen(log);
+        var rb = Sphere("ghost", new Vector3(0, 2, 0), 0.3f).Body();
+        rb.detectCollisions = false;
+        engine.Steps(60);
+        Assert.True(rb.position.Y < -1f);
+        Assert.Empty(log);
+    }
 }
