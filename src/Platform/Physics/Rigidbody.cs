@@ -197,7 +197,11 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    /// <summary>Moves the body to <paramref name="target"/> at the next physics step; the last call before the step wins.</summary>
+    /// <summary>
+    /// Moves the body to <paramref name="target"/> at the next physics step; the last call before the
+    /// step wins. A kinematic body gets there exactly (and reports the speed of the move); a dynamic
+    /// one is placed there and then carries on under its velocity.
+    /// </summary>
     public void MovePosition(Vector3 target)
     {
         if (!IsFinite(target))

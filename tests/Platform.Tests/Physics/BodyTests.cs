@@ -371,4 +371,20 @@ public class BodyTests
         Assert.True(rb.position.Y < -1f);
         Assert.Empty(log);
     }
+
+    [Fact]
+    public void A_sleeping_body_stays_put_until_woken()
+    {
+        var engine = NewEngine();
+        var rb = Sphere("s", new Vector3(0, 5, 0), 0.5f).Body();
+        rb.Sleep();
+        engine.Steps(10);
+        Assert.Equal(5f, rb.position.Y);
+        Assert.True(rb.IsSleeping());
+        rb.AddForce(new Vector3(1, 0, 0), ForceMode.VelocityChange);
+        Assert.False(rb.IsSleeping());
+        engine.Steps(10);
+        Assert.True(rb.position.Y < 5f);
+        Assert.True(rb.position.X > 0f);
+    }
 }
