@@ -147,6 +147,23 @@ internal sealed class BroadphaseGrid
         {
             int x0 = Math.Max(Cell(min.X), occMinX), x1 = Math.Min(Cell(max.X), occMaxX);
             int z0 = Math.Max(Cell(min.Z), occMinZ), z1 = Math.Min(Cell(max.Z), occMaxZ);
+            if (x0 <= x1 && z0 <= z1 && (long)(x1 - x0 + 1) * (z1 - z0 + 1) > buckets.Length)
+            {
+                // A box wider than the table: every bucket is cheaper than every cell.
+                for (int b = 0; b < buckets.Length; b++)
+                {
+                    var list = buckets[b];
+                    if (list is null) continue;
+                    for (int i = 0; i < list.Count; i++)
+                    {
+                        var c = list[i];
+                        if (c.stamp == stamp) continue;
+                        c.stamp = stamp;
+                        result.Add(c);
+                    }
+                }
+                x1 = x0 - 1;
+            }
             for (int x = x0; x <= x1; x++)
             {
                 for (int z = z0; z <= z1; z++)

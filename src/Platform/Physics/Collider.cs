@@ -47,6 +47,7 @@ public abstract class Collider : Behaviour, ITransformWatcher
     internal int stamp;
     internal bool inGrid;
     internal bool oversize;
+    internal bool reportedBadShape;
     internal int cellMinX, cellMinZ, cellMaxX, cellMaxZ;
     internal int cellSlotInOversize = -1;
     internal List<Collider>? ignoredWith;

@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld
             for (int ci = 0; ci < list.Count; ci++)
             {
                 var c = list[ci];
+                if (!c.inGrid) continue;
                 nearby.Clear();
                 grid.Query(c.shape.min, c.shape.max, nearby, ++stamp);
                 for (int k = 0; k < nearby.Count; k++)

@@ -43,7 +43,7 @@ public sealed partial class PhysicsWorld
 
         public void Test(Collider c)
         {
-            if (c.stamp == stamp) return;
+            if (c.stamp == stamp || !c.inGrid) return;
             c.stamp = stamp;
             if (!world.Accepts(c, mask, triggers)) return;
             float limit = bestCollider is null ? maxDistance : best;
@@ -72,7 +72,7 @@ public sealed partial class PhysicsWorld
 
         public readonly void Test(Collider c)
         {
-            if (c.stamp == stamp) return;
+            if (c.stamp == stamp || !c.inGrid) return;
             c.stamp = stamp;
             if (!world.Accepts(c, mask, triggers)) return;
             if (Narrow.Ray(c.shape, origin, dir, maxDistance, 0f, out float d, out var n))

@@ -74,7 +74,7 @@ public sealed partial class PhysicsWorld
             foreach (var c in colliders)
             {
                 c.inGrid = false;
-                grid.Insert(c);
+                if (c.shape.IsFinite) grid.Insert(c);
             }
         }
     }
@@ -106,7 +106,25 @@ public sealed partial class PhysicsWorld
             c.body = body;
             body.colliders.Add(c);
         }
-        grid.Insert(c);
+        File(c);
+    }
+
+    // Puts the collider in the cells of its shape; a shape that is not finite (a NaN or infinite
+    // position or size) is left out of every cell, so it meets nothing until it is fixed.
+    private void File(Collider c)
+    {
+        if (c.shape.IsFinite)
+        {
+            c.reportedBadShape = false;
+            grid.Update(c);
+            return;
+        }
+        grid.Remove(c);
+        if (!c.reportedBadShape)
+        {
+            c.reportedBadShape = true;
+            Log.Warning($"Physics: collider '{c.name}' has a position or size that is not a finite number; it takes no part in physics until that is fixed.");
+        }
     }
 
     internal void RemoveCollider(Collider c)
@@ -247,7 +265,7 @@ public sealed partial class PhysicsWorld
             if (!ReferenceEquals(owner, c.body)) Reattach(c, owner);
         }
         c.RefreshShape();
-        grid.Update(c);
+        File(c);
     }
 
     private void RefreshBody(Rigidbody b)
@@ -475,7 +493,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.isTrigger) continue;
+            if (c.isTrigger || !c.inGrid) continue;
             var min = Vector3.Min(c.shape.min, c.shape.min + motion) - pad;
             var max = Vector3.Max(c.shape.max, c.shape.max + motion) + pad;
             nearby.Clear();

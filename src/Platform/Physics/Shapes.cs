@@ -34,6 +34,10 @@ internal struct WorldShape
 
     public readonly Bounds Aabb => Bounds.FromMinMax(min, max);
 
+    public readonly bool IsFinite =>
+        float.IsFinite(min.X) && float.IsFinite(min.Y) && float.IsFinite(min.Z) &&
+        float.IsFinite(max.X) && float.IsFinite(max.Y) && float.IsFinite(max.Z);
+
     /// <summary>Half of the thinnest dimension: how far the shape may move in one go without skipping a wall.</summary>
     public readonly float Thickness => kind == ShapeKind.Round ? radius : MathF.Min(half.X, MathF.Min(half.Y, half.Z));
 

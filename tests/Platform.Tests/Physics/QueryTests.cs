@@ -276,4 +276,26 @@ public class QueryTests
             Assert.Equal(2, lines.Count(l => l.Level == LogLevel.Warning));
         }
     }
+
+    [Fact]
+    public void A_collider_at_an_unusable_position_is_left_out_until_it_is_moved_back()
+    {
+        var engine = NewEngine();
+        var lost = Sphere("lost", Vector3.Zero, 0.5f);
+        var far = Sphere("far", new Vector3(2e6f, 0, 0), 0.5f);
+        using (Log.Capture(out var lines))
+        {
+            lost.transform.position = new Vector3(float.NaN, 0, 0);
+            engine.Steps(3);
+            Assert.Empty(P.OverlapSphere(Vector3.Zero, 5f));
+            Assert.False(P.Raycast(new Vector3(0, 5, 0), MathX.Down));
+            Assert.Single(lines, l => l.Level == LogLevel.Warning && l.Message.Contains("lost", StringComparison.Ordinal));
+        }
+        lost.transform.position = Vector3.Zero;
+        Assert.Equal(["lost"], P.OverlapSphere(Vector3.Zero, 5f).Select(c => c.name));
+        // Even with colliders two thousand kilometres apart, endless casts still find both.
+        Assert.True(P.SphereCast(new Vector3(-5, 0, 0), 0.2f, MathX.Right, out var hit));
+        Assert.Equal("lost", hit.collider.name);
+        Assert.Equal(["lost", "far"], P.RaycastAll(new Vector3(-5, 0, 0), MathX.Right).Select(h => h.collider.name));
+    }
 }
