@@ -22,6 +22,10 @@ public class Transform : Component
     /// <summary>Set whenever the transform changes; cleared by whoever reads it.</summary>
     public bool hasChanged = true;
 
+    // Told once each time the world placement goes stale, so systems caching world shapes
+    // (physics) refresh only what moved instead of polling every transform.
+    internal ITransformWatcher? watcher;
+
     public Transform? parent
     {
         get => parentValue;
@@ -330,6 +334,7 @@ public class Transform : Component
         hasChanged = true;
         if (worldDirty) return;
         worldDirty = true;
+        watcher?.WorldChanged();
         foreach (var c in children) c.Invalidate();
     }
 
@@ -357,4 +362,10 @@ public class Transform : Component
         localScaleValue = other.localScaleValue;
         Invalidate();
     }
+}
+
+/// <summary>Something that caches a transform's world placement and must hear when it goes stale.</summary>
+internal interface ITransformWatcher
+{
+    void WorldChanged();
 }

@@ -1,0 +1,319 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Runtime.InteropServices;
+
+namespace SoleStreet.Platform;
+
+public sealed partial class PhysicsWorld
+{
+    private enum TriggerEvent { Enter, Stay, Exit }
+
+    private sealed class TriggerPair
+    {
+        public Collider a = null!, b = null!;
+        public long key;
+        public int lastSeen;
+        public bool fresh;      // enter not begun yet
+        public bool enteredA;   // side a has been told of the enter
+        public bool enteredB;
+        public bool dead;
+    }
+
+    // Pairs in the order they started overlapping; callbacks go out in this order.
+    private readonly List<TriggerPair> pairs = [];
+    private readonly Dictionary<long, TriggerPair> pairIndex = [];
+    private readonly Stack<TriggerPair> pairPool = new();
+    private readonly List<List<Behaviour>> receiverBuffers = [];
+    private int dispatchDepth;
+    private bool hasDeadPairs;
+
+    /// <summary>
+    /// Finds the overlapping pairs that can raise trigger callbacks: one side a trigger, and one side
+    /// on a body (a trigger and a collider that both stand still never meet, as in the engine we mirror).
+    /// </summary>
+    private void DetectTriggers()
+    {
+        for (int bi = 0; bi < bodies.Count; bi++)
+        {
+            if (!bodies[bi].detectCollisions) continue;
+            var list = bodies[bi].colliders;
+            for (int ci = 0; ci < list.Count; ci++)
+            {
+                var c = list[ci];
+                if (!c.inGrid) continue;
+                nearby.Clear();
+                grid.Query(c.shape.min, c.shape.max, nearby, ++stamp);
+                for (int k = 0; k < nearby.Count; k++)
+                {
+                    var o = nearby[k];
+                    if (!c.isTrigger && !o.isTrigger) continue;
+                    if (o.body is not null)
+                    {
+                        // A pair of two bodies' colliders is found from both sides: keep one.
+                        if (o.regId < c.regId || !o.body.detectCollisions) continue;
+                    }
+                    if (!MayTouch(c, o) || !Narrow.Overlaps(c.shape, o.shape)) continue;
+                    Seen(c, o);
+                }
+            }
+        }
+        nearby.Clear();
+    }
+
+    private void Seen(Collider c, Collider o)
+    {
+        long key = PairKey(c, o);
+        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(pairIndex, key, out bool existed);
+        if (existed)
+        {
+            pair!.lastSeen = stepIndex;
+            return;
+        }
+        var p = pairPool.Count > 0 ? pairPool.Pop() : new TriggerPair();
+        bool cFirst = c.regId < o.regId;
+        p.a = cFirst ? c : o;
+        p.b = cFirst ? o : c;
+        p.key = key;
+        p.lastSeen = stepIndex;
+        p.fresh = true;
+        p.enteredA = p.enteredB = false;
+        p.dead = false;
+        pair = p;
+        pairs.Add(p);
+    }
+
+    private void DispatchTriggers()
+    {
+        dispatchDepth++;
+        try
+        {
+            int n = pairs.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var p = pairs[i];
+                if (p.dead) continue;
+                if (p.lastSeen != stepIndex)
+                {
+                    Kill(p);
+                }
+                else if (p.fresh)
+                {
+                    p.fresh = false;
+                    Deliver(p, TriggerEvent.Enter);
+                }
+                else
+                {
+                    Deliver(p, TriggerEvent.Stay);
+                }
+            }
+        }
+        finally
+        {
+            dispatchDepth--;
+        }
+        if (dispatchDepth == 0 && hasDeadPairs) CompactPairs();
+    }
+
+    private void CompactPairs()
+    {
+        int w = 0;
+        for (int r = 0; r < pairs.Count; r++)
+        {
+            var p = pairs[r];
+            if (p.dead)
+            {
+                p.a = null!;
+                p.b = null!;
+                pairPool.Push(p);
+                continue;
+            }
+            pairs[w++] = p;
+        }
+        pairs.RemoveRange(w, pairs.Count - w);
+        hasDeadPairs = false;
+    }
+
+    /// <summary>Ends a pair and tells both sides, once.</summary>
+    private void Kill(TriggerPair p)
+    {
+        if (p.dead) return;
+        p.dead = true;
+        hasDeadPairs = true;
+        pairIndex.Remove(p.key);
+        // Only a side that heard the enter hears the exit.
+        if (p.enteredA) DeliverSide(p, p.a, p.b, TriggerEvent.Exit);
+        if (p.enteredB) DeliverSide(p, p.b, p.a, TriggerEvent.Exit);
+    }
+
+    private void KillPairsOf(Collider c)
+    {
+        if (pairIndex.Count == 0) return;
+        dispatchDepth++;
+        try
+        {
+            for (int i = 0; i < pairs.Count; i++)
+            {
+                var p = pairs[i];
+                if (!p.dead && (ReferenceEquals(p.a, c) || ReferenceEquals(p.b, c))) Kill(p);
+            }
+        }
+        finally
+        {
+            dispatchDepth--;
+        }
+        if (dispatchDepth == 0 && hasDeadPairs) CompactPairs();
+    }
+
+    private void Deliver(TriggerPair p, TriggerEvent e)
+    {
+        if (e == TriggerEvent.Enter) p.enteredA = true;
+        DeliverSide(p, p.a, p.b, e);
+        if (p.dead) return;
+        if (e == TriggerEvent.Enter) p.enteredB = true;
+        DeliverSide(p, p.b, p.a, e);
+    }
+
+    private void DeliverSide(TriggerPair p, Collider self, Collider other, TriggerEvent e)
+    {
+        var buf = RentReceivers();
+        try
+        {
+            AddReceivers(self.gameObject, buf);
+            var body = self.body;
+            if (body is not null && !ReferenceEquals(body.gameObject, self.gameObject)) AddReceivers(body.gameObject, buf);
+            for (int i = 0; i < buf.Count; i++)
+            {
+                var r = buf[i];
+                if (!r.isRunning) continue;
+                if (e != TriggerEvent.Exit && p.dead) return;
+                try
+                {
+                    switch (e)
+                    {
+                        case TriggerEvent.Enter: r.OnTriggerEnter(other); break;
+                        case TriggerEvent.Stay: r.OnTriggerStay(other); break;
+                        default: r.OnTriggerExit(other); break;
+                    }
+                }
+                catch (Exception ex) when (!Engine.ThrowOnCallbackError)
+                {
+                    Engine.ReportError(ex, $"{r.GetType().Name}.OnTrigger{e}");
+                }
+            }
+        }
+        finally
+        {
+            ReturnReceivers(buf);
+        }
+    }
+
+    private List<Behaviour> RentReceivers()
+    {
+        int depth = receiverDepth++;
+        if (depth == receiverBuffers.Count) receiverBuffers.Add(new List<Behaviour>(8));
+        return receiverBuffers[depth];
+    }
+
+    private void ReturnReceivers(List<Behaviour> buf)
+    {
+        buf.Clear();
+        receiverDepth--;
+    }
+
+    private int receiverDepth;
+
+    // The running behaviours of an active object, taken before any is called so that callbacks
+    // adding or removing components can't make the loop skip or repeat one.
+    private static void AddReceivers(GameObject go, List<Behaviour> buf)
+    {
+        if (!go.activeInHierarchy) return;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Behaviour b && b.isRunning && b is not Collider && b is not Rigidbody) buf.Add(b);
+        }
+    }
+
+    // ---- collision enter ----
+
+    private void DispatchCollisions()
+    {
+        if (pendingCollisions.Count == 0) return;
+        try
+        {
+            DeliverPendingCollisions();
+        }
+        finally
+        {
+            pendingCollisions.Clear();
+        }
+    }
+
+    private void DeliverPendingCollisions()
+    {
+        for (int i = 0; i < pendingCollisions.Count; i++)
+        {
+            var pc = pendingCollisions[i];
+            // Callbacks of earlier contacts may have switched either side off.
+            if (pc.a.world != this || pc.b.world != this) continue;
+            var va = pc.a.body;
+            var vb = pc.b.body;
+            DeliverCollision(pc.a, pc.b, vb, -pc.relative, pc.point, pc.normal);
+            if (pc.a.world != this || pc.b.world != this) continue;
+            DeliverCollision(pc.b, pc.a, va, pc.relative, pc.point, -pc.normal);
+        }
+    }
+
+    private void DeliverCollision(Collider self, Collider other, Rigidbody? otherBody, System.Numerics.Vector3 relative, System.Numerics.Vector3 point, System.Numerics.Vector3 normal)
+    {
+        var buf = RentReceivers();
+        try
+        {
+            AddCollisionReceivers(self.gameObject, buf);
+            var body = self.body;
+            if (body is not null && !ReferenceEquals(body.gameObject, self.gameObject)) AddCollisionReceivers(body.gameObject, buf);
+            if (buf.Count == 0) return;
+            var info = new Collision(other, otherBody, relative, point, normal);
+            for (int i = 0; i < buf.Count; i++)
+            {
+                var r = buf[i];
+                if (!r.isRunning) continue;
+                try
+                {
+                    r.OnCollisionEnter(info);
+                }
+                catch (Exception ex) when (!Engine.ThrowOnCallbackError)
+                {
+                    Engine.ReportError(ex, $"{r.GetType().Name}.OnCollisionEnter");
+                }
+            }
+        }
+        finally
+        {
+            ReturnReceivers(buf);
+        }
+    }
+
+    private static void AddCollisionReceivers(GameObject go, List<Behaviour> buf)
+    {
+        if (!go.activeInHierarchy) return;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Behaviour b && b.isRunning && HearsCollisions(b.GetType())) buf.Add(b);
+        }
+    }
+
+    private static readonly ConcurrentDictionary<Type, bool> CollisionListeners = new();
+
+    // Only behaviours that override the callback get one, so a contact with nobody listening costs no allocation.
+    private static bool HearsCollisions(Type t) => CollisionListeners.GetOrAdd(t, static type =>
+    {
+        for (var k = type; k is not null && k != typeof(Behaviour); k = k.BaseType)
+        {
+            var m = k.GetMethod("OnCollisionEnter", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, [typeof(Collision)]);
+            if (m is not null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour)) return true;
+        }
+        return false;
+    });
+}
