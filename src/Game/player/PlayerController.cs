@@ -1,14 +1,85 @@
+using System.Numerics;
 using SoleStreet.Platform;
+using SoleStreet.Platform.UI;
 
 namespace SoleStreet.Game;
 
-/// <summary>The one player character of a zone.</summary>
+/// <summary>
+/// The one player character of a zone: drag walking, the carried stack, the money label, the
+/// banknote pile on its back, the guide arrow and the booster hooks.
+/// </summary>
 public sealed partial class PlayerController : Behaviour
 {
+    public float runSpeed = 1.3f;
+    public float hoverboardSpeed = 2.6f;
+    public float currentSpeed;
+    public int maxStackSize = 10;
+    public int maxStackSizeForTransporter = 40;
+    public float maxAccessoryThrowDistance = 10f;
+    public float moneyPickDistance = 10f;
+
+    private Rigidbody? body;
+
+    public Vector3 firstInputPos;
+    public Vector3 presentInputPos;
+    public bool fixedJoystick;
+    public Sprite? joystickBig;
+    public Sprite? joystickSmall;
+    public GameObject? stackArea;
+    public bool visualMoneyStacking;
+    public GameObject? moneyInstanceForStack;
+    public GameObject? moneyStackArea;
+    public GameObject? transporterStackArea;
+    public GameObject? pickProgress;
+    public GameObject? arrowObject;
+    public GameObject? hoverboardEffect;
+    public GameObject? transportEffect;
+    public Text? playerMoneyText;
+    public float moneyTextFadeTimer;
+    public int moneyAmount;
+    public float moneyTextFadeDuration = 1.5f;
+    public Vector3 moneyLocalPos;
+    public bool fadeStarted;
+    public Vector3 direction;
+    public float pickableTimer;
+    public float pickDuration = 0.25f;
+    public bool showPickProgress;
+    public float jostickBigSize;
+    public float jostickSmallSize;
+    public int currentStackSize;
+
     /// <summary>The player may move and act (some windows stop only the player).</summary>
     public bool playing = true;
 
+    public List<GameObject> waitingMissions = [];
+    public List<GameObject> stackedObjects = [];
+    public List<Accessory> stackedAccessories = [];
+    public PlayerAnimatorController? playerAnimatorController;
     public BoolEvent OnTogglePlayer = new();
+    public bool playerInCourt;
+    public bool hit;
+    public float moveSpeed;
+    public bool pressed;
+
+    public bool _playing => playing;
+
+    private static LevelController? Level => LevelController.instance;
+    private static bool LevelPlaying => Level?.playing ?? false;
+
+    private Transform? MoneyHolder => playerMoneyText?.transform.parent?.parent;
+
+    protected override void Awake()
+    {
+        jostickBigSize = Screen.height / 15;
+        jostickSmallSize = Screen.height / 20;
+        body = GetComponent<Rigidbody>();
+        currentSpeed = runSpeed;
+        currentStackSize = maxStackSize;
+        var holder = MoneyHolder;
+        if (moneyLocalPos == Vector3.Zero && holder is not null) moneyLocalPos = holder.localPosition;
+    }
+
+    public int GetStackedObjectsCount() => stackedObjects.Count;
 
     public void ToggleStatus(bool status)
     {
@@ -20,13 +91,322 @@ public sealed partial class PlayerController : Behaviour
     /// <summary>Ends a drag: the character stands still until a new touch begins.</summary>
     public void ResetPlayer()
     {
-        ResetDrag();
+        pressed = false;
+        playerAnimatorController?.SetSpeed(0f);
+        if (body is not null) body.velocity = Vector3.Zero;
+        firstInputPos = Vector3.Zero;
+        presentInputPos = Vector3.Zero;
     }
 
-    partial void ResetDrag();
+    public void PlayerWin()
+    {
+        firstInputPos = Vector3.Zero;
+        presentInputPos = Vector3.Zero;
+        if (body is not null) body.isKinematic = true;
+    }
 
-    /// <summary>Drops everything carried.</summary>
-    public void ClearStackedList() => ClearStack();
+    protected override void Update()
+    {
+        PlaceMoneyLabel();
+        ApplyStackSizeRule();
+        HandlePointer();
+        UpdateGuideArrow();
+        UpdateMoneyLabelFade();
+        AfterFrame();
+    }
 
-    partial void ClearStack();
+    /// <summary>Frame hooks the contacts with the world add to (sweeps, serving, machines).</summary>
+    partial void AfterFrame();
+
+    // ---- drag walking ----
+
+    private void HandlePointer()
+    {
+        if (Input.GetMouseButtonDown(0) && playing && LevelPlaying && !PointerOnUi())
+        {
+            pressed = true;
+            firstInputPos = Input.mousePosition with { Z = 0 };
+        }
+        if (!LevelPlaying && firstInputPos != Vector3.Zero) firstInputPos = Vector3.Zero;
+        if (Input.GetMouseButtonUp(0)) ResetPlayer();
+    }
+
+    private static bool PointerOnUi() => EventSystem.current?.IsPointerOverGameObject() ?? false;
+
+    protected override void FixedUpdate()
+    {
+        if (!pressed || !playing || !LevelPlaying) return;
+        Step(Input.mousePosition with { Z = 0 });
+    }
+
+    /// <summary>One physics step of walking towards the drag.</summary>
+    internal void Step(Vector3 pointer)
+    {
+        presentInputPos = pointer;
+        var d = firstInputPos - presentInputPos;
+        var n = MathX.SafeNormalize(d);
+        direction = new Vector3(n.X, 0, n.Y);
+        float dist = Vector3.Distance(firstInputPos, presentInputPos);
+        if (!fixedJoystick && dist > jostickBigSize)
+            firstInputPos += MathX.SafeNormalize(presentInputPos - firstInputPos) * (dist - jostickBigSize);
+        moveSpeed = Math.Clamp(dist / 10f, 0f, 10f);
+        if (moveSpeed > 1f)
+        {
+            var look = MathX.LookRotation(direction, MathX.Up);
+            var heading = MathX.Euler(0, MathX.ToEuler(look).Y + 90f, 0);
+            if (body is not null) body.MoveRotation(heading);
+            else transform.rotation = heading;
+            var forward = Vector3.Transform(MathX.Forward, heading);
+            var v = forward * Time.fixedDeltaTime * currentSpeed * moveSpeed * 40f;
+            if (body is not null) body.velocity = v;
+            playerAnimatorController?.SetSpeed(moveSpeed / 10f);
+        }
+        else
+        {
+            playerAnimatorController?.SetSpeed(0f);
+            if (body is not null) body.velocity = Vector3.Zero;
+        }
+    }
+
+    // ---- stack ----
+
+    private void ApplyStackSizeRule()
+    {
+        int seats = GameDataController.Instance?.ZoneData.SeatCount ?? 0;
+        if (seats <= 4 && currentStackSize != 6) currentStackSize = 6;
+        if (seats > 4 && currentStackSize < maxStackSize) currentStackSize = maxStackSize;
+    }
+
+    private bool PushcartMode => transporterStackArea is not null && transporterStackArea.activeInHierarchy;
+
+    /// <summary>Lays the carried products out: one column on foot, two on the pushcart.</summary>
+    public void SetStackedList(bool changeStackArea)
+    {
+        bool cart = PushcartMode;
+        if (changeStackArea)
+        {
+            var area = cart ? transporterStackArea : stackArea;
+            if (area is not null)
+                foreach (var o in stackedObjects) o.transform.SetParent(area.transform, true);
+        }
+        for (int i = 0; i < stackedObjects.Count; i++)
+        {
+            var t = stackedObjects[i].transform;
+            var acc = stackedAccessories[i];
+            Vector3 local;
+            if (cart)
+            {
+                local = i switch
+                {
+                    0 => MathX.Up * 0.5f,
+                    1 => MathX.Up * 0.5f + MathX.Forward * 1.3f,
+                    _ => stackedObjects[i - 2].transform.localPosition + acc.stackOffset,
+                };
+            }
+            else
+            {
+                if (stackArea is not null) t.SetParent(stackArea.transform, true);
+                local = i == 0 ? Vector3.Zero : stackedObjects[i - 1].transform.localPosition + acc.stackOffset;
+            }
+            t.localPosition = local;
+            acc.targetStackPos = local;
+            t.localRotation = Quaternion.Identity;
+        }
+    }
+
+    public void ClearStackedList()
+    {
+        foreach (var o in stackedObjects) Destroy(o);
+        stackedObjects = [];
+        stackedAccessories = [];
+        SetStackedList(false);
+    }
+
+    public bool HasAccessory(Accessory accessory) => stackedAccessories.Any(a => ReferenceEquals(a, accessory));
+
+    // ---- money label ----
+
+    private void PlaceMoneyLabel()
+    {
+        var holder = MoneyHolder;
+        if (holder is null) return;
+        var p = transform.position;
+        holder.position = new Vector3(p.X + moneyLocalPos.X, holder.position.Y, p.Z + moneyLocalPos.Z);
+    }
+
+    /// <summary>Shows money just collected; quick pick-ups sum on one label until it fades.</summary>
+    public void SetMoney(int amount)
+    {
+        var label = playerMoneyText;
+        if (label is null) return;
+        if (moneyAmount == 0)
+        {
+            var holder = MoneyHolder;
+            if (holder is not null)
+            {
+                holder.SetParent(null, true);
+                holder.rotation = MathX.Euler(0, -90, 0);
+            }
+            label.gameObject.SetActive(true);
+        }
+        moneyTextFadeTimer = 0f;
+        moneyAmount += amount;
+        label.transform.DORewind();
+        label.transform.DOPunchScale(new Vector3(0.01f), 0.1f, 10, 1f);
+        label.text = "+" + moneyAmount.ToString(System.Globalization.CultureInfo.InvariantCulture) + "$";
+        label.DORewind();
+        label.DOFade(1f, 0.01f);
+        fadeStarted = false;
+    }
+
+    private void UpdateMoneyLabelFade()
+    {
+        var label = playerMoneyText;
+        if (label is null || !label.gameObject.activeSelf) return;
+        moneyTextFadeTimer += Time.deltaTime;
+        if (!fadeStarted)
+        {
+            label.DOFade(0f, moneyTextFadeDuration);
+            fadeStarted = true;
+        }
+        if (moneyTextFadeTimer > moneyTextFadeDuration)
+        {
+            moneyAmount = 0;
+            label.gameObject.SetActive(false);
+        }
+    }
+
+    // ---- banknote pile ----
+
+    /// <summary>Builds the pile of notes on the back: one note per 2 money, in layers of 3 × 3.</summary>
+    public void SetMoneyStackArea()
+    {
+        if (!visualMoneyStacking || moneyStackArea is null) return;
+        foreach (var child in moneyStackArea.transform.Children.ToArray()) DestroyImmediate(child.gameObject);
+        int coins = GameDataController.Instance?.ZoneData.Coins ?? 0;
+        if (coins < 2 || moneyInstanceForStack is null) return;
+        for (int j = 0; j < coins / 2; j++)
+        {
+            var note = Instantiate(moneyInstanceForStack, moneyStackArea.transform);
+            note.SetActive(true);
+            note.transform.localPosition = BanknoteSlot(j);
+        }
+    }
+
+    public static Vector3 BanknoteSlot(int j) =>
+        new(-0.2f * (1 + (j % 9) % 3), 0.1f * (j / 9), -0.3f * ((j % 9) / 3));
+
+    /// <summary>Every second call flies <paramref name="amount"/> notes off the pile to a pay-zone.</summary>
+    public void SpendMoney(int amount, Vector3 jumpPos)
+    {
+        if (!visualMoneyStacking) return;
+        if (hit)
+        {
+            hit = false;
+            return;
+        }
+        hit = true;
+        if (moneyStackArea is null) return;
+        var pile = moneyStackArea.transform;
+        if (pile.childCount <= amount) return;
+        for (int i = 0; i < amount; i++)
+        {
+            var note = pile.GetChild(pile.childCount - 1);
+            note.SetParent(null, true);
+            note.DOJump(jumpPos, 2f, 1, 0.2f).SetDelay(0.2f * i);
+            Destroy(note.gameObject, 0.2f * i + 0.2f);
+        }
+    }
+
+    // ---- guide arrow ----
+
+    public void AddWaitingMission(GameObject waitingObject, bool addtoend)
+    {
+        if (addtoend) waitingMissions.Add(waitingObject);
+        else waitingMissions.Insert(0, waitingObject);
+    }
+
+    public void RemoveWaitingMission(GameObject waitingObject)
+    {
+        int i = waitingMissions.FindIndex(o => ReferenceEquals(o, waitingObject));
+        if (i >= 0) waitingMissions.RemoveAt(i);
+    }
+
+    public void ClearMissions() => waitingMissions = [];
+
+    private void UpdateGuideArrow()
+    {
+        var arrow = arrowObject;
+        if (arrow is null) return;
+        if (waitingMissions.Count == 0)
+        {
+            if (arrow.activeSelf) arrow.SetActive(false);
+            return;
+        }
+        arrow.SetActive(true);
+        var target = waitingMissions[0];
+        if (target == null)
+        {
+            RemoveWaitingMission(target!);
+            arrow.SetActive(false);
+            return;
+        }
+        var tp = target.transform.position;
+        if (Vector3.Distance(transform.position, tp) > 4f)
+            arrow.transform.LookAt(new Vector3(tp.X, arrow.transform.position.Y, tp.Z), MathX.Up);
+        else
+            arrow.SetActive(false);
+    }
+
+    // ---- joystick images (debug overlay pass) ----
+
+    /// <summary>Where the joystick images go this frame, in screen pixels from the top-left; empty when none.</summary>
+    public (Rect Big, Rect Small)? JoystickRects()
+    {
+        if (!fixedJoystick || firstInputPos == Vector3.Zero) return null;
+        float h = Screen.height;
+        var big = new Rect(firstInputPos.X - jostickBigSize / 2f, h - firstInputPos.Y - jostickBigSize / 2f, jostickBigSize, jostickBigSize);
+        var knob = presentInputPos;
+        var delta = knob - firstInputPos;
+        if (delta.Length() > 90f) knob = firstInputPos + MathX.SafeNormalize(delta) * 90f;
+        presentInputPos = knob;
+        var small = new Rect(knob.X - jostickSmallSize / 2f, h - knob.Y - jostickSmallSize / 2f, jostickSmallSize, jostickSmallSize);
+        return (big, small);
+    }
+
+    // ---- boosters ----
+
+    public void ActivateBooster(BoostType boostType)
+    {
+        switch (boostType)
+        {
+            case BoostType.Pushcart:
+                playerAnimatorController?.ActivateTransportVehicle();
+                transportEffect?.SetActive(true);
+                currentStackSize = maxStackSizeForTransporter;
+                SetStackedList(true);
+                break;
+            case BoostType.Hoverboard:
+                currentSpeed = hoverboardSpeed;
+                hoverboardEffect?.SetActive(true);
+                playerAnimatorController?.ActivateHoverboard();
+                break;
+        }
+    }
+
+    public void DectivateBooster(BoostType boostType)
+    {
+        switch (boostType)
+        {
+            case BoostType.Pushcart:
+                playerAnimatorController?.DectivateTransportVehicle();
+                currentStackSize = maxStackSize;
+                SetStackedList(true);
+                break;
+            case BoostType.Hoverboard:
+                currentSpeed = runSpeed;
+                playerAnimatorController?.DeactivateHoverboard();
+                break;
+        }
+    }
 }
