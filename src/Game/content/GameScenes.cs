@@ -92,7 +92,8 @@ public static class GameScenes
         var vcam = follow.AddComponent<VirtualCamera>();
         vcam.Follow = player.transform;
         vcam.LookAt = player.transform;
-        vcam.followOffset = new Vector3(0f, 14f, -11f);
+        // High three-quarter view looking along −X: the drag rule walks "up" away from it.
+        vcam.followOffset = new Vector3(11f, 14f, 0f);
         vcam.Priority = 10;
         level.mainCam = vcam;
 
