@@ -23,7 +23,18 @@ internal static class BenchScene
     public const int Panels = 300;
     private const int Warmup = 60;
 
-    private static readonly MeshKind[] Kinds = [MeshKind.Box, MeshKind.RoundedBox, MeshKind.Cylinder, MeshKind.Sphere, MeshKind.Capsule, MeshKind.Cone];
+    // A zone's mix: mostly boxes (walls, shelves, banknote piles), then round things and characters.
+    private static readonly MeshKind[] Mix =
+    [
+        MeshKind.Box, MeshKind.Box, MeshKind.Box, MeshKind.Box, MeshKind.Box, MeshKind.Box, MeshKind.Box, MeshKind.Box, MeshKind.Box, MeshKind.Box,
+        MeshKind.RoundedBox, MeshKind.RoundedBox, MeshKind.RoundedBox, MeshKind.Cylinder, MeshKind.Cylinder,
+        MeshKind.Sphere, MeshKind.Sphere, MeshKind.Capsule, MeshKind.Capsule, MeshKind.Cone,
+    ];
+
+    /// <summary>SOLESTREET_BENCH_KINDS=Box,Sphere,… replaces the mix (to see what one shape costs).</summary>
+    private static readonly MeshKind[] Kinds = Environment.GetEnvironmentVariable("SOLESTREET_BENCH_KINDS") is { Length: > 0 } k
+        ? [.. k.Split(',').Select(x => Enum.Parse<MeshKind>(x.Trim(), ignoreCase: true))]
+        : Mix;
 
     public static int Run(WindowSession session, int frames)
     {
@@ -40,6 +51,7 @@ internal static class BenchScene
             DrawPanels(session.Fonts, session.Icons);
         }
 
+        Action render = Render;
         long allocated = 0;
         int gen0 = 0, gen1 = 0, gen2 = 0;
         var sw = new Stopwatch();
@@ -55,7 +67,7 @@ internal static class BenchScene
             sw.Restart();
             for (int i = 0; i < movers.Count; i++) movers[i].Rotate(0, 90f / 60f, 0);
             Raylib.BeginDrawing();
-            engine.Tick(1f / 60f, Render);
+            engine.Tick(1f / 60f, render);
             Raylib.EndDrawing();
             if (f >= 0) times[f] = sw.Elapsed.TotalMilliseconds;
         }
@@ -115,7 +127,8 @@ internal static class BenchScene
         {
             float x = 10 + i % 20 * 63, y = 10 + i / 20 * 46;
             var r = new Rectangle(x, y, 58, 40);
-            Raylib.DrawRectangleRounded(r, 0.4f, 6, new RColor(255, 255, 255, 150));
+            // Panels are pictures, as the UI draws them: one textured quad each.
+            icons.Draw("panel", r, new RColor(255, 255, 255, 150));
             if (i % 3 == 0) icons.Draw(PanelIcons[i % PanelIcons.Length], new Rectangle(x + 4, y + 6, 28, 28), RColor.White);
             if (i % 6 == 1) fonts.Draw("1.2k", new Vector2(x + 8, y + 10), 16, new RColor(50, 50, 70, 255));
         }

@@ -30,13 +30,13 @@ public static class HostCommandLine
         var bench = new Option<int?>("--bench-scene") { Description = "Render the benchmark scene (2,000 primitives, 300 panels) for N frames and print frame times.", HelpName = "N" };
         var dumpIcons = new Option<string>("--dump-icons") { Description = "Write every procedural icon as a PNG into DIR, then exit.", HelpName = "DIR" };
 
-        seconds.Validators.Add(r => Positive(r, r.GetValueOrDefault<double?>(), "--seconds"));
-        frames.Validators.Add(r => Positive(r, r.GetValueOrDefault<long?>(), "--frames"));
-        bench.Validators.Add(r => Positive(r, r.GetValueOrDefault<int?>(), "--bench-scene"));
+        // A value that doesn't even convert has its error already; the checks below skip it.
+        seconds.Validators.Add(r => { if (TryValue(r, out double? v)) Positive(r, v, "--seconds"); });
+        frames.Validators.Add(r => { if (TryValue(r, out long? v)) Positive(r, v, "--frames"); });
+        bench.Validators.Add(r => { if (TryValue(r, out int? v)) Positive(r, v, "--bench-scene"); });
         timeScale.Validators.Add(r =>
         {
-            float v = r.GetValueOrDefault<float>();
-            if (!float.IsFinite(v) || v < 0 || v > 100) r.AddError($"--time-scale must be a number from 0 to 100 (got {Token(r)}).");
+            if (TryValue(r, out float v) && (!float.IsFinite(v) || v < 0 || v > 100)) r.AddError($"--time-scale must be a number from 0 to 100 (got {Token(r)}).");
         });
         remoteConfig.Validators.Add(r =>
         {
@@ -67,6 +67,8 @@ public static class HostCommandLine
                 r.AddError("--screenshot needs a window: it cannot be combined with --headless.");
             if (r.GetValue(headless) && r.GetValue(bench) is not null)
                 r.AddError("--bench-scene needs a window: it cannot be combined with --headless.");
+            if (r.GetResult(timeScale) is { Implicit: false } ts && TryValue(ts, out float scale) && scale == 0f && r.GetResult(seconds) is not null)
+                r.AddError("--seconds counts game time, and game time stands still at --time-scale 0: use --frames.");
         });
 
         var result = root.Parse(args);
@@ -107,6 +109,20 @@ public static class HostCommandLine
             DumpIcons = result.GetValue(dumpIcons),
         };
         return new Outcome(options, ExitOk);
+    }
+
+    private static bool TryValue<T>(OptionResult r, out T value)
+    {
+        try
+        {
+            value = r.GetValueOrDefault<T>();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            value = default!;
+            return false;
+        }
     }
 
     private static void Positive<T>(OptionResult r, T? value, string name) where T : struct, IComparable<T>

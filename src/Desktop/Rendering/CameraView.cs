@@ -23,6 +23,8 @@ public readonly struct CameraView
     public float Aspect { get; init; }
     public float Near { get; init; }
     public float Far { get; init; }
+    /// <summary>Screen pixels per world unit at one unit of depth (for a 720-pixel-high view).</summary>
+    public float PixelsPerUnitAtOne { get; init; }
 
     private static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
@@ -61,6 +63,7 @@ public readonly struct CameraView
             Aspect = aspect,
             Near = near,
             Far = far,
+            PixelsPerUnitAtOne = 360f / MathF.Tan(fovDegrees * 0.5f * MathX.Deg2Rad),
         };
     }
 

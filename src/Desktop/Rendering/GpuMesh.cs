@@ -66,20 +66,21 @@ internal struct InstanceData
 /// </summary>
 internal sealed class MeshCache : IDisposable
 {
-    private readonly Dictionary<(SoleStreet.Platform.MeshKind Kind, float Aspect), int> ids = [];
+    private readonly Dictionary<(SoleStreet.Platform.MeshKind Kind, float Aspect, int Detail), int> ids = [];
     private readonly List<GpuMesh> meshes = [];
 
     public int Count => meshes.Count;
 
     public GpuMesh this[int id] => meshes[id];
 
-    public int IdOf(SoleStreet.Platform.MeshKind kind, Vector3 size)
+    /// <summary>The mesh for a shape at a level of detail (0 full, 1 coarse, 2 speck).</summary>
+    public int IdOf(SoleStreet.Platform.MeshKind kind, Vector3 size, int detail = 0)
     {
         float aspect = kind == SoleStreet.Platform.MeshKind.Capsule ? MeshFactory.CapsuleAspectBucket(size) : 0f;
-        if (ids.TryGetValue((kind, aspect), out int id)) return id;
+        if (ids.TryGetValue((kind, aspect, detail), out int id)) return id;
         id = meshes.Count;
-        meshes.Add(new GpuMesh(MeshFactory.Build(kind, aspect)));
-        ids[(kind, aspect)] = id;
+        meshes.Add(new GpuMesh(MeshFactory.Build(kind, aspect, detail)));
+        ids[(kind, aspect, detail)] = id;
         return id;
     }
 

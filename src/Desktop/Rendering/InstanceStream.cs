@@ -68,15 +68,23 @@ internal sealed unsafe class InstanceStream : IDisposable
     }
 
     /// <summary>Uploads the frame's instances and draws every batch with the shader already bound.</summary>
-    public void Draw(MeshCache meshes)
+    public void Draw(MeshCache meshes, LitShader plain, LitShader textured, uint whiteTexture, in FrameLighting light, in CameraView view)
     {
         DrawCalls = 0;
         if (Count == 0) return;
         Upload();
         var pass = (DrawPass)255;
+        LitShader? bound = null;
         for (int b = 0; b < BatchCount; b++)
         {
             ref var batch = ref batches[b];
+            // Untextured shapes skip the texture fetch: software GL feels every instruction per pixel.
+            var want = batch.Texture == whiteTexture ? plain : textured;
+            if (!ReferenceEquals(want, bound))
+            {
+                want.Begin(light, view);
+                bound = want;
+            }
             if (batch.Pass != pass)
             {
                 pass = batch.Pass;

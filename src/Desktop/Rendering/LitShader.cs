@@ -17,8 +17,9 @@ internal sealed unsafe class LitShader : IDisposable
 
     public const float ModeLit = 0, ModeUnlit = 1, ModeDisc = 2, FlipV = 8;
 
+    // Lighting is worked out per vertex: the shapes are faceted and low-poly anyway, and software
+    // GL then spends almost nothing per pixel.
     private const string Vertex = """
-        #version 330
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 1) in vec2 vertexTexCoord;
         layout(location = 2) in vec3 vertexNormal;
@@ -29,80 +30,72 @@ internal sealed unsafe class LitShader : IDisposable
         layout(location = 14) in vec4 iColor;
         layout(location = 15) in vec4 iExtra;
         uniform mat4 viewProj;
-        out vec3 vNormal;
-        out vec3 vWorld;
-        out vec2 vUv;
+        uniform vec3 cameraPos;
+        uniform vec2 fogRange;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform vec3 fogColor;
         out vec4 vColor;
-        flat out vec4 vExtra;
+        out vec2 vUv;
+        flat out float vDisc;
         void main()
         {
             mat4 model = mat4(iModel0, iModel1, iModel2, iModel3);
             vec4 world = model * vec4(vertexPosition, 1.0);
-            mat3 m3 = mat3(model);
-            // Inverse-transpose for scale-then-rotate without a matrix inverse per vertex.
-            vec3 s2 = vec3(dot(m3[0], m3[0]), dot(m3[1], m3[1]), dot(m3[2], m3[2]));
-            vNormal = m3 * (vertexNormal / max(s2, vec3(1e-8)));
-            vWorld = world.xyz;
-            vColor = iColor;
-            vExtra = iExtra;
+            float code = iExtra.w >= 7.5 ? iExtra.w - 8.0 : iExtra.w;
             vUv = iExtra.w >= 7.5 ? vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y) : vertexTexCoord;
+            vDisc = code > 1.5 ? 1.0 : 0.0;
+            vec3 rgb = iColor.rgb;
+            if (code < 0.5)
+            {
+                mat3 m3 = mat3(model);
+                // Inverse-transpose for scale-then-rotate without a matrix inverse per vertex.
+                vec3 s2 = vec3(dot(m3[0], m3[0]), dot(m3[1], m3[1]), dot(m3[2], m3[2]));
+                vec3 n = normalize(m3 * (vertexNormal / max(s2, vec3(1e-8))));
+                // Half-wrapped diffuse keeps the shadow side readable.
+                float ndl = max(dot(n, -lightDir) * 0.8 + 0.2, 0.0);
+                vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+                float edge = 1.0 - max(dot(n, normalize(cameraPos - world.xyz)), 0.0);
+                rgb = rgb * (ambient + lightColor * ndl) + skyColor * (edge * edge * edge * 0.22);
+            }
+            rgb += iExtra.rgb;
+            if (code < 1.5)
+            {
+                float fog = clamp((distance(cameraPos, world.xyz) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                rgb = mix(rgb, fogColor, fog);
+            }
+            vColor = vec4(rgb, iColor.a);
             gl_Position = viewProj * world;
         }
         """;
 
     private const string Fragment = """
-        #version 330
-        in vec3 vNormal;
-        in vec3 vWorld;
-        in vec2 vUv;
         in vec4 vColor;
-        flat in vec4 vExtra;
+        in vec2 vUv;
+        flat in float vDisc;
         uniform sampler2D texture0;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 skyColor;
-        uniform vec3 groundColor;
-        uniform vec3 cameraPos;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
         {
-            float code = vExtra.w >= 7.5 ? vExtra.w - 8.0 : vExtra.w;
-            vec4 base = vColor * texture(texture0, vUv);
-            if (code > 1.5)
-            {
-                float d = length(vUv * 2.0 - 1.0);
-                finalColor = vec4(base.rgb, base.a * (1.0 - smoothstep(0.3, 1.0, d)));
-                return;
-            }
-            vec3 rgb;
-            if (code > 0.5)
-            {
-                rgb = base.rgb + vExtra.rgb;
-            }
-            else
-            {
-                vec3 n = normalize(vNormal);
-                if (!gl_FrontFacing) n = -n;
-                // Half-wrapped diffuse keeps the shadow side readable.
-                float ndl = max(dot(n, -lightDir) * 0.8 + 0.2, 0.0);
-                vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
-                vec3 toEye = normalize(cameraPos - vWorld);
-                float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.22;
-                rgb = base.rgb * (ambient + lightColor * ndl) + skyColor * rim + vExtra.rgb;
-            }
-            float fog = clamp((distance(cameraPos, vWorld) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(rgb, fogColor, fog), base.a);
+        #ifdef TEXTURED
+            vec4 c = vColor * texture(texture0, vUv);
+        #else
+            vec4 c = vColor;
+        #endif
+            if (vDisc > 0.5) c.a *= 1.0 - smoothstep(0.3, 1.0, length(vUv * 2.0 - 1.0));
+            finalColor = c;
         }
         """;
 
     public Shader Shader { get; }
     private readonly int locViewProj, locLightDir, locLightColor, locSky, locGround, locCamera, locFogColor, locFogRange, locTexture;
 
-    public LitShader()
+    public LitShader(bool textured)
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        string head = textured ? "#version 330\n#define TEXTURED\n" : "#version 330\n";
+        Shader = Raylib.LoadShaderFromMemory(head + Vertex, head + Fragment);
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the scene shader did not compile (needs OpenGL 3.3)");
         locViewProj = Raylib.GetShaderLocation(Shader, "viewProj");
         locLightDir = Raylib.GetShaderLocation(Shader, "lightDir");

@@ -68,6 +68,35 @@ public static class MeshFactory
         return Math.Clamp(MathF.Round(a * 4f) / 4f, 1f, 8f);
     }
 
+    /// <summary>
+    /// A shape at a level of detail: 0 full, 1 for things a few dozen pixels tall, 2 for specks
+    /// of a few pixels, where only the silhouette's colour still shows.
+    /// </summary>
+    public static MeshData Build(MeshKind kind, float capsuleAspect, int detail) => detail switch
+    {
+        <= 0 => Build(kind, capsuleAspect),
+        1 => kind switch
+        {
+            MeshKind.RoundedBox => Box(),
+            MeshKind.Cylinder => Cylinder(8),
+            MeshKind.Cone => Cone(8),
+            MeshKind.Sphere => Sphere(4, 8),
+            MeshKind.Capsule => Capsule(capsuleAspect, 2, 8),
+            MeshKind.Torus => Torus(0.35f, 0.15f, 10, 4),
+            _ => Build(kind, capsuleAspect),
+        },
+        _ => kind switch
+        {
+            MeshKind.RoundedBox => Box(),
+            MeshKind.Cylinder => Cylinder(5),
+            MeshKind.Cone => Cone(5),
+            MeshKind.Sphere => Sphere(2, 6),
+            MeshKind.Capsule => Capsule(capsuleAspect, 1, 5),
+            MeshKind.Torus => Torus(0.35f, 0.15f, 6, 3),
+            _ => Build(kind, capsuleAspect),
+        },
+    };
+
     public static MeshData Build(MeshKind kind, float capsuleAspect = 2f) => kind switch
     {
         MeshKind.Box => Box(),

@@ -26,7 +26,8 @@ public struct SceneStats
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    private readonly LitShader shader = new();
+    private readonly LitShader shader = new(textured: false);
+    private readonly LitShader texturedShader = new(textured: true);
     private readonly MeshCache meshes = new();
     private readonly InstanceStream stream = new();
     private readonly IconLibrary icons;
@@ -44,10 +45,15 @@ public sealed class SceneRenderer : IDisposable
     private int sortCount;
     private static readonly SortItemComparer Comparer = new();
 
+    /// <summary>Below this on-screen radius (pixels, at 720 lines) shapes use the coarse mesh…</summary>
+    public float CoarsePixels { get; set; } = 40f;
+
+    /// <summary>…and below this one the speck mesh.</summary>
+    public float SpeckPixels { get; set; } = 14f;
+
     /// <summary>Height of the ground that blob shadows lie on.</summary>
     public float GroundHeight { get; set; }
 
-    public Color SkyTop { get; set; } = Color.FromHex("#8ECDF0");
     public Color SkyHorizon { get; set; } = Color.FromHex("#DDF1FA");
     public float FogStart { get; set; } = 60f;
     public float FogEnd { get; set; } = 160f;
@@ -82,10 +88,11 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Paints the sky and draws the engine's scene as seen by <paramref name="view"/>.</summary>
+    /// <summary>Draws the engine's scene as seen by <paramref name="view"/> over the cleared sky colour.</summary>
     public void Draw(Engine engine, in CameraView view, int width, int height)
     {
-        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(SkyTop), ToRaylib(SkyHorizon));
+        _ = width;
+        _ = height;
         var world = RenderWorld.Of(engine);
         var frustum = Frustum.From(view.ViewProjection);
         var stats = new SceneStats();
@@ -129,8 +136,7 @@ public sealed class SceneRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
-        shader.Begin(Lighting(light), view);
-        stream.Draw(meshes);
+        stream.Draw(meshes, shader, texturedShader, whiteTexture, Lighting(light), view);
         LitShader.End();
         Rlgl.DisableDepthTest();
 
@@ -187,7 +193,9 @@ public sealed class SceneRenderer : IDisposable
             }
             stats.Meshes++;
             var mat = r.material ?? DefaultMaterial;
-            int mesh = meshes.IdOf(r.mesh, r.size);
+            // Software GL pays per triangle: small on screen means a coarser shape.
+            float px = radius * view.PixelsPerUnitAtOne / MathF.Max(view.Depth(center), view.Near);
+            int mesh = meshes.IdOf(r.mesh, r.size, px < SpeckPixels ? 2 : px < CoarsePixels ? 1 : 0);
             var inst = new InstanceData
             {
                 Model = m,
@@ -350,5 +358,6 @@ public sealed class SceneRenderer : IDisposable
         stream.Dispose();
         meshes.Dispose();
         shader.Dispose();
+        texturedShader.Dispose();
     }
 }
