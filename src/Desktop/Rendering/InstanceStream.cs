@@ -12,6 +12,8 @@ internal struct DrawBatch
     public int Start;
     public int Count;
     public DrawPass Pass;
+    /// <summary>Flat things (sprites, particles, shadows) show from both sides; solids only their front.</summary>
+    public bool TwoSided;
 }
 
 /// <summary>
@@ -36,7 +38,7 @@ internal sealed unsafe class InstanceStream : IDisposable
     }
 
     /// <summary>Appends instances as a batch, merging with the last batch when it has the same shape, texture and pass.</summary>
-    public void Add(ReadOnlySpan<InstanceData> items, int mesh, uint texture, DrawPass pass)
+    public void Add(ReadOnlySpan<InstanceData> items, int mesh, uint texture, DrawPass pass, bool twoSided = false)
     {
         if (items.Length == 0) return;
         Reserve(Count + items.Length);
@@ -44,7 +46,7 @@ internal sealed unsafe class InstanceStream : IDisposable
         if (BatchCount > 0)
         {
             ref var last = ref batches[BatchCount - 1];
-            if (last.Mesh == mesh && last.Texture == texture && last.Pass == pass && last.Start + last.Count == Count)
+            if (last.Mesh == mesh && last.Texture == texture && last.Pass == pass && last.TwoSided == twoSided && last.Start + last.Count == Count)
             {
                 last.Count += items.Length;
                 Count += items.Length;
@@ -52,12 +54,12 @@ internal sealed unsafe class InstanceStream : IDisposable
             }
         }
         if (BatchCount == batches.Length) Array.Resize(ref batches, batches.Length * 2);
-        batches[BatchCount++] = new DrawBatch { Mesh = mesh, Texture = texture, Start = Count, Count = items.Length, Pass = pass };
+        batches[BatchCount++] = new DrawBatch { Mesh = mesh, Texture = texture, Start = Count, Count = items.Length, Pass = pass, TwoSided = twoSided };
         Count += items.Length;
     }
 
-    public void Add(in InstanceData item, int mesh, uint texture, DrawPass pass) =>
-        Add(new ReadOnlySpan<InstanceData>(in item), mesh, texture, pass);
+    public void Add(in InstanceData item, int mesh, uint texture, DrawPass pass, bool twoSided = false) =>
+        Add(new ReadOnlySpan<InstanceData>(in item), mesh, texture, pass, twoSided);
 
     private void Reserve(int n)
     {
@@ -74,6 +76,7 @@ internal sealed unsafe class InstanceStream : IDisposable
         if (Count == 0) return;
         Upload();
         var pass = (DrawPass)255;
+        int sided = -1;
         LitShader? bound = null;
         for (int b = 0; b < BatchCount; b++)
         {
@@ -89,6 +92,12 @@ internal sealed unsafe class InstanceStream : IDisposable
             {
                 pass = batch.Pass;
                 SetState(pass);
+            }
+            if ((batch.TwoSided ? 1 : 0) != sided)
+            {
+                sided = batch.TwoSided ? 1 : 0;
+                if (batch.TwoSided) Rlgl.DisableBackfaceCulling();
+                else Rlgl.EnableBackfaceCulling();
             }
             var mesh = meshes[batch.Mesh];
             Rlgl.ActiveTextureSlot(0);
@@ -106,6 +115,7 @@ internal sealed unsafe class InstanceStream : IDisposable
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableTexture();
         SetState(DrawPass.Opaque);
+        Rlgl.EnableBackfaceCulling();
     }
 
     private static void Attribute(uint location, int offset)
@@ -121,12 +131,10 @@ internal sealed unsafe class InstanceStream : IDisposable
         {
             case DrawPass.Opaque:
                 Rlgl.EnableDepthMask();
-                Rlgl.EnableBackfaceCulling();
                 break;
             default:
                 // Shadows and see-through things blend over what is drawn and never hide each other.
                 Rlgl.DisableDepthMask();
-                Rlgl.DisableBackfaceCulling();
                 break;
         }
     }

@@ -126,12 +126,12 @@ public sealed class SceneRenderer : IDisposable
         stream.Clear();
         for (int m = 0; m < opaqueCount.Length; m++)
             if (opaqueCount[m] > 0) stream.Add(opaque[m].AsSpan(0, opaqueCount[m]), m, whiteTexture, DrawPass.Opaque);
-        stream.Add(shadows.AsSpan(0, shadowCount), planeMesh, whiteTexture, DrawPass.Shadow);
+        stream.Add(shadows.AsSpan(0, shadowCount), planeMesh, whiteTexture, DrawPass.Shadow, twoSided: true);
         Array.Sort(sortItems, 0, sortCount, Comparer);
         for (int i = 0; i < sortCount; i++)
         {
             ref var it = ref sortItems[i];
-            stream.Add(blended.AsSpan(it.Start, it.Count), it.Mesh, it.Texture, DrawPass.Transparent);
+            stream.Add(blended.AsSpan(it.Start, it.Count), it.Mesh, it.Texture, DrawPass.Transparent, twoSided: it.Mesh == quadMesh || it.Mesh == planeMesh);
         }
 
         Rlgl.DrawRenderBatchActive();
