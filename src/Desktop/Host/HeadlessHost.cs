@@ -1,0 +1,58 @@
+using SoleStreet.Platform;
+
+namespace SoleStreet.Desktop;
+
+/// <summary>No window: the loop runs at a fixed 1/60 s step as fast as it goes.</summary>
+public static class HeadlessHost
+{
+    public const float Step = 1f / 60f;
+
+    public static int Run(HostOptions options)
+    {
+        var engine = CreateEngine(options);
+        DemoScene.Build(engine);
+
+        using var stop = new StopSignal();
+        long frames = 0;
+        while (!stop.Requested && !ShouldStop(options, engine, frames))
+        {
+            engine.Tick(Step);
+            frames++;
+        }
+        Log.Info($"headless: {frames} frames, {engine.Time.Time:0.##} s of game time");
+        return HostCommandLine.ExitOk;
+    }
+
+    internal static Engine CreateEngine(HostOptions options)
+    {
+        var engine = new Engine(new SystemClock(), options.Seed);
+        engine.Time.timeScale = options.TimeScale;
+        return engine;
+    }
+
+    /// <summary>Stops after the frame count or the game time, whichever comes first.</summary>
+    internal static bool ShouldStop(HostOptions options, Engine engine, long framesDone)
+    {
+        if (options.Frames is long f && framesDone >= f) return true;
+        if (options.Seconds is double s && engine.Time.TimeAsDouble >= s - 1e-9) return true;
+        return false;
+    }
+
+    /// <summary>Ctrl+C ends the loop cleanly instead of killing the process mid-frame.</summary>
+    private sealed class StopSignal : IDisposable
+    {
+        private volatile bool requested;
+
+        public StopSignal() => Console.CancelKeyPress += OnCancel;
+
+        public bool Requested => requested;
+
+        private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+        {
+            e.Cancel = true;
+            requested = true;
+        }
+
+        public void Dispose() => Console.CancelKeyPress -= OnCancel;
+    }
+}

@@ -1,0 +1,137 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+
+namespace SoleStreet.Desktop;
+
+/// <summary>The command line: flags to <see cref="HostOptions"/>, with clear errors and exit codes.</summary>
+public static class HostCommandLine
+{
+    public const int ExitOk = 0;
+    public const int ExitUsage = 1;
+    public const int ExitNoDisplay = 2;
+
+    /// <summary>Result of parsing: options to run with, or an exit code (help shown or an error printed).</summary>
+    public sealed record Outcome(HostOptions? Options, int ExitCode);
+
+    public static Outcome Parse(string[] args, TextWriter output, TextWriter error)
+    {
+        var dataDir = new Option<string>("--data-dir") { Description = "Keep saves, analytics.jsonl and screenshots in DIR.", HelpName = "DIR" };
+        var remoteConfig = new Option<string>("--remote-config") { Description = "Read remote variables from FILE instead of remote-config.json in the data folder.", HelpName = "FILE" };
+        var seed = new Option<int>("--seed") { Description = "Seed the game's random source.", HelpName = "N" };
+        var headless = new Option<bool>("--headless") { Description = "No window: run the loop at a fixed step as fast as it goes." };
+        var seconds = new Option<double?>("--seconds") { Description = "Stop after N seconds of game time.", HelpName = "N" };
+        var frames = new Option<long?>("--frames") { Description = "Stop after N frames.", HelpName = "N" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays through the same input a person uses." };
+        var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame as a PNG (turns multisampling off).", HelpName = "FILE" };
+        var timeScale = new Option<float>("--time-scale") { Description = "Run game time X times faster.", HelpName = "X", DefaultValueFactory = _ => 1f };
+        var noMsaa = new Option<bool>("--no-msaa") { Description = "Turn off 4x multisampling." };
+        var ads = new Option<string>("--ads") { Description = "How the local ad network behaves.", HelpName = "ready|never|nofill", DefaultValueFactory = _ => "ready" };
+        ads.AcceptOnlyFromAmong("ready", "never", "nofill");
+        var bench = new Option<int?>("--bench-scene") { Description = "Render the benchmark scene (2,000 primitives, 300 panels) for N frames and print frame times.", HelpName = "N" };
+        var dumpIcons = new Option<string>("--dump-icons") { Description = "Write every procedural icon as a PNG into DIR, then exit.", HelpName = "DIR" };
+
+        // A value that doesn't even convert has its error already; the checks below skip it.
+        seconds.Validators.Add(r => { if (TryValue(r, out double? v)) Positive(r, v, "--seconds"); });
+        frames.Validators.Add(r => { if (TryValue(r, out long? v)) Positive(r, v, "--frames"); });
+        bench.Validators.Add(r => { if (TryValue(r, out int? v)) Positive(r, v, "--bench-scene"); });
+        timeScale.Validators.Add(r =>
+        {
+            if (TryValue(r, out float v) && (!float.IsFinite(v) || v < 0 || v > 100)) r.AddError($"--time-scale must be a number from 0 to 100 (got {Token(r)}).");
+        });
+        remoteConfig.Validators.Add(r =>
+        {
+            var path = r.GetValueOrDefault<string>();
+            if (string.IsNullOrWhiteSpace(path)) r.AddError("--remote-config needs a file path.");
+            else if (!File.Exists(path)) r.AddError($"--remote-config: file not found: {path}");
+        });
+        dataDir.Validators.Add(r =>
+        {
+            var path = r.GetValueOrDefault<string>();
+            if (string.IsNullOrWhiteSpace(path)) r.AddError("--data-dir needs a folder path.");
+            else if (File.Exists(path)) r.AddError($"--data-dir: {path} is a file, not a folder.");
+        });
+        screenshot.Validators.Add(r =>
+        {
+            var path = r.GetValueOrDefault<string>();
+            if (string.IsNullOrWhiteSpace(path)) r.AddError("--screenshot needs a file path.");
+            else if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) r.AddError($"--screenshot: the file must end in .png (got {path}).");
+        });
+
+        var root = new RootCommand("Sole Street: a 3D idle shop game.")
+        {
+            dataDir, remoteConfig, seed, headless, seconds, frames, autoplay, screenshot, timeScale, noMsaa, ads, bench, dumpIcons,
+        };
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
+                r.AddError("--screenshot needs a window: it cannot be combined with --headless.");
+            if (r.GetValue(headless) && r.GetValue(bench) is not null)
+                r.AddError("--bench-scene needs a window: it cannot be combined with --headless.");
+            if (r.GetResult(timeScale) is { Implicit: false } ts && TryValue(ts, out float scale) && scale == 0f && r.GetResult(seconds) is not null)
+                r.AddError("--seconds counts game time, and game time stands still at --time-scale 0: use --frames.");
+        });
+
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            foreach (var e in result.Errors) error.WriteLine(e.Message);
+            error.WriteLine("Run with --help to see the flags.");
+            return new Outcome(null, ExitUsage);
+        }
+
+        // --help (and other terminating actions) print and stop here.
+        if (result.Action is not null)
+        {
+            var config = new InvocationConfiguration { Output = output, Error = error };
+            int code = result.Invoke(config);
+            return new Outcome(null, code);
+        }
+
+        var options = new HostOptions
+        {
+            DataDir = result.GetValue(dataDir),
+            RemoteConfig = result.GetValue(remoteConfig),
+            Seed = result.GetValue(seed),
+            Headless = result.GetValue(headless),
+            Seconds = result.GetValue(seconds),
+            Frames = result.GetValue(frames),
+            Autoplay = result.GetValue(autoplay),
+            Screenshot = result.GetValue(screenshot),
+            TimeScale = result.GetValue(timeScale),
+            NoMsaa = result.GetValue(noMsaa),
+            Ads = result.GetValue(ads) switch
+            {
+                "never" => AdsMode.Never,
+                "nofill" => AdsMode.NoFill,
+                _ => AdsMode.Ready,
+            },
+            BenchFrames = result.GetValue(bench),
+            DumpIcons = result.GetValue(dumpIcons),
+        };
+        return new Outcome(options, ExitOk);
+    }
+
+    private static bool TryValue<T>(OptionResult r, out T value)
+    {
+        try
+        {
+            value = r.GetValueOrDefault<T>();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            value = default!;
+            return false;
+        }
+    }
+
+    private static void Positive<T>(OptionResult r, T? value, string name) where T : struct, IComparable<T>
+    {
+        if (value is null) return;
+        if (value.Value.CompareTo(default) <= 0 || (value.Value is double d && !double.IsFinite(d)))
+            r.AddError($"{name} must be a positive number (got {Token(r)}).");
+    }
+
+    private static string Token(OptionResult r) =>
+        r.Tokens.Count > 0 ? r.Tokens[0].Value : "nothing";
+}

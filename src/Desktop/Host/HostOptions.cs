@@ -1,0 +1,33 @@
+namespace SoleStreet.Desktop;
+
+/// <summary>How the local ad network behaves (for tests and demos).</summary>
+public enum AdsMode { Ready, Never, NoFill }
+
+/// <summary>Everything the command line decides.</summary>
+public sealed record HostOptions
+{
+    public string? DataDir { get; init; }
+    public string? RemoteConfig { get; init; }
+    public int Seed { get; init; }
+    public bool Headless { get; init; }
+    public double? Seconds { get; init; }
+    public long? Frames { get; init; }
+    public bool Autoplay { get; init; }
+    public string? Screenshot { get; init; }
+    public float TimeScale { get; init; } = 1f;
+    public bool NoMsaa { get; init; }
+    public AdsMode Ads { get; init; } = AdsMode.Ready;
+    /// <summary>Renders the benchmark scene for this many frames and prints frame statistics.</summary>
+    public int? BenchFrames { get; init; }
+    /// <summary>Writes every procedural icon as a PNG into this folder, then exits.</summary>
+    public string? DumpIcons { get; init; }
+
+    /// <summary>The data folder: the flag, or the per-user data folder + SoleStreet.</summary>
+    public string ResolvedDataDir => DataDir ?? DefaultDataDir();
+
+    public static string DefaultDataDir() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "SoleStreet");
+
+    /// <summary>MSAA is off when asked, and when a screenshot is taken: a multisampled screen reads back wrong.</summary>
+    public bool UseMsaa => !NoMsaa && Screenshot is null;
+}

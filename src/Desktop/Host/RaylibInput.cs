@@ -1,0 +1,53 @@
+using System.Numerics;
+using Raylib_cs;
+using SoleStreet.Platform;
+
+namespace SoleStreet.Desktop;
+
+/// <summary>
+/// The window's input for the engine: the mouse as pointer and touch 0 (origin moved to the
+/// bottom-left), the wheel, the keys, and WASD / arrows turned into the virtual walking drag.
+/// </summary>
+public sealed class RaylibInput : IInputSource
+{
+    private static readonly (KeyCode Code, KeyboardKey Key)[] Keys = BuildKeys();
+    private readonly VirtualDrag drag = new();
+
+    /// <summary>Whether the keyboard is walking this frame (for the debug overlay).</summary>
+    public bool KeyboardWalking => drag.IsActive;
+
+    private static (KeyCode, KeyboardKey)[] BuildKeys()
+    {
+        var list = new List<(KeyCode, KeyboardKey)>();
+        for (int i = 0; i < 26; i++) list.Add((KeyCode.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) list.Add((KeyCode.Alpha0 + i, KeyboardKey.Zero + i));
+        for (int i = 0; i < 12; i++) list.Add((KeyCode.F1 + i, KeyboardKey.F1 + i));
+        list.AddRange([
+            (KeyCode.Space, KeyboardKey.Space), (KeyCode.Return, KeyboardKey.Enter), (KeyCode.Escape, KeyboardKey.Escape),
+            (KeyCode.Tab, KeyboardKey.Tab), (KeyCode.Backspace, KeyboardKey.Backspace), (KeyCode.Delete, KeyboardKey.Delete),
+            (KeyCode.LeftArrow, KeyboardKey.Left), (KeyCode.RightArrow, KeyboardKey.Right), (KeyCode.UpArrow, KeyboardKey.Up), (KeyCode.DownArrow, KeyboardKey.Down),
+            (KeyCode.LeftShift, KeyboardKey.LeftShift), (KeyCode.RightShift, KeyboardKey.RightShift),
+            (KeyCode.LeftControl, KeyboardKey.LeftControl), (KeyCode.RightControl, KeyboardKey.RightControl),
+            (KeyCode.LeftAlt, KeyboardKey.LeftAlt), (KeyCode.RightAlt, KeyboardKey.RightAlt),
+        ]);
+        return [.. list];
+    }
+
+    public void Read(RawInput raw)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        raw.screenSize = new Vector2(w, h);
+        var m = Raylib.GetMousePosition();
+        raw.pointerPosition = ToBottomLeft(m, h);
+        raw.buttons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
+        raw.buttons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
+        raw.buttons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        raw.scroll = Raylib.GetMouseWheelMove();
+        Array.Clear(raw.keys);
+        foreach (var (code, key) in Keys) raw.keys[(int)code] = Raylib.IsKeyDown(key);
+        drag.Apply(raw);
+    }
+
+    /// <summary>The window reports y from the top; the game measures it from the bottom.</summary>
+    public static Vector2 ToBottomLeft(Vector2 topLeft, float screenHeight) => new(topLeft.X, screenHeight - topLeft.Y);
+}

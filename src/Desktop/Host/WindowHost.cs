@@ -1,0 +1,217 @@
+using System.Diagnostics;
+using Raylib_cs;
+using SoleStreet.Desktop.Audio;
+using SoleStreet.Desktop.Icons;
+using SoleStreet.Desktop.Rendering;
+using SoleStreet.Desktop.Text;
+using SoleStreet.Platform;
+
+namespace SoleStreet.Desktop;
+
+/// <summary>
+/// The window: opens it, runs the game loop with the real frame time, draws each frame from the
+/// scene graph, and closes everything down. Thin on purpose: the game lives in the engine.
+/// </summary>
+public static class WindowHost
+{
+    public const string Title = "Sole Street";
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    public static int Run(HostOptions options)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (options.UseMsaa) flags |= ConfigFlags.Msaa4xHint;
+        // Frames are paced by the target rate; vsync would add a second limiter under Xvfb.
+        if (options.BenchFrames is not null || options.Screenshot is not null) flags &= ~ConfigFlags.VSyncHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (OpenGL 3.3 is needed).");
+            return 3;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's "back", not "quit"
+        Raylib.SetTargetFPS(options.BenchFrames is null ? 60 : 0);
+
+        using var session = new WindowSession(options);
+        if (options.DumpIcons is not null) return session.DumpIcons(options.DumpIcons);
+        if (options.BenchFrames is int frames) return BenchScene.Run(session, frames);
+        return session.Loop();
+    }
+}
+
+/// <summary>Everything that lives while the window is open.</summary>
+internal sealed class WindowSession : IDisposable
+{
+    private readonly HostOptions options;
+    public Engine Engine { get; }
+    public bool MsaaOn => options.UseMsaa;
+    public IconLibrary Icons { get; }
+    public FontLibrary Fonts { get; }
+    public SceneRenderer Scene { get; }
+    public UiRenderer Ui { get; }
+    public OverlayRenderer Overlay { get; }
+    public RaylibAudio Audio { get; }
+    public DesktopFeedbackService Feedback { get; }
+    public RaylibInput InputSource { get; } = new();
+    private readonly DebugOverlayBuffer overlayBuffer;
+    private readonly AppLifecycle lifecycle;
+    private DemoBank? bank;
+    private bool everFocused;
+    private readonly Action renderAction;
+
+    public WindowSession(HostOptions options)
+    {
+        this.options = options;
+        Engine = HeadlessHost.CreateEngine(options);
+        Engine.InputSource = InputSource;
+        Icons = new IconLibrary { Engine = Engine };
+        Fonts = new FontLibrary();
+        Scene = new SceneRenderer(Icons);
+        Icons.Baker = new IconBaker(Scene);
+        Ui = new UiRenderer(Fonts, Icons);
+        Overlay = new OverlayRenderer(Fonts, Icons);
+        Audio = new RaylibAudio();
+        Engine.GetOrAddSystem<IAudioService>(_ => Audio);
+        Feedback = new DesktopFeedbackService(Engine, Audio);
+        SoleStreet.Platform.Feedback.Install(Engine, Feedback);
+        overlayBuffer = DebugOverlayBuffer.Of(Engine);
+        lifecycle = AppLifecycle.Of(Engine);
+        renderAction = Render;
+    }
+
+    public void BuildDemo() => bank = DemoScene.Build(Engine);
+
+    public int Loop()
+    {
+        BuildDemo();
+        long frames = 0;
+        var started = Stopwatch.StartNew();
+        while (!Raylib.WindowShouldClose())
+        {
+            HandleWindowState();
+            HandleKeys();
+            float dt = Raylib.GetFrameTime();
+            Screen.width = Raylib.GetScreenWidth();
+            Screen.height = Raylib.GetScreenHeight();
+            Raylib.BeginDrawing();
+            Engine.Tick(dt, renderAction);
+            frames++;
+            bool last = HeadlessHost.ShouldStop(options, Engine, frames);
+            if (last && options.Screenshot is not null) Capture(options.Screenshot);
+            AfterFrame();
+            Raylib.EndDrawing();
+            if (last) break;
+        }
+        Log.Info($"window: {frames} frames in {started.Elapsed.TotalSeconds:0.0} s, {Engine.Time.Time:0.##} s of game time");
+        return HostCommandLine.ExitOk;
+    }
+
+    /// <summary>One frame's drawing; runs inside the engine's render step.</summary>
+    public void Render()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Raylib.ClearBackground(SceneRenderer.ToRaylib(Scene.SkyHorizon));
+        var view = CameraView.From(MainCamera(), w / (float)Math.Max(1, h));
+        Scene.Draw(Engine, view, w, h);
+        Ui.Draw(Engine, w, h);
+        DemoScene.DrawHud(bank, Fonts, Icons, w, h);
+        overlayBuffer.Collect(Engine);
+        Overlay.DrawCommands(overlayBuffer.Commands);
+        Overlay.DrawStats(Engine.Time.UnscaledDeltaTime, Scene.LastStats, Feedback.HapticPulses, Audio.IsAudible, lifecycle.IsHidden);
+    }
+
+    private Camera? cachedCamera;
+    private int cameraSearchFrame = -1000;
+
+    /// <summary>The main camera, looked up again only when the one we had is gone (the lookup allocates).</summary>
+    private Camera? MainCamera()
+    {
+        if (cachedCamera is not null && !cachedCamera.IsDestroyed && cachedCamera.isActiveAndEnabled && cachedCamera.CompareTag("MainCamera"))
+            return cachedCamera;
+        int frame = Engine.Time.FrameCount;
+        if (frame - cameraSearchFrame < 30 && cachedCamera is null) return null;
+        cameraSearchFrame = frame;
+        cachedCamera = Camera.main;
+        return cachedCamera;
+    }
+
+    /// <summary>Minimised or unfocused pauses; only after the window has had focus once (a bare X server never gives it).</summary>
+    private void HandleWindowState()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        bool minimised = Raylib.IsWindowMinimized();
+        if (focused) everFocused = true;
+        bool hidden = minimised || (everFocused && !focused);
+        if (hidden && !lifecycle.IsHidden) lifecycle.RaiseHidden();
+        else if (!hidden && lifecycle.IsHidden) lifecycle.RaiseShown();
+    }
+
+    private void HandleKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) Overlay.ShowDebug = !Overlay.ShowDebug;
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) lifecycle.RaiseBackRequested();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) requestScreenshot = true;
+    }
+
+    private bool requestScreenshot;
+
+    /// <summary>F12 screenshots go to the data folder; taken at the end of the frame they were asked in.</summary>
+    internal void AfterFrame()
+    {
+        if (!requestScreenshot) return;
+        requestScreenshot = false;
+        var dir = options.ResolvedDataDir;
+        var name = $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png";
+        Capture(Path.Combine(dir, name));
+    }
+
+    /// <summary>Reads the frame just drawn back from the screen and writes it as a PNG.</summary>
+    public static bool Capture(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            if (ok) Log.Info($"screenshot saved: {path}");
+            else Log.Error($"screenshot could not be written: {path}");
+            return ok;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"screenshot could not be written: {path}: {ex.Message}");
+            return false;
+        }
+    }
+
+    public int DumpIcons(string dir)
+    {
+        Directory.CreateDirectory(dir);
+        int written = 0;
+        foreach (var name in IconLibrary.Names)
+        {
+            var icon = Icons.Get(name, 64);
+            var image = Raylib.LoadImageFromTexture(icon.Texture);
+            if (icon.FlipV) Raylib.ImageFlipVertical(ref image);
+            if (Raylib.ExportImage(image, Path.Combine(dir, name + ".png"))) written++;
+            Raylib.UnloadImage(image);
+        }
+        Log.Info($"icons: {written} written to {dir}");
+        return written == IconLibrary.Names.Count ? HostCommandLine.ExitOk : 3;
+    }
+
+    public void Dispose()
+    {
+        Audio.Dispose();
+        Fonts.Dispose();
+        Icons.Dispose();
+        Scene.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Raylib_cs;
+using SoleStreet.Platform;
+using RColor = Raylib_cs.Color;
+
+namespace SoleStreet.Desktop.Icons;
+
+/// <summary>A drawable icon picture; pictures rendered into textures are stored upside down.</summary>
+public readonly struct IconTexture
+{
+    public Texture2D Texture { get; init; }
+    public bool FlipV { get; init; }
+
+    /// <summary>Source rectangle for 2D drawing, flipped when the picture is stored upside down.</summary>
+    public Rectangle Source => new(0, 0, Texture.Width, FlipV ? -Texture.Height : Texture.Height);
+}
+
+/// <summary>
+/// The procedural icons, keyed by sprite name, drawn with vector shapes into textures at the pixel
+/// size asked for (rounded up to a size step, drawn at twice that and mip-mapped so they stay
+/// crisp and smooth), cached by name and size. Names that are not recipes may be model icons
+/// (<see cref="ModelIcons"/>), rendered once by the baker.
+/// </summary>
+public sealed class IconLibrary : IDisposable
+{
+    private static readonly int[] Steps = [32, 64, 128, 256];
+
+    private readonly Dictionary<(string Name, int Size), RenderTexture2D> cache = [];
+    private readonly HashSet<string> warned = new(StringComparer.Ordinal);
+
+    /// <summary>Renders model icons; set by the host once the scene renderer exists.</summary>
+    public IconBaker? Baker { get; set; }
+
+    /// <summary>Where model icons are looked up.</summary>
+    public Engine? Engine { get; set; }
+
+    public static IReadOnlyList<string> Names => IconRecipes.Names;
+
+    public static int SizeStep(int pixels)
+    {
+        foreach (var s in Steps) if (pixels <= s) return s;
+        return Steps[^1];
+    }
+
+    public IconTexture Get(Sprite sprite, int pixels) => Get(sprite.name, pixels);
+
+    public IconTexture Get(string name, int pixels)
+    {
+        int size = SizeStep(Math.Max(1, pixels));
+        if (cache.TryGetValue((name, size), out var rt)) return new IconTexture { Texture = rt.Texture, FlipV = true };
+        rt = Render(name, size);
+        cache[(name, size)] = rt;
+        return new IconTexture { Texture = rt.Texture, FlipV = true };
+    }
+
+    private RenderTexture2D Render(string name, int size)
+    {
+        int px = size * 2;
+        var rt = Raylib.LoadRenderTexture(px, px);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(rt);
+        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+        Rlgl.DisableBackfaceCulling();
+        bool drawn = IconRecipes.TryDraw(name, px);
+        if (!drawn && Engine is not null && Baker is not null && ModelIcons.Of(Engine).TryGet(name, out var model))
+        {
+            Rlgl.DrawRenderBatchActive();
+            Baker.DrawModel(model, px);
+            drawn = true;
+        }
+        if (!drawn)
+        {
+            if (warned.Add(name)) Log.Warning($"icon '{name}' is not known: drawing a plain square");
+            IconRecipes.TryDraw("missing", px);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndTextureMode();
+        Raylib.GenTextureMipmaps(ref rt.Texture);
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+        return rt;
+    }
+
+    /// <summary>Draws an icon into a screen rectangle (pixels from the top-left).</summary>
+    public void Draw(string name, Rectangle dest, RColor tint)
+    {
+        var icon = Get(name, (int)MathF.Max(dest.Width, dest.Height));
+        Raylib.DrawTexturePro(icon.Texture, icon.Source, dest, Vector2.Zero, 0f, tint);
+    }
+
+    /// <summary>Forgets cached pictures of one name (a model icon whose model changed).</summary>
+    public void Invalidate(string name)
+    {
+        foreach (var key in cache.Keys.Where(k => k.Name == name).ToArray())
+        {
+            Raylib.UnloadRenderTexture(cache[key]);
+            cache.Remove(key);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var rt in cache.Values) Raylib.UnloadRenderTexture(rt);
+        cache.Clear();
+    }
+}

@@ -1,0 +1,261 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace SoleStreet.Desktop.Icons;
+
+/// <summary>Vector recipes of the named icons, drawn with the 2D shape calls into a square of side <c>s</c> pixels.</summary>
+internal static class IconRecipes
+{
+    private static readonly Dictionary<string, Action<Pen>> Recipes = new(StringComparer.Ordinal)
+    {
+        ["white"] = p => p.Rect(0, 0, 1, 1, RColor.White),
+        ["square"] = p => p.Rect(0, 0, 1, 1, RColor.White),
+        ["circle"] = p => p.Circle(0.5f, 0.5f, 0.49f, RColor.White),
+        ["ring"] = p => p.Ring(0.5f, 0.5f, 0.36f, 0.49f, RColor.White),
+        ["soft"] = p => p.SoftCircle(0.5f, 0.5f, 0.5f, RColor.White),
+        ["panel"] = p => p.Rounded(0.02f, 0.02f, 0.96f, 0.96f, 0.3f, RColor.White),
+        ["rounded"] = p => p.Rounded(0.02f, 0.02f, 0.96f, 0.96f, 0.3f, RColor.White),
+        ["coin"] = Coin,
+        ["banknote"] = Banknote,
+        ["money"] = Banknote,
+        ["diamond"] = Diamond,
+        ["key"] = Key,
+        ["lock"] = Lock,
+        ["ad"] = Ad,
+        ["video"] = Ad,
+        ["hand"] = Hand,
+        ["close"] = Close,
+        ["check"] = Check,
+        ["arrow"] = p => Arrow(p, 3),
+        ["arrow-up"] = p => Arrow(p, 3),
+        ["arrow-right"] = p => Arrow(p, 0),
+        ["arrow-down"] = p => Arrow(p, 1),
+        ["arrow-left"] = p => Arrow(p, 2),
+        ["star"] = Star,
+        ["gear"] = Gear,
+        ["settings"] = Gear,
+        ["pin"] = Pin,
+        ["map"] = Pin,
+        ["shoe"] = Shoe,
+        ["joystick-base"] = p => { p.Circle(0.5f, 0.5f, 0.49f, new RColor(255, 255, 255, 70)); p.Ring(0.5f, 0.5f, 0.44f, 0.49f, new RColor(255, 255, 255, 200)); },
+        ["joystick-knob"] = p => { p.Circle(0.5f, 0.5f, 0.49f, new RColor(40, 50, 70, 120)); p.Circle(0.5f, 0.5f, 0.42f, new RColor(255, 255, 255, 230)); },
+        ["missing"] = p => { p.Rounded(0.05f, 0.05f, 0.9f, 0.9f, 0.25f, new RColor(230, 230, 236, 255)); p.Ring(0.5f, 0.5f, 0.2f, 0.26f, new RColor(150, 150, 160, 255)); },
+    };
+
+    public static IReadOnlyList<string> Names { get; } = [.. Recipes.Keys.Where(k => k != "missing").Order(StringComparer.Ordinal)];
+
+    public static bool TryDraw(string name, int size)
+    {
+        if (!Recipes.TryGetValue(name, out var recipe)) return false;
+        recipe(new Pen(size));
+        return true;
+    }
+
+    private static readonly RColor Outline = new(38, 44, 66, 255);
+
+    private static void Coin(Pen p)
+    {
+        p.Circle(0.5f, 0.52f, 0.46f, new RColor(196, 124, 18, 255));
+        p.Circle(0.5f, 0.48f, 0.46f, new RColor(236, 168, 30, 255));
+        p.Circle(0.5f, 0.48f, 0.36f, new RColor(255, 210, 70, 255));
+        p.Ring(0.5f, 0.48f, 0.30f, 0.34f, new RColor(236, 168, 30, 255));
+        // A bold "S"-like emboss: two arcs.
+        p.Arc(0.5f, 0.38f, 0.07f, 0.12f, 90, 360, new RColor(214, 140, 20, 255));
+        p.Arc(0.5f, 0.58f, 0.07f, 0.12f, -90, 180, new RColor(214, 140, 20, 255));
+        p.Rect(0.47f, 0.20f, 0.06f, 0.56f, new RColor(214, 140, 20, 255));
+        p.Arc(0.5f, 0.48f, 0.39f, 0.43f, 200, 250, new RColor(255, 240, 190, 255));
+    }
+
+    private static void Banknote(Pen p)
+    {
+        p.Rounded(0.04f, 0.22f, 0.92f, 0.58f, 0.2f, new RColor(40, 128, 70, 255));
+        p.Rounded(0.07f, 0.25f, 0.86f, 0.52f, 0.18f, new RColor(96, 196, 110, 255));
+        p.Rounded(0.13f, 0.31f, 0.74f, 0.40f, 0.15f, new RColor(140, 220, 140, 255));
+        p.Circle(0.5f, 0.51f, 0.13f, new RColor(60, 160, 85, 255));
+        p.Circle(0.5f, 0.51f, 0.08f, new RColor(140, 220, 140, 255));
+        p.Circle(0.22f, 0.51f, 0.04f, new RColor(60, 160, 85, 255));
+        p.Circle(0.78f, 0.51f, 0.04f, new RColor(60, 160, 85, 255));
+    }
+
+    private static void Diamond(Pen p)
+    {
+        var g = IconGeometry.Diamond();
+        var top = new RColor(120, 230, 255, 255);
+        var mid = new RColor(60, 180, 245, 255);
+        var deep = new RColor(30, 120, 220, 255);
+        // Crown band and pavilion facets.
+        p.Poly([g[0], g[1], g[2], g[4]], top);
+        p.Tri(g[4], g[2], g[3], mid);
+        p.Tri(g[4], new Vector2(0.5f, 0.40f), g[3], deep);
+        p.Tri(new Vector2(0.36f, 0.18f), new Vector2(0.64f, 0.18f), new Vector2(0.5f, 0.40f), new RColor(200, 248, 255, 255));
+        p.Line(g[4], g[2], 0.02f, new RColor(200, 248, 255, 255));
+        p.Tri(new Vector2(0.26f, 0.23f), new Vector2(0.34f, 0.23f), new Vector2(0.22f, 0.33f), RColor.White);
+    }
+
+    private static void Key(Pen p)
+    {
+        var gold = new RColor(244, 190, 40, 255);
+        var dark = new RColor(190, 130, 20, 255);
+        p.Ring(0.3f, 0.5f, 0.09f, 0.2f, dark);
+        p.Ring(0.3f, 0.48f, 0.09f, 0.19f, gold);
+        p.Rect(0.46f, 0.43f, 0.46f, 0.1f, gold);
+        p.Rect(0.74f, 0.50f, 0.07f, 0.16f, gold);
+        p.Rect(0.84f, 0.50f, 0.07f, 0.12f, gold);
+        p.Rect(0.46f, 0.51f, 0.46f, 0.02f, dark);
+    }
+
+    private static void Lock(Pen p)
+    {
+        p.Ring(0.5f, 0.42f, 0.17f, 0.25f, new RColor(150, 160, 178, 255));
+        p.Rect(0.25f, 0.40f, 0.08f, 0.1f, new RColor(150, 160, 178, 255));
+        p.Rect(0.67f, 0.40f, 0.08f, 0.1f, new RColor(150, 160, 178, 255));
+        p.Rounded(0.16f, 0.44f, 0.68f, 0.5f, 0.25f, new RColor(210, 140, 30, 255));
+        p.Rounded(0.19f, 0.46f, 0.62f, 0.45f, 0.25f, new RColor(250, 190, 50, 255));
+        p.Circle(0.5f, 0.63f, 0.07f, Outline);
+        p.Rect(0.475f, 0.65f, 0.05f, 0.14f, Outline);
+    }
+
+    private static void Ad(Pen p)
+    {
+        p.Rounded(0.05f, 0.16f, 0.9f, 0.68f, 0.3f, new RColor(200, 90, 20, 255));
+        p.Rounded(0.07f, 0.18f, 0.86f, 0.62f, 0.3f, new RColor(255, 150, 40, 255));
+        p.Tri(new Vector2(0.40f, 0.32f), new Vector2(0.40f, 0.68f), new Vector2(0.70f, 0.5f), RColor.White);
+    }
+
+    private static void Hand(Pen p)
+    {
+        var skin = new RColor(255, 226, 196, 255);
+        // Outline first, a little larger, then the hand itself.
+        p.Rounded(0.26f, 0.44f, 0.50f, 0.50f, 0.45f, Outline);
+        p.Rounded(0.40f, 0.04f, 0.20f, 0.56f, 1f, Outline);
+        p.Rounded(0.14f, 0.48f, 0.22f, 0.16f, 1f, Outline);
+        p.Rounded(0.29f, 0.47f, 0.44f, 0.44f, 0.45f, skin);
+        p.Rounded(0.43f, 0.07f, 0.14f, 0.52f, 1f, skin);
+        p.Rounded(0.17f, 0.51f, 0.18f, 0.10f, 1f, skin);
+        p.Line(new Vector2(0.58f, 0.56f), new Vector2(0.70f, 0.56f), 0.02f, Outline);
+        p.Line(new Vector2(0.58f, 0.68f), new Vector2(0.70f, 0.68f), 0.02f, Outline);
+    }
+
+    private static void Close(Pen p)
+    {
+        p.Circle(0.5f, 0.52f, 0.46f, new RColor(170, 40, 50, 255));
+        p.Circle(0.5f, 0.49f, 0.45f, new RColor(240, 80, 80, 255));
+        p.Line(new Vector2(0.32f, 0.31f), new Vector2(0.68f, 0.67f), 0.12f, RColor.White);
+        p.Line(new Vector2(0.68f, 0.31f), new Vector2(0.32f, 0.67f), 0.12f, RColor.White);
+    }
+
+    private static void Check(Pen p)
+    {
+        p.Circle(0.5f, 0.52f, 0.46f, new RColor(40, 140, 60, 255));
+        p.Circle(0.5f, 0.49f, 0.45f, new RColor(80, 200, 100, 255));
+        p.Line(new Vector2(0.27f, 0.50f), new Vector2(0.44f, 0.67f), 0.12f, RColor.White);
+        p.Line(new Vector2(0.41f, 0.67f), new Vector2(0.74f, 0.33f), 0.12f, RColor.White);
+    }
+
+    private static void Arrow(Pen p, int quarterTurns)
+    {
+        var a = IconGeometry.Turn(IconGeometry.ArrowRight(), quarterTurns);
+        // Shaft quad then head triangle.
+        p.Poly([a[0], a[1], a[5], a[6]], RColor.White);
+        p.Tri(a[2], a[3], a[4], RColor.White);
+    }
+
+    private static void Star(Pen p)
+    {
+        var pts = IconGeometry.Star(5, 0.47f, 0.21f);
+        var shade = new RColor(230, 150, 20, 255);
+        var fill = new RColor(255, 208, 50, 255);
+        for (int i = 0; i < pts.Length; i++)
+        {
+            var a = pts[i];
+            var b = pts[(i + 1) % pts.Length];
+            p.Tri(IconGeometry.Center + new Vector2(0, 0.03f), a + new Vector2(0, 0.03f), b + new Vector2(0, 0.03f), shade);
+        }
+        for (int i = 0; i < pts.Length; i++) p.Tri(IconGeometry.Center, pts[i], pts[(i + 1) % pts.Length], fill);
+    }
+
+    private static void Gear(Pen p)
+    {
+        var c = new RColor(120, 132, 150, 255);
+        foreach (var (center, angle) in IconGeometry.GearTeeth(8, 0.38f)) p.RotRect(center, 0.16f, 0.16f, angle, c);
+        p.Circle(0.5f, 0.5f, 0.36f, c);
+        p.Circle(0.5f, 0.5f, 0.14f, new RColor(0, 0, 0, 0));
+        p.Ring(0.5f, 0.5f, 0.14f, 0.2f, new RColor(160, 172, 190, 255));
+    }
+
+    private static void Pin(Pen p)
+    {
+        var red = new RColor(235, 70, 70, 255);
+        p.Tri(new Vector2(0.24f, 0.45f), new Vector2(0.76f, 0.45f), new Vector2(0.5f, 0.95f), red);
+        p.Circle(0.5f, 0.38f, 0.3f, red);
+        p.Circle(0.5f, 0.38f, 0.12f, RColor.White);
+    }
+
+    private static void Shoe(Pen p)
+    {
+        var body = new RColor(80, 140, 240, 255);
+        p.Rounded(0.06f, 0.68f, 0.88f, 0.16f, 1f, new RColor(245, 245, 250, 255));
+        p.Rounded(0.08f, 0.42f, 0.56f, 0.32f, 0.5f, body);
+        p.Rounded(0.40f, 0.52f, 0.50f, 0.22f, 0.9f, body);
+        p.Rounded(0.08f, 0.28f, 0.22f, 0.30f, 0.5f, body);
+        p.Line(new Vector2(0.34f, 0.48f), new Vector2(0.42f, 0.56f), 0.03f, RColor.White);
+        p.Line(new Vector2(0.42f, 0.46f), new Vector2(0.50f, 0.54f), 0.03f, RColor.White);
+    }
+
+    /// <summary>Maps unit coordinates (y down) to pixels of the target square.</summary>
+    private readonly struct Pen(int size)
+    {
+        private readonly float s = size;
+
+        private Vector2 P(Vector2 u) => u * s;
+
+        public void Rect(float x, float y, float w, float h, RColor c) =>
+            Raylib.DrawRectangleRec(new Rectangle(x * s, y * s, w * s, h * s), c);
+
+        public void Rounded(float x, float y, float w, float h, float roundness, RColor c) =>
+            Raylib.DrawRectangleRounded(new Rectangle(x * s, y * s, w * s, h * s), roundness, 12, c);
+
+        public void Circle(float x, float y, float r, RColor c)
+        {
+            if (c.A == 0)
+            {
+                // Punch a hole: draw with blending off so the alpha really becomes zero.
+                Rlgl.DrawRenderBatchActive();
+                Raylib.BeginBlendMode(BlendMode.Custom);
+                Rlgl.SetBlendFactors(1, 0, 0x8006);
+                Raylib.DrawCircleV(P(new Vector2(x, y)), r * s, c);
+                Raylib.EndBlendMode();
+                return;
+            }
+            Raylib.DrawCircleV(P(new Vector2(x, y)), r * s, c);
+        }
+
+        public void SoftCircle(float x, float y, float r, RColor c) =>
+            Raylib.DrawCircleGradient((int)(x * s), (int)(y * s), r * s, c, new RColor(c.R, c.G, c.B, (byte)0));
+
+        public void Ring(float x, float y, float inner, float outer, RColor c) =>
+            Raylib.DrawRing(P(new Vector2(x, y)), inner * s, outer * s, 0, 360, 48, c);
+
+        public void Arc(float x, float y, float inner, float outer, float from, float to, RColor c) =>
+            Raylib.DrawRing(P(new Vector2(x, y)), inner * s, outer * s, from, to, 24, c);
+
+        public void Tri(Vector2 a, Vector2 b, Vector2 c, RColor col)
+        {
+            // The shape batch wants one winding; pick it from the signed area.
+            Span<Vector2> t = [a, b, c];
+            if (IconGeometry.SignedArea(t) > 0) Raylib.DrawTriangle(P(a), P(c), P(b), col);
+            else Raylib.DrawTriangle(P(a), P(b), P(c), col);
+        }
+
+        public void Poly(Vector2[] convex, RColor c)
+        {
+            for (int i = 1; i + 1 < convex.Length; i++) Tri(convex[0], convex[i], convex[i + 1], c);
+        }
+
+        public void Line(Vector2 a, Vector2 b, float thick, RColor c) => Raylib.DrawLineEx(P(a), P(b), thick * s, c);
+
+        public void RotRect(Vector2 center, float w, float h, float angleDegrees, RColor c) =>
+            Raylib.DrawRectanglePro(new Rectangle(center.X * s, center.Y * s, w * s, h * s), new Vector2(w * s / 2, h * s / 2), angleDegrees, c);
+    }
+}

@@ -1,0 +1,363 @@
+using System.Numerics;
+using Raylib_cs;
+using SoleStreet.Desktop.Icons;
+using SoleStreet.Platform;
+using Color = SoleStreet.Platform.Color;
+using Material = SoleStreet.Platform.Material;
+
+namespace SoleStreet.Desktop.Rendering;
+
+/// <summary>What the last frame drew, for the debug overlay and the benchmark.</summary>
+public struct SceneStats
+{
+    public int Meshes;
+    public int Culled;
+    public int Shadows;
+    public int Sprites;
+    public int Particles;
+    public int Instances;
+    public int DrawCalls;
+}
+
+/// <summary>
+/// Draws the scene graph of an engine: meshes (opaque first, grouped by shape), blob shadows,
+/// then see-through meshes, sprites and particles from back to front. It reads components and
+/// never changes them. Everything is instanced; lists are reused so steady frames don't allocate.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private readonly LitShader shader = new(textured: false);
+    private readonly LitShader texturedShader = new(textured: true);
+    private readonly MeshCache meshes = new();
+    private readonly InstanceStream stream = new();
+    private readonly IconLibrary icons;
+    private readonly int quadMesh, planeMesh;
+    private readonly uint whiteTexture;
+
+    // Opaque instances per shape, then the see-through items sorted by depth.
+    private InstanceData[][] opaque = new InstanceData[16][];
+    private int[] opaqueCount = new int[16];
+    private InstanceData[] shadows = new InstanceData[256];
+    private int shadowCount;
+    private InstanceData[] blended = new InstanceData[256];
+    private int blendedCount;
+    private SortItem[] sortItems = new SortItem[64];
+    private int sortCount;
+    private static readonly SortItemComparer Comparer = new();
+
+    /// <summary>Below this on-screen radius (pixels, at 720 lines) shapes use the coarse mesh…</summary>
+    public float CoarsePixels { get; set; } = 40f;
+
+    /// <summary>…and below this one the speck mesh.</summary>
+    public float SpeckPixels { get; set; } = 14f;
+
+    /// <summary>Height of the ground that blob shadows lie on.</summary>
+    public float GroundHeight { get; set; }
+
+    public Color SkyHorizon { get; set; } = Color.FromHex("#DDF1FA");
+    public float FogStart { get; set; } = 60f;
+    public float FogEnd { get; set; } = 160f;
+
+    public SceneStats LastStats { get; private set; }
+
+    public SceneRenderer(IconLibrary icons)
+    {
+        this.icons = icons;
+        quadMesh = meshes.IdOf(MeshKind.Quad, Vector3.One);
+        planeMesh = meshes.IdOf(MeshKind.Plane, Vector3.One);
+        whiteTexture = Rlgl.GetTextureIdDefault();
+        for (int i = 0; i < opaque.Length; i++) opaque[i] = new InstanceData[64];
+    }
+
+    private struct SortItem
+    {
+        public float Depth;
+        public int Mesh;
+        public uint Texture;
+        public int Start;
+        public int Count;
+    }
+
+    private sealed class SortItemComparer : IComparer<SortItem>
+    {
+        // Farthest first; ties keep a stable-looking order by start.
+        public int Compare(SortItem a, SortItem b)
+        {
+            int c = b.Depth.CompareTo(a.Depth);
+            return c != 0 ? c : a.Start.CompareTo(b.Start);
+        }
+    }
+
+    /// <summary>Draws the engine's scene as seen by <paramref name="view"/> over the cleared sky colour.</summary>
+    public void Draw(Engine engine, in CameraView view, int width, int height)
+    {
+        _ = width;
+        _ = height;
+        var world = RenderWorld.Of(engine);
+        var frustum = Frustum.From(view.ViewProjection);
+        var stats = new SceneStats();
+        BeginCollect();
+        CollectMeshes(world.Meshes, view, frustum, ref stats, withShadows: true);
+        CollectSprites(world.Sprites, view, frustum, ref stats);
+        CollectParticles(world.Emitters, view, frustum, ref stats);
+        Submit(world.Light, view, ref stats);
+    }
+
+    /// <summary>Draws only the given parts, without shadows (the icon baker renders models with it).</summary>
+    internal void DrawParts(IReadOnlyList<MeshRenderer> parts, LightSource? light, in CameraView view)
+    {
+        var frustum = Frustum.From(view.ViewProjection);
+        var stats = new SceneStats();
+        BeginCollect();
+        CollectMeshes(parts, view, frustum, ref stats, withShadows: false);
+        Submit(light, view, ref stats);
+    }
+
+    private void BeginCollect()
+    {
+        for (int i = 0; i < opaqueCount.Length; i++) opaqueCount[i] = 0;
+        shadowCount = 0;
+        blendedCount = 0;
+        sortCount = 0;
+    }
+
+    private void Submit(LightSource? light, in CameraView view, ref SceneStats stats)
+    {
+        stream.Clear();
+        for (int m = 0; m < opaqueCount.Length; m++)
+            if (opaqueCount[m] > 0) stream.Add(opaque[m].AsSpan(0, opaqueCount[m]), m, whiteTexture, DrawPass.Opaque);
+        stream.Add(shadows.AsSpan(0, shadowCount), planeMesh, whiteTexture, DrawPass.Shadow, twoSided: true);
+        Array.Sort(sortItems, 0, sortCount, Comparer);
+        for (int i = 0; i < sortCount; i++)
+        {
+            ref var it = ref sortItems[i];
+            stream.Add(blended.AsSpan(it.Start, it.Count), it.Mesh, it.Texture, DrawPass.Transparent, twoSided: it.Mesh == quadMesh || it.Mesh == planeMesh);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        stream.Draw(meshes, shader, texturedShader, whiteTexture, Lighting(light), view);
+        LitShader.End();
+        Rlgl.DisableDepthTest();
+
+        stats.Instances = stream.Count;
+        stats.DrawCalls = stream.DrawCalls;
+        LastStats = stats;
+    }
+
+    private FrameLighting Lighting(LightSource? light)
+    {
+        if (light is null || light.IsDestroyed)
+        {
+            return new FrameLighting
+            {
+                Direction = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f)),
+                Color = new Vector3(0.62f, 0.6f, 0.56f),
+                Sky = new Vector3(0.38f, 0.42f, 0.48f),
+                Ground = new Vector3(0.26f, 0.24f, 0.22f),
+                FogColor = Rgb(SkyHorizon),
+                FogStart = FogStart,
+                FogEnd = FogEnd,
+            };
+        }
+        var dir = light.direction;
+        if (dir == Vector3.Zero) dir = -MathX.Up;
+        return new FrameLighting
+        {
+            Direction = dir,
+            Color = Rgb(light.color) * light.intensity * 0.72f,
+            Sky = Rgb(light.ambientSky) * light.ambientIntensity * 0.7f,
+            Ground = Rgb(light.ambientGround) * light.ambientIntensity * 0.7f,
+            FogColor = Rgb(SkyHorizon),
+            FogStart = FogStart,
+            FogEnd = FogEnd,
+        };
+    }
+
+    private void CollectMeshes(IReadOnlyList<MeshRenderer> list, in CameraView view, in Frustum frustum, ref SceneStats stats, bool withShadows)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            var m = r.ShapeToWorld;
+            var center = m.Translation;
+            float radius = 0.5f * MathF.Sqrt(Row(m, 1).LengthSquared() + Row(m, 2).LengthSquared() + Row(m, 3).LengthSquared());
+            if (r.IsDestroyed) continue;
+            bool shadow = withShadows && r.castShadow && r.mesh is not (MeshKind.Plane or MeshKind.Quad);
+            if (!frustum.Intersects(center, radius))
+            {
+                stats.Culled++;
+                // Its shadow may still be in view when the object isn't (tall things off the top).
+                if (shadow) AddShadow(r, frustum, ref stats);
+                continue;
+            }
+            stats.Meshes++;
+            var mat = r.material ?? DefaultMaterial;
+            // Software GL pays per triangle: small on screen means a coarser shape.
+            float px = radius * view.PixelsPerUnitAtOne / MathF.Max(view.Depth(center), view.Near);
+            int mesh = meshes.IdOf(r.mesh, r.size, px < SpeckPixels ? 2 : px < CoarsePixels ? 1 : 0);
+            var inst = new InstanceData
+            {
+                Model = m,
+                Color = mat.color.ToVector4(),
+                Extra = new Vector4(mat.emission.r, mat.emission.g, mat.emission.b, mat.unlit ? LitShader.ModeUnlit : LitShader.ModeLit),
+            };
+            if (mat.isTransparent)
+            {
+                int start = blendedCount;
+                PushBlended(inst);
+                PushSortItem(view.Depth(center), mesh, whiteTexture, start, 1);
+            }
+            else
+            {
+                PushOpaque(mesh, inst);
+            }
+            if (shadow) AddShadow(r, frustum, ref stats);
+        }
+    }
+
+    private static readonly Material DefaultMaterial = new();
+
+    private void AddShadow(MeshRenderer r, in Frustum frustum, ref SceneStats stats)
+    {
+        var b = r.bounds;
+        float bottom = b.center.Y - b.extents.Y;
+        float height = bottom - GroundHeight;
+        if (height < -0.05f) return; // sunk into the ground: nothing to see
+        float fade = Math.Clamp(1f - height / 6f, 0f, 1f);
+        if (fade <= 0.01f) return;
+        float w = b.extents.X * 2.6f, d = b.extents.Z * 2.6f;
+        var c = new Vector3(b.center.X, GroundHeight + 0.015f, b.center.Z);
+        if (!frustum.Intersects(c, MathF.Max(w, d))) return;
+        if (shadowCount == shadows.Length) Array.Resize(ref shadows, shadows.Length * 2);
+        shadows[shadowCount++] = new InstanceData
+        {
+            Model = Matrix4x4.CreateScale(w, 1f, d) * Matrix4x4.CreateTranslation(c),
+            Color = new Vector4(0.1f, 0.12f, 0.2f, 0.4f * fade),
+            Extra = new Vector4(0, 0, 0, LitShader.ModeDisc),
+        };
+        stats.Shadows++;
+    }
+
+    private void CollectSprites(IReadOnlyList<SpriteRenderer> list, in CameraView view, in Frustum frustum, ref SceneStats stats)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var s = list[i];
+            if (s.sprite is null) continue;
+            var t = s.transform;
+            Matrix4x4 m;
+            if (s.billboard)
+            {
+                var scale = t.lossyScale;
+                m = Matrix4x4.CreateScale(s.size.X * scale.X, s.size.Y * scale.Y, 1f) * Matrix4x4.CreateFromQuaternion(view.Rotation) * Matrix4x4.CreateTranslation(t.position);
+            }
+            else
+            {
+                m = Matrix4x4.CreateScale(s.size.X, s.size.Y, 1f) * t.localToWorldMatrix;
+            }
+            var center = m.Translation;
+            float radius = 0.5f * MathF.Sqrt(Row(m, 1).LengthSquared() + Row(m, 2).LengthSquared());
+            if (!frustum.Intersects(center, radius))
+            {
+                stats.Culled++;
+                continue;
+            }
+            var icon = icons.Get(s.sprite, 128);
+            var c = s.color * s.sprite.tint;
+            int start = blendedCount;
+            PushBlended(new InstanceData
+            {
+                Model = m,
+                Color = c.ToVector4(),
+                Extra = new Vector4(0, 0, 0, LitShader.ModeUnlit + (icon.FlipV ? LitShader.FlipV : 0)),
+            });
+            PushSortItem(view.Depth(center), quadMesh, icon.Texture.Id, start, 1);
+            stats.Sprites++;
+        }
+    }
+
+    private void CollectParticles(IReadOnlyList<ParticleEmitter> list, in CameraView view, in Frustum frustum, ref SceneStats stats)
+    {
+        var face = Matrix4x4.CreateFromQuaternion(view.Rotation);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            var ps = e.Particles;
+            if (ps.Length == 0) continue;
+            var b = e.bounds;
+            if (!frustum.Intersects(b.center, b.extents.Length() + e.startSize))
+            {
+                stats.Culled++;
+                continue;
+            }
+            int start = blendedCount;
+            for (int k = 0; k < ps.Length; k++)
+            {
+                ref readonly var p = ref ps[k];
+                float size = e.SizeOf(p);
+                var m = face;
+                m.M11 *= size; m.M12 *= size; m.M13 *= size;
+                m.M21 *= size; m.M22 *= size; m.M23 *= size;
+                m.Translation = p.position;
+                PushBlended(new InstanceData
+                {
+                    Model = m,
+                    Color = ParticleEmitter.ColorOf(p).ToVector4(),
+                    Extra = new Vector4(0, 0, 0, LitShader.ModeUnlit),
+                });
+            }
+            PushSortItem(view.Depth(b.center), quadMesh, whiteTexture, start, ps.Length);
+            stats.Particles += ps.Length;
+        }
+    }
+
+    private void PushOpaque(int mesh, in InstanceData inst)
+    {
+        if (mesh >= opaque.Length)
+        {
+            int old = opaque.Length;
+            Array.Resize(ref opaque, Math.Max(mesh + 1, old * 2));
+            Array.Resize(ref opaqueCount, opaque.Length);
+            for (int i = old; i < opaque.Length; i++) opaque[i] = new InstanceData[64];
+        }
+        ref var arr = ref opaque[mesh];
+        if (opaqueCount[mesh] == arr.Length) Array.Resize(ref arr, arr.Length * 2);
+        arr[opaqueCount[mesh]++] = inst;
+    }
+
+    private void PushBlended(in InstanceData inst)
+    {
+        if (blendedCount == blended.Length) Array.Resize(ref blended, blended.Length * 2);
+        blended[blendedCount++] = inst;
+    }
+
+    private void PushSortItem(float depth, int mesh, uint texture, int start, int count)
+    {
+        if (sortCount == sortItems.Length) Array.Resize(ref sortItems, sortItems.Length * 2);
+        sortItems[sortCount++] = new SortItem { Depth = depth, Mesh = mesh, Texture = texture, Start = start, Count = count };
+    }
+
+    private static Vector3 Row(in Matrix4x4 m, int row) => row switch
+    {
+        1 => new Vector3(m.M11, m.M12, m.M13),
+        2 => new Vector3(m.M21, m.M22, m.M23),
+        _ => new Vector3(m.M31, m.M32, m.M33),
+    };
+
+    internal static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
+
+    internal static Raylib_cs.Color ToRaylib(Color c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.r * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.g * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.b * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.a * 255f), 0, 255));
+
+    public void Dispose()
+    {
+        stream.Dispose();
+        meshes.Dispose();
+        shader.Dispose();
+        texturedShader.Dispose();
+    }
+}

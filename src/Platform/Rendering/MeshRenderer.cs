@@ -1,0 +1,39 @@
+using System.Numerics;
+
+namespace SoleStreet.Platform;
+
+/// <summary>A procedural shape drawn with one material: data only, the host draws it.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    public MeshKind mesh = MeshKind.Box;
+
+    /// <summary>Size in local metres of the unit shape (for a capsule: diameter, height, diameter).</summary>
+    public Vector3 size = Vector3.One;
+
+    /// <summary>Offset of the shape's centre in local space.</summary>
+    public Vector3 center;
+
+    public Material material = new();
+
+    /// <summary>Draws a soft round shadow on the ground under the object.</summary>
+    public bool castShadow = true;
+
+    internal int renderSlot = -1;
+
+    /// <summary>Local-to-world matrix of the unit shape: size, centre offset, then the transform.</summary>
+    public Matrix4x4 ShapeToWorld => Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(center) * transform.localToWorldMatrix;
+
+    public override Bounds bounds => Bounds.Transform(center, size, transform.localToWorldMatrix);
+
+    internal override void EngineActivate()
+    {
+        base.EngineActivate();
+        RenderWorld.Of(gameObject.engine).Add(this);
+    }
+
+    internal override void EngineDeactivate(bool destroying)
+    {
+        RenderWorld.Of(gameObject.engine).Remove(this);
+        base.EngineDeactivate(destroying);
+    }
+}

@@ -1,0 +1,121 @@
+namespace SoleStreet.Desktop.Tests;
+
+public class CommandLineTests
+{
+    private static (HostCommandLine.Outcome Outcome, string Out, string Err) Parse(params string[] args)
+    {
+        var o = new StringWriter();
+        var e = new StringWriter();
+        var outcome = HostCommandLine.Parse(args, o, e);
+        return (outcome, o.ToString(), e.ToString());
+    }
+
+    [Fact]
+    public void No_flags_give_the_defaults()
+    {
+        var (outcome, _, err) = Parse();
+        Assert.Equal(0, outcome.ExitCode);
+        Assert.Equal("", err);
+        var o = Assert.IsType<HostOptions>(outcome.Options);
+        Assert.Equal(new HostOptions(), o);
+        Assert.True(o.UseMsaa);
+        Assert.Equal(AdsMode.Ready, o.Ads);
+        Assert.EndsWith("SoleStreet", o.ResolvedDataDir, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string[], Func<HostOptions, bool>> Flags => new()
+    {
+        { ["--data-dir", "/tmp/ss-data"], o => o.DataDir == "/tmp/ss-data" && o.ResolvedDataDir == "/tmp/ss-data" },
+        { ["--seed", "42"], o => o.Seed == 42 },
+        { ["--seed", "-3"], o => o.Seed == -3 },
+        { ["--headless"], o => o.Headless },
+        { ["--headless", "--frames", "10"], o => o.Headless && o.Frames == 10 },
+        { ["--seconds", "2.5"], o => o.Seconds == 2.5 },
+        { ["--autoplay"], o => o.Autoplay },
+        { ["--screenshot", "/tmp/x.png"], o => o.Screenshot == "/tmp/x.png" && !o.UseMsaa },
+        { ["--time-scale", "4"], o => o.TimeScale == 4f },
+        { ["--no-msaa"], o => o.NoMsaa && !o.UseMsaa },
+        { ["--ads", "never"], o => o.Ads == AdsMode.Never },
+        { ["--ads", "nofill"], o => o.Ads == AdsMode.NoFill },
+        { ["--ads", "ready"], o => o.Ads == AdsMode.Ready },
+        { ["--bench-scene", "100", "--no-msaa"], o => o.BenchFrames == 100 && !o.UseMsaa },
+        { ["--bench-scene", "100"], o => o.BenchFrames == 100 && o.UseMsaa },
+        { ["--dump-icons", "/tmp/icons"], o => o.DumpIcons == "/tmp/icons" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Flags))]
+    public void Flags_map_to_options(string[] args, Func<HostOptions, bool> check)
+    {
+        var (outcome, _, err) = Parse(args);
+        Assert.True(outcome.ExitCode == 0, err);
+        Assert.NotNull(outcome.Options);
+        Assert.True(check(outcome.Options));
+    }
+
+    [Fact]
+    public void Remote_config_must_exist()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var ok = Parse("--remote-config", file);
+            Assert.Equal(file, ok.Outcome.Options?.RemoteConfig);
+            var missing = Parse("--remote-config", file + ".nope");
+            Assert.Equal(HostCommandLine.ExitUsage, missing.Outcome.ExitCode);
+            Assert.Contains("file not found", missing.Err, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Theory]
+    [InlineData("--seed abc", "--seed")]
+    [InlineData("--frames 0", "--frames must be a positive number")]
+    [InlineData("--frames zero", "Cannot parse argument 'zero' for option '--frames'")]
+    [InlineData("--seconds soon", "Cannot parse argument 'soon' for option '--seconds'")]
+    [InlineData("--time-scale fast", "Cannot parse argument 'fast' for option '--time-scale'")]
+    [InlineData("--frames -5", "--frames must be a positive number")]
+    [InlineData("--seconds 0", "--seconds must be a positive number")]
+    [InlineData("--seconds NaN", "--seconds must be a positive number")]
+    [InlineData("--time-scale -1", "--time-scale must be a number from 0 to 100")]
+    [InlineData("--time-scale 1000", "--time-scale must be a number from 0 to 100")]
+    [InlineData("--ads sometimes", "sometimes")]
+    [InlineData("--screenshot shot.jpg", "must end in .png")]
+    [InlineData("--headless --screenshot x.png", "cannot be combined with --headless")]
+    [InlineData("--headless --bench-scene 5", "cannot be combined with --headless")]
+    [InlineData("--time-scale 0 --seconds 3", "game time stands still")]
+    [InlineData("--wat", "--wat")]
+    public void Bad_values_fail_with_a_clear_message_and_exit_code_1(string line, string expected)
+    {
+        var (outcome, _, err) = Parse(line.Split(' '));
+        Assert.Null(outcome.Options);
+        Assert.Equal(HostCommandLine.ExitUsage, outcome.ExitCode);
+        Assert.Contains(expected, err, StringComparison.Ordinal);
+        Assert.Contains("--help", err, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Help_lists_every_flag_and_exits_0()
+    {
+        var (outcome, output, _) = Parse("--help");
+        Assert.Null(outcome.Options);
+        Assert.Equal(0, outcome.ExitCode);
+        foreach (var flag in new[] { "--data-dir", "--remote-config", "--seed", "--headless", "--seconds", "--frames", "--autoplay", "--screenshot", "--time-scale", "--no-msaa", "--ads", "--bench-scene" })
+            Assert.Contains(flag, output, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(true, null, null, false)]
+    [InlineData(true, ":0", null, true)]
+    [InlineData(true, "", "wayland-0", true)]
+    [InlineData(true, "  ", "", false)]
+    [InlineData(false, null, null, true)]
+    public void A_display_is_an_X_server_or_a_Wayland_compositor(bool unix, string? display, string? wayland, bool expected)
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
+        Assert.Equal(expected, DisplayCheck.HasDisplay(unix, k => env.GetValueOrDefault(k)));
+    }
+}
