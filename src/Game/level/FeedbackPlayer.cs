@@ -1,3 +1,4 @@
+using System.Numerics;
 using SoleStreet.Platform;
 
 namespace SoleStreet.Game;
@@ -12,18 +13,14 @@ public sealed class FeedbackPlayer
 
     public FeedbackPlayer(string name) => this.name = name;
 
-    /// <summary>Where plays go; the host installs the real feedback service.</summary>
-    public static Action<string>? Sink
-    {
-        get => PerEngine<SinkBox>.Value?.Play;
-        set => PerEngine<SinkBox>.Value = value is null ? null : new SinkBox(value);
-    }
-
     public void Play()
     {
-        if (name.Length == 0) return;
-        Sink?.Invoke(name);
+        if (name.Length > 0) Feedback.Play(name);
     }
 
-    public sealed record SinkBox(Action<string> Play);
+    /// <summary>Plays with the particle burst at a world position.</summary>
+    public void Play(Vector3 at)
+    {
+        if (name.Length > 0) Feedback.Play(name, at);
+    }
 }

@@ -19,25 +19,25 @@ public sealed partial class LevelController : Behaviour
     }
 
     // Feedback players, one per occasion.
-    public FeedbackPlayer accessoryPickFeedbacks = new("accessoryPick");
-    public FeedbackPlayer accessoryDressUpFeedbacks = new("accessoryDressUp");
-    public FeedbackPlayer countDownFeedback = new("countDown");
-    public FeedbackPlayer moneyPickFeedbacks = new("moneyPick");
-    public FeedbackPlayer massiveMoneyFeedbacks = new("massiveMoney");
-    public FeedbackPlayer stationUnlockFeedbacks = new("stationUnlock");
-    public FeedbackPlayer roomOpenFeedbacks = new("roomOpen");
-    public FeedbackPlayer accessoryDropToMachineFeedbacks = new("accessoryDropToMachine");
-    public FeedbackPlayer UnlockFeedbacks = new("zoneUnlock");
-    public FeedbackPlayer buttonClickFeedbacks = new("buttonClick");
-    public FeedbackPlayer wrongButtonClickFeedbacks = new("wrongButtonClick");
-    public FeedbackPlayer hireFeedbacks = new("hire");
-    public FeedbackPlayer spendMoneyFeedbacks = new("spendMoney");
-    public FeedbackPlayer uiOpenFeedbacks = new("uiOpen");
-    public FeedbackPlayer missionCompleteFeedbacks = new("missionComplete");
-    public FeedbackPlayer interactionAreaFeedbacks = new("interactionArea");
-    public FeedbackPlayer decorationUiButtonFeedbacks = new("decorationUiButton");
-    public FeedbackPlayer mapSwipeFeedbacks = new("mapSwipe");
-    public FeedbackPlayer uiSwitchFeedbacks = new("uiSwitch");
+    public FeedbackPlayer accessoryPickFeedbacks = new("accessoryPickFeedbacks");
+    public FeedbackPlayer accessoryDressUpFeedbacks = new("accessoryDressUpFeedbacks");
+    public FeedbackPlayer countDownFeedback = new("countDownFeedback");
+    public FeedbackPlayer moneyPickFeedbacks = new("moneyPickFeedbacks");
+    public FeedbackPlayer massiveMoneyFeedbacks = new("massiveMoneyFeedbacks");
+    public FeedbackPlayer stationUnlockFeedbacks = new("stationUnlockFeedbacks");
+    public FeedbackPlayer roomOpenFeedbacks = new("roomOpenFeedbacks");
+    public FeedbackPlayer accessoryDropToMachineFeedbacks = new("accessoryDropToMachineFeedbacks");
+    public FeedbackPlayer UnlockFeedbacks = new("UnlockFeedbacks");
+    public FeedbackPlayer buttonClickFeedbacks = new("buttonClickFeedbacks");
+    public FeedbackPlayer wrongButtonClickFeedbacks = new("wrongButtonClickFeedbacks");
+    public FeedbackPlayer hireFeedbacks = new("hireFeedbacks");
+    public FeedbackPlayer spendMoneyFeedbacks = new("spendMoneyFeedbacks");
+    public FeedbackPlayer uiOpenFeedbacks = new("uiOpenFeedbacks");
+    public FeedbackPlayer missionCompleteFeedbacks = new("missionCompleteFeedbacks");
+    public FeedbackPlayer interactionAreaFeedbacks = new("interactionAreaFeedbacks");
+    public FeedbackPlayer decorationUiButtonFeedbacks = new("decorationUiButtonFeedbacks");
+    public FeedbackPlayer mapSwipeFeedbacks = new("mapSwipeFeedbacks");
+    public FeedbackPlayer uiSwitchFeedbacks = new("uiSwitchFeedbacks");
 
     private Coroutine? feedbackSequence;
 

@@ -110,23 +110,3 @@ public static class Feedback
         set => Service.HapticsEnabled = value;
     }
 }
-
-/// <summary>
-/// A feedback player placed in the scene: names a set and plays it at its object's position.
-/// The level controller's feedback fields are of this kind.
-/// </summary>
-public sealed class FeedbackPlayer : Behaviour
-{
-    public string feedbackName = "";
-
-    /// <summary>Whether the particle burst appears at this object (false: sound and haptics only).</summary>
-    public bool burstAtPosition = true;
-
-    public void PlayFeedbacks()
-    {
-        if (isDestroyed || feedbackName.Length == 0) return;
-        var service = Feedback.Of(gameObject.engine);
-        if (burstAtPosition) service.Play(feedbackName, transform.position);
-        else service.Play(feedbackName);
-    }
-}

@@ -53,11 +53,19 @@ public sealed class ServiceHub
         set => saves = value;
     }
 
-    /// <summary>Master volume 0..1, applied by the host's audio.</summary>
-    public float MasterVolume { get; set; } = 1f;
+    /// <summary>Master volume 0..1 (the audio service's).</summary>
+    public float MasterVolume
+    {
+        get => AudioListener.Of(engine).MasterVolume;
+        set => AudioListener.Of(engine).MasterVolume = value;
+    }
 
-    /// <summary>Haptic pulses on or off.</summary>
-    public bool HapticsEnabled { get; set; } = true;
+    /// <summary>Haptic pulses on or off (the feedback service's switch).</summary>
+    public bool HapticsEnabled
+    {
+        get => Feedback.Of(engine).HapticsEnabled;
+        set => Feedback.Of(engine).HapticsEnabled = value;
+    }
 
     /// <summary>Frame rate the game asks for; the host honours it.</summary>
     public int TargetFrameRate { get; set; } = 60;

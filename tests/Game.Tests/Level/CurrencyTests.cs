@@ -10,7 +10,7 @@ public class CurrencyTests
         public GameTestWorld W { get; } = new();
         public LevelController Level { get; }
         public GameDataController Data { get; }
-        public List<string> Played { get; } = [];
+        public List<string> Played => ((HeadlessFeedbackService)Feedback.Of(W.Engine)).Played.Select(p => p.Name).ToList();
 
         public Setup(int coins = 100)
         {
@@ -24,7 +24,6 @@ public class CurrencyTests
             Data = d.GetComponent<GameDataController>()!;
             Level = new GameObject("level").AddComponent<LevelController>();
             Level.inGameCoinIcon = new GameObject("coinIcon").transform;
-            FeedbackPlayer.Sink = Played.Add;
             W.Frames(1);
         }
 
@@ -43,7 +42,7 @@ public class CurrencyTests
 
         s.Level.SpendMoney(99);
         Assert.Equal(0, s.Data.ZoneData.Coins);
-        Assert.Equal(["spendMoney"], s.Played);
+        Assert.Equal(["spendMoneyFeedbacks"], s.Played);
         Assert.Equal(0, s.W.Services.Saves.Load<SoleStreet.Game.Models.ZoneData>("ZoneData_0.save")!.Coins);
     }
 
@@ -88,6 +87,6 @@ public class CurrencyTests
         s.Level.PlayFeedbacks(s.Level.accessoryPickFeedbacks);
         s.W.Seconds(0.04f);
         s.Level.PlayFeedbacks(s.Level.accessoryPickFeedbacks);
-        Assert.Equal(["moneyPick", "accessoryPick"], s.Played);
+        Assert.Equal(["moneyPickFeedbacks", "accessoryPickFeedbacks"], s.Played);
     }
 }

@@ -188,11 +188,7 @@ public class ServiceTests
     public void Feedback_players_are_recorded_headless_with_place_haptics_and_volume()
     {
         var engine = new Engine(new ManualClock(), 1) { ThrowOnCallbackError = true };
-        var go = new GameObject("level");
-        go.transform.position = new Vector3(1, 2, 3);
-        var player = go.AddComponent<FeedbackPlayer>();
-        player.feedbackName = "moneyPickFeedbacks";
-        player.PlayFeedbacks();
+        Feedback.Play("moneyPickFeedbacks", new Vector3(1, 2, 3));
         Feedback.hapticsEnabled = false;
         AudioListener.volume = 0f;
         Feedback.Play("uiSwitchFeedbacks");
