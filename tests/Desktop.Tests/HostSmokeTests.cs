@@ -40,7 +40,7 @@ public class HostSmokeTests
         try
         {
             var shot = Path.Combine(dir.FullName, "frame.png");
-            var r = HostProcess.Run(["--seconds", "3", "--screenshot", shot, "--no-msaa", "--data-dir", dir.FullName], underXvfb: true);
+            var r = HostProcess.Run(["--seconds", "5", "--screenshot", shot, "--no-msaa", "--data-dir", dir.FullName], underXvfb: true);
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Error}");
             Assert.True(File.Exists(shot), "no screenshot written\n" + r.Error);
             var png = Png.Read(shot);

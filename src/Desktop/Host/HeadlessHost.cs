@@ -10,7 +10,7 @@ public static class HeadlessHost
     public static int Run(HostOptions options)
     {
         var engine = CreateEngine(options);
-        DemoScene.Build(engine);
+        GameBoot.Start(engine, options);
 
         using var stop = new StopSignal();
         long frames = 0;

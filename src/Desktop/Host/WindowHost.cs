@@ -58,7 +58,6 @@ internal sealed class WindowSession : IDisposable
     public RaylibInput InputSource { get; } = new();
     private readonly DebugOverlayBuffer overlayBuffer;
     private readonly AppLifecycle lifecycle;
-    private DemoBank? bank;
     private bool everFocused;
     private readonly Action renderAction;
 
@@ -82,11 +81,9 @@ internal sealed class WindowSession : IDisposable
         renderAction = Render;
     }
 
-    public void BuildDemo() => bank = DemoScene.Build(Engine);
-
     public int Loop()
     {
-        BuildDemo();
+        GameBoot.Start(Engine, options);
         long frames = 0;
         var started = Stopwatch.StartNew();
         while (!Raylib.WindowShouldClose())
@@ -117,7 +114,6 @@ internal sealed class WindowSession : IDisposable
         var view = CameraView.From(MainCamera(), w / (float)Math.Max(1, h));
         Scene.Draw(Engine, view, w, h);
         Ui.Draw(Engine, w, h);
-        DemoScene.DrawHud(bank, Fonts, Icons, w, h);
         overlayBuffer.Collect(Engine);
         Overlay.DrawCommands(overlayBuffer.Commands);
         Overlay.DrawStats(Engine.Time.UnscaledDeltaTime, Scene.LastStats, Feedback.HapticPulses, Audio.IsAudible, lifecycle.IsHidden);

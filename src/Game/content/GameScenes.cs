@@ -79,10 +79,8 @@ public static class GameScenes
         level.guiadanceController = levelObject.AddComponent<GuiadanceController>();
         levelObject.AddComponent<DebugKeys>();
 
-        var player = new GameObject("Player");
-        player.tag = "Player";
-        player.transform.position = LevelController.PlayerSpawn;
-        level.playerController = player.AddComponent<PlayerController>();
+        var player = BuildPlayer();
+        level.playerController = player.GetComponent<PlayerController>();
 
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         cam.AddComponent<Camera>().fieldOfView = 40f;
@@ -99,6 +97,37 @@ public static class GameScenes
 
         BuildHud(level);
         SceneBuilt?.Invoke(GamePath, scene);
+    }
+
+    private static GameObject BuildPlayer()
+    {
+        var player = new GameObject("Player") { tag = "Player" };
+        player.transform.position = LevelController.PlayerSpawn;
+        var body = player.AddComponent<Rigidbody>();
+        body.freezeRotation = true;
+        var capsule = player.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.4f;
+        capsule.height = 1.8f;
+        capsule.center = new Vector3(0, 0.9f, 0);
+        capsule.sharedMaterial = new PhysicMaterial { dynamicFriction = 0f, staticFriction = 0f, frictionCombine = PhysicMaterialCombine.Minimum };
+        var pc = player.AddComponent<PlayerController>();
+        pc.fixedJoystick = true;
+        pc.joystickBig = Sprite.Icon("joystick-base");
+        pc.joystickSmall = Sprite.Icon("joystick-knob");
+
+        // A simple body until the character rig draws the real one.
+        var model = new GameObject("Model");
+        model.transform.SetParent(player.transform, false);
+        Shapes.Make("Body", MeshKind.Capsule, new Vector3(0, 0.75f, 0), new Vector3(0.7f, 1.2f, 0.5f), "#5DADE2", model.transform);
+        Shapes.Make("Head", MeshKind.Sphere, new Vector3(0, 1.6f, 0), new Vector3(0.55f, 0.55f, 0.55f), "#FFE0BD", model.transform, shadow: false);
+        Shapes.Make("Cap", MeshKind.Cylinder, new Vector3(0, 1.86f, 0.02f), new Vector3(0.56f, 0.14f, 0.56f), "#E74C3C", model.transform, shadow: false);
+        Shapes.Make("Visor", MeshKind.Box, new Vector3(0, 1.82f, 0.3f), new Vector3(0.4f, 0.05f, 0.25f), "#E74C3C", model.transform, shadow: false);
+
+        var stack = new GameObject("Stack Area");
+        stack.transform.SetParent(player.transform, false);
+        stack.transform.localPosition = new Vector3(0, 1.0f, 0.55f);
+        pc.stackArea = stack;
+        return player;
     }
 
     private static void BuildHud(LevelController level)
@@ -159,6 +188,19 @@ public static class GameScenes
         root.AddComponent<ParentUnlocklable>().zoneIndex = zone;
         root.AddComponent<GameBrain>();
 
+        var sun = new GameObject("Sun");
+        sun.transform.SetParent(root.transform, false);
+        sun.transform.rotation = MathX.Euler(50f, -60f, 0f);
+        sun.AddComponent<LightSource>();
+        var ground = Shapes.Make("Ground", MeshKind.Plane, new Vector3(-10, 0, 50), new Vector3(140, 1, 140), "#BFE3A5", root.transform, shadow: false);
+        var floor = ground.AddComponent<BoxCollider>();
+        floor.size = new Vector3(140, 1, 140);
+        floor.center = new Vector3(0, -0.5f, 0);
+        Shapes.Make("Street", MeshKind.Box, new Vector3(-10, 0.01f, 44), new Vector3(140, 0.02f, 6), "#9AA1AD", root.transform, shadow: false);
+        for (int i = -13; i <= 11; i++)
+            Shapes.Make("Street line", MeshKind.Box, new Vector3(i * 5, 0.03f, 44), new Vector3(2.2f, 0.02f, 0.25f), "#FFFFFF", root.transform, shadow: false);
+        Shapes.Make("Pavement", MeshKind.Box, new Vector3(-10, 0.06f, 47.8f), new Vector3(140, 0.12f, 1.6f), "#E6E1D8", root.transform, shadow: false);
+
         if (zone == 0)
         {
             var welcome = new GameObject("Welcome Guidance");
@@ -183,6 +225,8 @@ public static class GameScenes
     /// <summary>Starts the game: the first scene is "Start".</summary>
     public static void Boot(Engine engine)
     {
+        engine.MakeCurrent();
+        ContentFiles.InstallRemoteDefaults();
         RegisterAll(engine.Scenes);
         engine.Scenes.LoadScene(StartPath);
     }

@@ -22,7 +22,9 @@ public class BootTests
         var level = LevelController.instance!;
         Assert.NotNull(GameBrain.Instance);
         Assert.Same(level.playerController, GameBrain.Instance!.player);
-        Assert.Equal(LevelController.PlayerSpawn, level.playerController!.transform.position);
+        var at = level.playerController!.transform.position;
+        Assert.Equal((-6f, 52.75f), (at.X, at.Z));
+        Assert.InRange(at.Y, -0.05f, 1f); // dropped from the spawn height onto the ground
         var hud = level.levelUIController!;
         Assert.Equal("100", hud.moneyText!.text);
         Assert.Equal("0", hud.diamondText!.text);

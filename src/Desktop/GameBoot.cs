@@ -1,0 +1,55 @@
+using SoleStreet.Game;
+using SoleStreet.Platform;
+using SoleStreet.Platform.Services;
+using SoleStreet.Platform.Storage;
+
+namespace SoleStreet.Desktop;
+
+/// <summary>Wires the platform services to this machine and starts the game's first scene.</summary>
+public static class GameBoot
+{
+    public static void Start(Engine engine, HostOptions options)
+    {
+        engine.MakeCurrent();
+        var dataDir = options.ResolvedDataDir;
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Data folder '{dataDir}' cannot be created ({ex.Message}); saves will fail and the game goes on");
+        }
+
+        var hub = ServiceHub.Of(engine);
+        hub.AppVersion = AppVersion();
+        hub.Saves = new SaveStore(new DataFolder(dataDir));
+        hub.Analytics = new LocalAnalytics(Path.Combine(dataDir, "analytics.jsonl"));
+        hub.Ads = new LocalAdNetwork(engine, ToNetworkMode(options.Ads), Path.Combine(dataDir, "ads.jsonl"), options.Seed);
+        hub.RemoteVariables = new JsonFileRemoteVariables(options.RemoteConfig ?? Path.Combine(dataDir, "remote-config.json"));
+        if (options.RemoteConfig is not null && !File.Exists(options.RemoteConfig))
+            Log.Warning($"Remote config '{options.RemoteConfig}' not found; using the shipped defaults");
+
+        var social = new LocalSocialSdk();
+        hub.Social = social;
+        var lifecycle = AppLifecycle.Of(engine);
+        lifecycle.Hidden += () => social.ReportShown(false);
+        lifecycle.Shown += () => social.ReportShown(true);
+
+        Log.Info($"Sole Street {hub.AppVersion}: data in {dataDir}");
+        GameScenes.Boot(engine);
+    }
+
+    private static AdNetworkMode ToNetworkMode(AdsMode mode) => mode switch
+    {
+        AdsMode.Never => AdNetworkMode.Never,
+        AdsMode.NoFill => AdNetworkMode.NoFill,
+        _ => AdNetworkMode.Ready,
+    };
+
+    private static string AppVersion()
+    {
+        var v = typeof(GameBoot).Assembly.GetName().Version;
+        return v is null ? "1.0" : $"{v.Major}.{v.Minor}";
+    }
+}
