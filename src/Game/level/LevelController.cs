@@ -113,6 +113,47 @@ public sealed partial class LevelController : Behaviour
         instance = this;
         DontDestroyOnLoad(gameObject);
         gameStartTime = Time.time;
+        _adController ??= GetComponent<AdController>();
+        levelUIController ??= GetComponent<LevelUIV2Controller>();
+        guiadanceController ??= GetComponent<GuiadanceController>();
+        worldMapController ??= FindObjectOfType<WorldMapController>(true);
+        var data = GameDataController.Instance;
+        if (data is not null) levelUIController?.Init();
+        if (guiadanceController is not null)
+        {
+            guiadanceController.OnShow.AddListener(OnGuidanceShown);
+            guiadanceController.OnHide.AddListener(OnGuidanceHidden);
+        }
+    }
+
+    /// <summary>The ad controller on the same object.</summary>
+    public AdController? _adController;
+
+    /// <summary>HUD buttons hidden while the guidance panel is up.</summary>
+    public GameObject? worldMapButton;
+    public GameObject? missionListButton;
+
+    /// <summary>The zone's missions' state for the HUD buttons (the missions bring the real count).</summary>
+    public Func<bool>? HasOpenMissions;
+
+    private void OnGuidanceShown()
+    {
+        worldMapButton?.SetActive(false);
+        missionListButton?.SetActive(false);
+        levelUIController?._missionProgressUI?.SetActive(false);
+        walkTutorial?.SetActive(false);
+    }
+
+    private void OnGuidanceHidden()
+    {
+        worldMapButton?.SetActive(true);
+        bool open = HasOpenMissions?.Invoke() ?? false;
+        if (open)
+        {
+            missionListButton?.SetActive(true);
+            levelUIController?._missionProgressUI?.SetActive(true);
+        }
+        if (GameDataController.Instance?.GameData.walkTutorial == true) walkTutorial?.SetActive(true);
     }
 
     /// <summary>Where the player stands when a zone loads.</summary>

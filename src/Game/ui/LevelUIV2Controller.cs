@@ -6,6 +6,10 @@ namespace SoleStreet.Game;
 /// <summary>The HUD: balances, reward bursts and the mission panel.</summary>
 public sealed partial class LevelUIV2Controller : Behaviour
 {
+    /// <summary>The mission panel.</summary>
+    public GameObject? missionProgressUI;
+    public GameObject? _missionProgressUI => missionProgressUI;
+
     public Text? moneyText;
     public Text? diamondText;
     public Text? keyText;

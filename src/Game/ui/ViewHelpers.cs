@@ -104,3 +104,64 @@ public sealed class NotWalkableArea : Behaviour
 
 /// <summary>Authoring marker of a game area.</summary>
 public sealed class GameArea : Behaviour;
+
+/// <summary>Swaps in a see-through material while a customer walks behind its object.</summary>
+public sealed class XRayController : Behaviour
+{
+    public MeshRenderer? meshRenderer;
+    public Material? hoverMaterial;
+    public int materialIndex = 1;
+
+    private Material[]? originals;
+    private Material? firstFound;
+    private GameObject? lastCustomer;
+
+    protected override void Start()
+    {
+        if (meshRenderer is null) return;
+        originals = meshRenderer.materials;
+        if (materialIndex >= 0 && materialIndex < originals.Length) firstFound = originals[materialIndex];
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var customer = CustomerOf(other);
+        if (customer is null || meshRenderer is null || hoverMaterial is null) return;
+        lastCustomer = customer;
+        Put(hoverMaterial);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        var customer = CustomerOf(other);
+        if (customer is null || !ReferenceEquals(customer, lastCustomer) || firstFound is null) return;
+        Put(firstFound);
+    }
+
+    private void Put(Material m)
+    {
+        var mats = meshRenderer!.materials;
+        if (materialIndex < 0 || materialIndex >= mats.Length) return;
+        mats[materialIndex] = m;
+        meshRenderer.materials = mats;
+    }
+
+    /// <summary>Customers are tagged "Customer" on the object that carries their body.</summary>
+    private static GameObject? CustomerOf(Collider c)
+    {
+        for (var t = c.transform; t is not null; t = t.parent)
+            if (t.gameObject.CompareTag("Customer")) return t.gameObject;
+        return null;
+    }
+}
+
+/// <summary>Keeps its object only for the A/B variant it is meant for (checked once, on the first frame).</summary>
+public sealed class ABSwitcher : Behaviour
+{
+    public ABTestingType show = ABTestingType.All;
+
+    protected override void Start()
+    {
+        if (show != ABTestingType.All && show != LevelController.RemoteConfigSetting.ABTestingType) gameObject.SetActive(false);
+    }
+}

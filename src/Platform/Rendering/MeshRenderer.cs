@@ -15,6 +15,30 @@ public sealed class MeshRenderer : Renderer
 
     public Material material = new();
 
+    /// <summary>
+    /// The renderer's material slots; slot 0 is <see cref="material"/>, which is what is drawn.
+    /// Extra slots hold layered looks (a see-through swap puts its material in one).
+    /// </summary>
+    public Material[] materials
+    {
+        get
+        {
+            var all = new Material[1 + extraMaterials.Count];
+            all[0] = material;
+            for (int i = 0; i < extraMaterials.Count; i++) all[i + 1] = extraMaterials[i];
+            return all;
+        }
+        set
+        {
+            if (value is null || value.Length == 0) return;
+            material = value[0];
+            extraMaterials.Clear();
+            for (int i = 1; i < value.Length; i++) extraMaterials.Add(value[i]);
+        }
+    }
+
+    public List<Material> extraMaterials = [];
+
     /// <summary>Draws a soft round shadow on the ground under the object.</summary>
     public bool castShadow = true;
 

@@ -70,3 +70,61 @@ public class ViewHelperTests
         Assert.True(Vector3.Distance(MathX.Right, f) < 1e-3f, $"{f}");
     }
 }
+
+public class XRayAndSwitcherTests
+{
+    [Fact]
+    public void The_first_found_material_returns_when_the_remembered_customer_leaves()
+    {
+        using var w = new GameTestWorld();
+        var wall = new GameObject("wall");
+        var r = wall.AddComponent<MeshRenderer>();
+        var glass = new Material(new Color(1, 1, 1, 0.3f));
+        var solid = new Material(Color.white);
+        r.materials = [new Material(Color.white), solid];
+        var box = wall.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(4, 4, 4);
+        var xray = wall.AddComponent<XRayController>();
+        xray.meshRenderer = r;
+        xray.hoverMaterial = glass;
+
+        GameObject Customer(string name)
+        {
+            var c = new GameObject(name) { tag = "Customer" };
+            c.AddComponent<Rigidbody>().isKinematic = true;
+            c.AddComponent<SphereCollider>().radius = 0.3f;
+            c.transform.position = new Vector3(20, 0, 0);
+            return c;
+        }
+
+        var first = Customer("first");
+        var second = Customer("second");
+        w.Frames(1);
+        first.transform.position = Vector3.Zero;
+        w.Frames(2);
+        Assert.Same(glass, r.materials[1]);
+        second.transform.position = Vector3.Zero;
+        w.Frames(2);
+        second.transform.position = new Vector3(20, 0, 0);
+        w.Frames(2);
+        Assert.Same(solid, r.materials[1]); // back although the first is still inside
+        first.transform.position = new Vector3(20, 0, 0);
+        w.Frames(2);
+        Assert.Same(solid, r.materials[1]);
+    }
+
+    [Theory]
+    [InlineData(ABTestingType.All, ABTestingType.B, true)]
+    [InlineData(ABTestingType.B, ABTestingType.B, true)]
+    [InlineData(ABTestingType.A, ABTestingType.B, false)]
+    public void Switcher_keeps_only_its_variant(ABTestingType show, ABTestingType current, bool kept)
+    {
+        using var w = new GameTestWorld();
+        LevelController.RemoteConfigSetting = new RemoteConfigSetting { ABTestingType = current };
+        var go = new GameObject("variant");
+        go.AddComponent<ABSwitcher>().show = show;
+        w.Frames(1);
+        Assert.Equal(kept, go.activeSelf);
+    }
+}
