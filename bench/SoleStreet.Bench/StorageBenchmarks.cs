@@ -1,5 +1,7 @@
 using System.Runtime.Serialization.Formatters.Binary;
 using BenchmarkDotNet.Attributes;
+using SoleStreet.Game;
+using SoleStreet.Game.Models;
 using SoleStreet.Platform.Storage;
 
 namespace SoleStreet.Bench;
@@ -8,8 +10,8 @@ namespace SoleStreet.Bench;
 [MemoryDiagnoser, MedianColumn]
 public class StorageWriteBenchmarks
 {
-    private readonly BenchGameData game = StorageRecords.Game();
-    private readonly BenchZoneData zone = StorageRecords.Zone();
+    private readonly GameData game = StorageRecords.Game();
+    private readonly ZoneData zone = StorageRecords.Zone();
     private string folder = "";
     private SaveStore store = null!;
 
@@ -66,8 +68,8 @@ public class StorageEncoderBenchmarks
         AppContext.SetSwitch("System.Runtime.Serialization.EnableUnsafeBinaryFormatterSerialization", true);
     }
 
-    private readonly BenchGameData game = StorageRecords.Game();
-    private readonly BenchZoneData zone = StorageRecords.Zone();
+    private readonly GameData game = StorageRecords.Game();
+    private readonly ZoneData zone = StorageRecords.Zone();
     private readonly MemoryStream stream = new();
 #pragma warning disable SYSLIB0011
     private readonly BinaryFormatter formatter = new();
@@ -88,7 +90,7 @@ public class StorageEncoderBenchmarks
 
 internal static class StorageRecords
 {
-    public static BenchGameData Game() => new()
+    public static GameData Game() => new()
     {
         unlockedZoneIndex = 2,
         walkTutorial = true,
@@ -97,7 +99,7 @@ internal static class StorageRecords
         LastPlayDate = new DateTime(2025, 6, 1, 12, 30, 0, DateTimeKind.Local),
     };
 
-    public static BenchZoneData Zone() => new()
+    public static ZoneData Zone() => new()
     {
         SeatCount = 24,
         BuildingCount = 4,
@@ -109,69 +111,11 @@ internal static class StorageRecords
         ShelfCount = 6,
         RewardStaffSpeedIndexer = 2,
         MoneyBoxIndex = 9,
-        BoosterUnlocks = new() { [BenchBoostType.Hoverboard] = true, [BenchBoostType.Pushcart] = false },
+        BoosterUnlocks = new() { [BoostType.Hoverboard] = true, [BoostType.Pushcart] = false },
         completedGuidances = [.. Enumerable.Range(0, 12).Select(i => $"guidance_{i}")],
         Diamonds = 1240,
         Coins = 384_220,
         Keys = 3,
         MissionCompleteList = Enumerable.Range(0, 24).ToDictionary(i => i, i => i < 18),
     };
-}
-
-[Serializable, SaveRecord("BoostType")]
-public enum BenchBoostType { Hoverboard, Pushcart }
-
-[Serializable, SaveRecord("Models.GameData")]
-public class BenchGameData
-{
-    public int unlockedZoneIndex { get; set; }
-    public bool InAppReviewCompleted { get; set; }
-    public bool walkTutorial { get; set; }
-    public bool MainOnboardingCompleted { get; set; }
-    public bool Main2OnboardingCompleted { get; set; }
-    public bool FirstBuildingOnboardingCompleted { get; set; }
-    public bool SecondBuildingOnboardingCompleted { get; set; }
-    public bool MachineOnboardingCompleted { get; set; }
-    public bool ShelfOnBoardingCompleted { get; set; }
-    public bool HoopOnboardingCompleted { get; set; }
-    public bool MachineOnboarding2Completed { get; set; }
-    public bool StaffDeskOnboardCompleted { get; set; }
-    public bool DecorationOnboardCompleted { get; set; }
-    public DateTime LastPlayDate { get; set; } = DateTime.Now;
-    public bool DiamondPrizeGetOnboarding { get; set; }
-    public bool VibrateStatus { get; set; } = true;
-    public bool SoundStatus { get; set; } = true;
-}
-
-[Serializable, SaveRecord("Models.ZoneData")]
-public class BenchZoneData
-{
-    public int SeatCount { get; set; }
-    public int BuildingCount { get; set; }
-    public int MachineCount { get; set; }
-    public int ShootingCount { get; set; }
-    public int StaffDeskCount { get; set; }
-    public int StaffCount { get; set; }
-    public int AreaCount { get; set; }
-    public int VacoomCount { get; set; }
-    public int VacoomStationCount { get; set; }
-    public int PassiveBuildingCount { get; set; }
-    public int PlayerUnlockSeatCount { get; set; }
-    public int CustomerCount { get; set; }
-    public int ShelfCount { get; set; }
-    public int RewarVacoomChargingIndexer { get; set; }
-    public int RewardVacoomBatteryIndexer { get; set; }
-    public int RewardStaffSpeedIndexer { get; set; }
-    public int RewardStaffStackIndexer { get; set; }
-    public int RewardHoverboardIndexer { get; set; }
-    public int RewardTransporterIndexer { get; set; }
-    public int RewardVacoomSpeedIndexer { get; set; }
-    public int MoneyBoxIndex { get; set; }
-    public Dictionary<BenchBoostType, bool>? BoosterUnlocks { get; set; } = [];
-    public List<string>? completedGuidances { get; set; }
-    public int BasketMachineMoneyGetIndex { get; set; }
-    public int Diamonds { get; set; }
-    public int Coins { get; set; }
-    public int Keys { get; set; }
-    public Dictionary<int, bool>? MissionCompleteList { get; set; } = [];
 }
