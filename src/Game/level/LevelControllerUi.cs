@@ -112,3 +112,25 @@ public sealed partial class LevelController
     /// <summary>True when a welcome-back window took over starting the game.</summary>
     private bool WelcomeBackOffered() => false;
 }
+
+public sealed partial class LevelController
+{
+    /// <summary>Looks at <paramref name="focusWhenUnlock"/> through its camera for a few seconds, showing a UI object meanwhile.</summary>
+    public IEnumerator<Wait> ActivateFocusCam(VirtualCamera focusWhenUnlock, GameObject? uiWhenUnlocks)
+    {
+        ToggleGameStatus(false);
+        focusWhenUnlock.gameObject.SetActive(true);
+        focusWhenUnlock.enabled = true;
+        focusWhenUnlock.Priority = (mainCam?.Priority ?? 0) + 1;
+        yield return Wait.Seconds(1f);
+        uiWhenUnlocks?.SetActive(true);
+        yield return Wait.Seconds(3f);
+        if (mainCam is not null) mainCam.Priority = focusWhenUnlock.Priority + 2;
+        yield return Wait.Seconds(0.3f);
+        ToggleGameStatus(true);
+        yield return Wait.Seconds(0.7f);
+        uiWhenUnlocks?.SetActive(false);
+        yield return Wait.Seconds(0.5f);
+        focusWhenUnlock.gameObject.SetActive(false);
+    }
+}

@@ -71,4 +71,24 @@ public class BootTests
         Assert.Equal(0, LevelController.RemoteConfigSetting.interstitialTimer);
         Assert.False(LevelController.instance!.bannerAdStatus);
     }
+
+    [Fact]
+    public void Only_zone_scenes_move_the_player_to_the_spawn_point()
+    {
+        using var w = new GameTestWorld();
+        GameScenes.Boot(w.Engine);
+        w.Engine.Scenes.Register("Scenes/Extra", _ => new GameObject("extra"));
+        using (Log.Capture(out _)) w.Seconds(4f);
+        var player = LevelController.instance!.playerController!;
+        var body = player.GetComponent<Rigidbody>()!;
+        body.position = new System.Numerics.Vector3(3, 0, 3);
+        player.transform.position = new System.Numerics.Vector3(3, 0, 3);
+        SceneManager.LoadScene("Scenes/Extra", LoadSceneMode.Additive);
+        w.Frames(2);
+        Assert.Equal(3f, player.transform.position.X, 2);
+        GameDataController.Instance!.RefreshZoneScene();
+        w.Frames(2);
+        Assert.Equal(-6f, player.transform.position.X, 2);
+        Assert.Equal(52.75f, player.transform.position.Z, 2);
+    }
 }
