@@ -48,7 +48,7 @@ internal static class BenchScene
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             Raylib.ClearBackground(SceneRenderer.ToRaylib(session.Scene.SkyHorizon));
             session.Scene.Draw(engine, view, w, h);
-            DrawPanels(session.Fonts, session.Icons);
+            session.Ui.Draw(engine, null, w, h);
         }
 
         Action render = Render;
@@ -115,23 +115,54 @@ internal static class BenchScene
                 r.castShadow = i % 4 == 0;
                 if (i % 10 == 0) movers.Add(go.transform);
             }
+            BuildPanels();
         }
         return movers;
     }
 
     private static readonly string[] PanelIcons = ["coin", "diamond", "key", "lock", "star", "gear"];
 
-    private static void DrawPanels(FontLibrary fonts, Icons.IconLibrary icons)
+    /// <summary>Panels built as the game builds its UI and drawn by the UI renderer: a rounded panel each, an icon on every third, a label on every sixth, a pie on every tenth.</summary>
+    private static void BuildPanels()
     {
+        var canvas = SoleStreet.Platform.UI.UIObject.CreateCanvas("Bench HUD");
         for (int i = 0; i < Panels; i++)
         {
             float x = 10 + i % 20 * 63, y = 10 + i / 20 * 46;
-            var r = new Rectangle(x, y, 58, 40);
-            // Panels are pictures, as the UI draws them: one textured quad each.
-            icons.Draw("panel", r, new RColor(255, 255, 255, 150));
-            if (i % 3 == 0) icons.Draw(PanelIcons[i % PanelIcons.Length], new Rectangle(x + 4, y + 6, 28, 28), RColor.White);
-            if (i % 6 == 1) fonts.Draw("1.2k", new Vector2(x + 8, y + 10), 16, new RColor(50, 50, 70, 255));
+            var panel = SoleStreet.Platform.UI.UIObject.Create<SoleStreet.Platform.UI.Image>("Panel", canvas.transform);
+            panel.color = new Color(1, 1, 1, 0.6f);
+            Place(panel.rectTransform!, x, y, 58, 40);
+            if (i % 3 == 0)
+            {
+                var icon = SoleStreet.Platform.UI.UIObject.Create<SoleStreet.Platform.UI.Image>("Icon", panel.transform);
+                icon.sprite = Sprite.Icon(PanelIcons[i % PanelIcons.Length]);
+                Place(icon.rectTransform!, 4, 6, 28, 28);
+            }
+            if (i % 6 == 1)
+            {
+                var label = SoleStreet.Platform.UI.UIObject.Create<SoleStreet.Platform.UI.Text>("Label", panel.transform);
+                label.text = "1.2k";
+                label.fontSize = 16;
+                label.color = Color.FromHex("#323246");
+                Place(label.rectTransform!, 8, 10, 48, 22);
+            }
+            if (i % 10 == 5)
+            {
+                var pie = SoleStreet.Platform.UI.UIObject.Create<SoleStreet.Platform.UI.Image>("Pie", panel.transform);
+                pie.sprite = Sprite.Icon("circle");
+                pie.type = SoleStreet.Platform.UI.Image.Type.Filled;
+                pie.fillAmount = 0.1f + i % 7 * 0.12f;
+                Place(pie.rectTransform!, 34, 8, 24, 24);
+            }
         }
+    }
+
+    /// <summary>Places a rect by its top-left corner, in pixels from its parent's top-left.</summary>
+    private static void Place(SoleStreet.Platform.UI.RectTransform rt, float x, float y, float w, float h)
+    {
+        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0, 1);
+        rt.sizeDelta = new Vector2(w, h);
+        rt.anchoredPosition = new Vector2(x, -y);
     }
 
     /// <summary>The same primitives drawn one plain call each with Raylib's own meshes and material.</summary>

@@ -12,6 +12,10 @@ public sealed class RaylibInput : IInputSource
 {
     private static readonly (KeyCode Code, KeyboardKey Key)[] Keys = BuildKeys();
     private readonly VirtualDrag drag = new();
+    private readonly PointerGate gate = new();
+
+    /// <summary>Set by the host while a full-screen ad covers the game: the game then sees no input.</summary>
+    public bool Covered { get; set; }
 
     /// <summary>Whether the keyboard is walking this frame (for the debug overlay).</summary>
     public bool KeyboardWalking => drag.IsActive;
@@ -45,6 +49,7 @@ public sealed class RaylibInput : IInputSource
         raw.scroll = Raylib.GetMouseWheelMove();
         Array.Clear(raw.keys);
         foreach (var (code, key) in Keys) raw.keys[(int)code] = Raylib.IsKeyDown(key);
+        gate.Apply(raw, Covered);
         drag.Apply(raw);
     }
 

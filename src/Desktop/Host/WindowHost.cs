@@ -5,6 +5,7 @@ using SoleStreet.Desktop.Icons;
 using SoleStreet.Desktop.Rendering;
 using SoleStreet.Desktop.Text;
 using SoleStreet.Platform;
+using SoleStreet.Platform.Services;
 
 namespace SoleStreet.Desktop;
 
@@ -53,6 +54,7 @@ internal sealed class WindowSession : IDisposable
     public SceneRenderer Scene { get; }
     public UiRenderer Ui { get; }
     public OverlayRenderer Overlay { get; }
+    public AdOverlay AdPictures { get; }
     public RaylibAudio Audio { get; }
     public DesktopFeedbackService Feedback { get; }
     public RaylibInput InputSource { get; } = new();
@@ -71,6 +73,8 @@ internal sealed class WindowSession : IDisposable
         Scene = new SceneRenderer(Icons);
         Icons.Baker = new IconBaker(Scene);
         Ui = new UiRenderer(Fonts, Icons);
+        Ui.InstallMeasurer(Engine);
+        AdPictures = new AdOverlay(Fonts, Icons);
         Overlay = new OverlayRenderer(Fonts, Icons);
         Audio = new RaylibAudio();
         Engine.GetOrAddSystem<IAudioService>(_ => Audio);
@@ -90,6 +94,7 @@ internal sealed class WindowSession : IDisposable
         {
             HandleWindowState();
             HandleKeys();
+            HandleAdPointer();
             float dt = Raylib.GetFrameTime();
             Screen.width = Raylib.GetScreenWidth();
             Screen.height = Raylib.GetScreenHeight();
@@ -111,9 +116,16 @@ internal sealed class WindowSession : IDisposable
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.ClearBackground(SceneRenderer.ToRaylib(Scene.SkyHorizon));
-        var view = CameraView.From(MainCamera(), w / (float)Math.Max(1, h));
+        var camera = MainCamera();
+        var view = CameraView.From(camera, w / (float)Math.Max(1, h));
         Scene.Draw(Engine, view, w, h);
-        Ui.Draw(Engine, w, h);
+        Ui.Draw(Engine, camera, w, h);
+        // Ads sit above the game's UI; the debug overlay stays above everything.
+        if (Ads is { } ads)
+        {
+            if (ads.Showing is { } ad) AdPictures.DrawFullScreen(ad, w, h);
+            else if (ads.BannerVisible) AdPictures.DrawBanner(w, h);
+        }
         overlayBuffer.Collect(Engine);
         Overlay.DrawCommands(overlayBuffer.Commands);
         Overlay.DrawStats(Engine.Time.UnscaledDeltaTime, Scene.LastStats, Feedback.HapticPulses, Audio.IsAudible, lifecycle.IsHidden);
@@ -145,11 +157,33 @@ internal sealed class WindowSession : IDisposable
         else if (!hidden && lifecycle.IsHidden) lifecycle.RaiseShown();
     }
 
+    private LocalAdNetwork? Ads => ServiceHub.Of(Engine).Ads as LocalAdNetwork;
+
     private void HandleKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) Overlay.ShowDebug = !Overlay.ShowDebug;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) lifecycle.RaiseBackRequested();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        {
+            Overlay.ShowDebug = !Overlay.ShowDebug;
+            overlayBuffer.Visible = Overlay.ShowDebug;
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            // A full-screen ad is the top window: Esc closes it when its close button would.
+            if (Ads is { Showing: not null } ads) ads.CloseShowing();
+            else lifecycle.RaiseBackRequested();
+        }
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) requestScreenshot = true;
+    }
+
+    /// <summary>The ad's close button takes the press; while an ad shows the game sees a released pointer.</summary>
+    private void HandleAdPointer()
+    {
+        var ads = Ads;
+        // Decided before the press is handled: the press that closes the ad is the ad's, not the game's.
+        bool covered = ads?.Showing is not null;
+        if (covered && Raylib.IsMouseButtonPressed(MouseButton.Left))
+            AdOverlay.HandlePress(ads!, Raylib.GetMousePosition(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        InputSource.Covered = covered;
     }
 
     private bool requestScreenshot;

@@ -38,6 +38,10 @@ internal static class IconRecipes
         ["pin"] = Pin,
         ["map"] = Pin,
         ["shoe"] = Shoe,
+        ["mayor"] = Mayor,
+        ["clock"] = Clock,
+        ["play-ad"] = PlayAd,
+        ["gift"] = Gift,
         ["joystick-base"] = p => { p.Circle(0.5f, 0.5f, 0.49f, new RColor(255, 255, 255, 70)); p.Ring(0.5f, 0.5f, 0.44f, 0.49f, new RColor(255, 255, 255, 200)); },
         ["joystick-knob"] = p => { p.Circle(0.5f, 0.5f, 0.49f, new RColor(40, 50, 70, 120)); p.Circle(0.5f, 0.5f, 0.42f, new RColor(255, 255, 255, 230)); },
         ["missing"] = p => { p.Rounded(0.05f, 0.05f, 0.9f, 0.9f, 0.25f, new RColor(230, 230, 236, 255)); p.Ring(0.5f, 0.5f, 0.2f, 0.26f, new RColor(150, 150, 160, 255)); },
@@ -201,6 +205,70 @@ internal static class IconRecipes
         p.Rounded(0.08f, 0.28f, 0.22f, 0.30f, 0.5f, body);
         p.Line(new Vector2(0.34f, 0.48f), new Vector2(0.42f, 0.56f), 0.03f, RColor.White);
         p.Line(new Vector2(0.42f, 0.46f), new Vector2(0.50f, 0.54f), 0.03f, RColor.White);
+    }
+
+    private static void Mayor(Pen p)
+    {
+        var skin = new RColor(255, 220, 186, 255);
+        var hat = new RColor(48, 52, 72, 255);
+        var band = new RColor(231, 76, 60, 255);
+        // Face with an outline, ears, rosy cheeks and a big moustache under a tall top hat.
+        p.Circle(0.5f, 0.62f, 0.31f, Outline);
+        p.Circle(0.19f, 0.63f, 0.07f, skin);
+        p.Circle(0.81f, 0.63f, 0.07f, skin);
+        p.Circle(0.5f, 0.62f, 0.29f, skin);
+        p.Circle(0.33f, 0.70f, 0.06f, new RColor(255, 170, 160, 255));
+        p.Circle(0.67f, 0.70f, 0.06f, new RColor(255, 170, 160, 255));
+        p.Circle(0.40f, 0.59f, 0.035f, Outline);
+        p.Circle(0.60f, 0.59f, 0.035f, Outline);
+        p.Circle(0.41f, 0.58f, 0.012f, RColor.White);
+        p.Circle(0.61f, 0.58f, 0.012f, RColor.White);
+        p.Circle(0.5f, 0.67f, 0.04f, new RColor(240, 180, 150, 255));
+        p.Rounded(0.33f, 0.72f, 0.16f, 0.07f, 1f, new RColor(120, 80, 50, 255));
+        p.Rounded(0.51f, 0.72f, 0.16f, 0.07f, 1f, new RColor(120, 80, 50, 255));
+        p.Arc(0.5f, 0.76f, 0.07f, 0.095f, 20, 160, new RColor(170, 60, 60, 255));
+        p.Rounded(0.14f, 0.36f, 0.72f, 0.08f, 1f, hat);
+        p.Rounded(0.28f, 0.04f, 0.44f, 0.36f, 0.15f, hat);
+        p.Rect(0.28f, 0.27f, 0.44f, 0.07f, band);
+        p.Rect(0.33f, 0.08f, 0.05f, 0.18f, new RColor(90, 96, 124, 255));
+    }
+
+    private static void Clock(Pen p)
+    {
+        p.Circle(0.5f, 0.53f, 0.46f, new RColor(200, 110, 30, 255));
+        p.Circle(0.5f, 0.5f, 0.45f, new RColor(255, 150, 66, 255));
+        p.Circle(0.5f, 0.5f, 0.36f, RColor.White);
+        for (int i = 0; i < 12; i++)
+        {
+            float a = i * MathF.Tau / 12;
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            p.Line(IconGeometry.Center + d * (i % 3 == 0 ? 0.26f : 0.29f), IconGeometry.Center + d * 0.33f, 0.025f, Outline);
+        }
+        p.Line(IconGeometry.Center, new Vector2(0.5f, 0.27f), 0.05f, Outline);
+        p.Line(IconGeometry.Center, new Vector2(0.68f, 0.56f), 0.05f, Outline);
+        p.Circle(0.5f, 0.5f, 0.04f, new RColor(231, 76, 60, 255));
+    }
+
+    private static void PlayAd(Pen p)
+    {
+        p.Rounded(0.06f, 0.18f, 0.88f, 0.62f, 0.25f, new RColor(60, 70, 110, 255));
+        p.Rounded(0.10f, 0.22f, 0.80f, 0.54f, 0.22f, new RColor(120, 200, 255, 255));
+        p.Circle(0.5f, 0.49f, 0.19f, RColor.White);
+        p.Tri(new Vector2(0.45f, 0.40f), new Vector2(0.45f, 0.58f), new Vector2(0.60f, 0.49f), new RColor(60, 70, 110, 255));
+        p.Rect(0.32f, 0.80f, 0.36f, 0.05f, new RColor(60, 70, 110, 255));
+        p.Rect(0.46f, 0.76f, 0.08f, 0.06f, new RColor(60, 70, 110, 255));
+    }
+
+    private static void Gift(Pen p)
+    {
+        var box = new RColor(236, 90, 120, 255);
+        var ribbon = new RColor(255, 214, 80, 255);
+        p.Ring(0.39f, 0.26f, 0.05f, 0.11f, ribbon);
+        p.Ring(0.61f, 0.26f, 0.05f, 0.11f, ribbon);
+        p.Rounded(0.14f, 0.46f, 0.72f, 0.46f, 0.12f, new RColor(190, 60, 90, 255));
+        p.Rounded(0.10f, 0.33f, 0.80f, 0.17f, 0.2f, box);
+        p.Rect(0.16f, 0.50f, 0.68f, 0.04f, new RColor(190, 60, 90, 255));
+        p.Rect(0.44f, 0.33f, 0.12f, 0.59f, ribbon);
     }
 
     /// <summary>Maps unit coordinates (y down) to pixels of the target square.</summary>

@@ -54,8 +54,9 @@ public sealed class OverlayRenderer
         smoothedDt += (frameSeconds - smoothedDt) * 0.1f;
         if (!ShowDebug) return;
         var inv = CultureInfo.InvariantCulture;
-        Raylib.DrawRectangleRounded(new Rectangle(8, 8, 360, 126), 0.12f, 6, new RColor(15, 20, 35, 170));
-        float y = 14;
+        // Below the HUD's own FPS line, which F3 shows in the top-left corner.
+        Raylib.DrawRectangleRounded(new Rectangle(8, 40, 360, 126), 0.12f, 6, new RColor(15, 20, 35, 170));
+        float y = 46;
         var buf = line.AsSpan();
         int n;
         buf.TryWrite(inv, $"FPS : {MathF.Ceiling(1f / MathF.Max(smoothedDt, 1e-4f))}   {smoothedDt * 1000f:0.0} ms", out n);

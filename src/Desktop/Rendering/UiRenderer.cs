@@ -1,16 +1,30 @@
+using System.Numerics;
+using Raylib_cs;
 using SoleStreet.Desktop.Icons;
 using SoleStreet.Desktop.Text;
 using SoleStreet.Platform;
+using SoleStreet.Platform.UI;
+using Color = SoleStreet.Platform.Color;
+using RColor = Raylib_cs.Color;
+using UiImage = SoleStreet.Platform.UI.Image;
+using UiText = SoleStreet.Platform.UI.Text;
 
 namespace SoleStreet.Desktop.Rendering;
 
 /// <summary>
-/// Draws the game's canvases (images, texts, buttons) over the 3D scene, between the scene and
-/// the overlay pass. The UI model has no canvases to draw yet, so a frame draws nothing here;
-/// the host already calls it in the right place and hands it the fonts and icons it will use.
+/// Draws the game's canvases over the 3D scene, in the UI model's order: world canvases
+/// (projected through the camera) first, then screen canvases. Plain images are soft-cornered
+/// panels, sprites come from the icon library tinted by the colour, filled images draw their
+/// bar or pie, labels draw their laid-out pieces. The draw list and every buffer are reused,
+/// so a steady frame allocates nothing.
 /// </summary>
 public sealed class UiRenderer
 {
+    private readonly List<UIDrawItem> items = new(256);
+    private readonly Vector2[] fan = new Vector2[UiGeometry.MaxFanPoints];
+    private bool scissorOn;
+    private (int X, int Y, int W, int H) scissor;
+
     public UiRenderer(FontLibrary fonts, IconLibrary icons)
     {
         Fonts = fonts;
@@ -23,11 +37,242 @@ public sealed class UiRenderer
     /// <summary>Elements drawn by the last frame.</summary>
     public int LastElementCount { get; private set; }
 
-    public void Draw(Engine engine, int width, int height)
+    /// <summary>Measures labels with the real font; call before the first layout runs.</summary>
+    public void InstallMeasurer(Engine engine) => UISystem.For(engine).textMeasurer = new FontMeasurer(Fonts);
+
+    public void Draw(Engine engine, Camera? camera, int width, int height)
     {
-        _ = engine;
-        _ = width;
-        _ = height;
         LastElementCount = 0;
+        var ui = engine.TryGetSystem<UISystem>();
+        if (ui is null) return;
+        ui.CollectDrawItems(items);
+        if (items.Count == 0) return;
+
+        // Pies and rotated quads come in either winding; the UI has no back faces.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        scissorOn = false;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (!UiGeometry.TryGetQuad(item, camera, height, out var quad)) continue;
+            if (UiGeometry.IsOffScreen(quad, width, height)) continue;
+            SetClip(item, height);
+            switch (item.graphic)
+            {
+                case UiImage img:
+                    DrawImage(img, item.color, quad, width, height);
+                    break;
+                case UiText label:
+                    DrawText(label, item, quad);
+                    break;
+                default:
+                    Quad(quad, Rlgl.GetTextureIdDefault(), default, ToRaylib(item.color), flipV: false);
+                    break;
+            }
+            LastElementCount++;
+        }
+        if (scissorOn) Raylib.EndScissorMode();
+        scissorOn = false;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        items.Clear();
     }
+
+    /// <summary>Scissor changes flush the batch, so they happen only when the clip really changes.</summary>
+    private void SetClip(in UIDrawItem item, int height)
+    {
+        bool want = item.clipped && item.canvas is not null && item.canvas.renderMode != RenderMode.WorldSpace;
+        if (!want)
+        {
+            if (scissorOn) Raylib.EndScissorMode();
+            scissorOn = false;
+            return;
+        }
+        var box = UiGeometry.Scissor(item.clipRect, height);
+        if (scissorOn && box == scissor) return;
+        if (scissorOn) Raylib.EndScissorMode();
+        Raylib.BeginScissorMode(box.X, box.Y, box.W, box.H);
+        scissor = box;
+        scissorOn = true;
+    }
+
+    // ---- images ----
+
+    private void DrawImage(UiImage img, Color color, in ScreenQuad quad, int width, int height)
+    {
+        var tint = ToRaylib(img.sprite is null ? color : color * img.sprite.tint);
+        var fill = img.GetFill();
+        var local = img.GetDrawRect();
+        float ppu = UiGeometry.PixelsPerUnit(quad, local);
+        uint texture;
+        bool flip = false;
+        if (img.sprite is null || IsPlainSprite(img.sprite.name))
+        {
+            texture = Rlgl.GetTextureIdDefault();
+            if (fill.shape != FillShape.Radial && quad.IsAxisAligned)
+            {
+                var sub = fill.shape == FillShape.Rect ? fill.rect : new Rect(0, 0, 1, 1);
+                var a = quad.Map(new Vector2(sub.xMin, sub.yMax));
+                var b = quad.Map(new Vector2(sub.xMax, sub.yMin));
+                Panel(new Rectangle(a.X, a.Y, b.X - a.X, b.Y - a.Y), UiGeometry.PanelRadius(quad.Width, quad.Height, ppu, width, height), tint);
+                return;
+            }
+        }
+        else
+        {
+            var icon = Icons.Get(img.sprite.name, (int)MathF.Ceiling(MathF.Max(quad.Width, quad.Height)));
+            texture = icon.Texture.Id;
+            flip = icon.FlipV;
+            if (img.type == UiImage.Type.Sliced && img.sprite.border != Vector4.Zero && fill.shape == FillShape.Full && quad.IsAxisAligned)
+            {
+                NineSlice(quad, img.sprite.border * ppu, img.sprite.border / SliceReference, texture, flip, tint);
+                return;
+            }
+        }
+        switch (fill.shape)
+        {
+            case FillShape.Full:
+                Quad(quad, texture, new Rect(0, 0, 1, 1), tint, flip);
+                break;
+            case FillShape.Rect:
+                Quad(quad, texture, fill.rect, tint, flip);
+                break;
+            case FillShape.Radial:
+                int n = UiGeometry.RadialFan(fill, fan);
+                if (n < 3) break;
+                Rlgl.SetTexture(texture);
+                Rlgl.Begin(DrawMode.Triangles);
+                Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+                for (int i = 1; i + 1 < n; i++)
+                {
+                    Vertex(quad, fan[0], flip);
+                    Vertex(quad, fan[i], flip);
+                    Vertex(quad, fan[i + 1], flip);
+                }
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+                break;
+        }
+    }
+
+    /// <summary>Nine-slice borders are given in pixels of a picture this wide.</summary>
+    private const float SliceReference = 64f;
+
+    private static bool IsPlainSprite(string name) => name is "" or "white" or "square" or "panel" or "rounded";
+
+    private static void Panel(Rectangle r, float radius, RColor tint)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        if (radius < 1f)
+        {
+            Raylib.DrawRectangleRec(r, tint);
+            return;
+        }
+        // A soft drop shadow lifts opaque panels off a bright scene.
+        if (tint.A > 230 && r.Width < Raylib.GetScreenWidth() - 1)
+        {
+            var shadow = new Rectangle(r.X, r.Y + MathF.Max(2f, radius * 0.25f), r.Width, r.Height);
+            Raylib.DrawRectangleRounded(shadow, Roundness(shadow, radius), 8, new RColor((byte)20, (byte)26, (byte)44, (byte)40));
+        }
+        Raylib.DrawRectangleRounded(r, Roundness(r, radius), 8, tint);
+    }
+
+    private static float Roundness(Rectangle r, float radius) => Math.Clamp(radius * 2f / MathF.Max(1f, MathF.Min(r.Width, r.Height)), 0f, 1f);
+
+    /// <summary>One quad, the part <paramref name="uv"/> of the rect (a whole rect when it is the unit square).</summary>
+    private static void Quad(in ScreenQuad quad, uint texture, Rect uv, RColor tint, bool flipV)
+    {
+        if (uv.width == 0 && uv.height == 0) uv = new Rect(0, 0, 1, 1);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        // Counter-clockwise on the window: top-left, bottom-left, bottom-right, top-right.
+        Vertex(quad, new Vector2(uv.xMin, uv.yMax), flipV);
+        Vertex(quad, new Vector2(uv.xMin, uv.yMin), flipV);
+        Vertex(quad, new Vector2(uv.xMax, uv.yMin), flipV);
+        Vertex(quad, new Vector2(uv.xMax, uv.yMax), flipV);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A rect point with its texture coordinate; pictures stored upside down read rows from the bottom.</summary>
+    private static void Vertex(in ScreenQuad quad, Vector2 uv, bool flipV)
+    {
+        Rlgl.TexCoord2f(uv.X, flipV ? uv.Y : 1f - uv.Y);
+        var p = quad.Map(uv);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private static void NineSlice(in ScreenQuad quad, Vector4 borderPx, Vector4 borderUv, uint texture, bool flipV, RColor tint)
+    {
+        // Border order is left, bottom, right, top, as on the sprite.
+        var (x, y, w, h) = quad.Bounds;
+        float l = MathF.Min(borderPx.X, w / 2), r = MathF.Min(borderPx.Z, w / 2);
+        float b = MathF.Min(borderPx.Y, h / 2), t = MathF.Min(borderPx.W, h / 2);
+        Span<float> xs = [x, x + l, x + w - r, x + w];
+        Span<float> ys = [y + h, y + h - b, y + t, y];
+        Span<float> us = [0, Math.Clamp(borderUv.X, 0, 0.5f), 1 - Math.Clamp(borderUv.Z, 0, 0.5f), 1];
+        Span<float> vs = [0, Math.Clamp(borderUv.Y, 0, 0.5f), 1 - Math.Clamp(borderUv.W, 0, 0.5f), 1];
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (int i = 0; i < 3; i++)
+        {
+            for (int j = 0; j < 3; j++)
+            {
+                SliceVertex(xs[i], ys[j + 1], us[i], vs[j + 1], flipV);
+                SliceVertex(xs[i], ys[j], us[i], vs[j], flipV);
+                SliceVertex(xs[i + 1], ys[j], us[i + 1], vs[j], flipV);
+                SliceVertex(xs[i + 1], ys[j + 1], us[i + 1], vs[j + 1], flipV);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void SliceVertex(float x, float y, float u, float v, bool flipV)
+    {
+        Rlgl.TexCoord2f(u, flipV ? v : 1f - v);
+        Rlgl.Vertex2f(x, y);
+    }
+
+    // ---- labels ----
+
+    private void DrawText(UiText label, in UIDrawItem item, in ScreenQuad quad)
+    {
+        var layout = label.GetLayout();
+        var local = label.GetDrawRect();
+        float ppu = UiGeometry.PixelsPerUnit(quad, local);
+        // Text too small to read is not worth the draw calls.
+        if (layout.fontSize * ppu < 3f) return;
+        var lines = layout.lines;
+        var pieces = layout.pieces;
+        for (int li = 0; li < lines.Count; li++)
+        {
+            var line = lines[li];
+            float biggest = 0;
+            for (int p = line.firstPiece; p < line.firstPiece + line.pieceCount; p++) biggest = MathF.Max(biggest, pieces[p].fontSize);
+            // Pieces share a baseline; the line's box is centred on its tallest piece.
+            float baseline = line.top - (line.height - biggest) * 0.5f - biggest * 0.8f;
+            for (int p = line.firstPiece; p < line.firstPiece + line.pieceCount; p++)
+            {
+                var piece = pieces[p];
+                if (string.IsNullOrWhiteSpace(piece.text)) continue;
+                var c = piece.hasColor ? label.ColorOf(piece) : item.color;
+                if (piece.hasColor) c.a *= item.groupAlpha;
+                if (c.a <= 0.004f) continue;
+                float top = baseline + piece.fontSize * 0.8f;
+                var at = quad.Map(UiGeometry.ToUv(local, new Vector2(piece.x, top)));
+                float size = piece.fontSize * ppu;
+                var col = ToRaylib(c);
+                Fonts.Draw(piece.text, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, col, EffectFor(c), piece.bold);
+            }
+        }
+    }
+
+    /// <summary>Light text gets a soft shadow so it reads over the bright street; dark ink on panels stays crisp.</summary>
+    public static TextEffect EffectFor(Color c) => 0.299f * c.r + 0.587f * c.g + 0.114f * c.b > 0.8f ? TextEffect.Shadow : TextEffect.None;
+
+    private static RColor ToRaylib(Color c) => SceneRenderer.ToRaylib(c);
 }

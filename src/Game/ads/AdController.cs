@@ -269,4 +269,13 @@ public sealed class AdController : Behaviour
 
     /// <summary>The idle timer as the debug overlay shows it.</summary>
     public string IdleTimerLabel => idleTimer.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Where the idle timer sits on the debug overlay (pixels from the top-left).</summary>
+    public static readonly System.Drawing.RectangleF IdleTimerRect = new(100, 500, 400, 200);
+
+    protected override void OnGUI()
+    {
+        // Only formatted while someone can see it: the label is debug text.
+        if (idleTimerIsActive && DebugOverlay.IsVisible) DebugOverlay.Label(IdleTimerRect, IdleTimerLabel, 22);
+    }
 }

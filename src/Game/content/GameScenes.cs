@@ -156,19 +156,24 @@ public static class GameScenes
         level.inGameKeyIcon = keyIcon;
 
         // Zone counters, bottom left.
-        var counters = UiKit.Box(canvas.transform, "Zone Counters", UiKit.Ink.WithAlpha(0.45f), UiKit.BottomLeft, new Vector2(16, 16), new Vector2(300, 40));
-        level.zoneCounterText = UiKit.Label(counters.transform, "Counters", "", 20, Color.white, UiKit.Center, Vector2.Zero, new Vector2(290, 36));
+        var counters = UiKit.Box(canvas.transform, "Zone Counters", UiKit.Ink.WithAlpha(0.45f), UiKit.BottomLeft, new Vector2(16, 16 + UiKit.BannerClearance), new Vector2(276, 40));
+        level.zoneCounterText = UiKit.Label(counters.transform, "Counters", "", 20, Color.white, UiKit.Center, Vector2.Zero, new Vector2(264, 36));
+        // Counters grow with the zone; the label shrinks rather than running under the speech panel.
+        level.zoneCounterText.resizeTextForBestFit = true;
+        level.zoneCounterText.resizeTextMinSize = 12;
+        level.zoneCounterText.resizeTextMaxSize = 20;
 
         level.fpsText = UiKit.Label(canvas.transform, "FPS", "", 18, Color.white, UiKit.TopLeft, new Vector2(12, -8), new Vector2(160, 26), TextAnchor.UpperLeft);
         level.fpsText.gameObject.SetActive(false);
 
         // The speech panel of guided hints, bottom centre.
         var guidance = level.guiadanceController!;
-        var panel = UiKit.Box(canvas.transform, "Guidance", UiKit.Panel, UiKit.Bottom, new Vector2(0, 40), new Vector2(760, 170));
+        var panel = UiKit.Box(canvas.transform, "Guidance", UiKit.Panel, UiKit.Bottom, new Vector2(0, 16 + UiKit.BannerClearance), new Vector2(680, 170));
         panel.rectTransform!.pivot = new Vector2(0.5f, 0f);
-        UiKit.Icon(panel.transform, "Mayor", "mayor", new Vector2(0, 0.5f), new Vector2(70, 8), 110);
+        var mayor = UiKit.Icon(panel.transform, "Mayor", "mayor", new Vector2(0, 0.5f), new Vector2(70, 8), 110);
+        mayor.rectTransform!.pivot = new Vector2(0.5f, 0.5f);
         guidance.title = UiKit.Label(panel.transform, "Title", "City Major", 28, UiKit.Accent, UiKit.TopLeft, new Vector2(140, -14), new Vector2(520, 36), TextAnchor.UpperLeft, bold: true);
-        guidance.desc = UiKit.Label(panel.transform, "Description", "", 24, UiKit.Ink, UiKit.TopLeft, new Vector2(140, -56), new Vector2(590, 100), TextAnchor.UpperLeft);
+        guidance.desc = UiKit.Label(panel.transform, "Description", "", 24, UiKit.Ink, UiKit.TopLeft, new Vector2(140, -56), new Vector2(520, 100), TextAnchor.UpperLeft);
         UiKit.Label(panel.transform, "Hint", "click to continue", 16, UiKit.Ink.WithAlpha(0.55f), UiKit.BottomRight, new Vector2(-16, 10), new Vector2(220, 22), TextAnchor.LowerRight);
         guidance.ui = panel.gameObject;
         panel.gameObject.SetActive(false);
@@ -176,7 +181,8 @@ public static class GameScenes
         // The short break before an interstitial.
         var breakPanel = UiKit.Stretch(canvas.transform, "Time Break", UiKit.Ink.WithAlpha(0.7f));
         var card = UiKit.Box(breakPanel.transform, "Card", UiKit.Panel, UiKit.Center, Vector2.Zero, new Vector2(520, 220));
-        UiKit.Icon(card.transform, "Clock", "clock", UiKit.Top, new Vector2(0, -60), 72);
+        var clock = UiKit.Icon(card.transform, "Clock", "clock", UiKit.Top, new Vector2(0, -60), 72);
+        clock.rectTransform!.pivot = new Vector2(0.5f, 0.5f);
         UiKit.Label(card.transform, "Text", "Time for a short break!", 36, UiKit.Ink, UiKit.Center, new Vector2(0, -40), new Vector2(500, 60), bold: true);
         breakPanel.gameObject.SetActive(false);
         level.timeBreakUI = breakPanel.gameObject;

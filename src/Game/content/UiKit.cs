@@ -15,6 +15,9 @@ public static class UiKit
     public static readonly Color Diamond = Color.FromHex("#4EA8DE");
     public static readonly Color Gold = Color.FromHex("#F5B700");
 
+    /// <summary>Height kept free along the bottom for the banner ad (reference units).</summary>
+    public const float BannerClearance = 50f;
+
     /// <summary>A rect under <paramref name="parent"/> anchored at one point (0..1 in each axis).</summary>
     public static RectTransform Place(GameObject go, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {

@@ -84,6 +84,8 @@ public sealed partial class LevelController
     /// <summary>Frames-per-second label (hidden until F3 shows the debug overlay).</summary>
     public Text? fpsText;
 
+    private int shownFps = -1;
+
     /// <summary>One label with the zone counters (seats, shops, machines, staff).</summary>
     public Text? zoneCounterText;
 
@@ -102,10 +104,18 @@ public sealed partial class LevelController
     protected override void Update()
     {
         UpdateHints();
+        // The FPS label follows the debug overlay (F3).
+        if (fpsText is not null && fpsText.gameObject.activeSelf != DebugOverlay.IsVisible) fpsText.gameObject.SetActive(DebugOverlay.IsVisible);
         if (fpsIsActive)
         {
             deltaTime += (Time.unscaledDeltaTime - deltaTime) * 0.1f;
-            if (deltaTime > 0) FpsText = "FPS : " + MathF.Ceiling(1f / deltaTime).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            // Rebuilt only when the shown number changes, so a steady frame rate makes no garbage.
+            int fps = deltaTime > 0 ? (int)MathF.Ceiling(1f / deltaTime) : 0;
+            if (deltaTime > 0 && fps != shownFps)
+            {
+                shownFps = fps;
+                FpsText = "FPS : " + fps.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
             if (fpsText is not null && fpsText.gameObject.activeInHierarchy) fpsText.text = FpsText;
         }
         var ads = ServiceHub.Current.Ads;

@@ -374,6 +374,13 @@ public sealed partial class PlayerController : Behaviour
         return (big, small);
     }
 
+    protected override void OnGUI()
+    {
+        if (JoystickRects() is not { } r) return;
+        DebugOverlay.DrawTexture(new System.Drawing.RectangleF(r.Big.x, r.Big.y, r.Big.width, r.Big.height), joystickBig, Color.white);
+        DebugOverlay.DrawTexture(new System.Drawing.RectangleF(r.Small.x, r.Small.y, r.Small.width, r.Small.height), joystickSmall, Color.white);
+    }
+
     // ---- boosters ----
 
     public void ActivateBooster(BoostType boostType)

@@ -25,6 +25,9 @@ public static class DebugOverlay
 {
     public const int DefaultFontSize = 16;
 
+    /// <summary>Whether the player has switched the debug overlay on (F3); debug-only HUD bits follow it.</summary>
+    public static bool IsVisible => Engine.CurrentOrNull is { } e && DebugOverlayBuffer.Of(e).Visible;
+
     public static void Label(RectangleF rect, string text) => Label(rect, text, Color.white, DefaultFontSize);
 
     public static void Label(RectangleF rect, string text, int fontSize) => Label(rect, text, Color.white, fontSize);
@@ -57,6 +60,9 @@ public sealed class DebugOverlayBuffer
     public static DebugOverlayBuffer Of(Engine engine) => engine.GetOrAddSystem(static _ => new DebugOverlayBuffer());
 
     public IReadOnlyList<OverlayCommand> Commands => commands;
+
+    /// <summary>Set by the host when the debug overlay is switched on or off.</summary>
+    public bool Visible { get; set; }
 
     public void Add(in OverlayCommand command) => commands.Add(command);
 

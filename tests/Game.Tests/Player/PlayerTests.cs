@@ -83,6 +83,27 @@ public class PlayerTests
     }
 
     [Fact]
+    public void A_fixed_joystick_draws_its_two_images_where_the_drag_is()
+    {
+        using var r = new Rig();
+        r.P.joystickBig = Sprite.Icon("joystick-base");
+        r.P.joystickSmall = Sprite.Icon("joystick-knob");
+        var overlay = DebugOverlayBuffer.Of(r.W.Engine);
+        overlay.Collect(r.W.Engine);
+        Assert.Empty(overlay.Commands);
+
+        r.P.fixedJoystick = true;
+        r.Drag(new Vector2(40, 0), 2);
+        overlay.Collect(r.W.Engine);
+        var rects = r.P.JoystickRects()!.Value;
+        Assert.Collection(overlay.Commands,
+            c => Assert.Equal((OverlayCommandKind.Texture, "joystick-base", rects.Big.x, rects.Big.width), (c.Kind, c.Sprite!.name, c.Rect.X, c.Rect.Width)),
+            c => Assert.Equal((OverlayCommandKind.Texture, "joystick-knob", rects.Small.x, rects.Small.width), (c.Kind, c.Sprite!.name, c.Rect.X, c.Rect.Width)));
+        // The knob sits where the pointer is (top-left origin): 40 px right of the anchor's centre.
+        Assert.Equal(40f, rects.Small.center.X - rects.Big.center.X, 2);
+    }
+
+    [Fact]
     public void The_anchor_is_dragged_along_to_stay_within_the_joystick_radius()
     {
         using var r = new Rig();
