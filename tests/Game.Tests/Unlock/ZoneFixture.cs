@@ -143,9 +143,8 @@ internal sealed class ZoneFixture : IDisposable
     /// <summary>Keys every pay-zone below the root as the authoring tool does, then runs the first frame.</summary>
     public void Start()
     {
+        foreach (var b in Root.GetComponentsInChildren<BuildingController>(true)) b.SetKey("", b.index, 0, null);
         int i = 0;
-        foreach (var b in Root.GetComponentsInChildren<BuildingController>(true)) b.SetKey("", i++, 0, null);
-        i = 0;
         foreach (var p in Root.GetComponentsInChildren<PassiveBuildingController>(true)) p.SetKey("", i++, 0, null);
         W.Frames(2); // zone start, then the level hub starts play
         Assert.True(Level.playing);
