@@ -13,10 +13,11 @@ internal sealed class GameTestWorld : IDisposable
     public LocalAnalytics Analytics { get; }
     public LocalAdNetwork Ads { get; }
 
-    public GameTestWorld(AdNetworkMode ads = AdNetworkMode.Ready, IReadOnlyDictionary<string, string>? remote = null)
+    /// <param name="dataDir">Reuse another world's data folder (a restart of the game).</param>
+    public GameTestWorld(AdNetworkMode ads = AdNetworkMode.Ready, IReadOnlyDictionary<string, string>? remote = null, string? dataDir = null)
     {
         Engine = new Engine(new ManualClock(), 1) { ThrowOnCallbackError = true };
-        DataDir = Path.Combine(Path.GetTempPath(), "sole-street-tests", Guid.NewGuid().ToString("N"));
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "sole-street-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         var hub = ServiceHub.Of(Engine);
         hub.Saves = new SaveStore(new DataFolder(DataDir));

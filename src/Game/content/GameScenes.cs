@@ -101,7 +101,7 @@ public static class GameScenes
 
     private static GameObject BuildPlayer()
     {
-        var player = new GameObject("Player") { tag = "Player" };
+        var player = new GameObject("Player") { tag = "Player", layer = GameLayers.Player };
         player.transform.position = LevelController.PlayerSpawn;
         var body = player.AddComponent<Rigidbody>();
         body.freezeRotation = true;

@@ -55,6 +55,9 @@ public sealed partial class LevelController : Behaviour
         feedbackSequence = null;
     }
 
+    /// <summary>Seconds between an unlock and the interstitial it may bring.</summary>
+    public float intersititialLatencyTimer = 4f;
+
     /// <summary>The player (authored).</summary>
     public PlayerController? playerController;
 
