@@ -190,3 +190,27 @@ public class GuidanceTests
         Assert.True(c.gameObject.activeSelf);
     }
 }
+
+public class GuideArrowTests
+{
+    [Fact]
+    public void The_arrow_model_hovers_over_its_target_and_bobs_while_shown()
+    {
+        using var w = new GameTestWorld();
+        var target = new GameObject("shelf");
+        target.transform.position = new Vector3(5, 0, 5);
+        var arrow = GuideArrow.Create(target.transform);
+        Assert.False(arrow.gameObject.activeSelf);
+        arrow.Activate();
+        var heights = new List<float>();
+        for (int i = 0; i < 100; i++) // more than one bob
+        {
+            w.Frames(1);
+            heights.Add(arrow.transform.position.Y);
+        }
+        Assert.InRange(heights.Min(), 2.3f, 2.6f);
+        Assert.InRange(heights.Max(), 2.6f, 2.9f);
+        Assert.True(heights.Max() - heights.Min() > 0.3f);
+        Assert.Equal(5f, arrow.transform.position.X, 3);
+    }
+}
