@@ -42,11 +42,11 @@ public static class CharacterFactory
         Part("Pelvis", MeshKind.RoundedBox, hips, new Vector3(0, 0.01f, 0), new Vector3(0.34f, 0.18f, 0.21f), look.Trousers);
 
         var chest = Joint("Chest", hips, new Vector3(0, ChestRise, 0));
-        Part("Torso", MeshKind.RoundedBox, chest, new Vector3(0, 0.24f, 0), new Vector3(0.4f, 0.46f, 0.24f), look.Shirt);
+        var torso = Part("Torso", MeshKind.RoundedBox, chest, new Vector3(0, 0.24f, 0), new Vector3(0.4f, 0.46f, 0.24f), look.Shirt);
 
         var head = Joint("Head", chest, new Vector3(0, NeckRise, 0));
         Part("Neck", MeshKind.Cylinder, head, new Vector3(0, -0.02f, 0), new Vector3(0.11f, 0.08f, 0.11f), look.Skin, shadow: false);
-        Part("Face", MeshKind.Sphere, head, new Vector3(0, 0.19f, 0), new Vector3(0.4f, 0.4f, 0.38f), look.Skin);
+        var face = Part("Face", MeshKind.Sphere, head, new Vector3(0, 0.19f, 0), new Vector3(0.4f, 0.4f, 0.38f), look.Skin);
         var eye = Color.FromHex("#2B2B33");
         Part("Left Eye", MeshKind.Sphere, head, new Vector3(-0.075f, 0.2f, 0.175f), new Vector3(0.055f, 0.07f, 0.04f), eye, shadow: false);
         Part("Right Eye", MeshKind.Sphere, head, new Vector3(0.075f, 0.2f, 0.175f), new Vector3(0.055f, 0.07f, 0.04f), eye, shadow: false);
@@ -90,7 +90,7 @@ public static class CharacterFactory
             joints[(int)(left ? HumanBodyBones.LeftLowerLeg : HumanBodyBones.RightLowerLeg)] = knee;
             joints[(int)(left ? HumanBodyBones.LeftFoot : HumanBodyBones.RightFoot)] = ankle;
         }
-        rig.Bind(joints);
+        rig.Bind(joints, [torso, face]);
         return root;
     }
 
@@ -119,7 +119,7 @@ public static class CharacterFactory
         return go.transform;
     }
 
-    private static void Part(string name, MeshKind kind, Transform joint, Vector3 center, Vector3 size, Color color, bool shadow = true)
+    private static MeshRenderer Part(string name, MeshKind kind, Transform joint, Vector3 center, Vector3 size, Color color, bool shadow = true)
     {
         var go = new GameObject(name);
         go.transform.SetParent(joint, false);
@@ -129,5 +129,6 @@ public static class CharacterFactory
         r.center = center;
         r.material = new Material(color);
         r.castShadow = shadow;
+        return r;
     }
 }

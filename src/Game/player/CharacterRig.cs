@@ -24,7 +24,13 @@ public sealed class CharacterRig : Behaviour
     /// <summary>Seconds to settle into or out of the sit and skate poses.</summary>
     public float poseBlendTime = 0.3f;
 
+    /// <summary>Skip posing while a camera exists and sees no part of this character (no one would see the pose).</summary>
+    public bool cullWhenInvisible = true;
+
     public Transform[] joints = [];
+
+    /// <summary>Parts whose visibility decides culling; the torso and head are enough.</summary>
+    public MeshRenderer[] cullParts = [];
     private Vector3 hipsRest;
 
     /// <summary>Where the walk cycle is, 0 to 1.</summary>
@@ -42,9 +48,10 @@ public sealed class CharacterRig : Behaviour
     private static readonly int StandUpHash = Animator.StringToHash("stand-up");
     private static readonly int SpeedHash = Animator.StringToHash("speed");
 
-    internal void Bind(Transform[] bones)
+    internal void Bind(Transform[] bones, MeshRenderer[] parts)
     {
         joints = bones;
+        cullParts = parts;
         hipsRest = Bone(HumanBodyBones.Hips)?.localPosition ?? Vector3.Zero;
     }
 
@@ -79,7 +86,27 @@ public sealed class CharacterRig : Behaviour
         Pose(0f);
     }
 
-    protected override void LateUpdate() => Pose(Time.deltaTime);
+    protected override void LateUpdate()
+    {
+        if (cullWhenInvisible && IsCulled())
+        {
+            culledTime += Time.deltaTime;
+            return;
+        }
+        // Time spent culled still moves the cycle on, so a character coming into view is mid-stride.
+        Pose(Time.deltaTime + culledTime);
+        culledTime = 0f;
+    }
+
+    private float culledTime;
+
+    private bool IsCulled()
+    {
+        if (cullParts.Length == 0 || Camera.allCamerasCount == 0) return false;
+        foreach (var r in cullParts)
+            if (r is not null && r.isVisible) return false;
+        return true;
+    }
 
     /// <summary>Poses the joints for this frame, advancing the cycle by <paramref name="dt"/> seconds.</summary>
     public void Pose(float dt)

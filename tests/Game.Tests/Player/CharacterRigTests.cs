@@ -237,4 +237,29 @@ public class CharacterRigTests
             Assert.NotNull(rig.GetBone(bone));
         Assert.Null(rig.GetBone(HumanBodyBones.Jaw));
     }
+
+    [Fact]
+    public void Off_screen_characters_hold_their_pose_and_catch_up_when_seen()
+    {
+        using var f = new Fixture();
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.transform.SetPositionAndRotation(new Vector3(0, 1, -6), Quaternion.Identity); // looking at the character
+        f.Animator.SetFloat("speed", 1f);
+        f.Frames(10);
+        float seen = f.Rig.WalkPhase;
+        f.Frames(1);
+        Assert.NotEqual(seen, f.Rig.WalkPhase);
+
+        cam.transform.rotation = MathX.Euler(0, 180, 0); // looking away
+        f.Frames(3);
+        float held = f.Rig.WalkPhase;
+        var knee = f.Bone(HumanBodyBones.LeftLowerLeg).localRotation;
+        f.Frames(20);
+        Assert.Equal(held, f.Rig.WalkPhase);
+        Assert.Equal(knee, f.Bone(HumanBodyBones.LeftLowerLeg).localRotation);
+
+        cam.transform.rotation = Quaternion.Identity;
+        f.Frames(2);
+        Assert.NotEqual(held, f.Rig.WalkPhase);
+    }
 }
