@@ -78,20 +78,25 @@ public static class GameScenes
         levelObject.AddComponent<AdController>();
         level.guiadanceController = levelObject.AddComponent<GuiadanceController>();
         levelObject.AddComponent<DebugKeys>();
+        levelObject.AddComponent<PlayerDebugKeys>();
 
         var player = BuildPlayer();
         level.playerController = player.GetComponent<PlayerController>();
 
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-        cam.AddComponent<Camera>().fieldOfView = 40f;
+        cam.AddComponent<Camera>().fieldOfView = ZoneCameraFov;
         cam.AddComponent<CameraBrain>();
 
+        // Follows the drawn (smoothed) body with a fixed tilt, so a turn never swings the view;
+        // a short damping lets the player lead a little when setting off.
         var follow = new GameObject("CM Main");
         var vcam = follow.AddComponent<VirtualCamera>();
-        vcam.Follow = player.transform;
-        vcam.LookAt = player.transform;
-        // High three-quarter view looking along −X: the drag rule walks "up" away from it.
-        vcam.followOffset = new Vector3(11f, 14f, 0f);
+        var visual = player.transform.Find("Visual") ?? player.transform;
+        vcam.Follow = visual;
+        vcam.followOffset = ZoneCameraOffset;
+        vcam.followDamping = new Vector3(0.35f, 0.2f, 0.35f);
+        vcam.fieldOfView = ZoneCameraFov;
+        follow.transform.SetPositionAndRotation(player.transform.position + ZoneCameraOffset, ZoneCameraRotation);
         vcam.Priority = 10;
         level.mainCam = vcam;
 
@@ -99,7 +104,16 @@ public static class GameScenes
         SceneBuilt?.Invoke(GamePath, scene);
     }
 
-    private static GameObject BuildPlayer()
+    /// <summary>Where the zone camera sits relative to the player: high, behind along +X, so the drag rule reads "up = away".</summary>
+    public static readonly Vector3 ZoneCameraOffset = new(8f, 11f, 0f);
+    public const float ZoneCameraFov = 38f;
+
+    /// <summary>The camera looks at a point a little above the feet (the chest), from <see cref="ZoneCameraOffset"/>.</summary>
+    public static Quaternion ZoneCameraRotation => MathX.LookRotation(-(ZoneCameraOffset - ZoneCameraAim), MathX.Up);
+
+    private static readonly Vector3 ZoneCameraAim = new(0, 0.9f, 0);
+
+    internal static GameObject BuildPlayer()
     {
         var player = new GameObject("Player") { tag = "Player", layer = GameLayers.Player };
         player.transform.position = LevelController.PlayerSpawn;
@@ -115,19 +129,75 @@ public static class GameScenes
         pc.joystickBig = Sprite.Icon("joystick-base");
         pc.joystickSmall = Sprite.Icon("joystick-knob");
 
-        // A simple body until the character rig draws the real one.
-        var model = new GameObject("Model");
-        model.transform.SetParent(player.transform, false);
-        Shapes.Make("Body", MeshKind.Capsule, new Vector3(0, 0.75f, 0), new Vector3(0.7f, 1.2f, 0.5f), "#5DADE2", model.transform);
-        Shapes.Make("Head", MeshKind.Sphere, new Vector3(0, 1.6f, 0), new Vector3(0.55f, 0.55f, 0.55f), "#FFE0BD", model.transform, shadow: false);
-        Shapes.Make("Cap", MeshKind.Cylinder, new Vector3(0, 1.86f, 0.02f), new Vector3(0.56f, 0.14f, 0.56f), "#E74C3C", model.transform, shadow: false);
-        Shapes.Make("Visor", MeshKind.Box, new Vector3(0, 1.82f, 0.3f), new Vector3(0.4f, 0.05f, 0.25f), "#E74C3C", model.transform, shadow: false);
+        // Everything drawn hangs under one smoothed child: the body steps at 50 Hz, frames come faster.
+        var visual = new GameObject("Visual");
+        visual.transform.SetParent(player.transform, false);
+        visual.AddComponent<SmoothedVisual>();
 
+        var model = CharacterFactory.Build(CharacterLook.Player, "Model", visual.transform);
+        var animator = model.AddComponent<Animator>();
+        animator.runtimeAnimatorController = CharacterFactory.StandardController("Player");
+        var pac = model.AddComponent<PlayerAnimatorController>();
+        pac.animator = animator;
+        pac.model = model.transform;
+        pc.playerAnimatorController = pac;
+
+        // The carried stack sits in front of the chest; the hands hold the sides of its bottom box.
         var stack = new GameObject("Stack Area");
-        stack.transform.SetParent(player.transform, false);
-        stack.transform.localPosition = new Vector3(0, 1.0f, 0.55f);
+        stack.transform.SetParent(visual.transform, false);
+        stack.transform.localPosition = new Vector3(0, 0.9f, 0.38f);
         pc.stackArea = stack;
+        pac.stackArea = stack;
+        pac.leftHandle = Marker("Left Handle", stack.transform, new Vector3(-0.29f, 0.14f, 0.02f));
+        pac.rightHandle = Marker("Right Handle", stack.transform, new Vector3(0.29f, 0.14f, 0.02f));
+        pac.leftHandRotation = new Vector3(0, 0, -90);
+        pac.rightHandRotation = new Vector3(0, 0, 90);
+
+        // The hoverboard under the lifted model; the soles land on its deck.
+        var board = new GameObject("Hoverboard");
+        board.transform.SetParent(visual.transform, false);
+        Shapes.Make("Deck", MeshKind.RoundedBox, new Vector3(0, 0.17f, 0), new Vector3(0.5f, 0.07f, 1.15f), "#8E44AD", board.transform);
+        Shapes.Make("Glow", MeshKind.RoundedBox, new Vector3(0, 0.11f, 0), new Vector3(0.36f, 0.04f, 0.9f), "#5EF2FF", board.transform, shadow: false)
+            .GetComponent<MeshRenderer>()!.material.emission = Color.FromHex("#2AA7B5");
+        pac.leftHoverboardFootPosition = Marker("Left Foot", board.transform, new Vector3(-0.1f, 0.205f, 0.26f)).gameObject;
+        pac.rightHoverboardFootPosition = Marker("Right Foot", board.transform, new Vector3(0.1f, 0.205f, -0.24f)).gameObject;
+        board.SetActive(false);
+        pac.hoverboard = board;
+
+        // The pushcart: pushed ahead by its handle bar; products ride on its bed in two columns.
+        var cart = new GameObject("Pushcart");
+        cart.transform.SetParent(visual.transform, false);
+        Shapes.Make("Bed", MeshKind.RoundedBox, new Vector3(0, 0.5f, 1.45f), new Vector3(0.9f, 0.1f, 2.0f), "#F5B041", cart.transform);
+        Shapes.Make("Rim Left", MeshKind.Box, new Vector3(-0.43f, 0.62f, 1.45f), new Vector3(0.04f, 0.16f, 2.0f), "#D68910", cart.transform, shadow: false);
+        Shapes.Make("Rim Right", MeshKind.Box, new Vector3(0.43f, 0.62f, 1.45f), new Vector3(0.04f, 0.16f, 2.0f), "#D68910", cart.transform, shadow: false);
+        Shapes.Make("Post Left", MeshKind.Cylinder, new Vector3(-0.3f, 0.78f, 0.5f), new Vector3(0.05f, 0.5f, 0.05f), "#7F8C8D", cart.transform, shadow: false);
+        Shapes.Make("Post Right", MeshKind.Cylinder, new Vector3(0.3f, 0.78f, 0.5f), new Vector3(0.05f, 0.5f, 0.05f), "#7F8C8D", cart.transform, shadow: false);
+        var bar = Shapes.Make("Handle Bar", MeshKind.Cylinder, new Vector3(0, 1.02f, 0.46f), new Vector3(0.05f, 0.7f, 0.05f), "#2C3E50", cart.transform, shadow: false);
+        bar.transform.localRotation = MathX.Euler(0, 0, 90);
+        foreach (var (x, z) in new[] { (-0.38f, 0.75f), (0.38f, 0.75f), (-0.38f, 2.15f), (0.38f, 2.15f) })
+        {
+            var wheel = Shapes.Make("Wheel", MeshKind.Cylinder, new Vector3(x, 0.15f, z), new Vector3(0.3f, 0.08f, 0.3f), "#2C3E50", cart.transform, shadow: false);
+            wheel.transform.localRotation = MathX.Euler(0, 0, 90);
+        }
+        var cartStack = new GameObject("Transporter Stack Area");
+        cartStack.transform.SetParent(cart.transform, false);
+        cartStack.transform.localPosition = new Vector3(0, 0.05f, 0.8f);
+        pc.transporterStackArea = cartStack;
+        pac.transporter = cart;
+        pac.transportStackArea = cartStack;
+        pac.leftTransporterHandle = Marker("Left Grip", cart.transform, new Vector3(-0.22f, 1.02f, 0.44f));
+        pac.rightTransporterHandle = Marker("Right Grip", cart.transform, new Vector3(0.22f, 1.02f, 0.44f));
+        cart.SetActive(false);
+
         return player;
+    }
+
+    private static Transform Marker(string name, Transform parent, Vector3 at)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = at;
+        return go.transform;
     }
 
     private static void BuildHud(LevelController level)
@@ -206,9 +276,22 @@ public static class GameScenes
         for (int i = -13; i <= 11; i++)
             Shapes.Make("Street line", MeshKind.Box, new Vector3(i * 5, 0.03f, 44), new Vector3(2.2f, 0.02f, 0.25f), "#FFFFFF", root.transform, shadow: false);
         Shapes.Make("Pavement", MeshKind.Box, new Vector3(-10, 0.06f, 47.8f), new Vector3(140, 0.12f, 1.6f), "#E6E1D8", root.transform, shadow: false);
+        // Invisible walls along the ground's edges: nobody walks off the world.
+        foreach (var (at, size) in new[]
+        {
+            (new Vector3(-80, 2, 50), new Vector3(1, 4, 142)), (new Vector3(60, 2, 50), new Vector3(1, 4, 142)),
+            (new Vector3(-10, 2, -20), new Vector3(142, 4, 1)), (new Vector3(-10, 2, 120), new Vector3(142, 4, 1)),
+        })
+        {
+            var wall = new GameObject("Edge");
+            wall.transform.SetParent(root.transform, false);
+            wall.transform.localPosition = at;
+            wall.AddComponent<BoxCollider>().size = size;
+        }
 
         if (zone == 0)
         {
+            BuildCrates(root.transform);
             var welcome = new GameObject("Welcome Guidance");
             welcome.transform.SetParent(root.transform, false);
             var item = welcome.AddComponent<GuidanceItemController>();
@@ -226,6 +309,27 @@ public static class GameScenes
             welcome.AddComponent<ShowGuideWhenPlaying>().delay = 1f;
         }
         SceneBuilt?.Invoke(GameDataController.ZonePathPrefix + zone, scene);
+    }
+
+    /// <summary>Wooden crates around the spawn: something to walk around until the shops stand there.</summary>
+    internal static readonly (Vector3 At, Vector3 Size)[] Crates =
+    [
+        (new Vector3(-13f, 0.6f, 52f), new Vector3(1.2f, 1.2f, 1.2f)),
+        (new Vector3(-13f, 0.6f, 53.4f), new Vector3(1.2f, 1.2f, 1.2f)),
+        (new Vector3(-13f, 1.65f, 52.7f), new Vector3(0.9f, 0.9f, 0.9f)),
+        (new Vector3(-9f, 0.5f, 57.5f), new Vector3(1f, 1f, 1f)),
+        (new Vector3(-2.5f, 0.5f, 56f), new Vector3(1f, 1f, 2.4f)),
+        (new Vector3(-17f, 0.45f, 47.5f + 1.6f), new Vector3(0.9f, 0.9f, 0.9f)),
+        (new Vector3(-6f, 0.5f, 61f), new Vector3(3f, 1f, 1f)),
+    ];
+
+    private static void BuildCrates(Transform root)
+    {
+        foreach (var (at, size) in Crates)
+        {
+            var crate = Shapes.Solid("Crate", MeshKind.RoundedBox, at, size, "#C8925A", root);
+            Shapes.Make("Band", MeshKind.Box, Vector3.Zero, new Vector3(size.X + 0.02f, size.Y * 0.18f, size.Z + 0.02f), "#9C6B3E", crate.transform, shadow: false);
+        }
     }
 
     /// <summary>Starts the game: the first scene is "Start".</summary>

@@ -1,0 +1,66 @@
+using System.Numerics;
+using SoleStreet.Platform;
+
+namespace SoleStreet.Game;
+
+/// <summary>
+/// Developer keys for the carried stack: F5 puts one test shoebox on the player's stack (up to
+/// the stack size), F6 switches the pushcart on and off so both layouts can be looked at.
+/// </summary>
+public sealed class PlayerDebugKeys : Behaviour
+{
+    /// <summary>The product F5 adds; made on first use.</summary>
+    public Accessory? testProduct;
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.F5)) AddTestProduct();
+        if (Input.GetKeyDown(KeyCode.F6)) TogglePushcart();
+    }
+
+    private static PlayerController? Player => LevelController.instance?.playerController;
+
+    /// <summary>One more product on the stack; false when there is no player or the stack is full.</summary>
+    public bool AddTestProduct()
+    {
+        var p = Player;
+        if (p is null || p.stackedObjects.Count >= p.currentStackSize) return false;
+        var kind = testProduct ??= MakeTestProduct(transform);
+        var cart = p.transporterStackArea is not null && p.transporterStackArea.activeInHierarchy;
+        var area = cart ? p.transporterStackArea : p.stackArea;
+        if (area is null || kind.StackModel is null) return false;
+        var item = Instantiate(kind.StackModel, area.transform);
+        item.name = kind.Name;
+        item.SetActive(true);
+        p.stackedObjects.Add(item);
+        p.stackedAccessories.Add(kind);
+        p.SetStackedList(false);
+        return true;
+    }
+
+    public void TogglePushcart()
+    {
+        var p = Player;
+        if (p is null) return;
+        if (p.transporterStackArea is not null && p.transporterStackArea.activeInHierarchy) p.DectivateBooster(BoostType.Pushcart);
+        else p.ActivateBooster(BoostType.Pushcart);
+    }
+
+    /// <summary>A shoebox with its lid; its origin is its bottom face, so boxes stack 0.35 m apart with a small gap.</summary>
+    public static Accessory MakeTestProduct(Transform? holder)
+    {
+        var model = new GameObject("Test Shoebox");
+        if (holder is not null) model.transform.SetParent(holder, false);
+        Shapes.Make("Box", MeshKind.Box, new Vector3(0, 0.14f, 0), new Vector3(0.5f, 0.28f, 0.32f), "#E67E22", model.transform);
+        Shapes.Make("Lid", MeshKind.Box, new Vector3(0, 0.29f, 0), new Vector3(0.53f, 0.05f, 0.35f), "#FFFFFF", model.transform, shadow: false);
+        model.SetActive(false);
+        return new Accessory
+        {
+            Name = "test-shoebox",
+            Price = 5,
+            IsStacked = true,
+            StackModel = model,
+            stackOffset = new Vector3(0, 0.35f, 0),
+        };
+    }
+}
