@@ -256,6 +256,7 @@ public static class GameScenes
         UiKit.Label(card.transform, "Text", "Time for a short break!", 36, UiKit.Ink, UiKit.Center, new Vector2(0, -40), new Vector2(500, 60), bold: true);
         breakPanel.gameObject.SetActive(false);
         level.timeBreakUI = breakPanel.gameObject;
+        HudMissions.Build(level, canvas.transform);
     }
 
     private static void BuildZone(Scene scene, int zone)

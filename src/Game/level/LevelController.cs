@@ -74,11 +74,6 @@ public sealed partial class LevelController : Behaviour
     public GuiadanceController? guiadanceController;
     public GuiadanceController? GuiadanceController => guiadanceController;
 
-    /// <summary>Rebuilds the zone's missions and their progress (missions come with their own window).</summary>
-    public void SetMissions() => MissionsRefreshed?.Invoke();
-
-    public event Action? MissionsRefreshed;
-
     /// <summary>The short break screen shown before interstitials.</summary>
     public GameObject? timeBreakUI;
     public GameObject? _timeBreakUI => timeBreakUI;
@@ -136,7 +131,7 @@ public sealed partial class LevelController : Behaviour
     public GameObject? worldMapButton;
     public GameObject? missionListButton;
 
-    /// <summary>The zone's missions' state for the HUD buttons (the missions bring the real count).</summary>
+    /// <summary>Overrides whether the zone has missions left to claim (the mission list by default).</summary>
     public Func<bool>? HasOpenMissions;
 
     private void OnGuidanceShown()
@@ -150,7 +145,7 @@ public sealed partial class LevelController : Behaviour
     private void OnGuidanceHidden()
     {
         worldMapButton?.SetActive(true);
-        bool open = HasOpenMissions?.Invoke() ?? false;
+        bool open = HasOpenMissions?.Invoke() ?? HasMissionsOpen;
         if (open)
         {
             missionListButton?.SetActive(true);

@@ -27,11 +27,15 @@ public sealed partial class LevelController
     /// <summary>Per-zone initialisation, run on the zone's first frame.</summary>
     public void ZoneLoad()
     {
+        missions = [];
+        activeMission = null;
+        missionAssets = ParentUnlocklable.Instance?.missionObject;
         SetSeatCount();
         SetBuildingCount();
         SetMachineCount();
         SetStaffCount();
         ShowCounters();
+        SetMissions();
         ZoneLoaded?.Invoke();
     }
 

@@ -21,8 +21,8 @@ public sealed partial class ParentUnlocklable : Behaviour
     /// <summary>The zone's prices and rules; read from the shipped zone file when not set in code.</summary>
     public ZoneObject? zoneObject;
 
-    /// <summary>The zone's mission data (the missions bring their own type).</summary>
-    public object? missionObject;
+    /// <summary>The zone's missions; read from the shipped mission file when not set in code.</summary>
+    public MissionAsset? missionObject;
 
     // The ordinals live as long as the world does (a run), so a second zone continues the count.
     private sealed class Indexers
@@ -69,6 +69,7 @@ public sealed partial class ParentUnlocklable : Behaviour
             transporterIndexer = zone.RewardTransporterIndexer;
         }
         zoneObject ??= ZoneObject.LoadShipped(zoneIndex);
+        missionObject ??= MissionAsset.LoadShipped(zoneIndex);
         InitUnlocks();
         LevelController.instance?.ZoneLoad();
     }

@@ -16,6 +16,8 @@ internal sealed class ZoneFixture : IDisposable
     public PlayerController Player { get; private set; } = null!;
     public ParentUnlocklable Root { get; private set; } = null!;
     public ZoneObject Zone { get; } = new();
+    /// <summary>The zone's missions (none unless the test adds some).</summary>
+    public MissionAsset Missions { get; } = new();
     public ScriptedInput Input { get; } = new();
     private readonly int coins;
     private readonly List<string> dirs = [];
@@ -60,6 +62,7 @@ internal sealed class ZoneFixture : IDisposable
         var root = new GameObject("Zone 0");
         using (W.Engine.Batch()) Root = root.AddComponent<ParentUnlocklable>();
         Root.zoneObject = Zone;
+        Root.missionObject = Missions;
     }
 
     /// <summary>Everything built again on the same data folder; the test rebuilds its zone.</summary>

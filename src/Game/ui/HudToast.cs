@@ -1,0 +1,37 @@
+using SoleStreet.Platform;
+using SoleStreet.Platform.UI;
+
+namespace SoleStreet.Game;
+
+/// <summary>A short message over the HUD that fades out by itself ("Coming soon").</summary>
+public sealed class HudToast : Behaviour
+{
+    public Text? label;
+    public CanvasGroup? group;
+    public float holdSeconds = 1.2f;
+    public float fadeSeconds = 0.4f;
+
+    private Coroutine? running;
+
+    public void Show(string text)
+    {
+        if (label != null) label.text = text;
+        gameObject.SetActive(true);
+        if (running is not null) StopCoroutine(running);
+        running = StartCoroutine(Run());
+    }
+
+    private IEnumerator<Wait> Run()
+    {
+        if (group != null)
+        {
+            group.DOKill();
+            group.alpha = 1f;
+        }
+        yield return Wait.Seconds(holdSeconds);
+        group?.DOFade(0f, fadeSeconds);
+        yield return Wait.Seconds(fadeSeconds);
+        running = null;
+        gameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,162 @@
+using System.Numerics;
+using SoleStreet.Platform;
+
+namespace SoleStreet.Game;
+
+public sealed partial class LevelUIV2Controller
+{
+    /// <summary>Templates of the flying-icon container and of one icon in it (hidden, authored).</summary>
+    public Transform? moneyIconParent;
+    public Transform? moneyIcon;
+    public Transform? diamondIconParent;
+    public Transform? diamondIcon;
+
+    /// <summary>The running diamond count-up tween and its sequence.</summary>
+    public Tween? mainTweener;
+    public Coroutine? diamondCoroutine;
+
+    // Money has no field of its own in the layout, but a second reward during a count-up must land
+    // the first one just the same.
+    private Tween? moneyTweener;
+    private Coroutine? moneyCoroutine;
+
+    /// <summary>Money balance the running count-up ends at.</summary>
+    public int tempMoney;
+
+    private static LevelController? Level => LevelController.instance;
+
+    /// <summary>Flying diamonds from <paramref name="uiPos"/> (the burst's centre when null) into the HUD, and the count-up.</summary>
+    public void CreateDiamonds(int diamondAmount, Transform? uiPos, int count)
+    {
+        if (diamondAmount == 0 || GameDataController.Instance is null) return;
+        if (diamondIconParent != null && diamondIcon != null)
+        {
+            var container = Burst(diamondIconParent);
+            int n = count > 0 ? count : 25;
+            var target = Level?.inGameDiamondIcon;
+            for (int k = 0; k < n; k++)
+            {
+                float d = 0.025f * k;
+                var icon = Icon(diamondIcon, container);
+                if (uiPos != null) icon.position = uiPos.position;
+                var offset = new Vector3(Rng.Range(-25f, 25f), Rng.Range(-25f, 25f), 0);
+                icon.DOLocalMove(icon.localPosition + offset, d + 0.3f);
+                icon.localScale = new Vector3(2f / 3f);
+                if (target != null) icon.DOMove(target.position, 0.5f).SetDelay(d + 1f);
+                icon.DOScale(icon.localScale * (2f / 3f), 0.3f).SetDelay(d + 1f);
+                EngineObject.Destroy(icon.gameObject, d + 1.61f);
+            }
+            EngineObject.Destroy(container.gameObject, 2.5f);
+        }
+        FinishDiamondCountUp();
+        diamondCoroutine = isActiveAndEnabled ? StartCoroutine(GetDiamond(diamondAmount)) : null;
+        if (diamondCoroutine is null) Level?.ReachDiamond(diamondAmount, false);
+        if (Level is { } level) level.PlayFeedbacks(level.massiveMoneyFeedbacks);
+    }
+
+    /// <summary>Flying banknotes from the burst's centre into the HUD, and the count-up.</summary>
+    public void CreateRewardMoney(int rewardMoney)
+    {
+        if (rewardMoney == 0 || GameDataController.Instance is null) return;
+        if (moneyIconParent != null && moneyIcon != null)
+        {
+            var container = Burst(moneyIconParent);
+            var target = Level?.inGameCoinIcon;
+            for (int k = 0; k < 25; k++)
+            {
+                float d = 0.025f * k;
+                var icon = Icon(moneyIcon, container);
+                icon.localPosition = Vector3.Zero;
+                icon.localScale = Vector3.One;
+                var offset = new Vector3(Rng.Range(-75, 75), Rng.Range(-75, 75), 0);
+                icon.DOLocalMove(offset, d + 0.3f);
+                if (target != null) icon.DOMove(target.position, 0.3f).SetDelay(d + 1f);
+                icon.DOScale(new Vector3(2f / 3f), 0.3f).SetDelay(d + 1f);
+                EngineObject.Destroy(icon.gameObject, d + 1.4f);
+            }
+            EngineObject.Destroy(container.gameObject, 2.5f);
+        }
+        FinishMoneyCountUp();
+        moneyCoroutine = isActiveAndEnabled ? StartCoroutine(GetMoney(rewardMoney)) : null;
+        if (moneyCoroutine is null) Level?.ReachMoney(rewardMoney, false);
+        if (Level is { } level) level.PlayFeedbacks(level.massiveMoneyFeedbacks);
+    }
+
+    private Transform Burst(Transform template)
+    {
+        var container = EngineObject.Instantiate(template.gameObject, template.parent ?? transform).transform;
+        container.gameObject.SetActive(true);
+        container.localRotation = MathX.Euler(0, 0, Rng.Range(0f, 360f));
+        return container;
+    }
+
+    private static Transform Icon(Transform template, Transform container)
+    {
+        var icon = EngineObject.Instantiate(template.gameObject, container).transform;
+        icon.gameObject.SetActive(true);
+        return icon;
+    }
+
+    // A new reward during a count-up first lands the old one on its final value: nothing is lost.
+    private void FinishDiamondCountUp()
+    {
+        if (diamondCoroutine is { IsRunning: true }) StopCoroutine(diamondCoroutine);
+        diamondCoroutine = null;
+        if (mainTweener is not null && mainTweener.IsActive()) mainTweener.Kill(true);
+        mainTweener = null;
+    }
+
+    private void FinishMoneyCountUp()
+    {
+        if (moneyCoroutine is { IsRunning: true }) StopCoroutine(moneyCoroutine);
+        moneyCoroutine = null;
+        if (moneyTweener is not null && moneyTweener.IsActive()) moneyTweener.Kill(true);
+        moneyTweener = null;
+    }
+
+    /// <summary>Counts <paramref name="value"/> diamonds into the balance over 1.5 s after 1 s, and saves after 2 s.</summary>
+    public IEnumerator<Wait> GetDiamond(int value)
+    {
+        var zone = GameDataController.Instance?.ZoneData;
+        if (zone is null) yield break;
+        tempDiamond = zone.Diamonds + value;
+        mainTweener = CountUp(value, step => zone.Diamonds += step);
+        float end = Time.time + 2f;
+        while (Time.time < end)
+        {
+            SetDiamond();
+            yield return Wait.NextFrame;
+        }
+        Level?.ReachDiamond(0, false);
+        diamondCoroutine = null;
+    }
+
+    /// <summary>Counts <paramref name="value"/> money into the balance over 1.5 s after 1 s, and saves after 2 s.</summary>
+    public IEnumerator<Wait> GetMoney(int value)
+    {
+        var zone = GameDataController.Instance?.ZoneData;
+        if (zone is null) yield break;
+        tempMoney = zone.Coins + value;
+        moneyTweener = CountUp(value, step => zone.Coins += step);
+        float end = Time.time + 2f;
+        while (Time.time < end)
+        {
+            SetMoney();
+            yield return Wait.NextFrame;
+        }
+        Level?.ReachMoney(0, false);
+        moneyCoroutine = null;
+    }
+
+    // The tween adds its steps to the balance instead of writing it: money picked up or spent
+    // during the count-up stays counted.
+    private Tweener CountUp(int value, Action<int> add)
+    {
+        int applied = 0;
+        return DOTween.To(() => applied, v =>
+        {
+            add(v - applied);
+            applied = v;
+        }, value, 1.5f).SetDelay(1f);
+    }
+}

@@ -1,0 +1,39 @@
+using SoleStreet.Platform;
+using SoleStreet.Platform.UI;
+
+namespace SoleStreet.Game;
+
+/// <summary>Pulses a tap-to-start text while its object is active.</summary>
+public sealed class MainUIController : Behaviour
+{
+    public Text? tapToStartText;
+
+    private Coroutine? pulse;
+
+    protected override void OnEnable()
+    {
+        if (tapToStartText == null) return;
+        tapToStartText.DOKill();
+        tapToStartText.color = tapToStartText.color.WithAlpha(1f);
+        pulse = StartCoroutine(Pulse());
+    }
+
+    protected override void OnDisable()
+    {
+        if (pulse is not null) StopCoroutine(pulse);
+        pulse = null;
+        tapToStartText?.DOKill();
+    }
+
+    private IEnumerator<Wait> Pulse()
+    {
+        yield return Wait.Seconds(0.5f);
+        while (gameObject.activeInHierarchy && tapToStartText != null)
+        {
+            tapToStartText.DOFade(0.2f, 0.6f);
+            yield return Wait.Seconds(0.6f);
+            tapToStartText.DOFade(1f, 0.6f);
+            yield return Wait.Seconds(1f);
+        }
+    }
+}
