@@ -245,12 +245,14 @@ public static class HudMissions
     {
         Transform Template(string name, string icon, float size, out Transform one)
         {
+            // The container starts empty: the icon template lives beside it, not in it.
             var parent = UIObject.Create(name, canvas);
             UiKit.Place(parent, UiKit.Center, Vector2.Zero, Vector2.Zero);
-            var img = UiKit.Icon(parent.transform, icon, icon, UiKit.Center, Vector2.Zero, size);
-            img.rectTransform!.pivot = new Vector2(0.5f, 0.5f);
-            one = img.transform;
             parent.SetActive(false);
+            var img = UiKit.Icon(canvas, name + " Icon", icon, UiKit.Center, Vector2.Zero, size);
+            img.rectTransform!.pivot = new Vector2(0.5f, 0.5f);
+            img.gameObject.SetActive(false);
+            one = img.transform;
             return parent.transform;
         }
         hud.diamondIconParent = Template("Diamond Burst", "diamond", 48, out var diamond);

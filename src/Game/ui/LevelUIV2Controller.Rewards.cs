@@ -122,7 +122,8 @@ public sealed partial class LevelUIV2Controller
         tempDiamond = zone.Diamonds + value;
         mainTweener = CountUp(value, step => zone.Diamonds += step);
         float end = Time.time + 2f;
-        while (Time.time < end)
+        // The save waits for the last step too, so the file never keeps a half-counted balance.
+        while (Time.time < end || mainTweener is { } running && running.IsActive())
         {
             SetDiamond();
             yield return Wait.NextFrame;
@@ -139,7 +140,8 @@ public sealed partial class LevelUIV2Controller
         tempMoney = zone.Coins + value;
         moneyTweener = CountUp(value, step => zone.Coins += step);
         float end = Time.time + 2f;
-        while (Time.time < end)
+        // The save waits for the last step too, so the file never keeps a half-counted balance.
+        while (Time.time < end || moneyTweener is { } running && running.IsActive())
         {
             SetMoney();
             yield return Wait.NextFrame;
