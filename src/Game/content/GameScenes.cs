@@ -207,6 +207,7 @@ public static class GameScenes
             Shapes.Make("Street line", MeshKind.Box, new Vector3(i * 5, 0.03f, 44), new Vector3(2.2f, 0.02f, 0.25f), "#FFFFFF", root.transform, shadow: false);
         Shapes.Make("Pavement", MeshKind.Box, new Vector3(-10, 0.06f, 47.8f), new Vector3(140, 0.12f, 1.6f), "#E6E1D8", root.transform, shadow: false);
 
+        if (zone == 0) Zone0.Build(root.transform);
         if (zone == 0)
         {
             var welcome = new GameObject("Welcome Guidance");
