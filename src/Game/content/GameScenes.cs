@@ -290,6 +290,7 @@ public static class GameScenes
             wall.AddComponent<BoxCollider>().size = size;
         }
 
+        if (zone == 0) Zone0.Build(root.transform);
         if (zone == 0)
         {
             BuildCrates(root.transform);

@@ -9,6 +9,7 @@ public class AreaController : UnlockableController
     public ShelfController[] shelfs = [];
     public AccessoryMachineController[] accessoryMachineControllers = [];
     public AutomatController[] automatControllers = [];
+    public CacheDeskController[] cacheDesks = [];
 
     public void Init()
     {
@@ -22,6 +23,9 @@ public class AreaController : UnlockableController
         foreach (var s in seats) s.Init();
         shelfs = GetComponentsInChildren<ShelfController>(true);
         foreach (var s in shelfs) s.Init();
+        // The cash desk stands in an area too; nothing else would ever set it up.
+        cacheDesks = GetComponentsInChildren<CacheDeskController>(true);
+        foreach (var c in cacheDesks) c.SetUnlock();
     }
 
     /// <summary>Unlocked, active areas of the building around <paramref name="unlock"/>; null outside any building.</summary>

@@ -46,4 +46,26 @@ public sealed class UnlockPopUpController : Behaviour
         popUpCoroutine = null;
         gameObject.SetActive(false);
     }
+
+    /// <summary>Builds the pop-up (hidden) under <paramref name="canvas"/>: a round badge with the icon, high in the middle.</summary>
+    public static UnlockPopUpController Build(Transform canvas)
+    {
+        var root = UIObject.Create("UnlockPopUp", canvas);
+        UiKit.Place(root, UiKit.Top, new Vector2(0, -150), new Vector2(260, 260), new Vector2(0.5f, 0.5f));
+        var popUp = root.AddComponent<UnlockPopUpController>();
+        var group = UIObject.Create("Icon Group", root.transform);
+        UiKit.Place(group, UiKit.Center, Vector2.Zero, new Vector2(260, 260), new Vector2(0.5f, 0.5f));
+        popUp.iconGroup = group.transform;
+        var badge = UiKit.Box(group.transform, "Badge", UiKit.Panel, UiKit.Center, Vector2.Zero, new Vector2(200, 200), Sprite.Icon("circle"));
+        badge.rectTransform!.pivot = new Vector2(0.5f, 0.5f);
+        var rim = UiKit.Box(group.transform, "Rim", UiKit.Gold, UiKit.Center, Vector2.Zero, new Vector2(212, 212), Sprite.Icon("ring"));
+        rim.rectTransform!.pivot = new Vector2(0.5f, 0.5f);
+        popUp.iconImage = UiKit.Box(group.transform, "Icon", Color.white, UiKit.Center, new Vector2(0, 12), new Vector2(120, 120), Sprite.Icon("star"));
+        popUp.iconImage.rectTransform!.pivot = new Vector2(0.5f, 0.5f);
+        var ribbon = UiKit.Box(group.transform, "Ribbon", UiKit.Accent, UiKit.Center, new Vector2(0, -88), new Vector2(220, 52), Sprite.Icon("rounded"));
+        ribbon.rectTransform!.pivot = new Vector2(0.5f, 0.5f);
+        UiKit.Label(ribbon.transform, "Text", "New!", 32, Color.white, UiKit.Center, Vector2.Zero, new Vector2(220, 52), bold: true);
+        root.SetActive(false);
+        return popUp;
+    }
 }

@@ -28,10 +28,15 @@ public class BootTests
         var hud = level.levelUIController!;
         Assert.Equal("100", hud.moneyText!.text);
         Assert.Equal("0", hud.diamondText!.text);
-        Assert.Equal("Seats 0 · Shops 0/0 · Staff 0", level.zoneCounterText!.text);
+        Assert.Equal("Seats 0 · Shops 1/3 · Staff 0", level.zoneCounterText!.text);
         var screen = hud.moneyText.rectTransform!.GetScreenRect();
         Assert.True(screen.xMax > 1200 && screen.yMax > 650, $"money label at {screen}");
-        Assert.DoesNotContain(w.Files(), f => f.EndsWith(".save", StringComparison.Ordinal));
+        // Zone set-up writes each pay-zone's record; only the free pieces start unlocked.
+        var records = w.Files().Where(f => f.StartsWith("zone_0_", StringComparison.Ordinal) && f.EndsWith(".save", StringComparison.Ordinal)).ToList();
+        Assert.Contains("zone_0_room_0.save", records);
+        Assert.True(w.Services.Saves.Load<UnlockableController.UnlockedSave>("zone_0_room_0.save")!.Unlocked);
+        Assert.False(w.Services.Saves.Load<UnlockableController.UnlockedSave>("zone_0_room_0_seat_0.save")!.Unlocked);
+        Assert.False(w.Services.Saves.Load<UnlockableController.UnlockedSave>("zone_0_room_1.save")!.Unlocked);
         // the ad SDK came up during the logo: config read, analytics started, banner asked for
         Assert.True(w.Services.Analytics.IsInitialized);
         Assert.True(level.bannerAdStatus);

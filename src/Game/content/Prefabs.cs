@@ -1,0 +1,348 @@
+using System.Numerics;
+using SoleStreet.Platform;
+using SoleStreet.Platform.UI;
+
+namespace SoleStreet.Game;
+
+/// <summary>
+/// Factory methods for the zones' pieces: pay-zones with their pad, floor marks and effects, and
+/// the low-poly furniture they turn into. Every object faces +X (towards the follow camera); sizes
+/// are X (depth) by Z (width).
+/// </summary>
+public static class Prefabs
+{
+    public const string PadColor = "#FFF6E0";
+    public const string DashColor = "#FFFFFF";
+    public const string RingColor = "#3BB273";
+    public const string LockedMarkColor = "#FFD166";
+    public const string DisabledColor = "#B8BCC6";
+
+    /// <summary>World-space canvas units per metre of the pad labels.</summary>
+    private const float UnitsPerMetre = 100f;
+
+    // Flat on the floor, its top edge away from the camera: readable from the follow camera.
+    private static readonly Quaternion FloorFacing = MathX.LookRotation(MathX.Down, MathX.Left);
+
+    /// <summary>An empty, named child at a local position.</summary>
+    public static GameObject Group(string name, Transform? parent, Vector3 at = default)
+    {
+        var go = new GameObject(name);
+        if (parent is not null) go.transform.SetParent(parent, false);
+        go.transform.localPosition = at;
+        return go;
+    }
+
+    /// <summary>
+    /// A pay-zone of kind <typeparamref name="T"/> at <paramref name="at"/> (local to its parent):
+    /// the trigger volume on the object itself (around <paramref name="padAt"/>, local), the pay pad,
+    /// the disabled pad, both floor marks, the unlock effects and an (empty) model group.
+    /// </summary>
+    /// <param name="markSize">Size of the floor marks, centred on the object (a footprint); by default they sit under the pad.</param>
+    public static T PayZone<T>(string name, Transform parent, UnlockType kind, string objectId, Vector3 at, Vector2 padSize, Vector3 padAt = default, string fillAnchor = "", Vector2? markSize = null)
+        where T : UnlockableController, new()
+    {
+        var go = Group(name, parent, at);
+        T u;
+        using (Engine.Current.Batch())
+        {
+            u = go.AddComponent<T>();
+            var trigger = go.AddComponent<BoxCollider>();
+            trigger.isTrigger = true;
+            trigger.size = new Vector3(padSize.X, 2f, padSize.Y);
+            trigger.center = padAt + new Vector3(0, 1f, 0);
+        }
+        u.unlockType = kind;
+        u.objectId = objectId;
+
+        u.unlockObject = PayPad(go.transform, u, padAt, padSize, fillAnchor);
+        u.disableObject = DisabledPad(go.transform, padAt, padSize);
+        var markAt = markSize is null ? padAt : Vector3.Zero;
+        var marks = markSize ?? padSize + new Vector2(0.5f);
+        u.lockedArea = FloorMark("Locked Mark", go.transform, markAt, marks, LockedMarkColor, markSize is null ? 0.45f : 0.25f);
+        u.disabledArea = DisabledMark(go.transform, markAt, marks);
+        u.unlockEffect = Burst("Unlock Effect", go.transform, padAt, "#FFD166", "#FF8C42", 28, 5f, 40f, 1f);
+        u.unlockPoffEffect = Burst("Unlock Poff", go.transform, padAt, "#FFFFFF", "#DDE3EA", 18, 2.5f, 180f, 0f);
+        u.objectModels.Add(Group("Model", go.transform));
+        u.objectModels[0].SetActive(false);
+        return u;
+    }
+
+    /// <summary>The model group of a pay-zone (what it turns into).</summary>
+    public static Transform ModelOf(UnlockableController u) => u.objectModels[0].transform;
+
+    /// <summary>
+    /// The purchasable pad: a flat rounded square with a dashed border and, flat above it, the
+    /// ring that empties as the price is paid, the price and the key count.
+    /// </summary>
+    public static GameObject PayPad(Transform parent, UnlockableController owner, Vector3 at, Vector2 size, string fillAnchor = "")
+    {
+        var pad = Group("Pay Pad", parent, at);
+        var holder = fillAnchor.Length > 0 ? Group(fillAnchor, pad.transform) : pad;
+        Shapes.Make("Pad", MeshKind.RoundedBox, new Vector3(0, 0.03f, 0), new Vector3(size.X, 0.05f, size.Y), PadColor, holder.transform, shadow: false)
+            .GetComponent<MeshRenderer>()!.material.color = Color.FromHex(PadColor).WithAlpha(0.8f);
+        DashedBorder(holder.transform, size, 0.07f, DashColor);
+
+        var fill = Group("Line-Fill", holder.transform, new Vector3(0, 0.09f, 0));
+        var arc = fill.AddComponent<ArcFill>();
+        owner.unlockableAreaFillShader = arc;
+
+        float side = MathF.Min(size.X, size.Y);
+        var canvas = WorldCanvas("Label", fill.transform, new Vector2(size.Y, size.X));
+        float ringSize = side * 0.94f * UnitsPerMetre;
+        var back = UiKit.Box(canvas.transform, "Ring Back", Color.white.WithAlpha(0.35f), UiKit.Center, Vector2.Zero, new Vector2(ringSize), Sprite.Icon("ring"));
+        back.rectTransform!.pivot = new Vector2(0.5f);
+        var ring = UiKit.Box(canvas.transform, "Ring", Color.FromHex(RingColor), UiKit.Center, Vector2.Zero, new Vector2(ringSize), Sprite.Icon("ring"));
+        ring.rectTransform!.pivot = new Vector2(0.5f);
+        ring.type = Image.Type.Filled;
+        ring.fillMethod = Image.FillMethod.Radial360;
+        ring.fillOrigin = 2; // from the top
+        ring.fillClockwise = true;
+        ring.fillAmount = 1f;
+
+        // Big enough to read from the follow camera: the price fills the ring.
+        bool diamonds = owner.currencyType == ObjectPresetController.CurrencyType.Diamond;
+        float line = side * UnitsPerMetre;
+        var icon = UiKit.Icon(canvas.transform, "Price Icon", diamonds ? "diamond" : "banknote", UiKit.Center, new Vector2(0, line * 0.2f), line * 0.22f);
+        icon.rectTransform!.pivot = new Vector2(0.5f);
+        owner.priceText = UiKit.Label(canvas.transform, "Price", "0", (int)(line * 0.27f), UiKit.Ink, UiKit.Center, new Vector2(0, -line * 0.03f), new Vector2(line * 0.9f, line * 0.3f), bold: true);
+        owner.priceText.rectTransform!.pivot = new Vector2(0.5f);
+
+        var keys = UIObject.Create("Keys", canvas.transform);
+        UiKit.Place(keys, UiKit.Center, new Vector2(0, -line * 0.24f), new Vector2(line * 0.6f, line * 0.18f), new Vector2(0.5f));
+        var keyIcon = UiKit.Icon(keys.transform, "Key Icon", "key", UiKit.Center, new Vector2(-line * 0.1f, 0), line * 0.16f);
+        keyIcon.rectTransform!.pivot = new Vector2(0.5f);
+        owner.keyText = UiKit.Label(keys.transform, "Key Count", "0", (int)(line * 0.15f), UiKit.Ink, UiKit.Center, new Vector2(line * 0.1f, 0), new Vector2(line * 0.3f, line * 0.18f), bold: true);
+        owner.keyText.rectTransform!.pivot = new Vector2(0.5f);
+        keys.SetActive(false);
+
+        var view = fill.AddComponent<PayPadView>();
+        view.arc = arc;
+        view.ring = ring;
+        view.keyRow = keys;
+        view.owner = owner;
+        pad.SetActive(false);
+        return pad;
+    }
+
+    /// <summary>A flat world-space canvas lying on the floor, <paramref name="metres"/> wide (Z) and deep (X).</summary>
+    public static Canvas WorldCanvas(string name, Transform parent, Vector2 metres)
+    {
+        var go = UIObject.Create(name, parent);
+        Canvas canvas;
+        using (Engine.Current.Batch())
+        {
+            canvas = go.AddComponent<Canvas>();
+            canvas.renderMode = RenderMode.WorldSpace;
+        }
+        var rt = (RectTransform)go.transform;
+        rt.sizeDelta = metres * UnitsPerMetre;
+        rt.localScale = new Vector3(1f / UnitsPerMetre);
+        rt.localRotation = FloorFacing;
+        rt.localPosition = Vector3.Zero;
+        return canvas;
+    }
+
+    /// <summary>Short white boxes along the edges of a <paramref name="size"/> square.</summary>
+    public static void DashedBorder(Transform parent, Vector2 size, float y, string hex)
+    {
+        const float dash = 0.32f, gap = 0.22f, width = 0.08f;
+        void Side(float length, bool alongZ, float offset)
+        {
+            int n = Math.Max(1, (int)((length + gap) / (dash + gap)));
+            float used = n * dash + (n - 1) * gap;
+            for (int i = 0; i < n; i++)
+            {
+                float t = -used / 2 + dash / 2 + i * (dash + gap);
+                var pos = alongZ ? new Vector3(offset, y, t) : new Vector3(t, y, offset);
+                var dim = alongZ ? new Vector3(width, 0.03f, dash) : new Vector3(dash, 0.03f, width);
+                Shapes.Make("Dash", MeshKind.Box, pos, dim, hex, parent, shadow: false);
+            }
+        }
+        float hx = size.X / 2 - 0.12f, hz = size.Y / 2 - 0.12f;
+        Side(size.Y - 0.24f, true, hx);
+        Side(size.Y - 0.24f, true, -hx);
+        Side(size.X - 0.24f, false, hz);
+        Side(size.X - 0.24f, false, -hz);
+    }
+
+    /// <summary>Shown while the pay-zone is not purchasable yet: a grey pad with a lock.</summary>
+    public static GameObject DisabledPad(Transform parent, Vector3 at, Vector2 size)
+    {
+        var pad = Group("Disabled Pad", parent, at);
+        Shapes.Make("Pad", MeshKind.RoundedBox, new Vector3(0, 0.03f, 0), new Vector3(size.X, 0.05f, size.Y), DisabledColor, pad.transform, shadow: false)
+            .GetComponent<MeshRenderer>()!.material.color = Color.FromHex(DisabledColor).WithAlpha(0.9f);
+        var canvas = WorldCanvas("Label", pad.transform, new Vector2(size.Y, size.X));
+        canvas.transform.localPosition = new Vector3(0, 0.08f, 0);
+        float s = MathF.Min(size.X, size.Y) * 0.45f * UnitsPerMetre;
+        var icon = UiKit.Icon(canvas.transform, "Lock", "lock", UiKit.Center, Vector2.Zero, s);
+        icon.rectTransform!.pivot = new Vector2(0.5f);
+        icon.color = Color.white.WithAlpha(0.85f);
+        pad.SetActive(false);
+        return pad;
+    }
+
+    /// <summary>A thin coloured floor mark under a pad.</summary>
+    public static GameObject FloorMark(string name, Transform parent, Vector3 at, Vector2 size, string hex, float alpha)
+    {
+        var mark = Shapes.Make(name, MeshKind.RoundedBox, at + new Vector3(0, 0.012f, 0), new Vector3(size.X, 0.02f, size.Y), hex, parent, shadow: false);
+        mark.GetComponent<MeshRenderer>()!.material.color = Color.FromHex(hex).WithAlpha(alpha);
+        mark.SetActive(false);
+        return mark;
+    }
+
+    /// <summary>The grey hatched mark of a pay-zone that cannot be bought yet.</summary>
+    public static GameObject DisabledMark(Transform parent, Vector3 at, Vector2 size)
+    {
+        var mark = FloorMark("Disabled Mark", parent, at, size, DisabledColor, 0.25f);
+        // Short diagonal hatches in a grid, about one a metre.
+        int nx = Math.Max(1, (int)(size.X / 1.2f)), nz = Math.Max(1, (int)(size.Y / 1.2f));
+        for (int i = 0; i < nx; i++)
+            for (int j = 0; j < nz; j++)
+            {
+                var at2 = new Vector3((i + 0.5f) * size.X / nx - size.X / 2, 0.012f, (j + 0.5f) * size.Y / nz - size.Y / 2);
+                var hatch = Shapes.Make("Hatch", MeshKind.Box, at2, new Vector3(0.08f, 0.01f, 0.5f), "#8C93A1", mark.transform, shadow: false);
+                hatch.transform.localRotation = MathX.Euler(0, 45, 0);
+            }
+        return mark;
+    }
+
+    /// <summary>A particle burst that plays each time it is shown and hides itself once it has faded.</summary>
+    public static GameObject Burst(string name, Transform parent, Vector3 at, string hex, string variation, int count, float speed, float spread, float gravity)
+    {
+        var go = Group(name, parent, at + new Vector3(0, 0.3f, 0));
+        go.SetActive(false);
+        using (Engine.Current.Batch())
+        {
+            var p = go.AddComponent<ParticleEmitter>();
+            p.startColor = Color.FromHex(hex);
+            p.colorVariation = Color.FromHex(variation);
+            p.burstCount = count;
+            p.startSpeed = speed;
+            p.spreadAngle = spread;
+            p.gravity = gravity;
+            p.startSize = 0.22f;
+            p.lifetime = 0.8f;
+            p.playOnEnable = true;
+            go.AddComponent<OneShotEffect>().duration = 1.2f;
+        }
+        return go;
+    }
+
+    // ---- furniture ----
+
+    /// <summary>An open-topped room: floor, three pastel walls and a front wall with a doorway; walls are solid.</summary>
+    public static void Room(Transform parent, Vector2 size, string wallHex, string floorHex, float doorZ = 0f, float door = 4f)
+    {
+        const float h = 1.6f, t = 0.3f;
+        float hx = size.X / 2, hz = size.Y / 2;
+        Shapes.Make("Floor", MeshKind.Box, new Vector3(0, 0.03f, 0), new Vector3(size.X, 0.06f, size.Y), floorHex, parent, shadow: false);
+        Shapes.Solid("Back Wall", MeshKind.Box, new Vector3(-hx, h / 2, 0), new Vector3(t, h, size.Y), wallHex, parent);
+        Shapes.Solid("Left Wall", MeshKind.Box, new Vector3(0, h / 2, -hz), new Vector3(size.X, h, t), wallHex, parent);
+        Shapes.Solid("Right Wall", MeshKind.Box, new Vector3(0, h / 2, hz), new Vector3(size.X, h, t), wallHex, parent);
+        // Low front walls either side of the doorway, so the camera sees in.
+        float left = doorZ - door / 2 + hz, right = hz - (doorZ + door / 2);
+        Shapes.Solid("Front Wall L", MeshKind.Box, new Vector3(hx, 0.45f, -hz + left / 2), new Vector3(t, 0.9f, left), wallHex, parent);
+        Shapes.Solid("Front Wall R", MeshKind.Box, new Vector3(hx, 0.45f, hz - right / 2), new Vector3(t, 0.9f, right), wallHex, parent);
+        Shapes.Make("Wall Cap", MeshKind.Box, new Vector3(-hx, h + 0.05f, 0), new Vector3(t + 0.1f, 0.1f, size.Y), "#FFFFFF", parent);
+    }
+
+    /// <summary>A bench seat: cushion, back rest and a shoe-fitting stool; one sitting place.</summary>
+    public static GameObject SeatModel(Transform parent, string hex)
+    {
+        Shapes.Solid("Bench", MeshKind.RoundedBox, new Vector3(0, 0.25f, 0), new Vector3(0.8f, 0.5f, 1.2f), hex, parent);
+        Shapes.Make("Cushion", MeshKind.RoundedBox, new Vector3(0, 0.55f, 0), new Vector3(0.75f, 0.12f, 1.1f), "#FFFFFF", parent);
+        Shapes.Make("Back Rest", MeshKind.RoundedBox, new Vector3(-0.35f, 0.85f, 0), new Vector3(0.15f, 0.6f, 1.1f), hex, parent);
+        Shapes.Make("Stool", MeshKind.Cylinder, new Vector3(0.9f, 0.2f, 0), new Vector3(0.45f, 0.4f, 0.45f), "#6C5B7B", parent);
+        var sit = Group("Sitting Point", parent, new Vector3(0, 0.6f, 0));
+        sit.transform.localRotation = MathX.Euler(0, 90, 0);
+        return sit;
+    }
+
+    /// <summary>A wall shelf with three boards of shoe boxes; returns (boards, boxes) groups.</summary>
+    public static (GameObject boards, GameObject boxes) ShelfModel(Transform parent, string boxHex)
+    {
+        Shapes.Solid("Frame", MeshKind.Box, new Vector3(0, 0.9f, 0), new Vector3(0.7f, 1.8f, 2.2f), "#C9A27E", parent);
+        var boards = Group("Boards", parent);
+        var boxes = Group("Shoe Boxes", parent);
+        for (int row = 0; row < 3; row++)
+        {
+            float y = 0.35f + row * 0.55f;
+            Shapes.Make("Board", MeshKind.Box, new Vector3(0.4f, y - 0.05f, 0), new Vector3(0.2f, 0.05f, 2.1f), "#A47E5B", boards.transform);
+            for (int i = 0; i < 3; i++)
+            {
+                var box = Shapes.Make("Shoe Box", MeshKind.Box, new Vector3(0.4f, y + 0.12f, -0.65f + i * 0.65f), new Vector3(0.38f, 0.24f, 0.5f), boxHex, boxes.transform);
+                Shapes.Make("Lid", MeshKind.Box, new Vector3(0, 0.13f, 0), new Vector3(0.4f, 0.04f, 0.52f), "#FFFFFF", box.transform, shadow: false);
+            }
+        }
+        return (boards, boxes);
+    }
+
+    /// <summary>A counter with a till.</summary>
+    public static void CounterModel(Transform parent, string hex, Vector2 size)
+    {
+        Shapes.Solid("Counter", MeshKind.RoundedBox, new Vector3(0, 0.5f, 0), new Vector3(size.X, 1f, size.Y), hex, parent);
+        Shapes.Make("Top", MeshKind.Box, new Vector3(0, 1.02f, 0), new Vector3(size.X + 0.1f, 0.06f, size.Y + 0.1f), "#FFFFFF", parent);
+        Shapes.Make("Till", MeshKind.RoundedBox, new Vector3(0, 1.2f, size.Y * 0.25f), new Vector3(0.4f, 0.3f, 0.5f), "#2B2D42", parent);
+    }
+
+    /// <summary>A machine cabinet with a coloured screen.</summary>
+    public static void MachineModel(Transform parent, string hex, string screenHex)
+    {
+        Shapes.Solid("Cabinet", MeshKind.RoundedBox, new Vector3(0, 0.8f, 0), new Vector3(1.2f, 1.6f, 1.4f), hex, parent);
+        Shapes.Make("Screen", MeshKind.Box, new Vector3(0.61f, 1.15f, 0), new Vector3(0.04f, 0.5f, 0.9f), screenHex, parent, shadow: false);
+        Shapes.Make("Hopper", MeshKind.Cylinder, new Vector3(0, 1.75f, 0), new Vector3(0.7f, 0.3f, 0.7f), "#FFFFFF", parent);
+    }
+
+    /// <summary>A basketball arcade: ramp, back board, hoop and a ball.</summary>
+    public static void BasketballMachineModel(Transform parent)
+    {
+        Shapes.Solid("Ramp", MeshKind.Box, new Vector3(0, 0.5f, 0), new Vector3(2.6f, 1f, 1.4f), "#4EA8DE", parent);
+        Shapes.Make("Net Cage", MeshKind.Box, new Vector3(-0.8f, 1.4f, 0), new Vector3(1f, 0.8f, 1.4f), "#DDE3EA", parent).GetComponent<MeshRenderer>()!.material.color = Color.FromHex("#DDE3EA").WithAlpha(0.5f);
+        Shapes.Make("Backboard", MeshKind.Box, new Vector3(-1.25f, 2.1f, 0), new Vector3(0.08f, 0.9f, 1.2f), "#FFFFFF", parent);
+        Shapes.Make("Hoop", MeshKind.Torus, new Vector3(-0.95f, 1.9f, 0), new Vector3(0.5f, 0.1f, 0.5f), "#FF6B35", parent, shadow: false);
+        Shapes.Make("Ball", MeshKind.Sphere, new Vector3(0.8f, 1.15f, 0), new Vector3(0.3f, 0.3f, 0.3f), "#F77F00", parent);
+    }
+
+    /// <summary>A desk with a little sign (staff desk, decoration desk).</summary>
+    public static void DeskModel(Transform parent, string hex, string signHex)
+    {
+        Shapes.Solid("Desk", MeshKind.RoundedBox, new Vector3(0, 0.45f, 0), new Vector3(1f, 0.9f, 1.8f), hex, parent);
+        Shapes.Make("Sign Post", MeshKind.Cylinder, new Vector3(-0.3f, 1.2f, 0.6f), new Vector3(0.08f, 0.6f, 0.08f), "#2B2D42", parent);
+        Shapes.Make("Sign", MeshKind.RoundedBox, new Vector3(-0.3f, 1.6f, 0.6f), new Vector3(0.08f, 0.45f, 0.7f), signHex, parent);
+    }
+
+    /// <summary>A vacuum robot's docking station with the robot on it.</summary>
+    public static void VacuumStationModel(Transform parent)
+    {
+        Shapes.Solid("Dock", MeshKind.RoundedBox, new Vector3(-0.2f, 0.4f, 0), new Vector3(0.5f, 0.8f, 1f), "#5C677D", parent);
+        Shapes.Make("Robot", MeshKind.Cylinder, new Vector3(0.35f, 0.1f, 0), new Vector3(0.7f, 0.2f, 0.7f), "#E9ECEF", parent);
+        Shapes.Make("Light", MeshKind.Sphere, new Vector3(0.35f, 0.22f, 0), new Vector3(0.12f, 0.08f, 0.12f), "#3BB273", parent, shadow: false);
+    }
+
+    /// <summary>The buy window and the unlock pop-up in the HUD, built once per game.</summary>
+    public static void EnsureBuyWindows()
+    {
+        var level = LevelController.instance;
+        var hud = level?.transform.Find("HUD");
+        if (hud is null) return;
+        if (EngineObject.FindObjectOfType<UnlockUIController>(true) is null) UnlockUIController.Build(hud);
+        if (EngineObject.FindObjectOfType<UnlockPopUpController>(true) is null) UnlockPopUpController.Build(hud);
+    }
+
+    /// <summary>A potted plant (decoration of a completed seat group).</summary>
+    public static GameObject Plant(Transform parent, Vector3 at)
+    {
+        var g = Group("Plant", parent, at);
+        Shapes.Make("Pot", MeshKind.Cylinder, new Vector3(0, 0.25f, 0), new Vector3(0.5f, 0.5f, 0.5f), "#D98E73", g.transform);
+        Shapes.Make("Leaves", MeshKind.Sphere, new Vector3(0, 0.85f, 0), new Vector3(0.8f, 0.8f, 0.8f), "#52B788", g.transform);
+        return g;
+    }
+
+    /// <summary>A low-poly tree.</summary>
+    public static void Tree(Transform parent, Vector3 at, float scale = 1f)
+    {
+        var g = Group("Tree", parent, at);
+        Shapes.Solid("Trunk", MeshKind.Cylinder, new Vector3(0, 0.6f * scale, 0), new Vector3(0.35f, 1.2f, 0.35f) * scale, "#8B5E3C", g.transform);
+        Shapes.Make("Crown", MeshKind.Cone, new Vector3(0, 1.9f * scale, 0), new Vector3(1.8f, 2.2f, 1.8f) * scale, "#40916C", g.transform);
+    }
+}

@@ -1,0 +1,425 @@
+using System.Numerics;
+using SoleStreet.Platform;
+
+namespace SoleStreet.Game;
+
+/// <summary>
+/// Zone 0: a town block with streets around it. Three shops face the front street (+X, towards
+/// the camera) — shop 0 beside the spawn point, shop 1 to its right, shop 2 behind shop 0 —
+/// with the basketball court behind shop 1 and the park across the south street. Prices and
+/// rules are in <c>content/zone-0.json</c>, matched by the fixed ids of <see cref="Zone0Ids"/>.
+/// </summary>
+public static class Zone0
+{
+    public const int ZoneIndex = 0;
+
+    public static readonly Vector3 Shop0At = new(-15, 0, 57);
+    public static readonly Vector3 Shop1At = new(-15, 0, 76);
+    public static readonly Vector3 Shop2At = new(-38, 0, 57);
+    public static readonly Vector3 CourtAt = new(-38, 0, 77);
+    public static readonly Vector3 ParkAt = new(-20, 0, 30);
+
+    /// <summary>Shop rooms: depth (X) by width (Z).</summary>
+    public static readonly Vector2 RoomSize = new(14, 16);
+
+    /// <summary>Centre of the shop doorway along the front wall, local Z (lines up with the spawn point for shop 0).</summary>
+    public const float DoorZ = -4.25f;
+
+    private sealed record ShelfSpec(string Id, string Accessory);
+
+    private sealed record AreaSpec(string Id, string[] Seats, ShelfSpec[] Shelves, string? MachineId = null, string? BasketballId = null);
+
+    private sealed record ShopSpec(
+        int Index, string Name, string Id, Vector3 At, string Wall, string Floor, string Accent,
+        AreaSpec Front, AreaSpec Back, string CashId, string StaffId, string VacuumId, string? DecorationId,
+        string Title, string Description);
+
+    // Where things stand in a room (local; the door is in the +X wall).
+    private static readonly Vector3[] FrontSeats = [new(5.0f, 0, 0.6f), new(3.0f, 0, 0.6f), new(1.0f, 0, 0.6f), new(5.0f, 0, 2.8f)];
+    private static readonly Vector3[] BackSeats = [new(-1.5f, 0, -6.5f), new(-3.5f, 0, -6.5f), new(-5.5f, 0, -6.5f), new(-1.5f, 0, -4.3f)];
+    private static readonly (Vector3 at, float yaw)[] FrontShelves = [(new(2.8f, 0, 7.3f), 90f), (new(0.4f, 0, 7.3f), 90f)];
+    private static readonly (Vector3 at, float yaw)[] BackShelves = [(new(-6.5f, 0, 4.0f), 0f), (new(-6.5f, 0, 1.0f), 0f)];
+    private static readonly Vector3 CashAt = new(5.2f, 0, 5.5f);
+    private static readonly Vector3 MachineAt = new(1.6f, 0, -5.0f);
+    private static readonly Vector3 DecorationAt = new(4.5f, 0, -7.1f);
+    private static readonly Vector3 BackAreaPad = new(-3.0f, 0, -1.2f);
+    private static readonly Vector3 StaffAt = new(-3.0f, 0, 6.0f);
+    private static readonly Vector3 VacuumAt = new(-1.0f, 0, 3.5f);
+
+    private static readonly ShopSpec[] Shops =
+    [
+        new(0, "Sneaker Corner", Zone0Ids.B0, Shop0At, "#FFC8DD", "#FFF1E6", "#FF8FAB",
+            new(Zone0Ids.B0A0, [Zone0Ids.B0Seat0, Zone0Ids.B0Seat1, Zone0Ids.B0Seat2], [new(Zone0Ids.B0Shelf0, "sneakers"), new(Zone0Ids.B0Shelf1, "high-tops")]),
+            new(Zone0Ids.B0A1, [Zone0Ids.B0Seat3, Zone0Ids.B0Seat4, Zone0Ids.B0Seat5], [new(Zone0Ids.B0Shelf2, "socks")]),
+            Zone0Ids.B0Cash, Zone0Ids.B0Staff, Zone0Ids.B0Vacuum, Zone0Ids.B0Decoration,
+            "Sneaker Corner", "Your first shop."),
+        new(1, "Skate Shop", Zone0Ids.B1, Shop1At, "#BDE0FE", "#EEF6FF", "#4EA8DE",
+            new(Zone0Ids.B1A0, [Zone0Ids.B1Seat0, Zone0Ids.B1Seat1, Zone0Ids.B1Seat2, Zone0Ids.B1Seat3], [new(Zone0Ids.B1Shelf0, "skateboard deck"), new(Zone0Ids.B1Shelf1, "skateboard")], MachineId: Zone0Ids.B1Machine),
+            new(Zone0Ids.B1A1, [Zone0Ids.B1Seat4, Zone0Ids.B1Seat5, Zone0Ids.B1Seat6], [new(Zone0Ids.B1Shelf2, "high-tops")]),
+            Zone0Ids.B1Cash, Zone0Ids.B1Staff, Zone0Ids.B1Vacuum, null,
+            "Skate Shop", "Decks go in, skateboards come out of the machine. Open a second shop?"),
+        new(2, "Hoop Store", Zone0Ids.B2, Shop2At, "#CDEAC0", "#F4FBF0", "#52B788",
+            new(Zone0Ids.B2A0, [Zone0Ids.B2Seat0, Zone0Ids.B2Seat1, Zone0Ids.B2Seat2, Zone0Ids.B2Seat3], [new(Zone0Ids.B2Shelf0, "basketball"), new(Zone0Ids.B2Shelf1, "sneakers")], BasketballId: Zone0Ids.B2Basketball),
+            new(Zone0Ids.B2A1, [Zone0Ids.B2Seat4, Zone0Ids.B2Seat5, Zone0Ids.B2Seat6, Zone0Ids.B2Seat7], [new(Zone0Ids.B2Shelf2, "high-tops"), new(Zone0Ids.B2Shelf3, "socks")]),
+            Zone0Ids.B2Cash, Zone0Ids.B2Staff, Zone0Ids.B2Vacuum, null,
+            "Hoop Store", "A basketball machine and balls for the whole street."),
+    ];
+
+    /// <summary>Builds the whole block under the zone root and keys every pay-zone.</summary>
+    public static void Build(Transform root)
+    {
+        Prefabs.EnsureBuyWindows();
+        var templates = Prefabs.Group("Templates", root);
+        templates.SetActive(false);
+        var accessories = AccessoryCatalog.LoadShipped().Instantiate(templates.transform);
+        var key = KeyTemplate(templates.transform);
+
+        Streets(root);
+        var markers = root.gameObject.AddComponent<ZoneMarkers>();
+        Points(root, markers);
+
+        var buildings = new List<BuildingController>();
+        foreach (var spec in Shops) buildings.Add(Shop(root, spec, accessories, key));
+        var park = Park(root);
+        var court = Court(root);
+
+        foreach (var b in buildings) b.SetKey("", b.index, ZoneIndex, null);
+        park.SetKey("", park.index, ZoneIndex, null);
+        court.SetKey("", court.index, ZoneIndex, null);
+    }
+
+    // ---- shops ----
+
+    private static BuildingController Shop(Transform root, ShopSpec spec, Dictionary<string, Accessory> accessories, GameObject key)
+    {
+        var b = Prefabs.PayZone<BuildingController>($"Building {spec.Index} ({spec.Name})", root, UnlockType.Building, spec.Id, spec.At,
+            new Vector2(2.8f, 2.8f), new Vector3(RoomSize.X / 2 + 2.2f, 0, DoorZ), "BuildingUnlock", markSize: RoomSize);
+        b.index = spec.Index;
+        b.unlockWithUITitle = spec.Title;
+        b.unlockWithUIDescription = spec.Description;
+        b.unlockWithUIIcon = Sprite.Icon("shoe");
+        b.unlockPopUpIcon = Sprite.Icon("shoe");
+        b.showUnlockPopUp = spec.Index > 0;
+        var model = Prefabs.ModelOf(b);
+        Prefabs.Room(model, RoomSize, spec.Wall, spec.Floor, DoorZ);
+        Sign(model, spec);
+
+        Area(model, spec.Front, accessories, key, spec, front: true);
+        Area(model, spec.Back, accessories, key, spec, front: false);
+
+        var cash = Piece<CacheDeskController>("Cash Desk", FrontArea(model), UnlockType.NotSet, spec.CashId, CashAt, new Vector2(2f, 2f), new Vector3(-1.5f, 0, 0));
+        Prefabs.CounterModel(Prefabs.ModelOf(cash), spec.Accent, new Vector2(1f, 1.6f));
+
+        var staff = Piece<StaffDeskController>("Staff Desk", model, UnlockType.StaffDesk, spec.StaffId, StaffAt, new Vector2(2f, 2f), new Vector3(1.6f, 0, 0));
+        staff.pricesForStaffs = [150, 300, 600];
+        staff.speedUpgrades[0].upgradeCost = 200;
+        staff.stackUpgrades[0].upgradeCost = 200;
+        Prefabs.DeskModel(Prefabs.ModelOf(staff), "#FFD6A5", spec.Accent);
+
+        var vac = Piece<VacoomStationController>("Vacuum Station", model, UnlockType.VacoomStation, spec.VacuumId, VacuumAt, new Vector2(1.8f, 1.8f), new Vector3(1.4f, 0, 0));
+        vac.speedUpgrades[0].upgradeCost = 150;
+        vac.batteryUpgrades[0].upgradeCost = 150;
+        vac.chargingUpgrades[0].upgradeCost = 150;
+        Prefabs.VacuumStationModel(Prefabs.ModelOf(vac));
+
+        if (spec.DecorationId is not null)
+        {
+            var deco = Piece<DecorationUITrigger>("Decoration Desk", model, UnlockType.DecorationDesk, spec.DecorationId, DecorationAt, new Vector2(1.6f, 1.6f), Vector3.Zero);
+            Prefabs.DeskModel(Prefabs.ModelOf(deco), "#E2C2FF", "#9D4EDD");
+        }
+        return b;
+    }
+
+    private static Transform FrontArea(Transform buildingModel) => buildingModel.Find("Area 0")!.gameObject.GetComponent<AreaController>()!.objectModels[0].transform;
+
+    private static void Area(Transform buildingModel, AreaSpec spec, Dictionary<string, Accessory> accessories, GameObject key, ShopSpec shop, bool front)
+    {
+        var area = Prefabs.PayZone<AreaController>(front ? "Area 0" : "Area 1", buildingModel, UnlockType.Area, spec.Id, Vector3.Zero,
+            new Vector2(2.6f, 2.6f), front ? new Vector3(3.5f, 0, -1f) : BackAreaPad);
+        area.unlockPopUpIcon = Sprite.Icon("star");
+        var model = Prefabs.ModelOf(area);
+        // The half of the room the area opens, drawn as a rug.
+        Shapes.Make("Rug", MeshKind.Box, new Vector3(front ? 3.5f : -3.5f, 0.065f, 0), new Vector3(6.6f, 0.01f, 15.4f), front ? shop.Floor : "#FFFFFF", model, shadow: false)
+            .GetComponent<MeshRenderer>()!.material.color = Color.FromHex(shop.Accent).WithAlpha(0.18f);
+
+        var group = Prefabs.Group("Seat Group", model);
+        var groupCtl = group.AddComponent<SeatGroupController>();
+        var slots = front ? FrontSeats : BackSeats;
+        for (int i = 0; i < spec.Seats.Length; i++)
+        {
+            var seat = Piece<SeatController>($"Seat {i}", group.transform, UnlockType.Seat, spec.Seats[i], slots[i], new Vector2(1.8f, 1.8f), Vector3.Zero);
+            seat.KeySpawnInstance = key;
+            var sit = Prefabs.SeatModel(Prefabs.ModelOf(seat), shop.Accent);
+            seat.sittingPoints = [new SittingPoint { sittingPosition = sit }];
+        }
+        var plant = Prefabs.Plant(group.transform, front ? new Vector3(6.2f, 0, 2.0f) : new Vector3(-6.3f, 0, -4.0f));
+        plant.SetActive(false);
+        groupCtl.activateWhenAllUnlocked = plant;
+        // Awake ran before the seats existed.
+        groupCtl.seatCount = spec.Seats.Length;
+
+        var shelfSlots = front ? FrontShelves : BackShelves;
+        for (int i = 0; i < spec.Shelves.Length; i++)
+        {
+            var (at, yaw) = shelfSlots[i];
+            var s = spec.Shelves[i];
+            var shelf = Piece<ShelfController>($"Shelf {i} ({s.Accessory})", model, UnlockType.Shelf, s.Id, at, new Vector2(1.8f, 1.8f), new Vector3(1.4f, 0, 0), "Area_buy", yaw);
+            accessories.TryGetValue(s.Accessory, out var acc);
+            if (acc is null) Log.Error($"Zone 0: shelf '{shelf.name}' sells '{s.Accessory}', which is no accessory kind");
+            shelf.accessory = acc;
+            var (boards, boxes) = Prefabs.ShelfModel(Prefabs.ModelOf(shelf), acc is null ? "#CCCCCC" : AccessoryColor(acc));
+            shelf.shelvesParent = boards;
+            shelf.accessoriesParent = boxes;
+            var pick = Prefabs.FloorMark("Pick Area", shelf.transform, new Vector3(1.4f, 0, 0), new Vector2(1.6f, 1.6f), "#FFFFFF", 0.5f);
+            shelf.pickArea = pick;
+            var tag = Prefabs.WorldCanvas("Price Tag", pick.transform, new Vector2(1.6f, 1.6f));
+            tag.transform.localPosition = new Vector3(0, 0.02f, 0);
+            shelf.priceTagSlot = UiKit.Label(tag.transform, "Price", "", 44, UiKit.Ink, UiKit.Center, Vector2.Zero, new Vector2(150, 60), bold: true);
+        }
+
+        if (spec.MachineId is not null)
+        {
+            var m = Piece<AccessoryMachineController>("Accessory Machine", model, UnlockType.BoxMachine, spec.MachineId, MachineAt, new Vector2(2.4f, 2.4f), Vector3.Zero);
+            Prefabs.MachineModel(Prefabs.ModelOf(m), "#FFB703", "#4EA8DE");
+        }
+        if (spec.BasketballId is not null)
+        {
+            var m = Piece<AutomatController>("Basketball Machine", model, UnlockType.BasketballMachine, spec.BasketballId, MachineAt, new Vector2(2.8f, 2.4f), Vector3.Zero);
+            m.maxStockSize = 60;
+            m.pricePerCustomer = 15;
+            var mm = Prefabs.ModelOf(m);
+            Prefabs.BasketballMachineModel(mm);
+            var money = Prefabs.Group("Money", mm, new Vector3(1.6f, 0, 0.9f));
+            for (int i = 0; i < 4; i++)
+                Shapes.Make("Banknotes", MeshKind.Box, new Vector3(0, 0.05f + i * 0.1f, 0), new Vector3(0.5f, 0.08f, 0.3f), "#3BB273", money.transform);
+            m.moneyContainer = money;
+            m.customerStopPoint = Prefabs.Group("Customer Stop", mm, new Vector3(2.0f, 0, 0));
+            m.basketPoint = Prefabs.Group("Basket", mm, new Vector3(-0.95f, 1.9f, 0));
+            m.dropPoint = Prefabs.Group("Drop", mm, new Vector3(1.4f, 1.0f, 0));
+        }
+    }
+
+    /// <summary>A pay-zone whose pad stands at <paramref name="padAt"/> beside the object it turns into.</summary>
+    private static T Piece<T>(string name, Transform parent, UnlockType kind, string id, Vector3 at, Vector2 padSize, Vector3 padAt, string fillAnchor = "", float yaw = 0f)
+        where T : UnlockableController, new()
+    {
+        var u = Prefabs.PayZone<T>(name, parent, kind, id, at, padSize, padAt, fillAnchor);
+        if (yaw != 0f) u.transform.localRotation = MathX.Euler(0, yaw, 0);
+        return u;
+    }
+
+    private static string AccessoryColor(Accessory a) =>
+        a.StackModel?.GetComponent<MeshRenderer>() is { } r ? Hex(r.material.color) : "#CCCCCC";
+
+    private static string Hex(Color c) =>
+        $"#{(int)(c.r * 255):X2}{(int)(c.g * 255):X2}{(int)(c.b * 255):X2}";
+
+    private static void Sign(Transform model, ShopSpec spec)
+    {
+        var sign = Shapes.Make("Shop Sign", MeshKind.RoundedBox, new Vector3(RoomSize.X / 2 + 0.1f, 1.3f, 3.5f), new Vector3(0.15f, 0.7f, 5f), spec.Accent, model);
+        var canvas = Prefabs.WorldCanvas("Name", sign.transform, new Vector2(5f, 0.7f));
+        // Upright, facing the street.
+        canvas.transform.localRotation = MathX.LookRotation(MathX.Left, MathX.Up);
+        canvas.transform.localPosition = new Vector3(0.09f, 0, 0);
+        UiKit.Label(canvas.transform, "Text", spec.Name, 48, Color.white, UiKit.Center, Vector2.Zero, new Vector2(500, 70), bold: true);
+    }
+
+    private static GameObject KeyTemplate(Transform templates)
+    {
+        var key = Prefabs.Group("Key Pick-up", templates);
+        var spawn = key.AddComponent<KeySpawnController>();
+        var box = key.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(1f, 1f, 1f);
+        box.enabled = false;
+        spawn.moveAmount = new Vector3(0, 0.6f, 0);
+        var look = Prefabs.Group("Key", key.transform);
+        Shapes.Make("Bow", MeshKind.Torus, new Vector3(0, 0.25f, 0), new Vector3(0.35f, 0.1f, 0.35f), "#F5B700", look.transform);
+        Shapes.Make("Blade", MeshKind.Box, new Vector3(0, -0.1f, 0), new Vector3(0.08f, 0.45f, 0.08f), "#F5B700", look.transform);
+        Shapes.Make("Bit", MeshKind.Box, new Vector3(0.08f, -0.28f, 0), new Vector3(0.14f, 0.08f, 0.06f), "#F5B700", look.transform);
+        look.SetActive(false);
+        spawn.keyObject = look;
+        return key;
+    }
+
+    // ---- income buildings ----
+
+    private static PassiveBuildingController Park(Transform root)
+    {
+        var size = new Vector2(18, 20);
+        var park = Prefabs.PayZone<PassiveBuildingController>("Income Building 0 (Park)", root, UnlockType.Park, Zone0Ids.Park, ParkAt,
+            new Vector2(3f, 3f), new Vector3(10.5f, 0, 4f), markSize: size);
+        park.index = 0;
+        park.showUnlockPopUp = true;
+        park.unlockPopUpIcon = Sprite.Icon("star");
+        var model = Prefabs.ModelOf(park);
+        Shapes.Make("Lawn", MeshKind.Box, new Vector3(0, 0.03f, 0), new Vector3(size.X, 0.06f, size.Y), "#95D5B2", model, shadow: false);
+        Shapes.Make("Path", MeshKind.Box, new Vector3(0, 0.07f, 4f), new Vector3(size.X, 0.02f, 2f), "#E9D8A6", model, shadow: false);
+        Shapes.Solid("Fountain", MeshKind.Cylinder, new Vector3(2f, 0.3f, -3f), new Vector3(2.4f, 0.6f, 2.4f), "#ADB5BD", model);
+        Shapes.Make("Water", MeshKind.Cylinder, new Vector3(2f, 0.55f, -3f), new Vector3(2.0f, 0.1f, 2.0f), "#90E0EF", model, shadow: false);
+        Prefabs.Tree(model, new Vector3(7f, 0, -8f));
+        Prefabs.Tree(model, new Vector3(-7f, 0, -8f), 1.2f);
+        Prefabs.Tree(model, new Vector3(7f, 0, 8.5f), 0.9f);
+
+        var heli = Prefabs.PayZone<HelicopterController>("Helicopter", model, UnlockType.Helicopter, Zone0Ids.Helicopter, new Vector3(-4f, 0, -4f),
+            new Vector2(3f, 3f), new Vector3(3.5f, 0, 0));
+        var hm = Prefabs.ModelOf(heli);
+        Shapes.Make("Helipad", MeshKind.Cylinder, new Vector3(0, 0.04f, 0), new Vector3(5f, 0.08f, 5f), "#6C757D", hm, shadow: false);
+        Shapes.Make("H Bar", MeshKind.Box, new Vector3(0, 0.09f, 0), new Vector3(0.4f, 0.02f, 2f), "#FFFFFF", hm, shadow: false);
+        Shapes.Make("H Left", MeshKind.Box, new Vector3(-0.8f, 0.09f, 0), new Vector3(0.3f, 0.02f, 2f), "#FFFFFF", hm, shadow: false)
+            .transform.localRotation = MathX.Euler(0, 90, 0);
+        Shapes.Solid("Cabin", MeshKind.Capsule, new Vector3(0, 1.1f, 0), new Vector3(1.6f, 1.4f, 3f), "#E63946", hm);
+        Shapes.Make("Window", MeshKind.Sphere, new Vector3(0.55f, 1.3f, 0.9f), new Vector3(0.9f, 0.8f, 1f), "#A8DADC", hm, shadow: false);
+        Shapes.Make("Tail", MeshKind.Box, new Vector3(0, 1.3f, -2.4f), new Vector3(0.25f, 0.25f, 2.2f), "#E63946", hm);
+        Shapes.Make("Rotor", MeshKind.Box, new Vector3(0, 2.0f, 0), new Vector3(0.2f, 0.05f, 5f), "#2B2D42", hm);
+        Shapes.Make("Rotor 2", MeshKind.Box, new Vector3(0, 2.0f, 0), new Vector3(5f, 0.05f, 0.2f), "#2B2D42", hm);
+
+        var bank = Prefabs.PayZone<UnlockableController>("Skate Bank", model, UnlockType.SkateBoard_Bank, Zone0Ids.SkateBank, new Vector3(-4f, 0, 5f),
+            new Vector2(2.4f, 2.4f), new Vector3(3f, 0, 0));
+        Ramp(Prefabs.ModelOf(bank), 3f);
+        var bankLong = Prefabs.PayZone<UnlockableController>("Long Skate Bank", model, UnlockType.SkateBoard_Bank_Long, Zone0Ids.SkateBankLong, new Vector3(-4f, 0, 8.5f),
+            new Vector2(2.4f, 2.4f), new Vector3(3f, 0, 0));
+        Ramp(Prefabs.ModelOf(bankLong), 5f);
+        return park;
+    }
+
+    private static void Ramp(Transform model, float length)
+    {
+        var r = Shapes.Solid("Ramp", MeshKind.Box, new Vector3(0, 0.35f, 0), new Vector3(2.2f, 0.7f, length * 0.5f), "#ADB5BD", model);
+        r.transform.localRotation = MathX.Euler(-12, 0, 0);
+        Shapes.Make("Rail", MeshKind.Cylinder, new Vector3(0.9f, 0.9f, 0), new Vector3(0.08f, length * 0.25f, 0.08f), "#F8F9FA", model)
+            .transform.localRotation = MathX.Euler(90, 0, 0);
+    }
+
+    private static PassiveBuildingController Court(Transform root)
+    {
+        var size = new Vector2(14, 18);
+        var court = Prefabs.PayZone<PassiveBuildingController>("Income Building 1 (Basketball Court)", root, UnlockType.PassiveBuilding, Zone0Ids.Court, CourtAt,
+            new Vector2(3f, 3f), new Vector3(9.5f, 0, 0), markSize: size);
+        court.index = 1;
+        court.showUnlockPopUp = true;
+        court.unlockPopUpIcon = Sprite.Icon("star");
+        var model = Prefabs.ModelOf(court);
+        Shapes.Make("Ground", MeshKind.Box, new Vector3(0, 0.03f, 0), new Vector3(size.X, 0.06f, size.Y), "#CED4DA", model, shadow: false);
+        foreach (var (z, w) in new[] { (-9f, 14f), (9f, 14f) })
+            Shapes.Solid("Fence", MeshKind.Box, new Vector3(0, 0.6f, z), new Vector3(w, 1.2f, 0.1f), "#6C757D", model);
+        Shapes.Solid("Fence Back", MeshKind.Box, new Vector3(-7f, 0.6f, 0), new Vector3(0.1f, 1.2f, 18f), "#6C757D", model);
+        Shapes.Make("Bench", MeshKind.RoundedBox, new Vector3(5.5f, 0.3f, -7.5f), new Vector3(0.6f, 0.6f, 3f), "#8B5E3C", model);
+
+        var floor = Prefabs.PayZone<UnlockableController>("Court", model, UnlockType.Basketball_Court, Zone0Ids.CourtFloor, Vector3.Zero,
+            new Vector2(3f, 3f), new Vector3(2f, 0, 3.5f));
+        var fm = Prefabs.ModelOf(floor);
+        Shapes.Make("Court Floor", MeshKind.Box, new Vector3(0, 0.07f, 0), new Vector3(11f, 0.02f, 15f), "#F4A261", fm, shadow: false);
+        Shapes.Make("Centre Line", MeshKind.Box, new Vector3(0, 0.085f, 0), new Vector3(11f, 0.01f, 0.12f), "#FFFFFF", fm, shadow: false);
+        Shapes.Make("Centre Circle", MeshKind.Torus, new Vector3(0, 0.085f, 0), new Vector3(3f, 0.02f, 3f), "#FFFFFF", fm, shadow: false);
+
+        var hoop = Prefabs.PayZone<UnlockableController>("Hoop", model, UnlockType.BasketHoop, Zone0Ids.Hoop, new Vector3(0, 0, -6.5f),
+            new Vector2(2.4f, 2.4f), new Vector3(2f, 0, 0));
+        var hm = Prefabs.ModelOf(hoop);
+        Shapes.Solid("Pole", MeshKind.Cylinder, new Vector3(0, 1.5f, -1f), new Vector3(0.2f, 3f, 0.2f), "#495057", hm);
+        Shapes.Make("Board", MeshKind.Box, new Vector3(0, 3.0f, -0.8f), new Vector3(1.6f, 1f, 0.08f), "#FFFFFF", hm);
+        Shapes.Make("Ring", MeshKind.Torus, new Vector3(0, 2.7f, -0.45f), new Vector3(0.6f, 0.08f, 0.6f), "#FF6B35", hm, shadow: false);
+
+        var score = Prefabs.PayZone<UnlockableController>("Scoreboard", model, UnlockType.Basketball_Scoreaboard, Zone0Ids.Scoreboard, new Vector3(-6f, 0, 3f),
+            new Vector2(2.4f, 2.4f), new Vector3(2f, 0, 0));
+        var sm = Prefabs.ModelOf(score);
+        Shapes.Solid("Stand", MeshKind.Box, new Vector3(0, 1f, 0), new Vector3(0.2f, 2f, 0.2f), "#495057", sm);
+        Shapes.Make("Panel", MeshKind.Box, new Vector3(0.1f, 2.3f, 0), new Vector3(0.15f, 1f, 2.2f), "#2B2D42", sm);
+        Shapes.Make("Home", MeshKind.Box, new Vector3(0.19f, 2.35f, -0.5f), new Vector3(0.02f, 0.4f, 0.7f), "#E63946", sm, shadow: false);
+        Shapes.Make("Away", MeshKind.Box, new Vector3(0.19f, 2.35f, 0.5f), new Vector3(0.02f, 0.4f, 0.7f), "#4EA8DE", sm, shadow: false);
+        return court;
+    }
+
+    // ---- streets and points ----
+
+    private static void Streets(Transform root)
+    {
+        var g = Prefabs.Group("Streets", root).transform;
+        // The south street is laid by the zone scene; the other three close the block.
+        void Street(string name, Vector3 at, Vector3 size, bool alongX)
+        {
+            Shapes.Make(name, MeshKind.Box, at + new Vector3(0, 0.01f, 0), size, "#9AA1AD", g, shadow: false);
+            float length = alongX ? size.X : size.Z;
+            for (float t = -length / 2 + 2.5f; t < length / 2 - 1f; t += 5f)
+                Shapes.Make("Line", MeshKind.Box, at + (alongX ? new Vector3(t, 0.03f, 0) : new Vector3(0, 0.03f, t)),
+                    alongX ? new Vector3(2.2f, 0.02f, 0.25f) : new Vector3(0.25f, 0.02f, 2.2f), "#FFFFFF", g, shadow: false);
+        }
+        Street("North Street", new Vector3(-26, 0, 94), new Vector3(60, 0.02f, 6), true);
+        Street("Front Street", new Vector3(1, 0, 69), new Vector3(6, 0.02f, 56), false);
+        Street("West Street", new Vector3(-53, 0, 69), new Vector3(6, 0.02f, 56), false);
+        Shapes.Make("Front Pavement", MeshKind.Box, new Vector3(-3.2f, 0.06f, 70), new Vector3(1.6f, 0.12f, 43f), "#E6E1D8", g, shadow: false);
+        Shapes.Make("North Pavement", MeshKind.Box, new Vector3(-26, 0.06f, 90.2f), new Vector3(52f, 0.12f, 1.6f), "#E6E1D8", g, shadow: false);
+        Shapes.Make("Alley", MeshKind.Box, new Vector3(-26.5f, 0.035f, 68), new Vector3(9f, 0.02f, 40f), "#E9E4DA", g, shadow: false);
+        Prefabs.Tree(g, new Vector3(-5f, 0, 88f));
+        Prefabs.Tree(g, new Vector3(-27f, 0, 88f), 1.1f);
+        Prefabs.Tree(g, new Vector3(-48f, 0, 50f), 0.9f);
+    }
+
+    private static void Points(Transform root, ZoneMarkers m)
+    {
+        var g = Prefabs.Group("Points", root).transform;
+        Transform Point(string name, Vector3 at) => Prefabs.Group(name, g, at).transform;
+
+        m.playerSpawn = Point("Player Spawn", LevelController.PlayerSpawn);
+        foreach (var at in new Vector3[] { new(-5.5f, 0, 62), new(-5.5f, 0, 80), new(-26, 0, 52), new(-26, 0, 72), new(-10, 0, 49.5f), new(-30, 0, 89) })
+            m.moneyBoxPoints.Add(Point("Money Box Point", at));
+
+        m.hoverboardSpot = Spot(g, "Hoverboard Spot", new Vector3(-5f, 0, 58.5f), "#4EA8DE", board: true);
+        m.pushcartSpot = Spot(g, "Pushcart Spot", new Vector3(-5f, 0, 71.5f), "#FFB703", board: false);
+
+        var bin = Prefabs.Group("Stack Cleaner", g, new Vector3(-6.2f, 0, 49.6f));
+        Shapes.Solid("Bin", MeshKind.Cylinder, new Vector3(0, 0.5f, 0), new Vector3(0.8f, 1f, 0.8f), "#2A9D8F", bin.transform);
+        Shapes.Make("Lid", MeshKind.Cylinder, new Vector3(0, 1.03f, 0), new Vector3(0.85f, 0.06f, 0.85f), "#264653", bin.transform);
+        AddTrigger(bin, new Vector3(1.8f, 2f, 1.8f));
+        m.stackCleaner = bin.transform;
+
+        var map = Prefabs.Group("Map Trigger", g, new Vector3(-5.5f, 0, 66.5f));
+        Shapes.Make("Post", MeshKind.Cylinder, new Vector3(0, 0.9f, 0), new Vector3(0.12f, 1.8f, 0.12f), "#495057", map.transform);
+        Shapes.Make("Board", MeshKind.RoundedBox, new Vector3(0.05f, 1.7f, 0), new Vector3(0.1f, 0.8f, 1.2f), "#E9C46A", map.transform);
+        Shapes.Make("Pin", MeshKind.Sphere, new Vector3(0.12f, 1.75f, 0.2f), new Vector3(0.2f, 0.2f, 0.05f), "#E63946", map.transform, shadow: false);
+        AddTrigger(map, new Vector3(2f, 2f, 2f));
+        m.mapTrigger = map.transform;
+
+        // Corners of the streets around the block, and the pavement loops walkers follow.
+        foreach (var at in new Vector3[] { new(1, 0, 44), new(-53, 0, 44), new(1, 0, 94), new(-53, 0, 94) })
+            m.intersections.Add(Point("Intersection", at));
+        m.pedestrianRoutes.Add(Route(g, "Block Loop", [new(-3.2f, 0, 48), new(-3.2f, 0, 90), new(-49.5f, 0, 90), new(-49.5f, 0, 48)]));
+        m.pedestrianRoutes.Add(Route(g, "South Walk", [new(-45, 0, 47.8f), new(25, 0, 47.8f)]));
+    }
+
+    private static Transform Spot(Transform parent, string name, Vector3 at, string hex, bool board)
+    {
+        var s = Prefabs.Group(name, parent, at);
+        Prefabs.FloorMark("Mark", s.transform, Vector3.Zero, new Vector2(2f, 2f), hex, 0.5f).SetActive(true);
+        if (board)
+        {
+            Shapes.Make("Deck", MeshKind.RoundedBox, new Vector3(0, 0.35f, 0), new Vector3(1.2f, 0.1f, 0.5f), hex, s.transform);
+            Shapes.Make("Glow", MeshKind.Box, new Vector3(0, 0.27f, 0), new Vector3(1f, 0.04f, 0.4f), "#90E0EF", s.transform, shadow: false);
+        }
+        else
+        {
+            Shapes.Make("Cart", MeshKind.Box, new Vector3(0, 0.6f, 0), new Vector3(1.1f, 0.5f, 0.8f), hex, s.transform);
+            Shapes.Make("Handle", MeshKind.Cylinder, new Vector3(-0.7f, 0.9f, 0), new Vector3(0.06f, 0.8f, 0.06f), "#495057", s.transform)
+                .transform.localRotation = MathX.Euler(90, 0, 0);
+            foreach (var z in new[] { -0.35f, 0.35f })
+                Shapes.Make("Wheel", MeshKind.Cylinder, new Vector3(0.3f, 0.2f, z), new Vector3(0.35f, 0.08f, 0.35f), "#2B2D42", s.transform)
+                    .transform.localRotation = MathX.Euler(90, 0, 0);
+        }
+        AddTrigger(s, new Vector3(2f, 2f, 2f));
+        return s.transform;
+    }
+
+    private static void AddTrigger(GameObject go, Vector3 size)
+    {
+        var box = go.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = size;
+        box.center = new Vector3(0, size.Y / 2, 0);
+    }
+
+    private static List<Transform> Route(Transform parent, string name, Vector3[] points)
+    {
+        var r = Prefabs.Group(name, parent);
+        return points.Select((p, i) => Prefabs.Group($"Waypoint {i}", r.transform, p).transform).ToList();
+    }
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+using SoleStreet.Platform;
+
+namespace SoleStreet.Game.Tests.Content;
+
+public class Zone0Tests
+{
+    /// <summary>The real game booted headless into zone 0, past the welcome hint.</summary>
+    private sealed class Booted : IDisposable
+    {
+        public GameTestWorld W { get; } = new();
+        public ScriptedInput Input { get; } = new();
+
+        public Booted()
+        {
+            W.Engine.InputSource = Input;
+            GameScenes.Boot(W.Engine);
+            using (Log.Capture(out _)) W.Seconds(4f);
+            // The welcome hints pause play: click through them until play has run on for a while.
+            int calm = 0;
+            for (int i = 0; i < 30 && calm < 3; i++)
+            {
+                using (Log.Capture(out _)) W.Seconds(1f);
+                if (LevelController.instance?.playing ?? false)
+                {
+                    calm++;
+                    continue;
+                }
+                calm = 0;
+                Input.Press(new Vector2(640, 360));
+                W.Frames(1);
+                Input.Release();
+                W.Frames(1);
+            }
+            Assert.True(LevelController.instance!.playing);
+        }
+
+        public UnlockableController[] All => ParentUnlocklable.Instance!.GetComponentsInChildren<UnlockableController>(true);
+
+        public T Find<T>(string id) where T : UnlockableController => All.OfType<T>().Single(u => u.objectId == id);
+
+        public PlayerController Player => LevelController.instance!.playerController!;
+
+        /// <summary>Drags from the centre until the player is within <paramref name="within"/> of <paramref name="target"/> on one axis.</summary>
+        public void WalkAxis(Vector3 target, bool alongX, float within = 0.3f)
+        {
+            var c = new Vector2(640, 360);
+            Input.Press(c);
+            W.Frames(1);
+            for (int f = 0; f < 600; f++)
+            {
+                var p = Player.transform.position;
+                float d = alongX ? target.X - p.X : target.Z - p.Z;
+                if (MathF.Abs(d) < within) break;
+                // Pointer up walks −X, right walks +Z; a short drag walks slowly near the goal.
+                float px = Math.Clamp(MathF.Abs(d) * 40f, 14f, 100f) * MathF.Sign(d);
+                Input.MoveTo(alongX ? c + new Vector2(0, -px) : c + new Vector2(px, 0));
+                W.Frames(1);
+            }
+            Input.Release();
+            W.Frames(3);
+        }
+
+        public void Dispose() => W.Dispose();
+    }
+
+    [Fact]
+    public void Every_priced_entry_is_a_pay_zone_of_the_built_zone_and_the_onboarding_pieces_exist()
+    {
+        using var b = new Booted();
+        var zone = ZoneObject.LoadShipped(0)!;
+        var all = b.All;
+        var ids = all.Select(u => u.objectId).ToList();
+        Assert.Equal(ids.Count, ids.Distinct().Count());
+        Assert.All(ids, id => Assert.True(Guid.TryParse(id, out _), id));
+        foreach (var e in zone.UnlockableObjects)
+        {
+            Assert.Contains(e.id, ids);
+            if (e.blockedId.Length > 0) Assert.Contains(e.blockedId, ids);
+        }
+        // every pay-zone is priced, none is free by accident of a missing entry
+        Assert.All(all, u => Assert.NotNull(zone.Find(u.objectId)));
+
+        var shops = all.OfType<BuildingController>().OrderBy(s => s.index).ToList();
+        Assert.Equal([0, 1, 2], shops.Select(s => s.index));
+        Assert.True(shops[0].IsUnlocked);
+        string Key(BuildingController s, string kind, int i) => $"{s.unlockKey}_{kind}_{i}";
+        var keys = all.Select(u => u.unlockKey).ToHashSet();
+        foreach (var k in new[] { Key(shops[0], "seat", 0), Key(shops[0], "seat", 1), Key(shops[0], "seat", 2), Key(shops[0], "shelf", 0), Key(shops[0], "shelf", 1), Key(shops[1], "shelf", 0), Key(shops[1], "shelf", 1) })
+            Assert.Contains(k, keys);
+        Assert.Single(shops[1].accessoryMachines);
+        Assert.Contains(shops[2].automatControllers, a => a.unlockType == UnlockType.BasketballMachine);
+        foreach (var s in shops)
+        {
+            Assert.InRange(s.seats.Count, 6, 12);
+            Assert.InRange(s.shelfs.Length, 2, 4);
+            Assert.Equal(s.shelfs.Length, s.shelfs.Select(x => x.accessory!.Name).Distinct().Count());
+            Assert.Single(s.staffDeskControllers);
+            Assert.Single(s.vacoomStationControllers);
+            Assert.InRange(s.GetComponentsInChildren<AreaController>(true).Length, 2, 3);
+        }
+        Assert.Single(shops[0].decorationUITriggers);
+
+        var heli = Assert.Single(all.OfType<HelicopterController>());
+        Assert.Equal("zone_0_passivebuilding_0_helicopter_0", heli.unlockKey);
+        Assert.Equal(UnlockType.Park, heli.GetComponentInParent<PassiveBuildingController>()!.unlockType);
+        Assert.True(heli.IsParkObject());
+        var court = all.OfType<PassiveBuildingController>().Single(p => p.unlockType == UnlockType.PassiveBuilding);
+        Assert.Equal("zone_0_passivebuilding_1", court.unlockKey);
+        foreach (var kind in new[] { UnlockType.BasketHoop, UnlockType.Basketball_Court, UnlockType.Basketball_Scoreaboard })
+            Assert.Contains(court.unlockables, u => u.unlockType == kind);
+
+        // the first thing to buy: purchasable at once, affordable with the starting money
+        var first = all.Where(u => u.state == UnlockableController.Status.locked && u.unlockObject!.activeInHierarchy).MinBy(u => u.unlockPrice)!;
+        Assert.Equal(UnlockType.Seat, first.unlockType);
+        Assert.InRange(first.unlockPrice, 1, GameScenes.StartingMoney);
+        var markers = ParentUnlocklable.Instance!.GetComponent<ZoneMarkers>()!;
+        Assert.NotNull(markers.mapTrigger);
+        Assert.NotEmpty(markers.moneyBoxPoints);
+        Assert.NotEmpty(markers.pedestrianRoutes);
+        Assert.Equal(4, markers.intersections.Count);
+    }
+
+    [Fact]
+    public void Walking_onto_the_first_seat_pays_for_it_unlocks_it_and_saves_it()
+    {
+        using var b = new Booted();
+        var seat = b.Find<SeatController>(Zone0Ids.B0Seat0);
+        Assert.Equal(UnlockableController.Status.locked, seat.state);
+        var pad = seat.transform.position;
+        var ring = seat.unlockObject!.GetComponentInChildren<PayPadView>(true)!.ring!;
+        Assert.Equal(1f, ring.fillAmount);
+        var data = GameDataController.Instance!.ZoneData;
+        int seatsBefore = data.SeatCount;
+
+        // In through the doorway (in line with the spawn point), then along the room to the pad.
+        b.WalkAxis(pad, alongX: true);
+        b.WalkAxis(pad, alongX: false);
+        for (int i = 0; i < 200 && !seat.IsUnlocked; i++)
+        {
+            b.W.Frames(1);
+            if (!seat.IsUnlocked && seat.unlockPrice < 50) Assert.True(ring.fillAmount < 1f);
+        }
+        Assert.True(seat.IsUnlocked, $"playing {LevelController.instance!.playing} {b.Player.playing} player at {b.Player.transform.position}, pad at {pad}, price left {seat.unlockPrice}");
+        Assert.Equal(GameScenes.StartingMoney - 50, data.Coins);
+        Assert.Equal(seatsBefore + 1, data.SeatCount);
+        Assert.True(b.W.Services.Saves.Load<UnlockableController.UnlockedSave>(seat.unlockKey + ".save")!.Unlocked);
+        var analytics = File.ReadAllText(Path.Combine(b.W.DataDir, "analytics.jsonl"));
+        Assert.Contains("unlock_" + seat.unlockKey, analytics, StringComparison.Ordinal);
+        // the next seat becomes purchasable once the unlock has played
+        using (Log.Capture(out _)) b.W.Seconds(1.5f);
+        Assert.Equal(UnlockableController.Status.locked, b.Find<SeatController>(Zone0Ids.B0Seat1).state);
+    }
+}
