@@ -313,16 +313,10 @@ public static class GameScenes
         SceneBuilt?.Invoke(GameDataController.ZonePathPrefix + zone, scene);
     }
 
-    /// <summary>Wooden crates around the spawn: something to walk around until the shops stand there.</summary>
+    /// <summary>A delivery crate by the pavement in front of the first shop (the shops stand behind it).</summary>
     internal static readonly (Vector3 At, Vector3 Size)[] Crates =
     [
-        (new Vector3(-13f, 0.6f, 52f), new Vector3(1.2f, 1.2f, 1.2f)),
-        (new Vector3(-13f, 0.6f, 53.4f), new Vector3(1.2f, 1.2f, 1.2f)),
-        (new Vector3(-13f, 1.65f, 52.7f), new Vector3(0.9f, 0.9f, 0.9f)),
-        (new Vector3(-9f, 0.5f, 57.5f), new Vector3(1f, 1f, 1f)),
         (new Vector3(-2.5f, 0.5f, 56f), new Vector3(1f, 1f, 2.4f)),
-        (new Vector3(-17f, 0.45f, 47.5f + 1.6f), new Vector3(0.9f, 0.9f, 0.9f)),
-        (new Vector3(-6f, 0.5f, 61f), new Vector3(3f, 1f, 1f)),
     ];
 
     private static void BuildCrates(Transform root)

@@ -63,7 +63,26 @@ public sealed partial class LevelController
         var all = FindObjectsOfType<BuildingController>(true);
         int unlocked = all.Count(b => b.IsUnlocked);
         data.ZoneData.BuildingCount = unlocked;
+        buildingTotal = all.Count;
         BuildingInfo = $"{unlocked}/{all.Count}";
+    }
+
+    private int buildingTotal;
+    private (int Seats, int Buildings, int Staff) shownCounters = (-1, -1, -1);
+
+    // Unlocks raise the zone's counters as they happen; the label follows them.
+    private void RefreshCounters()
+    {
+        var zone = GameDataController.Instance?.ZoneData;
+        if (zone is null || zoneCounterText is null) return;
+        var now = (zone.SeatCount, zone.BuildingCount, zone.StaffCount);
+        if (now == shownCounters) return;
+        shownCounters = now;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        SeatInfo = now.SeatCount.ToString(inv);
+        BuildingInfo = buildingTotal > 0 ? $"{now.BuildingCount}/{buildingTotal}" : now.BuildingCount.ToString(inv);
+        StaffInfo = now.StaffCount.ToString(inv);
+        ShowCounters();
     }
 
     public void SetMachineCount()
@@ -108,6 +127,7 @@ public sealed partial class LevelController
     protected override void Update()
     {
         UpdateHints();
+        RefreshCounters();
         // The FPS label follows the debug overlay (F3).
         if (fpsText is not null && fpsText.gameObject.activeSelf != DebugOverlay.IsVisible) fpsText.gameObject.SetActive(DebugOverlay.IsVisible);
         if (fpsIsActive)

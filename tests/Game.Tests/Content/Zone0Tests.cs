@@ -122,6 +122,26 @@ public class Zone0Tests
     }
 
     [Fact]
+    public void Zone_missions_name_real_pay_zones_and_price_the_helicopter()
+    {
+        using var capture = SoleStreet.Platform.Log.Capture(out var lines);
+        using var b = new Booted();
+        var level = LevelController.instance!;
+        var asset = MissionAsset.LoadShipped(0)!;
+        Assert.InRange(asset.missionObjects.Count, 8, 12);
+        Assert.Equal(4, asset.missionObjects.Select(m => m.type).Distinct().Count());
+        Assert.Equal(asset.missionObjects.Count, level.missions.Count); // no mission dropped for a missing id
+        var ids = b.All.Select(u => u.objectId).ToHashSet();
+        Assert.All(asset.missionObjects.SelectMany(m => m.unlockItems), id => Assert.Contains(id, ids));
+        Assert.DoesNotContain(lines, l => l.Message.Contains("matches no", StringComparison.OrdinalIgnoreCase));
+        var heli = b.All.OfType<HelicopterController>().Single();
+        Assert.Equal(asset.missionObjects.Sum(m => m.prize), heli.unlockPrice);
+        // the first mission is the first purchase a new player can make
+        var first = level.activeMission!;
+        Assert.Equal(Zone0Ids.B0Seat0, Assert.Single(first.unlockItems).objectId);
+    }
+
+    [Fact]
     public void Walking_onto_the_first_seat_pays_for_it_unlocks_it_and_saves_it()
     {
         using var b = new Booted();
@@ -144,6 +164,8 @@ public class Zone0Tests
         Assert.True(seat.IsUnlocked, $"playing {LevelController.instance!.playing} {b.Player.playing} player at {b.Player.transform.position}, pad at {pad}, price left {seat.unlockPrice}");
         Assert.Equal(GameScenes.StartingMoney - 50, data.Coins);
         Assert.Equal(seatsBefore + 1, data.SeatCount);
+        b.W.Frames(1);
+        Assert.StartsWith($"Seats {data.SeatCount} ", LevelController.instance!.zoneCounterText!.text, StringComparison.Ordinal);
         Assert.True(b.W.Services.Saves.Load<UnlockableController.UnlockedSave>(seat.unlockKey + ".save")!.Unlocked);
         var analytics = File.ReadAllText(Path.Combine(b.W.DataDir, "analytics.jsonl"));
         Assert.Contains("unlock_" + seat.unlockKey, analytics, StringComparison.Ordinal);
