@@ -5,7 +5,8 @@ namespace SoleStreet.Game;
 
 /// <summary>
 /// Developer keys for the carried stack: F5 puts one test shoebox on the player's stack (up to
-/// the stack size), F6 switches the pushcart on and off so both layouts can be looked at.
+/// the stack size), F6 switches the pushcart on and off so both layouts can be looked at, F7
+/// sets the player down on the nearest pay-zone that is open for payment.
 /// </summary>
 public sealed class PlayerDebugKeys : Behaviour
 {
@@ -16,6 +17,37 @@ public sealed class PlayerDebugKeys : Behaviour
     {
         if (Input.GetKeyDown(KeyCode.F5)) AddTestProduct();
         if (Input.GetKeyDown(KeyCode.F6)) TogglePushcart();
+        if (Input.GetKeyDown(KeyCode.F7)) GoToNearestPayZone();
+    }
+
+    /// <summary>Puts the player on the nearest purchasable pad; false when there is none.</summary>
+    public bool GoToNearestPayZone()
+    {
+        var p = Player;
+        if (p is null) return false;
+        var from = p.transform.position;
+        Transform? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var u in FindObjectsOfType<UnlockableController>())
+        {
+            if (u.state != UnlockableController.Status.locked || u.unlockObject is null || !u.unlockObject.activeInHierarchy) continue;
+            float d = Vector3.DistanceSquared(from, u.unlockObject.transform.position);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = u.unlockObject.transform;
+            }
+        }
+        if (best is null) return false;
+        var at = best.position with { Y = from.Y };
+        var body = p.GetComponent<Rigidbody>();
+        if (body is not null)
+        {
+            body.position = at;
+            body.velocity = Vector3.Zero;
+        }
+        p.transform.position = at;
+        return true;
     }
 
     private static PlayerController? Player => LevelController.instance?.playerController;

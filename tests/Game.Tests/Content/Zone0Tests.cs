@@ -142,6 +142,20 @@ public class Zone0Tests
     }
 
     [Fact]
+    public void F7_sets_the_player_on_the_first_seat_which_then_pays_and_unlocks()
+    {
+        using var b = new Booted();
+        var keys = LevelController.instance!.GetComponentInChildren<PlayerDebugKeys>(true)
+                   ?? EngineObject.FindObjectOfType<PlayerDebugKeys>(true)!;
+        Assert.True(keys.GoToNearestPayZone());
+        b.W.Seconds(4f);
+        var seat = b.All.Single(u => u.objectId == Zone0Ids.B0Seat0);
+        Assert.True(seat.IsUnlocked);
+        var mission = LevelController.instance!.activeMission!;
+        Assert.True(mission.CheckCompletion());
+    }
+
+    [Fact]
     public void Walking_onto_the_first_seat_pays_for_it_unlocks_it_and_saves_it()
     {
         using var b = new Booted();
