@@ -55,16 +55,8 @@ public sealed class AccessoryCatalog
             Log.Error($"Accessory file '{fileName}': {text}");
         }
         var catalog = new AccessoryCatalog();
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException ex)
-        {
-            Problem($"not valid JSON ({ex.Message})");
-            return catalog;
-        }
+        var doc = ContentFiles.ParseJson(json, Problem);
+        if (doc is null) return catalog;
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object

@@ -11,14 +11,32 @@ public static class ContentFiles
     /// <summary>The text of a content file, or null (logged) when it is missing.</summary>
     public static string? Read(string name)
     {
+        var text = ReadShipped(name);
+        if (text is null) Log.Error($"Content file '{name}' is missing from the build");
+        return text;
+    }
+
+    /// <summary>A shipped content file's text, or null when the build has no such file.</summary>
+    public static string? ReadShipped(string name)
+    {
         using var s = typeof(ContentFiles).Assembly.GetManifestResourceStream(name);
-        if (s is null)
-        {
-            Log.Error($"Content file '{name}' is missing from the build");
-            return null;
-        }
+        if (s is null) return null;
         using var reader = new StreamReader(s);
         return reader.ReadToEnd();
+    }
+
+    /// <summary>Parses content JSON (comments and trailing commas allowed); null, reported, when it isn't JSON.</summary>
+    public static JsonDocument? ParseJson(string json, Action<string> problem)
+    {
+        try
+        {
+            return JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException ex)
+        {
+            problem($"not valid JSON ({ex.Message})");
+            return null;
+        }
     }
 
     /// <summary>Parses the remote-config defaults table; a bad entry is reported by index and skipped.</summary>

@@ -28,10 +28,8 @@ public sealed class MissionAsset
     public static MissionAsset? LoadShipped(int zoneIndex)
     {
         var name = FileName(zoneIndex);
-        using var s = typeof(MissionAsset).Assembly.GetManifestResourceStream(name);
-        if (s is null) return null;
-        using var reader = new StreamReader(s);
-        return Parse(reader.ReadToEnd(), name, out _);
+        var text = ContentFiles.ReadShipped(name);
+        return text is null ? null : Parse(text, name, out _);
     }
 
     /// <summary>
@@ -47,16 +45,8 @@ public sealed class MissionAsset
             found.Add(text);
             Log.Error($"Mission file '{fileName}': {text}");
         }
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException ex)
-        {
-            Problem($"not valid JSON ({ex.Message})");
-            return null;
-        }
+        var doc = ContentFiles.ParseJson(json, Problem);
+        if (doc is null) return null;
         using (doc)
         {
             var root = doc.RootElement;
