@@ -30,9 +30,6 @@ public static class GameScenes
         }
     }
 
-    /// <summary>Hook for the host's look of each scene (the window adds canvases, meshes, lights).</summary>
-    public static event Action<string, Scene>? SceneBuilt;
-
     private static void BuildStart(Scene scene)
     {
         var start = new GameObject("GameStart");
@@ -44,7 +41,6 @@ public static class GameScenes
         UiKit.Icon(logo.transform, "Shoe", "shoe", UiKit.Center, new Vector2(0, 60), 160);
         UiKit.Label(logo.transform, "Title", "Sole Street", 72, UiKit.Ink, UiKit.Center, new Vector2(0, -70), new Vector2(520, 90), bold: true);
         gs.LogoParent = logo.transform;
-        SceneBuilt?.Invoke(StartPath, scene);
     }
 
     private static void BuildSplash(Scene scene)
@@ -67,7 +63,6 @@ public static class GameScenes
         data.LoadingProgress = fill;
         UiKit.Label(canvas.transform, "Loading", "Loading…", 24, UiKit.Paper, UiKit.Center, new Vector2(0, -130), new Vector2(400, 36));
         data.versionText = UiKit.Label(canvas.transform, "Version", "", 18, UiKit.Paper.WithAlpha(0.8f), UiKit.BottomRight, new Vector2(-16, 12), new Vector2(200, 28), TextAnchor.LowerRight);
-        SceneBuilt?.Invoke(SplashPath, scene);
     }
 
     private static void BuildGame(Scene scene)
@@ -101,7 +96,6 @@ public static class GameScenes
         level.mainCam = vcam;
 
         BuildHud(level);
-        SceneBuilt?.Invoke(GamePath, scene);
     }
 
     /// <summary>Where the zone camera sits relative to the player: high, behind along +X, so the drag rule reads "up = away".</summary>
@@ -310,7 +304,6 @@ public static class GameScenes
             });
             welcome.AddComponent<ShowGuideWhenPlaying>().delay = 1f;
         }
-        SceneBuilt?.Invoke(GameDataController.ZonePathPrefix + zone, scene);
     }
 
     /// <summary>A delivery crate by the pavement in front of the first shop (the shops stand behind it).</summary>
