@@ -329,11 +329,18 @@ public class Transform : Component
         for (int i = children.Count - 1; i >= 0; i--) children[i].SetParent(null, true);
     }
 
+    /// <summary>
+    /// Goes up each time the world pose becomes stale, so caches of world-space data (bounds)
+    /// know when to recompute.
+    /// </summary>
+    internal int worldStamp;
+
     private void Invalidate()
     {
         hasChanged = true;
         if (worldDirty) return;
         worldDirty = true;
+        worldStamp++;
         watcher?.WorldChanged();
         foreach (var c in children) c.Invalidate();
     }

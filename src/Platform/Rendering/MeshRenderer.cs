@@ -47,7 +47,28 @@ public sealed class MeshRenderer : Renderer
     /// <summary>Local-to-world matrix of the unit shape: size, centre offset, then the transform.</summary>
     public Matrix4x4 ShapeToWorld => Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(center) * transform.localToWorldMatrix;
 
-    public override Bounds bounds => Bounds.Transform(center, size, transform.localToWorldMatrix);
+    // Most of a zone never moves: keep the world bounds until the transform or the shape changes.
+    private int boundsStamp = -1;
+    private Transform? boundsOwner;
+    private Vector3 boundsSize, boundsCenter;
+    private Bounds cachedBounds;
+
+    public override Bounds bounds
+    {
+        get
+        {
+            var t = transform;
+            if (!ReferenceEquals(t, boundsOwner) || t.worldStamp != boundsStamp || size != boundsSize || center != boundsCenter)
+            {
+                cachedBounds = Bounds.Transform(center, size, t.localToWorldMatrix);
+                boundsOwner = t;
+                boundsStamp = t.worldStamp;
+                boundsSize = size;
+                boundsCenter = center;
+            }
+            return cachedBounds;
+        }
+    }
 
     internal override void EngineActivate()
     {

@@ -236,3 +236,32 @@ public class ServiceTests
         Assert.False(ModelIcons.Of(engine).TryGet("product:hat", out _));
     }
 }
+
+public class MeshBoundsCacheTests
+{
+    [Fact]
+    public void World_bounds_follow_the_object_its_parent_and_its_shape()
+    {
+        var engine = new Engine(new ManualClock(), 1) { ThrowOnCallbackError = true };
+        var parent = new GameObject("parent");
+        var go = new GameObject("box");
+        go.transform.SetParent(parent.transform, false);
+        var r = go.AddComponent<MeshRenderer>();
+        r.size = new Vector3(2, 2, 2);
+        Assert.Equal(Vector3.Zero, r.bounds.center);
+        Assert.Equal(new Vector3(1, 1, 1), r.bounds.extents);
+
+        go.transform.localPosition = new Vector3(3, 0, 0);
+        Assert.Equal(new Vector3(3, 0, 0), r.bounds.center);
+        parent.transform.position = new Vector3(0, 0, 10);
+        Assert.Equal(new Vector3(3, 0, 10), r.bounds.center);
+        parent.transform.localScale = new Vector3(2, 2, 2);
+        Assert.Equal(new Vector3(6, 0, 10), r.bounds.center);
+        Assert.Equal(new Vector3(2, 2, 2), r.bounds.extents);
+        r.size = new Vector3(1, 1, 1);
+        Assert.Equal(new Vector3(1, 1, 1), r.bounds.extents);
+        r.center = new Vector3(0, 1, 0);
+        Assert.Equal(new Vector3(6, 2, 10), r.bounds.center);
+        _ = engine;
+    }
+}
