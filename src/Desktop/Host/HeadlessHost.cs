@@ -11,6 +11,7 @@ public static class HeadlessHost
     {
         var engine = CreateEngine(options);
         GameBoot.Start(engine, options);
+        if (options.Autoplay) engine.InputSource = new SoleStreet.Game.AutoplayBot(engine);
 
         using var stop = new StopSignal();
         long frames = 0;

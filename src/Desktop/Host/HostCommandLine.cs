@@ -21,7 +21,7 @@ public static class HostCommandLine
         var headless = new Option<bool>("--headless") { Description = "No window: run the loop at a fixed step as fast as it goes." };
         var seconds = new Option<double?>("--seconds") { Description = "Stop after N seconds of game time.", HelpName = "N" };
         var frames = new Option<long?>("--frames") { Description = "Stop after N frames.", HelpName = "N" };
-        var autoplay = new Option<bool>("--autoplay") { Description = "Accepted; the bot that plays through the same input a person uses is not written yet." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays through the same input a person uses (hints, pay-zones, mission claims, the F4 test ad)." };
         var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame as a PNG (turns multisampling off).", HelpName = "FILE" };
         var timeScale = new Option<float>("--time-scale") { Description = "Run game time X times faster.", HelpName = "X", DefaultValueFactory = _ => 1f };
         var noMsaa = new Option<bool>("--no-msaa") { Description = "Turn off 4x multisampling." };

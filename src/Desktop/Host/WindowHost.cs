@@ -88,6 +88,7 @@ internal sealed class WindowSession : IDisposable
     public int Loop()
     {
         GameBoot.Start(Engine, options);
+        if (options.Autoplay) Engine.InputSource = new SoleStreet.Game.AutoplayBot(Engine);
         long frames = 0;
         var started = Stopwatch.StartNew();
         while (!Raylib.WindowShouldClose())
