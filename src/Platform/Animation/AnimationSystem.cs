@@ -8,7 +8,7 @@ namespace SoleStreet.Platform;
 internal sealed class AnimationSystem
 {
     private readonly Engine engine;
-    private readonly SlotList<Animator> animators = new(64);
+    private readonly SlotList<Animator> animators = new(Behaviour.SystemSlot, 64);
 
     private AnimationSystem(Engine engine)
     {

@@ -148,7 +148,7 @@ public readonly struct AnimatorLookAtState
 /// each frame (after navigation, before LateUpdate) by the frame time × <see cref="speed"/>,
 /// then runs the inverse-kinematics pass. The host reads the result to pose the model.
 /// </summary>
-public sealed class Animator : Behaviour, ISlotted
+public sealed class Animator : Behaviour
 {
     public AnimatorController? runtimeAnimatorController;
     public float speed = 1f;
@@ -160,7 +160,6 @@ public sealed class Animator : Behaviour, ISlotted
     /// <summary>Keep the playing state when switched off and on; otherwise it starts over at the default state. Parameters are always kept.</summary>
     public bool keepAnimatorStateOnDisable;
 
-    private int slot = -1;
     private AnimatorController? bound;
     private AnimatorState? current;
     private double currentTime;
@@ -189,12 +188,6 @@ public sealed class Animator : Behaviour, ISlotted
         public float Float;
         public int Int;
         public bool Bool;
-    }
-
-    int ISlotted.Slot
-    {
-        get => slot;
-        set => slot = value;
     }
 
     public int layerCount => 1;

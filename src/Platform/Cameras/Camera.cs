@@ -14,7 +14,7 @@ namespace SoleStreet.Platform;
 /// view space is left-handed (+Z forward), and after the divide by w, x and y run −1..1 (y up) and
 /// depth runs 0 (near plane) to 1 (far plane). The host converts to its own frame.
 /// </remarks>
-public sealed class Camera : Behaviour, ISlotted
+public sealed class Camera : Behaviour
 {
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView = 60f;
@@ -32,13 +32,6 @@ public sealed class Camera : Behaviour, ISlotted
     private float aspectOverride;
     private int pixelWidthOverride;
     private int pixelHeightOverride;
-    private int slot = -1;
-
-    int ISlotted.Slot
-    {
-        get => slot;
-        set => slot = value;
-    }
 
     /// <summary>Width in pixels of what the camera draws into; follows <see cref="Screen.width"/> until the host sets it.</summary>
     public int pixelWidth

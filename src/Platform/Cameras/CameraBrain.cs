@@ -20,7 +20,7 @@ public enum CameraBlendStyle
 /// from the previous shot over <see cref="defaultBlend"/> seconds. The very first shot is a cut,
 /// and with no virtual camera enabled the camera stays where it is.
 /// </summary>
-public sealed class CameraBrain : Behaviour, ISlotted
+public sealed class CameraBrain : Behaviour
 {
     /// <summary>Blend length in seconds; 0 cuts.</summary>
     public float defaultBlend = 2f;
@@ -29,7 +29,6 @@ public sealed class CameraBrain : Behaviour, ISlotted
     /// <summary>Blend on unscaled time, so blends run while the game clock is stopped.</summary>
     public bool ignoreTimeScale;
 
-    private int slot = -1;
     private VirtualCamera? active;
     private bool hadShot;
     private bool blending;
@@ -39,12 +38,6 @@ public sealed class CameraBrain : Behaviour, ISlotted
     private VirtualCamera? blendSourceCamera;
     private CameraState blendSource;
     private CameraState output;
-
-    int ISlotted.Slot
-    {
-        get => slot;
-        set => slot = value;
-    }
 
     /// <summary>Raised when the shown virtual camera changes: (new one or null, previous one or null).</summary>
     public event Action<VirtualCamera?, VirtualCamera?>? CameraActivated;

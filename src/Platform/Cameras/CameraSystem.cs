@@ -7,9 +7,9 @@ namespace SoleStreet.Platform;
 internal sealed class CameraSystem
 {
     private readonly Engine engine;
-    private readonly SlotList<Camera> cameras = new(4);
-    private readonly SlotList<VirtualCamera> virtualCameras = new(16);
-    private readonly SlotList<CameraBrain> brains = new(2);
+    private readonly SlotList<Camera> cameras = new(Behaviour.SystemSlot, 4);
+    private readonly SlotList<VirtualCamera> virtualCameras = new(Behaviour.SystemSlot, 16);
+    private readonly SlotList<CameraBrain> brains = new(Behaviour.SystemSlot, 2);
     private long enableCounter;
 
     private CameraSystem(Engine engine)

@@ -59,7 +59,7 @@ public readonly struct CameraState
 /// turns to the target; otherwise it keeps its own transform. Its transform is moved to the
 /// placement it computes, so code reading the active virtual camera's position sees the shot.
 /// </summary>
-public sealed class VirtualCamera : Behaviour, ISlotted
+public sealed class VirtualCamera : Behaviour
 {
     public int Priority = 10;
     public Transform? Follow;
@@ -73,16 +73,9 @@ public sealed class VirtualCamera : Behaviour, ISlotted
 
     public LensSettings m_Lens = LensSettings.Default;
 
-    private int slot = -1;
     internal long enableOrder;
     private bool hasState;
     private CameraState state;
-
-    int ISlotted.Slot
-    {
-        get => slot;
-        set => slot = value;
-    }
 
     public float fieldOfView
     {

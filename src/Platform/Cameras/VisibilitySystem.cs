@@ -12,7 +12,7 @@ internal sealed class VisibilitySystem
     private const int PlanesPerCamera = 6;
 
     private readonly Engine engine;
-    private readonly SlotList<Renderer> renderers = new(256);
+    private readonly SlotList<Renderer> renderers = new(Behaviour.SystemSlot, 256);
     private Vector4[] planes = new Vector4[PlanesPerCamera * 2];
     private int[] masks = new int[2];
     private int cameraCount;

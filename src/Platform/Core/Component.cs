@@ -60,8 +60,6 @@ public abstract class Component : EngineObject
         isDestroyed = false;
         destroyPending = false;
     }
-
-    internal Component ShallowCopy() => (Component)MemberwiseClone();
 }
 
 /// <summary>
@@ -74,6 +72,9 @@ public abstract class Behaviour : Component
     internal bool started;
     internal bool isRunning; // enabled and active and awoken: OnEnable has been called
     internal readonly int[] listSlots = [-1, -1, -1, -1, -1];
+
+    /// <summary>The slot a system's registry (cameras, renderers, animators) keeps its index in; slots 0–3 are the engine's update lists.</summary>
+    internal const int SystemSlot = 4;
     internal List<Coroutine>? coroutines;
     internal CallbackMask mask;
 
@@ -158,11 +159,6 @@ public abstract class Behaviour : Component
     public bool IsInvoking() => Engine.Current.Invokes.IsInvoking(this, null);
     public bool IsInvoking(string methodName) => Engine.Current.Invokes.IsInvoking(this, methodName);
 
-    internal Behaviour CloneForInstantiate()
-    {
-        var b = (Behaviour)ShallowCopy();
-        return b;
-    }
 }
 
 [Flags]

@@ -48,10 +48,10 @@ public sealed class Engine
     public int CallbackErrorCount { get; private set; }
     public Exception? LastCallbackError { get; private set; }
 
-    private readonly BehaviourList updateList = new(0);
-    private readonly BehaviourList lateList = new(1);
-    private readonly BehaviourList fixedList = new(2);
-    private readonly BehaviourList guiList = new(3);
+    private readonly SlotList<Behaviour> updateList = new(0);
+    private readonly SlotList<Behaviour> lateList = new(1);
+    private readonly SlotList<Behaviour> fixedList = new(2);
+    private readonly SlotList<Behaviour> guiList = new(3);
     private readonly List<Behaviour> pendingStart = [];
     private readonly List<Behaviour> startBatch = [];
 
@@ -219,7 +219,7 @@ public sealed class Engine
     /// <summary>Calls OnGUI on every behaviour that has it (the host's overlay pass).</summary>
     public void RunGuiPass() => Walk(guiList, CallbackMask.OnGUI);
 
-    private void Walk(BehaviourList list, CallbackMask which)
+    private void Walk(SlotList<Behaviour> list, CallbackMask which)
     {
         int n = list.BeginWalk();
         try

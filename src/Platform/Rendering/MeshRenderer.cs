@@ -42,7 +42,6 @@ public sealed class MeshRenderer : Renderer
     /// <summary>Draws a soft round shadow on the ground under the object.</summary>
     public bool castShadow = true;
 
-    internal int renderSlot = -1;
 
     /// <summary>Local-to-world matrix of the unit shape: size, centre offset, then the transform.</summary>
     public Matrix4x4 ShapeToWorld => Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(center) * transform.localToWorldMatrix;

@@ -42,7 +42,6 @@ public sealed class ParticleEmitter : Renderer
     public int maxParticles = 256;
     public bool playOnEnable;
 
-    internal int renderSlot = -1;
 
     private Particle[] particles = [];
     private int count;

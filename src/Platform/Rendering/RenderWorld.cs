@@ -8,9 +8,9 @@ namespace SoleStreet.Platform;
 public sealed class RenderWorld
 {
     private readonly Engine engine;
-    private readonly SlotList<MeshRenderer> meshes = new();
-    private readonly SlotList<SpriteRenderer> sprites = new();
-    private readonly SlotList<ParticleEmitter> emitters = new();
+    private readonly SwapList<MeshRenderer> meshes = new();
+    private readonly SwapList<SpriteRenderer> sprites = new();
+    private readonly SwapList<ParticleEmitter> emitters = new();
     private readonly List<LightSource> lights = [];
 
     private RenderWorld(Engine engine)
@@ -31,12 +31,12 @@ public sealed class RenderWorld
     /// <summary>The scene's light: the first running one, or null (the host then uses a default).</summary>
     public LightSource? Light => lights.Count > 0 ? lights[0] : null;
 
-    internal void Add(MeshRenderer r) => meshes.Add(r, ref r.renderSlot);
-    internal void Remove(MeshRenderer r) => meshes.Remove(ref r.renderSlot);
-    internal void Add(SpriteRenderer r) => sprites.Add(r, ref r.renderSlot);
-    internal void Remove(SpriteRenderer r) => sprites.Remove(ref r.renderSlot);
-    internal void Add(ParticleEmitter r) => emitters.Add(r, ref r.renderSlot);
-    internal void Remove(ParticleEmitter r) => emitters.Remove(ref r.renderSlot);
+    internal void Add(MeshRenderer r) => meshes.Add(r);
+    internal void Remove(MeshRenderer r) => meshes.Remove(r);
+    internal void Add(SpriteRenderer r) => sprites.Add(r);
+    internal void Remove(SpriteRenderer r) => sprites.Remove(r);
+    internal void Add(ParticleEmitter r) => emitters.Add(r);
+    internal void Remove(ParticleEmitter r) => emitters.Remove(r);
 
     internal void Add(LightSource l)
     {
@@ -53,42 +53,33 @@ public sealed class RenderWorld
     }
 
     /// <summary>Swap-remove list whose members remember their index, so removal is O(1).</summary>
-    private sealed class SlotList<T> where T : Renderer
+    private sealed class SwapList<T> where T : Renderer
     {
         private readonly List<T> items = [];
 
         public List<T> Items => items;
 
-        public void Add(T item, ref int slot)
+        public void Add(T item)
         {
-            if (slot >= 0) return;
-            slot = items.Count;
+            if (item.renderSlot >= 0) return;
+            item.renderSlot = items.Count;
             items.Add(item);
         }
 
-        public void Remove(ref int slot)
+        public void Remove(T item)
         {
-            int i = slot;
+            int i = item.renderSlot;
             if (i < 0 || i >= items.Count) return;
             int last = items.Count - 1;
             if (i != last)
             {
                 var moved = items[last];
                 items[i] = moved;
-                SetSlot(moved, i);
+                moved.renderSlot = i;
             }
             items.RemoveAt(last);
-            slot = -1;
+            item.renderSlot = -1;
         }
 
-        private static void SetSlot(T item, int slot)
-        {
-            switch (item)
-            {
-                case MeshRenderer m: m.renderSlot = slot; break;
-                case SpriteRenderer s: s.renderSlot = slot; break;
-                case ParticleEmitter p: p.renderSlot = slot; break;
-            }
-        }
     }
 }

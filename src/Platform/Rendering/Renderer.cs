@@ -5,15 +5,11 @@ namespace SoleStreet.Platform;
 /// visibility pass tests its <see cref="bounds"/> against every enabled camera once a frame and
 /// calls OnBecameVisible / OnBecameInvisible on the running behaviours of its object on change.
 /// </summary>
-public abstract class Renderer : Behaviour, ISlotted
+public abstract class Renderer : Behaviour
 {
-    private int slot = -1;
 
-    int ISlotted.Slot
-    {
-        get => slot;
-        set => slot = value;
-    }
+    /// <summary>Index in the render world's list of its kind; -1 while not running.</summary>
+    internal int renderSlot = -1;
 
     /// <summary>Seen by an enabled camera in this frame's visibility pass; false while the renderer is not running.</summary>
     public bool isVisible { get; internal set; }

@@ -16,7 +16,6 @@ public sealed class SpriteRenderer : Renderer
 
     public bool billboard;
 
-    internal int renderSlot = -1;
 
     public override Bounds bounds
     {

@@ -1,17 +1,12 @@
 namespace SoleStreet.Platform;
 
-/// <summary>Something kept in one engine system's <see cref="SlotList{T}"/>; it remembers its index there.</summary>
-internal interface ISlotted
-{
-    int Slot { get; set; }
-}
-
 /// <summary>
-/// An ordered registry that tolerates removal while it is walked (callbacks may disable or destroy
-/// entries): removed slots are nulled and squeezed out when the walk ends, order is kept, and
-/// nothing allocates in steady state.
+/// An ordered list of behaviours that tolerates removal while it is being walked (callbacks may
+/// disable or destroy entries): removed slots are nulled and squeezed out once the walk ends.
+/// Each behaviour remembers its index in the list's slot of <see cref="Behaviour.listSlots"/>,
+/// so removal is O(1), order is kept and nothing allocates in steady state.
 /// </summary>
-internal sealed class SlotList<T>(int capacity = 16) where T : class, ISlotted
+internal sealed class SlotList<T>(int slot, int capacity = 64) where T : Behaviour
 {
     private T?[] items = new T?[Math.Max(capacity, 4)];
     private int count;
@@ -23,21 +18,25 @@ internal sealed class SlotList<T>(int capacity = 16) where T : class, ISlotted
 
     public T? this[int i] => items[i];
 
-    public bool Contains(T item) => item.Slot >= 0 && item.Slot < count && ReferenceEquals(items[item.Slot], item);
+    public bool Contains(T item)
+    {
+        int i = item.listSlots[slot];
+        return i >= 0 && i < count && ReferenceEquals(items[i], item);
+    }
 
     public void Add(T item)
     {
         if (Contains(item)) return;
         if (count == items.Length) Array.Resize(ref items, items.Length * 2);
-        item.Slot = count;
+        item.listSlots[slot] = count;
         items[count++] = item;
     }
 
     public void Remove(T item)
     {
         if (!Contains(item)) return;
-        items[item.Slot] = null;
-        item.Slot = -1;
+        items[item.listSlots[slot]] = null;
+        item.listSlots[slot] = -1;
         holes = true;
         if (walkers == 0) Compact();
     }
@@ -63,7 +62,7 @@ internal sealed class SlotList<T>(int capacity = 16) where T : class, ISlotted
             var x = items[r];
             if (x is null) continue;
             items[w] = x;
-            x.Slot = w;
+            x.listSlots[slot] = w;
             w++;
         }
         Array.Clear(items, w, count - w);
