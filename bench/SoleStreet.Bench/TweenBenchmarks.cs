@@ -21,7 +21,7 @@ public class TweenBenchmarks
         {
             var go = new GameObject($"pile {i}");
             go.transform.position = new Vector3(i % 40, 0, i / 40);
-            go.transform.DOMove(go.transform.position + new Vector3(0, 1f + i % 3, 0), 0.5f + i % 7 * 0.1f)
+            go.transform.TweenMove(go.transform.position + new Vector3(0, 1f + i % 3, 0), 0.5f + i % 7 * 0.1f)
                 .SetEase(Ease.InOutSine)
                 .SetLoops(-1, LoopType.Yoyo);
         }

@@ -120,10 +120,10 @@ public partial class ShelfController : UnlockableController
             if (i < boards.Count)
             {
                 boards[i].gameObject.SetActive(true);
-                boards[i].DOPunchScale(punch, 0.3f, 10, 1f);
+                boards[i].TweenPunchScale(punch, 0.3f, 10, 1f);
             }
             models[i].gameObject.SetActive(true);
-            models[i].DOPunchScale(punch, 0.3f, 10, 1f);
+            models[i].TweenPunchScale(punch, 0.3f, 10, 1f);
             level?.accessoryPickFeedbacks.Play();
             yield return Wait.Seconds(0.12f);
         }

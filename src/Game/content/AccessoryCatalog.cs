@@ -176,7 +176,7 @@ public sealed class AccessoryCatalog
         var result = new Dictionary<string, Accessory>(StringComparer.Ordinal);
         foreach (var k in Kinds)
         {
-            var model = Shapes.Make(k.Name, k.Mesh, Vector3.Zero, k.Size, k.Color, templates);
+            var model = Blocks.Make(k.Name, k.Mesh, Vector3.Zero, k.Size, k.Color, templates);
             model.SetActive(false);
             result[k.Name] = new Accessory
             {

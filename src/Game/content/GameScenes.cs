@@ -150,8 +150,8 @@ public static class GameScenes
         // The hoverboard under the lifted model; the soles land on its deck.
         var board = new GameObject("Hoverboard");
         board.transform.SetParent(visual.transform, false);
-        Shapes.Make("Deck", MeshKind.RoundedBox, new Vector3(0, 0.17f, 0), new Vector3(0.5f, 0.07f, 1.15f), "#8E44AD", board.transform);
-        Shapes.Make("Glow", MeshKind.RoundedBox, new Vector3(0, 0.11f, 0), new Vector3(0.36f, 0.04f, 0.9f), "#5EF2FF", board.transform, shadow: false)
+        Blocks.Make("Deck", MeshKind.RoundedBox, new Vector3(0, 0.17f, 0), new Vector3(0.5f, 0.07f, 1.15f), "#8E44AD", board.transform);
+        Blocks.Make("Glow", MeshKind.RoundedBox, new Vector3(0, 0.11f, 0), new Vector3(0.36f, 0.04f, 0.9f), "#5EF2FF", board.transform, shadow: false)
             .GetComponent<MeshRenderer>()!.material.emission = Color.FromHex("#2AA7B5");
         pac.leftHoverboardFootPosition = Marker("Left Foot", board.transform, new Vector3(-0.1f, 0.205f, 0.26f)).gameObject;
         pac.rightHoverboardFootPosition = Marker("Right Foot", board.transform, new Vector3(0.1f, 0.205f, -0.24f)).gameObject;
@@ -161,16 +161,16 @@ public static class GameScenes
         // The pushcart: pushed ahead by its handle bar; products ride on its bed in two columns.
         var cart = new GameObject("Pushcart");
         cart.transform.SetParent(visual.transform, false);
-        Shapes.Make("Bed", MeshKind.RoundedBox, new Vector3(0, 0.5f, 1.45f), new Vector3(0.9f, 0.1f, 2.0f), "#F5B041", cart.transform);
-        Shapes.Make("Rim Left", MeshKind.Box, new Vector3(-0.43f, 0.62f, 1.45f), new Vector3(0.04f, 0.16f, 2.0f), "#D68910", cart.transform, shadow: false);
-        Shapes.Make("Rim Right", MeshKind.Box, new Vector3(0.43f, 0.62f, 1.45f), new Vector3(0.04f, 0.16f, 2.0f), "#D68910", cart.transform, shadow: false);
-        Shapes.Make("Post Left", MeshKind.Cylinder, new Vector3(-0.3f, 0.78f, 0.5f), new Vector3(0.05f, 0.5f, 0.05f), "#7F8C8D", cart.transform, shadow: false);
-        Shapes.Make("Post Right", MeshKind.Cylinder, new Vector3(0.3f, 0.78f, 0.5f), new Vector3(0.05f, 0.5f, 0.05f), "#7F8C8D", cart.transform, shadow: false);
-        var bar = Shapes.Make("Handle Bar", MeshKind.Cylinder, new Vector3(0, 1.02f, 0.46f), new Vector3(0.05f, 0.7f, 0.05f), "#2C3E50", cart.transform, shadow: false);
+        Blocks.Make("Bed", MeshKind.RoundedBox, new Vector3(0, 0.5f, 1.45f), new Vector3(0.9f, 0.1f, 2.0f), "#F5B041", cart.transform);
+        Blocks.Make("Rim Left", MeshKind.Box, new Vector3(-0.43f, 0.62f, 1.45f), new Vector3(0.04f, 0.16f, 2.0f), "#D68910", cart.transform, shadow: false);
+        Blocks.Make("Rim Right", MeshKind.Box, new Vector3(0.43f, 0.62f, 1.45f), new Vector3(0.04f, 0.16f, 2.0f), "#D68910", cart.transform, shadow: false);
+        Blocks.Make("Post Left", MeshKind.Cylinder, new Vector3(-0.3f, 0.78f, 0.5f), new Vector3(0.05f, 0.5f, 0.05f), "#7F8C8D", cart.transform, shadow: false);
+        Blocks.Make("Post Right", MeshKind.Cylinder, new Vector3(0.3f, 0.78f, 0.5f), new Vector3(0.05f, 0.5f, 0.05f), "#7F8C8D", cart.transform, shadow: false);
+        var bar = Blocks.Make("Handle Bar", MeshKind.Cylinder, new Vector3(0, 1.02f, 0.46f), new Vector3(0.05f, 0.7f, 0.05f), "#2C3E50", cart.transform, shadow: false);
         bar.transform.localRotation = MathX.Euler(0, 0, 90);
         foreach (var (x, z) in new[] { (-0.38f, 0.75f), (0.38f, 0.75f), (-0.38f, 2.15f), (0.38f, 2.15f) })
         {
-            var wheel = Shapes.Make("Wheel", MeshKind.Cylinder, new Vector3(x, 0.15f, z), new Vector3(0.3f, 0.08f, 0.3f), "#2C3E50", cart.transform, shadow: false);
+            var wheel = Blocks.Make("Wheel", MeshKind.Cylinder, new Vector3(x, 0.15f, z), new Vector3(0.3f, 0.08f, 0.3f), "#2C3E50", cart.transform, shadow: false);
             wheel.transform.localRotation = MathX.Euler(0, 0, 90);
         }
         var cartStack = new GameObject("Transporter Stack Area");
@@ -263,14 +263,14 @@ public static class GameScenes
         sun.transform.SetParent(root.transform, false);
         sun.transform.rotation = MathX.Euler(50f, -60f, 0f);
         sun.AddComponent<LightSource>();
-        var ground = Shapes.Make("Ground", MeshKind.Plane, new Vector3(-10, 0, 50), new Vector3(140, 1, 140), "#BFE3A5", root.transform, shadow: false);
+        var ground = Blocks.Make("Ground", MeshKind.Plane, new Vector3(-10, 0, 50), new Vector3(140, 1, 140), "#BFE3A5", root.transform, shadow: false);
         var floor = ground.AddComponent<BoxCollider>();
         floor.size = new Vector3(140, 1, 140);
         floor.center = new Vector3(0, -0.5f, 0);
-        Shapes.Make("Street", MeshKind.Box, new Vector3(-10, 0.01f, 44), new Vector3(140, 0.02f, 6), "#9AA1AD", root.transform, shadow: false);
+        Blocks.Make("Street", MeshKind.Box, new Vector3(-10, 0.01f, 44), new Vector3(140, 0.02f, 6), "#9AA1AD", root.transform, shadow: false);
         for (int i = -13; i <= 11; i++)
-            Shapes.Make("Street line", MeshKind.Box, new Vector3(i * 5, 0.03f, 44), new Vector3(2.2f, 0.02f, 0.25f), "#FFFFFF", root.transform, shadow: false);
-        Shapes.Make("Pavement", MeshKind.Box, new Vector3(-10, 0.06f, 47.8f), new Vector3(140, 0.12f, 1.6f), "#E6E1D8", root.transform, shadow: false);
+            Blocks.Make("Street line", MeshKind.Box, new Vector3(i * 5, 0.03f, 44), new Vector3(2.2f, 0.02f, 0.25f), "#FFFFFF", root.transform, shadow: false);
+        Blocks.Make("Pavement", MeshKind.Box, new Vector3(-10, 0.06f, 47.8f), new Vector3(140, 0.12f, 1.6f), "#E6E1D8", root.transform, shadow: false);
         // Invisible walls along the ground's edges: nobody walks off the world.
         foreach (var (at, size) in new[]
         {
@@ -316,8 +316,8 @@ public static class GameScenes
     {
         foreach (var (at, size) in Crates)
         {
-            var crate = Shapes.Solid("Crate", MeshKind.RoundedBox, at, size, "#C8925A", root);
-            Shapes.Make("Band", MeshKind.Box, Vector3.Zero, new Vector3(size.X + 0.02f, size.Y * 0.18f, size.Z + 0.02f), "#9C6B3E", crate.transform, shadow: false);
+            var crate = Blocks.Solid("Crate", MeshKind.RoundedBox, at, size, "#C8925A", root);
+            Blocks.Make("Band", MeshKind.Box, Vector3.Zero, new Vector3(size.X + 0.02f, size.Y * 0.18f, size.Z + 0.02f), "#9C6B3E", crate.transform, shadow: false);
         }
     }
 

@@ -78,7 +78,7 @@ public static class Prefabs
     {
         var pad = Group("Pay Pad", parent, at);
         var holder = fillAnchor.Length > 0 ? Group(fillAnchor, pad.transform) : pad;
-        Shapes.Make("Pad", MeshKind.RoundedBox, new Vector3(0, 0.03f, 0), new Vector3(size.X, 0.05f, size.Y), PadColor, holder.transform, shadow: false)
+        Blocks.Make("Pad", MeshKind.RoundedBox, new Vector3(0, 0.03f, 0), new Vector3(size.X, 0.05f, size.Y), PadColor, holder.transform, shadow: false)
             .GetComponent<MeshRenderer>()!.material.color = Color.FromHex(PadColor).WithAlpha(0.8f);
         DashedBorder(holder.transform, size, 0.07f, DashColor);
 
@@ -155,7 +155,7 @@ public static class Prefabs
                 float t = -used / 2 + dash / 2 + i * (dash + gap);
                 var pos = alongZ ? new Vector3(offset, y, t) : new Vector3(t, y, offset);
                 var dim = alongZ ? new Vector3(width, 0.03f, dash) : new Vector3(dash, 0.03f, width);
-                Shapes.Make("Dash", MeshKind.Box, pos, dim, hex, parent, shadow: false);
+                Blocks.Make("Dash", MeshKind.Box, pos, dim, hex, parent, shadow: false);
             }
         }
         float hx = size.X / 2 - 0.12f, hz = size.Y / 2 - 0.12f;
@@ -169,7 +169,7 @@ public static class Prefabs
     public static GameObject DisabledPad(Transform parent, Vector3 at, Vector2 size)
     {
         var pad = Group("Disabled Pad", parent, at);
-        Shapes.Make("Pad", MeshKind.RoundedBox, new Vector3(0, 0.03f, 0), new Vector3(size.X, 0.05f, size.Y), DisabledColor, pad.transform, shadow: false)
+        Blocks.Make("Pad", MeshKind.RoundedBox, new Vector3(0, 0.03f, 0), new Vector3(size.X, 0.05f, size.Y), DisabledColor, pad.transform, shadow: false)
             .GetComponent<MeshRenderer>()!.material.color = Color.FromHex(DisabledColor).WithAlpha(0.9f);
         var canvas = WorldCanvas("Label", pad.transform, new Vector2(size.Y, size.X));
         canvas.transform.localPosition = new Vector3(0, 0.08f, 0);
@@ -184,7 +184,7 @@ public static class Prefabs
     /// <summary>A thin coloured floor mark under a pad.</summary>
     public static GameObject FloorMark(string name, Transform parent, Vector3 at, Vector2 size, string hex, float alpha)
     {
-        var mark = Shapes.Make(name, MeshKind.RoundedBox, at + new Vector3(0, 0.012f, 0), new Vector3(size.X, 0.02f, size.Y), hex, parent, shadow: false);
+        var mark = Blocks.Make(name, MeshKind.RoundedBox, at + new Vector3(0, 0.012f, 0), new Vector3(size.X, 0.02f, size.Y), hex, parent, shadow: false);
         mark.GetComponent<MeshRenderer>()!.material.color = Color.FromHex(hex).WithAlpha(alpha);
         mark.SetActive(false);
         return mark;
@@ -200,7 +200,7 @@ public static class Prefabs
             for (int j = 0; j < nz; j++)
             {
                 var at2 = new Vector3((i + 0.5f) * size.X / nx - size.X / 2, 0.012f, (j + 0.5f) * size.Y / nz - size.Y / 2);
-                var hatch = Shapes.Make("Hatch", MeshKind.Box, at2, new Vector3(0.08f, 0.01f, 0.5f), "#8C93A1", mark.transform, shadow: false);
+                var hatch = Blocks.Make("Hatch", MeshKind.Box, at2, new Vector3(0.08f, 0.01f, 0.5f), "#8C93A1", mark.transform, shadow: false);
                 hatch.transform.localRotation = MathX.Euler(0, 45, 0);
             }
         return mark;
@@ -235,24 +235,24 @@ public static class Prefabs
     {
         const float h = 1.6f, t = 0.3f;
         float hx = size.X / 2, hz = size.Y / 2;
-        Shapes.Make("Floor", MeshKind.Box, new Vector3(0, 0.03f, 0), new Vector3(size.X, 0.06f, size.Y), floorHex, parent, shadow: false);
-        Shapes.Solid("Back Wall", MeshKind.Box, new Vector3(-hx, h / 2, 0), new Vector3(t, h, size.Y), wallHex, parent);
-        Shapes.Solid("Left Wall", MeshKind.Box, new Vector3(0, h / 2, -hz), new Vector3(size.X, h, t), wallHex, parent);
-        Shapes.Solid("Right Wall", MeshKind.Box, new Vector3(0, h / 2, hz), new Vector3(size.X, h, t), wallHex, parent);
+        Blocks.Make("Floor", MeshKind.Box, new Vector3(0, 0.03f, 0), new Vector3(size.X, 0.06f, size.Y), floorHex, parent, shadow: false);
+        Blocks.Solid("Back Wall", MeshKind.Box, new Vector3(-hx, h / 2, 0), new Vector3(t, h, size.Y), wallHex, parent);
+        Blocks.Solid("Left Wall", MeshKind.Box, new Vector3(0, h / 2, -hz), new Vector3(size.X, h, t), wallHex, parent);
+        Blocks.Solid("Right Wall", MeshKind.Box, new Vector3(0, h / 2, hz), new Vector3(size.X, h, t), wallHex, parent);
         // Low front walls either side of the doorway, so the camera sees in.
         float left = doorZ - door / 2 + hz, right = hz - (doorZ + door / 2);
-        Shapes.Solid("Front Wall L", MeshKind.Box, new Vector3(hx, 0.45f, -hz + left / 2), new Vector3(t, 0.9f, left), wallHex, parent);
-        Shapes.Solid("Front Wall R", MeshKind.Box, new Vector3(hx, 0.45f, hz - right / 2), new Vector3(t, 0.9f, right), wallHex, parent);
-        Shapes.Make("Wall Cap", MeshKind.Box, new Vector3(-hx, h + 0.05f, 0), new Vector3(t + 0.1f, 0.1f, size.Y), "#FFFFFF", parent);
+        Blocks.Solid("Front Wall L", MeshKind.Box, new Vector3(hx, 0.45f, -hz + left / 2), new Vector3(t, 0.9f, left), wallHex, parent);
+        Blocks.Solid("Front Wall R", MeshKind.Box, new Vector3(hx, 0.45f, hz - right / 2), new Vector3(t, 0.9f, right), wallHex, parent);
+        Blocks.Make("Wall Cap", MeshKind.Box, new Vector3(-hx, h + 0.05f, 0), new Vector3(t + 0.1f, 0.1f, size.Y), "#FFFFFF", parent);
     }
 
     /// <summary>A bench seat: cushion, back rest and a shoe-fitting stool; one sitting place.</summary>
     public static GameObject SeatModel(Transform parent, string hex)
     {
-        Shapes.Solid("Bench", MeshKind.RoundedBox, new Vector3(0, 0.25f, 0), new Vector3(0.8f, 0.5f, 1.2f), hex, parent);
-        Shapes.Make("Cushion", MeshKind.RoundedBox, new Vector3(0, 0.55f, 0), new Vector3(0.75f, 0.12f, 1.1f), "#FFFFFF", parent);
-        Shapes.Make("Back Rest", MeshKind.RoundedBox, new Vector3(-0.35f, 0.85f, 0), new Vector3(0.15f, 0.6f, 1.1f), hex, parent);
-        Shapes.Make("Stool", MeshKind.Cylinder, new Vector3(0.9f, 0.2f, 0), new Vector3(0.45f, 0.4f, 0.45f), "#6C5B7B", parent);
+        Blocks.Solid("Bench", MeshKind.RoundedBox, new Vector3(0, 0.25f, 0), new Vector3(0.8f, 0.5f, 1.2f), hex, parent);
+        Blocks.Make("Cushion", MeshKind.RoundedBox, new Vector3(0, 0.55f, 0), new Vector3(0.75f, 0.12f, 1.1f), "#FFFFFF", parent);
+        Blocks.Make("Back Rest", MeshKind.RoundedBox, new Vector3(-0.35f, 0.85f, 0), new Vector3(0.15f, 0.6f, 1.1f), hex, parent);
+        Blocks.Make("Stool", MeshKind.Cylinder, new Vector3(0.9f, 0.2f, 0), new Vector3(0.45f, 0.4f, 0.45f), "#6C5B7B", parent);
         var sit = Group("Sitting Point", parent, new Vector3(0, 0.6f, 0));
         sit.transform.localRotation = MathX.Euler(0, 90, 0);
         return sit;
@@ -261,17 +261,17 @@ public static class Prefabs
     /// <summary>A wall shelf with three boards of shoe boxes; returns (boards, boxes) groups.</summary>
     public static (GameObject boards, GameObject boxes) ShelfModel(Transform parent, string boxHex)
     {
-        Shapes.Solid("Frame", MeshKind.Box, new Vector3(0, 0.9f, 0), new Vector3(0.7f, 1.8f, 2.2f), "#C9A27E", parent);
+        Blocks.Solid("Frame", MeshKind.Box, new Vector3(0, 0.9f, 0), new Vector3(0.7f, 1.8f, 2.2f), "#C9A27E", parent);
         var boards = Group("Boards", parent);
         var boxes = Group("Shoe Boxes", parent);
         for (int row = 0; row < 3; row++)
         {
             float y = 0.35f + row * 0.55f;
-            Shapes.Make("Board", MeshKind.Box, new Vector3(0.4f, y - 0.05f, 0), new Vector3(0.2f, 0.05f, 2.1f), "#A47E5B", boards.transform);
+            Blocks.Make("Board", MeshKind.Box, new Vector3(0.4f, y - 0.05f, 0), new Vector3(0.2f, 0.05f, 2.1f), "#A47E5B", boards.transform);
             for (int i = 0; i < 3; i++)
             {
-                var box = Shapes.Make("Shoe Box", MeshKind.Box, new Vector3(0.4f, y + 0.12f, -0.65f + i * 0.65f), new Vector3(0.38f, 0.24f, 0.5f), boxHex, boxes.transform);
-                Shapes.Make("Lid", MeshKind.Box, new Vector3(0, 0.13f, 0), new Vector3(0.4f, 0.04f, 0.52f), "#FFFFFF", box.transform, shadow: false);
+                var box = Blocks.Make("Shoe Box", MeshKind.Box, new Vector3(0.4f, y + 0.12f, -0.65f + i * 0.65f), new Vector3(0.38f, 0.24f, 0.5f), boxHex, boxes.transform);
+                Blocks.Make("Lid", MeshKind.Box, new Vector3(0, 0.13f, 0), new Vector3(0.4f, 0.04f, 0.52f), "#FFFFFF", box.transform, shadow: false);
             }
         }
         return (boards, boxes);
@@ -280,43 +280,43 @@ public static class Prefabs
     /// <summary>A counter with a till.</summary>
     public static void CounterModel(Transform parent, string hex, Vector2 size)
     {
-        Shapes.Solid("Counter", MeshKind.RoundedBox, new Vector3(0, 0.5f, 0), new Vector3(size.X, 1f, size.Y), hex, parent);
-        Shapes.Make("Top", MeshKind.Box, new Vector3(0, 1.02f, 0), new Vector3(size.X + 0.1f, 0.06f, size.Y + 0.1f), "#FFFFFF", parent);
-        Shapes.Make("Till", MeshKind.RoundedBox, new Vector3(0, 1.2f, size.Y * 0.25f), new Vector3(0.4f, 0.3f, 0.5f), "#2B2D42", parent);
+        Blocks.Solid("Counter", MeshKind.RoundedBox, new Vector3(0, 0.5f, 0), new Vector3(size.X, 1f, size.Y), hex, parent);
+        Blocks.Make("Top", MeshKind.Box, new Vector3(0, 1.02f, 0), new Vector3(size.X + 0.1f, 0.06f, size.Y + 0.1f), "#FFFFFF", parent);
+        Blocks.Make("Till", MeshKind.RoundedBox, new Vector3(0, 1.2f, size.Y * 0.25f), new Vector3(0.4f, 0.3f, 0.5f), "#2B2D42", parent);
     }
 
     /// <summary>A machine cabinet with a coloured screen.</summary>
     public static void MachineModel(Transform parent, string hex, string screenHex)
     {
-        Shapes.Solid("Cabinet", MeshKind.RoundedBox, new Vector3(0, 0.8f, 0), new Vector3(1.2f, 1.6f, 1.4f), hex, parent);
-        Shapes.Make("Screen", MeshKind.Box, new Vector3(0.61f, 1.15f, 0), new Vector3(0.04f, 0.5f, 0.9f), screenHex, parent, shadow: false);
-        Shapes.Make("Hopper", MeshKind.Cylinder, new Vector3(0, 1.75f, 0), new Vector3(0.7f, 0.3f, 0.7f), "#FFFFFF", parent);
+        Blocks.Solid("Cabinet", MeshKind.RoundedBox, new Vector3(0, 0.8f, 0), new Vector3(1.2f, 1.6f, 1.4f), hex, parent);
+        Blocks.Make("Screen", MeshKind.Box, new Vector3(0.61f, 1.15f, 0), new Vector3(0.04f, 0.5f, 0.9f), screenHex, parent, shadow: false);
+        Blocks.Make("Hopper", MeshKind.Cylinder, new Vector3(0, 1.75f, 0), new Vector3(0.7f, 0.3f, 0.7f), "#FFFFFF", parent);
     }
 
     /// <summary>A basketball arcade: ramp, back board, hoop and a ball.</summary>
     public static void BasketballMachineModel(Transform parent)
     {
-        Shapes.Solid("Ramp", MeshKind.Box, new Vector3(0, 0.5f, 0), new Vector3(2.6f, 1f, 1.4f), "#4EA8DE", parent);
-        Shapes.Make("Net Cage", MeshKind.Box, new Vector3(-0.8f, 1.4f, 0), new Vector3(1f, 0.8f, 1.4f), "#DDE3EA", parent).GetComponent<MeshRenderer>()!.material.color = Color.FromHex("#DDE3EA").WithAlpha(0.5f);
-        Shapes.Make("Backboard", MeshKind.Box, new Vector3(-1.25f, 2.1f, 0), new Vector3(0.08f, 0.9f, 1.2f), "#FFFFFF", parent);
-        Shapes.Make("Hoop", MeshKind.Torus, new Vector3(-0.95f, 1.9f, 0), new Vector3(0.5f, 0.1f, 0.5f), "#FF6B35", parent, shadow: false);
-        Shapes.Make("Ball", MeshKind.Sphere, new Vector3(0.8f, 1.15f, 0), new Vector3(0.3f, 0.3f, 0.3f), "#F77F00", parent);
+        Blocks.Solid("Ramp", MeshKind.Box, new Vector3(0, 0.5f, 0), new Vector3(2.6f, 1f, 1.4f), "#4EA8DE", parent);
+        Blocks.Make("Net Cage", MeshKind.Box, new Vector3(-0.8f, 1.4f, 0), new Vector3(1f, 0.8f, 1.4f), "#DDE3EA", parent).GetComponent<MeshRenderer>()!.material.color = Color.FromHex("#DDE3EA").WithAlpha(0.5f);
+        Blocks.Make("Backboard", MeshKind.Box, new Vector3(-1.25f, 2.1f, 0), new Vector3(0.08f, 0.9f, 1.2f), "#FFFFFF", parent);
+        Blocks.Make("Hoop", MeshKind.Torus, new Vector3(-0.95f, 1.9f, 0), new Vector3(0.5f, 0.1f, 0.5f), "#FF6B35", parent, shadow: false);
+        Blocks.Make("Ball", MeshKind.Sphere, new Vector3(0.8f, 1.15f, 0), new Vector3(0.3f, 0.3f, 0.3f), "#F77F00", parent);
     }
 
     /// <summary>A desk with a little sign (staff desk, decoration desk).</summary>
     public static void DeskModel(Transform parent, string hex, string signHex)
     {
-        Shapes.Solid("Desk", MeshKind.RoundedBox, new Vector3(0, 0.45f, 0), new Vector3(1f, 0.9f, 1.8f), hex, parent);
-        Shapes.Make("Sign Post", MeshKind.Cylinder, new Vector3(-0.3f, 1.2f, 0.6f), new Vector3(0.08f, 0.6f, 0.08f), "#2B2D42", parent);
-        Shapes.Make("Sign", MeshKind.RoundedBox, new Vector3(-0.3f, 1.6f, 0.6f), new Vector3(0.08f, 0.45f, 0.7f), signHex, parent);
+        Blocks.Solid("Desk", MeshKind.RoundedBox, new Vector3(0, 0.45f, 0), new Vector3(1f, 0.9f, 1.8f), hex, parent);
+        Blocks.Make("Sign Post", MeshKind.Cylinder, new Vector3(-0.3f, 1.2f, 0.6f), new Vector3(0.08f, 0.6f, 0.08f), "#2B2D42", parent);
+        Blocks.Make("Sign", MeshKind.RoundedBox, new Vector3(-0.3f, 1.6f, 0.6f), new Vector3(0.08f, 0.45f, 0.7f), signHex, parent);
     }
 
     /// <summary>A vacuum robot's docking station with the robot on it.</summary>
     public static void VacuumStationModel(Transform parent)
     {
-        Shapes.Solid("Dock", MeshKind.RoundedBox, new Vector3(-0.2f, 0.4f, 0), new Vector3(0.5f, 0.8f, 1f), "#5C677D", parent);
-        Shapes.Make("Robot", MeshKind.Cylinder, new Vector3(0.35f, 0.1f, 0), new Vector3(0.7f, 0.2f, 0.7f), "#E9ECEF", parent);
-        Shapes.Make("Light", MeshKind.Sphere, new Vector3(0.35f, 0.22f, 0), new Vector3(0.12f, 0.08f, 0.12f), "#3BB273", parent, shadow: false);
+        Blocks.Solid("Dock", MeshKind.RoundedBox, new Vector3(-0.2f, 0.4f, 0), new Vector3(0.5f, 0.8f, 1f), "#5C677D", parent);
+        Blocks.Make("Robot", MeshKind.Cylinder, new Vector3(0.35f, 0.1f, 0), new Vector3(0.7f, 0.2f, 0.7f), "#E9ECEF", parent);
+        Blocks.Make("Light", MeshKind.Sphere, new Vector3(0.35f, 0.22f, 0), new Vector3(0.12f, 0.08f, 0.12f), "#3BB273", parent, shadow: false);
     }
 
     /// <summary>The buy window and the unlock pop-up in the HUD, built once per game.</summary>
@@ -333,8 +333,8 @@ public static class Prefabs
     public static GameObject Plant(Transform parent, Vector3 at)
     {
         var g = Group("Plant", parent, at);
-        Shapes.Make("Pot", MeshKind.Cylinder, new Vector3(0, 0.25f, 0), new Vector3(0.5f, 0.5f, 0.5f), "#D98E73", g.transform);
-        Shapes.Make("Leaves", MeshKind.Sphere, new Vector3(0, 0.85f, 0), new Vector3(0.8f, 0.8f, 0.8f), "#52B788", g.transform);
+        Blocks.Make("Pot", MeshKind.Cylinder, new Vector3(0, 0.25f, 0), new Vector3(0.5f, 0.5f, 0.5f), "#D98E73", g.transform);
+        Blocks.Make("Leaves", MeshKind.Sphere, new Vector3(0, 0.85f, 0), new Vector3(0.8f, 0.8f, 0.8f), "#52B788", g.transform);
         return g;
     }
 
@@ -342,7 +342,7 @@ public static class Prefabs
     public static void Tree(Transform parent, Vector3 at, float scale = 1f)
     {
         var g = Group("Tree", parent, at);
-        Shapes.Solid("Trunk", MeshKind.Cylinder, new Vector3(0, 0.6f * scale, 0), new Vector3(0.35f, 1.2f, 0.35f) * scale, "#8B5E3C", g.transform);
-        Shapes.Make("Crown", MeshKind.Cone, new Vector3(0, 1.9f * scale, 0), new Vector3(1.8f, 2.2f, 1.8f) * scale, "#40916C", g.transform);
+        Blocks.Solid("Trunk", MeshKind.Cylinder, new Vector3(0, 0.6f * scale, 0), new Vector3(0.35f, 1.2f, 0.35f) * scale, "#8B5E3C", g.transform);
+        Blocks.Make("Crown", MeshKind.Cone, new Vector3(0, 1.9f * scale, 0), new Vector3(1.8f, 2.2f, 1.8f) * scale, "#40916C", g.transform);
     }
 }

@@ -139,7 +139,7 @@ public static class Zone0
         area.unlockPopUpIcon = Sprite.Icon("star");
         var model = Prefabs.ModelOf(area);
         // The half of the room the area opens, drawn as a rug.
-        Shapes.Make("Rug", MeshKind.Box, new Vector3(front ? 3.5f : -3.5f, 0.065f, 0), new Vector3(6.6f, 0.01f, 15.4f), front ? shop.Floor : "#FFFFFF", model, shadow: false)
+        Blocks.Make("Rug", MeshKind.Box, new Vector3(front ? 3.5f : -3.5f, 0.065f, 0), new Vector3(6.6f, 0.01f, 15.4f), front ? shop.Floor : "#FFFFFF", model, shadow: false)
             .GetComponent<MeshRenderer>()!.material.color = Color.FromHex(shop.Accent).WithAlpha(0.18f);
 
         var group = Prefabs.Group("Seat Group", model);
@@ -191,7 +191,7 @@ public static class Zone0
             Prefabs.BasketballMachineModel(mm);
             var money = Prefabs.Group("Money", mm, new Vector3(1.6f, 0, 0.9f));
             for (int i = 0; i < 4; i++)
-                Shapes.Make("Banknotes", MeshKind.Box, new Vector3(0, 0.05f + i * 0.1f, 0), new Vector3(0.5f, 0.08f, 0.3f), "#3BB273", money.transform);
+                Blocks.Make("Banknotes", MeshKind.Box, new Vector3(0, 0.05f + i * 0.1f, 0), new Vector3(0.5f, 0.08f, 0.3f), "#3BB273", money.transform);
             m.moneyContainer = money;
             m.customerStopPoint = Prefabs.Group("Customer Stop", mm, new Vector3(2.0f, 0, 0));
             m.basketPoint = Prefabs.Group("Basket", mm, new Vector3(-0.95f, 1.9f, 0));
@@ -216,7 +216,7 @@ public static class Zone0
 
     private static void Sign(Transform model, ShopSpec spec)
     {
-        var sign = Shapes.Make("Shop Sign", MeshKind.RoundedBox, new Vector3(RoomSize.X / 2 + 0.1f, 1.3f, 3.5f), new Vector3(0.15f, 0.7f, 5f), spec.Accent, model);
+        var sign = Blocks.Make("Shop Sign", MeshKind.RoundedBox, new Vector3(RoomSize.X / 2 + 0.1f, 1.3f, 3.5f), new Vector3(0.15f, 0.7f, 5f), spec.Accent, model);
         var canvas = Prefabs.WorldCanvas("Name", sign.transform, new Vector2(5f, 0.7f));
         // Upright, facing the street.
         canvas.transform.localRotation = MathX.LookRotation(MathX.Left, MathX.Up);
@@ -234,9 +234,9 @@ public static class Zone0
         box.enabled = false;
         spawn.moveAmount = new Vector3(0, 0.6f, 0);
         var look = Prefabs.Group("Key", key.transform);
-        Shapes.Make("Bow", MeshKind.Torus, new Vector3(0, 0.25f, 0), new Vector3(0.35f, 0.1f, 0.35f), "#F5B700", look.transform);
-        Shapes.Make("Blade", MeshKind.Box, new Vector3(0, -0.1f, 0), new Vector3(0.08f, 0.45f, 0.08f), "#F5B700", look.transform);
-        Shapes.Make("Bit", MeshKind.Box, new Vector3(0.08f, -0.28f, 0), new Vector3(0.14f, 0.08f, 0.06f), "#F5B700", look.transform);
+        Blocks.Make("Bow", MeshKind.Torus, new Vector3(0, 0.25f, 0), new Vector3(0.35f, 0.1f, 0.35f), "#F5B700", look.transform);
+        Blocks.Make("Blade", MeshKind.Box, new Vector3(0, -0.1f, 0), new Vector3(0.08f, 0.45f, 0.08f), "#F5B700", look.transform);
+        Blocks.Make("Bit", MeshKind.Box, new Vector3(0.08f, -0.28f, 0), new Vector3(0.14f, 0.08f, 0.06f), "#F5B700", look.transform);
         look.SetActive(false);
         spawn.keyObject = look;
         return key;
@@ -253,10 +253,10 @@ public static class Zone0
         park.showUnlockPopUp = true;
         park.unlockPopUpIcon = Sprite.Icon("star");
         var model = Prefabs.ModelOf(park);
-        Shapes.Make("Lawn", MeshKind.Box, new Vector3(0, 0.03f, 0), new Vector3(size.X, 0.06f, size.Y), "#95D5B2", model, shadow: false);
-        Shapes.Make("Path", MeshKind.Box, new Vector3(0, 0.07f, 4f), new Vector3(size.X, 0.02f, 2f), "#E9D8A6", model, shadow: false);
-        Shapes.Solid("Fountain", MeshKind.Cylinder, new Vector3(2f, 0.3f, -3f), new Vector3(2.4f, 0.6f, 2.4f), "#ADB5BD", model);
-        Shapes.Make("Water", MeshKind.Cylinder, new Vector3(2f, 0.55f, -3f), new Vector3(2.0f, 0.1f, 2.0f), "#90E0EF", model, shadow: false);
+        Blocks.Make("Lawn", MeshKind.Box, new Vector3(0, 0.03f, 0), new Vector3(size.X, 0.06f, size.Y), "#95D5B2", model, shadow: false);
+        Blocks.Make("Path", MeshKind.Box, new Vector3(0, 0.07f, 4f), new Vector3(size.X, 0.02f, 2f), "#E9D8A6", model, shadow: false);
+        Blocks.Solid("Fountain", MeshKind.Cylinder, new Vector3(2f, 0.3f, -3f), new Vector3(2.4f, 0.6f, 2.4f), "#ADB5BD", model);
+        Blocks.Make("Water", MeshKind.Cylinder, new Vector3(2f, 0.55f, -3f), new Vector3(2.0f, 0.1f, 2.0f), "#90E0EF", model, shadow: false);
         Prefabs.Tree(model, new Vector3(7f, 0, -8f));
         Prefabs.Tree(model, new Vector3(-7f, 0, -8f), 1.2f);
         Prefabs.Tree(model, new Vector3(7f, 0, 8.5f), 0.9f);
@@ -264,15 +264,15 @@ public static class Zone0
         var heli = Prefabs.PayZone<HelicopterController>("Helicopter", model, UnlockType.Helicopter, Zone0Ids.Helicopter, new Vector3(-4f, 0, -4f),
             new Vector2(3f, 3f), new Vector3(3.5f, 0, 0));
         var hm = Prefabs.ModelOf(heli);
-        Shapes.Make("Helipad", MeshKind.Cylinder, new Vector3(0, 0.04f, 0), new Vector3(5f, 0.08f, 5f), "#6C757D", hm, shadow: false);
-        Shapes.Make("H Bar", MeshKind.Box, new Vector3(0, 0.09f, 0), new Vector3(0.4f, 0.02f, 2f), "#FFFFFF", hm, shadow: false);
-        Shapes.Make("H Left", MeshKind.Box, new Vector3(-0.8f, 0.09f, 0), new Vector3(0.3f, 0.02f, 2f), "#FFFFFF", hm, shadow: false)
+        Blocks.Make("Helipad", MeshKind.Cylinder, new Vector3(0, 0.04f, 0), new Vector3(5f, 0.08f, 5f), "#6C757D", hm, shadow: false);
+        Blocks.Make("H Bar", MeshKind.Box, new Vector3(0, 0.09f, 0), new Vector3(0.4f, 0.02f, 2f), "#FFFFFF", hm, shadow: false);
+        Blocks.Make("H Left", MeshKind.Box, new Vector3(-0.8f, 0.09f, 0), new Vector3(0.3f, 0.02f, 2f), "#FFFFFF", hm, shadow: false)
             .transform.localRotation = MathX.Euler(0, 90, 0);
-        Shapes.Solid("Cabin", MeshKind.Capsule, new Vector3(0, 1.1f, 0), new Vector3(1.6f, 1.4f, 3f), "#E63946", hm);
-        Shapes.Make("Window", MeshKind.Sphere, new Vector3(0.55f, 1.3f, 0.9f), new Vector3(0.9f, 0.8f, 1f), "#A8DADC", hm, shadow: false);
-        Shapes.Make("Tail", MeshKind.Box, new Vector3(0, 1.3f, -2.4f), new Vector3(0.25f, 0.25f, 2.2f), "#E63946", hm);
-        Shapes.Make("Rotor", MeshKind.Box, new Vector3(0, 2.0f, 0), new Vector3(0.2f, 0.05f, 5f), "#2B2D42", hm);
-        Shapes.Make("Rotor 2", MeshKind.Box, new Vector3(0, 2.0f, 0), new Vector3(5f, 0.05f, 0.2f), "#2B2D42", hm);
+        Blocks.Solid("Cabin", MeshKind.Capsule, new Vector3(0, 1.1f, 0), new Vector3(1.6f, 1.4f, 3f), "#E63946", hm);
+        Blocks.Make("Window", MeshKind.Sphere, new Vector3(0.55f, 1.3f, 0.9f), new Vector3(0.9f, 0.8f, 1f), "#A8DADC", hm, shadow: false);
+        Blocks.Make("Tail", MeshKind.Box, new Vector3(0, 1.3f, -2.4f), new Vector3(0.25f, 0.25f, 2.2f), "#E63946", hm);
+        Blocks.Make("Rotor", MeshKind.Box, new Vector3(0, 2.0f, 0), new Vector3(0.2f, 0.05f, 5f), "#2B2D42", hm);
+        Blocks.Make("Rotor 2", MeshKind.Box, new Vector3(0, 2.0f, 0), new Vector3(5f, 0.05f, 0.2f), "#2B2D42", hm);
 
         var bank = Prefabs.PayZone<UnlockableController>("Skate Bank", model, UnlockType.SkateBoard_Bank, Zone0Ids.SkateBank, new Vector3(-4f, 0, 5f),
             new Vector2(2.4f, 2.4f), new Vector3(3f, 0, 0));
@@ -285,9 +285,9 @@ public static class Zone0
 
     private static void Ramp(Transform model, float length)
     {
-        var r = Shapes.Solid("Ramp", MeshKind.Box, new Vector3(0, 0.35f, 0), new Vector3(2.2f, 0.7f, length * 0.5f), "#ADB5BD", model);
+        var r = Blocks.Solid("Ramp", MeshKind.Box, new Vector3(0, 0.35f, 0), new Vector3(2.2f, 0.7f, length * 0.5f), "#ADB5BD", model);
         r.transform.localRotation = MathX.Euler(-12, 0, 0);
-        Shapes.Make("Rail", MeshKind.Cylinder, new Vector3(0.9f, 0.9f, 0), new Vector3(0.08f, length * 0.25f, 0.08f), "#F8F9FA", model)
+        Blocks.Make("Rail", MeshKind.Cylinder, new Vector3(0.9f, 0.9f, 0), new Vector3(0.08f, length * 0.25f, 0.08f), "#F8F9FA", model)
             .transform.localRotation = MathX.Euler(90, 0, 0);
     }
 
@@ -300,33 +300,33 @@ public static class Zone0
         court.showUnlockPopUp = true;
         court.unlockPopUpIcon = Sprite.Icon("star");
         var model = Prefabs.ModelOf(court);
-        Shapes.Make("Ground", MeshKind.Box, new Vector3(0, 0.03f, 0), new Vector3(size.X, 0.06f, size.Y), "#CED4DA", model, shadow: false);
+        Blocks.Make("Ground", MeshKind.Box, new Vector3(0, 0.03f, 0), new Vector3(size.X, 0.06f, size.Y), "#CED4DA", model, shadow: false);
         foreach (var (z, w) in new[] { (-9f, 14f), (9f, 14f) })
-            Shapes.Solid("Fence", MeshKind.Box, new Vector3(0, 0.6f, z), new Vector3(w, 1.2f, 0.1f), "#6C757D", model);
-        Shapes.Solid("Fence Back", MeshKind.Box, new Vector3(-7f, 0.6f, 0), new Vector3(0.1f, 1.2f, 18f), "#6C757D", model);
-        Shapes.Make("Bench", MeshKind.RoundedBox, new Vector3(5.5f, 0.3f, -7.5f), new Vector3(0.6f, 0.6f, 3f), "#8B5E3C", model);
+            Blocks.Solid("Fence", MeshKind.Box, new Vector3(0, 0.6f, z), new Vector3(w, 1.2f, 0.1f), "#6C757D", model);
+        Blocks.Solid("Fence Back", MeshKind.Box, new Vector3(-7f, 0.6f, 0), new Vector3(0.1f, 1.2f, 18f), "#6C757D", model);
+        Blocks.Make("Bench", MeshKind.RoundedBox, new Vector3(5.5f, 0.3f, -7.5f), new Vector3(0.6f, 0.6f, 3f), "#8B5E3C", model);
 
         var floor = Prefabs.PayZone<UnlockableController>("Court", model, UnlockType.Basketball_Court, Zone0Ids.CourtFloor, Vector3.Zero,
             new Vector2(3f, 3f), new Vector3(2f, 0, 3.5f));
         var fm = Prefabs.ModelOf(floor);
-        Shapes.Make("Court Floor", MeshKind.Box, new Vector3(0, 0.07f, 0), new Vector3(11f, 0.02f, 15f), "#F4A261", fm, shadow: false);
-        Shapes.Make("Centre Line", MeshKind.Box, new Vector3(0, 0.085f, 0), new Vector3(11f, 0.01f, 0.12f), "#FFFFFF", fm, shadow: false);
-        Shapes.Make("Centre Circle", MeshKind.Torus, new Vector3(0, 0.085f, 0), new Vector3(3f, 0.02f, 3f), "#FFFFFF", fm, shadow: false);
+        Blocks.Make("Court Floor", MeshKind.Box, new Vector3(0, 0.07f, 0), new Vector3(11f, 0.02f, 15f), "#F4A261", fm, shadow: false);
+        Blocks.Make("Centre Line", MeshKind.Box, new Vector3(0, 0.085f, 0), new Vector3(11f, 0.01f, 0.12f), "#FFFFFF", fm, shadow: false);
+        Blocks.Make("Centre Circle", MeshKind.Torus, new Vector3(0, 0.085f, 0), new Vector3(3f, 0.02f, 3f), "#FFFFFF", fm, shadow: false);
 
         var hoop = Prefabs.PayZone<UnlockableController>("Hoop", model, UnlockType.BasketHoop, Zone0Ids.Hoop, new Vector3(0, 0, -6.5f),
             new Vector2(2.4f, 2.4f), new Vector3(2f, 0, 0));
         var hm = Prefabs.ModelOf(hoop);
-        Shapes.Solid("Pole", MeshKind.Cylinder, new Vector3(0, 1.5f, -1f), new Vector3(0.2f, 3f, 0.2f), "#495057", hm);
-        Shapes.Make("Board", MeshKind.Box, new Vector3(0, 3.0f, -0.8f), new Vector3(1.6f, 1f, 0.08f), "#FFFFFF", hm);
-        Shapes.Make("Ring", MeshKind.Torus, new Vector3(0, 2.7f, -0.45f), new Vector3(0.6f, 0.08f, 0.6f), "#FF6B35", hm, shadow: false);
+        Blocks.Solid("Pole", MeshKind.Cylinder, new Vector3(0, 1.5f, -1f), new Vector3(0.2f, 3f, 0.2f), "#495057", hm);
+        Blocks.Make("Board", MeshKind.Box, new Vector3(0, 3.0f, -0.8f), new Vector3(1.6f, 1f, 0.08f), "#FFFFFF", hm);
+        Blocks.Make("Ring", MeshKind.Torus, new Vector3(0, 2.7f, -0.45f), new Vector3(0.6f, 0.08f, 0.6f), "#FF6B35", hm, shadow: false);
 
         var score = Prefabs.PayZone<UnlockableController>("Scoreboard", model, UnlockType.Basketball_Scoreaboard, Zone0Ids.Scoreboard, new Vector3(-6f, 0, 3f),
             new Vector2(2.4f, 2.4f), new Vector3(2f, 0, 0));
         var sm = Prefabs.ModelOf(score);
-        Shapes.Solid("Stand", MeshKind.Box, new Vector3(0, 1f, 0), new Vector3(0.2f, 2f, 0.2f), "#495057", sm);
-        Shapes.Make("Panel", MeshKind.Box, new Vector3(0.1f, 2.3f, 0), new Vector3(0.15f, 1f, 2.2f), "#2B2D42", sm);
-        Shapes.Make("Home", MeshKind.Box, new Vector3(0.19f, 2.35f, -0.5f), new Vector3(0.02f, 0.4f, 0.7f), "#E63946", sm, shadow: false);
-        Shapes.Make("Away", MeshKind.Box, new Vector3(0.19f, 2.35f, 0.5f), new Vector3(0.02f, 0.4f, 0.7f), "#4EA8DE", sm, shadow: false);
+        Blocks.Solid("Stand", MeshKind.Box, new Vector3(0, 1f, 0), new Vector3(0.2f, 2f, 0.2f), "#495057", sm);
+        Blocks.Make("Panel", MeshKind.Box, new Vector3(0.1f, 2.3f, 0), new Vector3(0.15f, 1f, 2.2f), "#2B2D42", sm);
+        Blocks.Make("Home", MeshKind.Box, new Vector3(0.19f, 2.35f, -0.5f), new Vector3(0.02f, 0.4f, 0.7f), "#E63946", sm, shadow: false);
+        Blocks.Make("Away", MeshKind.Box, new Vector3(0.19f, 2.35f, 0.5f), new Vector3(0.02f, 0.4f, 0.7f), "#4EA8DE", sm, shadow: false);
         return court;
     }
 
@@ -338,18 +338,18 @@ public static class Zone0
         // The south street is laid by the zone scene; the other three close the block.
         void Street(string name, Vector3 at, Vector3 size, bool alongX)
         {
-            Shapes.Make(name, MeshKind.Box, at + new Vector3(0, 0.01f, 0), size, "#9AA1AD", g, shadow: false);
+            Blocks.Make(name, MeshKind.Box, at + new Vector3(0, 0.01f, 0), size, "#9AA1AD", g, shadow: false);
             float length = alongX ? size.X : size.Z;
             for (float t = -length / 2 + 2.5f; t < length / 2 - 1f; t += 5f)
-                Shapes.Make("Line", MeshKind.Box, at + (alongX ? new Vector3(t, 0.03f, 0) : new Vector3(0, 0.03f, t)),
+                Blocks.Make("Line", MeshKind.Box, at + (alongX ? new Vector3(t, 0.03f, 0) : new Vector3(0, 0.03f, t)),
                     alongX ? new Vector3(2.2f, 0.02f, 0.25f) : new Vector3(0.25f, 0.02f, 2.2f), "#FFFFFF", g, shadow: false);
         }
         Street("North Street", new Vector3(-26, 0, 94), new Vector3(60, 0.02f, 6), true);
         Street("Front Street", new Vector3(1, 0, 69), new Vector3(6, 0.02f, 56), false);
         Street("West Street", new Vector3(-53, 0, 69), new Vector3(6, 0.02f, 56), false);
-        Shapes.Make("Front Pavement", MeshKind.Box, new Vector3(-3.2f, 0.06f, 70), new Vector3(1.6f, 0.12f, 43f), "#E6E1D8", g, shadow: false);
-        Shapes.Make("North Pavement", MeshKind.Box, new Vector3(-26, 0.06f, 90.2f), new Vector3(52f, 0.12f, 1.6f), "#E6E1D8", g, shadow: false);
-        Shapes.Make("Alley", MeshKind.Box, new Vector3(-26.5f, 0.035f, 68), new Vector3(9f, 0.02f, 40f), "#E9E4DA", g, shadow: false);
+        Blocks.Make("Front Pavement", MeshKind.Box, new Vector3(-3.2f, 0.06f, 70), new Vector3(1.6f, 0.12f, 43f), "#E6E1D8", g, shadow: false);
+        Blocks.Make("North Pavement", MeshKind.Box, new Vector3(-26, 0.06f, 90.2f), new Vector3(52f, 0.12f, 1.6f), "#E6E1D8", g, shadow: false);
+        Blocks.Make("Alley", MeshKind.Box, new Vector3(-26.5f, 0.035f, 68), new Vector3(9f, 0.02f, 40f), "#E9E4DA", g, shadow: false);
         Prefabs.Tree(g, new Vector3(-5f, 0, 88f));
         Prefabs.Tree(g, new Vector3(-27f, 0, 88f), 1.1f);
         Prefabs.Tree(g, new Vector3(-48f, 0, 50f), 0.9f);
@@ -368,15 +368,15 @@ public static class Zone0
         m.pushcartSpot = Spot(g, "Pushcart Spot", new Vector3(-5f, 0, 71.5f), "#FFB703", board: false);
 
         var bin = Prefabs.Group("Stack Cleaner", g, new Vector3(-6.2f, 0, 49.6f));
-        Shapes.Solid("Bin", MeshKind.Cylinder, new Vector3(0, 0.5f, 0), new Vector3(0.8f, 1f, 0.8f), "#2A9D8F", bin.transform);
-        Shapes.Make("Lid", MeshKind.Cylinder, new Vector3(0, 1.03f, 0), new Vector3(0.85f, 0.06f, 0.85f), "#264653", bin.transform);
+        Blocks.Solid("Bin", MeshKind.Cylinder, new Vector3(0, 0.5f, 0), new Vector3(0.8f, 1f, 0.8f), "#2A9D8F", bin.transform);
+        Blocks.Make("Lid", MeshKind.Cylinder, new Vector3(0, 1.03f, 0), new Vector3(0.85f, 0.06f, 0.85f), "#264653", bin.transform);
         AddTrigger(bin, new Vector3(1.8f, 2f, 1.8f));
         m.stackCleaner = bin.transform;
 
         var map = Prefabs.Group("Map Trigger", g, new Vector3(-5.5f, 0, 66.5f));
-        Shapes.Make("Post", MeshKind.Cylinder, new Vector3(0, 0.9f, 0), new Vector3(0.12f, 1.8f, 0.12f), "#495057", map.transform);
-        Shapes.Make("Board", MeshKind.RoundedBox, new Vector3(0.05f, 1.7f, 0), new Vector3(0.1f, 0.8f, 1.2f), "#E9C46A", map.transform);
-        Shapes.Make("Pin", MeshKind.Sphere, new Vector3(0.12f, 1.75f, 0.2f), new Vector3(0.2f, 0.2f, 0.05f), "#E63946", map.transform, shadow: false);
+        Blocks.Make("Post", MeshKind.Cylinder, new Vector3(0, 0.9f, 0), new Vector3(0.12f, 1.8f, 0.12f), "#495057", map.transform);
+        Blocks.Make("Board", MeshKind.RoundedBox, new Vector3(0.05f, 1.7f, 0), new Vector3(0.1f, 0.8f, 1.2f), "#E9C46A", map.transform);
+        Blocks.Make("Pin", MeshKind.Sphere, new Vector3(0.12f, 1.75f, 0.2f), new Vector3(0.2f, 0.2f, 0.05f), "#E63946", map.transform, shadow: false);
         AddTrigger(map, new Vector3(2f, 2f, 2f));
         m.mapTrigger = map.transform;
 
@@ -393,16 +393,16 @@ public static class Zone0
         Prefabs.FloorMark("Mark", s.transform, Vector3.Zero, new Vector2(2f, 2f), hex, 0.5f).SetActive(true);
         if (board)
         {
-            Shapes.Make("Deck", MeshKind.RoundedBox, new Vector3(0, 0.35f, 0), new Vector3(1.2f, 0.1f, 0.5f), hex, s.transform);
-            Shapes.Make("Glow", MeshKind.Box, new Vector3(0, 0.27f, 0), new Vector3(1f, 0.04f, 0.4f), "#90E0EF", s.transform, shadow: false);
+            Blocks.Make("Deck", MeshKind.RoundedBox, new Vector3(0, 0.35f, 0), new Vector3(1.2f, 0.1f, 0.5f), hex, s.transform);
+            Blocks.Make("Glow", MeshKind.Box, new Vector3(0, 0.27f, 0), new Vector3(1f, 0.04f, 0.4f), "#90E0EF", s.transform, shadow: false);
         }
         else
         {
-            Shapes.Make("Cart", MeshKind.Box, new Vector3(0, 0.6f, 0), new Vector3(1.1f, 0.5f, 0.8f), hex, s.transform);
-            Shapes.Make("Handle", MeshKind.Cylinder, new Vector3(-0.7f, 0.9f, 0), new Vector3(0.06f, 0.8f, 0.06f), "#495057", s.transform)
+            Blocks.Make("Cart", MeshKind.Box, new Vector3(0, 0.6f, 0), new Vector3(1.1f, 0.5f, 0.8f), hex, s.transform);
+            Blocks.Make("Handle", MeshKind.Cylinder, new Vector3(-0.7f, 0.9f, 0), new Vector3(0.06f, 0.8f, 0.06f), "#495057", s.transform)
                 .transform.localRotation = MathX.Euler(90, 0, 0);
             foreach (var z in new[] { -0.35f, 0.35f })
-                Shapes.Make("Wheel", MeshKind.Cylinder, new Vector3(0.3f, 0.2f, z), new Vector3(0.35f, 0.08f, 0.35f), "#2B2D42", s.transform)
+                Blocks.Make("Wheel", MeshKind.Cylinder, new Vector3(0.3f, 0.2f, z), new Vector3(0.35f, 0.08f, 0.35f), "#2B2D42", s.transform)
                     .transform.localRotation = MathX.Euler(90, 0, 0);
         }
         AddTrigger(s, new Vector3(2f, 2f, 2f));

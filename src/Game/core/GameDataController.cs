@@ -179,7 +179,7 @@ public sealed partial class GameDataController
         if (LoadingProgress is not null)
         {
             LoadingProgress.fillAmount = 0f;
-            SoleStreet.Platform.UI.UiTweens.DOFillAmount(LoadingProgress, 1f, SplashSeconds);
+            SoleStreet.Platform.UI.UiTweens.TweenFillAmount(LoadingProgress, 1f, SplashSeconds);
         }
         yield return Wait.Seconds(SplashSeconds);
         SceneManager.LoadScene("Scenes/Game");

@@ -61,7 +61,7 @@ public sealed partial class GameStart : Behaviour
 
     private void PunchLogo()
     {
-        LogoParent?.DOPunchScale(new System.Numerics.Vector3(0.3f), 0.5f, 1, 0f).SetEase(Ease.InExpo).SetUpdate(UpdateType.Fixed);
+        LogoParent?.TweenPunchScale(new System.Numerics.Vector3(0.3f), 0.5f, 1, 0f).SetEase(Ease.InExpo).SetUpdate(UpdateType.Fixed);
     }
 
     private void OnSdkInitialized()

@@ -22,7 +22,7 @@ public partial class KeySpawnController : Behaviour
         transform.position = startPos;
         if (waitTime > 0) yield return Wait.Seconds(waitTime);
         keyObject?.SetActive(true);
-        transform.DOMove(transform.position + moveAmount, keyUpMoveTime).SetEase(upMovementEasing);
+        transform.TweenMove(transform.position + moveAmount, keyUpMoveTime).SetEase(upMovementEasing);
         yield return Wait.Seconds(keyUpMoveTime);
         if (spin is not null) spin.enabled = true;
         if (box is not null) box.enabled = true;

@@ -104,8 +104,8 @@ public sealed partial class LevelController
             _ => inGameKeyIcon,
         };
         if (icon is null) return;
-        icon.DORewind();
-        icon.DOPunchScale(new System.Numerics.Vector3(0.3f), 0.1f, 10, 1f);
+        icon.RewindTweens();
+        icon.TweenPunchScale(new System.Numerics.Vector3(0.3f), 0.1f, 10, 1f);
     }
 
     /// <summary>HUD icons of the three balances (targets of flying money and the punch).</summary>

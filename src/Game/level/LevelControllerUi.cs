@@ -28,14 +28,14 @@ public sealed partial class LevelController
         if (t is not null && t.IsActive() && !t.IsComplete()) return;
         comboText.text = text;
         comboTimer = 0f;
-        comboText.DOKill();
-        comboText.DORewind();
-        ComboUI.transform.DOKill();
-        ComboUI.transform.DORewind();
-        comboText.DOFade(1f, 0.01f);
+        comboText.KillTweens();
+        comboText.RewindTweens();
+        ComboUI.transform.KillTweens();
+        ComboUI.transform.RewindTweens();
+        comboText.TweenFade(1f, 0.01f);
         ComboUI.SetActive(true);
-        ComboUI.transform.DOPunchScale(new System.Numerics.Vector3(0.3f), 0.3f, 10, 1f);
-        t = comboText.DOFade(0f, comboFadeTimer);
+        ComboUI.transform.TweenPunchScale(new System.Numerics.Vector3(0.3f), 0.3f, 10, 1f);
+        t = comboText.TweenFade(0f, comboFadeTimer);
     }
 
     private void UpdateHints()

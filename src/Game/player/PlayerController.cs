@@ -251,11 +251,11 @@ public sealed partial class PlayerController : Behaviour
         }
         moneyTextFadeTimer = 0f;
         moneyAmount += amount;
-        label.transform.DORewind();
-        label.transform.DOPunchScale(new Vector3(0.01f), 0.1f, 10, 1f);
+        label.transform.RewindTweens();
+        label.transform.TweenPunchScale(new Vector3(0.01f), 0.1f, 10, 1f);
         label.text = "+" + moneyAmount.ToString(System.Globalization.CultureInfo.InvariantCulture) + "$";
-        label.DORewind();
-        label.DOFade(1f, 0.01f);
+        label.RewindTweens();
+        label.TweenFade(1f, 0.01f);
         fadeStarted = false;
     }
 
@@ -266,7 +266,7 @@ public sealed partial class PlayerController : Behaviour
         moneyTextFadeTimer += Time.deltaTime;
         if (!fadeStarted)
         {
-            label.DOFade(0f, moneyTextFadeDuration);
+            label.TweenFade(0f, moneyTextFadeDuration);
             fadeStarted = true;
         }
         if (moneyTextFadeTimer > moneyTextFadeDuration)
@@ -313,7 +313,7 @@ public sealed partial class PlayerController : Behaviour
         {
             var note = pile.GetChild(pile.childCount - 1);
             note.SetParent(null, true);
-            note.DOJump(jumpPos, 2f, 1, 0.2f).SetDelay(0.2f * i);
+            note.TweenJump(jumpPos, 2f, 1, 0.2f).SetDelay(0.2f * i);
             Destroy(note.gameObject, 0.2f * i + 0.2f);
         }
     }

@@ -25,11 +25,11 @@ public sealed class HudToast : Behaviour
     {
         if (group != null)
         {
-            group.DOKill();
+            group.KillTweens();
             group.alpha = 1f;
         }
         yield return Wait.Seconds(holdSeconds);
-        group?.DOFade(0f, fadeSeconds);
+        group?.TweenFade(0f, fadeSeconds);
         yield return Wait.Seconds(fadeSeconds);
         running = null;
         gameObject.SetActive(false);

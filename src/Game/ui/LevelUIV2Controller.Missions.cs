@@ -55,7 +55,7 @@ public sealed partial class LevelUIV2Controller
             var claim = missionClaimButton;
             if (claim != null)
             {
-                claim.transform.DOKill();
+                claim.transform.KillTweens();
                 claim.transform.localScale = Vector3.One;
             }
             ShowZoneProgress(Mission.GetProgressValue(missions));
@@ -85,9 +85,9 @@ public sealed partial class LevelUIV2Controller
             {
                 if (MathF.Abs(fraction - lastSliderVal) > 1e-5f && progressFillerImage?.transform.parent is { } bar)
                 {
-                    bar.DOKill();
+                    bar.KillTweens();
                     bar.localScale = Vector3.One;
-                    bar.DOPunchScale(Punch, 0.3f, 10, 1f);
+                    bar.TweenPunchScale(Punch, 0.3f, 10, 1f);
                 }
                 shown = Count(Math.Max(0, mission.missionTemp)) + " / " + Count(mission.targetCount);
             }
@@ -103,7 +103,7 @@ public sealed partial class LevelUIV2Controller
             {
                 level.PlayFeedbacks(level.missionCompleteFeedbacks);
                 prizeGet = true;
-                claim?.transform.DOPunchScale(Punch, 0.3f, 10, 1f);
+                claim?.transform.TweenPunchScale(Punch, 0.3f, 10, 1f);
                 if (button == null)
                 {
                     if (missionProgressUI != null) LevelController.RefreshLayoutGroupsImmediateAndRecursive(missionProgressUI);

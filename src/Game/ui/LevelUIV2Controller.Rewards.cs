@@ -40,10 +40,10 @@ public sealed partial class LevelUIV2Controller
                 var icon = Icon(diamondIcon, container);
                 if (uiPos != null) icon.position = uiPos.position;
                 var offset = new Vector3(Rng.Range(-25f, 25f), Rng.Range(-25f, 25f), 0);
-                icon.DOLocalMove(icon.localPosition + offset, d + 0.3f);
+                icon.TweenLocalMove(icon.localPosition + offset, d + 0.3f);
                 icon.localScale = new Vector3(2f / 3f);
-                if (target != null) icon.DOMove(target.position, 0.5f).SetDelay(d + 1f);
-                icon.DOScale(icon.localScale * (2f / 3f), 0.3f).SetDelay(d + 1f);
+                if (target != null) icon.TweenMove(target.position, 0.5f).SetDelay(d + 1f);
+                icon.TweenScale(icon.localScale * (2f / 3f), 0.3f).SetDelay(d + 1f);
                 EngineObject.Destroy(icon.gameObject, d + 1.61f);
             }
             EngineObject.Destroy(container.gameObject, 2.5f);
@@ -69,9 +69,9 @@ public sealed partial class LevelUIV2Controller
                 icon.localPosition = Vector3.Zero;
                 icon.localScale = Vector3.One;
                 var offset = new Vector3(Rng.Range(-75, 75), Rng.Range(-75, 75), 0);
-                icon.DOLocalMove(offset, d + 0.3f);
-                if (target != null) icon.DOMove(target.position, 0.3f).SetDelay(d + 1f);
-                icon.DOScale(new Vector3(2f / 3f), 0.3f).SetDelay(d + 1f);
+                icon.TweenLocalMove(offset, d + 0.3f);
+                if (target != null) icon.TweenMove(target.position, 0.3f).SetDelay(d + 1f);
+                icon.TweenScale(new Vector3(2f / 3f), 0.3f).SetDelay(d + 1f);
                 EngineObject.Destroy(icon.gameObject, d + 1.4f);
             }
             EngineObject.Destroy(container.gameObject, 2.5f);
@@ -155,7 +155,7 @@ public sealed partial class LevelUIV2Controller
     private Tweener CountUp(int value, Action<int> add)
     {
         int applied = 0;
-        return DOTween.To(() => applied, v =>
+        return Tweens.To(() => applied, v =>
         {
             add(v - applied);
             applied = v;

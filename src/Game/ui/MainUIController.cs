@@ -13,7 +13,7 @@ public sealed class MainUIController : Behaviour
     protected override void OnEnable()
     {
         if (tapToStartText == null) return;
-        tapToStartText.DOKill();
+        tapToStartText.KillTweens();
         tapToStartText.color = tapToStartText.color.WithAlpha(1f);
         pulse = StartCoroutine(Pulse());
     }
@@ -22,7 +22,7 @@ public sealed class MainUIController : Behaviour
     {
         if (pulse is not null) StopCoroutine(pulse);
         pulse = null;
-        tapToStartText?.DOKill();
+        tapToStartText?.KillTweens();
     }
 
     private IEnumerator<Wait> Pulse()
@@ -30,9 +30,9 @@ public sealed class MainUIController : Behaviour
         yield return Wait.Seconds(0.5f);
         while (gameObject.activeInHierarchy && tapToStartText != null)
         {
-            tapToStartText.DOFade(0.2f, 0.6f);
+            tapToStartText.TweenFade(0.2f, 0.6f);
             yield return Wait.Seconds(0.6f);
-            tapToStartText.DOFade(1f, 0.6f);
+            tapToStartText.TweenFade(1f, 0.6f);
             yield return Wait.Seconds(1f);
         }
     }

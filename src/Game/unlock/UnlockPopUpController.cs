@@ -34,14 +34,14 @@ public sealed class UnlockPopUpController : Behaviour
         if (previous is { IsRunning: true }) previous.Owner.StopCoroutine(previous);
         if (iconImage is not null) iconImage.sprite = icon;
         var group = iconGroup ?? transform;
-        group.DOKill();
+        group.KillTweens();
         group.localScale = new Vector3(0.5f);
-        group.DOScale(Vector3.One, 0.5f).SetEase(scaleEasing);
-        group.DOPunchScale(new Vector3(0.3f), 0.3f, 10, 1f).SetDelay(0.5f).SetEase(punchEaseing);
+        group.TweenScale(Vector3.One, 0.5f).SetEase(scaleEasing);
+        group.TweenPunchScale(new Vector3(0.3f), 0.3f, 10, 1f).SetDelay(0.5f).SetEase(punchEaseing);
         yield return Wait.Seconds(1f);
         unlockFeedbacks.Play();
         yield return Wait.Seconds(0.5f);
-        group.DOScale(Vector3.Zero, 0.5f).SetEase(scaleEasing);
+        group.TweenScale(Vector3.Zero, 0.5f).SetEase(scaleEasing);
         yield return Wait.Seconds(0.5f);
         popUpCoroutine = null;
         gameObject.SetActive(false);

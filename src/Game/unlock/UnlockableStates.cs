@@ -48,7 +48,7 @@ public partial class UnlockableController
         unlockObject.SetActive(true);
         Record.Locked = true;
         SaveGame();
-        unlockObject.transform.DOPunchScale(new Vector3(0, 0.7f, 0), 0.35f, 0, 0f).SetEase(Ease.OutElastic);
+        unlockObject.transform.TweenPunchScale(new Vector3(0, 0.7f, 0), 0.35f, 0, 0f).SetEase(Ease.OutElastic);
         if (showUnlockPopUp && !Record.popUpShowed) ShowPopUp();
         yield return Wait.Seconds(0.1f);
         OnLock.Invoke();
@@ -94,7 +94,7 @@ public partial class UnlockableController
         disabledArea?.SetActive(true);
         Level?.stationUnlockFeedbacks.Play();
         disableObject.SetActive(true);
-        disableObject.transform.DOPunchScale(new Vector3(0, 0.7f, 0), 0.35f, 0, 0f).SetEase(Ease.OutElastic);
+        disableObject.transform.TweenPunchScale(new Vector3(0, 0.7f, 0), 0.35f, 0, 0f).SetEase(Ease.OutElastic);
         yield return Wait.Seconds(0.1f);
         OnDisable.Invoke();
     }
@@ -184,9 +184,9 @@ public partial class UnlockableController
             ShowModelWithPresets(model);
             var t = model.transform;
             var rest = t.localPosition;
-            t.DOKill();
-            t.DOLocalJump(rest + new Vector3(0, 0.5f, 0), 1.5f, 1, 0.1f).SetEase(Ease.OutElastic);
-            t.DOPunchScale(new Vector3(0, 0.7f, 0), 0.35f, 0, 0f).SetEase(Ease.OutElastic);
+            t.KillTweens();
+            t.TweenLocalJump(rest + new Vector3(0, 0.5f, 0), 1.5f, 1, 0.1f).SetEase(Ease.OutElastic);
+            t.TweenPunchScale(new Vector3(0, 0.7f, 0), 0.35f, 0, 0f).SetEase(Ease.OutElastic);
             yield return Wait.Seconds(0.1f);
             if (model == null) yield break;
             t.localPosition = rest;

@@ -53,7 +53,7 @@ public sealed class TimeState
 
     internal TimeState(IClock clock) => this.clock = clock;
 
-    /// <summary>Game time; inside a physics step it is the physics clock, as the engine we mirror does.</summary>
+    /// <summary>Game time; inside a physics step it is the physics clock, so physics-step code sees step times.</summary>
     public float Time => (float)(inFixedStep ? fixedTime : time);
     public double TimeAsDouble => inFixedStep ? fixedTime : time;
     public float DeltaTime => inFixedStep ? fixedDeltaTime : deltaTime;

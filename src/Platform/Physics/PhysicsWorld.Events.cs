@@ -29,7 +29,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Finds the overlapping pairs that can raise trigger callbacks: one side a trigger, and one side
-    /// on a body (a trigger and a collider that both stand still never meet, as in the engine we mirror).
+    /// on a body (a trigger and a collider that both stand still never meet).
     /// </summary>
     private void DetectTriggers()
     {

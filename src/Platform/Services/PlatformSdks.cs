@@ -13,7 +13,7 @@ public sealed record AttributionConfig(string AppToken, string Environment, bool
 public interface ISocialSdk
 {
     bool IsInitialized { get; }
-    void Init(Action onInitComplete, Action<bool> onHideUnity);
+    void Init(Action onInitComplete, Action<bool> onHideGame);
     void ActivateApp();
 }
 
@@ -51,9 +51,9 @@ public sealed class LocalSocialSdk : ISocialSdk
     /// <summary>Tests set this to make initialisation fail.</summary>
     public bool FailInit { get; set; }
 
-    public void Init(Action onInitComplete, Action<bool> onHideUnity)
+    public void Init(Action onInitComplete, Action<bool> onHideGame)
     {
-        hideShow = onHideUnity;
+        hideShow = onHideGame;
         IsInitialized = !FailInit;
         onInitComplete();
     }

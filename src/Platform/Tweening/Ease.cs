@@ -1,7 +1,7 @@
 namespace SoleStreet.Platform;
 
 /// <summary>
-/// Easing curves, in DOTween's order so that authored numbers keep their meaning.
+/// Easing curves, in a fixed order so that authored numbers keep their meaning.
 /// <see cref="Unset"/> means "the default ease" (out-quad unless changed on the manager).
 /// </summary>
 public enum Ease
@@ -40,7 +40,7 @@ public enum Ease
     InOutBounce,
 }
 
-/// <summary>The Penner curves on normalised time, with DOTween's defaults.</summary>
+/// <summary>The Penner curves on normalised time, with the usual overshoot and period defaults.</summary>
 public static class Easing
 {
     /// <summary>Overshoot of the Back curves and amplitude of the Elastic ones.</summary>
@@ -178,7 +178,7 @@ public static class Easing
         }
     }
 
-    /// <summary>Eased value between two numbers (DOTween's EasedValue).</summary>
+    /// <summary>Eased value between two numbers.</summary>
     public static float EasedValue(float from, float to, float t, Ease ease) =>
         from + (to - from) * Evaluate(ease, t);
 

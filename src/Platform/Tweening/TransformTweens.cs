@@ -2,102 +2,102 @@ using System.Numerics;
 
 namespace SoleStreet.Platform;
 
-/// <summary>Transform shortcuts, named as in DOTween. Each tween has the transform as its target.</summary>
+/// <summary>Transform shortcuts. Each tween has the transform as its target.</summary>
 public static class TransformTweens
 {
     // ---- move ----
 
-    public static Tweener DOMove(this Transform t, Vector3 endValue, float duration) =>
+    public static Tweener TweenMove(this Transform t, Vector3 endValue, float duration) =>
         Tween.To(() => t.position, v => t.position = v, endValue, duration).SetTarget(t);
 
-    public static Tweener DOMoveX(this Transform t, float endValue, float duration) =>
+    public static Tweener TweenMoveX(this Transform t, float endValue, float duration) =>
         Tween.To(() => t.position.X, v => t.position = t.position with { X = v }, endValue, duration).SetTarget(t);
 
-    public static Tweener DOMoveY(this Transform t, float endValue, float duration) =>
+    public static Tweener TweenMoveY(this Transform t, float endValue, float duration) =>
         Tween.To(() => t.position.Y, v => t.position = t.position with { Y = v }, endValue, duration).SetTarget(t);
 
-    public static Tweener DOMoveZ(this Transform t, float endValue, float duration) =>
+    public static Tweener TweenMoveZ(this Transform t, float endValue, float duration) =>
         Tween.To(() => t.position.Z, v => t.position = t.position with { Z = v }, endValue, duration).SetTarget(t);
 
-    public static Tweener DOLocalMove(this Transform t, Vector3 endValue, float duration) =>
+    public static Tweener TweenLocalMove(this Transform t, Vector3 endValue, float duration) =>
         Tween.To(() => t.localPosition, v => t.localPosition = v, endValue, duration).SetTarget(t);
 
-    public static Tweener DOLocalMoveX(this Transform t, float endValue, float duration) =>
+    public static Tweener TweenLocalMoveX(this Transform t, float endValue, float duration) =>
         Tween.To(() => t.localPosition.X, v => t.localPosition = t.localPosition with { X = v }, endValue, duration).SetTarget(t);
 
-    public static Tweener DOLocalMoveY(this Transform t, float endValue, float duration) =>
+    public static Tweener TweenLocalMoveY(this Transform t, float endValue, float duration) =>
         Tween.To(() => t.localPosition.Y, v => t.localPosition = t.localPosition with { Y = v }, endValue, duration).SetTarget(t);
 
-    public static Tweener DOLocalMoveZ(this Transform t, float endValue, float duration) =>
+    public static Tweener TweenLocalMoveZ(this Transform t, float endValue, float duration) =>
         Tween.To(() => t.localPosition.Z, v => t.localPosition = t.localPosition with { Z = v }, endValue, duration).SetTarget(t);
 
     // ---- jump ----
 
     /// <summary>Hops to a world position; see <see cref="Tween.Jump"/>.</summary>
-    public static Tweener DOJump(this Transform t, Vector3 endValue, float jumpPower, int numJumps, float duration) =>
+    public static Tweener TweenJump(this Transform t, Vector3 endValue, float jumpPower, int numJumps, float duration) =>
         Tween.Jump(() => t.position, v => t.position = v, endValue, jumpPower, numJumps, duration).SetTarget(t);
 
-    public static Tweener DOLocalJump(this Transform t, Vector3 endValue, float jumpPower, int numJumps, float duration) =>
+    public static Tweener TweenLocalJump(this Transform t, Vector3 endValue, float jumpPower, int numJumps, float duration) =>
         Tween.Jump(() => t.localPosition, v => t.localPosition = v, endValue, jumpPower, numJumps, duration).SetTarget(t);
 
     // ---- rotate ----
 
     /// <summary>Turns to world Euler angles the shortest way (relative: adds the angles, full turns included).</summary>
-    public static Tweener DORotate(this Transform t, Vector3 endValue, float duration) =>
+    public static Tweener TweenRotate(this Transform t, Vector3 endValue, float duration) =>
         Tween.Rotate(() => t.rotation, q => t.rotation = q, endValue, duration).SetTarget(t);
 
-    public static Tweener DOLocalRotate(this Transform t, Vector3 endValue, float duration) =>
+    public static Tweener TweenLocalRotate(this Transform t, Vector3 endValue, float duration) =>
         Tween.Rotate(() => t.localRotation, q => t.localRotation = q, endValue, duration).SetTarget(t);
 
-    public static Tweener DORotateQuaternion(this Transform t, Quaternion endValue, float duration) =>
+    public static Tweener TweenRotateQuaternion(this Transform t, Quaternion endValue, float duration) =>
         Tween.To(() => t.rotation, q => t.rotation = q, endValue, duration).SetTarget(t);
 
-    public static Tweener DOLocalRotateQuaternion(this Transform t, Quaternion endValue, float duration) =>
+    public static Tweener TweenLocalRotateQuaternion(this Transform t, Quaternion endValue, float duration) =>
         Tween.To(() => t.localRotation, q => t.localRotation = q, endValue, duration).SetTarget(t);
 
     // ---- scale ----
 
-    public static Tweener DOScale(this Transform t, Vector3 endValue, float duration) =>
+    public static Tweener TweenScale(this Transform t, Vector3 endValue, float duration) =>
         Tween.To(() => t.localScale, v => t.localScale = v, endValue, duration).SetTarget(t);
 
-    public static Tweener DOScale(this Transform t, float endValue, float duration) =>
-        t.DOScale(new Vector3(endValue), duration);
+    public static Tweener TweenScale(this Transform t, float endValue, float duration) =>
+        t.TweenScale(new Vector3(endValue), duration);
 
-    public static Tweener DOScaleX(this Transform t, float endValue, float duration) =>
+    public static Tweener TweenScaleX(this Transform t, float endValue, float duration) =>
         Tween.To(() => t.localScale.X, v => t.localScale = t.localScale with { X = v }, endValue, duration).SetTarget(t);
 
-    public static Tweener DOScaleY(this Transform t, float endValue, float duration) =>
+    public static Tweener TweenScaleY(this Transform t, float endValue, float duration) =>
         Tween.To(() => t.localScale.Y, v => t.localScale = t.localScale with { Y = v }, endValue, duration).SetTarget(t);
 
-    public static Tweener DOScaleZ(this Transform t, float endValue, float duration) =>
+    public static Tweener TweenScaleZ(this Transform t, float endValue, float duration) =>
         Tween.To(() => t.localScale.Z, v => t.localScale = t.localScale with { Z = v }, endValue, duration).SetTarget(t);
 
     // ---- punch and shake (local values; they end exactly where they began) ----
 
-    public static Tweener DOPunchScale(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
+    public static Tweener TweenPunchScale(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
         Tween.Punch(() => t.localScale, v => t.localScale = v, punch, duration, vibrato, elasticity).SetTarget(t);
 
-    public static Tweener DOPunchPosition(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
+    public static Tweener TweenPunchPosition(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
         Tween.Punch(() => t.localPosition, v => t.localPosition = v, punch, duration, vibrato, elasticity).SetTarget(t);
 
     /// <summary>Punches the local Euler angles by <paramref name="punch"/> degrees.</summary>
-    public static Tweener DOPunchRotation(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
+    public static Tweener TweenPunchRotation(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
         Tween.PunchRotation(() => t.localRotation, q => t.localRotation = q, punch, duration, vibrato, elasticity).SetTarget(t);
 
-    public static Tweener DOShakePosition(this Transform t, float duration, float strength = 1f, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
-        t.DOShakePosition(duration, new Vector3(strength), vibrato, randomness, fadeOut);
+    public static Tweener TweenShakePosition(this Transform t, float duration, float strength = 1f, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
+        t.TweenShakePosition(duration, new Vector3(strength), vibrato, randomness, fadeOut);
 
-    public static Tweener DOShakePosition(this Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
+    public static Tweener TweenShakePosition(this Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
         Tween.Shake(() => t.localPosition, v => t.localPosition = v, duration, strength, vibrato, randomness, fadeOut).SetTarget(t);
 
-    public static Tweener DOShakeScale(this Transform t, float duration, float strength = 1f, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
-        t.DOShakeScale(duration, new Vector3(strength), vibrato, randomness, fadeOut);
+    public static Tweener TweenShakeScale(this Transform t, float duration, float strength = 1f, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
+        t.TweenShakeScale(duration, new Vector3(strength), vibrato, randomness, fadeOut);
 
-    public static Tweener DOShakeScale(this Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
+    public static Tweener TweenShakeScale(this Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
         Tween.Shake(() => t.localScale, v => t.localScale = v, duration, strength, vibrato, randomness, fadeOut).SetTarget(t);
 
     /// <summary>Shakes the local Euler angles by up to <paramref name="strength"/> degrees.</summary>
-    public static Tweener DOShakeRotation(this Transform t, float duration, float strength = 90f, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
+    public static Tweener TweenShakeRotation(this Transform t, float duration, float strength = 90f, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
         Tween.ShakeRotation(() => t.localRotation, q => t.localRotation = q, duration, new Vector3(strength), vibrato, randomness, fadeOut).SetTarget(t);
 }
 
@@ -105,14 +105,14 @@ public static class TransformTweens
 public static class TargetTweens
 {
     /// <summary>Kills this object's tweens (completing them first if asked); returns how many.</summary>
-    public static int DOKill(this EngineObject target, bool complete = false) => DOTween.Kill(target, complete);
+    public static int KillTweens(this EngineObject target, bool complete = false) => Tweens.Kill(target, complete);
 
-    public static int DOComplete(this EngineObject target) => DOTween.Complete(target);
+    public static int CompleteTweens(this EngineObject target) => Tweens.Complete(target);
 
-    /// <summary>Back to the start values; the rewound tweens are released (see <see cref="DOTween.Rewind"/>).</summary>
-    public static int DORewind(this EngineObject target) => DOTween.Rewind(target);
+    /// <summary>Back to the start values; the rewound tweens are released (see <see cref="Tweens.Rewind"/>).</summary>
+    public static int RewindTweens(this EngineObject target) => Tweens.Rewind(target);
 
-    public static int DOPause(this EngineObject target) => DOTween.Pause(target);
-    public static int DOPlay(this EngineObject target) => DOTween.Play(target);
-    public static int DORestart(this EngineObject target) => DOTween.Restart(target);
+    public static int PauseTweens(this EngineObject target) => Tweens.Pause(target);
+    public static int PlayTweens(this EngineObject target) => Tweens.Play(target);
+    public static int RestartTweens(this EngineObject target) => Tweens.Restart(target);
 }

@@ -25,7 +25,7 @@ public enum LoopType
 /// Something that changes over time: a single-value tweener or a sequence of them.
 /// Settings are chained with the extension methods of <see cref="TweenSettings"/>.
 /// <para>
-/// Rules, as game code written for DOTween expects them:
+/// Rules the game relies on:
 /// start values are read when the tween really starts (its first update after the delay), so a
 /// tween created now picks up whatever the target looks like when it begins;
 /// a tween whose target is a destroyed engine object is killed silently;
@@ -153,7 +153,7 @@ public abstract partial class Tween
     /// <summary>
     /// Jumps to the end state (the end value, or the start for an even number of yoyo loops)
     /// and fires OnUpdate and OnComplete once (not OnStart, if it had not begun yet). Infinite
-    /// loops have no end, so it does nothing for them, as in DOTween.
+    /// loops have no end, so it does nothing for them.
     /// </summary>
     public void Complete()
     {

@@ -6,14 +6,14 @@ namespace SoleStreet.Platform;
 /// Generic tweens on any property, through a getter and a setter. This is also the way to add
 /// shortcut tweens for other kinds of objects in a few lines each, for example in the UI:
 /// <code>
-/// public static Tweener DOFade(this Image image, float endAlpha, float duration) =>
+/// public static Tweener TweenFade(this Image image, float endAlpha, float duration) =>
 ///     Tween.ToAlpha(() => image.color, c => image.color = c, endAlpha, duration).SetTarget(image);
-/// public static Tweener DOFillAmount(this Image image, float end, float duration) =>
+/// public static Tweener TweenFillAmount(this Image image, float end, float duration) =>
 ///     Tween.To(() => image.fillAmount, v => image.fillAmount = v, Math.Clamp(end, 0f, 1f), duration).SetTarget(image);
-/// public static Tweener DOAnchorPosX(this RectTransform rt, float x, float duration) =>
+/// public static Tweener TweenAnchorPosX(this RectTransform rt, float x, float duration) =>
 ///     Tween.To(() => rt.anchoredPosition.X, v => rt.anchoredPosition = rt.anchoredPosition with { X = v }, x, duration).SetTarget(rt);
 /// </code>
-/// <c>SetTarget</c> is what lets <c>DOKill</c>, <c>DORewind</c> and the destroyed-target check find the tween.
+/// <c>SetTarget</c> is what lets <c>KillTweens</c>, <c>RewindTweens</c> and the destroyed-target check find the tween.
 /// </summary>
 public abstract partial class Tween
 {

@@ -29,7 +29,7 @@ public sealed class TweenManager
     /// <summary>The manager of this thread's current engine.</summary>
     public static TweenManager Current => Of(Engine.Current);
 
-    /// <summary>Ease of tweeners left at <see cref="Ease.Unset"/>; out-quad as in DOTween.</summary>
+    /// <summary>Ease of tweeners left at <see cref="Ease.Unset"/>: out-quad.</summary>
     public Ease DefaultEase
     {
         get => defaultEase;

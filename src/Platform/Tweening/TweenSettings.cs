@@ -1,7 +1,7 @@
 namespace SoleStreet.Platform;
 
 /// <summary>
-/// Chained settings and callbacks, named as in DOTween. Each returns the tween itself with its
+/// Chained settings and callbacks. Each returns the tween itself with its
 /// own type, so a sequence stays a sequence. Settings on a killed tween are ignored.
 /// </summary>
 public static class TweenSettings

@@ -272,7 +272,7 @@ internal sealed class PathTweener : Tweener
 
     /// <summary>
     /// Segment ends as fractions of the whole: segment i lasts in proportion to i + 1, so the
-    /// swings slow down as they fade (DOTween's split).
+    /// swings slow down as they fade.
     /// </summary>
     internal static float[] SegmentEnds(int count)
     {

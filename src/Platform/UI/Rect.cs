@@ -49,7 +49,7 @@ public struct Rect : IEquatable<Rect>
     public readonly float yMin => MathF.Min(y, y + height);
     public readonly float yMax => MathF.Max(y, y + height);
 
-    /// <summary>Inclusive of the minimum edges, exclusive of the maximum ones, as Unity's.</summary>
+    /// <summary>Inclusive of the minimum edges, exclusive of the maximum ones, so neighbouring rects never both hold a point.</summary>
     public readonly bool Contains(Vector2 p) => p.X >= xMin && p.X < xMax && p.Y >= yMin && p.Y < yMax;
 
     public readonly bool Overlaps(Rect o) => o.xMax > xMin && o.xMin < xMax && o.yMax > yMin && o.yMin < yMax;

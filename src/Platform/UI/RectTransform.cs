@@ -57,7 +57,7 @@ public sealed class RectTransform : Transform
         }
     }
 
-    /// <summary>Moving the pivot keeps <see cref="anchoredPosition"/>, so the rect shifts around it (as in Unity).</summary>
+    /// <summary>Moving the pivot keeps <see cref="anchoredPosition"/>, so the rect shifts around it.</summary>
     public Vector2 pivot
     {
         get => pivotValue;

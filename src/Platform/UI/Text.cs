@@ -117,7 +117,7 @@ public sealed class Text : Graphic, ILayoutElement
         }
     }
 
-    /// <summary>0..300, like the engine this mirrors.</summary>
+    /// <summary>0..300.</summary>
     public int fontSize
     {
         get => fontSizeValue;

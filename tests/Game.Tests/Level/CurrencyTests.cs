@@ -72,7 +72,7 @@ public class CurrencyTests
         s.Level.ReachMoney(5, true);
         Assert.True(s.Level.IsIconAnimating);
         s.W.Frames(1); // punch starts at the end of this frame
-        Assert.Equal(1, DOTween.TotalActiveTweens());
+        Assert.Equal(1, Tweens.TotalActiveTweens());
         s.W.Frames(10);
         Assert.False(s.Level.IsIconAnimating);
         Assert.Equal(Vector3.One, icon.localScale);

@@ -9,9 +9,9 @@ public class SequenceTests
     {
         var f = new TweenFixture();
         var go = TweenFixture.Obj();
-        DOTween.Sequence()
-            .Append(go.transform.DOMoveX(5f, 1f).SetEase(Ease.Linear))
-            .Append(go.transform.DOMoveX(10f, 1f).SetEase(Ease.Linear));
+        Tweens.Sequence()
+            .Append(go.transform.TweenMoveX(5f, 1f).SetEase(Ease.Linear))
+            .Append(go.transform.TweenMoveX(10f, 1f).SetEase(Ease.Linear));
 
         f.Tick(0.1f, 5);
         Assert.Equal(2.5, go.transform.position.X, 1e-3);
@@ -27,13 +27,13 @@ public class SequenceTests
         var f = new TweenFixture();
         var go = TweenFixture.Obj();
         var calls = new List<float>();
-        var s = DOTween.Sequence()
+        var s = Tweens.Sequence()
             .AppendCallback(() => calls.Add(Time.time))
-            .Append(go.transform.DOMoveX(1f, 0.5f))
-            .Join(go.transform.DOScale(2f, 0.5f))
+            .Append(go.transform.TweenMoveX(1f, 0.5f))
+            .Join(go.transform.TweenScale(2f, 0.5f))
             .AppendInterval(0.3f)
             .AppendCallback(() => calls.Add(Time.time))
-            .Insert(0.2f, go.transform.DOMoveZ(4f, 0.1f));
+            .Insert(0.2f, go.transform.TweenMoveZ(4f, 0.1f));
         Assert.Equal(0.8f, s.Duration(), 4);
 
         f.Tick(0.1f, 3);
@@ -54,7 +54,7 @@ public class SequenceTests
     {
         var f = new TweenFixture();
         var go = TweenFixture.Obj();
-        var s = DOTween.Sequence().Append(go.transform.DOMoveX(1f, 0.2f).SetDelay(0.3f));
+        var s = Tweens.Sequence().Append(go.transform.TweenMoveX(1f, 0.2f).SetDelay(0.3f));
         Assert.Equal(0.5f, s.Duration(), 4);
         f.Tick(0.1f, 3);
         Assert.Equal(0f, go.transform.position.X);
@@ -68,8 +68,8 @@ public class SequenceTests
         var f = new TweenFixture();
         var a = TweenFixture.Obj("a");
         var b = TweenFixture.Obj("b");
-        var moveA = a.transform.DOMoveX(1f, 1f);
-        var killed = DOTween.Sequence().Append(moveA);
+        var moveA = a.transform.TweenMoveX(1f, 1f);
+        var killed = Tweens.Sequence().Append(moveA);
         f.Tick(0.1f, 2);
         killed.Kill();
         float frozen = a.transform.position.X;
@@ -78,10 +78,10 @@ public class SequenceTests
         Assert.False(moveA.IsActive());
 
         int called = 0, completes = 0;
-        var done = DOTween.Sequence()
-            .Append(b.transform.DOMoveX(3f, 1f))
+        var done = Tweens.Sequence()
+            .Append(b.transform.TweenMoveX(3f, 1f))
             .AppendCallback(() => called++)
-            .Append(b.transform.DOScale(5f, 1f))
+            .Append(b.transform.TweenScale(5f, 1f))
             .OnComplete(() => completes++);
         f.Tick(0.1f);
         done.Complete();
@@ -96,9 +96,9 @@ public class SequenceTests
     {
         var f = new TweenFixture();
         var go = TweenFixture.Obj();
-        var s = DOTween.Sequence()
-            .Append(go.transform.DOMoveX(5f, 0.5f))
-            .Append(go.transform.DOMoveX(10f, 0.5f));
+        var s = Tweens.Sequence()
+            .Append(go.transform.TweenMoveX(5f, 0.5f))
+            .Append(go.transform.TweenMoveX(10f, 0.5f));
         f.Tick(0.1f, 8);
         s.Rewind();
         Assert.Equal(0f, go.transform.position.X);
@@ -114,9 +114,9 @@ public class SequenceTests
         var f = new TweenFixture();
         var ball = TweenFixture.Obj();
         int serves = 0;
-        DOTween.Sequence()
+        Tweens.Sequence()
             .AppendCallback(() => serves++)
-            .Append(ball.transform.DOMoveX(1f, 0.5f).SetEase(Ease.Linear))
+            .Append(ball.transform.TweenMoveX(1f, 0.5f).SetEase(Ease.Linear))
             .SetLoops(3);
         f.Tick(0.1f, 7);
         Assert.Equal(2, serves);
@@ -131,9 +131,9 @@ public class SequenceTests
     {
         var f = new TweenFixture();
         var go = TweenFixture.Obj();
-        var s = DOTween.Sequence().Append(go.transform.DOMoveX(1f, 1f)).SetTarget(go.transform);
+        var s = Tweens.Sequence().Append(go.transform.TweenMoveX(1f, 1f)).SetTarget(go.transform);
         f.Tick(0.1f);
-        Assert.Equal(1, go.transform.DOKill());
+        Assert.Equal(1, go.transform.KillTweens());
         Assert.False(s.IsActive());
     }
 
@@ -142,15 +142,15 @@ public class SequenceTests
     {
         var f = new TweenFixture();
         var go = TweenFixture.Obj();
-        var move = go.transform.DOMoveX(1f, 1f);
-        var s = DOTween.Sequence().Append(move);
+        var move = go.transform.TweenMoveX(1f, 1f);
+        var s = Tweens.Sequence().Append(move);
         using (Log.Capture(out var lines))
         {
             move.Kill();
             Assert.Contains(lines, l => l.Level == LogLevel.Warning);
         }
         Assert.True(move.IsActive());
-        Assert.Equal(0, go.transform.DOKill()); // by target finds top-level tweens only
+        Assert.Equal(0, go.transform.KillTweens()); // by target finds top-level tweens only
         f.Tick(0.1f, 11);
         Assert.Equal(1f, go.transform.position.X);
         Assert.False(s.IsActive());
@@ -162,13 +162,13 @@ public class SequenceTests
     {
         var f = new TweenFixture();
         var go = TweenFixture.Obj();
-        var started = go.transform.DOMoveX(1f, 1f);
+        var started = go.transform.TweenMoveX(1f, 1f);
         f.Tick(0.1f);
-        var s = DOTween.Sequence();
+        var s = Tweens.Sequence();
         using (Log.Capture(out var lines))
         {
             s.Append(null!).Append(started).Append(s);
-            var forever = go.transform.DOScale(2f, 0.5f).SetLoops(-1);
+            var forever = go.transform.TweenScale(2f, 0.5f).SetLoops(-1);
             s.Append(forever);
             Assert.Equal(4, lines.Count(l => l.Level == LogLevel.Warning));
             Assert.Equal(1, s.Count);
@@ -182,10 +182,10 @@ public class SequenceTests
     {
         var f = new TweenFixture(throwOnError: false);
         var go = TweenFixture.Obj();
-        var s = DOTween.Sequence()
+        var s = Tweens.Sequence()
             .AppendInterval(0.1f)
             .AppendCallback(() => throw new InvalidOperationException("sequence boom"))
-            .Append(go.transform.DOMoveX(1f, 1f));
+            .Append(go.transform.TweenMoveX(1f, 1f));
         using (Log.Capture(out _))
         {
             f.Tick(0.1f, 3);

@@ -10,7 +10,7 @@ public class TweenClockTests
         var f = new TweenFixture();
         var go = TweenFixture.Obj();
         var end = new Vector3(10.1f, -3.3f, 0.7f);
-        go.transform.DOMove(end, 1f).SetEase(Ease.Linear);
+        go.transform.TweenMove(end, 1f).SetEase(Ease.Linear);
 
         f.Tick(0.1f, 5);
         Assert.Equal(5.05, go.transform.position.X, 1e-4);
@@ -24,7 +24,7 @@ public class TweenClockTests
     {
         var f = new TweenFixture();
         var go = TweenFixture.Obj();
-        go.transform.DOMoveX(10f, 1f);
+        go.transform.TweenMoveX(10f, 1f);
         f.Tick(0.1f, 5);
         Assert.Equal(7.5, go.transform.position.X, 1e-4);
     }
@@ -35,7 +35,7 @@ public class TweenClockTests
         var f = new TweenFixture();
         var go = TweenFixture.Obj();
         int starts = 0;
-        go.transform.DOMoveX(10f, 1f).SetEase(Ease.Linear).SetDelay(0.5f).OnStart(() => starts++);
+        go.transform.TweenMoveX(10f, 1f).SetEase(Ease.Linear).SetDelay(0.5f).OnStart(() => starts++);
 
         f.Tick(0.1f, 2);
         Assert.Equal(0f, go.transform.position.X);
@@ -60,8 +60,8 @@ public class TweenClockTests
         var f = new TweenFixture();
         var onSteps = TweenFixture.Obj("fixed");
         var onFrames = TweenFixture.Obj("normal");
-        onSteps.transform.DOMoveX(10f, 0.1f).SetEase(Ease.Linear).SetUpdate(UpdateType.Fixed);
-        onFrames.transform.DOMoveX(10f, 0.1f).SetEase(Ease.Linear);
+        onSteps.transform.TweenMoveX(10f, 0.1f).SetEase(Ease.Linear).SetUpdate(UpdateType.Fixed);
+        onFrames.transform.TweenMoveX(10f, 0.1f).SetEase(Ease.Linear);
 
         f.Tick(0.01f); // half a step: no physics step ran yet
         Assert.Equal(0f, onSteps.transform.position.X);
@@ -82,7 +82,7 @@ public class TweenClockTests
     {
         var f = new TweenFixture();
         var go = TweenFixture.Obj();
-        var t = go.transform.DOMoveX(1f, 1f).SetUpdate(UpdateType.Fixed);
+        var t = go.transform.TweenMoveX(1f, 1f).SetUpdate(UpdateType.Fixed);
         f.Tick(0.02f, 49);
         Assert.False(t.IsComplete());
         f.Tick(0.02f);
@@ -96,9 +96,9 @@ public class TweenClockTests
         var scaled = TweenFixture.Obj("scaled");
         var unscaled = TweenFixture.Obj("unscaled");
         var physics = TweenFixture.Obj("physics");
-        scaled.transform.DOMoveX(10f, 1f).SetEase(Ease.Linear);
-        unscaled.transform.DOMoveX(10f, 1f).SetEase(Ease.Linear).SetUpdate(true);
-        physics.transform.DOMoveX(10f, 1f).SetEase(Ease.Linear).SetUpdate(UpdateType.Fixed);
+        scaled.transform.TweenMoveX(10f, 1f).SetEase(Ease.Linear);
+        unscaled.transform.TweenMoveX(10f, 1f).SetEase(Ease.Linear).SetUpdate(true);
+        physics.transform.TweenMoveX(10f, 1f).SetEase(Ease.Linear).SetUpdate(UpdateType.Fixed);
 
         f.Engine.Time.timeScale = 0f;
         f.Tick(0.1f, 5);
@@ -117,7 +117,7 @@ public class TweenClockTests
     {
         var f = new TweenFixture();
         var go = TweenFixture.Obj();
-        go.transform.DOMoveX(10f, 1f).SetEase(Ease.Linear).SetUpdate(UpdateType.Fixed, true);
+        go.transform.TweenMoveX(10f, 1f).SetEase(Ease.Linear).SetUpdate(UpdateType.Fixed, true);
         f.Engine.Time.timeScale = 0.5f;
         f.Tick(0.04f, 10); // 0.4 s real, 0.2 s scaled: ten physics steps
         Assert.Equal(4.0, go.transform.position.X, 1e-3);
@@ -128,7 +128,7 @@ public class TweenClockTests
     {
         var f = new TweenFixture();
         var go = TweenFixture.Obj();
-        var t = go.transform.DOMoveX(10f, 1f).SetEase(Ease.Linear);
+        var t = go.transform.TweenMoveX(10f, 1f).SetEase(Ease.Linear);
         f.Tick(0.02f);
         Assert.Equal(0.2, go.transform.position.X, 1e-4);
 
@@ -151,7 +151,7 @@ public class TweenClockTests
 
         private IEnumerator<Wait> Run()
         {
-            tween = transform.DOMoveX(5f, 0.5f);
+            tween = transform.TweenMoveX(5f, 0.5f);
             yield return Wait.Seconds(0.5f);
             sawComplete = tween.IsComplete();
             resumed = true;
@@ -174,7 +174,7 @@ public class TweenClockTests
         var f = new TweenFixture();
         var a = TweenFixture.Obj("a");
         var b = TweenFixture.Obj("b");
-        a.transform.DOMoveX(1f, 0.1f).OnComplete(() => b.transform.DOMoveX(10f, 1f).SetEase(Ease.Linear));
+        a.transform.TweenMoveX(1f, 0.1f).OnComplete(() => b.transform.TweenMoveX(10f, 1f).SetEase(Ease.Linear));
 
         f.Tick(0.1f);
         Assert.Equal(1f, a.transform.position.X);
@@ -188,7 +188,7 @@ public class TweenClockTests
     {
         var f = new TweenFixture();
         var go = TweenFixture.Obj();
-        var t = go.transform.DOMoveX(1f, 0.5f).SetLoops(3).SetDelay(1f);
+        var t = go.transform.TweenMoveX(1f, 0.5f).SetLoops(3).SetDelay(1f);
         Assert.Equal(1.5f, t.Duration());
         Assert.Equal(0.5f, t.Duration(false));
         f.Tick(0.1f, 10);
@@ -197,6 +197,6 @@ public class TweenClockTests
         Assert.Equal(0.7, t.Elapsed(), 1e-4);
         Assert.Equal(0.2, t.Elapsed(false), 1e-4);
         Assert.Equal(1, t.CompletedLoops());
-        Assert.Equal(float.PositiveInfinity, go.transform.DOMoveY(1f, 1f).SetLoops(-1).Duration());
+        Assert.Equal(float.PositiveInfinity, go.transform.TweenMoveY(1f, 1f).SetLoops(-1).Duration());
     }
 }

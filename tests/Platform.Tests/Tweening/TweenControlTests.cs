@@ -10,7 +10,7 @@ public class TweenControlTests
     }
 
     private static Tweener Move(GameObject go, Counts c, float to = 10f, float duration = 1f) =>
-        go.transform.DOMoveX(to, duration).SetEase(Ease.Linear)
+        go.transform.TweenMoveX(to, duration).SetEase(Ease.Linear)
             .OnStart(() => c.Start++).OnUpdate(() => c.Update++).OnComplete(() => c.Complete++)
             .OnKill(() => c.Kill++).OnStepComplete(() => c.Step++);
 
@@ -40,7 +40,7 @@ public class TweenControlTests
         var f = new TweenFixture();
         var go = TweenFixture.Obj();
         var c = new Counts();
-        var t = go.transform.DOMoveX(5f, 1f).SetRelative().SetDelay(2f).OnComplete(() => c.Complete++);
+        var t = go.transform.TweenMoveX(5f, 1f).SetRelative().SetDelay(2f).OnComplete(() => c.Complete++);
         go.transform.position = new Vector3(1f, 0, 0);
         t.Complete();
         Assert.Equal(6f, go.transform.position.X);
@@ -157,7 +157,7 @@ public class TweenControlTests
     {
         var f = new TweenFixture();
         var go = TweenFixture.Obj();
-        var t = go.transform.DOMoveX(10f, 1f).SetEase(Ease.Linear);
+        var t = go.transform.TweenMoveX(10f, 1f).SetEase(Ease.Linear);
         f.Tick(0.1f, 2);
         t.Pause();
         f.Tick(0.1f, 5);
@@ -175,7 +175,7 @@ public class TweenControlTests
         var go = TweenFixture.Obj();
         int completes = 0;
         Tweener? t = null;
-        t = go.transform.DOMoveX(10f, 1f)
+        t = go.transform.TweenMoveX(10f, 1f)
             .OnUpdate(() =>
             {
                 if (go.transform.position.X > 3f) t!.Complete();
@@ -192,7 +192,7 @@ public class TweenControlTests
         var f = new TweenFixture();
         var go = TweenFixture.Obj();
         var order = new List<string>();
-        go.transform.DOMoveX(1f, 0.2f)
+        go.transform.TweenMoveX(1f, 0.2f)
             .OnStart(() => order.Add("start"))
             .OnUpdate(() => order.Add("update"))
             .OnStepComplete(() => order.Add("step"))
@@ -211,7 +211,7 @@ public class TweenControlTests
 
         private IEnumerator<Wait> Run()
         {
-            tween = transform.DOMoveX(1f, 0.3f);
+            tween = transform.TweenMoveX(1f, 0.3f);
             yield return tween.WaitForCompletion();
             resumedAt = Time.time;
         }

@@ -18,7 +18,7 @@ public class TweenLoopTests
     {
         var f = new TweenFixture();
         var go = TweenFixture.Obj();
-        go.transform.DOMoveX(10f, 1f).SetEase(Ease.Linear).SetLoops(loops, type);
+        go.transform.TweenMoveX(10f, 1f).SetEase(Ease.Linear).SetLoops(loops, type);
         f.Tick(0.05f, (int)MathF.Round(seconds / 0.05f));
         Assert.Equal(expected, go.transform.position.X, 1e-3);
     }
@@ -28,7 +28,7 @@ public class TweenLoopTests
     {
         var f = new TweenFixture();
         var go = TweenFixture.Obj();
-        go.transform.DOMoveX(10f, 1f).SetEase(Ease.OutQuad).SetLoops(2, LoopType.Yoyo);
+        go.transform.TweenMoveX(10f, 1f).SetEase(Ease.OutQuad).SetLoops(2, LoopType.Yoyo);
         f.Tick(0.05f, 25);
         // A quarter into the way back is the forward curve at three quarters.
         Assert.Equal(10.0 * Easing.Evaluate(Ease.OutQuad, 0.75f), go.transform.position.X, 1e-3);
@@ -40,7 +40,7 @@ public class TweenLoopTests
         var f = new TweenFixture();
         var go = TweenFixture.Obj();
         int steps = 0, completes = 0;
-        var t = go.transform.DOMoveX(1f, 0.2f).SetLoops(3).OnStepComplete(() => steps++).OnComplete(() => completes++);
+        var t = go.transform.TweenMoveX(1f, 0.2f).SetLoops(3).OnStepComplete(() => steps++).OnComplete(() => completes++);
         f.Tick(0.1f, 10);
         Assert.Equal(3, steps);
         Assert.Equal(1, completes);
@@ -53,7 +53,7 @@ public class TweenLoopTests
         var f = new TweenFixture();
         var go = TweenFixture.Obj();
         int completes = 0;
-        var t = go.transform.DOMoveX(1f, 0.2f).SetLoops(-1, LoopType.Yoyo).OnComplete(() => completes++);
+        var t = go.transform.TweenMoveX(1f, 0.2f).SetLoops(-1, LoopType.Yoyo).OnComplete(() => completes++);
         f.Tick(0.1f, 100);
         t.Complete();
         f.Tick(0.1f);
@@ -69,7 +69,7 @@ public class TweenLoopTests
     {
         var f = new TweenFixture();
         var go = TweenFixture.Obj();
-        var t = go.transform.DOMoveX(3f, 0f).SetLoops(-1);
+        var t = go.transform.TweenMoveX(3f, 0f).SetLoops(-1);
         f.Tick(0.1f);
         Assert.Equal(3f, go.transform.position.X);
         Assert.False(t.IsActive());

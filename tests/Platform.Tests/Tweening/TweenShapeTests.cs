@@ -23,7 +23,7 @@ public class TweenShapeTests
         var go = TweenFixture.Obj();
         var start = new Vector3(0.9f, 1.1f, 1.3f);
         go.transform.localScale = start;
-        var t = go.transform.DOPunchScale(new Vector3(punch), duration, vibrato, elasticity).SetEase(ease);
+        var t = go.transform.TweenPunchScale(new Vector3(punch), duration, vibrato, elasticity).SetEase(ease);
         if (physics) t.SetUpdate(UpdateType.Fixed);
 
         var xs = f.Sample(0.002f, duration + 0.1f, () => go.transform.localScale.X);
@@ -41,7 +41,7 @@ public class TweenShapeTests
     {
         var f = new TweenFixture();
         var go = TweenFixture.Obj();
-        go.transform.DOPunchPosition(new Vector3(0, 1f, 0), 1f, 10, elasticity);
+        go.transform.TweenPunchPosition(new Vector3(0, 1f, 0), 1f, 10, elasticity);
         var ys = f.Sample(0.005f, 1.05f, () => go.transform.localPosition.Y);
         if (swingsBack) Assert.True(ys.Min() < -0.5f, $"lowest {ys.Min()}");
         else Assert.True(ys.Min() >= -1e-5f, $"lowest {ys.Min()}");
@@ -55,7 +55,7 @@ public class TweenShapeTests
         var go = TweenFixture.Obj();
         var start = MathX.Euler(10f, 200f, 5f);
         go.transform.localRotation = start;
-        go.transform.DOPunchRotation(new Vector3(0, 30f, 0), 0.3f);
+        go.transform.TweenPunchRotation(new Vector3(0, 30f, 0), 0.3f);
         f.Tick(0.05f, 3);
         Assert.True(MathX.Angle(start, go.transform.localRotation) > 1f);
         f.Tick(0.05f, 4);
@@ -68,7 +68,7 @@ public class TweenShapeTests
         var f = new TweenFixture();
         var icon = TweenFixture.Obj();
         icon.transform.localScale = new Vector3(0.7f);
-        var punch = icon.transform.DOPunchScale(new Vector3(0.3f), 0.1f);
+        var punch = icon.transform.TweenPunchScale(new Vector3(0.3f), 0.1f);
         f.Tick(0.01f, 3);
         Assert.NotEqual(new Vector3(0.7f), icon.transform.localScale);
         punch.Rewind();
@@ -84,7 +84,7 @@ public class TweenShapeTests
         var f = new TweenFixture();
         var go = TweenFixture.Obj("note", new Vector3(1.3f, 0.4f, -2.2f));
         var end = new Vector3(7.1f, 0.4f, 3.9f);
-        var t = go.transform.DOJump(end, power, jumps, duration);
+        var t = go.transform.TweenJump(end, power, jumps, duration);
 
         var ys = f.Sample(0.001f, duration + 0.01f, () => go.transform.position.Y);
 
@@ -104,7 +104,7 @@ public class TweenShapeTests
         var model = TweenFixture.Obj("model");
         model.transform.SetParent(parent.transform, false);
         var target = new Vector3(0, 0.5f, 0);
-        model.transform.DOLocalJump(target, 1.5f, 1, 0.1f).SetEase(Ease.OutElastic);
+        model.transform.TweenLocalJump(target, 1.5f, 1, 0.1f).SetEase(Ease.OutElastic);
 
         var samples = f.Sample(0.001f, 0.11f, () => model.transform.localPosition);
 
@@ -117,7 +117,7 @@ public class TweenShapeTests
     {
         var f = new TweenFixture();
         var pile = TweenFixture.Obj();
-        pile.transform.DOJump(new Vector3(2f, 0, 0), 3f, 1, 0.5f).SetEase(Ease.OutCubic).SetUpdate(UpdateType.Fixed);
+        pile.transform.TweenJump(new Vector3(2f, 0, 0), 3f, 1, 0.5f).SetEase(Ease.OutCubic).SetUpdate(UpdateType.Fixed);
         f.Tick(0.01f);
         Assert.Equal(Vector3.Zero, pile.transform.position);
         f.Tick(0.01f);
@@ -133,7 +133,7 @@ public class TweenShapeTests
         {
             var f = new TweenFixture(seed: seed);
             var go = TweenFixture.Obj("cam", new Vector3(1f, 2f, 3f));
-            go.transform.DOShakePosition(0.5f, 0.4f);
+            go.transform.TweenShakePosition(0.5f, 0.4f);
             var s = f.Sample(0.01f, 0.55f, () => go.transform.localPosition);
             Assert.Equal(new Vector3(1f, 2f, 3f), go.transform.localPosition);
             return s;
@@ -154,7 +154,7 @@ public class TweenShapeTests
         var f = new TweenFixture();
         var go = TweenFixture.Obj();
         go.transform.rotation = MathX.Euler(0, 350f, 0);
-        go.transform.DORotate(new Vector3(0, 10f, 0), 1f).SetEase(Ease.Linear);
+        go.transform.TweenRotate(new Vector3(0, 10f, 0), 1f).SetEase(Ease.Linear);
         f.Tick(0.1f, 5);
         Assert.True(MathX.Angle(Quaternion.Identity, go.transform.rotation) < 0.01f, $"half-way at {go.transform.eulerAngles}");
         f.Tick(0.1f, 5);
@@ -167,7 +167,7 @@ public class TweenShapeTests
         var f = new TweenFixture();
         var go = TweenFixture.Obj();
         go.transform.localRotation = MathX.Euler(0, 0, 300f);
-        go.transform.DOLocalRotate(Vector3.Zero, 0.5f).SetEase(Ease.Linear);
+        go.transform.TweenLocalRotate(Vector3.Zero, 0.5f).SetEase(Ease.Linear);
         var angles = f.Sample(0.05f, 0.5f, () => MathX.Angle(Quaternion.Identity, go.transform.localRotation));
         Assert.True(angles.Max() <= 60.01f);
         Assert.Equal(Quaternion.Identity, go.transform.localRotation);
@@ -178,7 +178,7 @@ public class TweenShapeTests
     {
         var f = new TweenFixture();
         var go = TweenFixture.Obj();
-        go.transform.DORotate(new Vector3(0, 360f, 0), 1f).SetRelative().SetEase(Ease.Linear);
+        go.transform.TweenRotate(new Vector3(0, 360f, 0), 1f).SetRelative().SetEase(Ease.Linear);
         f.Tick(0.1f, 5);
         Assert.Equal(180.0, go.transform.eulerAngles.Y, 0.01);
         f.Tick(0.1f, 5);
@@ -191,7 +191,7 @@ public class TweenShapeTests
         var f = new TweenFixture();
         var go = TweenFixture.Obj();
         var end = MathX.Euler(0, -90f, 0);
-        go.transform.DORotateQuaternion(end, 0.4f).SetEase(Ease.Linear);
+        go.transform.TweenRotateQuaternion(end, 0.4f).SetEase(Ease.Linear);
         f.Tick(0.1f, 2);
         Assert.Equal(45.0, MathX.Angle(Quaternion.Identity, go.transform.rotation), 0.01);
         f.Tick(0.1f, 2);
@@ -210,7 +210,7 @@ public class TweenShapeTests
     {
         var f = new TweenFixture();
         var go = TweenFixture.Obj();
-        go.transform.DOScale(0.1f, 0.3f).SetEase(Ease.InCirc);
+        go.transform.TweenScale(0.1f, 0.3f).SetEase(Ease.InCirc);
         var colour = Color.white;
         Tween.To(() => colour, c => colour = c, new Color(0.2f, 0.4f, 0.6f, 0f), 0.3f);
         var alpha = Color.red;
@@ -242,7 +242,7 @@ public class TweenShapeTests
     {
         var f = new TweenFixture();
         var key = TweenFixture.Obj("key", new Vector3(1f, 1f, 1f));
-        key.transform.DOMove(new Vector3(0, 3f, 0), 1f).SetRelative().SetDelay(0.2f);
+        key.transform.TweenMove(new Vector3(0, 3f, 0), 1f).SetRelative().SetDelay(0.2f);
         f.Tick(0.1f);
         key.transform.position = new Vector3(2f, 1f, 1f);
         f.Tick(0.1f, 15);
@@ -254,7 +254,7 @@ public class TweenShapeTests
     {
         var f = new TweenFixture();
         var player = TweenFixture.Obj("player", new Vector3(0, 1f, 5f));
-        player.transform.DOMoveX(-16f, 0.2f).SetDelay(0.5f);
+        player.transform.TweenMoveX(-16f, 0.2f).SetDelay(0.5f);
         f.Tick(0.1f, 6);
         player.transform.position = player.transform.position with { Z = 8f };
         f.Tick(0.1f, 2);

@@ -10,19 +10,19 @@ public class TweenTargetTests
         var f = new TweenFixture();
         var a = TweenFixture.Obj("a");
         var b = TweenFixture.Obj("b");
-        var a1 = a.transform.DOMoveX(10f, 1f);
-        var a2 = a.transform.DOScale(2f, 1f).SetDelay(0.5f);
-        var b1 = b.transform.DOMoveX(10f, 1f);
+        var a1 = a.transform.TweenMoveX(10f, 1f);
+        var a2 = a.transform.TweenScale(2f, 1f).SetDelay(0.5f);
+        var b1 = b.transform.TweenMoveX(10f, 1f);
         f.Tick(0.1f);
 
-        Assert.Equal(2, a.transform.DOKill());
+        Assert.Equal(2, a.transform.KillTweens());
         f.Tick(0.1f);
 
         Assert.False(a1.IsActive());
         Assert.False(a2.IsActive());
         Assert.True(b1.IsActive());
-        Assert.False(DOTween.IsTweening(a.transform));
-        Assert.True(DOTween.IsTweening(b.transform));
+        Assert.False(Tweens.IsTweening(a.transform));
+        Assert.True(Tweens.IsTweening(b.transform));
     }
 
     [Fact]
@@ -30,8 +30,8 @@ public class TweenTargetTests
     {
         var f = new TweenFixture();
         var a = TweenFixture.Obj();
-        var t = a.transform.DOMoveX(10f, 1f);
-        Assert.Equal(1, a.transform.DOKill());
+        var t = a.transform.TweenMoveX(10f, 1f);
+        Assert.Equal(1, a.transform.KillTweens());
         f.Tick(0.1f);
         Assert.False(t.IsActive());
         Assert.Equal(0f, a.transform.position.X);
@@ -43,10 +43,10 @@ public class TweenTargetTests
         var f = new TweenFixture();
         var a = TweenFixture.Obj();
         int completes = 0;
-        a.transform.DOMoveX(10f, 1f).OnComplete(() => completes++);
-        a.transform.DOScale(3f, 1f).OnComplete(() => completes++);
+        a.transform.TweenMoveX(10f, 1f).OnComplete(() => completes++);
+        a.transform.TweenScale(3f, 1f).OnComplete(() => completes++);
         f.Tick(0.1f);
-        a.transform.DOKill(true);
+        a.transform.KillTweens(true);
         Assert.Equal(10f, a.transform.position.X);
         Assert.Equal(new Vector3(3f), a.transform.localScale);
         Assert.Equal(2, completes);
@@ -57,13 +57,13 @@ public class TweenTargetTests
     {
         var f = new TweenFixture();
         var a = TweenFixture.Obj();
-        var byId = DOVirtual.Float(0f, 1f, 1f, _ => { }).SetId("count-up");
-        var other = a.transform.DOMoveX(1f, 1f);
-        Assert.Equal(1, DOTween.Kill("count-up"));
+        var byId = TweenValues.Float(0f, 1f, 1f, _ => { }).SetId("count-up");
+        var other = a.transform.TweenMoveX(1f, 1f);
+        Assert.Equal(1, Tweens.Kill("count-up"));
         Assert.False(byId.IsActive());
         Assert.True(other.IsActive());
-        Assert.Equal(1, DOTween.KillAll());
-        Assert.Equal(0, DOTween.TotalActiveTweens());
+        Assert.Equal(1, Tweens.KillAll());
+        Assert.Equal(0, Tweens.TotalActiveTweens());
     }
 
     [Fact]
@@ -72,8 +72,8 @@ public class TweenTargetTests
         var f = new TweenFixture();
         var go = TweenFixture.Obj();
         int completes = 0, kills = 0;
-        var running = go.transform.DOMoveX(10f, 1f).OnComplete(() => completes++).OnKill(() => kills++);
-        var paused = go.transform.DOScale(2f, 1f).Pause();
+        var running = go.transform.TweenMoveX(10f, 1f).OnComplete(() => completes++).OnKill(() => kills++);
+        var paused = go.transform.TweenScale(2f, 1f).Pause();
         f.Tick(0.1f);
 
         using (Log.Capture(out var lines))
@@ -105,7 +105,7 @@ public class TweenTargetTests
         var t = Tween.To(() => fader.alpha, a => fader.alpha = a, 1f, 1f).SetTarget(fader);
         f.Tick(0.1f);
         Assert.True(fader.alpha > 0f);
-        Assert.True(DOTween.IsTweening(fader));
+        Assert.True(Tweens.IsTweening(fader));
 
         EngineObject.Destroy(fader);
         f.Tick(0.1f, 2);
@@ -119,7 +119,7 @@ public class TweenTargetTests
         var go = TweenFixture.Obj();
         float value = 0f;
         var bad = Tween.To(() => value, v => throw new InvalidOperationException("boom"), 1f, 1f);
-        var good = go.transform.DOMoveX(10f, 1f).SetEase(Ease.Linear);
+        var good = go.transform.TweenMoveX(10f, 1f).SetEase(Ease.Linear);
 
         using (Log.Capture(out var lines))
         {
@@ -138,7 +138,7 @@ public class TweenTargetTests
         var f = new TweenFixture(throwOnError: false);
         var go = TweenFixture.Obj();
         int kills = 0;
-        var t = go.transform.DOMoveX(10f, 1f).OnUpdate(() => throw new InvalidOperationException("bad callback")).OnKill(() => kills++);
+        var t = go.transform.TweenMoveX(10f, 1f).OnUpdate(() => throw new InvalidOperationException("bad callback")).OnKill(() => kills++);
         using (Log.Capture(out var lines))
         {
             f.Tick(0.1f, 2);
@@ -180,7 +180,7 @@ public class TweenTargetTests
         var go = TweenFixture.Obj();
         using (Log.Capture(out var lines))
         {
-            go.transform.DOMoveX(4f, -1f);
+            go.transform.TweenMoveX(4f, -1f);
             Assert.Contains(lines, l => l.Level == LogLevel.Warning);
         }
         f.Tick(0.1f);
@@ -198,8 +198,8 @@ public class TweenTargetTests
         // Every pick-up rewinds the label and punches it again, often before the last punch ends.
         for (int i = 0; i < 200; i++)
         {
-            label.transform.DORewind();
-            label.transform.DOPunchScale(new Vector3(0.01f), 0.1f, 10, 1f);
+            label.transform.RewindTweens();
+            label.transform.TweenPunchScale(new Vector3(0.01f), 0.1f, 10, 1f);
             f.Tick(0.02f);
             Assert.True(f.Tweens.ActiveCount <= 1, $"{f.Tweens.ActiveCount} tweens alive after {i + 1} pick-ups");
         }
@@ -213,11 +213,11 @@ public class TweenTargetTests
     {
         var f = new TweenFixture();
         var go = TweenFixture.Obj();
-        go.transform.DOScale(2f, 1f);
+        go.transform.TweenScale(2f, 1f);
         f.Tick(0.1f, 5);
-        go.transform.DOScale(3f, 1f); // starts from wherever the first one is
+        go.transform.TweenScale(3f, 1f); // starts from wherever the first one is
         f.Tick(0.1f, 2);
-        go.transform.DORewind();
+        go.transform.RewindTweens();
         Assert.Equal(Vector3.One, go.transform.localScale);
     }
 
@@ -226,13 +226,13 @@ public class TweenTargetTests
     {
         var f = new TweenFixture();
         var go = TweenFixture.Obj();
-        var kept = go.transform.DOMoveX(5f, 1f).SetAutoKill(false);
+        var kept = go.transform.TweenMoveX(5f, 1f).SetAutoKill(false);
         f.Tick(0.1f, 3);
-        go.transform.DORewind();
+        go.transform.RewindTweens();
         Assert.True(kept.IsActive());
         Assert.False(kept.IsPlaying());
         Assert.Equal(0f, go.transform.position.X);
-        go.transform.DOPlay();
+        go.transform.PlayTweens();
         f.Tick(0.1f);
         Assert.True(go.transform.position.X > 0f);
     }

@@ -7,7 +7,7 @@ public class VirtualTweenTests
     {
         var f = new TweenFixture();
         var seen = new List<float>();
-        DOVirtual.Float(0f, 0.7f, 1f, seen.Add);
+        TweenValues.Float(0f, 0.7f, 1f, seen.Add);
         f.Tick(0.1f, 12);
         Assert.Equal(10, seen.Count);
         Assert.True(seen.Zip(seen.Skip(1)).All(p => p.Second > p.First));
@@ -31,8 +31,8 @@ public class VirtualTweenTests
     {
         var f = new TweenFixture();
         int real = 0, scaled = 0;
-        DOVirtual.DelayedCall(0.5f, () => real++);
-        DOVirtual.DelayedCall(0.5f, () => scaled++, ignoreTimeScale: false);
+        TweenValues.DelayedCall(0.5f, () => real++);
+        TweenValues.DelayedCall(0.5f, () => scaled++, ignoreTimeScale: false);
         f.Engine.Time.timeScale = 0f;
         f.Tick(0.1f, 4);
         Assert.Equal(0, real);
@@ -50,8 +50,8 @@ public class VirtualTweenTests
     {
         var f = new TweenFixture();
         int now = 0, never = 0;
-        DOVirtual.DelayedCall(3f, () => now++).Kill(true);
-        DOVirtual.DelayedCall(3f, () => never++).Kill();
+        TweenValues.DelayedCall(3f, () => now++).Kill(true);
+        TweenValues.DelayedCall(3f, () => never++).Kill();
         Assert.Equal(1, now);
         f.Tick(0.1f, 40);
         Assert.Equal(1, now);

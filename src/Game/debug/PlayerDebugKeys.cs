@@ -83,8 +83,8 @@ public sealed class PlayerDebugKeys : Behaviour
     {
         var model = new GameObject("Test Shoebox");
         if (holder is not null) model.transform.SetParent(holder, false);
-        Shapes.Make("Box", MeshKind.Box, new Vector3(0, 0.14f, 0), new Vector3(0.5f, 0.28f, 0.32f), "#E67E22", model.transform);
-        Shapes.Make("Lid", MeshKind.Box, new Vector3(0, 0.29f, 0), new Vector3(0.53f, 0.05f, 0.35f), "#FFFFFF", model.transform, shadow: false);
+        Blocks.Make("Box", MeshKind.Box, new Vector3(0, 0.14f, 0), new Vector3(0.5f, 0.28f, 0.32f), "#E67E22", model.transform);
+        Blocks.Make("Lid", MeshKind.Box, new Vector3(0, 0.29f, 0), new Vector3(0.53f, 0.05f, 0.35f), "#FFFFFF", model.transform, shadow: false);
         model.SetActive(false);
         return new Accessory
         {

@@ -276,12 +276,12 @@ public sealed class HintNod : Behaviour
             rested = true;
         }
         transform.localPosition = rest;
-        transform.DOLocalMove(rest + new Vector3(0, 10, 0), 0.45f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutQuad);
+        transform.TweenLocalMove(rest + new Vector3(0, 10, 0), 0.45f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutQuad);
     }
 
     protected override void OnDisable()
     {
-        transform.DOKill();
+        transform.KillTweens();
         if (rested) transform.localPosition = rest;
     }
 }

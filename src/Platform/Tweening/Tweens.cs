@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace SoleStreet.Platform;
 
-/// <summary>DOTween's static entry points, on the current engine's <see cref="TweenManager"/>.</summary>
-public static class DOTween
+/// <summary>The static tween entry points, on the current engine's <see cref="TweenManager"/>.</summary>
+public static class Tweens
 {
     /// <summary>Ease of tweeners left at <see cref="Ease.Unset"/> (out-quad).</summary>
     public static Ease defaultEaseType
@@ -56,14 +56,14 @@ public static class DOTween
 }
 
 /// <summary>Tweens with no target: a number over time, a delayed call.</summary>
-public static class DOVirtual
+public static class TweenValues
 {
     /// <summary>Runs <paramref name="onVirtualUpdate"/> with a number going from <paramref name="from"/> to <paramref name="to"/>.</summary>
     public static Tweener Float(float from, float to, float duration, Action<float> onVirtualUpdate)
     {
         if (onVirtualUpdate is null)
         {
-            Log.Error("DOVirtual.Float: an update action is needed");
+            Log.Error("TweenValues.Float: an update action is needed");
             onVirtualUpdate = static _ => { };
         }
         float value = from;
@@ -78,7 +78,7 @@ public static class DOVirtual
     {
         if (onVirtualUpdate is null)
         {
-            Log.Error("DOVirtual.Vector3: an update action is needed");
+            Log.Error("TweenValues.Vector3: an update action is needed");
             onVirtualUpdate = static _ => { };
         }
         var value = from;
@@ -90,12 +90,12 @@ public static class DOVirtual
     }
 
     /// <summary>
-    /// Calls <paramref name="callback"/> after <paramref name="delay"/> seconds; like DOTween it
+    /// Calls <paramref name="callback"/> after <paramref name="delay"/> seconds; like Tweens it
     /// ignores the time scale unless told otherwise. Complete() or Kill(true) call it at once.
     /// </summary>
     public static Tween DelayedCall(float delay, Action callback, bool ignoreTimeScale = true)
     {
-        if (callback is null) Log.Error("DOVirtual.DelayedCall: no callback given");
+        if (callback is null) Log.Error("TweenValues.DelayedCall: no callback given");
         return new IntervalTweener(TweenManager.Current, Tween.CheckDuration(delay, "DelayedCall"), callback).SetUpdate(ignoreTimeScale);
     }
 

@@ -4,7 +4,7 @@ using SoleStreet.Platform;
 namespace SoleStreet.Game;
 
 /// <summary>Low-poly pieces for content: a named object with a coloured procedural mesh.</summary>
-public static class Shapes
+public static class Blocks
 {
     public static GameObject Make(string name, MeshKind kind, Vector3 position, Vector3 size, string hex, Transform? parent = null, bool shadow = true)
     {
