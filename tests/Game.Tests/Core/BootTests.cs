@@ -66,6 +66,35 @@ public class BootTests
     }
 
     [Fact]
+    public void A_zone_record_with_one_odd_member_boots_with_the_money_kept()
+    {
+        using var w = new GameTestWorld();
+        w.Services.Saves.Save("ZoneData_0.save", new OtherWritersZone());
+        GameScenes.Boot(w.Engine);
+        List<(LogLevel Level, string Message)> lines;
+        using (Log.Capture(out lines)) w.Seconds(4f);
+
+        var zone = GameDataController.Instance!.ZoneData;
+        Assert.Equal((5000, 40, 3, 0), (zone.Coins, zone.Diamonds, zone.CustomerCount, zone.Keys));
+        Assert.Equal([BoostType.Hoverboard], zone.BoosterUnlocks!.Keys);
+        Assert.DoesNotContain("ZoneData_0.save.corrupt", w.Files());
+        Assert.Contains(lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("Save file 'ZoneData_0.save': member 'Keys' holds the Single 2.5", StringComparison.Ordinal));
+    }
+
+    [SoleStreet.Platform.Storage.SaveRecord("SoleStreet.Game.Models.ZoneData")]
+    private sealed class OtherWritersZone
+    {
+        public long CustomerCount = 3;
+        public Dictionary<OtherBoostType, bool>? BoosterUnlocks = new() { [OtherBoostType.Hoverboard] = true, [(OtherBoostType)7] = true };
+        public int Diamonds = 40;
+        public long Coins = 5000;
+        public float Keys = 2.5f;
+    }
+
+    [SoleStreet.Platform.Storage.SaveRecord("Models.BoostType")]
+    private enum OtherBoostType { Hoverboard = 0 }
+
+    [Fact]
     public void Without_the_ad_sdk_the_game_still_boots_on_default_settings()
     {
         using var w = new GameTestWorld(ads: SoleStreet.Platform.Services.AdNetworkMode.Never);
