@@ -453,6 +453,7 @@ public partial class UnlockableController
                 {
                     // Counted as paid too, so stepping off before the unlock cannot lose the diamonds.
                     Record.PaidPrice += unlockPrice;
+                    data.PayInPending(this);
                     TakeCurrency(unlockPrice);
                     unlockPrice = 0;
                 }
@@ -469,6 +470,7 @@ public partial class UnlockableController
                     TakeCurrency(take);
                     unlockPrice -= take;
                     Record.PaidPrice += take;
+                    data.PayInPending(this);
                     if (multipleOf > 0 && zone.Coins % multipleOf == 0) level?.countDownFeedback.Play();
                 }
                 if (unlockKeyCount > 0 && zone.Keys > 0)
@@ -476,6 +478,7 @@ public partial class UnlockableController
                     zone.Keys -= 1;
                     unlockKeyCount -= 1;
                     Record.PaidKeyCount += 1;
+                    data.PayInPending(this);
                     if (zone.Keys % 5 == 0) level?.countDownFeedback.Play();
                     level?.levelUIController?.SetKey();
                 }
