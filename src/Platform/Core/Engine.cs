@@ -121,6 +121,7 @@ public sealed class Engine
 
     private readonly List<Action>[] hooks;
     private readonly Dictionary<Type, object> systems = [];
+    private readonly Dictionary<object, object> slots = new(ReferenceEqualityComparer.Instance);
 
     private int batchDepth;
     private readonly List<Component> batchComponents = [];
@@ -165,6 +166,15 @@ public sealed class Engine
     }
 
     public T? TryGetSystem<T>() where T : class => systems.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>The value a per-world slot holds in this engine.</summary>
+    internal object? GetSlot(object slot) => slots.GetValueOrDefault(slot);
+
+    internal void SetSlot(object slot, object? value)
+    {
+        if (value is null) slots.Remove(slot);
+        else slots[slot] = value;
+    }
 
     private void RunStageSystems(FrameStage stage)
     {
