@@ -1,3 +1,4 @@
+using SoleStreet.Game;
 using SoleStreet.Platform;
 
 namespace SoleStreet.Desktop;
@@ -11,14 +12,24 @@ public static class HeadlessHost
     {
         var engine = CreateEngine(options);
         GameBoot.Start(engine, options);
-        if (options.Autoplay) engine.InputSource = new SoleStreet.Game.AutoplayBot(engine);
+        if (options.BotPlays) engine.InputSource = new SoleStreet.Game.AutoplayBot(engine);
+        var recorder = options.AutoplayReport is null ? null : new EconomyRecorder(engine);
 
         using var stop = new StopSignal();
         long frames = 0;
-        while (!stop.Requested && !ShouldStop(options, engine, frames))
+        try
         {
-            engine.Tick(Step);
-            frames++;
+            while (!stop.Requested && !ShouldStop(options, engine, frames))
+            {
+                engine.Tick(Step);
+                recorder?.Update();
+                frames++;
+            }
+        }
+        finally
+        {
+            // Written even when the loop stops early: the rows so far are what the tuner needs.
+            if (recorder is not null) EconomyReport.Write(options.AutoplayReport!, recorder.Samples);
         }
         Log.Info($"headless: {frames} frames, {engine.Time.Time:0.##} s of game time");
         return HostCommandLine.ExitOk;

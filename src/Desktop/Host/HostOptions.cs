@@ -13,6 +13,10 @@ public sealed record HostOptions
     public double? Seconds { get; init; }
     public long? Frames { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>Writes the run's economy (CSV and chart) into this folder at the end; implies the bot.</summary>
+    public string? AutoplayReport { get; init; }
+    /// <summary>The bot plays: asked for directly, or by asking for its report.</summary>
+    public bool BotPlays => Autoplay || AutoplayReport is not null;
     public string? Screenshot { get; init; }
     public float TimeScale { get; init; } = 1f;
     public bool NoMsaa { get; init; }

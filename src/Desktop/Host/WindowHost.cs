@@ -88,7 +88,20 @@ internal sealed class WindowSession : IDisposable
     public int Loop()
     {
         GameBoot.Start(Engine, options);
-        if (options.Autoplay) Engine.InputSource = new SoleStreet.Game.AutoplayBot(Engine);
+        if (options.BotPlays) Engine.InputSource = new SoleStreet.Game.AutoplayBot(Engine);
+        var recorder = options.AutoplayReport is null ? null : new SoleStreet.Game.EconomyRecorder(Engine);
+        try
+        {
+            return RunFrames(recorder);
+        }
+        finally
+        {
+            if (recorder is not null) EconomyReport.Write(options.AutoplayReport!, recorder.Samples);
+        }
+    }
+
+    private int RunFrames(SoleStreet.Game.EconomyRecorder? recorder)
+    {
         long frames = 0;
         var started = Stopwatch.StartNew();
         while (!Raylib.WindowShouldClose())
@@ -101,6 +114,7 @@ internal sealed class WindowSession : IDisposable
             Screen.height = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
             Engine.Tick(dt, renderAction);
+            recorder?.Update();
             frames++;
             bool last = HeadlessHost.ShouldStop(options, Engine, frames);
             if (last && options.Screenshot is not null) Capture(options.Screenshot);
