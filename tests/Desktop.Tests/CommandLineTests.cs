@@ -32,6 +32,7 @@ public class CommandLineTests
         { ["--headless", "--frames", "10"], o => o.Headless && o.Frames == 10 },
         { ["--seconds", "2.5"], o => o.Seconds == 2.5 },
         { ["--autoplay"], o => o.Autoplay && o.BotPlays },
+        { ["--busy-zone"], o => o.BusyZone && o.BotPlays && !o.Autoplay },
         { ["--autoplay-report", "/tmp/ss-report"], o => o.AutoplayReport == "/tmp/ss-report" && o.BotPlays && !o.Autoplay },
         { ["--screenshot", "/tmp/x.png"], o => o.Screenshot == "/tmp/x.png" && !o.UseMsaa },
         { ["--time-scale", "4"], o => o.TimeScale == 4f },
@@ -105,7 +106,7 @@ public class CommandLineTests
         var (outcome, output, _) = Parse("--help");
         Assert.Null(outcome.Options);
         Assert.Equal(0, outcome.ExitCode);
-        foreach (var flag in new[] { "--data-dir", "--remote-config", "--seed", "--headless", "--seconds", "--frames", "--autoplay", "--autoplay-report", "--screenshot", "--time-scale", "--no-msaa", "--ads", "--bench-scene" })
+        foreach (var flag in new[] { "--data-dir", "--remote-config", "--seed", "--headless", "--seconds", "--frames", "--autoplay", "--autoplay-report", "--busy-zone", "--screenshot", "--time-scale", "--no-msaa", "--ads", "--bench-scene" })
             Assert.Contains(flag, output, StringComparison.Ordinal);
     }
 
