@@ -72,7 +72,7 @@ public static class Zone0
         var templates = Prefabs.Group("Templates", root);
         templates.SetActive(false);
         var accessories = AccessoryCatalog.LoadShipped().Instantiate(templates.transform);
-        var key = KeyTemplate(templates.transform);
+        var key = Prefabs.KeyPickup(templates.transform);
 
         Streets(root);
         var markers = root.gameObject.AddComponent<ZoneMarkers>();
@@ -222,24 +222,6 @@ public static class Zone0
         canvas.transform.localRotation = MathX.LookRotation(MathX.Left, MathX.Up);
         canvas.transform.localPosition = new Vector3(0.09f, 0, 0);
         UiKit.Label(canvas.transform, "Text", spec.Name, 48, Color.white, UiKit.Center, Vector2.Zero, new Vector2(500, 70), bold: true);
-    }
-
-    private static GameObject KeyTemplate(Transform templates)
-    {
-        var key = Prefabs.Group("Key Pick-up", templates);
-        var spawn = key.AddComponent<KeySpawnController>();
-        var box = key.AddComponent<BoxCollider>();
-        box.isTrigger = true;
-        box.size = new Vector3(1f, 1f, 1f);
-        box.enabled = false;
-        spawn.moveAmount = new Vector3(0, 0.6f, 0);
-        var look = Prefabs.Group("Key", key.transform);
-        Blocks.Make("Bow", MeshKind.Torus, new Vector3(0, 0.25f, 0), new Vector3(0.35f, 0.1f, 0.35f), "#F5B700", look.transform);
-        Blocks.Make("Blade", MeshKind.Box, new Vector3(0, -0.1f, 0), new Vector3(0.08f, 0.45f, 0.08f), "#F5B700", look.transform);
-        Blocks.Make("Bit", MeshKind.Box, new Vector3(0.08f, -0.28f, 0), new Vector3(0.14f, 0.08f, 0.06f), "#F5B700", look.transform);
-        look.SetActive(false);
-        spawn.keyObject = look;
-        return key;
     }
 
     // ---- income buildings ----
