@@ -319,6 +319,64 @@ public static partial class Prefabs
         Blocks.Make("Light", MeshKind.Sphere, new Vector3(0.35f, 0.22f, 0), new Vector3(0.12f, 0.08f, 0.12f), "#3BB273", parent, shadow: false);
     }
 
+    // ---- money piles ----
+
+    public const string BanknoteColor = "#4CAF50";
+    public const string BanknoteBandColor = "#F1E6B2";
+
+    /// <summary>
+    /// The template of a dropped money pile (inactive): a green bundle of banknotes with a paper
+    /// band, a falling body, a box collider, a burst trail, the icon that flies to the HUD and
+    /// the <see cref="MoneyController"/>. Copy it with Instantiate, activate it and start its Bounce.
+    /// </summary>
+    public static GameObject MoneyPile(Transform parent)
+    {
+        var go = Group("Money Pile", parent);
+        go.SetActive(false);
+        var model = Group("Money", go.transform);
+        var bundle = Blocks.Make("Bundle", MeshKind.RoundedBox, new Vector3(0, 0.09f, 0), new Vector3(0.42f, 0.16f, 0.26f), BanknoteColor, model.transform);
+        Blocks.Make("Top Note", MeshKind.Box, new Vector3(0, 0.175f, 0), new Vector3(0.4f, 0.01f, 0.24f), "#66BB6A", model.transform, shadow: false);
+        Blocks.Make("Band", MeshKind.Box, new Vector3(0, 0.09f, 0), new Vector3(0.09f, 0.175f, 0.27f), BanknoteBandColor, model.transform, shadow: false);
+        Blocks.Make("Mark", MeshKind.Cylinder, new Vector3(0.13f, 0.18f, 0), new Vector3(0.09f, 0.01f, 0.09f), "#2E7D32", model.transform, shadow: false);
+        bundle.AddComponent<VisibilityController>();
+
+        var trail = Group("Trail", go.transform, new Vector3(0, 0.1f, 0));
+        var p = trail.AddComponent<ParticleEmitter>();
+        p.startColor = Color.FromHex("#B9F6CA");
+        p.colorVariation = Color.FromHex("#FFFFFF");
+        p.burstCount = 10;
+        p.startSpeed = 1.2f;
+        p.spreadAngle = 180f;
+        p.gravity = 0f;
+        p.startSize = 0.12f;
+        p.lifetime = 0.5f;
+        p.playOnEnable = true;
+        trail.SetActive(false);
+
+        var holder = UIObject.Create("Icon Holder", go.transform);
+        var icon = UiKit.Icon(holder.transform, "Money Icon", "banknote", UiKit.Center, Vector2.Zero, 44);
+        icon.rectTransform!.pivot = new Vector2(0.5f);
+        holder.SetActive(false);
+
+        MoneyController pile;
+        using (Engine.Current.Batch())
+        {
+            var body = go.AddComponent<Rigidbody>();
+            body.freezeRotation = true;
+            var box = go.AddComponent<BoxCollider>();
+            box.size = new Vector3(0.42f, 0.18f, 0.26f);
+            box.center = new Vector3(0, 0.09f, 0);
+            pile = go.AddComponent<MoneyController>();
+        }
+        pile.money = model;
+        pile.trail = trail;
+        pile.moneyIcon = icon.gameObject;
+        pile.moveToUI = true;
+        pile.moveSpeed = 30f;
+        pile.rotateSpeed = 90f;
+        return go;
+    }
+
     /// <summary>The buy window and the unlock pop-up in the HUD, built once per game.</summary>
     public static void EnsureBuyWindows()
     {
