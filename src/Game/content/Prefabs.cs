@@ -413,6 +413,23 @@ public static class Prefabs
         return key;
     }
 
+    // ---- popups ----
+
+    /// <summary>The "+1" popup template (inactive), for a HUD or world canvas: a gold label that drifts up and hides.</summary>
+    public static OnePointController OnePointPopup(Transform canvas)
+    {
+        var go = UIObject.Create("One Point", canvas);
+        go.SetActive(false);
+        UiKit.Place(go, UiKit.Center, Vector2.Zero, new Vector2(160, 70), new Vector2(0.5f));
+        var popup = go.AddComponent<OnePointController>();
+        popup.text = UiKit.Label(go.transform, "Text", "+1", 48, UiKit.Gold, UiKit.Center, Vector2.Zero, new Vector2(160, 70), bold: true);
+        popup.text.rectTransform!.pivot = new Vector2(0.5f);
+        popup.animationDirection = new Vector3(0, 90, 0);
+        popup.animationDuration = 0.7f;
+        popup.easeSettings = Ease.OutCubic;
+        return popup;
+    }
+
     // ---- money boxes ----
 
     /// <summary>
