@@ -9,7 +9,7 @@ namespace SoleStreet.Game;
 /// the low-poly furniture they turn into. Every object faces +X (towards the follow camera); sizes
 /// are X (depth) by Z (width).
 /// </summary>
-public static class Prefabs
+public static partial class Prefabs
 {
     public const string PadColor = "#FFF6E0";
     public const string DashColor = "#FFFFFF";

@@ -88,12 +88,41 @@ public static class Zone0
         var buildings = new List<BuildingController>();
         foreach (var spec in Shops) buildings.Add(Shop(root, spec, accessories, key));
         foreach (var b in buildings) Prefabs.MoneyBox(Prefabs.ModelOf(b), MoneyBoxPoints[0], MoneyBoxPoints);
+        for (int i = 0; i + 1 < buildings.Count; i++) buildings[i].nextBuilding = buildings[i + 1];
+        Customers(root, templates.transform, accessories.Values);
+        var nav = root.gameObject.AddComponent<ZoneNavigation>();
+        nav.areaMin = NavAreaMin;
+        nav.areaMax = NavAreaMax;
         var park = Park(root);
         var court = Court(root);
 
         foreach (var b in buildings) b.SetKey("", b.index, ZoneIndex, null);
         park.SetKey("", park.index, ZoneIndex, null);
         court.SetKey("", court.index, ZoneIndex, null);
+    }
+
+    // ---- customers ----
+
+    /// <summary>The block and its streets, where customers walk (x, z).</summary>
+    public static readonly Vector2 NavAreaMin = new(-58, 40);
+    public static readonly Vector2 NavAreaMax = new(6, 98);
+
+    /// <summary>How many customer looks the zone has, and the seed they are drawn from.</summary>
+    public const int CustomerLookCount = 10;
+    public const int CustomerLookSeed = 2024;
+
+    /// <summary>Where customers appear and where they leave, local to a shop: on the pavement before its door.</summary>
+    public static readonly Vector3 EntranceLocal = new(RoomSize.X / 2 + 4.5f, 0, DoorZ - 2.5f);
+    public static readonly Vector3 ExitLocal = new(RoomSize.X / 2 + 4.5f, 0, DoorZ - 6.5f);
+
+    private static void Customers(Transform root, Transform templates, IEnumerable<Accessory> kinds)
+    {
+        var brain = root.gameObject.GetComponent<GameBrain>() ?? root.gameObject.AddComponent<GameBrain>();
+        var animations = Prefabs.CustomerAnimations();
+        var list = kinds.ToList();
+        int i = 0;
+        foreach (var (look, build) in Prefabs.CustomerLooks(CustomerLookCount, CustomerLookSeed))
+            brain.characters.Add(Prefabs.CustomerTemplate(templates, $"Customer {i++}", look, build, list, animations));
     }
 
     // ---- shops ----
@@ -108,6 +137,8 @@ public static class Zone0
         b.unlockWithUIIcon = Sprite.Icon("shoe");
         b.unlockPopUpIcon = Sprite.Icon("shoe");
         b.showUnlockPopUp = spec.Index > 0;
+        b.enterancePoint = Prefabs.Group("Entrance", b.transform, EntranceLocal);
+        b.exitPoint = Prefabs.Group("Exit", b.transform, ExitLocal);
         var model = Prefabs.ModelOf(b);
         Prefabs.Room(model, RoomSize, spec.Wall, spec.Floor, DoorZ);
         Sign(model, spec);
