@@ -46,6 +46,13 @@ public static class Zone0
     private static readonly Vector3 StaffAt = new(-3.0f, 0, 6.0f);
     private static readonly Vector3 VacuumAt = new(-1.0f, 0, 3.5f);
 
+    /// <summary>Where a shop's money box may turn up: four spots in the front half, then four in the back.</summary>
+    private static readonly Vector3[] MoneyBoxPoints =
+    [
+        new(0.8f, 0, -2.6f), new(5.4f, 0, -2.0f), new(2.0f, 0, 3.0f), new(3.4f, 0, -3.6f),
+        new(-5.6f, 0, -2.4f), new(-1.0f, 0, 0.8f), new(-3.2f, 0, 1.8f), new(-6.0f, 0, 6.8f),
+    ];
+
     private static readonly ShopSpec[] Shops =
     [
         new(0, "Sneaker Corner", Zone0Ids.B0, Shop0At, "#FFC8DD", "#FFF1E6", "#FF8FAB",
@@ -80,6 +87,7 @@ public static class Zone0
 
         var buildings = new List<BuildingController>();
         foreach (var spec in Shops) buildings.Add(Shop(root, spec, accessories, key));
+        foreach (var b in buildings) Prefabs.MoneyBox(Prefabs.ModelOf(b), MoneyBoxPoints[0], MoneyBoxPoints);
         for (int i = 0; i + 1 < buildings.Count; i++) buildings[i].nextBuilding = buildings[i + 1];
         Customers(root, templates.transform, accessories.Values);
         var nav = root.gameObject.AddComponent<ZoneNavigation>();
