@@ -120,9 +120,14 @@ public static class Zone0
         var brain = root.gameObject.GetComponent<GameBrain>() ?? root.gameObject.AddComponent<GameBrain>();
         var animations = Prefabs.CustomerAnimations();
         var list = kinds.ToList();
+        var pile = Prefabs.MoneyPile(templates);
         int i = 0;
         foreach (var (look, build) in Prefabs.CustomerLooks(CustomerLookCount, CustomerLookSeed))
-            brain.characters.Add(Prefabs.CustomerTemplate(templates, $"Customer {i++}", look, build, list, animations));
+        {
+            var template = Prefabs.CustomerTemplate(templates, $"Customer {i++}", look, build, list, animations);
+            template.GetComponent<CustomCharacterController>()!.MoneyInstance = pile;
+            brain.characters.Add(template);
+        }
     }
 
     // ---- shops ----
