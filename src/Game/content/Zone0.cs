@@ -225,6 +225,7 @@ public static class Zone0
         {
             var m = Piece<AccessoryMachineController>("Accessory Machine", model, UnlockType.BoxMachine, spec.MachineId, MachineAt, new Vector2(2.4f, 2.4f), Vector3.Zero);
             Prefabs.MachineModel(Prefabs.ModelOf(m), "#FFB703", "#4EA8DE");
+            AccessoryMachineParts.Fit(m);
         }
         if (spec.BasketballId is not null)
         {
