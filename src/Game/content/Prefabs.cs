@@ -9,7 +9,7 @@ namespace SoleStreet.Game;
 /// the low-poly furniture they turn into. Every object faces +X (towards the follow camera); sizes
 /// are X (depth) by Z (width).
 /// </summary>
-public static class Prefabs
+public static partial class Prefabs
 {
     public const string PadColor = "#FFF6E0";
     public const string DashColor = "#FFFFFF";
@@ -375,6 +375,42 @@ public static class Prefabs
         pile.moveSpeed = 30f;
         pile.rotateSpeed = 90f;
         return go;
+    }
+
+    // ---- key pick-ups ----
+
+    public const string KeyColor = "#F5B700";
+
+    /// <summary>
+    /// The template of the key a seat drops (inactive): a golden key that rises out of the floor,
+    /// then spins until the player walks into its trigger, and a sparkle burst when it is taken.
+    /// </summary>
+    public static GameObject KeyPickup(Transform parent)
+    {
+        var key = Group("Key Pick-up", parent);
+        key.SetActive(false);
+        KeySpawnController spawn;
+        Spinner spin;
+        using (Engine.Current.Batch())
+        {
+            spawn = key.AddComponent<KeySpawnController>();
+            var box = key.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            box.size = new Vector3(1.2f, 1.6f, 1.2f);
+            box.enabled = false;
+            spin = key.AddComponent<Spinner>();
+            spin.enabled = false;
+        }
+        spawn.moveAmount = new Vector3(0, 0.6f, 0);
+        spawn.spin = spin;
+        var look = Group("Key", key.transform);
+        Blocks.Make("Bow", MeshKind.Torus, new Vector3(0, 0.25f, 0), new Vector3(0.35f, 0.1f, 0.35f), KeyColor, look.transform);
+        Blocks.Make("Blade", MeshKind.Box, new Vector3(0, -0.1f, 0), new Vector3(0.08f, 0.45f, 0.08f), KeyColor, look.transform);
+        Blocks.Make("Bit", MeshKind.Box, new Vector3(0.08f, -0.28f, 0), new Vector3(0.14f, 0.08f, 0.06f), KeyColor, look.transform);
+        look.SetActive(false);
+        spawn.keyObject = look;
+        spawn.destroyEffect = Burst("Key Sparkle", key.transform, Vector3.Zero, "#FFE066", "#FFFFFF", 24, 4f, 180f, 0.5f);
+        return key;
     }
 
     /// <summary>The buy window and the unlock pop-up in the HUD, built once per game.</summary>

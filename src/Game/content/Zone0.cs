@@ -72,7 +72,7 @@ public static class Zone0
         var templates = Prefabs.Group("Templates", root);
         templates.SetActive(false);
         var accessories = AccessoryCatalog.LoadShipped().Instantiate(templates.transform);
-        var key = KeyTemplate(templates.transform);
+        var key = Prefabs.KeyPickup(templates.transform);
 
         Streets(root);
         var markers = root.gameObject.AddComponent<ZoneMarkers>();
@@ -80,12 +80,41 @@ public static class Zone0
 
         var buildings = new List<BuildingController>();
         foreach (var spec in Shops) buildings.Add(Shop(root, spec, accessories, key));
+        for (int i = 0; i + 1 < buildings.Count; i++) buildings[i].nextBuilding = buildings[i + 1];
+        Customers(root, templates.transform, accessories.Values);
+        var nav = root.gameObject.AddComponent<ZoneNavigation>();
+        nav.areaMin = NavAreaMin;
+        nav.areaMax = NavAreaMax;
         var park = Park(root);
         var court = Court(root);
 
         foreach (var b in buildings) b.SetKey("", b.index, ZoneIndex, null);
         park.SetKey("", park.index, ZoneIndex, null);
         court.SetKey("", court.index, ZoneIndex, null);
+    }
+
+    // ---- customers ----
+
+    /// <summary>The block and its streets, where customers walk (x, z).</summary>
+    public static readonly Vector2 NavAreaMin = new(-58, 40);
+    public static readonly Vector2 NavAreaMax = new(6, 98);
+
+    /// <summary>How many customer looks the zone has, and the seed they are drawn from.</summary>
+    public const int CustomerLookCount = 10;
+    public const int CustomerLookSeed = 2024;
+
+    /// <summary>Where customers appear and where they leave, local to a shop: on the pavement before its door.</summary>
+    public static readonly Vector3 EntranceLocal = new(RoomSize.X / 2 + 4.5f, 0, DoorZ - 2.5f);
+    public static readonly Vector3 ExitLocal = new(RoomSize.X / 2 + 4.5f, 0, DoorZ - 6.5f);
+
+    private static void Customers(Transform root, Transform templates, IEnumerable<Accessory> kinds)
+    {
+        var brain = root.gameObject.GetComponent<GameBrain>() ?? root.gameObject.AddComponent<GameBrain>();
+        var animations = Prefabs.CustomerAnimations();
+        var list = kinds.ToList();
+        int i = 0;
+        foreach (var (look, build) in Prefabs.CustomerLooks(CustomerLookCount, CustomerLookSeed))
+            brain.characters.Add(Prefabs.CustomerTemplate(templates, $"Customer {i++}", look, build, list, animations));
     }
 
     // ---- shops ----
@@ -100,6 +129,8 @@ public static class Zone0
         b.unlockWithUIIcon = Sprite.Icon("shoe");
         b.unlockPopUpIcon = Sprite.Icon("shoe");
         b.showUnlockPopUp = spec.Index > 0;
+        b.enterancePoint = Prefabs.Group("Entrance", b.transform, EntranceLocal);
+        b.exitPoint = Prefabs.Group("Exit", b.transform, ExitLocal);
         var model = Prefabs.ModelOf(b);
         Prefabs.Room(model, RoomSize, spec.Wall, spec.Floor, DoorZ);
         Sign(model, spec);
@@ -222,24 +253,6 @@ public static class Zone0
         canvas.transform.localRotation = MathX.LookRotation(MathX.Left, MathX.Up);
         canvas.transform.localPosition = new Vector3(0.09f, 0, 0);
         UiKit.Label(canvas.transform, "Text", spec.Name, 48, Color.white, UiKit.Center, Vector2.Zero, new Vector2(500, 70), bold: true);
-    }
-
-    private static GameObject KeyTemplate(Transform templates)
-    {
-        var key = Prefabs.Group("Key Pick-up", templates);
-        var spawn = key.AddComponent<KeySpawnController>();
-        var box = key.AddComponent<BoxCollider>();
-        box.isTrigger = true;
-        box.size = new Vector3(1f, 1f, 1f);
-        box.enabled = false;
-        spawn.moveAmount = new Vector3(0, 0.6f, 0);
-        var look = Prefabs.Group("Key", key.transform);
-        Blocks.Make("Bow", MeshKind.Torus, new Vector3(0, 0.25f, 0), new Vector3(0.35f, 0.1f, 0.35f), "#F5B700", look.transform);
-        Blocks.Make("Blade", MeshKind.Box, new Vector3(0, -0.1f, 0), new Vector3(0.08f, 0.45f, 0.08f), "#F5B700", look.transform);
-        Blocks.Make("Bit", MeshKind.Box, new Vector3(0.08f, -0.28f, 0), new Vector3(0.14f, 0.08f, 0.06f), "#F5B700", look.transform);
-        look.SetActive(false);
-        spawn.keyObject = look;
-        return key;
     }
 
     // ---- income buildings ----
