@@ -17,8 +17,13 @@ public sealed class BotSenses
 
     public readonly List<UnlockableController> Pads = [];
     public readonly List<ShelfController> Shelves = [];
+    public readonly List<BuildingController> Buildings = [];
+    /// <summary>Bins that empty the carried stack (tagged "StackCleaner"), active or not yet.</summary>
+    public readonly List<Collider> StackCleaners = [];
     public readonly List<MoneyController> Piles = [];
     public readonly List<KeySpawnController> Keys = [];
+
+    public const string StackCleanerTag = "StackCleaner";
 
     private readonly List<Collider> hits = new(512);
     private LevelController? zoneOf;
@@ -35,9 +40,16 @@ public sealed class BotSenses
             rootOf = root;
             Pads.Clear();
             Shelves.Clear();
+            Buildings.Clear();
+            StackCleaners.Clear();
             Pads.AddRange(EngineObject.FindObjectsOfType<UnlockableController>(true));
             foreach (var u in Pads)
+            {
                 if (u is ShelfController s) Shelves.Add(s);
+                else if (u is BuildingController b) Buildings.Add(b);
+            }
+            foreach (var c in EngineObject.FindObjectsOfType<Collider>(true))
+                if (c.isTrigger && c.CompareTag(StackCleanerTag)) StackCleaners.Add(c);
             lookCountdown = 0;
         }
         if (--lookCountdown > 0) return;
