@@ -31,7 +31,9 @@ public class CommandLineTests
         { ["--headless"], o => o.Headless },
         { ["--headless", "--frames", "10"], o => o.Headless && o.Frames == 10 },
         { ["--seconds", "2.5"], o => o.Seconds == 2.5 },
-        { ["--autoplay"], o => o.Autoplay },
+        { ["--autoplay"], o => o.Autoplay && o.BotPlays },
+        { ["--busy-zone"], o => o.BusyZone && o.BotPlays && !o.Autoplay },
+        { ["--autoplay-report", "/tmp/ss-report"], o => o.AutoplayReport == "/tmp/ss-report" && o.BotPlays && !o.Autoplay },
         { ["--screenshot", "/tmp/x.png"], o => o.Screenshot == "/tmp/x.png" && !o.UseMsaa },
         { ["--time-scale", "4"], o => o.TimeScale == 4f },
         { ["--no-msaa"], o => o.NoMsaa && !o.UseMsaa },
@@ -87,6 +89,7 @@ public class CommandLineTests
     [InlineData("--headless --screenshot x.png", "cannot be combined with --headless")]
     [InlineData("--headless --bench-scene 5", "cannot be combined with --headless")]
     [InlineData("--time-scale 0 --seconds 3", "game time stands still")]
+    [InlineData("--autoplay-report", "--autoplay-report")]
     [InlineData("--wat", "--wat")]
     public void Bad_values_fail_with_a_clear_message_and_exit_code_1(string line, string expected)
     {
@@ -97,13 +100,58 @@ public class CommandLineTests
         Assert.Contains("--help", err, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("--seconds 1,5", "Cannot parse argument '1,5' for option '--seconds'")]
+    [InlineData("--time-scale 2,5", "Cannot parse argument '2,5' for option '--time-scale'")]
+    [InlineData("--frames 1.000", "Cannot parse argument '1.000' for option '--frames'")]
+    [InlineData("--seed 1.000", "Cannot parse argument '1.000' for option '--seed'")]
+    [InlineData("--bench-scene 1.000", "Cannot parse argument '1.000' for option '--bench-scene'")]
+    public void Numbers_with_a_local_separator_are_refused_whatever_the_culture(string line, string expected)
+    {
+        foreach (var culture in new[] { "de-DE", "fr-FR", "en-US" })
+        {
+            var (outcome, _, err) = InCulture(culture, () => Parse(line.Split(' ')));
+            Assert.Null(outcome.Options);
+            Assert.Equal(HostCommandLine.ExitUsage, outcome.ExitCode);
+            Assert.Contains(expected, err, StringComparison.Ordinal);
+            Assert.Contains("--help", err, StringComparison.Ordinal);
+        }
+    }
+
+    [Theory]
+    [InlineData("de-DE")]
+    [InlineData("fr-FR")]
+    public void Numbers_read_with_a_decimal_point_under_a_decimal_comma_culture(string culture)
+    {
+        var (outcome, _, err) = InCulture(culture, () => Parse("--seconds", "1.5", "--time-scale", "2.5", "--frames", "1000", "--seed", "-7"));
+        Assert.True(outcome.ExitCode == 0, err);
+        Assert.Equal(1.5, outcome.Options!.Seconds);
+        Assert.Equal(2.5f, outcome.Options.TimeScale);
+        Assert.Equal(1000, outcome.Options.Frames);
+        Assert.Equal(-7, outcome.Options.Seed);
+    }
+
+    private static T InCulture<T>(string name, Func<T> run)
+    {
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo(name);
+        try
+        {
+            return run();
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = before;
+        }
+    }
+
     [Fact]
     public void Help_lists_every_flag_and_exits_0()
     {
         var (outcome, output, _) = Parse("--help");
         Assert.Null(outcome.Options);
         Assert.Equal(0, outcome.ExitCode);
-        foreach (var flag in new[] { "--data-dir", "--remote-config", "--seed", "--headless", "--seconds", "--frames", "--autoplay", "--screenshot", "--time-scale", "--no-msaa", "--ads", "--bench-scene" })
+        foreach (var flag in new[] { "--data-dir", "--remote-config", "--seed", "--headless", "--seconds", "--frames", "--autoplay", "--autoplay-report", "--busy-zone", "--screenshot", "--time-scale", "--no-msaa", "--ads", "--bench-scene" })
             Assert.Contains(flag, output, StringComparison.Ordinal);
     }
 

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using System.Globalization;
 
 namespace SoleStreet.Desktop;
 
@@ -22,12 +23,20 @@ public static class HostCommandLine
         var seconds = new Option<double?>("--seconds") { Description = "Stop after N seconds of game time.", HelpName = "N" };
         var frames = new Option<long?>("--frames") { Description = "Stop after N frames.", HelpName = "N" };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays through the same input a person uses (hints, pay-zones, mission claims, the F4 test ad)." };
+        var autoplayReport = new Option<string>("--autoplay-report") { Description = "Write the run's economy into DIR when it ends: economy.csv (game time, money, diamonds, keys, served, unlocked; a row per unlock) and an economy.png chart. Turns --autoplay on.", HelpName = "DIR" };
+        var busyZone = new Option<bool>("--busy-zone") { Description = "Measure the busiest zone 0: every shop open, 40 customers, 200 money piles, the bot playing; prints frame times, game seconds per wall second, managed bytes a frame and peak memory at the end (the window runs unpaced)." };
         var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame as a PNG (turns multisampling off).", HelpName = "FILE" };
         var timeScale = new Option<float>("--time-scale") { Description = "Run game time X times faster.", HelpName = "X", DefaultValueFactory = _ => 1f };
         var noMsaa = new Option<bool>("--no-msaa") { Description = "Turn off 4x multisampling." };
+        // Numbers read the same on every machine: "1,5" is refused, not taken as 15 or 1.5.
+        seed.CustomParser = r => Invariant<int>(r, "--seed", (string t, out int v) => int.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out v));
+        seconds.CustomParser = r => Invariant<double?>(r, "--seconds", (string t, out double? v) => Try(double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var d), d, out v));
+        frames.CustomParser = r => Invariant<long?>(r, "--frames", (string t, out long? v) => Try(long.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n), n, out v));
+        timeScale.CustomParser = r => Invariant<float>(r, "--time-scale", (string t, out float v) => float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out v));
         var ads = new Option<string>("--ads") { Description = "How the local ad network behaves.", HelpName = "ready|never|nofill", DefaultValueFactory = _ => "ready" };
         ads.AcceptOnlyFromAmong("ready", "never", "nofill");
         var bench = new Option<int?>("--bench-scene") { Description = "Render the benchmark scene (2,000 primitives, 300 panels) for N frames and print frame times.", HelpName = "N" };
+        bench.CustomParser = r => Invariant<int?>(r, "--bench-scene", (string t, out int? v) => Try(int.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n), n, out v));
         var dumpIcons = new Option<string>("--dump-icons") { Description = "Write every procedural icon as a PNG into DIR, then exit.", HelpName = "DIR" };
 
         // A value that doesn't even convert has its error already; the checks below skip it.
@@ -50,6 +59,12 @@ public static class HostCommandLine
             if (string.IsNullOrWhiteSpace(path)) r.AddError("--data-dir needs a folder path.");
             else if (File.Exists(path)) r.AddError($"--data-dir: {path} is a file, not a folder.");
         });
+        autoplayReport.Validators.Add(r =>
+        {
+            var path = r.GetValueOrDefault<string>();
+            if (string.IsNullOrWhiteSpace(path)) r.AddError("--autoplay-report needs a folder path.");
+            else if (File.Exists(path)) r.AddError($"--autoplay-report: {path} is a file, not a folder.");
+        });
         screenshot.Validators.Add(r =>
         {
             var path = r.GetValueOrDefault<string>();
@@ -59,7 +74,7 @@ public static class HostCommandLine
 
         var root = new RootCommand("Sole Street: a 3D idle shop game.")
         {
-            dataDir, remoteConfig, seed, headless, seconds, frames, autoplay, screenshot, timeScale, noMsaa, ads, bench, dumpIcons,
+            dataDir, remoteConfig, seed, headless, seconds, frames, autoplay, autoplayReport, busyZone, screenshot, timeScale, noMsaa, ads, bench, dumpIcons,
         };
         root.Validators.Add(r =>
         {
@@ -96,6 +111,8 @@ public static class HostCommandLine
             Seconds = result.GetValue(seconds),
             Frames = result.GetValue(frames),
             Autoplay = result.GetValue(autoplay),
+            AutoplayReport = result.GetValue(autoplayReport),
+            BusyZone = result.GetValue(busyZone),
             Screenshot = result.GetValue(screenshot),
             TimeScale = result.GetValue(timeScale),
             NoMsaa = result.GetValue(noMsaa),
@@ -109,6 +126,22 @@ public static class HostCommandLine
             DumpIcons = result.GetValue(dumpIcons),
         };
         return new Outcome(options, ExitOk);
+    }
+
+    private delegate bool TryParseToken<T>(string token, out T value);
+
+    private static bool Try<T>(bool ok, T parsed, out T? value) where T : struct
+    {
+        value = ok ? parsed : null;
+        return ok;
+    }
+
+    private static T? Invariant<T>(ArgumentResult r, string name, TryParseToken<T> parse)
+    {
+        var token = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (parse(token, out var value)) return value;
+        r.AddError($"Cannot parse argument '{token}' for option '{name}' as expected type '{typeof(T)}'.");
+        return default;
     }
 
     private static bool TryValue<T>(OptionResult r, out T value)
