@@ -121,7 +121,8 @@ public sealed class DataFolder
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throttle.Write(LogLevel.Error, $"Could not read save file '{name}': {ex.Message}");
+            var why = Directory.Exists(path) ? "a folder of that name is in the way" : ex.Message;
+            throttle.Write(LogLevel.Error, $"Could not read save file '{name}': {why}");
             return ReadResult.Failed;
         }
     }
