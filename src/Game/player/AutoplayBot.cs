@@ -147,13 +147,29 @@ public sealed class AutoplayBot : IInputSource
         return best;
     }
 
+    /// <summary>Closest the bot tries to get to a pad's centre; every pad is wider than twice this.</summary>
+    private const float ArriveRadius = 0.4f;
+
+    /// <summary>Farthest from the centre it may stop when even the slowest walk would overshoot.</summary>
+    private const float StopRadius = 0.9f;
+
+    /// <summary>Shortest drag that still walks (the player stands still below a tenth of this).</summary>
+    private const float MinDrag = 12f;
+
     private void WalkTo(PlayerController player, UnlockableController pad)
     {
         var cam = Camera.main;
         var at = player.transform.position;
         var goal = pad.unlockObject!.transform.position;
         var flat = new Vector3(goal.X - at.X, 0, goal.Z - at.Z);
-        if (flat.Length() < 0.4f)
+        float left = flat.Length();
+
+        // How far one frame carries the player per pixel of drag, at this time scale: frames get
+        // longer as the scale grows (up to the frame-time cap), so the same drag walks farther.
+        float frameTime = MathF.Min(engine.Time.UnscaledDeltaTime * engine.Time.timeScale, TimeState.MaxDeltaTime);
+        float perPixel = engine.Time.fixedDeltaTime * player.currentSpeed * 4f * frameTime;
+        float slowest = perPixel * MinDrag;
+        if (left < ArriveRadius || (left < StopRadius && slowest >= left))
         {
             Doing = $"paying into {pad.unlockKey}";
             down = false;
@@ -178,8 +194,9 @@ public sealed class AutoplayBot : IInputSource
         {
             dir = MathX.SafeNormalize(new Vector2(-flat.X, flat.Z));
         }
-        // Blocked (a wall, a new bench): side-step for a while, alternating sides.
-        float dt = engine.Time.UnscaledDeltaTime;
+        // Blocked (a wall, a new bench): side-step for a while, alternating sides. Timed in game
+        // time, so a fast clock doesn't turn a short side-step into a long detour.
+        float dt = engine.Time.DeltaTime;
         progressTimer -= dt;
         if (progressTimer <= 0f)
         {
@@ -196,7 +213,10 @@ public sealed class AutoplayBot : IInputSource
             sideStep -= dt;
             dir = MathX.SafeNormalize(new Vector2(-dir.Y, dir.X) * sideSign - dir * 0.3f);
         }
-        float strength = Math.Clamp(flat.Length() * 12f, 15f, 100f);
+        // Walk at most half the distance left in one frame, so the pad is never jumped over.
+        // The drag stays inside the joystick ring, so its centre stays where the press began.
+        float longest = MathF.Max(MinDrag, player.jostickBigSize * 0.95f);
+        float strength = perPixel > 0f ? Math.Clamp(left * 0.5f / perPixel, MinDrag, longest) : longest;
         if (!down)
         {
             pointer = Centre;
