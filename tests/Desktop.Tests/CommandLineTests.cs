@@ -31,7 +31,9 @@ public class CommandLineTests
         { ["--headless"], o => o.Headless },
         { ["--headless", "--frames", "10"], o => o.Headless && o.Frames == 10 },
         { ["--seconds", "2.5"], o => o.Seconds == 2.5 },
-        { ["--autoplay"], o => o.Autoplay },
+        { ["--autoplay"], o => o.Autoplay && o.BotPlays },
+        { ["--busy-zone"], o => o.BusyZone && o.BotPlays && !o.Autoplay },
+        { ["--autoplay-report", "/tmp/ss-report"], o => o.AutoplayReport == "/tmp/ss-report" && o.BotPlays && !o.Autoplay },
         { ["--screenshot", "/tmp/x.png"], o => o.Screenshot == "/tmp/x.png" && !o.UseMsaa },
         { ["--time-scale", "4"], o => o.TimeScale == 4f },
         { ["--no-msaa"], o => o.NoMsaa && !o.UseMsaa },
@@ -87,6 +89,7 @@ public class CommandLineTests
     [InlineData("--headless --screenshot x.png", "cannot be combined with --headless")]
     [InlineData("--headless --bench-scene 5", "cannot be combined with --headless")]
     [InlineData("--time-scale 0 --seconds 3", "game time stands still")]
+    [InlineData("--autoplay-report", "--autoplay-report")]
     [InlineData("--wat", "--wat")]
     public void Bad_values_fail_with_a_clear_message_and_exit_code_1(string line, string expected)
     {
@@ -148,7 +151,7 @@ public class CommandLineTests
         var (outcome, output, _) = Parse("--help");
         Assert.Null(outcome.Options);
         Assert.Equal(0, outcome.ExitCode);
-        foreach (var flag in new[] { "--data-dir", "--remote-config", "--seed", "--headless", "--seconds", "--frames", "--autoplay", "--screenshot", "--time-scale", "--no-msaa", "--ads", "--bench-scene" })
+        foreach (var flag in new[] { "--data-dir", "--remote-config", "--seed", "--headless", "--seconds", "--frames", "--autoplay", "--autoplay-report", "--busy-zone", "--screenshot", "--time-scale", "--no-msaa", "--ads", "--bench-scene" })
             Assert.Contains(flag, output, StringComparison.Ordinal);
     }
 

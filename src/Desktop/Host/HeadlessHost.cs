@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using SoleStreet.Game;
 using SoleStreet.Platform;
 
 namespace SoleStreet.Desktop;
@@ -10,18 +12,62 @@ public static class HeadlessHost
     public static int Run(HostOptions options)
     {
         var engine = CreateEngine(options);
+        var busy = options.BusyZone ? BusyZone.Install(engine) : null;
+        var stats = busy is null ? null : new FrameStats();
         GameBoot.Start(engine, options);
-        if (options.Autoplay) engine.InputSource = new SoleStreet.Game.AutoplayBot(engine);
+        if (options.BotPlays) engine.InputSource = new SoleStreet.Game.AutoplayBot(engine);
+        var recorder = options.AutoplayReport is null ? null : new EconomyRecorder(engine);
 
         using var stop = new StopSignal();
         long frames = 0;
-        while (!stop.Requested && !ShouldStop(options, engine, frames))
+        try
         {
-            engine.Tick(Step);
-            frames++;
+            long before = 0;
+            while (!stop.Requested && !ShouldStop(options, engine, frames))
+            {
+                if (stats is not null) before = Stopwatch.GetTimestamp();
+                engine.Tick(Step);
+                recorder?.Update();
+                frames++;
+                if (stats is not null) Measure(stats, busy!, engine, Stopwatch.GetElapsedTime(before).TotalMilliseconds);
+            }
+        }
+        finally
+        {
+            // Written even when the loop stops early: the rows so far are what the tuner needs.
+            if (recorder is not null) EconomyReport.Write(options.AutoplayReport!, recorder.Samples);
         }
         Log.Info($"headless: {frames} frames, {engine.Time.Time:0.##} s of game time");
+        if (stats is not null) Report(stats, "busy zone, headless");
         return HostCommandLine.ExitOk;
+    }
+
+    /// <summary>Seconds of game time after the busy zone is ready before frames count (the scene settles).</summary>
+    public const double BusyWarmUp = 5.0;
+
+    internal static void Measure(FrameStats stats, BusyZone busy, Engine engine, double frameMs)
+    {
+        double now = engine.Time.TimeAsDouble;
+        if (!stats.Started)
+        {
+            if (!busy.Ready) return;
+            if (stats.ReadyAt < 0) stats.ReadyAt = now;
+            if (now - stats.ReadyAt >= BusyWarmUp) stats.Start(now);
+            return;
+        }
+        stats.Add(frameMs, now);
+    }
+
+    internal static void Report(FrameStats stats, string what)
+    {
+        if (!stats.Started)
+        {
+            Log.Warning($"{what}: the run ended before the zone was ready and warmed up; nothing measured (give it more --seconds)");
+            return;
+        }
+        var line = stats.Summary(what);
+        Log.Info(line);
+        Console.WriteLine(line);
     }
 
     internal static Engine CreateEngine(HostOptions options)

@@ -23,6 +23,8 @@ public static class HostCommandLine
         var seconds = new Option<double?>("--seconds") { Description = "Stop after N seconds of game time.", HelpName = "N" };
         var frames = new Option<long?>("--frames") { Description = "Stop after N frames.", HelpName = "N" };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays through the same input a person uses (hints, pay-zones, mission claims, the F4 test ad)." };
+        var autoplayReport = new Option<string>("--autoplay-report") { Description = "Write the run's economy into DIR when it ends: economy.csv (game time, money, diamonds, keys, served, unlocked; a row per unlock) and an economy.png chart. Turns --autoplay on.", HelpName = "DIR" };
+        var busyZone = new Option<bool>("--busy-zone") { Description = "Measure the busiest zone 0: every shop open, 40 customers, 200 money piles, the bot playing; prints frame times, game seconds per wall second, managed bytes a frame and peak memory at the end (the window runs unpaced)." };
         var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame as a PNG (turns multisampling off).", HelpName = "FILE" };
         var timeScale = new Option<float>("--time-scale") { Description = "Run game time X times faster.", HelpName = "X", DefaultValueFactory = _ => 1f };
         var noMsaa = new Option<bool>("--no-msaa") { Description = "Turn off 4x multisampling." };
@@ -57,6 +59,12 @@ public static class HostCommandLine
             if (string.IsNullOrWhiteSpace(path)) r.AddError("--data-dir needs a folder path.");
             else if (File.Exists(path)) r.AddError($"--data-dir: {path} is a file, not a folder.");
         });
+        autoplayReport.Validators.Add(r =>
+        {
+            var path = r.GetValueOrDefault<string>();
+            if (string.IsNullOrWhiteSpace(path)) r.AddError("--autoplay-report needs a folder path.");
+            else if (File.Exists(path)) r.AddError($"--autoplay-report: {path} is a file, not a folder.");
+        });
         screenshot.Validators.Add(r =>
         {
             var path = r.GetValueOrDefault<string>();
@@ -66,7 +74,7 @@ public static class HostCommandLine
 
         var root = new RootCommand("Sole Street: a 3D idle shop game.")
         {
-            dataDir, remoteConfig, seed, headless, seconds, frames, autoplay, screenshot, timeScale, noMsaa, ads, bench, dumpIcons,
+            dataDir, remoteConfig, seed, headless, seconds, frames, autoplay, autoplayReport, busyZone, screenshot, timeScale, noMsaa, ads, bench, dumpIcons,
         };
         root.Validators.Add(r =>
         {
@@ -103,6 +111,8 @@ public static class HostCommandLine
             Seconds = result.GetValue(seconds),
             Frames = result.GetValue(frames),
             Autoplay = result.GetValue(autoplay),
+            AutoplayReport = result.GetValue(autoplayReport),
+            BusyZone = result.GetValue(busyZone),
             Screenshot = result.GetValue(screenshot),
             TimeScale = result.GetValue(timeScale),
             NoMsaa = result.GetValue(noMsaa),

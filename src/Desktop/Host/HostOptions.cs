@@ -13,6 +13,12 @@ public sealed record HostOptions
     public double? Seconds { get; init; }
     public long? Frames { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>Writes the run's economy (CSV and chart) into this folder at the end; implies the bot.</summary>
+    public string? AutoplayReport { get; init; }
+    /// <summary>Every shop open, 40 customers, 200 money piles, the bot playing; frame figures printed at the end.</summary>
+    public bool BusyZone { get; init; }
+    /// <summary>The bot plays: asked for directly, by asking for its report, or in the busy zone.</summary>
+    public bool BotPlays => Autoplay || AutoplayReport is not null || BusyZone;
     public string? Screenshot { get; init; }
     public float TimeScale { get; init; } = 1f;
     public bool NoMsaa { get; init; }

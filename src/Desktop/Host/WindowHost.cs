@@ -24,7 +24,7 @@ public static class WindowHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.UseMsaa) flags |= ConfigFlags.Msaa4xHint;
         // Frames are paced by the target rate; vsync would add a second limiter under Xvfb.
-        if (options.BenchFrames is not null || options.Screenshot is not null) flags &= ~ConfigFlags.VSyncHint;
+        if (options.BenchFrames is not null || options.Screenshot is not null || options.BusyZone) flags &= ~ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
@@ -34,7 +34,7 @@ public static class WindowHost
             return 3;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's "back", not "quit"
-        Raylib.SetTargetFPS(options.BenchFrames is null ? 60 : 0);
+        Raylib.SetTargetFPS(options.BenchFrames is null && !options.BusyZone ? 60 : 0);
 
         using var session = new WindowSession(options);
         if (options.DumpIcons is not null) return session.DumpIcons(options.DumpIcons);
@@ -62,6 +62,8 @@ internal sealed class WindowSession : IDisposable
     private readonly AppLifecycle lifecycle;
     private bool everFocused;
     private readonly Action renderAction;
+    private SoleStreet.Game.BusyZone? busy;
+    private FrameStats? stats;
 
     public WindowSession(HostOptions options)
     {
@@ -87,10 +89,26 @@ internal sealed class WindowSession : IDisposable
 
     public int Loop()
     {
+        busy = options.BusyZone ? SoleStreet.Game.BusyZone.Install(Engine) : null;
+        stats = busy is null ? null : new FrameStats();
         GameBoot.Start(Engine, options);
-        if (options.Autoplay) Engine.InputSource = new SoleStreet.Game.AutoplayBot(Engine);
+        if (options.BotPlays) Engine.InputSource = new SoleStreet.Game.AutoplayBot(Engine);
+        var recorder = options.AutoplayReport is null ? null : new SoleStreet.Game.EconomyRecorder(Engine);
+        try
+        {
+            return RunFrames(recorder);
+        }
+        finally
+        {
+            if (recorder is not null) EconomyReport.Write(options.AutoplayReport!, recorder.Samples);
+        }
+    }
+
+    private int RunFrames(SoleStreet.Game.EconomyRecorder? recorder)
+    {
         long frames = 0;
         var started = Stopwatch.StartNew();
+        long frameStart = Stopwatch.GetTimestamp();
         while (!Raylib.WindowShouldClose())
         {
             HandleWindowState();
@@ -101,14 +119,23 @@ internal sealed class WindowSession : IDisposable
             Screen.height = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
             Engine.Tick(dt, renderAction);
+            recorder?.Update();
             frames++;
             bool last = HeadlessHost.ShouldStop(options, Engine, frames);
             if (last && options.Screenshot is not null) Capture(options.Screenshot);
             AfterFrame();
             Raylib.EndDrawing();
+            if (stats is not null)
+            {
+                // Whole frame, swap included: what a player's frame rate is made of.
+                long now = Stopwatch.GetTimestamp();
+                HeadlessHost.Measure(stats, busy!, Engine, Stopwatch.GetElapsedTime(frameStart, now).TotalMilliseconds);
+                frameStart = now;
+            }
             if (last) break;
         }
         Log.Info($"window: {frames} frames in {started.Elapsed.TotalSeconds:0.0} s, {Engine.Time.Time:0.##} s of game time");
+        if (stats is not null) HeadlessHost.Report(stats, $"busy zone, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {(MsaaOn ? "4x MSAA" : "no MSAA")}");
         return HostCommandLine.ExitOk;
     }
 

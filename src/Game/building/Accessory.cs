@@ -19,7 +19,25 @@ public sealed class Accessory
     /// <summary>Written by the player's stack layout: local position of the topmost carried item of this kind.</summary>
     public Vector3 targetStackPos;
 
+    /// <summary>Where a customer wears it (content: which worn model the customer templates carry).</summary>
+    public AccessoryWear Wear = AccessoryWear.Hands;
+
     public bool IsSkateboard => Name.StartsWith("skateboard", StringComparison.OrdinalIgnoreCase);
 
     public override string ToString() => Name;
+}
+
+/// <summary>Where a served customer wears an accessory.</summary>
+public enum AccessoryWear
+{
+    /// <summary>Carried in both hands in front of the chest.</summary>
+    Hands,
+    /// <summary>A pair of shoes over the customer's own.</summary>
+    Feet,
+    /// <summary>A band round each ankle (socks).</summary>
+    Ankles,
+    /// <summary>A board under the feet, ridden.</summary>
+    Board,
+    /// <summary>A ball held in both hands.</summary>
+    Ball,
 }

@@ -36,12 +36,23 @@ public partial class ShelfController : UnlockableController
                 .ThenBy(c => c.localPosition.Z)
                 .Select(c => c.gameObject)
                 .ToList();
-        var sprite = PickSprite;
-        if (sprite is not null) areaDefaultColor = sprite.color;
+        areaDefaultColor = PickAreaColor ?? areaDefaultColor;
         SetUnlock();
     }
 
     private SpriteRenderer? PickSprite => pickArea?.GetComponent<SpriteRenderer>();
+
+    private Color? PickAreaColor =>
+        PickSprite?.color ?? pickArea?.GetComponent<MeshRenderer>()?.material?.color;
+
+    /// <summary>The pick area's sprite and, if it has one, its material take <paramref name="c"/>.</summary>
+    private void TintPickArea(Color c)
+    {
+        var sprite = PickSprite;
+        if (sprite is not null) sprite.color = c;
+        var mesh = pickArea?.GetComponent<MeshRenderer>();
+        if (mesh?.material is { } m) m.color = c;
+    }
 
     public override void ShowLockState(bool anims)
     {
@@ -130,13 +141,51 @@ public partial class ShelfController : UnlockableController
         yield return Wait.Seconds(0.1f);
     }
 
+    // ---- picking ----
+
+    /// <summary>A stock model can be taken now.</summary>
+    public bool CanStack()
+    {
+        if (!canPick) return false;
+        // The guidance chain has not reached this shelf yet.
+        if (arrowController?.parentArrowController is { processed: false }) return false;
+        foreach (var a in accessories)
+            if (a is not null && a && a.activeSelf) return true;
+        return false;
+    }
+
+    /// <summary>Takes the next stock model (top row first); <paramref name="stackModel"/> is what the picker carries.</summary>
+    public void StartStack(out GameObject? stackModel, out GameObject? shelfModel)
+    {
+        shelfModel = accessories.Find(a => a is not null && a && a.activeSelf);
+        stackModel = accessory?.StackModel;
+        if (arrowController is not null && arrowController.gameObject.activeSelf) arrowController.Disable();
+        Level?.playerController?.RemoveWaitingMission(gameObject);
+    }
+
+    /// <summary>The taken model has been carried off: it comes back after <see cref="waitTime"/> + <see cref="spawnDuration"/> seconds.</summary>
+    public void Stacked(GameObject shelfModel, Vector3 defaultPosition)
+    {
+        shelfModel.SetActive(false);
+        shelfModel.transform.position = defaultPosition;
+        StartCoroutine(ReturnModel(shelfModel, defaultPosition, waitTime + spawnDuration));
+    }
+
+    private IEnumerator<Wait> ReturnModel(GameObject model, Vector3 defaultPosition, float delay)
+    {
+        yield return Wait.Seconds(delay);
+        if (!model) yield break;
+        model.transform.position = defaultPosition;
+        model.SetActive(true);
+        model.transform.TweenPunchScale(new Vector3(0.3f), 0.3f, 10, 1f);
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (GameLayers.IsPlayer(other))
         {
             waitForUnlock = unlockWaitDuration;
-            var sprite = PickSprite;
-            if (sprite is not null) sprite.color = spriteHoverColor;
+            TintPickArea(spriteHoverColor);
         }
         OnTriggerEnterEvent?.Invoke(other);
     }
@@ -145,8 +194,7 @@ public partial class ShelfController : UnlockableController
     {
         if (GameLayers.IsPlayer(other))
         {
-            var sprite = PickSprite;
-            if (sprite is not null) sprite.color = areaDefaultColor;
+            TintPickArea(areaDefaultColor);
             LeftWhileLocked();
         }
         OnTriggerExitEvent?.Invoke(other);

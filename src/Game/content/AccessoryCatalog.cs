@@ -19,7 +19,8 @@ public sealed class AccessoryCatalog
     {
         public string Name = "";
         public float Price;
-        public string Icon = "shoe";
+        /// <summary>A named icon; empty: the carried model drawn as the icon.</summary>
+        public string Icon = "";
         public bool IsStacked;
         public bool IsBall;
         public MeshKind Mesh = MeshKind.Box;
@@ -28,6 +29,7 @@ public sealed class AccessoryCatalog
         public Vector3 StackOffset;
         public Vector3 StackScale = Vector3.One;
         public string Produce = "";
+        public AccessoryWear Wear = AccessoryWear.Hands;
     }
 
     public List<Kind> Kinds { get; } = [];
@@ -104,7 +106,7 @@ public sealed class AccessoryCatalog
         var kind = new Kind
         {
             Name = name,
-            Icon = Str(e, "icon") ?? "shoe",
+            Icon = Str(e, "icon") ?? "",
             IsStacked = e.TryGetProperty("isStacked", out var st) && st.ValueKind == JsonValueKind.True,
             IsBall = e.TryGetProperty("isBall", out var b) && b.ValueKind == JsonValueKind.True,
             Produce = Str(e, "produce") ?? "",
@@ -116,6 +118,12 @@ public sealed class AccessoryCatalog
                 problem($"{where}: 'price' must be a number of 0 or more, not {price.GetRawText()}; skipped");
                 return null;
             }
+        }
+        var wear = Str(e, "wear");
+        if (wear is not null && (!Enum.TryParse(wear, true, out kind.Wear) || !Enum.IsDefined(kind.Wear) || int.TryParse(wear, out _)))
+        {
+            problem($"{where}: 'wear' must be one of {string.Join(", ", Enum.GetNames<AccessoryWear>().Select(n => n.ToLowerInvariant()))}, not '{wear}'; skipped");
+            return null;
         }
         if (!Vec(e, "stackOffset", where, problem, ref kind.StackOffset)) return null;
         if (!Vec(e, "stackScale", where, problem, ref kind.StackScale)) return null;
@@ -184,16 +192,21 @@ public sealed class AccessoryCatalog
                 Price = k.Price,
                 IsStacked = k.IsStacked,
                 IsBall = k.IsBall,
-                Icon = Sprite.Icon(k.Icon),
+                // The bubble shows the product itself: the carried model drawn as an icon.
+                Icon = k.Icon.Length > 0 ? Sprite.Icon(k.Icon) : ModelIcons.Register(IconKey(k.Name), model),
                 StackModel = model,
                 stackScale = k.StackScale,
                 stackOffset = k.StackOffset,
+                Wear = k.Wear,
             };
         }
         foreach (var k in Kinds)
             if (k.Produce.Length > 0) result[k.Name].Produce = result[k.Produce];
         return result;
     }
+
+    /// <summary>The key of the icon drawn from a kind's carried model.</summary>
+    public static string IconKey(string kindName) => "accessory:" + kindName;
 
     public override string ToString() => string.Join(", ", Kinds.Select(k => k.Name + " " + k.Price.ToString(CultureInfo.InvariantCulture)));
 }

@@ -46,6 +46,13 @@ public static class Zone0
     private static readonly Vector3 StaffAt = new(-3.0f, 0, 6.0f);
     private static readonly Vector3 VacuumAt = new(-1.0f, 0, 3.5f);
 
+    /// <summary>Where a shop's money box may turn up: four spots in the front half, then four in the back.</summary>
+    private static readonly Vector3[] MoneyBoxPoints =
+    [
+        new(0.8f, 0, -2.6f), new(5.4f, 0, -2.0f), new(2.0f, 0, 3.0f), new(3.4f, 0, -3.6f),
+        new(-5.6f, 0, -2.4f), new(-1.0f, 0, 0.8f), new(-3.2f, 0, 1.8f), new(-6.0f, 0, 6.8f),
+    ];
+
     private static readonly ShopSpec[] Shops =
     [
         new(0, "Sneaker Corner", Zone0Ids.B0, Shop0At, "#FFC8DD", "#FFF1E6", "#FF8FAB",
@@ -72,7 +79,7 @@ public static class Zone0
         var templates = Prefabs.Group("Templates", root);
         templates.SetActive(false);
         var accessories = AccessoryCatalog.LoadShipped().Instantiate(templates.transform);
-        var key = KeyTemplate(templates.transform);
+        var key = Prefabs.KeyPickup(templates.transform);
 
         Streets(root);
         var markers = root.gameObject.AddComponent<ZoneMarkers>();
@@ -80,12 +87,47 @@ public static class Zone0
 
         var buildings = new List<BuildingController>();
         foreach (var spec in Shops) buildings.Add(Shop(root, spec, accessories, key));
+        foreach (var b in buildings) Prefabs.MoneyBox(Prefabs.ModelOf(b), MoneyBoxPoints[0], MoneyBoxPoints);
+        for (int i = 0; i + 1 < buildings.Count; i++) buildings[i].nextBuilding = buildings[i + 1];
+        Customers(root, templates.transform, accessories.Values);
+        var nav = root.gameObject.AddComponent<ZoneNavigation>();
+        nav.areaMin = NavAreaMin;
+        nav.areaMax = NavAreaMax;
         var park = Park(root);
         var court = Court(root);
 
         foreach (var b in buildings) b.SetKey("", b.index, ZoneIndex, null);
         park.SetKey("", park.index, ZoneIndex, null);
         court.SetKey("", court.index, ZoneIndex, null);
+    }
+
+    // ---- customers ----
+
+    /// <summary>The block and its streets, where customers walk (x, z).</summary>
+    public static readonly Vector2 NavAreaMin = new(-58, 40);
+    public static readonly Vector2 NavAreaMax = new(6, 98);
+
+    /// <summary>How many customer looks the zone has, and the seed they are drawn from.</summary>
+    public const int CustomerLookCount = 10;
+    public const int CustomerLookSeed = 2024;
+
+    /// <summary>Where customers appear and where they leave, local to a shop: on the pavement before its door.</summary>
+    public static readonly Vector3 EntranceLocal = new(RoomSize.X / 2 + 4.5f, 0, DoorZ - 2.5f);
+    public static readonly Vector3 ExitLocal = new(RoomSize.X / 2 + 4.5f, 0, DoorZ - 6.5f);
+
+    private static void Customers(Transform root, Transform templates, IEnumerable<Accessory> kinds)
+    {
+        var brain = root.gameObject.GetComponent<GameBrain>() ?? root.gameObject.AddComponent<GameBrain>();
+        var animations = Prefabs.CustomerAnimations();
+        var list = kinds.ToList();
+        var pile = Prefabs.MoneyPile(templates);
+        int i = 0;
+        foreach (var (look, build) in Prefabs.CustomerLooks(CustomerLookCount, CustomerLookSeed))
+        {
+            var template = Prefabs.CustomerTemplate(templates, $"Customer {i++}", look, build, list, animations);
+            template.GetComponent<CustomCharacterController>()!.MoneyInstance = pile;
+            brain.characters.Add(template);
+        }
     }
 
     // ---- shops ----
@@ -100,6 +142,8 @@ public static class Zone0
         b.unlockWithUIIcon = Sprite.Icon("shoe");
         b.unlockPopUpIcon = Sprite.Icon("shoe");
         b.showUnlockPopUp = spec.Index > 0;
+        b.enterancePoint = Prefabs.Group("Entrance", b.transform, EntranceLocal);
+        b.exitPoint = Prefabs.Group("Exit", b.transform, ExitLocal);
         var model = Prefabs.ModelOf(b);
         Prefabs.Room(model, RoomSize, spec.Wall, spec.Floor, DoorZ);
         Sign(model, spec);
@@ -181,6 +225,7 @@ public static class Zone0
         {
             var m = Piece<AccessoryMachineController>("Accessory Machine", model, UnlockType.BoxMachine, spec.MachineId, MachineAt, new Vector2(2.4f, 2.4f), Vector3.Zero);
             Prefabs.MachineModel(Prefabs.ModelOf(m), "#FFB703", "#4EA8DE");
+            AccessoryMachineParts.Fit(m);
         }
         if (spec.BasketballId is not null)
         {
@@ -222,24 +267,6 @@ public static class Zone0
         canvas.transform.localRotation = MathX.LookRotation(MathX.Left, MathX.Up);
         canvas.transform.localPosition = new Vector3(0.09f, 0, 0);
         UiKit.Label(canvas.transform, "Text", spec.Name, 48, Color.white, UiKit.Center, Vector2.Zero, new Vector2(500, 70), bold: true);
-    }
-
-    private static GameObject KeyTemplate(Transform templates)
-    {
-        var key = Prefabs.Group("Key Pick-up", templates);
-        var spawn = key.AddComponent<KeySpawnController>();
-        var box = key.AddComponent<BoxCollider>();
-        box.isTrigger = true;
-        box.size = new Vector3(1f, 1f, 1f);
-        box.enabled = false;
-        spawn.moveAmount = new Vector3(0, 0.6f, 0);
-        var look = Prefabs.Group("Key", key.transform);
-        Blocks.Make("Bow", MeshKind.Torus, new Vector3(0, 0.25f, 0), new Vector3(0.35f, 0.1f, 0.35f), "#F5B700", look.transform);
-        Blocks.Make("Blade", MeshKind.Box, new Vector3(0, -0.1f, 0), new Vector3(0.08f, 0.45f, 0.08f), "#F5B700", look.transform);
-        Blocks.Make("Bit", MeshKind.Box, new Vector3(0.08f, -0.28f, 0), new Vector3(0.14f, 0.08f, 0.06f), "#F5B700", look.transform);
-        look.SetActive(false);
-        spawn.keyObject = look;
-        return key;
     }
 
     // ---- income buildings ----

@@ -28,10 +28,12 @@ public sealed partial class GameDataController : Behaviour
 
     public int _zoneIndex => zoneIndex;
 
+    private static readonly PerEngine<GameDataController> instanceSlot = new();
+
     public static GameDataController? Instance
     {
-        get => PerEngine<GameDataController>.Value;
-        private set => PerEngine<GameDataController>.Value = value;
+        get => instanceSlot.Value;
+        private set => instanceSlot.Value = value;
     }
 
     private static SaveStore Saves => ServiceHub.Current.Saves;

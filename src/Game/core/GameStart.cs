@@ -17,10 +17,12 @@ public sealed partial class GameStart : Behaviour
     /// <summary>The logo that is punched before the splash loads.</summary>
     public Transform? LogoParent;
 
+    private static readonly PerEngine<GameStart> instanceSlot = new();
+
     public static GameStart? instance
     {
-        get => PerEngine<GameStart>.Value;
-        private set => PerEngine<GameStart>.Value = value;
+        get => instanceSlot.Value;
+        private set => instanceSlot.Value = value;
     }
 
     private bool sdkHandled;

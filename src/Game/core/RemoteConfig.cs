@@ -21,10 +21,12 @@ public static class RemoteConfig
 {
     public const int Capacity = 30;
 
+    private static readonly PerEngine<RemoteConfigValuesClass[]> settingsSlot = new();
+
     private static RemoteConfigValuesClass[]? settings
     {
-        get => PerEngine<RemoteConfigValuesClass[]>.Value;
-        set => PerEngine<RemoteConfigValuesClass[]>.Value = value;
+        get => settingsSlot.Value;
+        set => settingsSlot.Value = value;
     }
 
     /// <summary>Installs the defaults table (authored content).</summary>

@@ -34,11 +34,17 @@ public sealed class RemoteConfigSetting
     public int moneyBagUnlockLevel;
     public ABTestingType ABTestingType = ABTestingType.A;
 
+    private static readonly PerEngine<Func<Component, int?>> unlockedAreasOfBuilding = new();
+
     /// <summary>
     /// Number of unlocked, active areas of the building an unlockable lies under, or null when it
-    /// lies under none. Installed by the unlockables (areas are theirs).
+    /// lies under none. Installed in each world by its first zone set-up (areas are the unlockables').
     /// </summary>
-    public static Func<Component, int?>? UnlockedAreasOfBuilding { get; set; }
+    public static Func<Component, int?>? UnlockedAreasOfBuilding
+    {
+        get => unlockedAreasOfBuilding.Value;
+        set => unlockedAreasOfBuilding.Value = value;
+    }
 
     /// <summary>May the purchase of this kind with this ordinal be made with a rewarded ad?</summary>
     public bool CanUnlockRewarded(UnlockType unlockType, int index, Component? unlock) => unlockType switch

@@ -99,4 +99,10 @@ public partial class VacoomStationController : UnlockableController
     }
 
     private static SaveStore Saves => SoleStreet.Platform.Services.ServiceHub.Current.Saves;
+
+    /// <summary>Where the last customer of the shop dropped money; the robots head there once they work.</summary>
+    public System.Numerics.Vector3? lastMoneyDestination;
+
+    /// <summary>Money was dropped at <paramref name="destination"/>: a robot of this station is sent there.</summary>
+    public void SetNewDestinationForVacoom(System.Numerics.Vector3 destination) => lastMoneyDestination = destination;
 }

@@ -17,10 +17,17 @@ public interface ISocialSdk
     void ActivateApp();
 }
 
-/// <summary>The in-app review prompt.</summary>
+/// <summary>A prepared review flow, handed from the request to the launch.</summary>
+public sealed record ReviewFlow(int Id);
+
+/// <summary>The in-app review prompt: a flow is requested first, then launched.</summary>
 public interface IReviewPrompt
 {
-    void RequestReview();
+    /// <summary>Prepares a review flow; null when the platform cannot show one now.</summary>
+    ReviewFlow? RequestReviewFlow();
+
+    /// <summary>Shows the prepared flow; false when it could not be shown.</summary>
+    bool LaunchReviewFlow(ReviewFlow flow);
 }
 
 /// <summary>Attribution that only logs what it would send.</summary>
@@ -68,16 +75,43 @@ public sealed class LocalSocialSdk : ISocialSdk
     public void ReportShown(bool shown) => hideShow?.Invoke(shown);
 }
 
-/// <summary>The review prompt on the desktop: the game shows its own dialog when this is raised.</summary>
+/// <summary>
+/// The review prompt on the desktop: there is no store dialog, so it logs the request and the
+/// launch; the game may show its own dialog when <see cref="Launched"/> is raised.
+/// </summary>
 public sealed class LocalReviewPrompt : IReviewPrompt
 {
     public int Requests { get; private set; }
-    public event Action? Requested;
+    public int Launches { get; private set; }
+    public event Action? Launched;
 
-    public void RequestReview()
+    /// <summary>Tests set these to make a step fail.</summary>
+    public bool FailRequest { get; set; }
+    public bool FailLaunch { get; set; }
+
+    public ReviewFlow? RequestReviewFlow()
     {
         Requests++;
+        if (FailRequest)
+        {
+            Log.Info("In-app review requested: not available now");
+            return null;
+        }
         Log.Info("In-app review requested");
-        Requested?.Invoke();
+        return new ReviewFlow(Requests);
+    }
+
+    public bool LaunchReviewFlow(ReviewFlow flow)
+    {
+        ArgumentNullException.ThrowIfNull(flow);
+        if (FailLaunch)
+        {
+            Log.Info("In-app review could not be shown");
+            return false;
+        }
+        Launches++;
+        Log.Info("In-app review shown");
+        Launched?.Invoke();
+        return true;
     }
 }

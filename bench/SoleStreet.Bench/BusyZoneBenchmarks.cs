@@ -1,0 +1,71 @@
+using BenchmarkDotNet.Attributes;
+using SoleStreet.Game;
+using SoleStreet.Platform;
+using SoleStreet.Platform.Services;
+using SoleStreet.Platform.Storage;
+
+namespace SoleStreet.Bench;
+
+/// <summary>
+/// One headless frame (1/60 s) of zone 0 at its busiest: every shop open, the customers and
+/// money piles the busy set-up keeps topped up, the bot playing through its input. Game seconds
+/// per wall second = 16.67 ms ÷ the mean; the goal is 300 or more (about 55 µs a frame).
+/// </summary>
+[MemoryDiagnoser]
+public class BusyZoneBenchmarks
+{
+    private Engine engine = null!;
+    private string dataDir = null!;
+
+    [Params(true, false)]
+    public bool Bot { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        engine = new Engine(new ManualClock(), seed: 1);
+        dataDir = Path.Combine(Path.GetTempPath(), "sole-street-bench", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+        var hub = ServiceHub.Of(engine);
+        hub.Saves = new SaveStore(new DataFolder(dataDir));
+        hub.Analytics = new LocalAnalytics(null);
+        hub.Ads = new LocalAdNetwork(engine, AdNetworkMode.Ready);
+        hub.RemoteVariables = new JsonFileRemoteVariables(new Dictionary<string, string>());
+        var busy = BusyZone.Install(engine);
+        if (Bot) engine.InputSource = new AutoplayBot(engine);
+        engine.MakeCurrent();
+        Log.GlobalSink = new QuietSink();
+        GameScenes.Boot(engine);
+        // Boot, open everything, then let customers arrive and piles land before measuring.
+        for (int i = 0; i < 60 * 60 && !busy.Ready; i++) engine.Tick(1f / 60f);
+        for (int i = 0; i < 60 * 30; i++) engine.Tick(1f / 60f);
+    }
+
+    [Benchmark]
+    public void Frame()
+    {
+        engine.MakeCurrent();
+        engine.Tick(1f / 60f);
+    }
+
+    /// <summary>The bot's running commentary is not part of a frame's cost in the measured figure.</summary>
+    private sealed class QuietSink : ILogSink
+    {
+        public void Write(LogLevel level, string message)
+        {
+            if (level != LogLevel.Info) Console.Error.WriteLine(message);
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        try
+        {
+            Directory.Delete(dataDir, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace SoleStreet.Desktop;
+
+/// <summary>
+/// Frame figures of a measured run: wall time per frame (median, p95), game seconds per wall
+/// second, managed bytes allocated per frame on the game thread, and the process's peak memory.
+/// Frames before <see cref="Start"/> (loading, warm-up) are not counted.
+/// </summary>
+public sealed class FrameStats
+{
+    private readonly List<double> frameMs;
+    private readonly Stopwatch clock = new();
+    private long startBytes;
+    private double startGameTime;
+    private double lastGameTime;
+    private long frames;
+
+    public FrameStats(int capacity = 4096) => frameMs = new List<double>(capacity);
+
+    public bool Started { get; private set; }
+
+    /// <summary>Game time the measured scene became ready (-1 until then); counting starts after a warm-up.</summary>
+    public double ReadyAt { get; set; } = -1;
+
+    public void Start(double gameTime)
+    {
+        Started = true;
+        startGameTime = gameTime;
+        lastGameTime = gameTime;
+        startBytes = GC.GetAllocatedBytesForCurrentThread();
+        clock.Restart();
+    }
+
+    /// <summary>Adds one frame's wall time.</summary>
+    public void Add(double milliseconds, double gameTime)
+    {
+        if (!Started) return;
+        if (frameMs.Count < frameMs.Capacity) frameMs.Add(milliseconds);
+        frames++;
+        lastGameTime = gameTime;
+    }
+
+    public long Frames => frames;
+
+    public double BytesPerFrame => frames == 0 ? 0 : (GC.GetAllocatedBytesForCurrentThread() - startBytes) / (double)frames;
+
+    public double GameSecondsPerWallSecond => clock.Elapsed.TotalSeconds <= 0 ? 0 : (lastGameTime - startGameTime) / clock.Elapsed.TotalSeconds;
+
+    /// <summary>The q-quantile (0..1) of the recorded frame times, nearest rank.</summary>
+    public double Percentile(double q)
+    {
+        if (frameMs.Count == 0) return 0;
+        var sorted = frameMs.ToArray();
+        Array.Sort(sorted);
+        int rank = (int)Math.Ceiling(q * sorted.Length) - 1;
+        return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
+    }
+
+    public static double PeakMegabytes()
+    {
+        using var p = Process.GetCurrentProcess();
+        return p.PeakWorkingSet64 / (1024.0 * 1024.0);
+    }
+
+    public string Summary(string what)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        return string.Format(inv,
+            "{0}: {1} frames measured, median {2:0.00} ms, p95 {3:0.00} ms, {4:0.0} game s per wall s, {5:0} managed bytes a frame, peak memory {6:0} MB, {7} collections",
+            what, frames, Percentile(0.5), Percentile(0.95), GameSecondsPerWallSecond, BytesPerFrame, PeakMegabytes(),
+            GC.CollectionCount(0));
+    }
+}

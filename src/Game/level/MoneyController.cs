@@ -1,0 +1,221 @@
+using System.Numerics;
+using SoleStreet.Platform;
+using SoleStreet.Platform.UI;
+
+namespace SoleStreet.Game;
+
+/// <summary>
+/// A bundle of banknotes on the floor: it falls, lands on the "Money" layer, spins while seen,
+/// swallows piles that fall onto it, and flies to whoever collects it, crediting its amount once.
+/// </summary>
+public sealed class MoneyController : Behaviour
+{
+    /// <summary>Layer of landed piles; falling piles merge into piles on it.</summary>
+    public const string MoneyLayerName = "Money";
+
+    /// <summary>Flights end this close to their target.</summary>
+    public const float ArriveDistance = 1f;
+
+    /// <summary>Piles fly to a point this high above the player.</summary>
+    public const float PlayerTargetHeight = 5f;
+
+    public bool moveToUI;
+    public bool picked;
+    public bool vacoomed;
+    public float moveSpeed = 30f;
+    public GameObject? money;
+    public GameObject? moneyIcon;
+    public GameObject? trail;
+    public bool reachToPlayer;
+    public Collider? cl;
+    public float angle;
+    public float rotateSpeed = 90f;
+    public int moneyAmount = 10;
+    public Vector3 iconDefaultScale;
+    public bool bounce;
+    /// <summary>The robot that claimed the pile (its transform is what the pile flies to).</summary>
+    public Transform? vacoom;
+    public Rigidbody? rb;
+    public bool stopBounce;
+    public bool moneyAdded;
+    public bool reachedVacoom;
+    public bool visible;
+
+    // Made fresh on creation: a copied pile must not share the template's list.
+    private List<VisibilityController> watched = [];
+
+    /// <summary>The layer index of landed piles in the current world, named on first use.</summary>
+    public static int MoneyLayer => Physics.DefineLayer(MoneyLayerName);
+
+    private static LevelController? Level => LevelController.instance;
+
+    /// <summary>Merged into another pile: it must never land, fly or pay.</summary>
+    public bool Merged => stopBounce || moneyAdded;
+
+    /// <summary>It has been credited (to the player or to a robot).</summary>
+    public bool Arrived => reachToPlayer || reachedVacoom;
+
+    protected override void Awake()
+    {
+        cl = GetComponent<Collider>();
+        angle = transform.localEulerAngles.Y;
+        rb = GetComponent<Rigidbody>();
+        watched = [];
+        foreach (var v in GetComponentsInChildren<VisibilityController>(true))
+        {
+            watched.Add(v);
+            v.OnVisibilityChange += OnVisibilityChange;
+        }
+        visible = watched.Count == 0 || watched.Any(v => v.visible);
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var v in watched) v.OnVisibilityChange -= OnVisibilityChange;
+        watched.Clear();
+    }
+
+    private void OnVisibilityChange(object? sender, EventArgs e) =>
+        visible = watched.Any(v => v != null && v.visible);
+
+    /// <summary>Lands the pile after <paramref name="waits"/> seconds: it becomes a spinning, collectable trigger.</summary>
+    public IEnumerator<Wait> Bounce(float waits)
+    {
+        trail?.SetActive(true);
+        if (waits > 0) yield return Wait.Seconds(waits);
+        if (Merged || !this) yield break;
+        gameObject.layer = MoneyLayer;
+        // The drop's jump ends where it was heading before the body goes.
+        transform.KillTweens(true);
+        if (rb != null)
+        {
+            rb.KillTweens(true);
+            Destroy(rb);
+            rb = null;
+        }
+        bounce = true;
+        if (!reachToPlayer) trail?.SetActive(false);
+        if (cl != null) cl.isTrigger = true;
+    }
+
+    /// <summary>Claims the pile for a vacuum robot; it flies there (or, unseen, is credited at once) once landed.</summary>
+    public void SetVacoom(Transform robot)
+    {
+        if (robot is null || Arrived || Merged) return;
+        vacoom = robot;
+        vacoomed = true;
+    }
+
+    protected override void Update()
+    {
+        if (picked || !bounce || !visible) return;
+        angle += Time.deltaTime * rotateSpeed;
+        var e = transform.localEulerAngles;
+        transform.localEulerAngles = new Vector3(e.X, angle, e.Z);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (Merged || Arrived || picked || other is null || other == null) return;
+        if (other.gameObject.layer != MoneyLayer) return;
+        var into = other.GetComponent<MoneyController>();
+        // A pile already paid out would swallow the money: keep this one instead.
+        if (into is null || into == this || into.Merged || into.Arrived) return;
+        stopBounce = true;
+        moneyAdded = true;
+        into.moneyAmount = SaturatingAdd(into.moneyAmount, moneyAmount);
+        transform.KillTweens();
+        if (rb != null) rb.KillTweens();
+        Destroy(gameObject);
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (Merged || !bounce) return;
+        if (vacoomed)
+        {
+            if (!reachedVacoom) FlyToRobot();
+        }
+        else if (picked && !reachToPlayer) FlyToPlayer();
+    }
+
+    private void FlyToPlayer()
+    {
+        var level = Level;
+        if (level is null || !level.playing) return;
+        var player = level.playerController;
+        if (player is null) return;
+        var target = player.transform.position + new Vector3(0, PlayerTargetHeight, 0);
+        if (!MoveTowards(target)) return;
+
+        transform.KillTweens();
+        reachToPlayer = true;
+        level.PlayFeedbacks(level.moneyPickFeedbacks);
+        player.RemoveWaitingMission(gameObject);
+        level.ReachMoney(moneyAmount, true);
+        money?.SetActive(false);
+        if (moveToUI) FlyIconToHud(level);
+        player.SetMoney(moneyAmount);
+        if (trail != null) Destroy(trail);
+        trail = null;
+        Destroy(gameObject, 0.4f);
+    }
+
+    private void FlyToRobot()
+    {
+        var robot = vacoom;
+        float delay = 0.1f;
+        if (visible && robot != null)
+        {
+            if (!MoveTowards(robot.position)) return;
+            delay = 0.4f;
+        }
+        reachedVacoom = true;
+        transform.KillTweens();
+        Level?.ReachMoney(moneyAmount, false);
+        money?.SetActive(false);
+        if (trail != null) Destroy(trail);
+        trail = null;
+        Destroy(gameObject, delay);
+    }
+
+    /// <summary>One physics step of straight flight; true once within <see cref="ArriveDistance"/>.</summary>
+    private bool MoveTowards(Vector3 target)
+    {
+        trail?.SetActive(true);
+        var pos = transform.position;
+        var to = target - pos;
+        float step = moveSpeed * Time.fixedDeltaTime;
+        float d = to.Length();
+        transform.position = d <= step ? target : pos + to / d * step;
+        return Vector3.Distance(transform.position, target) < ArriveDistance;
+    }
+
+    private void FlyIconToHud(LevelController level)
+    {
+        var icon = moneyIcon;
+        var hudIcon = level.GetMoneyUIPos();
+        if (icon is null || hudIcon is null) return;
+        icon.transform.parent?.gameObject.SetActive(true);
+        icon.SetActive(true);
+        if (iconDefaultScale == Vector3.Zero) iconDefaultScale = hudIcon.localScale;
+        // Screen positions only mean something on the HUD's canvas: the icon flies there, from
+        // where the pile is seen, and goes with the pile.
+        var hudCanvas = hudIcon.GetComponentInParent<Canvas>(true)?.rootCanvas;
+        if (hudCanvas is not null)
+        {
+            icon.transform.SetParent(hudCanvas.transform, false);
+            if (Camera.main is { } cam)
+            {
+                var screen = cam.WorldToScreenPoint(transform.position);
+                icon.transform.position = new Vector3(screen.X, screen.Y, 0);
+            }
+            else icon.transform.position = hudIcon.position;
+            Destroy(icon, 0.4f);
+        }
+        icon.transform.localScale = iconDefaultScale;
+        icon.transform.TweenMove(hudIcon.position, 0.3f).SetUpdate(UpdateType.Fixed);
+    }
+
+    private static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+}

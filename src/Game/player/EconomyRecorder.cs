@@ -1,0 +1,104 @@
+using SoleStreet.Platform;
+
+namespace SoleStreet.Game;
+
+/// <summary>One line of the economy curve: balances at a moment of game time.</summary>
+/// <param name="UnlockKey">Set on the row written for an unlock; null on the regular samples.</param>
+public readonly record struct EconomySample(
+    double Time, int Money, int Diamonds, int Keys, int Served, int Unlocked, string? UnlockKey);
+
+/// <summary>
+/// Samples the zone's balances every few seconds of game time and writes one extra row per
+/// unlock, so whoever tunes prices sees when each pad was bought and what the balance did.
+/// Call <see cref="Update"/> once after every frame; it reads the world and never changes it.
+/// </summary>
+public sealed class EconomyRecorder
+{
+    private readonly Engine engine;
+    private readonly float interval;
+    private readonly List<EconomySample> samples = [];
+    private readonly List<UnlockableController> watched = [];
+    private readonly List<bool> wasUnlocked = [];
+    private readonly HashSet<UnlockableController> known = [];
+    private LevelController? scannedFor;
+    private double nextSample;
+    private double nextScan;
+
+    /// <summary>Unlockables are looked up again this often (game seconds); pads can be built after the zone starts.</summary>
+    public const float RescanInterval = 10f;
+
+    public EconomyRecorder(Engine engine, float sampleInterval = 5f)
+    {
+        this.engine = engine;
+        interval = sampleInterval > 0f ? sampleInterval : 5f;
+    }
+
+    public IReadOnlyList<EconomySample> Samples => samples;
+
+    public void Update()
+    {
+        var level = LevelController.instance;
+        var data = GameDataController.Instance;
+        if (level is null || level.IsDestroyed || data is null) return;
+        double now = engine.Time.TimeAsDouble;
+
+        if (!ReferenceEquals(level, scannedFor) || now >= nextScan) Scan(level, now);
+
+        int unlocked = 0;
+        for (int i = 0; i < watched.Count; i++)
+        {
+            var u = watched[i];
+            bool isUnlocked = !u.IsDestroyed && u.IsUnlocked;
+            if (isUnlocked) unlocked++;
+            if (isUnlocked && !wasUnlocked[i])
+            {
+                wasUnlocked[i] = true;
+                pendingUnlocks.Add(u.unlockKey);
+            }
+        }
+        // Unlocks in one frame step the count one by one, each row counting its own.
+        int running = unlocked - pendingUnlocks.Count;
+        foreach (var key in pendingUnlocks) samples.Add(Row(data, now, ++running, key));
+        pendingUnlocks.Clear();
+
+        if (now + 1e-9 >= nextSample)
+        {
+            samples.Add(Row(data, now, unlocked, null));
+            nextSample = now + interval;
+        }
+    }
+
+    private readonly List<string> pendingUnlocks = [];
+
+    private static EconomySample Row(GameDataController data, double now, int unlocked, string? key)
+    {
+        var z = data.ZoneData;
+        return new EconomySample(now, z.Coins, z.Diamonds, z.Keys, z.CustomerCount, unlocked, key);
+    }
+
+    /// <summary>Unlockables seen for the first time start from their present state: only later unlocks get a row.</summary>
+    private void Scan(LevelController level, double now)
+    {
+        if (!ReferenceEquals(level, scannedFor))
+        {
+            watched.Clear();
+            wasUnlocked.Clear();
+            known.Clear();
+            scannedFor = level;
+        }
+        nextScan = now + RescanInterval;
+        for (int i = watched.Count - 1; i >= 0; i--)
+        {
+            if (!watched[i].IsDestroyed) continue;
+            known.Remove(watched[i]);
+            watched.RemoveAt(i);
+            wasUnlocked.RemoveAt(i);
+        }
+        foreach (var u in engine.FindObjectsOfType<UnlockableController>(true))
+        {
+            if (!known.Add(u)) continue;
+            watched.Add(u);
+            wasUnlocked.Add(u.IsUnlocked);
+        }
+    }
+}
