@@ -189,7 +189,7 @@ public class Zone0Tests
         Assert.Equal(GameScenes.StartingMoney - 50, data.Coins);
         Assert.Equal(seatsBefore + 1, data.SeatCount);
         b.W.Frames(1);
-        Assert.StartsWith($"Seats {data.SeatCount} ", LevelController.instance!.zoneCounterText!.text, StringComparison.Ordinal);
+        Assert.Equal((seatsBefore + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), LevelController.instance!.seatInfoText!.text);
         Assert.True(b.W.Services.Saves.Load<UnlockableController.UnlockedSave>(seat.unlockKey + ".save")!.Unlocked);
         var analytics = File.ReadAllText(Path.Combine(b.W.DataDir, "analytics.jsonl"));
         Assert.Contains("unlock_" + seat.unlockKey, analytics, StringComparison.Ordinal);
