@@ -267,8 +267,8 @@ public partial class UnlockableController
     {
         currentUnlockPrice = unlockPrice;
         currentKeyCount = unlockKeyCount;
-        if (priceText is not null) priceText.text = MoneyFormat.GetMoneyStr(unlockPrice);
-        if (keyText is not null) keyText.text = MoneyFormat.GetMoneyStr(unlockKeyCount);
+        if (priceText is not null) priceText.text = LevelController.GetMoneyStr(unlockPrice);
+        if (keyText is not null) keyText.text = LevelController.GetMoneyStr(unlockKeyCount);
     }
 
     /// <summary>The pad's ring: the share of price (and keys) still to pay, in degrees.</summary>
@@ -297,12 +297,12 @@ public partial class UnlockableController
         if (unlockPrice != currentUnlockPrice)
         {
             currentUnlockPrice = unlockPrice;
-            if (priceText is not null) priceText.text = MoneyFormat.GetMoneyStr(unlockPrice);
+            if (priceText is not null) priceText.text = LevelController.GetMoneyStr(unlockPrice);
         }
         if (unlockKeyCount != currentKeyCount)
         {
             currentKeyCount = unlockKeyCount;
-            if (keyText is not null) keyText.text = MoneyFormat.GetMoneyStr(unlockKeyCount);
+            if (keyText is not null) keyText.text = LevelController.GetMoneyStr(unlockKeyCount);
         }
         if (state == Status.notset && blockedBy is not null)
         {
