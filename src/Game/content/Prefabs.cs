@@ -403,6 +403,8 @@ public static partial class Prefabs
         }
         spawn.moveAmount = new Vector3(0, 0.6f, 0);
         spawn.spin = spin;
+        // The coin chime with its burst: the catalog has no set of the key's own.
+        spawn.keyEarnFeedbacks = new FeedbackPlayer("moneyPickFeedbacks");
         var look = Group("Key", key.transform);
         Blocks.Make("Bow", MeshKind.Torus, new Vector3(0, 0.25f, 0), new Vector3(0.35f, 0.1f, 0.35f), KeyColor, look.transform);
         Blocks.Make("Blade", MeshKind.Box, new Vector3(0, -0.1f, 0), new Vector3(0.08f, 0.45f, 0.08f), KeyColor, look.transform);
