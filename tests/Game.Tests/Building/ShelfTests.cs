@@ -116,7 +116,7 @@ public class ShelfTests
     }
 
     [Fact]
-    public void A_group_of_three_seats_shows_its_reward_on_the_third_unlock_also_after_a_restart()
+    public void A_group_of_three_seats_shows_its_reward_on_the_third_unlock()
     {
         using var f = new ShopFixture();
         var shop = f.Shop(0, Vector3.Zero, 0);
