@@ -10,10 +10,12 @@ public sealed class GameBrain : Behaviour
 
     public PlayerController? player;
 
+    private static readonly PerEngine<GameBrain> instanceSlot = new();
+
     public static GameBrain? Instance
     {
-        get => PerEngine<GameBrain>.Value;
-        private set => PerEngine<GameBrain>.Value = value;
+        get => instanceSlot.Value;
+        private set => instanceSlot.Value = value;
     }
 
     protected override void Start()

@@ -28,10 +28,12 @@ public sealed partial class GameDataController : Behaviour
 
     public int _zoneIndex => zoneIndex;
 
+    private static readonly PerEngine<GameDataController> instanceSlot = new();
+
     public static GameDataController? Instance
     {
-        get => PerEngine<GameDataController>.Value;
-        private set => PerEngine<GameDataController>.Value = value;
+        get => instanceSlot.Value;
+        private set => instanceSlot.Value = value;
     }
 
     private static SaveStore Saves => ServiceHub.Current.Saves;
@@ -175,7 +177,7 @@ public sealed partial class GameDataController
 
     private IEnumerator<Wait> StartMain()
     {
-        if (versionText is not null) versionText.text = "v" + ServiceHub.Current.AppVersion;
+        if (versionText is not null) versionText.text = ServiceHub.Current.AppVersion;
         if (LoadingProgress is not null)
         {
             LoadingProgress.fillAmount = 0f;

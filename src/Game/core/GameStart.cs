@@ -17,10 +17,12 @@ public sealed partial class GameStart : Behaviour
     /// <summary>The logo that is punched before the splash loads.</summary>
     public Transform? LogoParent;
 
+    private static readonly PerEngine<GameStart> instanceSlot = new();
+
     public static GameStart? instance
     {
-        get => PerEngine<GameStart>.Value;
-        private set => PerEngine<GameStart>.Value = value;
+        get => instanceSlot.Value;
+        private set => instanceSlot.Value = value;
     }
 
     private bool sdkHandled;
@@ -112,12 +114,17 @@ public sealed partial class GameStart : Behaviour
             interstitialTimer = RemoteConfig.LoadremoteData<int>("interstitialTimer"),
             moneyBagUnlockLevel = RemoteConfig.LoadremoteData<int>("moneyBagUnlockLevel"),
         };
-        if (s.interstitialTimerIdle <= 14) s.interstitialTimerIdle = 15;
-        if (s.interstitialStartTime <= 14) s.interstitialStartTime = 15;
-        if (s.rvInterstitialTimer <= 14) s.rvInterstitialTimer = 15;
-        if (s.interstitialTimer <= 14) s.interstitialTimer = 15;
-        if (s.interstitialStartLevel <= 2) s.interstitialStartLevel = 3;
-        if (s.moneyBagUnlockLevel <= 2) s.moneyBagUnlockLevel = 3;
+        s.interstitialTimerIdle = RemoteConfigSetting.Limit("interstitialTimerIdle", s.interstitialTimerIdle, 15, RemoteConfigSetting.MaxInterval);
+        s.interstitialStartTime = RemoteConfigSetting.Limit("interstitialStartTime", s.interstitialStartTime, 15, RemoteConfigSetting.MaxInterval);
+        s.rvInterstitialTimer = RemoteConfigSetting.Limit("rvInterstitialTimer", s.rvInterstitialTimer, 15, RemoteConfigSetting.MaxInterval);
+        s.interstitialTimer = RemoteConfigSetting.Limit("interstitialTimer", s.interstitialTimer, 15, RemoteConfigSetting.MaxInterval);
+        s.interstitialStartLevel = RemoteConfigSetting.Limit("interstitialStartLevel", s.interstitialStartLevel, 3, RemoteConfigSetting.MaxLevel);
+        s.moneyBagUnlockLevel = RemoteConfigSetting.Limit("moneyBagUnlockLevel", s.moneyBagUnlockLevel, 3, RemoteConfigSetting.MaxLevel);
+        // Booster durations have no lower limit; only a runaway value is cut.
+        s.defaultHoverboardUsageDuration = RemoteConfigSetting.Limit("defaultHoverboardUsageDuration", s.defaultHoverboardUsageDuration, int.MinValue, RemoteConfigSetting.MaxInterval);
+        s.upgradedHoverboardUsageDuration = RemoteConfigSetting.Limit("upgradedHoverboardUsageDuration", s.upgradedHoverboardUsageDuration, int.MinValue, RemoteConfigSetting.MaxInterval);
+        s.defaultPushcartUsageDuration = RemoteConfigSetting.Limit("defaultPushcartUsageDuration", s.defaultPushcartUsageDuration, int.MinValue, RemoteConfigSetting.MaxInterval);
+        s.upgradedPushcartUsageDuration = RemoteConfigSetting.Limit("upgradedPushcartUsageDuration", s.upgradedPushcartUsageDuration, int.MinValue, RemoteConfigSetting.MaxInterval);
 
         var block = RemoteConfig.LoadremoteData<string>("startingBlock");
         bool shop = block == "shop";
@@ -143,8 +150,9 @@ public sealed partial class GameStart : Behaviour
 
     private static int[]? Rhythm(string key)
     {
-        var parsed = RemoteConfigSetting.ParseRhythm(RemoteConfig.LoadremoteData<string>(key));
+        var parsed = RemoteConfigSetting.ParseRhythm(RemoteConfig.LoadremoteData<string>(key), out int pieces);
         if (parsed is null) Log.Error("remote config " + key + " parse error.");
+        else if (pieces > parsed.Length) Log.Warning($"remote config {key}: {pieces} entries, only the first {parsed.Length} are kept");
         return parsed;
     }
 }

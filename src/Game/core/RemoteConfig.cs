@@ -21,10 +21,12 @@ public static class RemoteConfig
 {
     public const int Capacity = 30;
 
+    private static readonly PerEngine<RemoteConfigValuesClass[]> settingsSlot = new();
+
     private static RemoteConfigValuesClass[]? settings
     {
-        get => PerEngine<RemoteConfigValuesClass[]>.Value;
-        set => PerEngine<RemoteConfigValuesClass[]>.Value = value;
+        get => settingsSlot.Value;
+        set => settingsSlot.Value = value;
     }
 
     /// <summary>Installs the defaults table (authored content).</summary>
@@ -62,9 +64,19 @@ public static class RemoteConfig
         var value = services.RemoteVariables.GetString(variableName, "");
         if (!string.IsNullOrEmpty(value))
         {
-            Log.Info("Remote Variable found from server! : remoteValStr = " + value);
-            return ConvertTo<T>(ParseLoose(value), value, variableName);
+            Log.Info("Remote Variable found from server! : remoteValStr = " + Shorten(value));
+            if (TryConvert<T>(ParseLoose(value), value, out var read)) return read;
+            // An unreadable server value falls back to the shipped default, not to zero.
+            Log.Warning($"Remote variable '{variableName}' = '{Shorten(value)}' cannot be read as {typeof(T).Name}; using the default");
         }
+        return TableDefault<T>(variableName);
+    }
+
+    /// <summary>Long values (a rhythm list can be megabytes) are cut for the log.</summary>
+    internal static string Shorten(string value) => value.Length <= 120 ? value : string.Concat(value.AsSpan(0, 120), $"… ({value.Length} chars)");
+
+    private static T? TableDefault<T>(string variableName)
+    {
         var wanted = TypeTag<T>();
         foreach (var entry in GetSettings())
         {
@@ -76,7 +88,9 @@ public static class RemoteConfig
                 Log.Info("VARIABLE NOT FOUND IN SETTINGS WINDOW");
                 return default;
             }
-            return ConvertTo<T>(parsed, entry.defaultValue, variableName);
+            if (TryConvert<T>(parsed, entry.defaultValue, out var read)) return read;
+            Log.Warning($"Remote default '{variableName}' = '{entry.defaultValue}' cannot be read as {typeof(T).Name}");
+            return default;
         }
         return default;
     }
@@ -119,36 +133,39 @@ public static class RemoteConfig
         return digits > 0;
     }
 
-    private static T? ConvertTo<T>(object value, string text, string name)
+    private static bool TryConvert<T>(object value, string text, out T? result)
     {
+        result = default;
         try
         {
             var t = typeof(T);
-            if (t == typeof(string)) return (T)(object)text;
+            if (t == typeof(string))
+            {
+                result = (T)(object)text;
+                return true;
+            }
             if (t == typeof(int))
             {
-                return value switch
+                int? n = value switch
                 {
-                    bool b => (T)(object)(b ? 1 : 0),
-                    int i => (T)(object)i,
-                    float f => (T)(object)checked((int)Math.Round((double)f, MidpointRounding.ToEven)),
-                    double d => (T)(object)checked((int)Math.Round(d, MidpointRounding.ToEven)),
-                    long l => (T)(object)checked((int)l),
-                    _ => Fail<T>(name, text),
+                    bool b => b ? 1 : 0,
+                    int i => i,
+                    float f => checked((int)Math.Round((double)f, MidpointRounding.ToEven)),
+                    double d => checked((int)Math.Round(d, MidpointRounding.ToEven)),
+                    long l => checked((int)l),
+                    _ => null,
                 };
+                if (n is null) return false;
+                result = (T)(object)n.Value;
+                return true;
             }
-            if (value is string) return Fail<T>(name, text);
-            return (T)System.Convert.ChangeType(value, t, CultureInfo.InvariantCulture);
+            if (value is string) return false;
+            result = (T)System.Convert.ChangeType(value, t, CultureInfo.InvariantCulture);
+            return true;
         }
         catch (Exception ex) when (ex is OverflowException or InvalidCastException or FormatException)
         {
-            return Fail<T>(name, text);
+            return false;
         }
-    }
-
-    private static T? Fail<T>(string name, string text)
-    {
-        Log.Warning($"Remote variable '{name}' = '{text}' cannot be read as {typeof(T).Name}; using the default");
-        return default;
     }
 }

@@ -34,11 +34,17 @@ public sealed class RemoteConfigSetting
     public int moneyBagUnlockLevel;
     public ABTestingType ABTestingType = ABTestingType.A;
 
+    private static readonly PerEngine<Func<Component, int?>> unlockedAreasOfBuilding = new();
+
     /// <summary>
     /// Number of unlocked, active areas of the building an unlockable lies under, or null when it
-    /// lies under none. Installed by the unlockables (areas are theirs).
+    /// lies under none. Installed in each world by its first zone set-up (areas are the unlockables').
     /// </summary>
-    public static Func<Component, int?>? UnlockedAreasOfBuilding { get; set; }
+    public static Func<Component, int?>? UnlockedAreasOfBuilding
+    {
+        get => unlockedAreasOfBuilding.Value;
+        set => unlockedAreasOfBuilding.Value = value;
+    }
 
     /// <summary>May the purchase of this kind with this ordinal be made with a rewarded ad?</summary>
     public bool CanUnlockRewarded(UnlockType unlockType, int index, Component? unlock) => unlockType switch
@@ -78,17 +84,47 @@ public sealed class RemoteConfigSetting
         return (index - sum) % last == 0;
     }
 
-    /// <summary>Parses "3, 5,8": every piece an int32 (blanks and a sign allowed); null on any bad piece.</summary>
-    public static int[]? ParseRhythm(string? text)
+    /// <summary>Longest interval a timer may take, in seconds (one day).</summary>
+    public const int MaxInterval = 86_400;
+
+    /// <summary>Highest seat level a threshold may take.</summary>
+    public const int MaxLevel = 10_000;
+
+    /// <summary>Longest rhythm kept; later entries are checked but not stored.</summary>
+    public const int MaxRhythmLength = 1_000;
+
+    /// <summary>Holds a read value within its limits; every change is logged.</summary>
+    public static int Limit(string key, int value, int lowest, int highest)
     {
+        int limited = Math.Clamp(value, lowest, highest);
+        if (limited != value) Log.Info($"remote config {key}: {value} is out of range, using {limited}");
+        return limited;
+    }
+
+    /// <summary>
+    /// Parses "3, 5,8": every piece an int32 (blanks and a sign allowed); null on any bad piece.
+    /// Walks the text in place so a huge list costs no more than the first entries it keeps.
+    /// </summary>
+    public static int[]? ParseRhythm(string? text) => ParseRhythm(text, out _);
+
+    /// <param name="pieces">How many entries the text holds, kept or not.</param>
+    public static int[]? ParseRhythm(string? text, out int pieces)
+    {
+        pieces = 0;
         if (text is null) return null;
-        var parts = text.Split(',');
-        var result = new int[parts.Length];
-        for (int i = 0; i < parts.Length; i++)
+        var kept = new List<int>();
+        var rest = text.AsSpan();
+        while (true)
         {
-            if (!int.TryParse(parts[i], NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out result[i]))
+            int comma = rest.IndexOf(',');
+            var piece = comma < 0 ? rest : rest[..comma];
+            if (!int.TryParse(piece, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var gap))
                 return null;
+            pieces++;
+            if (kept.Count < MaxRhythmLength) kept.Add(gap);
+            if (comma < 0) break;
+            rest = rest[(comma + 1)..];
         }
-        return result;
+        return kept.ToArray();
     }
 }

@@ -16,9 +16,14 @@ public partial class KeySpawnController : Behaviour
     public Behaviour? spin;
     public UnlockableController? unlockableController;
 
+    private BoxCollider? box;
+
+    /// <summary>Collected already: a second touch (or a second caller) pays nothing.</summary>
+    public bool Collected { get; private set; }
+
     public IEnumerator<Wait> KeyAnim(float waitTime, Vector3 startPos)
     {
-        var box = GetComponent<BoxCollider>();
+        box = GetComponent<BoxCollider>();
         transform.position = startPos;
         if (waitTime > 0) yield return Wait.Seconds(waitTime);
         keyObject?.SetActive(true);
@@ -26,5 +31,45 @@ public partial class KeySpawnController : Behaviour
         yield return Wait.Seconds(keyUpMoveTime);
         if (spin is not null) spin.enabled = true;
         if (box is not null) box.enabled = true;
+    }
+
+    /// <summary>Credits the key once, marks the seat's key as picked and plays the pick-up; the key goes 1 s later.</summary>
+    public void GetKey()
+    {
+        if (Collected) return;
+        Collected = true;
+        unlockableController?.KeyPick();
+        box ??= GetComponent<BoxCollider>();
+        if (box is not null) box.enabled = false;
+        if (destroyEffect is not null)
+        {
+            destroyEffect.transform.SetParent(transform, true);
+            destroyEffect.SetActive(true);
+        }
+        keyObject?.SetActive(false);
+        LevelController.instance?.ReachKey(1, true);
+        keyEarnFeedbacks.Play(transform.position);
+        Destroy(gameObject, 1f);
+    }
+
+    // Walking into the key collects it, but only while play runs for both the level and the player.
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (Collected || !GameLayers.IsPlayer(other)) return;
+        var level = LevelController.instance;
+        if (level is null || !level.playing || level.playerController is { playing: false }) return;
+        GetKey();
+    }
+}
+
+/// <summary>Turns its object about the vertical axis at a steady rate.</summary>
+public sealed class Spinner : Behaviour
+{
+    public float degreesPerSecond = 120f;
+
+    protected override void Update()
+    {
+        var e = transform.localEulerAngles;
+        transform.localEulerAngles = new Vector3(e.X, e.Y + degreesPerSecond * Time.deltaTime, e.Z);
     }
 }

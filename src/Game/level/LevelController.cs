@@ -5,17 +5,20 @@ namespace SoleStreet.Game;
 /// <summary>The per-game hub: currencies, play switch, zone counters, shared feedback and helpers.</summary>
 public sealed partial class LevelController : Behaviour
 {
+    private static readonly PerEngine<LevelController> instanceSlot = new();
+    private static readonly PerEngine<RemoteConfigSetting> remoteConfigSlot = new();
+
     public static LevelController? instance
     {
-        get => PerEngine<LevelController>.Value;
-        private set => PerEngine<LevelController>.Value = value;
+        get => instanceSlot.Value;
+        private set => instanceSlot.Value = value;
     }
 
     /// <summary>The shared remote settings; the defaults until the remote values are read.</summary>
     public static RemoteConfigSetting RemoteConfigSetting
     {
-        get => PerEngine<RemoteConfigSetting>.Value ??= new RemoteConfigSetting();
-        set => PerEngine<RemoteConfigSetting>.Value = value;
+        get => remoteConfigSlot.Value ??= new RemoteConfigSetting();
+        set => remoteConfigSlot.Value = value;
     }
 
     // Feedback players, one per occasion.

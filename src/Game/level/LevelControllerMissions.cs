@@ -20,7 +20,8 @@ public sealed partial class LevelController
     public bool HasMissionsOpen => missions.Count > 0 && Mission.GetCompletedMissionCount(missions) < missions.Count;
 
     // Unknown pay-zone ids are data errors; one line each per run is enough to find them.
-    private static HashSet<string> ReportedMissingIds => PerEngine<HashSet<string>>.Value ??= new HashSet<string>(StringComparer.Ordinal);
+    private static readonly PerEngine<HashSet<string>> reportedMissingIds = new();
+    private static HashSet<string> ReportedMissingIds => reportedMissingIds.Value ??= new HashSet<string>(StringComparer.Ordinal);
 
     /// <summary>Builds <see cref="missions"/> from <see cref="missionAssets"/> and prices the zone's helicopter at the prize sum.</summary>
     public void CreateMissions()

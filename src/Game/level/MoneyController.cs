@@ -1,5 +1,6 @@
 using System.Numerics;
 using SoleStreet.Platform;
+using SoleStreet.Platform.UI;
 
 namespace SoleStreet.Game;
 
@@ -195,15 +196,22 @@ public sealed class MoneyController : Behaviour
         var icon = moneyIcon;
         var hudIcon = level.GetMoneyUIPos();
         if (icon is null || hudIcon is null) return;
-        var holder = icon.transform.parent;
-        holder?.gameObject.SetActive(true);
+        icon.transform.parent?.gameObject.SetActive(true);
         icon.SetActive(true);
         if (iconDefaultScale == Vector3.Zero) iconDefaultScale = hudIcon.localScale;
-        var cam = Camera.main;
-        if (cam is not null)
+        // Screen positions only mean something on the HUD's canvas: the icon flies there, from
+        // where the pile is seen, and goes with the pile.
+        var hudCanvas = hudIcon.GetComponentInParent<Canvas>(true)?.rootCanvas;
+        if (hudCanvas is not null)
         {
-            var screen = cam.WorldToScreenPoint(transform.position);
-            icon.transform.position = new Vector3(screen.X, screen.Y, 0);
+            icon.transform.SetParent(hudCanvas.transform, false);
+            if (Camera.main is { } cam)
+            {
+                var screen = cam.WorldToScreenPoint(transform.position);
+                icon.transform.position = new Vector3(screen.X, screen.Y, 0);
+            }
+            else icon.transform.position = hudIcon.position;
+            Destroy(icon, 0.4f);
         }
         icon.transform.localScale = iconDefaultScale;
         icon.transform.TweenMove(hudIcon.position, 0.3f).SetUpdate(UpdateType.Fixed);

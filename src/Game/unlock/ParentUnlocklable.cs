@@ -9,10 +9,12 @@ namespace SoleStreet.Game;
 /// </summary>
 public sealed partial class ParentUnlocklable : Behaviour
 {
+    private static readonly PerEngine<ParentUnlocklable> instanceSlot = new();
+
     public static ParentUnlocklable? Instance
     {
-        get => PerEngine<ParentUnlocklable>.Value;
-        private set => PerEngine<ParentUnlocklable>.Value = value;
+        get => instanceSlot.Value;
+        private set => instanceSlot.Value = value;
     }
 
     /// <summary>Index of the zone this root belongs to.</summary>
@@ -31,7 +33,8 @@ public sealed partial class ParentUnlocklable : Behaviour
         public int staffSpeed, staffStack, staff, vacoomSpeed, vacoomCharging, vacoomBattery, hoverboard, transporter;
     }
 
-    private static Indexers C => PerEngine<Indexers>.Value ??= new Indexers();
+    private static readonly PerEngine<Indexers> indexers = new();
+    private static Indexers C => indexers.Value ??= new Indexers();
 
     public static int buildingIndexer { get => C.building; set => C.building = value; }
     public static int areaIndexer { get => C.area; set => C.area = value; }

@@ -22,7 +22,8 @@ public sealed class UnlockPopUpController : Behaviour
         public Coroutine? Value;
     }
 
-    private static Slot Running => PerEngine<Slot>.Value ??= new Slot();
+    private static readonly PerEngine<Slot> running = new();
+    private static Slot Running => running.Value ??= new Slot();
 
     public Ease punchEaseing = Ease.OutQuad;
     public Ease scaleEasing = Ease.OutBack;

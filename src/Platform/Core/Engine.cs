@@ -1,24 +1,54 @@
 namespace SoleStreet.Platform;
 
-/// <summary>Points in the frame where engine systems (physics, tweens, cameras…) plug in.</summary>
+/// <summary>
+/// The engine systems that plug into the frame, one slot each. Where each one runs, and in
+/// which order, is <see cref="Engine.SystemOrder"/>, not the order the systems were created in.
+/// </summary>
 public enum FramePhase
 {
-    /// <summary>Right after the input snapshot, before Update: platform services deliver their callbacks.</summary>
+    /// <summary>Platform services deliver their callbacks (ads, SDKs).</summary>
     Services,
-    /// <summary>Inside each physics step, after FixedUpdate: tweens on the physics clock.</summary>
+    /// <summary>Tweens on the physics clock, after FixedUpdate.</summary>
     FixedTweens,
-    /// <summary>Inside each physics step: body integration, trigger and collision events.</summary>
+    /// <summary>Body integration, trigger and collision events.</summary>
     Physics,
-    /// <summary>After the frame's Update, sequences and delayed calls: normal-clock tweens.</summary>
+    /// <summary>Normal-clock tweens, after Update, sequences and delayed calls.</summary>
     Tweens,
-    /// <summary>After tweens: navigation agents move.</summary>
+    /// <summary>Navigation agents plan and move.</summary>
     Navigation,
-    /// <summary>After navigation: animators advance and run their inverse-kinematics pass.</summary>
+    /// <summary>Animators advance and run their inverse-kinematics pass.</summary>
     Animation,
-    /// <summary>After LateUpdate: the camera brain places the main camera.</summary>
+    /// <summary>Particle bursts advance.</summary>
+    Particles,
+    /// <summary>The camera brain places the main camera.</summary>
     CameraBrain,
-    /// <summary>After the camera: renderers are tested against the view.</summary>
+    /// <summary>Canvases fit the window, pending layouts rebuild, scroll views and buttons update.</summary>
+    UILayout,
+    /// <summary>Renderers are tested against the view of the placed cameras.</summary>
     Visibility,
+}
+
+/// <summary>The part of the frame the engine is in.</summary>
+public enum FrameStage
+{
+    /// <summary>Between frames.</summary>
+    Idle,
+    /// <summary>The input snapshot of this frame is taken.</summary>
+    Input,
+    /// <summary>Platform services deliver their callbacks.</summary>
+    Services,
+    /// <summary>Pending scene loads and unloads are applied.</summary>
+    Scenes,
+    /// <summary>The physics steps.</summary>
+    Physics,
+    /// <summary>First-frame calls, Update, sequences, delayed calls, tweens, navigation, animation.</summary>
+    Update,
+    /// <summary>LateUpdate, camera brain, UI layout, visibility.</summary>
+    Late,
+    /// <summary>The host draws the frame.</summary>
+    Render,
+    /// <summary>End-of-frame sequences and deferred destroys.</summary>
+    End,
 }
 
 /// <summary>
@@ -55,8 +85,43 @@ public sealed class Engine
     private readonly List<Behaviour> pendingStart = [];
     private readonly List<Behaviour> startBatch = [];
 
+    /// <summary>
+    /// Every system slot in the order it runs, with the stage it runs in. One list, so that a
+    /// system created late (the UI after the visibility pass, say) still runs in its place.
+    /// </summary>
+    public static readonly IReadOnlyList<(FrameStage Stage, FramePhase System)> SystemOrder =
+    [
+        (FrameStage.Services, FramePhase.Services),
+        (FrameStage.Physics, FramePhase.FixedTweens),
+        (FrameStage.Physics, FramePhase.Physics),
+        (FrameStage.Update, FramePhase.Tweens),
+        (FrameStage.Update, FramePhase.Navigation),
+        (FrameStage.Update, FramePhase.Animation),
+        (FrameStage.Update, FramePhase.Particles),
+        (FrameStage.Late, FramePhase.CameraBrain),
+        (FrameStage.Late, FramePhase.UILayout),
+        (FrameStage.Late, FramePhase.Visibility),
+    ];
+
+    // SystemOrder split by stage, so a stage walks only its own slots.
+    private static readonly FramePhase[][] stageSystems = BuildStageSystems();
+
+    private static FramePhase[][] BuildStageSystems()
+    {
+        var seen = new HashSet<FramePhase>();
+        foreach (var (_, system) in SystemOrder)
+            if (!seen.Add(system)) throw new InvalidOperationException($"{system} is listed twice in the system order");
+        foreach (var system in Enum.GetValues<FramePhase>())
+            if (!seen.Contains(system)) throw new InvalidOperationException($"{system} is missing from the system order");
+        var byStage = new FramePhase[Enum.GetValues<FrameStage>().Length][];
+        foreach (var stage in Enum.GetValues<FrameStage>())
+            byStage[(int)stage] = SystemOrder.Where(x => x.Stage == stage).Select(x => x.System).ToArray();
+        return byStage;
+    }
+
     private readonly List<Action>[] hooks;
     private readonly Dictionary<Type, object> systems = [];
+    private readonly Dictionary<object, object> slots = new(ReferenceEqualityComparer.Instance);
 
     private int batchDepth;
     private readonly List<Component> batchComponents = [];
@@ -68,7 +133,7 @@ public sealed class Engine
     private double fixedAccumulator;
 
     /// <summary>Frame part the engine is in; useful for asserting the frame order in tests.</summary>
-    public string CurrentStage { get; private set; } = "idle";
+    public FrameStage CurrentStage { get; private set; } = FrameStage.Idle;
 
     public Engine(IClock? clock = null, int seed = 0)
     {
@@ -86,7 +151,10 @@ public sealed class Engine
 
     // ---- systems ----
 
-    /// <summary>Adds work to a frame phase; systems call this once when they are created.</summary>
+    /// <summary>
+    /// Puts a system's work in its slot of the frame; systems call this once when they are
+    /// created. Work in one slot runs in the order it was added.
+    /// </summary>
     public void Hook(FramePhase phase, Action action) => hooks[(int)phase].Add(action);
 
     public T GetOrAddSystem<T>(Func<Engine, T> create) where T : class
@@ -98,6 +166,21 @@ public sealed class Engine
     }
 
     public T? TryGetSystem<T>() where T : class => systems.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>The value a per-world slot holds in this engine.</summary>
+    internal object? GetSlot(object slot) => slots.GetValueOrDefault(slot);
+
+    internal void SetSlot(object slot, object? value)
+    {
+        if (value is null) slots.Remove(slot);
+        else slots[slot] = value;
+    }
+
+    private void RunStageSystems(FrameStage stage)
+    {
+        var systemsOfStage = stageSystems[(int)stage];
+        for (int i = 0; i < systemsOfStage.Length; i++) RunHooks(systemsOfStage[i]);
+    }
 
     private void RunHooks(FramePhase phase)
     {
@@ -119,16 +202,19 @@ public sealed class Engine
 
     /// <summary>
     /// One frame, in this order:
-    /// 1. pending scene loads and unloads (new objects get their creation and enable calls);
-    /// 2. first-frame calls of objects that woke since the last frame, then physics steps of <c>fixedDeltaTime</c> scaled seconds, at most five: FixedUpdate,
-    ///    physics-clock tweens, physics (bodies, triggers, collisions), sequences waiting a step;
-    /// 3. input snapshot, then service callbacks (ads, SDKs);
+    /// 1. input snapshot (so FixedUpdate already steers with this frame's input), then service
+    ///    callbacks (ads, SDKs);
+    /// 2. pending scene loads and unloads (new objects get their creation and enable calls);
+    /// 3. first-frame calls of objects that woke since the last frame, then physics steps of
+    ///    <c>fixedDeltaTime</c> scaled seconds, at most five: FixedUpdate, physics-clock tweens,
+    ///    physics (bodies, triggers, collisions), sequences waiting a step;
     /// 4. first-frame calls, Update, sequences waiting a frame / seconds / a condition,
-    ///    delayed calls by name, normal tweens, navigation, animation;
-    /// 5. LateUpdate, camera brain, visibility;
+    ///    delayed calls by name, normal tweens, navigation, animation, particles;
+    /// 5. LateUpdate, camera brain, UI layout, visibility;
     /// 6. render and the debug overlay pass (the host passes <paramref name="render"/>);
     /// 7. sequences waiting for the end of the frame, then deferred destroys.
-    /// The frame time is clamped to 0.1 s, so at most five steps run.
+    /// The systems inside a step run in <see cref="SystemOrder"/>. The frame time is clamped to
+    /// 0.1 s, so at most five steps run.
     /// </summary>
     public void Tick(float dt, Action? render = null)
     {
@@ -144,11 +230,17 @@ public sealed class Engine
         Time.time += scaled;
 
         // 1
-        CurrentStage = "scenes";
+        CurrentStage = FrameStage.Input;
+        Input.Snapshot(InputSource, Time.unscaledDeltaTime);
+        CurrentStage = FrameStage.Services;
+        RunStageSystems(FrameStage.Services);
+
+        // 2
+        CurrentStage = FrameStage.Scenes;
         Scenes.ApplyPending();
 
-        // 2 (objects that woke since the last frame get Start before their first physics step)
-        CurrentStage = "physics";
+        // 3 (objects that woke since the last frame get Start before their first physics step)
+        CurrentStage = FrameStage.Physics;
         RunPendingStarts();
         fixedAccumulator += scaled;
         double step = Time.fixedDeltaTime;
@@ -162,8 +254,7 @@ public sealed class Engine
             try
             {
                 Walk(fixedList, CallbackMask.FixedUpdate);
-                RunHooks(FramePhase.FixedTweens);
-                RunHooks(FramePhase.Physics);
+                RunStageSystems(FrameStage.Physics);
                 Sequences.RunFixed();
             }
             finally
@@ -174,31 +265,23 @@ public sealed class Engine
         if (steps == Time.maxFixedStepsPerFrame && fixedAccumulator >= step) fixedAccumulator = 0; // don't spiral
         if (fixedAccumulator < 0) fixedAccumulator = 0;
 
-        // 3
-        CurrentStage = "input";
-        Input.Snapshot(InputSource, Time.unscaledDeltaTime);
-        RunHooks(FramePhase.Services);
-
         // 4
-        CurrentStage = "update";
+        CurrentStage = FrameStage.Update;
         RunPendingStarts();
         Walk(updateList, CallbackMask.Update);
         Sequences.RunFrame();
         Invokes.Run();
-        RunHooks(FramePhase.Tweens);
-        RunHooks(FramePhase.Navigation);
-        RunHooks(FramePhase.Animation);
+        RunStageSystems(FrameStage.Update);
 
         // 5
-        CurrentStage = "late";
+        CurrentStage = FrameStage.Late;
         Walk(lateList, CallbackMask.LateUpdate);
-        RunHooks(FramePhase.CameraBrain);
-        RunHooks(FramePhase.Visibility);
+        RunStageSystems(FrameStage.Late);
 
         // 6
         if (render is not null)
         {
-            CurrentStage = "render";
+            CurrentStage = FrameStage.Render;
             try
             {
                 render();
@@ -210,10 +293,10 @@ public sealed class Engine
         }
 
         // 7
-        CurrentStage = "end";
+        CurrentStage = FrameStage.End;
         Sequences.RunEndOfFrame();
         ProcessDestroys();
-        CurrentStage = "idle";
+        CurrentStage = FrameStage.Idle;
     }
 
     /// <summary>Calls OnGUI on every behaviour that has it (the host's overlay pass).</summary>

@@ -2,24 +2,21 @@ namespace SoleStreet.Platform;
 
 /// <summary>
 /// A value kept per game world, for the game's single instances ("the level controller"), so
-/// that two worlds — or two tests — never see each other's.
+/// that two worlds — or two tests — never see each other's. Each slot object is its own value:
+/// declare one static slot per use, so two uses of the same type never share a value.
 /// </summary>
-public static class PerEngine<T> where T : class
+public sealed class PerEngine<T> where T : class
 {
-    private sealed class Box
-    {
-        public T? Value;
-    }
-
-    public static T? Value
+    /// <summary>This slot's value in the current engine; null without one, or once its object is destroyed.</summary>
+    public T? Value
     {
         get
         {
             var e = Engine.CurrentOrNull;
             if (e is null) return null;
-            var v = e.TryGetSystem<Box>()?.Value;
+            var v = e.GetSlot(this) as T;
             return v is EngineObject o && o.IsDestroyed ? null : v;
         }
-        set => Engine.Current.GetOrAddSystem(static _ => new Box()).Value = value;
+        set => Engine.Current.SetSlot(this, value);
     }
 }

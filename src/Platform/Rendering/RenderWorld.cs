@@ -16,7 +16,7 @@ public sealed class RenderWorld
     private RenderWorld(Engine engine)
     {
         this.engine = engine;
-        engine.Hook(FramePhase.Animation, SimulateParticles);
+        engine.Hook(FramePhase.Particles, SimulateParticles);
     }
 
     public static RenderWorld Of(Engine engine) => engine.GetOrAddSystem(static e => new RenderWorld(e));

@@ -28,20 +28,40 @@ public sealed class JsonFileRemoteVariables : IRemoteVariables
                 Log.Error($"Remote config '{path}' ignored: the top level must be an object of key → value");
                 return;
             }
+            int index = 0;
             foreach (var p in doc.RootElement.EnumerateObject())
             {
+                index++;
+                // A key or value that is not valid text (a lone surrogate, broken UTF-8) costs only its entry.
+                string name;
+                try
+                {
+                    name = p.Name;
+                }
+                catch (InvalidOperationException)
+                {
+                    Log.Warning($"Remote config '{path}': key of entry {index} is not valid text; skipped");
+                    continue;
+                }
                 switch (p.Value.ValueKind)
                 {
                     case JsonValueKind.String:
-                        values[p.Name] = p.Value.GetString() ?? "";
+                        try
+                        {
+                            values[name] = p.Value.GetString() ?? "";
+                        }
+                        catch (InvalidOperationException)
+                        {
+                            Log.Warning($"Remote config '{path}': value of '{name}' is not valid text; skipped");
+                        }
                         break;
                     case JsonValueKind.Number:
                     case JsonValueKind.True:
                     case JsonValueKind.False:
-                        values[p.Name] = p.Value.GetRawText();
+                        values[name] = p.Value.GetRawText();
                         break;
                     default:
-                        Log.Warning($"Remote config '{path}': value of '{p.Name}' is not a string, number or boolean; skipped");
+                        Log.Warning($"Remote config '{path}': value of '{name}' is not a string, number or boolean; skipped");
                         break;
                 }
             }

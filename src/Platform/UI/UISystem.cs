@@ -48,7 +48,7 @@ public sealed class UISystem
     private UISystem(Engine engine)
     {
         this.engine = engine;
-        engine.Hook(FramePhase.Visibility, FrameUpdate);
+        engine.Hook(FramePhase.UILayout, FrameUpdate);
     }
 
     public static UISystem For(Engine engine) => engine.GetOrAddSystem(static e => new UISystem(e));

@@ -65,6 +65,46 @@ public class BootTests
         Assert.Equal(0f, w.Services.MasterVolume);
     }
 
+    [Theory]
+    [InlineData("1.4")]
+    [InlineData("2.10.3")]
+    public void The_splash_shows_the_application_version_as_it_is(string version)
+    {
+        using var w = new GameTestWorld();
+        w.Services.AppVersion = version;
+        GameScenes.Boot(w.Engine);
+        using (Log.Capture(out _))
+        {
+            while (w.Engine.Scenes.GetActiveScene().name != "Splash" && w.Engine.Time.FrameCount < 500) w.Frames(1);
+            w.Frames(2);
+        }
+        Assert.Equal("Splash", w.Engine.Scenes.GetActiveScene().name);
+        Assert.Equal(version, GameDataController.Instance!.versionText!.text);
+    }
+
+    [Theory]
+    [InlineData("{\"startingBlock\":\"\\ud800\",\"interstitialTimer\":\"40\"}")]
+    [InlineData("{\"\\udfff\":\"shop\",\"interstitialTimer\":40}")]
+    public void A_remote_config_with_broken_text_still_boots_into_the_zone_with_the_money_kept(string file)
+    {
+        using var w = new GameTestWorld();
+        var path = Path.Combine(w.DataDir, "remote-config.json");
+        File.WriteAllText(path, file);
+        // and one entry of invalid UTF-8 on top
+        File.WriteAllBytes(path, [.. File.ReadAllBytes(path)[..^1], .. ",\"version\":\"7"u8, 0xC0, 0xAF, .. "\"}"u8]);
+        w.Services.Saves.Save("ZoneData_0.save", new SoleStreet.Game.Models.ZoneData { Coins = 777 });
+        using (Log.Capture(out _))
+        {
+            w.Services.RemoteVariables = new SoleStreet.Platform.Services.JsonFileRemoteVariables(path);
+            GameScenes.Boot(w.Engine);
+            w.Seconds(4f);
+        }
+        Assert.NotNull(GameBrain.Instance);
+        Assert.Equal(777, GameDataController.Instance!.ZoneData.Coins);
+        Assert.Equal(40, LevelController.RemoteConfigSetting.interstitialTimer);
+        Assert.Equal(ABTestingType.A, LevelController.RemoteConfigSetting.ABTestingType);
+    }
+
     [Fact]
     public void Without_the_ad_sdk_the_game_still_boots_on_default_settings()
     {

@@ -39,6 +39,74 @@ public class GameStartTests
     }
 
     [Theory]
+    [InlineData("interstitialTimer", "soon", 90)]
+    [InlineData("interstitialTimer", "99999999999", 90)]
+    [InlineData("moneyBagUnlockLevel", "lots", 4)]
+    [InlineData("interstitialStartLevel", "1,2", 6)]
+    public void An_unreadable_value_takes_the_shipped_default(string key, string value, int expected)
+    {
+        using var w = new GameTestWorld(remote: new Dictionary<string, string> { [key] = value });
+        ContentFiles.InstallRemoteDefaults();
+        w.Seconds(1.1f);
+        using (Log.Capture(out var lines))
+        {
+            GameStart.InitRemoteConfigs();
+            Assert.Contains(lines, l => l.Message.Contains($"'{key}'", StringComparison.Ordinal) && l.Message.Contains("using the default", StringComparison.Ordinal));
+        }
+        var s = LevelController.RemoteConfigSetting;
+        Assert.Equal(expected, key == "interstitialTimer" ? s.interstitialTimer : key == "moneyBagUnlockLevel" ? s.moneyBagUnlockLevel : s.interstitialStartLevel);
+    }
+
+    [Theory]
+    [InlineData("interstitialTimer", "10", 15)]
+    [InlineData("interstitialTimer", "86401", 86400)]
+    [InlineData("rvInterstitialTimer", "2147483647", 86400)]
+    [InlineData("interstitialStartLevel", "10001", 10000)]
+    [InlineData("moneyBagUnlockLevel", "-5", 3)]
+    [InlineData("defaultHoverboardUsageDuration", "100000", 86400)]
+    public void Each_clamp_is_logged_with_the_key_and_both_values(string key, string value, int expected)
+    {
+        using var w = new GameTestWorld(remote: new Dictionary<string, string> { [key] = value });
+        w.Seconds(1.1f);
+        using var capture = Log.Capture(out var lines);
+        GameStart.InitRemoteConfigs();
+        Assert.Contains(lines, l => l.Message == $"remote config {key}: {value} is out of range, using {expected}");
+    }
+
+    [Theory]
+    [InlineData("interstitialTimer", "86400", 86400)]
+    [InlineData("interstitialStartLevel", "10000", 10000)]
+    [InlineData("upgradedPushcartUsageDuration", "86400", 86400)]
+    [InlineData("defaultPushcartUsageDuration", "-1", -1)]
+    public void Values_at_the_limits_are_kept_without_a_clamp(string key, string value, int expected)
+    {
+        var s = Read(new Dictionary<string, string> { [key] = value });
+        int got = key switch
+        {
+            "interstitialTimer" => s.interstitialTimer,
+            "interstitialStartLevel" => s.interstitialStartLevel,
+            "upgradedPushcartUsageDuration" => s.upgradedPushcartUsageDuration,
+            _ => s.defaultPushcartUsageDuration,
+        };
+        Assert.Equal(expected, got);
+    }
+
+    [Fact]
+    public void A_huge_rhythm_list_keeps_its_first_thousand_entries()
+    {
+        var huge = string.Join(",", Enumerable.Range(1, 200_000).Select(i => (i % 7 + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        using var w = new GameTestWorld(remote: new Dictionary<string, string> { ["rewardedUnlockRhythmSeat"] = huge, ["rewardedUnlockRhythmRoom"] = huge + ",x" });
+        w.Seconds(1.1f);
+        using var capture = Log.Capture(out var lines);
+        GameStart.InitRemoteConfigs();
+        var s = LevelController.RemoteConfigSetting;
+        Assert.Equal(Enumerable.Range(1, 1000).Select(i => i % 7 + 1), s.rewardedUnlockRhythmSeat!);
+        Assert.Contains(lines, l => l.Message == "remote config rewardedUnlockRhythmSeat: 200000 entries, only the first 1000 are kept");
+        Assert.Null(s.rewardedUnlockRhythmRoom); // a bad piece beyond the kept ones still spoils the list
+        Assert.All(lines, l => Assert.True(l.Message.Length < 1000, "a log line repeats the whole list"));
+    }
+
+    [Theory]
     [InlineData("shop", ABTestingType.B, "shop")]
     [InlineData("Shop", ABTestingType.A, "basketballCourt")]
     [InlineData("", ABTestingType.A, "basketballCourt")]

@@ -229,4 +229,28 @@ public class MoneyPileTests
         Assert.False(EngineObject.IsAlive(pile));
         Assert.Equal(11, f.Data.ZoneData.Coins);
     }
+
+    [Fact]
+    public void A_collected_pile_flies_its_icon_from_the_pile_into_the_HUD_money_icon()
+    {
+        using var f = new PileFixture();
+        var hud = UIObject.CreateCanvas("HUD");
+        var hudIcon = UiKit.Icon(hud.transform, "Money Icon", "banknote", UiKit.TopRight, new Vector2(-40, -40), 44).transform;
+        f.Level.inGameCoinIcon = hudIcon;
+        var pile = f.Drop(new Vector3(0, 0.3f, 0), 10);
+        f.W.Seconds(1f);
+        var icon = pile.moneyIcon!;
+        Assert.False(icon.activeInHierarchy);
+        f.Sweep(pile);
+        while (!pile.reachToPlayer) f.W.Frames(1);
+
+        Assert.True(icon.activeInHierarchy);
+        Assert.Same(hud.transform, icon.transform.parent);
+        var start = icon.transform.position;
+        Assert.True(Vector3.Distance(start, hudIcon.position) > 50, $"starts at {start}, HUD icon at {hudIcon.position}");
+        f.W.Seconds(0.32f);
+        Assert.True(Vector3.Distance(icon.transform.position, hudIcon.position) < 0.5f, $"icon at {icon.transform.position}");
+        f.W.Seconds(0.1f);
+        Assert.False(EngineObject.IsAlive(icon));
+    }
 }

@@ -46,4 +46,92 @@ public class FrameTests
         e.Frames(5, 0.02f);
         Assert.Equal(10, c.steps);
     }
+
+    /// <summary>Notes what it reads from the input in every physics step.</summary>
+    private sealed class SteeringProbe : Behaviour
+    {
+        public readonly List<string> seen = [];
+        protected override void FixedUpdate() =>
+            seen.Add($"{(Input.GetKey(KeyCode.W) ? "W" : "-")}{(Input.GetMouseButton(0) ? "P" : "-")}{Input.mousePosition.X}");
+    }
+
+    [Fact]
+    public void Input_fed_before_a_tick_is_read_by_that_ticks_physics_steps()
+    {
+        var e = TestEngine.Create();
+        var src = new ScriptedInput();
+        e.InputSource = src;
+        var probe = new GameObject("p").AddComponent<SteeringProbe>();
+        e.Tick(0.02f);
+        src.KeyDown(KeyCode.W);
+        e.Tick(0.02f);
+        src.Press(new System.Numerics.Vector2(40, 10));
+        e.Tick(0.04f); // two steps, both with this frame's pointer
+        src.KeyUp(KeyCode.W);
+        src.Release();
+        src.MoveTo(new System.Numerics.Vector2(7, 10));
+        e.Tick(0.02f);
+        Assert.Equal(["--0", "W-0", "WP40", "WP40", "--7"], probe.seen);
+    }
+
+    private sealed class JournalInput(List<string> journal) : IInputSource
+    {
+        public void Read(RawInput raw) => journal.Add($"input:{Engine.Current.CurrentStage}");
+    }
+
+    private sealed class FrameJournal : Behaviour
+    {
+        public List<string> journal = [];
+        protected override void Start() => StartCoroutine(EndOfEveryFrame());
+        protected override void FixedUpdate() => journal.Add($"FixedUpdate:{Engine.Current.CurrentStage}");
+        protected override void Update() => journal.Add($"Update:{Engine.Current.CurrentStage}");
+        protected override void LateUpdate() => journal.Add($"LateUpdate:{Engine.Current.CurrentStage}");
+
+        private IEnumerator<Wait> EndOfEveryFrame()
+        {
+            while (true)
+            {
+                yield return Wait.EndOfFrame;
+                journal.Add($"end:{Engine.Current.CurrentStage}");
+            }
+        }
+    }
+
+    public static TheoryData<FramePhase[]> CreationOrders() => new()
+    {
+        Enum.GetValues<FramePhase>().Reverse().ToArray(),
+        new[]
+        {
+            FramePhase.Visibility, FramePhase.Services, FramePhase.UILayout, FramePhase.Animation, FramePhase.Physics,
+            FramePhase.CameraBrain, FramePhase.Particles, FramePhase.Tweens, FramePhase.FixedTweens, FramePhase.Navigation,
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(CreationOrders))]
+    public void Systems_run_in_the_declared_order_whatever_order_they_were_created_in(FramePhase[] created)
+    {
+        var e = TestEngine.Create();
+        var journal = new List<string>();
+        var probe = new GameObject("j").AddComponent<FrameJournal>();
+        probe.journal = journal;
+        e.Tick(0); // Start; no physics step
+        journal.Clear();
+        e.InputSource = new JournalInput(journal);
+        foreach (var system in created)
+        {
+            var name = system.ToString();
+            e.Hook(system, () => journal.Add($"{name}:{Engine.Current.CurrentStage}"));
+        }
+        e.Tick(0.02f, () => journal.Add($"render:{e.CurrentStage}"));
+        Assert.Equal(
+        [
+            "input:Input", "Services:Services",
+            "FixedUpdate:Physics", "FixedTweens:Physics", "Physics:Physics",
+            "Update:Update", "Tweens:Update", "Navigation:Update", "Animation:Update", "Particles:Update",
+            "LateUpdate:Late", "CameraBrain:Late", "UILayout:Late", "Visibility:Late",
+            "render:Render", "end:End",
+        ], journal);
+        Assert.Equal(FrameStage.Idle, e.CurrentStage);
+    }
 }

@@ -19,11 +19,11 @@ public class SequenceTests
 
     public static TheoryData<string, string> Waits => new()
     {
-        { "next", "after@2:update" },
-        { "fixed", "after@2:physics" },
-        { "end", "after@2:end" }, // started between frames: the next frame's end
-        { "seconds", "after@6:update" },
-        { "nested", "after@3:update" },
+        { "next", "after@2:Update" },
+        { "fixed", "after@2:Physics" },
+        { "end", "after@2:End" }, // started between frames: the next frame's end
+        { "seconds", "after@6:Update" },
+        { "nested", "after@3:Update" },
     };
 
     [Theory]
@@ -34,7 +34,7 @@ public class SequenceTests
         // started outside a frame, after frame 1
         h.StartCoroutine(Routine());
         e.Frames(10);
-        Assert.Equal(["before@1:idle", expected], h.notes);
+        Assert.Equal(["before@1:Idle", expected], h.notes);
 
         IEnumerator<Wait> Routine()
         {
@@ -67,7 +67,7 @@ public class SequenceTests
         Assert.Single(h.notes);
         open = true;
         e.Tick(0.02f);
-        Assert.Equal("open@5:update", h.notes[1]);
+        Assert.Equal("open@5:Update", h.notes[1]);
 
         IEnumerator<Wait> Routine()
         {
@@ -111,7 +111,7 @@ public class SequenceTests
         var inner = h.StartCoroutine(Wait2());
         h.StartCoroutine(Outer());
         e.Frames(5);
-        Assert.Equal(["inner@3:update", "outer@3:update"], h.notes);
+        Assert.Equal(["inner@3:Update", "outer@3:Update"], h.notes);
 
         IEnumerator<Wait> Wait2()
         {
