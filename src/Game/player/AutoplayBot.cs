@@ -7,25 +7,36 @@ namespace SoleStreet.Game;
 
 /// <summary>
 /// A bot that plays through the same input a person uses: it taps through hints, claims
-/// missions on the HUD, walks the player onto the pay-zone it can best afford (dragging from
-/// the screen centre), and asks for the rewarded test ad (F4) when it is broke. It reads the
-/// world but changes it only through the input it reports.
+/// missions on the HUD, sweeps money, collects keys, and walks the player onto the cheapest
+/// pay-zone it can reach (dragging from the screen centre), asking for the rewarded test ad (F4)
+/// when it has nothing to pay with. It reads the world but changes it only through the input it
+/// reports. Its searches are cached (<see cref="BotSenses"/>), so a frame of play allocates nothing.
 /// </summary>
-public sealed class AutoplayBot : IInputSource
+public sealed partial class AutoplayBot : IInputSource
 {
     private readonly Engine engine;
+    private readonly BotSenses senses = new();
     private Vector2 pointer;
     private bool down;
     private int holdFrames;
     private int releaseFrames;
     private KeyCode key;
-    private float thinkTimer;
-    private UnlockableController? target;
+
+    /// <summary>Frames between two choices of what to do; walking steers every frame.</summary>
+    public const int PlanEvery = 6;
+    private int planCountdown;
+    private Goal goal;
+
     private Vector3 lastPlayerPos;
     private float progressTimer = 1f;
     private float sideStep;
     private float sideSign = 1f;
-    private float reportTimer;
+    private float adCooldown;
+
+    private readonly NavMeshPath path = new();
+    private Vector3 pathGoal = new(float.NaN);
+    private int pathCorner;
+    private float pathAge;
 
     public AutoplayBot(Engine engine) => this.engine = engine;
 
@@ -35,13 +46,29 @@ public sealed class AutoplayBot : IInputSource
         get => doing;
         private set
         {
-            if (value == doing) return;
+            if (ReferenceEquals(value, doing) || value == doing) return;
             doing = value;
-            Log.Info($"autoplay: {value}");
+            Log.Info("autoplay: " + value);
         }
     }
 
     private string doing = "waiting";
+
+    /// <summary>The kinds of errand, in the order they are tried.</summary>
+    public enum Errand { None, Serve, Sweep, Key, Pick, Clear, Pay, Idle }
+
+    /// <summary>Where the bot is walking and why. Labels are built once per new goal, never per frame.</summary>
+    private struct Goal
+    {
+        public Errand errand;
+        public Component? target;
+        public Vector3 point;
+        /// <summary>Flat distance at which the errand is done by standing still.</summary>
+        public float arrive;
+        public string? label;
+    }
+
+    public Errand CurrentErrand => goal.errand;
 
     public void Read(RawInput raw)
     {
@@ -79,7 +106,7 @@ public sealed class AutoplayBot : IInputSource
         var level = LevelController.instance;
         var player = level?.playerController;
         var data = GameDataController.Instance;
-        if (level is null || player is null || data is null)
+        if (level is null || player is null || data is null || player.IsDestroyed)
         {
             Doing = "waiting";
             return;
@@ -98,21 +125,28 @@ public sealed class AutoplayBot : IInputSource
         }
         if (TryClaim(level)) return;
 
-        thinkTimer -= engine.Time.UnscaledDeltaTime;
-        if (target is null || target.state != UnlockableController.Status.locked || thinkTimer <= 0f)
+        var at = player.transform.position;
+        senses.Refresh(level, at);
+        adCooldown -= engine.Time.UnscaledDeltaTime;
+        if (--planCountdown <= 0 || !StillWorthIt(player, data))
         {
-            target = PickTarget(player.transform.position, data.ZoneData.Coins);
-            thinkTimer = 3f;
-            if (target is null)
+            planCountdown = PlanEvery;
+            Plan(player, data, at);
+        }
+        if (goal.errand == Errand.None)
+        {
+            down = false;
+            if (data.ZoneData.Coins <= 0 && adCooldown <= 0f)
             {
                 Doing = "asking for a rewarded ad";
-                down = false;
                 key = KeyCode.F4;
-                thinkTimer = 0.5f;
-                return;
+                adCooldown = 20f;
             }
+            else Doing = "waiting for money";
+            return;
         }
-        WalkTo(player, target);
+        Walk(player, at);
+        CheckGiveUp();
     }
 
     private bool TryClaim(LevelController level)
@@ -127,46 +161,194 @@ public sealed class AutoplayBot : IInputSource
         return true;
     }
 
-    /// <summary>The open pad that costs the least among those it can pay; else the cheapest open one.</summary>
-    private static UnlockableController? PickTarget(Vector3 from, int coins)
+    /// <summary>Drops a goal at once when what it was for is gone (pile taken, pad bought, key picked).</summary>
+    private bool StillWorthIt(PlayerController player, GameDataController data)
+    {
+        var t = goal.target;
+        if (t is null) return goal.errand is Errand.None or Errand.Idle;
+        if (t.IsDestroyed || !t.gameObject.activeInHierarchy) return false;
+        return goal.errand switch
+        {
+            Errand.Sweep => t is MoneyController { picked: false },
+            Errand.Pay => t is UnlockableController { state: UnlockableController.Status.locked } u && PadOpen(u) && CanPayAnything(u, data),
+            _ => StillWorthItLoop(player),
+        };
+    }
+
+    private void Plan(PlayerController player, GameDataController data, Vector3 at)
+    {
+        var previous = goal.target;
+        var previousErrand = goal.errand;
+        goal = default;
+        if (!(PlanLoop(player, data, at)
+              || PlanSweep(player, at)
+              || PlanKey(at)
+              || PlanPay(data, at)))
+        {
+            goal.errand = Errand.None;
+        }
+        if (!ReferenceEquals(previous, goal.target) || previousErrand != goal.errand)
+        {
+            pathGoal = new Vector3(float.NaN);
+            goalTime = 0f;
+            if (goal.errand != Errand.None) Doing = goal.label!;
+        }
+    }
+
+    // ---- giving up ----
+
+    /// <summary>Game seconds an errand may take before its target is left alone for a while.</summary>
+    public const float GiveUpAfter = 25f;
+    public const float LeaveAloneFor = 60f;
+    private float goalTime;
+    private readonly List<(Component Target, double Until)> leftAlone = [];
+
+    /// <summary>A target the bot could not finish (out of reach, or the zone gives no way to take it) is skipped for a while.</summary>
+    private bool LeftAlone(Component c)
+    {
+        double now = engine.Time.TimeAsDouble;
+        for (int i = leftAlone.Count - 1; i >= 0; i--)
+        {
+            if (leftAlone[i].Until <= now) leftAlone.RemoveAt(i);
+            else if (ReferenceEquals(leftAlone[i].Target, c)) return true;
+        }
+        return false;
+    }
+
+    private void CheckGiveUp()
+    {
+        goalTime += engine.Time.DeltaTime;
+        if (goalTime < GiveUpAfter || goal.target is null || goal.errand == Errand.Pay) return;
+        leftAlone.Add((goal.target, engine.Time.TimeAsDouble + LeaveAloneFor));
+        goal = default;
+        planCountdown = 0;
+    }
+
+    // ---- money and keys ----
+
+    /// <summary>The nearest pile out of sweep reach: walking to within a little of the radius sweeps it and its neighbours.</summary>
+    private bool PlanSweep(PlayerController player, Vector3 at)
+    {
+        float reach = player.moneyPickDistance;
+        MoneyController? best = null;
+        float bestD = float.MaxValue;
+        foreach (var pile in senses.Piles)
+        {
+            if (pile.IsDestroyed || pile.picked || LeftAlone(pile)) continue;
+            float d = FlatDistance(at, pile.transform.position);
+            if (d < bestD)
+            {
+                bestD = d;
+                best = pile;
+            }
+        }
+        if (best is null) return false;
+        // Inside the radius the player's own sweep takes it this frame; nothing to walk for.
+        if (bestD < reach * 0.9f) return false;
+        SetGoal(Errand.Sweep, best, best.transform.position, reach * 0.6f, "sweeping money");
+        return true;
+    }
+
+    private bool PlanKey(Vector3 at)
+    {
+        KeySpawnController? best = null;
+        float bestD = float.MaxValue;
+        foreach (var k in senses.Keys)
+        {
+            if (k.IsDestroyed || !k.gameObject.activeInHierarchy || LeftAlone(k)) continue;
+            var box = k.GetComponent<BoxCollider>();
+            if (box is null || !box.enabled) continue;
+            float d = FlatDistance(at, k.transform.position);
+            if (d < bestD)
+            {
+                bestD = d;
+                best = k;
+            }
+        }
+        if (best is null) return false;
+        SetGoal(Errand.Key, best, best.transform.position, 0.5f, "collecting a key");
+        return true;
+    }
+
+    // ---- pay-zones ----
+
+    private static bool PadOpen(UnlockableController u) =>
+        u.state == UnlockableController.Status.locked && u.unlockObject is not null && u.unlockObject.activeInHierarchy
+        && !u.unlockWithUI && u.unlockType != UnlockType.Helicopter
+        && u.currencyType == ObjectPresetController.CurrencyType.Money;
+
+    /// <summary>Paying in part is kept by the pad; the bot pays what it has while keys it lacks block nothing it walks for.</summary>
+    private static bool CanPayAnything(UnlockableController u, GameDataController data) =>
+        (u.unlockPrice > 0 && data.ZoneData.Coins > 0 || u.unlockPrice == 0) && u.unlockKeyCount <= data.ZoneData.Keys;
+
+    /// <summary>
+    /// The pad with the least left to pay among those the bot can pay into (ties to the nearer);
+    /// a pad it can finish now wins over one it can only pay into.
+    /// </summary>
+    private bool PlanPay(GameDataController data, Vector3 at)
     {
         UnlockableController? best = null;
         float bestScore = float.MaxValue;
-        foreach (var u in EngineObject.FindObjectsOfType<UnlockableController>())
+        int coins = data.ZoneData.Coins;
+        foreach (var u in senses.Pads)
         {
-            if (u.state != UnlockableController.Status.locked || u.unlockObject is null || !u.unlockObject.activeInHierarchy) continue;
-            if (u.unlockKeyCount > 0 || u.unlockWithUI) continue; // keys and the buy window need more than walking
-            if (u.unlockPrice > coins) continue;
-            float score = u.unlockPrice + Vector3.Distance(from, u.unlockObject.transform.position) * 2f;
+            if (u.IsDestroyed || !PadOpen(u) || !CanPayAnything(u, data)) continue;
+            float score = u.unlockPrice + FlatDistance(at, u.unlockObject!.transform.position) * 0.5f;
+            if (u.unlockPrice > coins) score += 1_000_000f;
             if (score < bestScore)
             {
                 bestScore = score;
                 best = u;
             }
         }
-        return best;
+        if (best is null) return false;
+        SetGoal(Errand.Pay, best, best.unlockObject!.transform.position, 0.4f, PayLabel(best));
+        return true;
     }
 
-    private void WalkTo(PlayerController player, UnlockableController pad)
+    private readonly Dictionary<UnlockableController, string> payLabels = [];
+
+    private string PayLabel(UnlockableController u)
     {
-        var cam = Camera.main;
-        var at = player.transform.position;
-        var goal = pad.unlockObject!.transform.position;
-        var flat = new Vector3(goal.X - at.X, 0, goal.Z - at.Z);
-        if (flat.Length() < 0.4f)
+        if (!payLabels.TryGetValue(u, out var s)) payLabels[u] = s = "paying into " + u.unlockKey;
+        return s;
+    }
+
+    // ---- walking ----
+
+    private void SetGoal(Errand errand, Component? target, Vector3 point, float arrive, string label)
+    {
+        goal.errand = errand;
+        goal.target = target;
+        goal.point = point;
+        goal.arrive = arrive;
+        goal.label = label;
+    }
+
+    private static float FlatDistance(Vector3 a, Vector3 b)
+    {
+        float dx = a.X - b.X, dz = a.Z - b.Z;
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    /// <summary>Steers along a cached path to the goal; the drag shortens near the end so no frame overshoots.</summary>
+    private void Walk(PlayerController player, Vector3 at)
+    {
+        if (goal.target is Component t && !t.IsDestroyed && goal.errand != Errand.Pay) goal.point = GoalPoint(t, goal.point);
+        float remaining = FlatDistance(at, goal.point);
+        Doing = goal.label ?? "walking";
+        if (remaining <= goal.arrive)
         {
-            Doing = $"paying into {pad.unlockKey}";
             down = false;
+            senses.LookSoon();
+            Arrived(player);
             return;
         }
-        Doing = $"walking to {pad.unlockKey}";
-        reportTimer -= engine.Time.UnscaledDeltaTime;
-        if (reportTimer <= 0f)
-        {
-            reportTimer = 2f;
-            Log.Info($"autoplay: at {at.X:0.0},{at.Z:0.0}, pad at {goal.X:0.0},{goal.Z:0.0}");
-        }
-        // Drag on screen toward where the pad appears relative to the player.
+        var next = NextCorner(at);
+        var flat = new Vector3(next.X - at.X, 0, next.Z - at.Z);
+        if (flat.LengthSquared() < 1e-6f) flat = new Vector3(goal.point.X - at.X, 0, goal.point.Z - at.Z);
+
+        var cam = Camera.main;
         Vector2 dir;
         if (cam is not null)
         {
@@ -178,16 +360,18 @@ public sealed class AutoplayBot : IInputSource
         {
             dir = MathX.SafeNormalize(new Vector2(-flat.X, flat.Z));
         }
-        // Blocked (a wall, a new bench): side-step for a while, alternating sides.
+
+        // Blocked (a wall, a new bench, a customer): side-step for a while, alternating sides.
         float dt = engine.Time.UnscaledDeltaTime;
         progressTimer -= dt;
         if (progressTimer <= 0f)
         {
             progressTimer = 1f;
-            if (sideStep <= 0f && Vector3.Distance(at, lastPlayerPos) < 0.3f)
+            if (sideStep <= 0f && FlatDistance(at, lastPlayerPos) < 0.3f)
             {
                 sideStep = 0.8f;
                 sideSign = -sideSign;
+                pathGoal = new Vector3(float.NaN);
             }
             lastPlayerPos = at;
         }
@@ -196,14 +380,57 @@ public sealed class AutoplayBot : IInputSource
             sideStep -= dt;
             dir = MathX.SafeNormalize(new Vector2(-dir.Y, dir.X) * sideSign - dir * 0.3f);
         }
-        float strength = Math.Clamp(flat.Length() * 12f, 15f, 100f);
+
         if (!down)
         {
             pointer = Centre;
             down = true;
             return;
         }
-        pointer = Centre + dir * strength;
+        pointer = Centre + dir * DragLength(player, remaining - goal.arrive * 0.5f);
+    }
+
+    /// <summary>Moving errands follow their target; a pad stays where it is.</summary>
+    private static Vector3 GoalPoint(Component t, Vector3 fallback) =>
+        t.gameObject.activeInHierarchy ? t.transform.position : fallback;
+
+    /// <summary>
+    /// The drag length that covers about half the remaining way in the next frame's physics: the
+    /// player walks 0.8 × speed × (drag ÷ 10) metres a second, and a frame runs up to 0.1 s of
+    /// physics at a high time scale, so a full drag near the goal would carry it past.
+    /// </summary>
+    public static float DragLength(float walkSpeed, float frameTime, float remaining)
+    {
+        float perUnit = 0.8f * MathF.Max(walkSpeed, 0.1f) * MathF.Max(frameTime, 1e-3f);
+        float moveSpeed = remaining * 0.5f / perUnit;
+        return Math.Clamp(moveSpeed, 1.2f, 10f) * 10f;
+    }
+
+    private float DragLength(PlayerController player, float remaining)
+    {
+        float speed = player.currentSpeed > 0f ? player.currentSpeed : player.runSpeed;
+        float frame = MathF.Min(engine.Time.DeltaTime, 0.1f);
+        if (frame <= 0f) frame = 1f / 60f;
+        return DragLength(speed, frame, MathF.Max(remaining, 0f));
+    }
+
+    /// <summary>The next corner of the walkable path to the goal; straight at it when the zone has no grid.</summary>
+    private Vector3 NextCorner(Vector3 at)
+    {
+        var grid = NavMesh.grid;
+        if (grid is null) return goal.point;
+        pathAge -= engine.Time.UnscaledDeltaTime;
+        if (float.IsNaN(pathGoal.X) || FlatDistance(pathGoal, goal.point) > 1f || pathAge <= 0f)
+        {
+            pathGoal = goal.point;
+            pathAge = 1f;
+            pathCorner = 1;
+            if (!grid.CalculatePath(at, goal.point, path) || path.cornerCount < 2) return goal.point;
+        }
+        if (path.cornerCount < 2) return goal.point;
+        while (pathCorner < path.cornerCount - 1 && FlatDistance(at, path.GetCorner(pathCorner)) < 0.5f) pathCorner++;
+        // The last corner is the nearest walkable point; the goal itself may stand on an obstacle's edge.
+        return pathCorner >= path.cornerCount - 1 ? goal.point : path.GetCorner(pathCorner);
     }
 
     private void Tap(Vector2 at)
