@@ -154,8 +154,6 @@ public static class GameScenes
         fill.fillMethod = Image.FillMethod.Radial360;
         fill.fillOrigin = 2;
         fill.fillAmount = 0f;
-        var rim = UiKit.Box(ring.transform, "Rim", Color.white.WithAlpha(0.3f), UiKit.Center, Vector2.Zero, new Vector2(px), Sprite.Icon("ring"));
-        rim.rectTransform!.pivot = new Vector2(0.5f);
         ring.gameObject.SetActive(false);
         pc.pickProgress = ring.gameObject;
         pc.showPickProgress = true;

@@ -149,7 +149,7 @@ public static class Zone0
         Sign(model, spec);
 
         // A bin by the door for products nobody wants.
-        StackCleaner(model, new Vector3(6.2f, 0, -7.2f));
+        StackCleaner(model, new Vector3(6.0f, 0, 7.2f));
 
         Area(model, spec.Front, accessories, key, spec, front: true);
         Area(model, spec.Back, accessories, key, spec, front: false);
