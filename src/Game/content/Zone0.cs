@@ -148,8 +148,8 @@ public static class Zone0
         Prefabs.Room(model, RoomSize, spec.Wall, spec.Floor, DoorZ);
         Sign(model, spec);
 
-        // A bin by the door for products nobody wants.
-        StackCleaner(model, new Vector3(6.0f, 0, 7.2f));
+        // A bin in the back corner for products nobody wants, off the way between shelves and seats.
+        StackCleaner(model, new Vector3(-6.3f, 0, 7.3f));
 
         Area(model, spec.Front, accessories, key, spec, front: true);
         Area(model, spec.Back, accessories, key, spec, front: false);
