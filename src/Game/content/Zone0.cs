@@ -88,6 +88,7 @@ public static class Zone0
         var buildings = new List<BuildingController>();
         foreach (var spec in Shops) buildings.Add(Shop(root, spec, accessories, key));
         foreach (var b in buildings) Prefabs.MoneyBox(Prefabs.ModelOf(b), MoneyBoxPoints[0], MoneyBoxPoints);
+        BusyZone.DropMoney = n => MoneyFloor.TopUp(n);
         for (int i = 0; i + 1 < buildings.Count; i++) buildings[i].nextBuilding = buildings[i + 1];
         Customers(root, templates.transform, accessories.Values);
         var nav = root.gameObject.AddComponent<ZoneNavigation>();

@@ -98,6 +98,16 @@ public sealed class MoneyController : Behaviour
         if (cl != null) cl.isTrigger = true;
     }
 
+    /// <summary>Lands the pile at once at <paramref name="at"/>, as drops nobody sees do: no fall, already collectable.</summary>
+    public void PlaceLanded(Vector3 at)
+    {
+        transform.position = at;
+        if (rb != null) rb.isKinematic = true;
+        if (cl != null) cl.isTrigger = true;
+        gameObject.layer = MoneyLayer;
+        bounce = true;
+    }
+
     /// <summary>Claims the pile for a vacuum robot; it flies there (or, unseen, is credited at once) once landed.</summary>
     public void SetVacoom(Transform robot)
     {
