@@ -283,6 +283,32 @@ public partial class BuildingController : UnlockableController
         customer?.SetAutomat(this, automat, EnterancePosition, ExitPosition, true);
     }
 
+    /// <summary>
+    /// Measuring aid: seats customers in the zone's open shops (free seats only) until
+    /// <paramref name="target"/> customers are about; returns how many it added.
+    /// </summary>
+    public static int FillCustomers(int target)
+    {
+        var shops = FindObjectsOfType<BuildingController>().Where(b => b.IsUnlocked).ToList();
+        int alive = FindObjectsOfType<CustomCharacterController>().Count, added = 0;
+        bool progress = true;
+        while (alive < target && progress)
+        {
+            progress = false;
+            foreach (var b in shops)
+            {
+                if (alive >= target) break;
+                int before = b.activeCustomers.Count;
+                b.SpawnNewCustomer();
+                if (b.activeCustomers.Count == before) continue;
+                alive++;
+                added++;
+                progress = true;
+            }
+        }
+        return added;
+    }
+
     // ---- queries ----
 
     public AutomatController? GetAvailableAutomat() => Array.Find(automatControllers, a => a.isAvailable && a.IsUnlocked);

@@ -91,6 +91,7 @@ public static class Zone0
         BusyZone.DropMoney = n => MoneyFloor.TopUp(n);
         for (int i = 0; i + 1 < buildings.Count; i++) buildings[i].nextBuilding = buildings[i + 1];
         Customers(root, templates.transform, accessories.Values);
+        BusyZone.FillCustomers ??= n => BuildingController.FillCustomers(n);
         var nav = root.gameObject.AddComponent<ZoneNavigation>();
         nav.areaMin = NavAreaMin;
         nav.areaMax = NavAreaMax;
