@@ -141,8 +141,9 @@ public sealed class UiRenderer
             case FillShape.Radial:
                 int n = UiGeometry.RadialFan(fill, fan);
                 if (n < 3) break;
-                Rlgl.SetTexture(texture);
+                // Begin first: a change of draw mode starts a batch entry on the default texture.
                 Rlgl.Begin(DrawMode.Triangles);
+                Rlgl.SetTexture(texture);
                 Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
                 for (int i = 1; i + 1 < n; i++)
                 {

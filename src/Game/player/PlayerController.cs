@@ -110,12 +110,19 @@ public sealed partial class PlayerController : Behaviour
         PlaceMoneyLabel();
         ApplyStackSizeRule();
         HandlePointer();
+        UpdatePickProgress();
         UpdateGuideArrow();
+        if (playing && LevelPlaying)
+        {
+            CustomerSweep();
+            MoneySweep();
+        }
         UpdateMoneyLabelFade();
+        UpdateServingWindow();
         AfterFrame();
     }
 
-    /// <summary>Frame hooks the contacts with the world add to (sweeps, serving, machines).</summary>
+    /// <summary>The last step of the frame: the game machine's money.</summary>
     partial void AfterFrame();
 
     // ---- drag walking ----

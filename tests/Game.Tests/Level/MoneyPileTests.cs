@@ -33,6 +33,8 @@ public class MoneyPileTests
             Level.inGameCoinIcon = new GameObject("coinIcon").transform;
             Player = new GameObject("player").AddComponent<PlayerController>();
             Player.transform.position = new Vector3(8, 0, 0);
+            // These tests sweep by hand (Sweep below); the player's own sweep stays out of reach.
+            Player.moneyPickDistance = 0f;
             var holder = UIObject.Create("money label holder");
             var turn = UIObject.Create("turn", holder.transform);
             Player.playerMoneyText = UIObject.Create<SoleStreet.Platform.UI.Text>("money label", turn.transform);
