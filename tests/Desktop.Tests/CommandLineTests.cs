@@ -100,6 +100,51 @@ public class CommandLineTests
         Assert.Contains("--help", err, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("--seconds 1,5", "Cannot parse argument '1,5' for option '--seconds'")]
+    [InlineData("--time-scale 2,5", "Cannot parse argument '2,5' for option '--time-scale'")]
+    [InlineData("--frames 1.000", "Cannot parse argument '1.000' for option '--frames'")]
+    [InlineData("--seed 1.000", "Cannot parse argument '1.000' for option '--seed'")]
+    [InlineData("--bench-scene 1.000", "Cannot parse argument '1.000' for option '--bench-scene'")]
+    public void Numbers_with_a_local_separator_are_refused_whatever_the_culture(string line, string expected)
+    {
+        foreach (var culture in new[] { "de-DE", "fr-FR", "en-US" })
+        {
+            var (outcome, _, err) = InCulture(culture, () => Parse(line.Split(' ')));
+            Assert.Null(outcome.Options);
+            Assert.Equal(HostCommandLine.ExitUsage, outcome.ExitCode);
+            Assert.Contains(expected, err, StringComparison.Ordinal);
+            Assert.Contains("--help", err, StringComparison.Ordinal);
+        }
+    }
+
+    [Theory]
+    [InlineData("de-DE")]
+    [InlineData("fr-FR")]
+    public void Numbers_read_with_a_decimal_point_under_a_decimal_comma_culture(string culture)
+    {
+        var (outcome, _, err) = InCulture(culture, () => Parse("--seconds", "1.5", "--time-scale", "2.5", "--frames", "1000", "--seed", "-7"));
+        Assert.True(outcome.ExitCode == 0, err);
+        Assert.Equal(1.5, outcome.Options!.Seconds);
+        Assert.Equal(2.5f, outcome.Options.TimeScale);
+        Assert.Equal(1000, outcome.Options.Frames);
+        Assert.Equal(-7, outcome.Options.Seed);
+    }
+
+    private static T InCulture<T>(string name, Func<T> run)
+    {
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo(name);
+        try
+        {
+            return run();
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = before;
+        }
+    }
+
     [Fact]
     public void Help_lists_every_flag_and_exits_0()
     {

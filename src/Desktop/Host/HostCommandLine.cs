@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using System.Globalization;
 
 namespace SoleStreet.Desktop;
 
@@ -27,9 +28,15 @@ public static class HostCommandLine
         var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame as a PNG (turns multisampling off).", HelpName = "FILE" };
         var timeScale = new Option<float>("--time-scale") { Description = "Run game time X times faster.", HelpName = "X", DefaultValueFactory = _ => 1f };
         var noMsaa = new Option<bool>("--no-msaa") { Description = "Turn off 4x multisampling." };
+        // Numbers read the same on every machine: "1,5" is refused, not taken as 15 or 1.5.
+        seed.CustomParser = r => Invariant<int>(r, "--seed", (string t, out int v) => int.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out v));
+        seconds.CustomParser = r => Invariant<double?>(r, "--seconds", (string t, out double? v) => Try(double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var d), d, out v));
+        frames.CustomParser = r => Invariant<long?>(r, "--frames", (string t, out long? v) => Try(long.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n), n, out v));
+        timeScale.CustomParser = r => Invariant<float>(r, "--time-scale", (string t, out float v) => float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out v));
         var ads = new Option<string>("--ads") { Description = "How the local ad network behaves.", HelpName = "ready|never|nofill", DefaultValueFactory = _ => "ready" };
         ads.AcceptOnlyFromAmong("ready", "never", "nofill");
         var bench = new Option<int?>("--bench-scene") { Description = "Render the benchmark scene (2,000 primitives, 300 panels) for N frames and print frame times.", HelpName = "N" };
+        bench.CustomParser = r => Invariant<int?>(r, "--bench-scene", (string t, out int? v) => Try(int.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n), n, out v));
         var dumpIcons = new Option<string>("--dump-icons") { Description = "Write every procedural icon as a PNG into DIR, then exit.", HelpName = "DIR" };
 
         // A value that doesn't even convert has its error already; the checks below skip it.
@@ -119,6 +126,22 @@ public static class HostCommandLine
             DumpIcons = result.GetValue(dumpIcons),
         };
         return new Outcome(options, ExitOk);
+    }
+
+    private delegate bool TryParseToken<T>(string token, out T value);
+
+    private static bool Try<T>(bool ok, T parsed, out T? value) where T : struct
+    {
+        value = ok ? parsed : null;
+        return ok;
+    }
+
+    private static T? Invariant<T>(ArgumentResult r, string name, TryParseToken<T> parse)
+    {
+        var token = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (parse(token, out var value)) return value;
+        r.AddError($"Cannot parse argument '{token}' for option '{name}' as expected type '{typeof(T)}'.");
+        return default;
     }
 
     private static bool TryValue<T>(OptionResult r, out T value)

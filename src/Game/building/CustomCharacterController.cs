@@ -37,7 +37,7 @@ public sealed partial class CustomCharacterController : Behaviour
 
     // ---- run time ----
 
-    public List<Behaviour> moneyControllers = [];
+    public List<MoneyController> moneyControllers = [];
     /// <summary>Patience once seated, seconds.</summary>
     public float sitAngryDuration = 45f;
     public float sitDuration;

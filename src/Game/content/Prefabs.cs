@@ -413,6 +413,94 @@ public static partial class Prefabs
         return key;
     }
 
+    // ---- popups ----
+
+    /// <summary>The "+1" popup template (inactive), for a HUD or world canvas: a gold label that drifts up and hides.</summary>
+    public static OnePointController OnePointPopup(Transform canvas)
+    {
+        var go = UIObject.Create("One Point", canvas);
+        go.SetActive(false);
+        UiKit.Place(go, UiKit.Center, Vector2.Zero, new Vector2(160, 70), new Vector2(0.5f));
+        var popup = go.AddComponent<OnePointController>();
+        popup.text = UiKit.Label(go.transform, "Text", "+1", 48, UiKit.Gold, UiKit.Center, Vector2.Zero, new Vector2(160, 70), bold: true);
+        popup.text.rectTransform!.pivot = new Vector2(0.5f);
+        popup.animationDirection = new Vector3(0, 90, 0);
+        popup.animationDuration = 0.7f;
+        popup.easeSettings = Ease.OutCubic;
+        return popup;
+    }
+
+    // ---- money boxes ----
+
+    /// <summary>
+    /// A shop's money box at <paramref name="at"/> (local to <paramref name="parent"/>): a trigger
+    /// the player walks into, the hidden box model (a green chest with a banknote on its lid), the
+    /// countdown ring above it and the candidate points (local to the parent too). Also makes sure
+    /// the HUD has the money box window.
+    /// </summary>
+    public static MoneyBoxController MoneyBox(Transform parent, Vector3 at, IReadOnlyList<Vector3> points)
+    {
+        EnsureMoneyBoxWindow();
+        var go = Group("Money Box", parent, at);
+        // Built inactive: the box takes its candidate points out on creation, so they must be there.
+        go.SetActive(false);
+        MoneyBoxController box;
+        using (Engine.Current.Batch())
+        {
+            box = go.AddComponent<MoneyBoxController>();
+            var trigger = go.AddComponent<BoxCollider>();
+            trigger.isTrigger = true;
+            trigger.size = new Vector3(2.2f, 2f, 2.2f);
+            trigger.center = new Vector3(0, 1f, 0);
+        }
+        var model = Group("Box Model", go.transform);
+        Blocks.Make("Chest", MeshKind.RoundedBox, new Vector3(0, 0.35f, 0), new Vector3(0.9f, 0.7f, 1.2f), "#2D9C5A", model.transform);
+        Blocks.Make("Lid", MeshKind.RoundedBox, new Vector3(0, 0.76f, 0), new Vector3(0.95f, 0.16f, 1.25f), "#3BB273", model.transform);
+        Blocks.Make("Band", MeshKind.Box, new Vector3(0, 0.45f, 0), new Vector3(0.92f, 0.12f, 1.22f), LockedMarkColor, model.transform, shadow: false);
+        Blocks.Make("Note", MeshKind.Box, new Vector3(0, 0.86f, 0), new Vector3(0.5f, 0.04f, 0.8f), BanknoteColor, model.transform, shadow: false);
+        Blocks.Make("Clasp", MeshKind.Box, new Vector3(0.47f, 0.6f, 0), new Vector3(0.06f, 0.22f, 0.2f), LockedMarkColor, model.transform, shadow: false);
+        Blocks.Make("Glow", MeshKind.Cylinder, new Vector3(0, 0.02f, 0), new Vector3(2f, 0.02f, 2f), "#FFF3B0", model.transform, shadow: false)
+            .GetComponent<MeshRenderer>()!.material.color = Color.FromHex("#FFF3B0").WithAlpha(0.6f);
+        model.SetActive(false);
+        box.moneyInstance = model;
+
+        // The countdown stands above the box and turns to the camera.
+        var facing = Group("Timer", go.transform, new Vector3(0, 2.1f, 0));
+        facing.AddComponent<LookAtCamera>();
+        var canvas = WorldCanvas("Timer Canvas", facing.transform, new Vector2(1.2f, 1.2f));
+        canvas.transform.localRotation = MathX.Euler(0, 180, 0);
+        float size = 1.2f * UnitsPerMetre;
+        var back = UiKit.Box(canvas.transform, "Back", Color.white.WithAlpha(0.9f), UiKit.Center, Vector2.Zero, new Vector2(size), Sprite.Icon("circle"));
+        back.rectTransform!.pivot = new Vector2(0.5f);
+        var fill = UiKit.Box(canvas.transform, "Fill", Color.white, UiKit.Center, Vector2.Zero, new Vector2(size), Sprite.Icon("ring"));
+        fill.rectTransform!.pivot = new Vector2(0.5f);
+        fill.type = Image.Type.Filled;
+        fill.fillMethod = Image.FillMethod.Radial360;
+        fill.fillOrigin = 2;
+        fill.fillClockwise = true;
+        fill.fillAmount = 1f;
+        box.timerFill = fill;
+        box.timerText = UiKit.Label(canvas.transform, "Seconds", "60", (int)(size * 0.4f), UiKit.Ink, UiKit.Center, Vector2.Zero, new Vector2(size * 0.8f, size * 0.5f), bold: true);
+        box.timerText.rectTransform!.pivot = new Vector2(0.5f);
+        facing.SetActive(false);
+        box.canvas = facing;
+
+        // In the parent's frame, so the points read as authored.
+        var pointParent = Group("Money Box Points", go.transform, -at);
+        for (int i = 0; i < points.Count; i++) Group($"Point {i}", pointParent.transform, points[i]);
+        box.moneyBoxPointParent = pointParent.transform;
+        go.SetActive(true);
+        return box;
+    }
+
+    /// <summary>The money box window in the HUD, built once per game.</summary>
+    public static void EnsureMoneyBoxWindow()
+    {
+        var hud = LevelController.instance?.transform.Find("HUD");
+        if (hud is null) return;
+        if (EngineObject.FindObjectOfType<MoneyBoxUiController>(true) is null) MoneyBoxUiController.Build(hud);
+    }
+
     /// <summary>The buy window and the unlock pop-up in the HUD, built once per game.</summary>
     public static void EnsureBuyWindows()
     {

@@ -46,6 +46,13 @@ public static class Zone0
     private static readonly Vector3 StaffAt = new(-3.0f, 0, 6.0f);
     private static readonly Vector3 VacuumAt = new(-1.0f, 0, 3.5f);
 
+    /// <summary>Where a shop's money box may turn up: four spots in the front half, then four in the back.</summary>
+    private static readonly Vector3[] MoneyBoxPoints =
+    [
+        new(0.8f, 0, -2.6f), new(5.4f, 0, -2.0f), new(2.0f, 0, 3.0f), new(3.4f, 0, -3.6f),
+        new(-5.6f, 0, -2.4f), new(-1.0f, 0, 0.8f), new(-3.2f, 0, 1.8f), new(-6.0f, 0, 6.8f),
+    ];
+
     private static readonly ShopSpec[] Shops =
     [
         new(0, "Sneaker Corner", Zone0Ids.B0, Shop0At, "#FFC8DD", "#FFF1E6", "#FF8FAB",
@@ -80,6 +87,7 @@ public static class Zone0
 
         var buildings = new List<BuildingController>();
         foreach (var spec in Shops) buildings.Add(Shop(root, spec, accessories, key));
+        foreach (var b in buildings) Prefabs.MoneyBox(Prefabs.ModelOf(b), MoneyBoxPoints[0], MoneyBoxPoints);
         for (int i = 0; i + 1 < buildings.Count; i++) buildings[i].nextBuilding = buildings[i + 1];
         Customers(root, templates.transform, accessories.Values);
         var nav = root.gameObject.AddComponent<ZoneNavigation>();
@@ -112,9 +120,14 @@ public static class Zone0
         var brain = root.gameObject.GetComponent<GameBrain>() ?? root.gameObject.AddComponent<GameBrain>();
         var animations = Prefabs.CustomerAnimations();
         var list = kinds.ToList();
+        var pile = Prefabs.MoneyPile(templates);
         int i = 0;
         foreach (var (look, build) in Prefabs.CustomerLooks(CustomerLookCount, CustomerLookSeed))
-            brain.characters.Add(Prefabs.CustomerTemplate(templates, $"Customer {i++}", look, build, list, animations));
+        {
+            var template = Prefabs.CustomerTemplate(templates, $"Customer {i++}", look, build, list, animations);
+            template.GetComponent<CustomCharacterController>()!.MoneyInstance = pile;
+            brain.characters.Add(template);
+        }
     }
 
     // ---- shops ----
@@ -212,6 +225,7 @@ public static class Zone0
         {
             var m = Piece<AccessoryMachineController>("Accessory Machine", model, UnlockType.BoxMachine, spec.MachineId, MachineAt, new Vector2(2.4f, 2.4f), Vector3.Zero);
             Prefabs.MachineModel(Prefabs.ModelOf(m), "#FFB703", "#4EA8DE");
+            AccessoryMachineParts.Fit(m);
         }
         if (spec.BasketballId is not null)
         {
@@ -257,22 +271,30 @@ public static class Zone0
 
     // ---- income buildings ----
 
+    /// <summary>
+    /// Income building 0: the park grounds hold the helicopter and the park. The park itself does
+    /// not number what it holds, so the banks keep the keys the grounds give them.
+    /// </summary>
     private static PassiveBuildingController Park(Transform root)
     {
         var size = new Vector2(18, 20);
-        var park = Prefabs.PayZone<PassiveBuildingController>("Income Building 0 (Park)", root, UnlockType.Park, Zone0Ids.Park, ParkAt,
+        var grounds = Prefabs.PayZone<PassiveBuildingController>("Income Building 0 (Park Grounds)", root, UnlockType.PassiveBuilding, Zone0Ids.ParkGrounds, ParkAt,
             new Vector2(3f, 3f), new Vector3(10.5f, 0, 4f), markSize: size);
-        park.index = 0;
-        park.showUnlockPopUp = true;
-        park.unlockPopUpIcon = Sprite.Icon("star");
-        var model = Prefabs.ModelOf(park);
+        grounds.index = 0;
+        grounds.showUnlockPopUp = true;
+        grounds.unlockPopUpIcon = Sprite.Icon("star");
+        var model = Prefabs.ModelOf(grounds);
         Blocks.Make("Lawn", MeshKind.Box, new Vector3(0, 0.03f, 0), new Vector3(size.X, 0.06f, size.Y), "#95D5B2", model, shadow: false);
         Blocks.Make("Path", MeshKind.Box, new Vector3(0, 0.07f, 4f), new Vector3(size.X, 0.02f, 2f), "#E9D8A6", model, shadow: false);
-        Blocks.Solid("Fountain", MeshKind.Cylinder, new Vector3(2f, 0.3f, -3f), new Vector3(2.4f, 0.6f, 2.4f), "#ADB5BD", model);
-        Blocks.Make("Water", MeshKind.Cylinder, new Vector3(2f, 0.55f, -3f), new Vector3(2.0f, 0.1f, 2.0f), "#90E0EF", model, shadow: false);
-        Prefabs.Tree(model, new Vector3(7f, 0, -8f));
-        Prefabs.Tree(model, new Vector3(-7f, 0, -8f), 1.2f);
-        Prefabs.Tree(model, new Vector3(7f, 0, 8.5f), 0.9f);
+
+        var park = Prefabs.PayZone<UnlockableController>("Park", model, UnlockType.Park, Zone0Ids.Park, Vector3.Zero,
+            new Vector2(2.4f, 2.4f), new Vector3(6f, 0, 0));
+        var pm = Prefabs.ModelOf(park);
+        Blocks.Solid("Fountain", MeshKind.Cylinder, new Vector3(2f, 0.3f, -3f), new Vector3(2.4f, 0.6f, 2.4f), "#ADB5BD", pm);
+        Blocks.Make("Water", MeshKind.Cylinder, new Vector3(2f, 0.55f, -3f), new Vector3(2.0f, 0.1f, 2.0f), "#90E0EF", pm, shadow: false);
+        Prefabs.Tree(pm, new Vector3(7f, 0, -8f));
+        Prefabs.Tree(pm, new Vector3(-7f, 0, -8f), 1.2f);
+        Prefabs.Tree(pm, new Vector3(7f, 0, 8.5f), 0.9f);
 
         var heli = Prefabs.PayZone<HelicopterController>("Helicopter", model, UnlockType.Helicopter, Zone0Ids.Helicopter, new Vector3(-4f, 0, -4f),
             new Vector2(3f, 3f), new Vector3(3.5f, 0, 0));
@@ -287,13 +309,13 @@ public static class Zone0
         Blocks.Make("Rotor", MeshKind.Box, new Vector3(0, 2.0f, 0), new Vector3(0.2f, 0.05f, 5f), "#2B2D42", hm);
         Blocks.Make("Rotor 2", MeshKind.Box, new Vector3(0, 2.0f, 0), new Vector3(5f, 0.05f, 0.2f), "#2B2D42", hm);
 
-        var bank = Prefabs.PayZone<UnlockableController>("Skate Bank", model, UnlockType.SkateBoard_Bank, Zone0Ids.SkateBank, new Vector3(-4f, 0, 5f),
+        var bank = Prefabs.PayZone<UnlockableController>("Skate Bank", pm, UnlockType.SkateBoard_Bank, Zone0Ids.SkateBank, new Vector3(-4f, 0, 5f),
             new Vector2(2.4f, 2.4f), new Vector3(3f, 0, 0));
         Ramp(Prefabs.ModelOf(bank), 3f);
-        var bankLong = Prefabs.PayZone<UnlockableController>("Long Skate Bank", model, UnlockType.SkateBoard_Bank_Long, Zone0Ids.SkateBankLong, new Vector3(-4f, 0, 8.5f),
+        var bankLong = Prefabs.PayZone<UnlockableController>("Long Skate Bank", pm, UnlockType.SkateBoard_Bank_Long, Zone0Ids.SkateBankLong, new Vector3(-4f, 0, 8.5f),
             new Vector2(2.4f, 2.4f), new Vector3(3f, 0, 0));
         Ramp(Prefabs.ModelOf(bankLong), 5f);
-        return park;
+        return grounds;
     }
 
     private static void Ramp(Transform model, float length)

@@ -107,9 +107,11 @@ public static class Zone0Ids
     public const string B2Staff = "529d413b-c24d-5b6c-a9a0-9e6f6e3518e8";
     /// <summary>Shop 2: vacuum station.</summary>
     public const string B2Vacuum = "86475007-9fd0-540d-a870-baf7693099f7";
-    /// <summary>Income building 0: park.</summary>
-    public const string Park = "7c0b165d-010f-56d1-963c-2217b7002f78";
-    /// <summary>Park: helicopter (diamonds).</summary>
+    /// <summary>Income building 0: park grounds with the helipad (the grounds keep the id the whole park had).</summary>
+    public const string ParkGrounds = "7c0b165d-010f-56d1-963c-2217b7002f78";
+    /// <summary>Park grounds: the park (fountain, trees, skate banks), free once the grounds are bought.</summary>
+    public const string Park = "85b58ae0-8f36-4a15-a31f-174f3c070451";
+    /// <summary>Park grounds: helicopter (diamonds).</summary>
     public const string Helicopter = "5e52d722-6363-56c7-a785-fa18eea1299e";
     /// <summary>Park: skate bank.</summary>
     public const string SkateBank = "7fd340c4-c921-5b5c-b2f3-64d4e5097862";

@@ -177,7 +177,7 @@ public sealed partial class GameDataController
 
     private IEnumerator<Wait> StartMain()
     {
-        if (versionText is not null) versionText.text = "v" + ServiceHub.Current.AppVersion;
+        if (versionText is not null) versionText.text = ServiceHub.Current.AppVersion;
         if (LoadingProgress is not null)
         {
             LoadingProgress.fillAmount = 0f;

@@ -18,6 +18,38 @@ public partial class ObjectPresetController : Behaviour
     public Vector3 defaultPos = new(-1000f, -1000f, -1000f);
     public bool increaseCoin;
 
+    /// <summary>
+    /// Buys this variant once: pays its price and makes it the selected model of its pay-zone.
+    /// Saves nothing. A balance short of the price buys nothing.
+    /// </summary>
+    public void Buy()
+    {
+        if (purchased) return;
+        var data = GameDataController.Instance;
+        if (data is null) return;
+        var zone = data.ZoneData;
+        int cost = Math.Max(0, price);
+        switch (currencyType)
+        {
+            case CurrencyType.Money when zone.Coins >= cost:
+                zone.Coins -= cost;
+                LevelController.instance?.levelUIController?.SetMoney();
+                break;
+            case CurrencyType.Diamond when zone.Diamonds >= cost:
+                zone.Diamonds -= cost;
+                LevelController.instance?.levelUIController?.SetDiamond();
+                break;
+            case CurrencyType.Key when zone.Keys >= cost:
+                zone.Keys -= cost;
+                LevelController.instance?.levelUIController?.SetKey();
+                break;
+            default:
+                return;
+        }
+        purchased = true;
+        GetComponentInParent<UnlockableController>(true)?.SetSelectedModel(gameObject);
+    }
+
     public void SetBuyStatus(bool value) => purchased = value;
 
     public bool IsBuyed() => purchased;

@@ -114,14 +114,8 @@ public partial class UnlockableController
 
     // ---- keys (authoring) ----
 
-    /// <summary>"room" for buildings, "passivebuilding" for every income building (a park too), else the kind's name in lower case.</summary>
-    public string GetUnlockKey() => unlockType switch
-    {
-        UnlockType.Building => "room",
-        // A park is an income building: the world map finds its helicopter under "passivebuilding".
-        UnlockType.Park => "passivebuilding",
-        _ => unlockType.ToString().ToLowerInvariant(),
-    };
+    /// <summary>"room" for buildings, else the kind's name in lower case ("seat", "park", "passivebuilding").</summary>
+    public string GetUnlockKey() => unlockType == UnlockType.Building ? "room" : unlockType.ToString().ToLowerInvariant();
 
     /// <summary>Stores the key and numbers everything a building or income building holds.</summary>
     public void SetKey(string parent, int index, int zoneIndex, BuildingController? buildingController)
@@ -133,8 +127,8 @@ public partial class UnlockableController
         unlockKey = string.IsNullOrEmpty(parent)
             ? $"zone_{zoneIndex}_{GetUnlockKey()}_{index}"
             : $"{parent}_{GetUnlockKey()}_{index}";
-        // A park numbers what it holds like any income building; without keys nothing in it would save.
-        if (unlockType is not (UnlockType.Building or UnlockType.PassiveBuilding or UnlockType.Park)) return;
+        // Only buildings and income buildings number what they hold; what sits in a park is numbered by the income building around it.
+        if (unlockType is not (UnlockType.Building or UnlockType.PassiveBuilding)) return;
         var counts = new Dictionary<UnlockType, int>();
         var building = this as BuildingController ?? buildingController;
         foreach (var child in GetComponentsInChildren<UnlockableController>(true))

@@ -103,11 +103,16 @@ public sealed class DataFolder
         try
         {
             Directory.CreateDirectory(Root);
-            using (var handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
-                RandomAccess.Write(handle, bytes, 0);
+                stream.Write(bytes);
+                // The rename must not reach the disk before the bytes do, or a power cut could
+                // leave the new name on an empty file.
+                stream.Flush(flushToDisk: true);
+                StepDone?.Invoke(WriteStep.Flushed, temp);
             }
             File.Move(temp, path, overwrite: true);
+            StepDone?.Invoke(WriteStep.Renamed, path);
             FilesWritten++;
             Remember(path, bytes, File.GetLastWriteTimeUtc(path));
             return true;
@@ -181,6 +186,11 @@ public sealed class DataFolder
             return false;
         }
     }
+
+    internal enum WriteStep { Flushed, Renamed }
+
+    /// <summary>Told of each step of a write as it completes (tests check their order).</summary>
+    internal Action<WriteStep, string>? StepDone { get; set; }
 
     /// <summary>Files actually written (not skipped as unchanged) through this folder object.</summary>
     internal int FilesWritten { get; private set; }

@@ -47,16 +47,51 @@ public class ContentPieceTests
     }
 
     [Fact]
-    public void A_park_numbers_what_it_holds_under_the_income_building_key()
+    public void Buildings_and_income_buildings_number_what_they_hold_and_a_park_does_not()
     {
         using var f = new ZoneFixture();
-        var park = f.Pad<PassiveBuildingController>("Park", f.Root.transform, UnlockType.Park, new Vector3(30, 0, 0));
-        var heli = f.Pad<HelicopterController>("Heli", park.transform, UnlockType.Helicopter, new Vector3(32, 0, 0));
-        var bank = f.Pad<UnlockableController>("Bank", park.transform, UnlockType.SkateBoard_Bank, new Vector3(34, 0, 0));
-        park.SetKey("", 0, 0, null);
-        Assert.Equal("zone_0_passivebuilding_0", park.unlockKey);
-        Assert.Equal("zone_0_passivebuilding_0_helicopter_0", heli.unlockKey);
-        Assert.Equal("zone_0_passivebuilding_0_skateboard_bank_0", bank.unlockKey);
+        var shop = f.Pad<BuildingController>("Shop", f.Root.transform, UnlockType.Building, new Vector3(0, 0, 0));
+        var seat0 = f.Pad<UnlockableController>("Seat A", shop.transform, UnlockType.Seat, new Vector3(2, 0, 0));
+        var shelf = f.Pad<UnlockableController>("Shelf", shop.transform, UnlockType.Shelf, new Vector3(4, 0, 0));
+        var area = f.Pad<UnlockableController>("Area", shop.transform, UnlockType.Area, new Vector3(6, 0, 0));
+        var seat1 = f.Pad<UnlockableController>("Seat B", area.transform, UnlockType.Seat, new Vector3(8, 0, 0));
+        var grounds = f.Pad<PassiveBuildingController>("Grounds", f.Root.transform, UnlockType.PassiveBuilding, new Vector3(30, 0, 0));
+        var heli = f.Pad<HelicopterController>("Heli", grounds.transform, UnlockType.Helicopter, new Vector3(32, 0, 0));
+        var park = f.Pad<UnlockableController>("Park", grounds.transform, UnlockType.Park, new Vector3(34, 0, 0));
+        var bank0 = f.Pad<UnlockableController>("Bank A", park.transform, UnlockType.SkateBoard_Bank, new Vector3(36, 0, 0));
+        var bank1 = f.Pad<UnlockableController>("Bank B", park.transform, UnlockType.SkateBoard_Bank, new Vector3(38, 0, 0));
+        var lonePark = f.Pad<UnlockableController>("Lone Park", f.Root.transform, UnlockType.Park, new Vector3(60, 0, 0));
+        var loneBank = f.Pad<UnlockableController>("Lone Bank", lonePark.transform, UnlockType.SkateBoard_Bank, new Vector3(62, 0, 0));
+        loneBank.unlockKey = "authored";
+
+        shop.SetKey("", 1, 0, null);
+        grounds.SetKey("", 0, 0, null);
+        lonePark.SetKey("", 2, 0, null);
+
+        var expected = new (UnlockableController U, string Key, int Index)[]
+        {
+            (shop, "zone_0_room_1", 1),
+            (seat0, "zone_0_room_1_seat_0", 0),
+            (shelf, "zone_0_room_1_shelf_0", 0),
+            (area, "zone_0_room_1_area_0", 0),
+            (seat1, "zone_0_room_1_seat_1", 1),
+            (grounds, "zone_0_passivebuilding_0", 0),
+            (heli, "zone_0_passivebuilding_0_helicopter_0", 0),
+            (park, "zone_0_passivebuilding_0_park_0", 0),
+            (bank0, "zone_0_passivebuilding_0_skateboard_bank_0", 0),
+            (bank1, "zone_0_passivebuilding_0_skateboard_bank_1", 1),
+            (lonePark, "zone_0_park_2", 2),
+            (loneBank, "authored", 0),
+        };
+        foreach (var (u, key, index) in expected)
+        {
+            Assert.Equal(key, u.unlockKey);
+            Assert.Equal(index, u.index);
+        }
+        Assert.Same(shop, seat1.buildingController);
+        Assert.True(bank0.IsParkObject());
+        Assert.True(park.IsParkObject());
+        Assert.False(heli.IsParkObject());
     }
 
     [Fact]

@@ -101,12 +101,22 @@ public class Zone0Tests
         }
         Assert.Single(shops[0].decorationUITriggers);
 
+        // The keys a saved game holds, and the one the world map builds for the helicopter.
+        var keyOf = all.ToDictionary(u => u.objectId, u => u.unlockKey);
+        Assert.Equal("zone_0_passivebuilding_0_helicopter_0", keyOf[Zone0Ids.Helicopter]);
+        Assert.Equal("zone_0_passivebuilding_0", keyOf[Zone0Ids.ParkGrounds]);
+        Assert.Equal("zone_0_passivebuilding_0_park_0", keyOf[Zone0Ids.Park]);
+        Assert.Equal("zone_0_passivebuilding_0_skateboard_bank_0", keyOf[Zone0Ids.SkateBank]);
+        Assert.Equal("zone_0_passivebuilding_0_skateboard_bank_long_0", keyOf[Zone0Ids.SkateBankLong]);
+        Assert.Equal("zone_0_passivebuilding_1", keyOf[Zone0Ids.Court]);
+        Assert.Equal("zone_0_passivebuilding_1_baskethoop_0", keyOf[Zone0Ids.Hoop]);
+        Assert.Equal("zone_0_room_2_seat_7", keyOf[Zone0Ids.B2Seat7]);
+        Assert.Equal(keyOf.Count, keyOf.Values.Distinct().Count());
         var heli = Assert.Single(all.OfType<HelicopterController>());
-        Assert.Equal("zone_0_passivebuilding_0_helicopter_0", heli.unlockKey);
-        Assert.Equal(UnlockType.Park, heli.GetComponentInParent<PassiveBuildingController>()!.unlockType);
-        Assert.True(heli.IsParkObject());
-        var court = all.OfType<PassiveBuildingController>().Single(p => p.unlockType == UnlockType.PassiveBuilding);
-        Assert.Equal("zone_0_passivebuilding_1", court.unlockKey);
+        var grounds = heli.GetComponentInParent<PassiveBuildingController>()!;
+        Assert.Equal((UnlockType.PassiveBuilding, 0), (grounds.unlockType, grounds.index));
+        Assert.True(b.Find<UnlockableController>(Zone0Ids.SkateBank).IsParkObject());
+        var court = all.OfType<PassiveBuildingController>().Single(p => p.objectId == Zone0Ids.Court);
         foreach (var kind in new[] { UnlockType.BasketHoop, UnlockType.Basketball_Court, UnlockType.Basketball_Scoreaboard })
             Assert.Contains(court.unlockables, u => u.unlockType == kind);
 

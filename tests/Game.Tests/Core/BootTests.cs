@@ -66,6 +66,23 @@ public class BootTests
     }
 
     [Theory]
+    [InlineData("1.4")]
+    [InlineData("2.10.3")]
+    public void The_splash_shows_the_application_version_as_it_is(string version)
+    {
+        using var w = new GameTestWorld();
+        w.Services.AppVersion = version;
+        GameScenes.Boot(w.Engine);
+        using (Log.Capture(out _))
+        {
+            while (w.Engine.Scenes.GetActiveScene().name != "Splash" && w.Engine.Time.FrameCount < 500) w.Frames(1);
+            w.Frames(2);
+        }
+        Assert.Equal("Splash", w.Engine.Scenes.GetActiveScene().name);
+        Assert.Equal(version, GameDataController.Instance!.versionText!.text);
+    }
+
+    [Theory]
     [InlineData("{\"startingBlock\":\"\\ud800\",\"interstitialTimer\":\"40\"}")]
     [InlineData("{\"\\udfff\":\"shop\",\"interstitialTimer\":40}")]
     public void A_remote_config_with_broken_text_still_boots_into_the_zone_with_the_money_kept(string file)

@@ -1,0 +1,57 @@
+using System.Numerics;
+using SoleStreet.Platform;
+
+namespace SoleStreet.Game;
+
+public sealed partial class CustomCharacterController
+{
+    /// <summary>Seconds before a dropped pile can be collected.</summary>
+    public const float PileLandDelay = 0.6f;
+
+    partial void DropPiles(int value)
+    {
+        var template = MoneyInstance;
+        var building = buildingController;
+        if (template is null || building is null) return;
+        for (int i = 0; i < 5; i++)
+        {
+            var at = transform.position + MathX.Up;
+            var copy = Instantiate(template, building.transform);
+            copy.transform.SetPositionAndRotation(at, MathX.Euler(0, Rng.Range(0f, 360f), 0));
+            copy.transform.localScale = Vector3.One;
+            copy.SetActive(true);
+            var pile = copy.GetComponent<MoneyController>();
+            if (pile is null) continue;
+            moneyControllers.Add(pile);
+            pile.moneyAmount = value;
+            var land = LandingPoint(Rng.insideUnitCircle.X * 4f, Rng.Range(100f, 300f) / 100f);
+            if (visible)
+            {
+                if (pile.rb is not null) pile.rb.isKinematic = true;
+                copy.transform.TweenJump(land, 3f, 1, 0.5f).SetEase(Ease.OutCubic).SetUpdate(UpdateType.Fixed);
+                pile.StartCoroutine(pile.Bounce(PileLandDelay));
+            }
+            else
+            {
+                if (pile.rb is not null) pile.rb.isKinematic = true;
+                copy.transform.position = land;
+                if (pile.cl is not null) pile.cl.isTrigger = true;
+                copy.layer = MoneyController.MoneyLayer;
+                pile.bounce = true;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Where a pile lands: in front of the seat, <paramref name="side"/> metres to its side and
+    /// <paramref name="ahead"/> more metres ahead, on the floor the customer stands on.
+    /// </summary>
+    internal Vector3 LandingPoint(float side, float ahead)
+    {
+        var seat = sittingPoint?.sittingPosition?.transform ?? transform;
+        var p = seat.position + seat.forward + side * seat.right + ahead * seat.forward;
+        // Sitting points sit on the bench top; the piles belong on the floor below.
+        p.Y = transform.position.Y - (customCharacterAnimator is not null && (animator?.GetBool("isSkating") ?? false) ? CustomCharacterAnimator.SkateLift : 0f);
+        return p;
+    }
+}
