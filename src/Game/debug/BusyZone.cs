@@ -111,8 +111,14 @@ public sealed class BusyZone : Behaviour
     /// <summary>Customers alive now (walking in, sitting, playing or walking out).</summary>
     public int CustomerCount => customers.Count;
 
-    /// <summary>Piles on the floor or on their way to the player now.</summary>
-    public int PileCount => piles.Count;
+    /// <summary>Piles on the floor now (counted by a search: for reports, not for every frame).</summary>
+    public int PileCount => DropMoney is null ? piles.Count : MoneyFloor.Count();
+
+    /// <summary>The zone's own way to bring the open shops to the given number of customers, when it has one.</summary>
+    public static Action<int>? FillCustomers;
+
+    /// <summary>The zone's own way to bring the floor to the given number of money piles, when it has one.</summary>
+    public static Action<int>? DropMoney;
 
     /// <summary>At most this many customers are sent in per second, so they don't all spawn in one spot.</summary>
     public int customersPerSecond = 6;
@@ -127,6 +133,14 @@ public sealed class BusyZone : Behaviour
             foreach (var b in buildings) b.CustomerSpawned += customers.Add;
             customers.AddRange(FindObjectsOfType<CustomCharacterController>());
         }
+        if (FillCustomers is { } fill) fill(customerTarget);
+        else FillSeatsAndMachines();
+        if (DropMoney is { } drop) drop(moneyPileTarget);
+        else DropOnGrid();
+    }
+
+    private void FillSeatsAndMachines()
+    {
         int sent = 0;
         // Every free seat first, then customers for the game machines: shop spawning stays as it is alongside.
         foreach (var b in buildings)
@@ -139,7 +153,6 @@ public sealed class BusyZone : Behaviour
             if (!b.IsUnlocked) continue;
             while (customers.Count < customerTarget && sent < customersPerSecond && SendToMachine(b)) sent++;
         }
-        DropMoney();
     }
 
     private CustomCharacterController? NewCustomer(BuildingController b)
@@ -210,7 +223,7 @@ public sealed class BusyZone : Behaviour
         return new Vector3(-30f + slot % across * 1.5f, 0.1f, 40f + slot / across * 1.5f);
     }
 
-    private void DropMoney()
+    private void DropOnGrid()
     {
         if (pileTemplate is null)
         {

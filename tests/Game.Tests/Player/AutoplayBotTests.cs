@@ -58,6 +58,7 @@ public class AutoplayBotTests
         var recorder = new EconomyRecorder(w.Engine);
         GameScenes.Boot(w.Engine);
         double firstRow = -1;
+        var balances = new List<(int Coins, int Keys)>();
         using (Log.Capture(out _))
         {
             for (int i = 0; i < 60 * 80; i++)
@@ -65,6 +66,8 @@ public class AutoplayBotTests
                 w.Engine.Tick(1 / 60f);
                 recorder.Update();
                 if (firstRow < 0 && recorder.Samples.Count > 0) firstRow = recorder.Samples[0].Time;
+                var z = GameDataController.Instance?.ZoneData;
+                while (z is not null && balances.Count < recorder.Samples.Count) balances.Add((z.Coins, z.Keys));
             }
         }
 
@@ -75,9 +78,9 @@ public class AutoplayBotTests
             .ToArray();
         Assert.True(rows.Length >= 2, "fewer than two unlocks in 80 s");
         Assert.Equal(logged, rows);
-        // Samples every 5 s in between, and the balance of the last one is the saved balance then.
+        // Samples every 5 s in between, each with the zone's balances of the frame it was taken in.
         var regular = recorder.Samples.Where(s => s.UnlockKey is null).ToArray();
         Assert.InRange(regular.Length, 14, 17);
-        Assert.Equal(GameDataController.Instance!.ZoneData.Coins, recorder.Samples[^1].Money);
+        Assert.Equal(balances, recorder.Samples.Select(s => (s.Money, s.Keys)).ToList());
     }
 }
