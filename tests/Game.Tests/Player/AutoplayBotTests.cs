@@ -4,13 +4,22 @@ namespace SoleStreet.Game.Tests.Player;
 
 public class AutoplayBotTests
 {
-    [Fact]
-    public void The_bot_plays_zone_0_through_input_alone_buying_seats_and_claiming_missions()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(4f)]
+    [InlineData(10f)]
+    public void The_bot_plays_zone_0_through_input_alone_buying_seats_and_claiming_missions(float timeScale)
     {
         using var w = new GameTestWorld();
         w.Engine.InputSource = new AutoplayBot(w.Engine);
+        w.Engine.Time.timeScale = timeScale;
         GameScenes.Boot(w.Engine);
-        using (Log.Capture(out _)) w.Seconds(90f, 1 / 60f);
+        // The same stretch of game time at every scale: faster scales take fewer, longer frames.
+        using (Log.Capture(out _))
+        {
+            for (int f = 0; f < 20_000 && w.Engine.Time.Time < 90f; f++) w.Engine.Tick(1 / 60f);
+        }
+        Assert.True(w.Engine.Time.Time >= 90f);
 
         var seats = EngineObject.FindObjectsOfType<SeatController>(true);
         Assert.True(seats.Count(s => s.IsUnlocked) >= 2, "the bot bought fewer than two seats");
