@@ -344,7 +344,7 @@ public partial class StaffDeskController : UnlockableController
             if (last) return "";
             int price = NextCost(type)!.Value;
             if (button is not null) button.interactable = (Data?.ZoneData.Coins ?? 0) >= price;
-            return MoneyFormat.GetMoneyStr(price);
+            return LevelController.GetMoneyStr(price);
         }
         var inv = CultureInfo.InvariantCulture;
         if (type == UpgradeType.StackSize)

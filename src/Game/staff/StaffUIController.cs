@@ -146,7 +146,7 @@ public sealed class StaffUIController : Behaviour
                     lockMark?.SetActive(false);
                     SetTextColor(title, level, Faded);
                     if (level is not null) level.text = "For hire";
-                    if (value is not null) value.text = MoneyFormat.GetMoneyStr(priceForNextUnlock);
+                    if (value is not null) value.text = LevelController.GetMoneyStr(priceForNextUnlock);
                     nextStaffButton = price;
                     if (price is not null)
                     {
