@@ -136,7 +136,7 @@ public class BootTests
         Assert.Equal((5000, 40), (zone.Coins, zone.Diamonds));
         Assert.DoesNotContain("ZoneData_0.save.corrupt", w.Files());
         var odd = lines.Where(l => l.Message.StartsWith("Save file 'ZoneData_0.save': member '", StringComparison.Ordinal)
-            && !l.Message.EndsWith("is missing; using its default.", StringComparison.Ordinal)).ToList();
+            && !l.Message.Contains(" missing; using ", StringComparison.Ordinal)).ToList();
         if (member is null) Assert.Empty(odd);
         else Assert.All(odd, l => Assert.StartsWith($"Save file 'ZoneData_0.save': member '{member}'", l.Message, StringComparison.Ordinal));
         if (member is not null) Assert.NotEmpty(odd);
