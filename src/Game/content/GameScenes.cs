@@ -144,6 +144,19 @@ public static class GameScenes
         pac.stackArea = stack;
         pac.leftHandle = Marker("Left Handle", stack.transform, new Vector3(-0.29f, 0.14f, 0.02f));
         pac.rightHandle = Marker("Right Handle", stack.transform, new Vector3(0.29f, 0.14f, 0.02f));
+        // The pick progress ring over the head; its first child is the fill.
+        var ring = Prefabs.WorldCanvas("Pick Progress", visual.transform, new Vector2(0.9f, 0.9f));
+        ring.transform.localPosition = new Vector3(0, 2.35f, 0);
+        const float px = 90f;
+        var fill = UiKit.Box(ring.transform, "Fill", Color.FromHex("#3BB273"), UiKit.Center, Vector2.Zero, new Vector2(px), Sprite.Icon("ring"));
+        fill.rectTransform!.pivot = new Vector2(0.5f);
+        fill.type = Image.Type.Filled;
+        fill.fillMethod = Image.FillMethod.Radial360;
+        fill.fillOrigin = 2;
+        fill.fillAmount = 0f;
+        ring.gameObject.SetActive(false);
+        pc.pickProgress = ring.gameObject;
+        pc.showPickProgress = true;
         pac.leftHandRotation = new Vector3(0, 0, -90);
         pac.rightHandRotation = new Vector3(0, 0, 90);
 
@@ -263,6 +276,24 @@ public static class GameScenes
         breakPanel.gameObject.SetActive(false);
         level.timeBreakUI = breakPanel.gameObject;
         HudMissions.Build(level, canvas.transform);
+        BuildComboLabel(level, canvas.transform);
+    }
+
+    /// <summary>The combo text of quick serving: big, warm and punchy, just above the player.</summary>
+    private static void BuildComboLabel(LevelController level, Transform canvas)
+    {
+        var combo = UIObject.Create("Combo", canvas);
+        UiKit.Place(combo, UiKit.Center, new Vector2(0, 170), new Vector2(520, 110), new Vector2(0.5f));
+        var shadow = UiKit.Label(combo.transform, "Shadow", "", 72, UiKit.Ink, UiKit.Center, new Vector2(4, -5), new Vector2(520, 110), bold: true);
+        shadow.rectTransform!.pivot = new Vector2(0.5f);
+        var text = UiKit.Label(combo.transform, "Text", "", 72, Color.FromHex("#FFD166"), UiKit.Center, Vector2.Zero, new Vector2(520, 110), bold: true);
+        text.rectTransform!.pivot = new Vector2(0.5f);
+        var mirror = combo.AddComponent<TextShadow>();
+        mirror.source = text;
+        mirror.shadow = shadow;
+        combo.SetActive(false);
+        level.ComboUI = combo;
+        level.comboText = text;
     }
 
     private static void BuildZone(Scene scene, int zone)

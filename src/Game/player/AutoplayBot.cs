@@ -55,7 +55,7 @@ public sealed partial class AutoplayBot : IInputSource
     private string doing = "waiting";
 
     /// <summary>The kinds of errand, in the order they are tried.</summary>
-    public enum Errand { None, Serve, Sweep, Key, Pick, Clear, Pay, Idle }
+    public enum Errand { None, Serve, Sweep, Key, Pick, Feed, Clear, Pay, Idle }
 
     /// <summary>Where the bot is walking and why. Labels are built once per new goal, never per frame.</summary>
     private struct Goal
