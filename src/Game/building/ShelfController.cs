@@ -26,7 +26,7 @@ public partial class ShelfController : UnlockableController
     public void Init()
     {
         rewardUnlockIndex = ParentUnlocklable.shelfIndexer++;
-        var tag = MoneyFormat.GetMoneyStr(accessory?.Price ?? 0f) + "$";
+        var tag = LevelController.GetMoneyStr(accessory?.Price ?? 0f) + "$";
         if (priceTagSlot is not null) priceTagSlot.text = tag;
         if (lockShoePriceSlot is not null) lockShoePriceSlot.text = tag;
         accessories = accessoriesParent is null

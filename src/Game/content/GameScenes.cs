@@ -144,6 +144,19 @@ public static class GameScenes
         pac.stackArea = stack;
         pac.leftHandle = Marker("Left Handle", stack.transform, new Vector3(-0.29f, 0.14f, 0.02f));
         pac.rightHandle = Marker("Right Handle", stack.transform, new Vector3(0.29f, 0.14f, 0.02f));
+        // The pick progress ring over the head; its first child is the fill.
+        var ring = Prefabs.WorldCanvas("Pick Progress", visual.transform, new Vector2(0.9f, 0.9f));
+        ring.transform.localPosition = new Vector3(0, 2.35f, 0);
+        const float px = 90f;
+        var fill = UiKit.Box(ring.transform, "Fill", Color.FromHex("#3BB273"), UiKit.Center, Vector2.Zero, new Vector2(px), Sprite.Icon("ring"));
+        fill.rectTransform!.pivot = new Vector2(0.5f);
+        fill.type = Image.Type.Filled;
+        fill.fillMethod = Image.FillMethod.Radial360;
+        fill.fillOrigin = 2;
+        fill.fillAmount = 0f;
+        ring.gameObject.SetActive(false);
+        pc.pickProgress = ring.gameObject;
+        pc.showPickProgress = true;
         pac.leftHandRotation = new Vector3(0, 0, -90);
         pac.rightHandRotation = new Vector3(0, 0, 90);
 
@@ -215,17 +228,29 @@ public static class GameScenes
         hud.moneyText = Pill("Money", "banknote", -20, out var moneyIcon);
         hud.diamondText = Pill("Diamonds", "diamond", -78, out var diamondIcon);
         hud.keyText = Pill("Keys", "key", -136, out var keyIcon);
+        level.inGameCoinText = hud.moneyText;
+        level.inGameDiamondText = hud.diamondText;
+        level.inGameKeyText = hud.keyText;
         level.inGameCoinIcon = moneyIcon;
         level.inGameDiamondIcon = diamondIcon;
         level.inGameKeyIcon = keyIcon;
 
-        // Zone counters, bottom left.
-        var counters = UiKit.Box(canvas.transform, "Zone Counters", UiKit.Ink.WithAlpha(0.45f), UiKit.BottomLeft, new Vector2(16, 16 + UiKit.BannerClearance), new Vector2(276, 40));
-        level.zoneCounterText = UiKit.Label(counters.transform, "Counters", "", 20, Color.white, UiKit.Center, Vector2.Zero, new Vector2(264, 36));
-        // Counters grow with the zone; the label shrinks rather than running under the speech panel.
-        level.zoneCounterText.resizeTextForBestFit = true;
-        level.zoneCounterText.resizeTextMinSize = 12;
-        level.zoneCounterText.resizeTextMaxSize = 20;
+        // Zone counters, bottom left: a caption over each number.
+        var counters = UiKit.Box(canvas.transform, "Zone Counters", UiKit.Ink.WithAlpha(0.45f), UiKit.BottomLeft, new Vector2(16, 16 + UiKit.BannerClearance), new Vector2(300, 58));
+        Text Counter(string caption, int column)
+        {
+            const float width = 75f;
+            var x = 6f + column * (width - 3f) + width / 2f;
+            var head = UiKit.Label(counters.transform, caption + " Caption", caption, 15, Color.white.WithAlpha(0.8f), new Vector2(0, 1), new Vector2(x, -4), new Vector2(width, 20), TextAnchor.UpperCenter);
+            head.rectTransform!.pivot = new Vector2(0.5f, 1f);
+            var value = UiKit.Label(counters.transform, caption, "0", 24, Color.white, new Vector2(0, 0), new Vector2(x, 4), new Vector2(width, 30), TextAnchor.LowerCenter, bold: true);
+            value.rectTransform!.pivot = new Vector2(0.5f, 0f);
+            return value;
+        }
+        level.seatInfoText = Counter("Seats", 0);
+        level.buildingInfoText = Counter("Shops", 1);
+        level.machineInfoText = Counter("Machines", 2);
+        level.staffInfoText = Counter("Staff", 3);
 
         level.fpsText = UiKit.Label(canvas.transform, "FPS", "", 18, Color.white, UiKit.TopLeft, new Vector2(12, -8), new Vector2(160, 26), TextAnchor.UpperLeft);
         level.fpsText.gameObject.SetActive(false);
@@ -251,6 +276,24 @@ public static class GameScenes
         breakPanel.gameObject.SetActive(false);
         level.timeBreakUI = breakPanel.gameObject;
         HudMissions.Build(level, canvas.transform);
+        BuildComboLabel(level, canvas.transform);
+    }
+
+    /// <summary>The combo text of quick serving: big, warm and punchy, just above the player.</summary>
+    private static void BuildComboLabel(LevelController level, Transform canvas)
+    {
+        var combo = UIObject.Create("Combo", canvas);
+        UiKit.Place(combo, UiKit.Center, new Vector2(0, 170), new Vector2(520, 110), new Vector2(0.5f));
+        var shadow = UiKit.Label(combo.transform, "Shadow", "", 72, UiKit.Ink, UiKit.Center, new Vector2(4, -5), new Vector2(520, 110), bold: true);
+        shadow.rectTransform!.pivot = new Vector2(0.5f);
+        var text = UiKit.Label(combo.transform, "Text", "", 72, Color.FromHex("#FFD166"), UiKit.Center, Vector2.Zero, new Vector2(520, 110), bold: true);
+        text.rectTransform!.pivot = new Vector2(0.5f);
+        var mirror = combo.AddComponent<TextShadow>();
+        mirror.source = text;
+        mirror.shadow = shadow;
+        combo.SetActive(false);
+        level.ComboUI = combo;
+        level.comboText = text;
     }
 
     private static void BuildZone(Scene scene, int zone)

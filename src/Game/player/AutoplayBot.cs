@@ -55,7 +55,7 @@ public sealed partial class AutoplayBot : IInputSource
     private string doing = "waiting";
 
     /// <summary>The kinds of errand, in the order they are tried.</summary>
-    public enum Errand { None, Serve, Sweep, Key, Pick, Clear, Pay, Idle }
+    public enum Errand { None, Serve, Sweep, Key, Pick, Feed, Clear, Pay, Idle }
 
     /// <summary>Where the bot is walking and why. Labels are built once per new goal, never per frame.</summary>
     private struct Goal
@@ -362,7 +362,8 @@ public sealed partial class AutoplayBot : IInputSource
         }
 
         // Blocked (a wall, a new bench, a customer): side-step for a while, alternating sides.
-        float dt = engine.Time.UnscaledDeltaTime;
+        // Timed in game time, so a fast clock doesn't stretch a short side-step into a detour.
+        float dt = engine.Time.DeltaTime;
         progressTimer -= dt;
         if (progressTimer <= 0f)
         {
@@ -411,7 +412,11 @@ public sealed partial class AutoplayBot : IInputSource
         float speed = player.currentSpeed > 0f ? player.currentSpeed : player.runSpeed;
         float frame = MathF.Min(engine.Time.DeltaTime, 0.1f);
         if (frame <= 0f) frame = 1f / 60f;
-        return DragLength(speed, frame, MathF.Max(remaining, 0f));
+        // A drag past the joystick ring drags the ring's centre along, and the next change of
+        // direction is then measured from the moved centre: stay inside it.
+        float ring = player.jostickBigSize * 0.95f;
+        float drag = DragLength(speed, frame, MathF.Max(remaining, 0f));
+        return ring > 12f ? MathF.Min(drag, ring) : drag;
     }
 
     /// <summary>The next corner of the walkable path to the goal; straight at it when the zone has no grid.</summary>

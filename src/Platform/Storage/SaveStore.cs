@@ -35,7 +35,11 @@ public sealed class SaveStore
                 SetAside(fileName, $"it is larger than {SaveCodec.MaxFileLength} bytes");
                 return false;
         }
-        if (SaveCodec.TryDecode(bytes, out record, out var problem)) return true;
+        if (SaveCodec.TryDecode(bytes, out record, out var problem, out var notes))
+        {
+            foreach (var note in notes) Log.Warning($"Save file '{fileName}': {note}.");
+            return true;
+        }
         SetAside(fileName, problem);
         return false;
     }

@@ -28,7 +28,7 @@ public class BootTests
         var hud = level.levelUIController!;
         Assert.Equal("100", hud.moneyText!.text);
         Assert.Equal("0", hud.diamondText!.text);
-        Assert.Equal("Seats 0 · Shops 1/3 · Staff 0", level.zoneCounterText!.text);
+        Assert.Equal(("0", "1/3", "0/1", "0"), (level.seatInfoText!.text, level.buildingInfoText!.text, level.machineInfoText!.text, level.staffInfoText!.text));
         var screen = hud.moneyText.rectTransform!.GetScreenRect();
         Assert.True(screen.xMax > 1200 && screen.yMax > 650, $"money label at {screen}");
         // Zone set-up writes each pay-zone's record; only the free pieces start unlocked.
@@ -103,6 +103,64 @@ public class BootTests
         Assert.Equal(777, GameDataController.Instance!.ZoneData.Coins);
         Assert.Equal(40, LevelController.RemoteConfigSetting.interstitialTimer);
         Assert.Equal(ABTestingType.A, LevelController.RemoteConfigSetting.ABTestingType);
+    }
+
+    [Fact]
+    public void A_zone_record_with_one_odd_member_boots_with_the_money_kept()
+    {
+        using var w = new GameTestWorld();
+        w.Services.Saves.Save("ZoneData_0.save", new OtherWritersZone());
+        GameScenes.Boot(w.Engine);
+        List<(LogLevel Level, string Message)> lines;
+        using (Log.Capture(out lines)) w.Seconds(4f);
+
+        var zone = GameDataController.Instance!.ZoneData;
+        Assert.Equal((5000, 40, 3, 0), (zone.Coins, zone.Diamonds, zone.CustomerCount, zone.Keys));
+        Assert.Equal([BoostType.Hoverboard], zone.BoosterUnlocks!.Keys);
+        Assert.DoesNotContain("ZoneData_0.save.corrupt", w.Files());
+        Assert.Contains(lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("Save file 'ZoneData_0.save': member 'Keys' holds the Single 2.5", StringComparison.Ordinal));
+    }
+
+    [SoleStreet.Platform.Storage.SaveRecord("SoleStreet.Game.Models.ZoneData")]
+    private sealed class OtherWritersZone
+    {
+        public long CustomerCount = 3;
+        public Dictionary<OtherBoostType, bool>? BoosterUnlocks = new() { [OtherBoostType.Hoverboard] = true, [(OtherBoostType)7] = true };
+        public int Diamonds = 40;
+        public long Coins = 5000;
+        public float Keys = 2.5f;
+    }
+
+    [SoleStreet.Platform.Storage.SaveRecord("Models.BoostType")]
+    private enum OtherBoostType { Hoverboard = 0 }
+
+    [Fact]
+    public void The_hud_balances_are_the_level_controllers_labels_and_show_the_saved_zone()
+    {
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.GetCultureInfo("en-US");
+        try
+        {
+            using var w = new GameTestWorld();
+            w.Services.Saves.Save("ZoneData_0.save", new SoleStreet.Game.Models.ZoneData { Coins = 1_234_567, Diamonds = 1500, Keys = 3 });
+            GameScenes.Boot(w.Engine);
+            using (Log.Capture(out _)) w.Seconds(4f);
+            var level = LevelController.instance!;
+            var hud = level.levelUIController!;
+            Assert.Same(hud.moneyText, level.inGameCoinText);
+            Assert.Same(hud.diamondText, level.inGameDiamondText);
+            Assert.Same(hud.keyText, level.inGameKeyText);
+            Assert.Equal(("1.23m", "1.50k", "3"), (level.inGameCoinText!.text, level.inGameDiamondText!.text, level.inGameKeyText!.text));
+            // each counter is its own label, refreshed when the zone's count changes
+            GameDataController.Instance!.ZoneData.StaffCount = 2;
+            w.Frames(1);
+            Assert.Equal("2", level.staffInfoText!.text);
+            Assert.Equal("0", level.seatInfoText!.text);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = before;
+        }
     }
 
     [Fact]
