@@ -76,6 +76,7 @@ public static class Zone0
     public static void Build(Transform root)
     {
         Prefabs.EnsureBuyWindows();
+        Prefabs.EnsureStaffWindow();
         var templates = Prefabs.Group("Templates", root);
         templates.SetActive(false);
         var accessories = AccessoryCatalog.LoadShipped().Instantiate(templates.transform);
@@ -163,6 +164,8 @@ public static class Zone0
         staff.pricesForStaffs = [150, 300, 600];
         staff.speedUpgrades[0].upgradeCost = 200;
         staff.stackUpgrades[0].upgradeCost = 200;
+        staff.stackUpgrades[0].staffStackSize = 2;
+        staff.staffInstance = Prefabs.StaffWorker(Prefabs.Group("Staff Template", staff.transform).transform, spec.Accent);
         Prefabs.DeskModel(Prefabs.ModelOf(staff), "#FFD6A5", spec.Accent);
 
         var vac = Piece<VacoomStationController>("Vacuum Station", model, UnlockType.VacoomStation, spec.VacuumId, VacuumAt, new Vector2(1.8f, 1.8f), new Vector3(1.4f, 0, 0));
