@@ -157,6 +157,8 @@ public static class GameScenes
         ring.gameObject.SetActive(false);
         pc.pickProgress = ring.gameObject;
         pc.showPickProgress = true;
+        MoneyLabel(player.transform, pc);
+        GuideArrow(player.transform, pc);
         pac.leftHandRotation = new Vector3(0, 0, -90);
         pac.rightHandRotation = new Vector3(0, 0, 90);
 
@@ -197,6 +199,39 @@ public static class GameScenes
         cart.SetActive(false);
 
         return player;
+    }
+
+    /// <summary>
+    /// The "+25$" label over the head: holder, canvas, text. The player turns the holder to yaw
+    /// −90 once it shows, so the canvas is set up to face the camera from that turn.
+    /// </summary>
+    private static void MoneyLabel(Transform player, PlayerController pc)
+    {
+        var holder = new GameObject("Money Label");
+        holder.transform.SetParent(player, false);
+        holder.transform.localPosition = new Vector3(0, 3.0f, 0);
+        var canvas = Prefabs.WorldCanvas("Canvas", holder.transform, new Vector2(2.4f, 0.8f));
+        holder.transform.rotation = MathX.Euler(0, -90, 0);
+        canvas.transform.rotation = ZoneCameraRotation;
+        holder.transform.localRotation = Quaternion.Identity;
+        var text = UiKit.Label(canvas.transform, "Amount", "", 64, Color.FromHex("#3BB273"), UiKit.Center, Vector2.Zero, new Vector2(240, 80), bold: true);
+        text.rectTransform!.pivot = new Vector2(0.5f);
+        text.gameObject.SetActive(false);
+        pc.playerMoneyText = text;
+        pc.moneyTextFadeDuration = 1.2f;
+    }
+
+    /// <summary>A flat arrow on the ground around the player that points at the next queued target.</summary>
+    private static void GuideArrow(Transform player, PlayerController pc)
+    {
+        var arrow = new GameObject("Guide Arrow");
+        arrow.transform.SetParent(player, false);
+        arrow.transform.localPosition = new Vector3(0, 0.08f, 0);
+        Blocks.Make("Shaft", MeshKind.Box, new Vector3(0, 0, 1.2f), new Vector3(0.22f, 0.04f, 0.7f), "#FFD166", arrow.transform, shadow: false);
+        var head = Blocks.Make("Head", MeshKind.Cone, new Vector3(0, 0, 1.75f), new Vector3(0.55f, 0.45f, 0.05f), "#FFD166", arrow.transform, shadow: false);
+        head.transform.localRotation = MathX.Euler(90, 0, 0);
+        arrow.SetActive(false);
+        pc.arrowObject = arrow;
     }
 
     private static Transform Marker(string name, Transform parent, Vector3 at)
