@@ -90,7 +90,7 @@ public static class GameScenes
         vcam.Follow = visual;
         vcam.followOffset = ZoneCameraOffset;
         vcam.followDamping = new Vector3(0.35f, 0.2f, 0.35f);
-        vcam.fieldOfView = ZoneCameraFov;
+        vcam.m_Lens = new LensSettings(ZoneCameraFov, ZoneCameraNear, ZoneCameraFar);
         follow.transform.SetPositionAndRotation(player.transform.position + ZoneCameraOffset, ZoneCameraRotation);
         vcam.Priority = 10;
         level.mainCam = vcam;
@@ -98,14 +98,27 @@ public static class GameScenes
         BuildHud(level);
     }
 
-    /// <summary>Where the zone camera sits relative to the player: high, behind along +X, so the drag rule reads "up = away".</summary>
-    public static readonly Vector3 ZoneCameraOffset = new(8f, 11f, 0f);
+    /// <summary>
+    /// The zone camera: high three-quarter view from behind along +X (so the drag rule reads
+    /// "up = away"), far enough to show a whole shop and the street beside it (about 30 m across
+    /// at 16:9). It aims a little ahead of the player, so the player sits below the middle of the
+    /// window, clear of the HUD columns at the top corners.
+    /// </summary>
     public const float ZoneCameraFov = 38f;
+    public const float ZoneCameraDistance = 24f;
+    public const float ZoneCameraPitch = 52f;
 
-    /// <summary>The camera looks at a point a little above the feet (the chest), from <see cref="ZoneCameraOffset"/>.</summary>
+    /// <summary>The point the camera looks at, relative to the player's feet: ahead of them (−X) at chest height.</summary>
+    public static readonly Vector3 ZoneCameraAim = new(-2.6f, 0.9f, 0);
+
+    /// <summary>Where the zone camera sits relative to the player.</summary>
+    public static Vector3 ZoneCameraOffset => ZoneCameraAim + new Vector3(
+        MathF.Cos(ZoneCameraPitch * MathX.Deg2Rad) * ZoneCameraDistance, MathF.Sin(ZoneCameraPitch * MathX.Deg2Rad) * ZoneCameraDistance, 0f);
+
     public static Quaternion ZoneCameraRotation => MathX.LookRotation(-(ZoneCameraOffset - ZoneCameraAim), MathX.Up);
 
-    private static readonly Vector3 ZoneCameraAim = new(0, 0.9f, 0);
+    /// <summary>Clip planes that cover the district and its skyline and keep depth precise enough for floor labels.</summary>
+    public const float ZoneCameraNear = 1f, ZoneCameraFar = 260f;
 
     internal static GameObject BuildPlayer()
     {
