@@ -173,6 +173,7 @@ public static class Zone0
         vac.batteryUpgrades[0].upgradeCost = 150;
         vac.chargingUpgrades[0].upgradeCost = 150;
         Prefabs.VacuumStationModel(Prefabs.ModelOf(vac));
+        vac.vacoomObject = Prefabs.ModelOf(vac).gameObject;
 
         if (spec.DecorationId is not null)
         {
