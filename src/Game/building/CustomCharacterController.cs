@@ -74,8 +74,19 @@ public sealed partial class CustomCharacterController : Behaviour
 
     private static readonly Vector3 BubbleFacing = new(22.5f, 25f, 0f);
 
+    private sealed class Census
+    {
+        public int alive;
+    }
+
+    private static readonly PerEngine<Census> CensusSlot = new();
+
+    /// <summary>Customers in the world now (created and not yet destroyed).</summary>
+    public static int AliveCount => CensusSlot.Value?.alive ?? 0;
+
     protected override void Awake()
     {
+        (CensusSlot.Value ??= new Census()).alive++;
         agent ??= GetComponent<NavMeshAgent>();
         if (agent is not null) agent.enabled = false;
         customCharacterAnimator = GetComponentInChildren<CustomCharacterAnimator>(true);
@@ -93,6 +104,7 @@ public sealed partial class CustomCharacterController : Behaviour
 
     protected override void OnDestroy()
     {
+        if (CensusSlot.Value is { } census) census.alive = Math.Max(0, census.alive - 1);
         if (visibilityController is not null) visibilityController.OnVisibilityChange -= VisibilityChanged;
     }
 

@@ -312,11 +312,21 @@ public static partial class Prefabs
     }
 
     /// <summary>A vacuum robot's docking station with the robot on it.</summary>
-    public static void VacuumStationModel(Transform parent)
+    /// <summary>The dock with its robot parked beside it; also makes sure the HUD has the vacuum window.</summary>
+    public static VacoomController VacuumStationModel(Transform parent)
     {
+        EnsureVacoomWindow();
         Blocks.Solid("Dock", MeshKind.RoundedBox, new Vector3(-0.2f, 0.4f, 0), new Vector3(0.5f, 0.8f, 1f), "#5C677D", parent);
-        Blocks.Make("Robot", MeshKind.Cylinder, new Vector3(0.35f, 0.1f, 0), new Vector3(0.7f, 0.2f, 0.7f), "#E9ECEF", parent);
-        Blocks.Make("Light", MeshKind.Sphere, new Vector3(0.35f, 0.22f, 0), new Vector3(0.12f, 0.08f, 0.12f), "#3BB273", parent, shadow: false);
+        Blocks.Make("Dock Plate", MeshKind.Cylinder, new Vector3(0.4f, 0.01f, 0), new Vector3(0.9f, 0.02f, 0.9f), "#ADB5BD", parent, shadow: false);
+        return VacuumRobot(parent, new Vector3(0.4f, 0.02f, 0));
+    }
+
+    /// <summary>The vacuum window in the HUD, built once per game.</summary>
+    public static void EnsureVacoomWindow()
+    {
+        var hud = LevelController.instance?.transform.Find("HUD");
+        if (hud is null) return;
+        if (EngineObject.FindObjectOfType<VacoomUIController>(true) is null) VacoomUIController.Build(hud);
     }
 
     // ---- money piles ----
@@ -403,6 +413,8 @@ public static partial class Prefabs
         }
         spawn.moveAmount = new Vector3(0, 0.6f, 0);
         spawn.spin = spin;
+        // The coin chime with its burst: the catalog has no set of the key's own.
+        spawn.keyEarnFeedbacks = new FeedbackPlayer("moneyPickFeedbacks");
         var look = Group("Key", key.transform);
         Blocks.Make("Bow", MeshKind.Torus, new Vector3(0, 0.25f, 0), new Vector3(0.35f, 0.1f, 0.35f), KeyColor, look.transform);
         Blocks.Make("Blade", MeshKind.Box, new Vector3(0, -0.1f, 0), new Vector3(0.08f, 0.45f, 0.08f), KeyColor, look.transform);

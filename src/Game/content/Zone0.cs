@@ -76,6 +76,7 @@ public static class Zone0
     public static void Build(Transform root)
     {
         Prefabs.EnsureBuyWindows();
+        Prefabs.EnsureStaffWindow();
         var templates = Prefabs.Group("Templates", root);
         templates.SetActive(false);
         var accessories = AccessoryCatalog.LoadShipped().Instantiate(templates.transform);
@@ -150,8 +151,8 @@ public static class Zone0
         Prefabs.Room(model, RoomSize, spec.Wall, spec.Floor, DoorZ);
         Sign(model, spec);
 
-        // A bin by the door for products nobody wants.
-        StackCleaner(model, new Vector3(6.0f, 0, 7.2f));
+        // A bin in the back corner for products nobody wants, off the way between shelves and seats.
+        StackCleaner(model, new Vector3(-6.3f, 0, 7.3f));
 
         Area(model, spec.Front, accessories, key, spec, front: true);
         Area(model, spec.Back, accessories, key, spec, front: false);
@@ -163,6 +164,8 @@ public static class Zone0
         staff.pricesForStaffs = [150, 300, 600];
         staff.speedUpgrades[0].upgradeCost = 200;
         staff.stackUpgrades[0].upgradeCost = 200;
+        staff.stackUpgrades[0].staffStackSize = 2;
+        staff.staffInstance = Prefabs.StaffWorker(Prefabs.Group("Staff Template", staff.transform).transform, spec.Accent);
         Prefabs.DeskModel(Prefabs.ModelOf(staff), "#FFD6A5", spec.Accent);
 
         var vac = Piece<VacoomStationController>("Vacuum Station", model, UnlockType.VacoomStation, spec.VacuumId, VacuumAt, new Vector2(1.8f, 1.8f), new Vector3(1.4f, 0, 0));
@@ -170,6 +173,7 @@ public static class Zone0
         vac.batteryUpgrades[0].upgradeCost = 150;
         vac.chargingUpgrades[0].upgradeCost = 150;
         Prefabs.VacuumStationModel(Prefabs.ModelOf(vac));
+        vac.vacoomObject = Prefabs.ModelOf(vac).gameObject;
 
         if (spec.DecorationId is not null)
         {

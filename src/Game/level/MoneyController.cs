@@ -98,11 +98,18 @@ public sealed class MoneyController : Behaviour
         if (cl != null) cl.isTrigger = true;
     }
 
-    /// <summary>Lands the pile at once at <paramref name="at"/>, as drops nobody sees do: no fall, already collectable.</summary>
+    /// <summary>Lands the pile at once at <paramref name="at"/>: no fall, already collectable.</summary>
     public void PlaceLanded(Vector3 at)
     {
         transform.position = at;
-        if (rb != null) rb.isKinematic = true;
+        // Like a pile that fell and landed, it keeps no body: a spinning trigger with one costs
+        // the physics a fresh look every step.
+        if (rb != null)
+        {
+            rb.isKinematic = true;
+            Destroy(rb);
+            rb = null;
+        }
         if (cl != null) cl.isTrigger = true;
         gameObject.layer = MoneyLayer;
         bounce = true;

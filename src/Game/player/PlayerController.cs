@@ -229,7 +229,13 @@ public sealed partial class PlayerController : Behaviour
         SetStackedList(false);
     }
 
-    public bool HasAccessory(Accessory accessory) => stackedAccessories.Any(a => ReferenceEquals(a, accessory));
+    // A plain loop: the customer sweep asks this every frame for every waiting customer in reach.
+    public bool HasAccessory(Accessory accessory)
+    {
+        foreach (var a in stackedAccessories)
+            if (ReferenceEquals(a, accessory)) return true;
+        return false;
+    }
 
     // ---- money label ----
 

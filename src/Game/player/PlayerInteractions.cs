@@ -330,7 +330,8 @@ public sealed partial class PlayerController
     /// <summary>Hands the topmost carried product of the customer's order over.</summary>
     public void ThrowAccessory(CustomCharacterController customer)
     {
-        int top = stackedAccessories.FindLastIndex(a => ReferenceEquals(a, customer.accessory));
+        int top = stackedAccessories.Count - 1;
+        while (top >= 0 && !ReferenceEquals(stackedAccessories[top], customer.accessory)) top--;
         if (top < 0) return;
         bool opensChain = false;
         if (!serveStarted)

@@ -93,6 +93,12 @@ public sealed class MoneyBoxUiController : Behaviour
         box?.DestroyBox();
     }
 
+    // Esc works as the close button.
+    protected override void Update()
+    {
+        if (moneyBox is not null && Input.GetKeyDown(KeyCode.Escape)) Close();
+    }
+
     /// <summary>The close button: the box is turned down, and the next one is still worth more.</summary>
     public void Close()
     {

@@ -57,4 +57,44 @@ public class ZoneLoopTests(ITestOutputHelper output)
         Assert.True(Until(() => seat1.IsUnlocked, 10f), "seat 1 was not bought");
         output.WriteLine($"seat 1 bought at {Time.time - start:0.0} s");
     }
+
+    [Fact]
+    public void Shop_1s_machine_turns_a_carried_deck_into_a_skateboard_the_player_takes_off_its_tray()
+    {
+        using var z = new ZoneWalkTests.Zone();
+        var machine = EngineObject.FindObjectsOfType<AccessoryMachineController>(true).Single(m => m.objectId == Zone0Ids.B1Machine);
+        var deckShelf = EngineObject.FindObjectsOfType<ShelfController>(true).Single(s => s.objectId == Zone0Ids.B1Shelf0);
+        var deck = deckShelf.accessory!;
+        Assert.NotNull(deck.Produce);
+        // Opened as a saved game would open it: the shop's model and the machine's trays are shown.
+        foreach (var u in machine.GetComponentsInParent<UnlockableController>(true).Reverse()) u.Unlock(true, false);
+        z.W.Frames(2, 1 / 60f);
+        Assert.True(machine.IsUnlocked);
+        Assert.NotNull(machine.produceArea!.GetComponent<AccessoryMachineProduceAreaController>());
+
+        var carried = EngineObject.Instantiate(deck.StackModel!, z.P.stackArea!.transform);
+        carried.SetActive(true);
+        z.P.stackedObjects.Add(carried);
+        z.P.stackedAccessories.Add(deck);
+        var body = z.P.GetComponent<Rigidbody>()!;
+        void Stand(Vector3 at)
+        {
+            body.position = at;
+            z.P.transform.position = at;
+        }
+        // Beside the cabinet, inside the machine's trigger.
+        Stand(machine.transform.position + new Vector3(1.05f, 0, 0));
+        z.W.Seconds(0.5f, 1 / 60f);
+        Assert.Equal(0, z.P.GetStackedObjectsCount());
+        Assert.Single(machine.stacks);
+        Assert.True(machine.machineTurnedOn);
+        z.W.Seconds(4f, 1 / 60f);
+        var made = Assert.Single(machine.produces);
+        Assert.Same(deck.Produce, made.accessory);
+
+        Stand(machine.produceArea.transform.position);
+        z.W.Seconds(1f, 1 / 60f);
+        Assert.Same(deck.Produce, Assert.Single(z.P.stackedAccessories));
+        Assert.False(machine.HaveAccessoryProduct());
+    }
 }
