@@ -10,9 +10,15 @@ public static partial class Prefabs
     public const float RobotSpeed = 2.6f;
 
     /// <summary>
+    /// Reach of the robot's suction (m). Customers scatter their piles up to a few metres ahead of
+    /// the spot the robot is sent to, so a robot the size of its shell would leave most of them.
+    /// </summary>
+    public const float RobotReach = 3.5f;
+
+    /// <summary>
     /// A vacuum robot at <paramref name="at"/> (local to <paramref name="parent"/>): a low round body
     /// with a bumper and a blinking light, side brushes that spin while it drives to money, a
-    /// navigation agent, a trigger that touches money piles, and the battery label with its fill
+    /// navigation agent, a suction trigger that reaches the piles around it, and the battery label with its fill
     /// bar above it, turned to the camera.
     /// </summary>
     public static VacoomController VacuumRobot(Transform parent, Vector3 at)
@@ -30,7 +36,7 @@ public static partial class Prefabs
             body.useGravity = false;
             var trigger = go.AddComponent<SphereCollider>();
             trigger.isTrigger = true;
-            trigger.radius = 0.55f;
+            trigger.radius = RobotReach;
             trigger.center = new Vector3(0, 0.2f, 0);
             robot = go.AddComponent<VacoomController>();
         }
