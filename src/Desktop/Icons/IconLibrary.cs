@@ -44,6 +44,9 @@ public sealed class IconLibrary : IDisposable
 
     public IconTexture Get(Sprite sprite, int pixels) => Get(sprite.name, pixels);
 
+    /// <summary>How many pictures have been drawn so far; drawing one resets the GL state (projection, depth).</summary>
+    public int Renders { get; private set; }
+
     public IconTexture Get(string name, int pixels)
     {
         int size = SizeStep(Math.Max(1, pixels));
@@ -58,6 +61,11 @@ public sealed class IconLibrary : IDisposable
         int px = size * 2;
         var rt = Raylib.LoadRenderTexture(px, px);
         Rlgl.DrawRenderBatchActive();
+        Renders++;
+        // A picture may be asked for while world labels draw depth-tested with the depth mask off:
+        // the clear below would then leave the depth buffer alone and the recipe would draw nothing.
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
         Raylib.BeginTextureMode(rt);
         Raylib.ClearBackground(new RColor(0, 0, 0, 0));
         Rlgl.DisableBackfaceCulling();

@@ -200,3 +200,34 @@ public static class UiGeometry
         return MathF.Min(14f * pixelsPerUnit, MathF.Min(width, height) * 0.5f);
     }
 }
+
+/// <summary>
+/// The depth a flat world canvas has on the window: GL depth (−1 near … 1 far) as an affine
+/// function of the window pixel, A·x + B·y + C. Depth of a plane is affine in screen space, so
+/// three projected corners fix it; labels drawn with it are hidden by whatever stands in front.
+/// </summary>
+public readonly record struct DepthPlane(float A, float B, float C)
+{
+    public float At(Vector2 pixel) => A * pixel.X + B * pixel.Y + C;
+
+    /// <summary>GL depth of a point <paramref name="distance"/> along the view for a lens of these clip planes.</summary>
+    public static float NdcDepth(float distance, float near, float far) =>
+        (far + near) / (far - near) - 2f * far * near / ((far - near) * distance);
+
+    /// <summary>
+    /// The plane through three window points at these view distances. A plane seen edge-on has no
+    /// single answer: it gets the depth of its nearest corner everywhere.
+    /// </summary>
+    public static DepthPlane Through(Vector2 p0, float d0, Vector2 p1, float d1, Vector2 p2, float d2, float near, float far)
+    {
+        float z0 = NdcDepth(d0, near, far), z1 = NdcDepth(d1, near, far), z2 = NdcDepth(d2, near, far);
+        // Solve [x y 1]·(A B C) = z for the three points (Cramer's rule on the differences).
+        float ux = p1.X - p0.X, uy = p1.Y - p0.Y, uz = z1 - z0;
+        float vx = p2.X - p0.X, vy = p2.Y - p0.Y, vz = z2 - z0;
+        float det = ux * vy - uy * vx;
+        if (MathF.Abs(det) < 1e-3f) return new DepthPlane(0, 0, MathF.Min(z0, MathF.Min(z1, z2)));
+        float a = (uz * vy - uy * vz) / det;
+        float b = (ux * vz - uz * vx) / det;
+        return new DepthPlane(a, b, z0 - a * p0.X - b * p0.Y);
+    }
+}

@@ -52,11 +52,14 @@ public sealed class UiRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         scissorOn = false;
+        depthCanvas = null;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
             if (!UiGeometry.TryGetQuad(item, camera, height, out var quad)) continue;
             if (UiGeometry.IsOffScreen(quad, width, height)) continue;
+            if (item.canvas is { renderMode: RenderMode.WorldSpace } worldCanvas) BeginWorldItem(item, worldCanvas, camera, width, height);
+            else if (depthCanvas is not null) EndWorldItems();
             SetClip(item, height);
             switch (item.graphic)
             {
@@ -74,9 +77,88 @@ public sealed class UiRenderer
         }
         if (scissorOn) Raylib.EndScissorMode();
         scissorOn = false;
+        if (depthCanvas is not null) EndWorldItems();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         items.Clear();
+    }
+
+    // ---- world canvases: depth-tested against the scene ----
+
+    private Canvas? depthCanvas;
+    private Matrix4x4 screenProjection;
+    private readonly Vector3[] canvasCorners = new Vector3[4];
+
+    /// <summary>How far labels are lifted towards the camera, so the surface they lie on never hides them.</summary>
+    private const float LabelLift = 0.03f;
+
+    /// <summary>
+    /// World canvases draw with the scene's depth buffer: the window projection gets the canvas
+    /// plane's depth, so a character standing in front hides a sign or a pad's ring. One plane per
+    /// canvas (its graphics are coplanar), so the batch is flushed once a canvas, not per graphic.
+    /// </summary>
+    private void BeginWorldItem(in UIDrawItem item, Canvas canvas, Camera? camera, int width, int height)
+    {
+        if (ReferenceEquals(canvas, depthCanvas)) return;
+        var cam = canvas.worldCamera is { isActiveAndEnabled: true } own ? own : camera;
+        if (cam is null) return;
+        Rlgl.DrawRenderBatchActive();
+        if (depthCanvas is null)
+        {
+            screenProjection = Rlgl.GetMatrixProjection();
+            Rlgl.EnableDepthTest();
+            Rlgl.DisableDepthMask(); // labels overlap each other; only the scene hides them
+        }
+        depthCanvas = canvas;
+        if (canvas.transform is RectTransform rt) rt.GetWorldCorners(canvasCorners);
+        if (canvas.transform is not RectTransform || !TryPlane(cam, canvasCorners[0], canvasCorners[1], canvasCorners[2], height, out var plane))
+        {
+            // A canvas partly behind the camera: the item's own corners still give its plane.
+            if (!TryPlane(cam, item.bottomLeft, item.topLeft, item.topRight, height, out plane)) plane = new DepthPlane(0, 0, -1f);
+        }
+        worldProjection = new Matrix4x4(
+            2f / width, 0, 0, -1f,
+            0, -2f / height, 0, 1f,
+            plane.A, plane.B, 0, plane.C,
+            0, 0, 0, 1f);
+        Rlgl.SetMatrixProjection(worldProjection);
+    }
+
+    private Matrix4x4 worldProjection;
+
+    /// <summary>Back to the world-label state after something (a picture drawn on demand) reset it.</summary>
+    private void ApplyWorldState()
+    {
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetMatrixProjection(worldProjection);
+    }
+
+    private static bool TryPlane(Camera cam, Vector3 a, Vector3 b, Vector3 c, int height, out DepthPlane plane)
+    {
+        var eye = cam.transform.position;
+        Vector3 Lift(Vector3 p) => (eye - p) is var d && d.LengthSquared() > 1e-8f ? p + Vector3.Normalize(d) * LabelLift : p;
+        var pa = cam.WorldToScreenPoint(Lift(a));
+        var pb = cam.WorldToScreenPoint(Lift(b));
+        var pc = cam.WorldToScreenPoint(Lift(c));
+        float near = cam.nearClipPlane;
+        if (!(pa.Z > near && pb.Z > near && pc.Z > near))
+        {
+            plane = default;
+            return false;
+        }
+        plane = DepthPlane.Through(new Vector2(pa.X, height - pa.Y), pa.Z, new Vector2(pb.X, height - pb.Y), pb.Z,
+            new Vector2(pc.X, height - pc.Y), pc.Z, near, cam.farClipPlane);
+        return true;
+    }
+
+    private void EndWorldItems()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(screenProjection);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        depthCanvas = null;
     }
 
     /// <summary>Scissor changes flush the batch, so they happen only when the clip really changes.</summary>
@@ -121,7 +203,9 @@ public sealed class UiRenderer
         }
         else
         {
+            int renders = Icons.Renders;
             var icon = Icons.Get(img.sprite.name, (int)MathF.Ceiling(MathF.Max(quad.Width, quad.Height)));
+            if (Icons.Renders != renders && depthCanvas is not null) ApplyWorldState();
             texture = icon.Texture.Id;
             flip = icon.FlipV;
             if (img.type == UiImage.Type.Sliced && img.sprite.border != Vector4.Zero && fill.shape == FillShape.Full && quad.IsAxisAligned)
@@ -141,8 +225,11 @@ public sealed class UiRenderer
             case FillShape.Radial:
                 int n = UiGeometry.RadialFan(fill, fan);
                 if (n < 3) break;
-                Rlgl.SetTexture(texture);
+                // Switching to triangles opens a new draw with the default texture, and a texture
+                // change inside a mode switch can leave the draw in the wrong mode: start clean.
+                Rlgl.DrawRenderBatchActive();
                 Rlgl.Begin(DrawMode.Triangles);
+                Rlgl.SetTexture(texture);
                 Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
                 for (int i = 1; i + 1 < n; i++)
                 {
@@ -152,6 +239,7 @@ public sealed class UiRenderer
                 }
                 Rlgl.End();
                 Rlgl.SetTexture(0);
+                Rlgl.DrawRenderBatchActive();
                 break;
         }
     }
@@ -184,8 +272,8 @@ public sealed class UiRenderer
     private static void Quad(in ScreenQuad quad, uint texture, Rect uv, RColor tint, bool flipV)
     {
         if (uv.width == 0 && uv.height == 0) uv = new Rect(0, 0, 1, 1);
-        Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texture);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         // Counter-clockwise on the window: top-left, bottom-left, bottom-right, top-right.
         Vertex(quad, new Vector2(uv.xMin, uv.yMax), flipV);
@@ -214,8 +302,8 @@ public sealed class UiRenderer
         Span<float> ys = [y + h, y + h - b, y + t, y];
         Span<float> us = [0, Math.Clamp(borderUv.X, 0, 0.5f), 1 - Math.Clamp(borderUv.Z, 0, 0.5f), 1];
         Span<float> vs = [0, Math.Clamp(borderUv.Y, 0, 0.5f), 1 - Math.Clamp(borderUv.W, 0, 0.5f), 1];
-        Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texture);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int i = 0; i < 3; i++)
         {

@@ -25,7 +25,8 @@ public sealed partial class LevelController
     public void ToggleCombo(string text)
     {
         if (comboText is null || ComboUI is null) return;
-        if (comboText.text == text && t is not null) return;
+        // Once the label has faded and hidden, the same text may show again.
+        if (comboText.text == text && t is not null && ComboUI.activeSelf) return;
         if (t is not null && t.IsActive() && !t.IsComplete()) return;
         comboText.text = text;
         comboTimer = 0f;
