@@ -74,11 +74,11 @@ public static partial class Prefabs
         robot.vacoomSprite = brushes;
 
         // The battery label stands above the robot and turns to the camera.
-        var facing = Group("Battery", go.transform, new Vector3(0, 1.1f, 0));
+        var facing = Group("Battery", go.transform, new Vector3(0, 1.5f, 0));
         facing.AddComponent<LookAtCamera>();
-        var canvas = WorldCanvas("Battery Canvas", facing.transform, new Vector2(1.1f, 0.55f));
+        var canvas = WorldCanvas("Battery Canvas", facing.transform, new Vector2(1.5f, 0.75f));
         canvas.transform.localRotation = MathX.Euler(0, 180, 0);
-        float w = 1.1f * UnitsPerMetre, h = 0.55f * UnitsPerMetre;
+        float w = 1.5f * UnitsPerMetre, h = 0.75f * UnitsPerMetre;
         UiKit.Box(canvas.transform, "Back", UiKit.Ink.WithAlpha(0.8f), UiKit.Center, Vector2.Zero, new Vector2(w, h), Sprite.Icon("rounded"))
             .rectTransform!.pivot = new Vector2(0.5f);
         var barBack = UiKit.Box(canvas.transform, "Bar Back", Color.white.WithAlpha(0.25f), UiKit.Center, new Vector2(0, -h * 0.24f), new Vector2(w * 0.84f, h * 0.22f), Sprite.Icon("rounded"));

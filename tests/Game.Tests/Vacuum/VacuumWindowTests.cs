@@ -57,9 +57,9 @@ public class VacuumWindowTests
         v.Ui.SetUpgradeUI(v.Station);
         v.Frames(1);
         var speed = v.Row(Type.Speed);
-        Assert.Equal("Increase from 1x to <color=green>1.1x", speed.detailText!.text);
-        Assert.Equal("Increase from 10 to <color=green>12", v.Row(Type.BatteryPower).detailText!.text);
-        Assert.Equal("Increase from 20 to <color=green>18", v.Row(Type.ChargingTime).detailText!.text);
+        Assert.Equal("Increase from 1x to <color=green>1.1x</color>", speed.detailText!.text);
+        Assert.Equal("Increase from 10 to <color=green>12</color>", v.Row(Type.BatteryPower).detailText!.text);
+        Assert.Equal("Increase from 20 to <color=green>18</color>", v.Row(Type.ChargingTime).detailText!.text);
         Assert.Equal("1.50k", speed.unlockMoneyText!.text);
         Assert.Equal("LV1", speed.levelText!.text);
         Assert.False(speed.unlockButton!.interactable);
@@ -70,7 +70,7 @@ public class VacuumWindowTests
         speed.unlockButton.onClick.Invoke();
         Assert.Equal(0, v.Coins);
         Assert.Equal("LV2", speed.levelText.text);
-        Assert.Equal("Increase from 1.1x to <color=green>1.2x", speed.detailText.text);
+        Assert.Equal("Increase from 1.1x to <color=green>1.2x</color>", speed.detailText.text);
         Assert.Equal(2, speed.levelDots.Count(d => d.color == VacoomUIController.DotOn));
         Assert.Contains(v.Z.W.Analytics.Events, e => e.Kind == "progression" && (string?)e["name"] == "vacuum_speed_upgrade");
     }
@@ -82,7 +82,7 @@ public class VacuumWindowTests
         for (int i = 0; i < 9; i++) v.Station.UpgradeStation(Type.ChargingTime, true);
         v.Ui.SetUpgradeUI(v.Station);
         var row = v.Row(Type.ChargingTime);
-        Assert.Equal("Charging Time : <color=green>2", row.detailText!.text);
+        Assert.Equal("Charging Time : <color=green>2</color>", row.detailText!.text);
         Assert.Equal("Max", row.unlockMoneyText!.text);
         Assert.Equal("LV10", row.levelText!.text);
         Assert.False(row.unlockButton!.interactable);
