@@ -170,8 +170,8 @@ public static class Zone0
 
         var vac = Piece<VacoomStationController>("Vacuum Station", model, UnlockType.VacoomStation, spec.VacuumId, VacuumAt, new Vector2(1.8f, 1.8f), new Vector3(1.4f, 0, 0));
         vac.speedUpgrades[0].upgradeCost = 150;
-        vac.batteryUpgrades[0].upgradeCost = 150;
-        vac.chargingUpgrades[0].upgradeCost = 150;
+        vac.batteryUpgrades[0] = new() { batteryPower = 20, upgradeCost = 150 };
+        vac.chargingUpgrades[0] = new() { chargingTime = 20f, upgradeCost = 150 };
         Prefabs.VacuumStationModel(Prefabs.ModelOf(vac));
         vac.vacoomObject = Prefabs.ModelOf(vac).gameObject;
 
