@@ -28,9 +28,14 @@ public sealed class FrameStats
     public Func<long>? ExcludedBytes { get; set; }
     private long startExcluded;
 
+    /// <summary>Wall seconds to leave out of the speed figure (the set-up's own work).</summary>
+    public Func<double>? ExcludedSeconds { get; set; }
+    private double startExcludedSeconds;
+
     public void Start(double gameTime)
     {
         startExcluded = ExcludedBytes?.Invoke() ?? 0;
+        startExcludedSeconds = ExcludedSeconds?.Invoke() ?? 0;
         Started = true;
         startGameTime = gameTime;
         lastGameTime = gameTime;
@@ -52,7 +57,14 @@ public sealed class FrameStats
     public double BytesPerFrame => frames == 0 ? 0
         : (GC.GetAllocatedBytesForCurrentThread() - startBytes - ((ExcludedBytes?.Invoke() ?? 0) - startExcluded)) / (double)frames;
 
-    public double GameSecondsPerWallSecond => clock.Elapsed.TotalSeconds <= 0 ? 0 : (lastGameTime - startGameTime) / clock.Elapsed.TotalSeconds;
+    public double GameSecondsPerWallSecond
+    {
+        get
+        {
+            double wall = clock.Elapsed.TotalSeconds - ((ExcludedSeconds?.Invoke() ?? 0) - startExcludedSeconds);
+            return wall <= 0 ? 0 : (lastGameTime - startGameTime) / wall;
+        }
+    }
 
     /// <summary>The q-quantile (0..1) of the recorded frame times, nearest rank.</summary>
     public double Percentile(double q)

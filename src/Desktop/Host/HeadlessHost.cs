@@ -61,7 +61,8 @@ public static class HeadlessHost
     internal static FrameStats BusyStats(BusyZone busy) => new()
     {
         ExcludedBytes = () => busy.TopUpBytes,
-        Scene = () => $"{busy.CustomerCount} customers and {busy.PileCount} piles at the end, top-ups left out of the bytes",
+        ExcludedSeconds = () => busy.TopUpSeconds,
+        Scene = () => $"{busy.CustomerCount} customers and {busy.PileCount} piles at the end, top-ups left out of the bytes and the speed",
     };
 
     internal static void Report(FrameStats stats, string what)

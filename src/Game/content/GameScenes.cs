@@ -90,7 +90,7 @@ public static class GameScenes
         vcam.Follow = visual;
         vcam.followOffset = ZoneCameraOffset;
         vcam.followDamping = new Vector3(0.35f, 0.2f, 0.35f);
-        vcam.fieldOfView = ZoneCameraFov;
+        vcam.m_Lens = new LensSettings(ZoneCameraFov, ZoneCameraNear, ZoneCameraFar);
         follow.transform.SetPositionAndRotation(player.transform.position + ZoneCameraOffset, ZoneCameraRotation);
         vcam.Priority = 10;
         level.mainCam = vcam;
@@ -98,14 +98,27 @@ public static class GameScenes
         BuildHud(level);
     }
 
-    /// <summary>Where the zone camera sits relative to the player: high, behind along +X, so the drag rule reads "up = away".</summary>
-    public static readonly Vector3 ZoneCameraOffset = new(8f, 11f, 0f);
+    /// <summary>
+    /// The zone camera: high three-quarter view from behind along +X (so the drag rule reads
+    /// "up = away"), far enough to show a whole shop and the street beside it (about 30 m across
+    /// at 16:9). It aims a little ahead of the player, so the player sits below the middle of the
+    /// window, clear of the HUD columns at the top corners.
+    /// </summary>
     public const float ZoneCameraFov = 38f;
+    public const float ZoneCameraDistance = 24f;
+    public const float ZoneCameraPitch = 52f;
 
-    /// <summary>The camera looks at a point a little above the feet (the chest), from <see cref="ZoneCameraOffset"/>.</summary>
+    /// <summary>The point the camera looks at, relative to the player's feet: ahead of them (−X) at chest height.</summary>
+    public static readonly Vector3 ZoneCameraAim = new(-2.6f, 0.9f, 0);
+
+    /// <summary>Where the zone camera sits relative to the player.</summary>
+    public static Vector3 ZoneCameraOffset => ZoneCameraAim + new Vector3(
+        MathF.Cos(ZoneCameraPitch * MathX.Deg2Rad) * ZoneCameraDistance, MathF.Sin(ZoneCameraPitch * MathX.Deg2Rad) * ZoneCameraDistance, 0f);
+
     public static Quaternion ZoneCameraRotation => MathX.LookRotation(-(ZoneCameraOffset - ZoneCameraAim), MathX.Up);
 
-    private static readonly Vector3 ZoneCameraAim = new(0, 0.9f, 0);
+    /// <summary>Clip planes that cover the district and its skyline and keep depth precise enough for floor labels.</summary>
+    public const float ZoneCameraNear = 1f, ZoneCameraFar = 260f;
 
     internal static GameObject BuildPlayer()
     {
@@ -157,6 +170,8 @@ public static class GameScenes
         ring.gameObject.SetActive(false);
         pc.pickProgress = ring.gameObject;
         pc.showPickProgress = true;
+        MoneyLabel(player.transform, pc);
+        GuideArrow(player.transform, pc);
         pac.leftHandRotation = new Vector3(0, 0, -90);
         pac.rightHandRotation = new Vector3(0, 0, 90);
 
@@ -197,6 +212,39 @@ public static class GameScenes
         cart.SetActive(false);
 
         return player;
+    }
+
+    /// <summary>
+    /// The "+25$" label over the head: holder, canvas, text. The player turns the holder to yaw
+    /// −90 once it shows, so the canvas is set up to face the camera from that turn.
+    /// </summary>
+    private static void MoneyLabel(Transform player, PlayerController pc)
+    {
+        var holder = new GameObject("Money Label");
+        holder.transform.SetParent(player, false);
+        holder.transform.localPosition = new Vector3(0, 3.0f, 0);
+        var canvas = Prefabs.WorldCanvas("Canvas", holder.transform, new Vector2(2.4f, 0.8f));
+        holder.transform.rotation = MathX.Euler(0, -90, 0);
+        canvas.transform.rotation = ZoneCameraRotation;
+        holder.transform.localRotation = Quaternion.Identity;
+        var text = UiKit.Label(canvas.transform, "Amount", "", 64, Color.FromHex("#3BB273"), UiKit.Center, Vector2.Zero, new Vector2(240, 80), bold: true);
+        text.rectTransform!.pivot = new Vector2(0.5f);
+        text.gameObject.SetActive(false);
+        pc.playerMoneyText = text;
+        pc.moneyTextFadeDuration = 1.2f;
+    }
+
+    /// <summary>A flat arrow on the ground around the player that points at the next queued target.</summary>
+    private static void GuideArrow(Transform player, PlayerController pc)
+    {
+        var arrow = new GameObject("Guide Arrow");
+        arrow.transform.SetParent(player, false);
+        arrow.transform.localPosition = new Vector3(0, 0.08f, 0);
+        Blocks.Make("Shaft", MeshKind.Box, new Vector3(0, 0, 1.2f), new Vector3(0.22f, 0.04f, 0.7f), "#FFD166", arrow.transform, shadow: false);
+        var head = Blocks.Make("Head", MeshKind.Cone, new Vector3(0, 0, 1.75f), new Vector3(0.55f, 0.45f, 0.05f), "#FFD166", arrow.transform, shadow: false);
+        head.transform.localRotation = MathX.Euler(90, 0, 0);
+        arrow.SetActive(false);
+        pc.arrowObject = arrow;
     }
 
     private static Transform Marker(string name, Transform parent, Vector3 at)

@@ -312,11 +312,21 @@ public static partial class Prefabs
     }
 
     /// <summary>A vacuum robot's docking station with the robot on it.</summary>
-    public static void VacuumStationModel(Transform parent)
+    /// <summary>The dock with its robot parked beside it; also makes sure the HUD has the vacuum window.</summary>
+    public static VacoomController VacuumStationModel(Transform parent)
     {
+        EnsureVacoomWindow();
         Blocks.Solid("Dock", MeshKind.RoundedBox, new Vector3(-0.2f, 0.4f, 0), new Vector3(0.5f, 0.8f, 1f), "#5C677D", parent);
-        Blocks.Make("Robot", MeshKind.Cylinder, new Vector3(0.35f, 0.1f, 0), new Vector3(0.7f, 0.2f, 0.7f), "#E9ECEF", parent);
-        Blocks.Make("Light", MeshKind.Sphere, new Vector3(0.35f, 0.22f, 0), new Vector3(0.12f, 0.08f, 0.12f), "#3BB273", parent, shadow: false);
+        Blocks.Make("Dock Plate", MeshKind.Cylinder, new Vector3(0.4f, 0.01f, 0), new Vector3(0.9f, 0.02f, 0.9f), "#ADB5BD", parent, shadow: false);
+        return VacuumRobot(parent, new Vector3(0.4f, 0.02f, 0));
+    }
+
+    /// <summary>The vacuum window in the HUD, built once per game.</summary>
+    public static void EnsureVacoomWindow()
+    {
+        var hud = LevelController.instance?.transform.Find("HUD");
+        if (hud is null) return;
+        if (EngineObject.FindObjectOfType<VacoomUIController>(true) is null) VacoomUIController.Build(hud);
     }
 
     // ---- money piles ----

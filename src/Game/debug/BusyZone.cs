@@ -22,6 +22,9 @@ public sealed class BusyZone : Behaviour
     /// <summary>Managed bytes the set-up itself allocated topping up (new customers, new piles), so a measurement can leave them out.</summary>
     public long TopUpBytes { get; private set; }
 
+    /// <summary>Wall seconds spent topping up (the zone's fill hooks search the scene), left out of the speed figure.</summary>
+    public double TopUpSeconds { get; private set; }
+
     /// <summary>Adds the set-up to a fresh engine before the game boots; it survives the scene loads.</summary>
     public static BusyZone Install(Engine engine, int customers = 40, int piles = 200)
     {
@@ -72,7 +75,9 @@ public sealed class BusyZone : Behaviour
         if (topUpTimer > 0f) return;
         topUpTimer = 1f;
         long before = GC.GetAllocatedBytesForCurrentThread();
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         TopUp();
+        TopUpSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
         TopUpBytes += GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
@@ -97,6 +102,10 @@ public sealed class BusyZone : Behaviour
             }
             if (opened == before) break;
         }
+        // Every open desk staffs up in full, so the measured zone has its workers walking too.
+        foreach (var desk in FindObjectsOfType<StaffDeskController>(true))
+            for (int i = 0; desk.IsUnlocked && desk.StaffCount < StaffDeskController.MaxStaff && i < StaffDeskController.MaxStaff; i++)
+                desk.HireNewStaff(false, true);
         GameDataController.Instance?.SaveGame();
         return opened;
     }

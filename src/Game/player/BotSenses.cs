@@ -21,6 +21,10 @@ public sealed class BotSenses
     public readonly List<SeatController> Seats = [];
     /// <summary>Bins that empty the carried stack (tagged "StackCleaner"), active or not yet.</summary>
     public readonly List<Collider> StackCleaners = [];
+    /// <summary>The window pads bought by button open (it lives with the HUD).</summary>
+    public UnlockUIController? BuyWindow { get; private set; }
+    public MoneyBoxUiController? BoxWindow { get; private set; }
+    public readonly List<MoneyBoxController> Boxes = [];
     public readonly List<MoneyController> Piles = [];
     public readonly List<KeySpawnController> Keys = [];
 
@@ -51,6 +55,10 @@ public sealed class BotSenses
                 else if (u is BuildingController b) Buildings.Add(b);
                 else if (u is SeatController seat) Seats.Add(seat);
             }
+            BuyWindow = EngineObject.FindObjectOfType<UnlockUIController>(true);
+            BoxWindow = EngineObject.FindObjectOfType<MoneyBoxUiController>(true);
+            Boxes.Clear();
+            Boxes.AddRange(EngineObject.FindObjectsOfType<MoneyBoxController>(true));
             foreach (var c in EngineObject.FindObjectsOfType<Collider>(true))
                 if (c.isTrigger && c.CompareTag(StackCleanerTag)) StackCleaners.Add(c);
             lookCountdown = 0;

@@ -27,17 +27,11 @@ public sealed class DataFolder
     private readonly HashSet<SaveFailure> told = [];
     private readonly Queue<SaveFailure> toTell = new();
     private readonly Lock failingLock = new();
-    private LogThrottle throttle = new(TimeSpan.FromSeconds(10));
+    private readonly LogThrottle throttle = new(TimeSpan.FromSeconds(10));
 
     public DataFolder(string? root = null)
     {
         Root = Path.GetFullPath(string.IsNullOrWhiteSpace(root) ? DefaultPath() : root);
-    }
-
-    /// <summary>Clock of the log throttle, in milliseconds (tests set it).</summary>
-    internal Func<long> ThrottleClock
-    {
-        set => throttle = new LogThrottle(TimeSpan.FromSeconds(10), value);
     }
 
     /// <summary>Causes of failed writes nobody has been told of yet, oldest first; each is handed out once.</summary>

@@ -117,7 +117,7 @@ internal sealed class RecordLayout<T> where T : class
             var streamName = root.HasMember(m.Name) ? m.Name : root.HasMember(m.AlternateName) ? m.AlternateName : null;
             if (streamName is null)
             {
-                notes.Add("is missing; using its default");
+                notes.AddMissing();
                 continue;
             }
             object? raw;

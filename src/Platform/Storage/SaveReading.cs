@@ -11,14 +11,37 @@ namespace SoleStreet.Platform.Storage;
 /// </summary>
 internal sealed class ReadNotes
 {
+    /// <summary>A damaged list can hold thousands of bad items; the log gets the first few and a count.</summary>
+    public const int MaxLines = 20;
+
     private readonly List<string> lines = [];
+    private readonly List<string> missing = [];
+    private int more;
 
     /// <summary>The member being read; every note names it.</summary>
     public string Member { get; set; } = "";
 
-    public IReadOnlyList<string> Lines => lines;
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            if (more == 0 && missing.Count == 0) return lines;
+            var all = new List<string>(lines);
+            if (more > 0) all.Add($"member problems beyond these: {more} more");
+            if (missing.Count == 1) all.Add($"member '{missing[0]}' is missing; using its default");
+            else if (missing.Count > 1) all.Add($"members {string.Join(", ", missing.Select(m => $"'{m}'"))} are missing; using their defaults");
+            return all;
+        }
+    }
 
-    public void Add(string text) => lines.Add($"member '{Member}' {text}");
+    public void Add(string text)
+    {
+        if (lines.Count < MaxLines) lines.Add($"member '{Member}' {text}");
+        else more++;
+    }
+
+    /// <summary>The current member is not in the file (an older version wrote it); told as one line for all.</summary>
+    public void AddMissing() => missing.Add(Member);
 }
 
 /// <summary>Lossless conversions between the primitive kinds a stream may hold.</summary>

@@ -83,4 +83,57 @@ public class AutoplayBotTests
         Assert.InRange(regular.Length, 14, 17);
         Assert.Equal(balances, recorder.Samples.Select(s => (s.Money, s.Keys)).ToList());
     }
+
+    /// <summary>
+    /// Zone 0 for three minutes with the bot and no ads (so no money arrives but the start
+    /// balance, the one free money box and what customers pay): customers are served and saved as
+    /// such, every credit is saved as the analytics balance line says, and the pads bought cost
+    /// more than the money that was not earned.
+    /// </summary>
+    [Fact]
+    public void Three_minutes_of_the_bot_serve_customers_sweep_their_money_and_buy_pads_with_it()
+    {
+        using var w = new GameTestWorld(SoleStreet.Platform.Services.AdNetworkMode.Never);
+        w.Engine.InputSource = new AutoplayBot(w.Engine);
+        GameScenes.Boot(w.Engine);
+        var disk = new SoleStreet.Platform.Storage.SaveStore(new SoleStreet.Platform.Storage.DataFolder(w.DataDir));
+        int credits = 0, mismatches = 0;
+        LevelController? hooked = null;
+        void OnCredit(object? sender, EventArgs e)
+        {
+            // Diamond and key credits raise the same event; a money credit has just logged its balance.
+            var line = w.Analytics.Events.Count > 0 ? w.Analytics.Events[^1] : null;
+            if (line is null || line.Kind != "balance" || (string?)line["currency"] != "soft") return;
+            var saved = disk.Load<SoleStreet.Game.Models.ZoneData>(GameDataController.ZoneFile(0));
+            if (saved is null) return;
+            credits++;
+            if ((int)line["balance"]! != saved.Coins) mismatches++;
+        }
+        using (Log.Capture(out _))
+        {
+            for (int i = 0; i < 60 * 180; i++)
+            {
+                w.Engine.Tick(1 / 60f);
+                if (hooked is null && LevelController.instance is { } l)
+                {
+                    hooked = l;
+                    l.OnMoneyEarned += OnCredit;
+                }
+            }
+        }
+
+        var zone = disk.Load<SoleStreet.Game.Models.ZoneData>(GameDataController.ZoneFile(0))!;
+        Assert.True(zone.CustomerCount >= 10, $"only {zone.CustomerCount} customers served and saved");
+        // A serve is counted in memory and written with the next save (the piles it drops, a pay-in).
+        Assert.InRange(zone.CustomerCount, GameDataController.Instance!.ZoneData.CustomerCount - 5, GameDataController.Instance!.ZoneData.CustomerCount);
+        Assert.True(credits >= 20, $"only {credits} credits");
+        Assert.Equal(0, mismatches);
+
+        var bought = Directory.GetFiles(w.DataDir, "zone_0_*.save")
+            .Select(f => disk.Load<UnlockableController.UnlockedSave>(Path.GetFileName(f)))
+            .Where(r => r is { Unlocked: true })
+            .Sum(r => r!.unlockPrice);
+        int gifts = GameScenes.StartingMoney + (zone.MoneyBoxIndex > 0 ? 100 : 0);
+        Assert.True(bought > gifts, $"pads worth {bought} bought, no more than the {gifts} given");
+    }
 }

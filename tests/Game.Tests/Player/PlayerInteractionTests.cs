@@ -336,6 +336,24 @@ public class PlayerInteractionTests
         Assert.Equal(0, r.P.GetStackedObjectsCount());
     }
 
+    [Fact]
+    public void The_same_combo_text_shows_again_once_the_label_has_hidden_but_not_while_it_fades()
+    {
+        using var r = new Rig();
+        var label = r.F.ComboLabel();
+        var ui = r.F.Level.ComboUI!;
+        r.F.Level.ToggleCombo("Great!");
+        Assert.True(ui.activeSelf);
+        r.F.W.Seconds(0.5f);
+        float fading = label.color.a;
+        r.F.Level.ToggleCombo("Great!");
+        Assert.Equal(fading, label.color.a);
+        r.F.W.Seconds(2.5f);
+        Assert.False(ui.activeSelf);
+        r.F.Level.ToggleCombo("Great!");
+        Assert.True(ui.activeSelf);
+    }
+
     [Theory]
     [InlineData(0.5f, 2, 0, "Great!")]
     [InlineData(1.99f, 4, 0, "Great!")]

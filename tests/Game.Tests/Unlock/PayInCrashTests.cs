@@ -38,6 +38,17 @@ public class PayInCrashTests
 
         // Killed here: no step-off, no further save. What the files say is what a restart gets.
         Assert.Equal((start.Money + credited, start.Keys), Worth(z, seat.unlockKey));
+
+        z.Restart();
+        var b2 = z.Building(0, Vector3.Zero);
+        b2.autoUnlock = true;
+        var seat2 = z.Seat("Seat", z.Area(b2.gameObject).gameObject, new Vector3(10, 0, 0));
+        z.Price(seat2, 5000, keys: keys);
+        z.Start();
+        var paid = z.Saved(seat2.unlockKey)!;
+        Assert.Equal(start.Money + credited, z.Data.ZoneData.Coins + paid.PaidPrice);
+        Assert.Equal(start.Keys, z.Data.ZoneData.Keys + paid.PaidKeyCount);
+        Assert.Equal(5000 - paid.PaidPrice, seat2.unlockPrice);
     }
 
     /// <summary>Coins and keys, each with what the pad holds as paid, as the files have them.</summary>

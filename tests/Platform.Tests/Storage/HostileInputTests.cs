@@ -76,7 +76,7 @@ public class HostileInputTests
                     Assert.True(File.Exists(folder.File(FileName)));
                     // Whatever was given up on is a warning naming the file and the member.
                     Assert.All(lines, l => Assert.Equal(LogLevel.Warning, l.Level));
-                    Assert.All(lines, l => Assert.StartsWith($"Save file '{FileName}': member '", l.Message, StringComparison.Ordinal));
+                    Assert.All(lines, l => Assert.StartsWith($"Save file '{FileName}': member", l.Message, StringComparison.Ordinal));
                 }
             }
         }

@@ -58,8 +58,8 @@ public class MemberReadingTests
         if (record is ZoneData zone) Assert.Equal(77, zone.Diamonds);
         Assert.Equal([FileName], folder.Names());
         Assert.All(lines, l => Assert.Equal(LogLevel.Warning, l.Level));
-        Assert.All(lines, l => Assert.StartsWith($"Save file '{FileName}': member '", l.Message, StringComparison.Ordinal));
-        var odd = lines.Where(l => !l.Message.EndsWith("is missing; using its default.", StringComparison.Ordinal)).ToList();
+        Assert.All(lines, l => Assert.StartsWith($"Save file '{FileName}': member", l.Message, StringComparison.Ordinal));
+        var odd = lines.Where(l => !l.Message.Contains(" missing; using ", StringComparison.Ordinal)).ToList();
         if (c.Note is null) Assert.Empty(odd);
         else Assert.Contains(c.Note, Assert.Single(odd).Message, StringComparison.Ordinal);
     }
@@ -74,10 +74,24 @@ public class MemberReadingTests
     }
 
     [Fact]
+    public void A_long_run_of_bad_items_is_noted_by_its_first_few_and_a_count()
+    {
+        var data = SaveCodec.EncodeToArray(new ZoneDataTextGuidance { completedGuidances = [.. Enumerable.Range(0, 1000)] });
+        Assert.True(SaveCodec.TryDecode<ZoneData>(data, out var zone, out var problem, out var notes), problem);
+        Assert.Empty(zone.completedGuidances!);
+        Assert.Equal(77, zone.Diamonds);
+        Assert.Equal(22, notes.Count);
+        Assert.Equal("member 'completedGuidances' item 19 holds the Int32 19, which is not a System.String; dropped it", notes[19]);
+        Assert.Equal("member problems beyond these: 980 more", notes[20]);
+        Assert.StartsWith("members 'SeatCount', 'BuildingCount', ", notes[21], StringComparison.Ordinal);
+        Assert.EndsWith(" are missing; using their defaults", notes[21], StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_missing_member_is_noted_and_an_unknown_one_is_not()
     {
         Assert.True(SaveCodec.TryDecode<GameData>(SaveCodec.EncodeToArray(new GameDataVersion0()), out _, out _, out var missing));
-        Assert.Contains("member 'VibrateStatus' is missing; using its default", missing);
+        Assert.Contains("'VibrateStatus'", Assert.Single(missing), StringComparison.Ordinal);
         Assert.DoesNotContain(missing, n => n.Contains("unlockedZoneIndex", StringComparison.Ordinal));
 
         Assert.True(SaveCodec.TryDecode<GameData>(SaveCodec.EncodeToArray(new GameDataWithExtras()), out _, out _, out var extras));
