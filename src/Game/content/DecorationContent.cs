@@ -9,6 +9,9 @@ public sealed class DecorationContent
 {
     public const string Zone0File = "content/decoration-0.json";
 
+    /// <summary>A variant without a price of its own costs what its pay-zone costs.</summary>
+    public const int PadPrice = -1;
+
     public sealed class Variant
     {
         public string Title = "";
@@ -175,6 +178,7 @@ public sealed class DecorationContent
             problem($"{where} has the currency '{currency}'; only Money or Diamond can pay for a variant; skipped");
             return null;
         }
+        bool priced = e.TryGetProperty("price", out _);
         int price = Int(e, "price");
         if (price < 0)
         {
@@ -197,7 +201,7 @@ public sealed class DecorationContent
         {
             Title = Str(e, "title") ?? "",
             Icon = Str(e, "icon") ?? "shoe",
-            Price = price,
+            Price = priced || reward ? price : PadPrice,
             Currency = Enum.Parse<ObjectPresetController.CurrencyType>(currency),
             Reward = reward,
             IncreaseCoin = e.TryGetProperty("increaseCoin", out var ic) && ic.ValueKind == JsonValueKind.True,

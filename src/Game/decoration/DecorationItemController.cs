@@ -27,7 +27,7 @@ public sealed class DecorationItemController : Behaviour
 
     /// <summary>
     /// Takes the item's colour on every mesh of the object. Animated: the switch effect plays and
-    /// the object hops once (along <see cref="animationDirection"/> when one is set, else up).
+    /// the object hops once along <see cref="animationDirection"/> (floors and walls have none and stay put).
     /// </summary>
     public void SetDecoration(DecorationPreset.DecorationPresetItem? item, bool animate)
     {
@@ -47,11 +47,11 @@ public sealed class DecorationItemController : Behaviour
             switchEffect.SetActive(false);
             switchEffect.SetActive(true);
         }
+        if (animationDirection == Vector3.Zero) return;
         var t = transform;
         restLocal ??= t.localPosition;
         t.KillTweens();
         t.localPosition = restLocal.Value;
-        var lift = animationDirection == Vector3.Zero ? new Vector3(0, 0.25f, 0) : animationDirection;
-        t.TweenLocalJump(restLocal.Value, lift.Length(), 1, 0.35f);
+        t.TweenLocalJump(restLocal.Value, animationDirection.Length(), 1, 0.35f);
     }
 }
