@@ -9,16 +9,34 @@ namespace SoleStreet.Bench;
 /// <summary>
 /// One headless frame (1/60 s) of zone 0 at its busiest: every shop open, the customers and
 /// money piles the busy set-up keeps topped up, the bot playing through its input. Game seconds
-/// per wall second = 16.67 ms ÷ the mean; the goal is 300 or more (about 55 µs a frame).
+/// per wall second = 16.67 ms ÷ the mean; the goal is 300 or more (about 55 µs a frame). The
+/// allocated figure includes the set-up's top-ups (new customers and piles once a second); the
+/// host's --busy-zone leaves those out. The bot's own share is printed at the end.
 /// </summary>
 [MemoryDiagnoser]
 public class BusyZoneBenchmarks
 {
     private Engine engine = null!;
-    private string dataDir = null!;
+    private TimedInput? bot;
 
-    [Params(true, false)]
-    public bool Bot { get; set; }
+    /// <summary>Times the bot's own share of a frame (its thinking happens inside the input read).</summary>
+    public sealed class TimedInput(IInputSource inner) : IInputSource
+    {
+        public long Ticks;
+        public long Bytes;
+        public long Reads;
+
+        public void Read(RawInput raw)
+        {
+            long b = GC.GetAllocatedBytesForCurrentThread();
+            long t = System.Diagnostics.Stopwatch.GetTimestamp();
+            inner.Read(raw);
+            Ticks += System.Diagnostics.Stopwatch.GetTimestamp() - t;
+            Bytes += GC.GetAllocatedBytesForCurrentThread() - b;
+            Reads++;
+        }
+    }
+    private string dataDir = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -32,13 +50,15 @@ public class BusyZoneBenchmarks
         hub.Ads = new LocalAdNetwork(engine, AdNetworkMode.Ready);
         hub.RemoteVariables = new JsonFileRemoteVariables(new Dictionary<string, string>());
         var busy = BusyZone.Install(engine);
-        if (Bot) engine.InputSource = new AutoplayBot(engine);
+        // The bot also taps the hints away; without it the zone would wait behind the first one.
+        engine.InputSource = bot = new TimedInput(new AutoplayBot(engine));
         engine.MakeCurrent();
         Log.GlobalSink = new QuietSink();
         GameScenes.Boot(engine);
         // Boot, open everything, then let customers arrive and piles land before measuring.
         for (int i = 0; i < 60 * 60 && !busy.Ready; i++) engine.Tick(1f / 60f);
         for (int i = 0; i < 60 * 30; i++) engine.Tick(1f / 60f);
+        if (bot is not null) bot.Ticks = bot.Bytes = bot.Reads = 0;
     }
 
     [Benchmark]
@@ -60,6 +80,10 @@ public class BusyZoneBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
+        if (bot is { Reads: > 0 })
+        {
+            Console.WriteLine($"// bot share: {bot.Ticks * 1e6 / System.Diagnostics.Stopwatch.Frequency / bot.Reads:0.0} us and {bot.Bytes / (double)bot.Reads:0} bytes a frame over {bot.Reads} frames");
+        }
         try
         {
             Directory.Delete(dataDir, true);

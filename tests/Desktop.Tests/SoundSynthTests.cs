@@ -22,8 +22,14 @@ public class SoundSynthTests
     [Fact]
     public void Sounds_differ_and_unknown_names_are_refused()
     {
-        var lengths = SoundSynth.Names.Select(n => SoundSynth.Make(n).Length).Distinct().Count();
-        Assert.True(lengths >= 5);
+        // Each name has its own sound (no two share a waveform), and the same one every time.
+        var made = SoundSynth.Names.ToDictionary(n => n, SoundSynth.Make);
+        foreach (var a in SoundSynth.Names)
+        {
+            Assert.Equal(made[a], SoundSynth.Make(a));
+            foreach (var b in SoundSynth.Names.Where(b => string.CompareOrdinal(a, b) < 0))
+                Assert.False(made[a].AsSpan().SequenceEqual(made[b]), $"'{a}' and '{b}' sound the same");
+        }
         var ex = Assert.Throws<ArgumentException>(() => SoundSynth.Make("kazoo"));
         Assert.Contains("kazoo", ex.Message, StringComparison.Ordinal);
     }

@@ -6,15 +6,29 @@ namespace SoleStreet.Desktop.Tests;
 
 public class TextAndIconTests
 {
-    [Theory]
-    [InlineData(10f, 16)]
-    [InlineData(16f, 16)]
-    [InlineData(17f, 24)]
-    [InlineData(40f, 48)]
-    [InlineData(64f, 64)]
-    [InlineData(200f, 64)]
-    public void Text_is_drawn_from_the_nearest_loaded_size_at_or_above(float size, int picked) =>
-        Assert.Equal(picked, FontLibrary.PickSize(size));
+    [Fact]
+    public void Text_is_drawn_from_the_smallest_loaded_size_that_is_not_smaller_than_asked()
+    {
+        int largest = FontLibrary.Sizes.Max();
+        int previous = 0;
+        for (float size = 1f; size <= largest + 40f; size += 0.25f)
+        {
+            int picked = FontLibrary.PickSize(size);
+            Assert.Contains(picked, FontLibrary.Sizes);
+            Assert.True(picked >= previous, $"{size} picks {picked}, smaller than {previous} for a smaller size");
+            previous = picked;
+            if (size <= largest)
+            {
+                // never scaled up (blurry), and no bigger than needed
+                Assert.True(picked >= size - 0.5f, $"{size} drawn from {picked}");
+                Assert.DoesNotContain(FontLibrary.Sizes, s => s >= size - 0.5f && s < picked);
+            }
+            else
+            {
+                Assert.Equal(largest, picked);
+            }
+        }
+    }
 
     [Fact]
     public void The_codepoints_cover_latin1_and_the_game_symbols()
@@ -43,13 +57,24 @@ public class TextAndIconTests
         }
     }
 
-    [Theory]
-    [InlineData(1, 32)]
-    [InlineData(32, 32)]
-    [InlineData(33, 64)]
-    [InlineData(100, 128)]
-    [InlineData(5000, 256)]
-    public void Icons_are_cached_in_size_steps(int pixels, int step) => Assert.Equal(step, IconLibrary.SizeStep(pixels));
+    [Fact]
+    public void Icons_come_from_a_few_cached_sizes_never_smaller_than_drawn_up_to_the_largest()
+    {
+        var steps = new SortedSet<int>();
+        int previous = 0;
+        for (int pixels = 1; pixels <= 5000; pixels++)
+        {
+            int step = IconLibrary.SizeStep(pixels);
+            steps.Add(step);
+            Assert.True(step >= previous, $"{pixels} px uses {step}, smaller than {previous}");
+            previous = step;
+            if (step >= pixels) Assert.True(pixels < 32 || step < pixels * 2, $"{pixels} px cached at {step}: more than twice the size");
+        }
+        int largest = steps.Max;
+        Assert.True(largest >= 128, $"big icons are drawn from {largest} px");
+        for (int pixels = 1; pixels <= largest; pixels++) Assert.True(IconLibrary.SizeStep(pixels) >= pixels, $"{pixels} px scaled up");
+        Assert.InRange(steps.Count, 2, 6); // one texture per icon and step: the cache stays small
+    }
 
     [Fact]
     public void Star_and_arrow_outlines_are_well_formed()

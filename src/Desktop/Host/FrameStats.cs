@@ -24,8 +24,18 @@ public sealed class FrameStats
     /// <summary>Game time the measured scene became ready (-1 until then); counting starts after a warm-up.</summary>
     public double ReadyAt { get; set; } = -1;
 
+    /// <summary>Bytes to leave out of the per-frame figure (what the measured scene's own set-up allocated).</summary>
+    public Func<long>? ExcludedBytes { get; set; }
+    private long startExcluded;
+
+    /// <summary>Wall seconds to leave out of the speed figure (the set-up's own work).</summary>
+    public Func<double>? ExcludedSeconds { get; set; }
+    private double startExcludedSeconds;
+
     public void Start(double gameTime)
     {
+        startExcluded = ExcludedBytes?.Invoke() ?? 0;
+        startExcludedSeconds = ExcludedSeconds?.Invoke() ?? 0;
         Started = true;
         startGameTime = gameTime;
         lastGameTime = gameTime;
@@ -44,9 +54,17 @@ public sealed class FrameStats
 
     public long Frames => frames;
 
-    public double BytesPerFrame => frames == 0 ? 0 : (GC.GetAllocatedBytesForCurrentThread() - startBytes) / (double)frames;
+    public double BytesPerFrame => frames == 0 ? 0
+        : (GC.GetAllocatedBytesForCurrentThread() - startBytes - ((ExcludedBytes?.Invoke() ?? 0) - startExcluded)) / (double)frames;
 
-    public double GameSecondsPerWallSecond => clock.Elapsed.TotalSeconds <= 0 ? 0 : (lastGameTime - startGameTime) / clock.Elapsed.TotalSeconds;
+    public double GameSecondsPerWallSecond
+    {
+        get
+        {
+            double wall = clock.Elapsed.TotalSeconds - ((ExcludedSeconds?.Invoke() ?? 0) - startExcludedSeconds);
+            return wall <= 0 ? 0 : (lastGameTime - startGameTime) / wall;
+        }
+    }
 
     /// <summary>The q-quantile (0..1) of the recorded frame times, nearest rank.</summary>
     public double Percentile(double q)
@@ -64,12 +82,15 @@ public sealed class FrameStats
         return p.PeakWorkingSet64 / (1024.0 * 1024.0);
     }
 
+    /// <summary>What else to say about the scene at the end (counts of what was in it).</summary>
+    public Func<string>? Scene { get; set; }
+
     public string Summary(string what)
     {
         var inv = CultureInfo.InvariantCulture;
         return string.Format(inv,
             "{0}: {1} frames measured, median {2:0.00} ms, p95 {3:0.00} ms, {4:0.0} game s per wall s, {5:0} managed bytes a frame, peak memory {6:0} MB, {7} collections",
             what, frames, Percentile(0.5), Percentile(0.95), GameSecondsPerWallSecond, BytesPerFrame, PeakMegabytes(),
-            GC.CollectionCount(0));
+            GC.CollectionCount(0)) + (Scene is null ? "" : "; " + Scene());
     }
 }

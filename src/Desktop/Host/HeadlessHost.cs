@@ -13,7 +13,7 @@ public static class HeadlessHost
     {
         var engine = CreateEngine(options);
         var busy = options.BusyZone ? BusyZone.Install(engine) : null;
-        var stats = busy is null ? null : new FrameStats();
+        var stats = busy is null ? null : BusyStats(busy);
         GameBoot.Start(engine, options);
         if (options.BotPlays) engine.InputSource = new SoleStreet.Game.AutoplayBot(engine);
         var recorder = options.AutoplayReport is null ? null : new EconomyRecorder(engine);
@@ -57,6 +57,13 @@ public static class HeadlessHost
         }
         stats.Add(frameMs, now);
     }
+
+    internal static FrameStats BusyStats(BusyZone busy) => new()
+    {
+        ExcludedBytes = () => busy.TopUpBytes,
+        ExcludedSeconds = () => busy.TopUpSeconds,
+        Scene = () => $"{busy.CustomerCount} customers and {busy.PileCount} piles at the end, top-ups left out of the bytes and the speed",
+    };
 
     internal static void Report(FrameStats stats, string what)
     {

@@ -31,8 +31,8 @@ public sealed record HostOptions
     /// <summary>The data folder: the flag, or the per-user data folder + SoleStreet.</summary>
     public string ResolvedDataDir => DataDir ?? DefaultDataDir();
 
-    public static string DefaultDataDir() =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "SoleStreet");
+    // One rule for the default folder, shared with the storage layer (which also covers a user without a home).
+    public static string DefaultDataDir() => SoleStreet.Platform.Storage.DataFolder.DefaultPath();
 
     /// <summary>MSAA is off when asked, and when a screenshot is taken: a multisampled screen reads back wrong.</summary>
     public bool UseMsaa => !NoMsaa && Screenshot is null;

@@ -90,7 +90,7 @@ internal sealed class WindowSession : IDisposable
     public int Loop()
     {
         busy = options.BusyZone ? SoleStreet.Game.BusyZone.Install(Engine) : null;
-        stats = busy is null ? null : new FrameStats();
+        stats = busy is null ? null : HeadlessHost.BusyStats(busy);
         GameBoot.Start(Engine, options);
         if (options.BotPlays) Engine.InputSource = new SoleStreet.Game.AutoplayBot(Engine);
         var recorder = options.AutoplayReport is null ? null : new SoleStreet.Game.EconomyRecorder(Engine);

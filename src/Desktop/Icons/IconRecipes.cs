@@ -41,6 +41,8 @@ internal static class IconRecipes
         ["mayor"] = Mayor,
         ["clock"] = Clock,
         ["play-ad"] = PlayAd,
+        ["bolt"] = Bolt,
+        ["battery"] = Battery,
         ["gift"] = Gift,
         ["joystick-base"] = p => { p.Circle(0.5f, 0.5f, 0.49f, new RColor(255, 255, 255, 70)); p.Ring(0.5f, 0.5f, 0.44f, 0.49f, new RColor(255, 255, 255, 200)); },
         ["joystick-knob"] = p => { p.Circle(0.5f, 0.5f, 0.49f, new RColor(40, 50, 70, 120)); p.Circle(0.5f, 0.5f, 0.42f, new RColor(255, 255, 255, 230)); },
@@ -247,6 +249,25 @@ internal static class IconRecipes
         p.Line(IconGeometry.Center, new Vector2(0.5f, 0.27f), 0.05f, Outline);
         p.Line(IconGeometry.Center, new Vector2(0.68f, 0.56f), 0.05f, Outline);
         p.Circle(0.5f, 0.5f, 0.04f, new RColor(231, 76, 60, 255));
+    }
+
+    private static void Bolt(Pen p)
+    {
+        var dark = new RColor(200, 120, 0, 255);
+        var gold = new RColor(255, 196, 0, 255);
+        p.Poly([new Vector2(0.58f, 0.04f), new Vector2(0.22f, 0.56f), new Vector2(0.52f, 0.56f)], dark);
+        p.Poly([new Vector2(0.48f, 0.44f), new Vector2(0.80f, 0.44f), new Vector2(0.40f, 0.96f)], dark);
+        p.Poly([new Vector2(0.56f, 0.10f), new Vector2(0.28f, 0.52f), new Vector2(0.52f, 0.52f)], gold);
+        p.Poly([new Vector2(0.50f, 0.48f), new Vector2(0.74f, 0.48f), new Vector2(0.43f, 0.88f)], gold);
+    }
+
+    private static void Battery(Pen p)
+    {
+        p.Rounded(0.16f, 0.24f, 0.62f, 0.52f, 0.25f, Outline);
+        p.Rect(0.78f, 0.40f, 0.08f, 0.20f, Outline);
+        p.Rounded(0.20f, 0.28f, 0.54f, 0.44f, 0.2f, RColor.White);
+        var green = new RColor(82, 210, 115, 255);
+        for (int i = 0; i < 3; i++) p.Rect(0.24f + i * 0.17f, 0.32f, 0.13f, 0.36f, green);
     }
 
     private static void PlayAd(Pen p)

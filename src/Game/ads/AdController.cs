@@ -58,6 +58,7 @@ public sealed class AdController : Behaviour
     public float rvInterstitialShowTimer;
 
     private bool subscribed;
+    private Coroutine? followUp;
 
     private static LevelController? Level => LevelController.instance;
     private static RemoteConfigSetting Config => LevelController.RemoteConfigSetting;
@@ -133,7 +134,9 @@ public sealed class AdController : Behaviour
         if (flag == AdKind.Interstitial)
         {
             if (!PlayRuns) yield return Wait.Until(() => PlayRuns);
-            StartCoroutine(ShowAd(flag, 2f, idle));
+            // One second attempt waits at a time, and it makes no attempt of its own: an idle
+            // player with no ad in stock asks every frame, and chained attempts would pile up.
+            if (followUp is not { IsRunning: true }) followUp = StartCoroutine(ShowAd(flag, 2f, idle));
         }
 
         switch (flag)

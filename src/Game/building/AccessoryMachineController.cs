@@ -94,7 +94,7 @@ public partial class AccessoryMachineController : UnlockableController
         if (stacks.Count > 0 && !machineTurnedOn) TurnOn();
         else if (stacks.Count == 0 && machineTurnedOn) TurnOff();
         // A cycle stopped with its object (deactivated mid-way) starts again.
-        else if (machineTurnedOn && cycle is { IsRunning: false }) TurnOn();
+        else if (machineTurnedOn && (cycle is null || !cycle.IsRunning)) TurnOn();
     }
 
     // ---- what pickers ask ----

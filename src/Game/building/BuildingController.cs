@@ -67,8 +67,26 @@ public partial class BuildingController : UnlockableController
     private readonly List<Accessory?> candidates = [];
     private readonly List<ShelfController> shelfPicks = [];
 
+    private sealed class ShopList
+    {
+        public readonly List<BuildingController> shops = [];
+    }
+
+    private static readonly PerEngine<ShopList> ShopSlot = new();
+
+    /// <summary>The shops set up in the world (zone scenes that unloaded take theirs away).</summary>
+    public static IReadOnlyList<BuildingController> Shops => (ShopSlot.Value ??= new ShopList()).shops;
+
+    protected override void OnDestroy()
+    {
+        ShopSlot.Value?.shops.Remove(this);
+        base.OnDestroy();
+    }
+
     public void Init()
     {
+        var list = (ShopSlot.Value ??= new ShopList()).shops;
+        if (!list.Contains(this)) list.Add(this);
         rewardUnlockIndex = ParentUnlocklable.buildingIndexer++;
         gb = GetComponentInParent<GameBrain>(true);
         // Saved as unlocked: OnUnlock fires here, before the stack-clearing listener below.
@@ -281,6 +299,32 @@ public partial class BuildingController : UnlockableController
         if (automat is null) return;
         var customer = CreateCustomer();
         customer?.SetAutomat(this, automat, EnterancePosition, ExitPosition, true);
+    }
+
+    /// <summary>
+    /// Measuring aid: seats customers in the zone's open shops (free seats only) until
+    /// <paramref name="target"/> customers are about; returns how many it added.
+    /// </summary>
+    public static int FillCustomers(int target)
+    {
+        var shops = Shops.Where(b => b && b.IsUnlocked && b.gameObject.activeInHierarchy).ToList();
+        int alive = CustomCharacterController.AliveCount, added = 0;
+        bool progress = true;
+        while (alive < target && progress)
+        {
+            progress = false;
+            foreach (var b in shops)
+            {
+                if (alive >= target) break;
+                int before = b.activeCustomers.Count;
+                b.SpawnNewCustomer();
+                if (b.activeCustomers.Count == before) continue;
+                alive++;
+                added++;
+                progress = true;
+            }
+        }
+        return added;
     }
 
     // ---- queries ----

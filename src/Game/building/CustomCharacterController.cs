@@ -21,8 +21,8 @@ public sealed partial class CustomCharacterController : Behaviour
     public GameObject? wrongRoomTooltipUI;
     /// <summary>Shows the order's icon inside the bubble.</summary>
     public Image? tooltipImage;
-    /// <summary>The ring around the bubble that empties as patience runs out.</summary>
-    public Image? patienceFill;
+    /// <summary>The dots round the bubble, clockwise from the top; they go out one by one as patience runs out.</summary>
+    public List<Image> patienceDots = [];
     public Color patienceFullColor = Color.FromHex("#3BB273");
     public Color patienceEmptyColor = Color.FromHex("#E63946");
     /// <summary>Written to the animation's "speed" while walking.</summary>
@@ -74,8 +74,19 @@ public sealed partial class CustomCharacterController : Behaviour
 
     private static readonly Vector3 BubbleFacing = new(22.5f, 25f, 0f);
 
+    private sealed class Census
+    {
+        public int alive;
+    }
+
+    private static readonly PerEngine<Census> CensusSlot = new();
+
+    /// <summary>Customers in the world now (created and not yet destroyed).</summary>
+    public static int AliveCount => CensusSlot.Value?.alive ?? 0;
+
     protected override void Awake()
     {
+        (CensusSlot.Value ??= new Census()).alive++;
         agent ??= GetComponent<NavMeshAgent>();
         if (agent is not null) agent.enabled = false;
         customCharacterAnimator = GetComponentInChildren<CustomCharacterAnimator>(true);
@@ -93,6 +104,7 @@ public sealed partial class CustomCharacterController : Behaviour
 
     protected override void OnDestroy()
     {
+        if (CensusSlot.Value is { } census) census.alive = Math.Max(0, census.alive - 1);
         if (visibilityController is not null) visibilityController.OnVisibilityChange -= VisibilityChanged;
     }
 
@@ -169,12 +181,7 @@ public sealed partial class CustomCharacterController : Behaviour
                 StartCoroutine(StandUpAndWalkAngry());
             }
         }
-        if (readyForDressUp && patienceFill is not null)
-        {
-            float left = onboarding ? 1f : Math.Clamp(1f - sitDuration / MathF.Max(sitAngryDuration, 1e-3f), 0f, 1f);
-            patienceFill.fillAmount = left;
-            patienceFill.color = Color.Lerp(patienceEmptyColor, patienceFullColor, left);
-        }
+        if (readyForDressUp) ShowPatience();
 
         var a = agent;
         if (a is null || !a.isActiveAndEnabled || a.pathPending) return;
@@ -195,6 +202,29 @@ public sealed partial class CustomCharacterController : Behaviour
                 state = SeatState.sitting;
                 SitDown();
                 break;
+        }
+    }
+
+    private int shownDots = -1;
+
+    /// <summary>Share of patience left, 1 to 0 (always 1 for onboarding customers).</summary>
+    public float PatienceLeft => onboarding ? 1f : Math.Clamp(1f - sitDuration / MathF.Max(sitAngryDuration, 1e-3f), 0f, 1f);
+
+    private void ShowPatience()
+    {
+        int count = patienceDots.Count;
+        if (count == 0) return;
+        float left = PatienceLeft;
+        int lit = (int)MathF.Ceiling(left * count);
+        if (lit == shownDots) return;
+        shownDots = lit;
+        var color = Color.Lerp(patienceEmptyColor, patienceFullColor, left);
+        for (int i = 0; i < count; i++)
+        {
+            var dot = patienceDots[i];
+            if (dot is null) continue;
+            dot.gameObject.SetActive(i < lit);
+            dot.color = color;
         }
     }
 

@@ -51,7 +51,29 @@ public sealed partial class CustomCharacterController
         var seat = sittingPoint?.sittingPosition?.transform ?? transform;
         var p = seat.position + seat.forward + side * seat.right + ahead * seat.forward;
         // Sitting points sit on the bench top; the piles belong on the floor below.
-        p.Y = transform.position.Y - (customCharacterAnimator is not null && (animator?.GetBool("isSkating") ?? false) ? CustomCharacterAnimator.SkateLift : 0f);
-        return p;
+        float floor = transform.position.Y - (animator?.GetBool("isSkating") ?? false ? CustomCharacterAnimator.SkateLift : 0f);
+        p.Y = floor;
+        return KeepInside(new Vector3(seat.position.X, floor, seat.position.Z), p);
+    }
+
+    /// <summary>Knee height: low enough to meet walls and counters, above the floor and the rugs.</summary>
+    private const float ThrowHeight = 0.35f;
+
+    /// <summary>Past the bench the customer sits on, a wall or counter stops a pile short of it.</summary>
+    private static Vector3 KeepInside(Vector3 from, Vector3 to)
+    {
+        var lift = new Vector3(0, ThrowHeight, 0);
+        var d = to - from;
+        float length = d.Length();
+        if (length < 0.01f) return to;
+        var dir = d / length;
+        int mask = Physics.DefaultRaycastLayers & ~(1 << GameLayers.Player) & ~(1 << MoneyController.MoneyLayer);
+        float nearest = float.PositiveInfinity;
+        foreach (var hit in Physics.RaycastAll(from + lift, dir, length, mask, QueryTriggerInteraction.Ignore))
+        {
+            // The own bench (and the customer on it) is behind the first 0.6 m.
+            if (hit.distance > 0.6f && hit.distance < nearest && hit.collider.GetComponentInParent<CustomCharacterController>() is null) nearest = hit.distance;
+        }
+        return float.IsPositiveInfinity(nearest) ? to : from + dir * MathF.Max(0.6f, nearest - 0.35f);
     }
 }

@@ -26,7 +26,7 @@ public partial class ShelfController : UnlockableController
     public void Init()
     {
         rewardUnlockIndex = ParentUnlocklable.shelfIndexer++;
-        var tag = MoneyFormat.GetMoneyStr(accessory?.Price ?? 0f) + "$";
+        var tag = LevelController.GetMoneyStr(accessory?.Price ?? 0f) + "$";
         if (priceTagSlot is not null) priceTagSlot.text = tag;
         if (lockShoePriceSlot is not null) lockShoePriceSlot.text = tag;
         accessories = accessoriesParent is null
@@ -149,15 +149,16 @@ public partial class ShelfController : UnlockableController
         if (!canPick) return false;
         // The guidance chain has not reached this shelf yet.
         if (arrowController?.parentArrowController is { processed: false }) return false;
+        // Stock on a hidden shelf (locked, disabled) is not there to take.
         foreach (var a in accessories)
-            if (a is not null && a && a.activeSelf) return true;
+            if (a is not null && a && a.activeInHierarchy) return true;
         return false;
     }
 
     /// <summary>Takes the next stock model (top row first); <paramref name="stackModel"/> is what the picker carries.</summary>
     public void StartStack(out GameObject? stackModel, out GameObject? shelfModel)
     {
-        shelfModel = accessories.Find(a => a is not null && a && a.activeSelf);
+        shelfModel = accessories.Find(a => a is not null && a && a.activeInHierarchy);
         stackModel = accessory?.StackModel;
         if (arrowController is not null && arrowController.gameObject.activeSelf) arrowController.Disable();
         Level?.playerController?.RemoveWaitingMission(gameObject);

@@ -11,7 +11,7 @@ public static partial class Prefabs
     public const float BubbleHeight = 2.45f;
 
     /// <summary>Bubble size in metres (square).</summary>
-    public const float BubbleSize = 0.95f;
+    public const float BubbleSize = 1.1f;
 
     /// <summary>Walking speed of customers, m/s; the walk cycle's "speed" below matches its stride to it.</summary>
     public const float CustomerWalkSpeed = 2.6f;
@@ -201,21 +201,21 @@ public static partial class Prefabs
         tail.rectTransform!.pivot = new Vector2(0.5f);
         var back = UiKit.Box(t, "Bubble", Color.white, UiKit.Center, Vector2.Zero, new Vector2(s * 0.92f), Sprite.Icon("circle"));
         back.rectTransform!.pivot = new Vector2(0.5f);
-        var ringBack = UiKit.Box(t, "Patience Back", UiKit.Ink.WithAlpha(0.15f), UiKit.Center, Vector2.Zero, new Vector2(s), Sprite.Icon("ring"));
-        ringBack.rectTransform!.pivot = new Vector2(0.5f);
-        var ring = UiKit.Box(t, "Patience", Color.FromHex("#3BB273"), UiKit.Center, Vector2.Zero, new Vector2(s), Sprite.Icon("ring"));
-        ring.rectTransform!.pivot = new Vector2(0.5f);
-        ring.type = Image.Type.Filled;
-        ring.fillMethod = Image.FillMethod.Radial360;
-        ring.fillOrigin = 2;
-        ring.fillClockwise = false;
-        ring.fillAmount = 1f;
+        // Patience: a ring of dots that go out one by one, clockwise from the top.
+        const int dots = 12;
+        for (int i = 0; i < dots; i++)
+        {
+            float a = i / (float)dots * MathF.Tau;
+            var at = new Vector2(MathF.Sin(a), MathF.Cos(a)) * s * 0.54f;
+            var bead = UiKit.Box(t, $"Patience {i}", Color.FromHex("#3BB273"), UiKit.Center, at, new Vector2(s * 0.16f), Sprite.Icon("circle"));
+            bead.rectTransform!.pivot = new Vector2(0.5f);
+            customer.patienceDots.Add(bead);
+        }
         var icon = UiKit.Box(t, "Icon", Color.white, UiKit.Center, Vector2.Zero, new Vector2(s * 0.62f));
         icon.rectTransform!.pivot = new Vector2(0.5f);
         icon.preserveAspect = true;
         customer.tooltipUI = canvas.gameObject;
         customer.tooltipImage = icon;
-        customer.patienceFill = ring;
 
         var mark = UIObject.Create("Wrong Room", t);
         UiKit.Place(mark, UiKit.Center, new Vector2(s * 0.4f, s * 0.4f), new Vector2(s * 0.36f), new Vector2(0.5f));

@@ -157,6 +157,21 @@ public static class GameScenes
         pac.stackArea = stack;
         pac.leftHandle = Marker("Left Handle", stack.transform, new Vector3(-0.29f, 0.14f, 0.02f));
         pac.rightHandle = Marker("Right Handle", stack.transform, new Vector3(0.29f, 0.14f, 0.02f));
+        // The pick progress ring over the head; its first child is the fill.
+        var ring = Prefabs.WorldCanvas("Pick Progress", visual.transform, new Vector2(0.9f, 0.9f));
+        ring.transform.localPosition = new Vector3(0, 2.35f, 0);
+        const float px = 90f;
+        var fill = UiKit.Box(ring.transform, "Fill", Color.FromHex("#3BB273"), UiKit.Center, Vector2.Zero, new Vector2(px), Sprite.Icon("ring"));
+        fill.rectTransform!.pivot = new Vector2(0.5f);
+        fill.type = Image.Type.Filled;
+        fill.fillMethod = Image.FillMethod.Radial360;
+        fill.fillOrigin = 2;
+        fill.fillAmount = 0f;
+        ring.gameObject.SetActive(false);
+        pc.pickProgress = ring.gameObject;
+        pc.showPickProgress = true;
+        MoneyLabel(player.transform, pc);
+        GuideArrow(player.transform, pc);
         pac.leftHandRotation = new Vector3(0, 0, -90);
         pac.rightHandRotation = new Vector3(0, 0, 90);
 
@@ -199,6 +214,39 @@ public static class GameScenes
         return player;
     }
 
+    /// <summary>
+    /// The "+25$" label over the head: holder, canvas, text. The player turns the holder to yaw
+    /// −90 once it shows, so the canvas is set up to face the camera from that turn.
+    /// </summary>
+    private static void MoneyLabel(Transform player, PlayerController pc)
+    {
+        var holder = new GameObject("Money Label");
+        holder.transform.SetParent(player, false);
+        holder.transform.localPosition = new Vector3(0, 3.0f, 0);
+        var canvas = Prefabs.WorldCanvas("Canvas", holder.transform, new Vector2(2.4f, 0.8f));
+        holder.transform.rotation = MathX.Euler(0, -90, 0);
+        canvas.transform.rotation = ZoneCameraRotation;
+        holder.transform.localRotation = Quaternion.Identity;
+        var text = UiKit.Label(canvas.transform, "Amount", "", 64, Color.FromHex("#3BB273"), UiKit.Center, Vector2.Zero, new Vector2(240, 80), bold: true);
+        text.rectTransform!.pivot = new Vector2(0.5f);
+        text.gameObject.SetActive(false);
+        pc.playerMoneyText = text;
+        pc.moneyTextFadeDuration = 1.2f;
+    }
+
+    /// <summary>A flat arrow on the ground around the player that points at the next queued target.</summary>
+    private static void GuideArrow(Transform player, PlayerController pc)
+    {
+        var arrow = new GameObject("Guide Arrow");
+        arrow.transform.SetParent(player, false);
+        arrow.transform.localPosition = new Vector3(0, 0.08f, 0);
+        Blocks.Make("Shaft", MeshKind.Box, new Vector3(0, 0, 1.2f), new Vector3(0.22f, 0.04f, 0.7f), "#FFD166", arrow.transform, shadow: false);
+        var head = Blocks.Make("Head", MeshKind.Cone, new Vector3(0, 0, 1.75f), new Vector3(0.55f, 0.45f, 0.05f), "#FFD166", arrow.transform, shadow: false);
+        head.transform.localRotation = MathX.Euler(90, 0, 0);
+        arrow.SetActive(false);
+        pc.arrowObject = arrow;
+    }
+
     private static Transform Marker(string name, Transform parent, Vector3 at)
     {
         var go = new GameObject(name);
@@ -228,17 +276,29 @@ public static class GameScenes
         hud.moneyText = Pill("Money", "banknote", -20, out var moneyIcon);
         hud.diamondText = Pill("Diamonds", "diamond", -78, out var diamondIcon);
         hud.keyText = Pill("Keys", "key", -136, out var keyIcon);
+        level.inGameCoinText = hud.moneyText;
+        level.inGameDiamondText = hud.diamondText;
+        level.inGameKeyText = hud.keyText;
         level.inGameCoinIcon = moneyIcon;
         level.inGameDiamondIcon = diamondIcon;
         level.inGameKeyIcon = keyIcon;
 
-        // Zone counters, bottom left.
-        var counters = UiKit.Box(canvas.transform, "Zone Counters", UiKit.Ink.WithAlpha(0.85f), UiKit.BottomLeft, new Vector2(16, 16 + UiKit.BannerClearance), new Vector2(276, 40));
-        level.zoneCounterText = UiKit.Label(counters.transform, "Counters", "", 20, Color.white, UiKit.Center, Vector2.Zero, new Vector2(264, 36));
-        // Counters grow with the zone; the label shrinks rather than running under the speech panel.
-        level.zoneCounterText.resizeTextForBestFit = true;
-        level.zoneCounterText.resizeTextMinSize = 12;
-        level.zoneCounterText.resizeTextMaxSize = 20;
+        // Zone counters, bottom left: a caption over each number.
+        var counters = UiKit.Box(canvas.transform, "Zone Counters", UiKit.Ink.WithAlpha(0.85f), UiKit.BottomLeft, new Vector2(16, 16 + UiKit.BannerClearance), new Vector2(300, 58));
+        Text Counter(string caption, int column)
+        {
+            const float width = 75f;
+            var x = 6f + column * (width - 3f) + width / 2f;
+            var head = UiKit.Label(counters.transform, caption + " Caption", caption, 15, Color.white.WithAlpha(0.8f), new Vector2(0, 1), new Vector2(x, -4), new Vector2(width, 20), TextAnchor.UpperCenter);
+            head.rectTransform!.pivot = new Vector2(0.5f, 1f);
+            var value = UiKit.Label(counters.transform, caption, "0", 24, Color.white, new Vector2(0, 0), new Vector2(x, 4), new Vector2(width, 30), TextAnchor.LowerCenter, bold: true);
+            value.rectTransform!.pivot = new Vector2(0.5f, 0f);
+            return value;
+        }
+        level.seatInfoText = Counter("Seats", 0);
+        level.buildingInfoText = Counter("Shops", 1);
+        level.machineInfoText = Counter("Machines", 2);
+        level.staffInfoText = Counter("Staff", 3);
 
         // Under the mission card, above the F3 panel.
         level.fpsText = UiKit.Label(canvas.transform, "FPS", "", 18, Color.white, UiKit.TopLeft, new Vector2(16, -156), new Vector2(160, 26), TextAnchor.UpperLeft);
@@ -265,6 +325,24 @@ public static class GameScenes
         breakPanel.gameObject.SetActive(false);
         level.timeBreakUI = breakPanel.gameObject;
         HudMissions.Build(level, canvas.transform);
+        BuildComboLabel(level, canvas.transform);
+    }
+
+    /// <summary>The combo text of quick serving: big, warm and punchy, just above the player.</summary>
+    private static void BuildComboLabel(LevelController level, Transform canvas)
+    {
+        var combo = UIObject.Create("Combo", canvas);
+        UiKit.Place(combo, UiKit.Center, new Vector2(0, 170), new Vector2(520, 110), new Vector2(0.5f));
+        var shadow = UiKit.Label(combo.transform, "Shadow", "", 72, UiKit.Ink, UiKit.Center, new Vector2(4, -5), new Vector2(520, 110), bold: true);
+        shadow.rectTransform!.pivot = new Vector2(0.5f);
+        var text = UiKit.Label(combo.transform, "Text", "", 72, Color.FromHex("#FFD166"), UiKit.Center, Vector2.Zero, new Vector2(520, 110), bold: true);
+        text.rectTransform!.pivot = new Vector2(0.5f);
+        var mirror = combo.AddComponent<TextShadow>();
+        mirror.source = text;
+        mirror.shadow = shadow;
+        combo.SetActive(false);
+        level.ComboUI = combo;
+        level.comboText = text;
     }
 
     private static void BuildZone(Scene scene, int zone)

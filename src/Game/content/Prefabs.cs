@@ -312,11 +312,21 @@ public static partial class Prefabs
     }
 
     /// <summary>A vacuum robot's docking station with the robot on it.</summary>
-    public static void VacuumStationModel(Transform parent)
+    /// <summary>The dock with its robot parked beside it; also makes sure the HUD has the vacuum window.</summary>
+    public static VacoomController VacuumStationModel(Transform parent)
     {
+        EnsureVacoomWindow();
         Blocks.Solid("Dock", MeshKind.RoundedBox, new Vector3(-0.2f, 0.4f, 0), new Vector3(0.5f, 0.8f, 1f), "#5C677D", parent);
-        Blocks.Make("Robot", MeshKind.Cylinder, new Vector3(0.35f, 0.1f, 0), new Vector3(0.7f, 0.2f, 0.7f), "#E9ECEF", parent);
-        Blocks.Make("Light", MeshKind.Sphere, new Vector3(0.35f, 0.22f, 0), new Vector3(0.12f, 0.08f, 0.12f), "#3BB273", parent, shadow: false);
+        Blocks.Make("Dock Plate", MeshKind.Cylinder, new Vector3(0.4f, 0.01f, 0), new Vector3(0.9f, 0.02f, 0.9f), "#ADB5BD", parent, shadow: false);
+        return VacuumRobot(parent, new Vector3(0.4f, 0.02f, 0));
+    }
+
+    /// <summary>The vacuum window in the HUD, built once per game.</summary>
+    public static void EnsureVacoomWindow()
+    {
+        var hud = LevelController.instance?.transform.Find("HUD");
+        if (hud is null) return;
+        if (EngineObject.FindObjectOfType<VacoomUIController>(true) is null) VacoomUIController.Build(hud);
     }
 
     // ---- money piles ----
@@ -403,6 +413,8 @@ public static partial class Prefabs
         }
         spawn.moveAmount = new Vector3(0, 0.6f, 0);
         spawn.spin = spin;
+        // The coin chime with its burst: the catalog has no set of the key's own.
+        spawn.keyEarnFeedbacks = new FeedbackPlayer("moneyPickFeedbacks");
         var look = Group("Key", key.transform);
         Blocks.Make("Bow", MeshKind.Torus, new Vector3(0, 0.25f, 0), new Vector3(0.35f, 0.1f, 0.35f), KeyColor, look.transform);
         Blocks.Make("Blade", MeshKind.Box, new Vector3(0, -0.1f, 0), new Vector3(0.08f, 0.45f, 0.08f), KeyColor, look.transform);
@@ -431,6 +443,9 @@ public static partial class Prefabs
     }
 
     // ---- money boxes ----
+
+    // Upright but leaning back by the follow camera's pitch, its top edge away from the camera.
+    private static readonly Quaternion TimerFacing = MathX.LookRotation(new Vector3(-0.64f, -0.77f, 0), new Vector3(-0.77f, 0.64f, 0));
 
     /// <summary>
     /// A shop's money box at <paramref name="at"/> (local to <paramref name="parent"/>): a trigger
@@ -464,24 +479,23 @@ public static partial class Prefabs
         model.SetActive(false);
         box.moneyInstance = model;
 
-        // The countdown stands above the box and turns to the camera.
+        // The countdown stands above the box, tipped back to face the follow camera (+X, above).
         var facing = Group("Timer", go.transform, new Vector3(0, 2.1f, 0));
-        facing.AddComponent<LookAtCamera>();
-        var canvas = WorldCanvas("Timer Canvas", facing.transform, new Vector2(1.2f, 1.2f));
-        canvas.transform.localRotation = MathX.Euler(0, 180, 0);
-        float size = 1.2f * UnitsPerMetre;
-        var back = UiKit.Box(canvas.transform, "Back", Color.white.WithAlpha(0.9f), UiKit.Center, Vector2.Zero, new Vector2(size), Sprite.Icon("circle"));
+        var canvas = WorldCanvas("Timer Canvas", facing.transform, new Vector2(1.4f, 0.9f));
+        canvas.transform.localRotation = TimerFacing;
+        var back = UiKit.Box(canvas.transform, "Back", Color.white.WithAlpha(0.92f), UiKit.Center, Vector2.Zero, new Vector2(140, 90));
         back.rectTransform!.pivot = new Vector2(0.5f);
-        var fill = UiKit.Box(canvas.transform, "Fill", Color.white, UiKit.Center, Vector2.Zero, new Vector2(size), Sprite.Icon("ring"));
+        box.timerText = UiKit.Label(canvas.transform, "Seconds", "60", 50, UiKit.Ink, UiKit.Center, new Vector2(0, 14), new Vector2(130, 56), bold: true);
+        box.timerText.rectTransform!.pivot = new Vector2(0.5f);
+        var track = UiKit.Box(canvas.transform, "Track", Color.FromHex(DisabledColor), UiKit.Center, new Vector2(0, -28), new Vector2(116, 16));
+        track.rectTransform!.pivot = new Vector2(0.5f);
+        var fill = UiKit.Box(canvas.transform, "Fill", Color.white, UiKit.Center, new Vector2(0, -28), new Vector2(116, 16));
         fill.rectTransform!.pivot = new Vector2(0.5f);
         fill.type = Image.Type.Filled;
-        fill.fillMethod = Image.FillMethod.Radial360;
-        fill.fillOrigin = 2;
-        fill.fillClockwise = true;
+        fill.fillMethod = Image.FillMethod.Horizontal;
+        fill.fillOrigin = 0;
         fill.fillAmount = 1f;
         box.timerFill = fill;
-        box.timerText = UiKit.Label(canvas.transform, "Seconds", "60", (int)(size * 0.4f), UiKit.Ink, UiKit.Center, Vector2.Zero, new Vector2(size * 0.8f, size * 0.5f), bold: true);
-        box.timerText.rectTransform!.pivot = new Vector2(0.5f);
         facing.SetActive(false);
         box.canvas = facing;
 

@@ -76,6 +76,7 @@ public static class Zone0
     public static void Build(Transform root)
     {
         Prefabs.EnsureBuyWindows();
+        Prefabs.EnsureStaffWindow();
         var templates = Prefabs.Group("Templates", root);
         templates.SetActive(false);
         var accessories = AccessoryCatalog.LoadShipped().Instantiate(templates.transform);
@@ -89,8 +90,10 @@ public static class Zone0
         var buildings = new List<BuildingController>();
         foreach (var spec in Shops) buildings.Add(Shop(root, spec, accessories, key));
         foreach (var b in buildings) Prefabs.MoneyBox(Prefabs.ModelOf(b), MoneyBoxPoints[0], MoneyBoxPoints);
+        BusyZone.DropMoney = n => MoneyFloor.TopUp(n);
         for (int i = 0; i + 1 < buildings.Count; i++) buildings[i].nextBuilding = buildings[i + 1];
         Customers(root, templates.transform, accessories.Values);
+        BusyZone.FillCustomers ??= n => BuildingController.FillCustomers(n);
         var nav = root.gameObject.AddComponent<ZoneNavigation>();
         nav.areaMin = NavAreaMin;
         nav.areaMax = NavAreaMax;
@@ -148,6 +151,9 @@ public static class Zone0
         var model = Prefabs.ModelOf(b);
         ShopLook.Shell(model, RoomSize, spec.Wall, spec.Floor, spec.Accent, DoorZ, spec.Name);
 
+        // A bin in the back corner for products nobody wants, off the way between shelves and seats.
+        StackCleaner(model, new Vector3(-6.3f, 0, 7.3f));
+
         Area(model, spec.Front, accessories, key, spec, front: true);
         Area(model, spec.Back, accessories, key, spec, front: false);
 
@@ -158,13 +164,16 @@ public static class Zone0
         staff.pricesForStaffs = [150, 300, 600];
         staff.speedUpgrades[0].upgradeCost = 200;
         staff.stackUpgrades[0].upgradeCost = 200;
+        staff.stackUpgrades[0].staffStackSize = 2;
+        staff.staffInstance = Prefabs.StaffWorker(Prefabs.Group("Staff Template", staff.transform).transform, spec.Accent);
         Prefabs.DeskModel(Prefabs.ModelOf(staff), "#FFD6A5", spec.Accent);
 
         var vac = Piece<VacoomStationController>("Vacuum Station", model, UnlockType.VacoomStation, spec.VacuumId, VacuumAt, new Vector2(1.8f, 1.8f), new Vector3(1.4f, 0, 0));
         vac.speedUpgrades[0].upgradeCost = 150;
-        vac.batteryUpgrades[0].upgradeCost = 150;
-        vac.chargingUpgrades[0].upgradeCost = 150;
+        vac.batteryUpgrades[0] = new() { batteryPower = 20, upgradeCost = 150 };
+        vac.chargingUpgrades[0] = new() { chargingTime = 20f, upgradeCost = 150 };
         Prefabs.VacuumStationModel(Prefabs.ModelOf(vac));
+        vac.vacoomObject = Prefabs.ModelOf(vac).gameObject;
 
         if (spec.DecorationId is not null)
         {
@@ -392,11 +401,7 @@ public static class Zone0
         m.hoverboardSpot = Spot(g, "Hoverboard Spot", new Vector3(-5f, 0, 58.5f), "#4EA8DE", board: true);
         m.pushcartSpot = Spot(g, "Pushcart Spot", new Vector3(-5f, 0, 71.5f), "#FFB703", board: false);
 
-        var bin = Prefabs.Group("Stack Cleaner", g, new Vector3(-6.2f, 0, 49.6f));
-        Blocks.Solid("Bin", MeshKind.Cylinder, new Vector3(0, 0.5f, 0), new Vector3(0.8f, 1f, 0.8f), "#2A9D8F", bin.transform);
-        Blocks.Make("Lid", MeshKind.Cylinder, new Vector3(0, 1.03f, 0), new Vector3(0.85f, 0.06f, 0.85f), "#264653", bin.transform);
-        AddTrigger(bin, new Vector3(1.8f, 2f, 1.8f));
-        m.stackCleaner = bin.transform;
+        m.stackCleaner = StackCleaner(g, new Vector3(-6.2f, 0, 49.6f)).transform;
 
         var map = Prefabs.Group("Map Trigger", g, new Vector3(-5.5f, 0, 66.5f));
         Blocks.Make("Post", MeshKind.Cylinder, new Vector3(0, 0.9f, 0), new Vector3(0.12f, 1.8f, 0.12f), "#495057", map.transform);
@@ -410,6 +415,18 @@ public static class Zone0
             m.intersections.Add(Point("Intersection", at));
         m.pedestrianRoutes.Add(Route(g, "Block Loop", [new(-3.2f, 0, 48), new(-3.2f, 0, 90), new(-49.5f, 0, 90), new(-49.5f, 0, 48)]));
         m.pedestrianRoutes.Add(Route(g, "South Walk", [new(-45, 0, 47.8f), new(25, 0, 47.8f)]));
+    }
+
+    /// <summary>A bin that empties the player's stack when walked into.</summary>
+    private static GameObject StackCleaner(Transform parent, Vector3 at)
+    {
+        var bin = Prefabs.Group("Stack Cleaner", parent, at);
+        bin.tag = PlayerController.StackCleanerTag;
+        Blocks.Solid("Bin", MeshKind.Cylinder, new Vector3(0, 0.5f, 0), new Vector3(0.8f, 1f, 0.8f), "#2A9D8F", bin.transform);
+        Blocks.Make("Lid", MeshKind.Cylinder, new Vector3(0, 1.03f, 0), new Vector3(0.85f, 0.06f, 0.85f), "#264653", bin.transform);
+        Blocks.Make("Arrow", MeshKind.Box, new Vector3(0.41f, 0.6f, 0), new Vector3(0.02f, 0.3f, 0.3f), "#FFFFFF", bin.transform, shadow: false);
+        AddTrigger(bin, new Vector3(1.8f, 2f, 1.8f));
+        return bin;
     }
 
     private static Transform Spot(Transform parent, string name, Vector3 at, string hex, bool board)

@@ -75,12 +75,34 @@ public sealed partial class GameDataController : Behaviour
         SaveZone();
     }
 
-    public void SaveZone() => Saves.Save(ZoneFile(zoneIndex), ZoneData);
+    public void SaveZone()
+    {
+        // Pads first: a kill between the two writes may then count a pay-in twice, never lose it.
+        WritePendingPayIns();
+        Saves.Save(ZoneFile(zoneIndex), ZoneData);
+    }
+
+    // Pads whose paid amounts moved since their file was written. A pay-in takes the money from
+    // the zone record at once but writes the pad only when the player steps off; any zone write in
+    // between must carry the pads along, or a crash would lose what was paid.
+    private readonly HashSet<UnlockableController> pendingPayIns = [];
+
+    /// <summary>A pad took a pay-in step; its record goes out with the next zone write.</summary>
+    internal void PayInPending(UnlockableController pad) => pendingPayIns.Add(pad);
+
+    private void WritePendingPayIns()
+    {
+        if (pendingPayIns.Count == 0) return;
+        foreach (var pad in pendingPayIns) pad.SaveGame();
+        pendingPayIns.Clear();
+    }
 
     /// <summary>Makes <paramref name="index"/> the current zone; the previous record is dropped unsaved.</summary>
     public ZoneData LoadZone(int index)
     {
         zoneIndex = index;
+        // The pads' pay-ins went with the dropped record; writing them now would mint money.
+        pendingPayIns.Clear();
         ZoneData = Saves.Load<ZoneData>(ZoneFile(index)) ?? new ZoneData
         {
             Coins = defaultMoneyForDebug,

@@ -1,3 +1,4 @@
+using System.Numerics;
 using SoleStreet.Platform;
 
 namespace SoleStreet.Game;
@@ -18,6 +19,12 @@ public sealed class BusyZone : Behaviour
 
     private float topUpTimer;
 
+    /// <summary>Managed bytes the set-up itself allocated topping up (new customers, new piles), so a measurement can leave them out.</summary>
+    public long TopUpBytes { get; private set; }
+
+    /// <summary>Wall seconds spent topping up (the zone's fill hooks search the scene), left out of the speed figure.</summary>
+    public double TopUpSeconds { get; private set; }
+
     /// <summary>Adds the set-up to a fresh engine before the game boots; it survives the scene loads.</summary>
     public static BusyZone Install(Engine engine, int customers = 40, int piles = 200)
     {
@@ -30,25 +37,54 @@ public sealed class BusyZone : Behaviour
         return busy;
     }
 
+    private ParentUnlocklable? openedIn;
+    private ParentUnlocklable? reloadedAs;
+    private float settle;
+
     protected override void Update()
     {
         var level = LevelController.instance;
-        if (level is null || !level.playing || ParentUnlocklable.Instance is null) return;
+        var root = ParentUnlocklable.Instance;
+        if (level is null || root is null || root.IsDestroyed) return;
         if (!Ready)
         {
-            OpenEverything();
+            if (openedIn is null)
+            {
+                if (!level.playing) return;
+                // Every unlock saved, then the zone loaded again: it comes back as a returning
+                // player's fully bought zone does, every model and bench in place.
+                OpenEverything();
+                openedIn = root;
+                GameDataController.Instance?.RefreshZoneScene();
+                return;
+            }
+            if (ReferenceEquals(root, openedIn) || !level.playing) return;
+            if (!ReferenceEquals(root, reloadedAs))
+            {
+                reloadedAs = root;
+                settle = 1f;
+            }
+            settle -= Time.unscaledDeltaTime;
+            if (settle > 0f) return;
             Ready = true;
             Log.Info("busy zone: every pay-zone open");
             return;
         }
-        topUpTimer -= Time.deltaTime;
+        if (!level.playing) return;
+        topUpTimer -= Time.unscaledDeltaTime;
         if (topUpTimer > 0f) return;
         topUpTimer = 1f;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         TopUp();
+        TopUpSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+        TopUpBytes += GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     /// <summary>
-    /// Unlocks in passes: a pay-zone blocked by another becomes locked only once its blocker opens.
+    /// Unlocks and saves every pay-zone but the helicopter (which leaves the zone), in passes: one
+    /// blocked by another opens in the pass after its blocker; one still disabled after that waits
+    /// on something the zone only gives later and is opened all the same.
     /// </summary>
     public static int OpenEverything()
     {
@@ -59,29 +95,167 @@ public sealed class BusyZone : Behaviour
             int before = opened;
             foreach (var u in all)
             {
-                // A pay-zone still disabled after its blocker opened waits on something the zone gives later: open it all the same.
                 bool waiting = u.state == UnlockableController.Status.locked || (pass > 0 && u.state == UnlockableController.Status.disable);
-                if (u.IsDestroyed || !waiting) continue;
-                if (u.unlockType == UnlockType.Helicopter) continue;
+                if (u.IsDestroyed || !waiting || u.unlockType == UnlockType.Helicopter) continue;
                 u.Unlock(true, false);
                 if (u.IsUnlocked) opened++;
             }
             if (opened == before) break;
         }
+        // Every open desk staffs up in full, so the measured zone has its workers walking too.
+        foreach (var desk in FindObjectsOfType<StaffDeskController>(true))
+            for (int i = 0; desk.IsUnlocked && desk.StaffCount < StaffDeskController.MaxStaff && i < StaffDeskController.MaxStaff; i++)
+                desk.HireNewStaff(false, true);
         GameDataController.Instance?.SaveGame();
         return opened;
     }
 
-    /// <summary>Customers and piles are topped up by the hooks the shop and money pieces give.</summary>
-    private void TopUp()
-    {
-        FillCustomers?.Invoke(customerTarget);
-        DropMoney?.Invoke(moneyPileTarget);
-    }
+    // ---- customers ----
 
-    /// <summary>Brings the zone to the given number of customers (walking or sitting).</summary>
+    private readonly List<CustomCharacterController> customers = [];
+    private readonly List<BuildingController> buildings = [];
+    private readonly List<SittingPoint> freePoints = [];
+    private readonly List<Accessory> orders = [];
+
+    /// <summary>Customers alive now (walking in, sitting, playing or walking out).</summary>
+    public int CustomerCount => customers.Count;
+
+    /// <summary>Piles on the floor now (counted by a search: for reports, not for every frame).</summary>
+    public int PileCount => DropMoney is null ? piles.Count : MoneyFloor.Count();
+
+    /// <summary>The zone's own way to bring the open shops to the given number of customers, when it has one.</summary>
     public static Action<int>? FillCustomers;
 
-    /// <summary>Brings the floor to the given number of money piles.</summary>
+    /// <summary>The zone's own way to bring the floor to the given number of money piles, when it has one.</summary>
     public static Action<int>? DropMoney;
+
+    /// <summary>At most this many customers are sent in per second, so they don't all spawn in one spot.</summary>
+    public int customersPerSecond = 6;
+
+    private void TopUp()
+    {
+        customers.RemoveAll(c => c == null || c.IsDestroyed);
+        piles.RemoveAll(p => p == null || p.IsDestroyed);
+        if (buildings.Count == 0)
+        {
+            buildings.AddRange(FindObjectsOfType<BuildingController>(true));
+            foreach (var b in buildings) b.CustomerSpawned += customers.Add;
+            customers.AddRange(FindObjectsOfType<CustomCharacterController>());
+        }
+        if (FillCustomers is { } fill) fill(customerTarget);
+        else FillSeatsAndMachines();
+        if (DropMoney is { } drop) drop(moneyPileTarget);
+        else DropOnGrid();
+    }
+
+    private void FillSeatsAndMachines()
+    {
+        int sent = 0;
+        // Every free seat first, then customers for the game machines: shop spawning stays as it is alongside.
+        foreach (var b in buildings)
+        {
+            if (!b.IsUnlocked) continue;
+            while (customers.Count < customerTarget && sent < customersPerSecond && SendSeated(b)) sent++;
+        }
+        foreach (var b in buildings)
+        {
+            if (!b.IsUnlocked) continue;
+            while (customers.Count < customerTarget && sent < customersPerSecond && SendToMachine(b)) sent++;
+        }
+    }
+
+    private CustomCharacterController? NewCustomer(BuildingController b)
+    {
+        var templates = b.gb?.characters;
+        if (templates is null || templates.Count == 0) return null;
+        var copy = Instantiate(templates[Rng.Range(0, templates.Count)], b.transform);
+        copy.SetActive(true);
+        var c = copy.GetComponent<CustomCharacterController>();
+        if (c is null)
+        {
+            Destroy(copy);
+            return null;
+        }
+        b.lastCustomerPriortyIndex++;
+        c.SetPriority(b.lastCustomerPriortyIndex);
+        customers.Add(c);
+        return c;
+    }
+
+    private bool SendSeated(BuildingController b)
+    {
+        freePoints.Clear();
+        foreach (var p in b.sittingPoints)
+            if (!p.isBusy && p.seatController is { IsUnlocked: true } && p.sittingPosition is { activeInHierarchy: true }) freePoints.Add(p);
+        if (freePoints.Count == 0) return false;
+        orders.Clear();
+        foreach (var s in b.shelfs)
+            if (s.IsUnlocked && s.accessory is not null) orders.Add(s.accessory);
+        if (orders.Count == 0) return false;
+        var order = orders[Rng.Range(0, orders.Count)];
+        var c = NewCustomer(b);
+        if (c is null) return false;
+        var point = freePoints[Rng.Range(0, freePoints.Count)];
+        var entrance = b.enterancePoint?.transform.position ?? b.transform.position;
+        var exit = b.exitPoint?.transform.position ?? b.transform.position;
+        c.SetSeatAndShoe(b, point, order, entrance, exit, true, false, false);
+        ShelfController? shelf = null;
+        foreach (var s in b.shelfs)
+            if (s.IsUnlocked && ReferenceEquals(s.accessory, order)) shelf = s;
+        b.activeCustomers.Add(new ActiveCustomer(shelf, point, c, null));
+        return true;
+    }
+
+    private bool SendToMachine(BuildingController b)
+    {
+        var automat = b.GetAvailableAutomat();
+        if (automat is null) return false;
+        var c = NewCustomer(b);
+        if (c is null) return false;
+        var entrance = b.enterancePoint?.transform.position ?? b.transform.position;
+        var exit = b.exitPoint?.transform.position ?? b.transform.position;
+        c.SetAutomat(b, automat, entrance, exit, true);
+        return true;
+    }
+
+    // ---- money on the floor ----
+
+    private readonly List<MoneyController> piles = [];
+    private GameObject? pileTemplate;
+    private int nextSlot;
+
+    /// <summary>Piles lie on a grid in front of the first shop, 1.5 m apart so none lands on another and merges.</summary>
+    public static Vector3 PileSlot(int i)
+    {
+        const int across = 20;
+        int slot = i % (across * 10);
+        return new Vector3(-30f + slot % across * 1.5f, 0.1f, 40f + slot / across * 1.5f);
+    }
+
+    private void DropOnGrid()
+    {
+        if (pileTemplate is null)
+        {
+            var holder = new GameObject("Busy Zone Templates");
+            holder.SetActive(false);
+            holder.transform.SetParent(transform, false);
+            pileTemplate = Prefabs.MoneyPile(holder.transform);
+        }
+        int tries = 0;
+        while (piles.Count < moneyPileTarget && tries++ < moneyPileTarget)
+        {
+            var go = Instantiate(pileTemplate, null);
+            go.transform.position = PileSlot(nextSlot++);
+            go.SetActive(true);
+            var pile = go.GetComponent<MoneyController>();
+            if (pile is null)
+            {
+                Destroy(go);
+                return;
+            }
+            pile.moneyAmount = 5;
+            pile.StartCoroutine(pile.Bounce(0f));
+            piles.Add(pile);
+        }
+    }
 }

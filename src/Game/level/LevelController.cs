@@ -119,12 +119,28 @@ public sealed partial class LevelController : Behaviour
         guiadanceController ??= GetComponent<GuiadanceController>();
         worldMapController ??= FindObjectOfType<WorldMapController>(true);
         var data = GameDataController.Instance;
-        if (data is not null) levelUIController?.Init();
+        if (data is not null)
+        {
+            ShowSavedCounts(data.ZoneData);
+            levelUIController?.Init();
+        }
         if (guiadanceController is not null)
         {
             guiadanceController.OnShow.AddListener(OnGuidanceShown);
             guiadanceController.OnHide.AddListener(OnGuidanceHidden);
         }
+    }
+
+    /// <summary>Balances and counters as plain numbers until the HUD and the zone refresh them.</summary>
+    private void ShowSavedCounts(SoleStreet.Game.Models.ZoneData zone)
+    {
+        ShowCount(inGameCoinText, zone.Coins);
+        ShowCount(seatInfoText, zone.SeatCount);
+        ShowCount(buildingInfoText, zone.BuildingCount);
+        ShowCount(machineInfoText, zone.MachineCount);
+        ShowCount(staffInfoText, zone.StaffCount);
+        ShowCount(inGameDiamondText, zone.Diamonds);
+        ShowCount(inGameKeyText, zone.Keys);
     }
 
     /// <summary>The ad controller on the same object.</summary>

@@ -1,5 +1,6 @@
 using SoleStreet.Platform;
 using SoleStreet.Platform.Services;
+using SoleStreet.Platform.UI;
 
 namespace SoleStreet.Game;
 
@@ -107,6 +108,11 @@ public sealed partial class LevelController
         icon.RewindTweens();
         icon.TweenPunchScale(new System.Numerics.Vector3(0.3f), 0.1f, 10, 1f);
     }
+
+    /// <summary>The HUD's balance labels (the HUD writes its formatted balances into these same labels).</summary>
+    public Text? inGameCoinText;
+    public Text? inGameDiamondText;
+    public Text? inGameKeyText;
 
     /// <summary>HUD icons of the three balances (targets of flying money and the punch).</summary>
     public Transform? inGameCoinIcon;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using SoleStreet.Platform;
 using SoleStreet.Platform.UI;
 
@@ -24,7 +25,8 @@ public sealed partial class LevelController
     public void ToggleCombo(string text)
     {
         if (comboText is null || ComboUI is null) return;
-        if (comboText.text == text && t is not null) return;
+        // Once the label has faded and hidden, the same text may show again.
+        if (comboText.text == text && t is not null && ComboUI.activeSelf) return;
         if (t is not null && t.IsActive() && !t.IsComplete()) return;
         comboText.text = text;
         comboTimer = 0f;
@@ -59,6 +61,25 @@ public sealed partial class LevelController
             comboTimer += Time.deltaTime;
             if (comboTimer > comboFadeTimer - 0.5f) ComboUI.SetActive(false);
         }
+    }
+
+    /// <summary>The one formatter of prices and balances: 999, 1.23k, 1.50m, 2b, in the player's culture.</summary>
+    public static string GetMoneyStr(float money) => GetMoneyStr(money, CultureInfo.CurrentCulture);
+
+    public static string GetMoneyStr(float money, CultureInfo culture)
+    {
+        double m = money;
+        if (m > 1_000_000_000d) return ShortMoney(Math.Floor(m / 10_000_000d) / 100d, "b", culture);
+        if (m > 1_000_000d) return ShortMoney(Math.Floor(m / 10_000d) / 100d, "m", culture);
+        if (m >= 1_000d) return ShortMoney(Math.Floor(m / 10d) / 100d, "k", culture);
+        return money.ToString(culture);
+    }
+
+    private static string ShortMoney(double value, string suffix, CultureInfo culture)
+    {
+        var s = value.ToString("0.00", culture) + suffix;
+        // Only a whole value drops its fraction ("1.00k" → "1k"; "1.50m" stays).
+        return s.Replace(".00" + suffix, suffix, StringComparison.Ordinal).Replace(",00" + suffix, suffix, StringComparison.Ordinal);
     }
 
     /// <summary>Makes a button clickable; with <paramref name="showText"/> its direct children go fully opaque.</summary>

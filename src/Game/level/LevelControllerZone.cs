@@ -34,7 +34,6 @@ public sealed partial class LevelController
         SetBuildingCount();
         SetMachineCount();
         SetStaffCount();
-        ShowCounters();
         SetMissions();
         ZoneLoaded?.Invoke();
     }
@@ -53,7 +52,7 @@ public sealed partial class LevelController
         }
         data.ZoneData.SeatCount = unlocked;
         data.ZoneData.PlayerUnlockSeatCount = paid;
-        SeatInfo = unlocked.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ShowCount(seatInfoText, unlocked);
     }
 
     public void SetBuildingCount()
@@ -64,25 +63,26 @@ public sealed partial class LevelController
         int unlocked = all.Count(b => b.IsUnlocked);
         data.ZoneData.BuildingCount = unlocked;
         buildingTotal = all.Count;
-        BuildingInfo = $"{unlocked}/{all.Count}";
+        ShowCount(buildingInfoText, unlocked, buildingTotal);
     }
 
-    private int buildingTotal;
-    private (int Seats, int Buildings, int Staff) shownCounters = (-1, -1, -1);
+    private int buildingTotal = -1;
+    private int machineTotal = -1;
+    private (int Seats, int Buildings, int Machines, int Staff) shownCounters = (-1, -1, -1, -1);
 
-    // Unlocks raise the zone's counters as they happen; the label follows them.
+    // Unlocks and hires raise the zone's counters as they happen; the labels follow them, and
+    // are rewritten only when a number changes.
     private void RefreshCounters()
     {
         var zone = GameDataController.Instance?.ZoneData;
-        if (zone is null || zoneCounterText is null) return;
-        var now = (zone.SeatCount, zone.BuildingCount, zone.StaffCount);
+        if (zone is null) return;
+        var now = (zone.SeatCount, zone.BuildingCount, zone.MachineCount, zone.StaffCount);
         if (now == shownCounters) return;
+        if (now.SeatCount != shownCounters.Seats) ShowCount(seatInfoText, now.SeatCount);
+        if (now.BuildingCount != shownCounters.Buildings) ShowCount(buildingInfoText, now.BuildingCount, buildingTotal);
+        if (now.MachineCount != shownCounters.Machines) ShowCount(machineInfoText, now.MachineCount, machineTotal);
+        if (now.StaffCount != shownCounters.Staff) ShowCount(staffInfoText, now.StaffCount);
         shownCounters = now;
-        var inv = System.Globalization.CultureInfo.InvariantCulture;
-        SeatInfo = now.SeatCount.ToString(inv);
-        BuildingInfo = buildingTotal > 0 ? $"{now.BuildingCount}/{buildingTotal}" : now.BuildingCount.ToString(inv);
-        StaffInfo = now.StaffCount.ToString(inv);
-        ShowCounters();
     }
 
     public void SetMachineCount()
@@ -92,7 +92,8 @@ public sealed partial class LevelController
         var all = FindObjectsOfType<AccessoryMachineController>(true);
         int unlocked = all.Count(b => b.IsUnlocked);
         data.ZoneData.MachineCount = unlocked;
-        MachineInfo = $"{unlocked}/{all.Count}";
+        machineTotal = all.Count;
+        ShowCount(machineInfoText, unlocked, machineTotal);
     }
 
     public void SetStaffCount()
@@ -101,7 +102,15 @@ public sealed partial class LevelController
         if (data is null) return;
         int n = FindObjectsOfType<StaffController>().Count;
         data.ZoneData.StaffCount = n;
-        StaffInfo = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ShowCount(staffInfoText, n);
+    }
+
+    /// <summary>A counter as a plain number, or "unlocked/total" once the total is known.</summary>
+    private static void ShowCount(Text? label, int count, int total = -1)
+    {
+        if (label is null) return;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        label.text = total >= 0 ? count.ToString(inv) + "/" + total.ToString(inv) : count.ToString(inv);
     }
 
     /// <summary>Frames-per-second label (hidden until F3 shows the debug overlay).</summary>
@@ -109,20 +118,11 @@ public sealed partial class LevelController
 
     private int shownFps = -1;
 
-    /// <summary>One label with the zone counters (seats, shops, machines, staff).</summary>
-    public Text? zoneCounterText;
-
-    private void ShowCounters()
-    {
-        if (zoneCounterText is not null)
-            zoneCounterText.text = $"Seats {SeatInfo} · Shops {BuildingInfo} · Staff {StaffInfo}";
-    }
-
-    /// <summary>Zone counter texts for the HUD.</summary>
-    public string SeatInfo { get; private set; } = "0";
-    public string BuildingInfo { get; private set; } = "0";
-    public string MachineInfo { get; private set; } = "0";
-    public string StaffInfo { get; private set; } = "0";
+    /// <summary>Zone counters on the HUD: unlocked seats, shops (of all), machines (of all), staff.</summary>
+    public Text? seatInfoText;
+    public Text? buildingInfoText;
+    public Text? machineInfoText;
+    public Text? staffInfoText;
 
     protected override void Update()
     {

@@ -72,8 +72,8 @@ public sealed class MoneyBoxController : Behaviour
 
     private void Load()
     {
-        var saves = ServiceHubSaves();
-        var record = saves?.Load<MoneySave>(SaveFile);
+        // A box outside a keyed shop has no file of its own: it starts from its defaults.
+        var record = HasFile ? Saves.Load<MoneySave>(SaveFile) : null;
         if (record is not null && (record.lastMoney < 0 || !float.IsFinite(record.timeStep) || record.timeStep < 0))
         {
             Log.Warning($"{SaveFile}: prize {record.lastMoney} or wait {record.timeStep} is out of range; the box starts over");
@@ -84,11 +84,12 @@ public sealed class MoneyBoxController : Behaviour
 
     private void Save()
     {
-        if (string.IsNullOrEmpty(Building?.unlockKey)) return;
-        ServiceHubSaves()?.Save(SaveFile, moneySavedGame);
+        if (HasFile) Saves.Save(SaveFile, moneySavedGame);
     }
 
-    private static SaveStore? ServiceHubSaves() => Platform.Services.ServiceHub.Current.Saves;
+    private bool HasFile => !string.IsNullOrEmpty(Building?.unlockKey);
+
+    private static SaveStore Saves => Platform.Services.ServiceHub.Current.Saves;
 
     protected override void Update()
     {

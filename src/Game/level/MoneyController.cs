@@ -98,6 +98,23 @@ public sealed class MoneyController : Behaviour
         if (cl != null) cl.isTrigger = true;
     }
 
+    /// <summary>Lands the pile at once at <paramref name="at"/>: no fall, already collectable.</summary>
+    public void PlaceLanded(Vector3 at)
+    {
+        transform.position = at;
+        // Like a pile that fell and landed, it keeps no body: a spinning trigger with one costs
+        // the physics a fresh look every step.
+        if (rb != null)
+        {
+            rb.isKinematic = true;
+            Destroy(rb);
+            rb = null;
+        }
+        if (cl != null) cl.isTrigger = true;
+        gameObject.layer = MoneyLayer;
+        bounce = true;
+    }
+
     /// <summary>Claims the pile for a vacuum robot; it flies there (or, unseen, is credited at once) once landed.</summary>
     public void SetVacoom(Transform robot)
     {

@@ -116,9 +116,15 @@ public sealed partial class AutoplayBot
         {
             var a = w.customer.accessory!;
             int carried = CarriedCount(player, a);
-            if (carried + 2 >= size) continue;
             if (carried >= WaitingFor(a)) continue;
-            var shelf = w.shelf ?? ShelfOf(a);
+            if (w.machine is { } m && !m.IsDestroyed && m.IsUnlocked && RawFor(a) is { } raw)
+            {
+                if (PlanMachine(player, m, a, raw, at)) return true;
+                a = raw;
+                carried = CarriedCount(player, raw);
+            }
+            if (carried + 2 >= size) continue;
+            var shelf = ShelfOf(a) ?? w.shelf;
             if (shelf is null || shelf.IsDestroyed || !shelf.IsUnlocked || shelf.pickArea is null || !shelf.pickArea.activeInHierarchy) continue;
             if (LeftAlone(shelf)) continue;
             float d = FlatDistance(at, shelf.pickArea.transform.position);
@@ -150,6 +156,60 @@ public sealed partial class AutoplayBot
         return true;
     }
 
+    /// <summary>The raw accessory a machine turns into <paramref name="product"/>, from the zone's shelves.</summary>
+    private Accessory? RawFor(Accessory product)
+    {
+        foreach (var s in senses.Shelves)
+            if (s.accessory?.Produce is { } p && ReferenceEquals(p, product)) return s.accessory;
+        return null;
+    }
+
+    /// <summary>
+    /// A product order: take a finished product off the output tray when there is one of ours,
+    /// feed the machine when carrying its raw kind, wait by the tray while it works; otherwise the
+    /// caller fetches the raw kind from its shelf.
+    /// </summary>
+    private bool PlanMachine(PlayerController player, AccessoryMachineController m, Accessory product, Accessory raw, Vector3 at)
+    {
+        if (LeftAlone(m)) return false;
+        var tray = m.produceArea;
+        bool trayOpen = tray is not null && tray.activeInHierarchy;
+        if (trayOpen && player.stackedAccessories.Count + 1 < player.currentStackSize && OurProduct(m, product))
+        {
+            SetGoal(Errand.Pick, m, tray!.transform.position, 0.3f, "taking products from the machine");
+            return true;
+        }
+        if (Carries(player, raw))
+        {
+            SetGoal(Errand.Feed, m, m.transform.position, FeedReach, "feeding the machine");
+            return true;
+        }
+        if (trayOpen && Ours(m))
+        {
+            SetGoal(Errand.Pick, m, tray!.transform.position, 0.3f, "waiting at the machine");
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>How near the machine's centre the player walks to hand products in (its body stops it short).</summary>
+    public const float FeedReach = 1.6f;
+
+    private static bool OurProduct(AccessoryMachineController m, Accessory product)
+    {
+        foreach (var item in m.produces)
+            if (!item.isStaff && ReferenceEquals(item.accessory, product)) return true;
+        return false;
+    }
+
+    /// <summary>Raw products the player dropped are still on the input tray.</summary>
+    private static bool Ours(AccessoryMachineController m)
+    {
+        foreach (var item in m.stacks)
+            if (!item.isStaff) return true;
+        return false;
+    }
+
     /// <summary>Orders waiting for this accessory across the zone.</summary>
     private int WaitingFor(Accessory a)
     {
@@ -178,7 +238,7 @@ public sealed partial class AutoplayBot
     /// <summary>Called every frame the bot stands where its errand wanted it.</summary>
     private void Arrived(PlayerController player)
     {
-        if (goal.errand != Errand.Pick || pickShelf is null) return;
+        if (goal.errand != Errand.Pick || pickShelf is null || !ReferenceEquals(goal.target, pickShelf)) return;
         if (steppingOut)
         {
             steppingOut = false;

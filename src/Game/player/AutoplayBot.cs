@@ -55,7 +55,7 @@ public sealed partial class AutoplayBot : IInputSource
     private string doing = "waiting";
 
     /// <summary>The kinds of errand, in the order they are tried.</summary>
-    public enum Errand { None, Serve, Sweep, Key, Pick, Clear, Pay, Idle }
+    public enum Errand { None, Serve, Sweep, Key, Box, Pick, Feed, Clear, Pay, Idle }
 
     /// <summary>Where the bot is walking and why. Labels are built once per new goal, never per frame.</summary>
     private struct Goal
@@ -124,6 +124,8 @@ public sealed partial class AutoplayBot : IInputSource
             return;
         }
         if (TryClaim(level)) return;
+        if (TryBuyWindow(data)) return;
+        if (TryBoxWindow(data)) return;
 
         var at = player.transform.position;
         senses.Refresh(level, at);
@@ -161,6 +163,65 @@ public sealed partial class AutoplayBot : IInputSource
         return true;
     }
 
+    /// <summary>The buy window of a pad bought by button: buy when it can, else close it and walk on.</summary>
+    private bool TryBuyWindow(GameDataController data)
+    {
+        var window = senses.BuyWindow;
+        if (window is null || window.IsDestroyed || !window.gameObject.activeInHierarchy) return false;
+        var buy = window.buyButton;
+        if (buy is not null && buy.IsInteractable() && buy.gameObject.activeInHierarchy && window.unlockableController is { } u && data.ZoneData.Coins >= u.unlockPrice)
+        {
+            Doing = "buying in the buy window";
+            return TapButton(buy);
+        }
+        if (window.closeButton is { } close && close.gameObject.activeInHierarchy)
+        {
+            Doing = "closing the buy window";
+            return TapButton(close);
+        }
+        return false;
+    }
+
+    /// <summary>The money box window: the free box is claimed; a box that wants an ad is left alone.</summary>
+    private bool TryBoxWindow(GameDataController data)
+    {
+        var window = senses.BoxWindow;
+        if (window is null || window.IsDestroyed || !window.gameObject.activeInHierarchy) return false;
+        if (data.ZoneData.MoneyBoxIndex == 0 && window.claimButton is { } claim && claim.gameObject.activeInHierarchy && claim.IsInteractable())
+        {
+            Doing = "claiming the free money box";
+            return TapButton(claim);
+        }
+        if (window.closeButton is { } close && close.gameObject.activeInHierarchy)
+        {
+            Doing = "closing the money box";
+            if (window.moneyBox is { } box) leftAlone.Add((box, engine.Time.TimeAsDouble + LeaveAloneFor));
+            return TapButton(close);
+        }
+        return false;
+    }
+
+    /// <summary>The free money box, while one is out.</summary>
+    private bool PlanBox(GameDataController data, Vector3 at)
+    {
+        if (data.ZoneData.MoneyBoxIndex != 0) return false;
+        foreach (var box in senses.Boxes)
+        {
+            if (box.IsDestroyed || !box.Shown || !box.gameObject.activeInHierarchy || LeftAlone(box)) continue;
+            SetGoal(Errand.Box, box, box.transform.position, 0.3f, "taking the free money box");
+            return true;
+        }
+        return false;
+    }
+
+    private bool TapButton(Button button)
+    {
+        if (button.transform is not RectTransform rt) return false;
+        var r = rt.GetScreenRect();
+        Tap(new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f));
+        return true;
+    }
+
     /// <summary>Drops a goal at once when what it was for is gone (pile taken, pad bought, key picked).</summary>
     private bool StillWorthIt(PlayerController player, GameDataController data)
     {
@@ -183,6 +244,7 @@ public sealed partial class AutoplayBot : IInputSource
         if (!(PlanLoop(player, data, at)
               || PlanSweep(player, at)
               || PlanKey(at)
+              || PlanBox(data, at)
               || PlanPay(data, at)))
         {
             goal.errand = Errand.None;
@@ -274,12 +336,20 @@ public sealed partial class AutoplayBot : IInputSource
 
     private static bool PadOpen(UnlockableController u) =>
         u.state == UnlockableController.Status.locked && u.unlockObject is not null && u.unlockObject.activeInHierarchy
-        && !u.unlockWithUI && u.unlockType != UnlockType.Helicopter
+        && u.unlockType != UnlockType.Helicopter
         && u.currencyType == ObjectPresetController.CurrencyType.Money;
 
-    /// <summary>Paying in part is kept by the pad; the bot pays what it has while keys it lacks block nothing it walks for.</summary>
-    private static bool CanPayAnything(UnlockableController u, GameDataController data) =>
-        (u.unlockPrice > 0 && data.ZoneData.Coins > 0 || u.unlockPrice == 0) && u.unlockKeyCount <= data.ZoneData.Keys;
+    /// <summary>
+    /// Paying in part is kept by a pad, so the bot pays what it has; a pad bought in the buy window
+    /// is only worth the walk with its whole price (and its keys) in hand.
+    /// </summary>
+    private static bool CanPayAnything(UnlockableController u, GameDataController data)
+    {
+        var z = data.ZoneData;
+        if (u.unlockKeyCount > z.Keys) return false;
+        if (u.unlockWithUI) return z.Coins >= u.unlockPrice;
+        return u.unlockPrice == 0 || z.Coins > 0;
+    }
 
     /// <summary>
     /// The pad with the least left to pay among those the bot can pay into (ties to the nearer);
@@ -362,7 +432,8 @@ public sealed partial class AutoplayBot : IInputSource
         }
 
         // Blocked (a wall, a new bench, a customer): side-step for a while, alternating sides.
-        float dt = engine.Time.UnscaledDeltaTime;
+        // Timed in game time, so a fast clock doesn't stretch a short side-step into a detour.
+        float dt = engine.Time.DeltaTime;
         progressTimer -= dt;
         if (progressTimer <= 0f)
         {
@@ -411,7 +482,11 @@ public sealed partial class AutoplayBot : IInputSource
         float speed = player.currentSpeed > 0f ? player.currentSpeed : player.runSpeed;
         float frame = MathF.Min(engine.Time.DeltaTime, 0.1f);
         if (frame <= 0f) frame = 1f / 60f;
-        return DragLength(speed, frame, MathF.Max(remaining, 0f));
+        // A drag past the joystick ring drags the ring's centre along, and the next change of
+        // direction is then measured from the moved centre: stay inside it.
+        float ring = player.jostickBigSize * 0.95f;
+        float drag = DragLength(speed, frame, MathF.Max(remaining, 0f));
+        return ring > 12f ? MathF.Min(drag, ring) : drag;
     }
 
     /// <summary>The next corner of the walkable path to the goal; straight at it when the zone has no grid.</summary>

@@ -10,16 +10,21 @@ namespace SoleStreet.Game;
 /// </summary>
 public sealed class BotSenses
 {
-    /// <summary>Radius of the look-around query; zone 0 fits in it from anywhere on its streets.</summary>
-    public const float LookRadius = 90f;
-    /// <summary>Frames between two look-arounds.</summary>
-    public const int LookEvery = 10;
+    /// <summary>Radius of the pile query: its cost grows with what it covers; farther piles are found on the way.</summary>
+    public const float LookRadius = 40f;
+    /// <summary>Frames between two look-arounds (half a second at 60 frames a second).</summary>
+    public const int LookEvery = 30;
 
     public readonly List<UnlockableController> Pads = [];
     public readonly List<ShelfController> Shelves = [];
     public readonly List<BuildingController> Buildings = [];
+    public readonly List<SeatController> Seats = [];
     /// <summary>Bins that empty the carried stack (tagged "StackCleaner"), active or not yet.</summary>
     public readonly List<Collider> StackCleaners = [];
+    /// <summary>The window pads bought by button open (it lives with the HUD).</summary>
+    public UnlockUIController? BuyWindow { get; private set; }
+    public MoneyBoxUiController? BoxWindow { get; private set; }
+    public readonly List<MoneyBoxController> Boxes = [];
     public readonly List<MoneyController> Piles = [];
     public readonly List<KeySpawnController> Keys = [];
 
@@ -41,13 +46,19 @@ public sealed class BotSenses
             Pads.Clear();
             Shelves.Clear();
             Buildings.Clear();
+            Seats.Clear();
             StackCleaners.Clear();
             Pads.AddRange(EngineObject.FindObjectsOfType<UnlockableController>(true));
             foreach (var u in Pads)
             {
                 if (u is ShelfController s) Shelves.Add(s);
                 else if (u is BuildingController b) Buildings.Add(b);
+                else if (u is SeatController seat) Seats.Add(seat);
             }
+            BuyWindow = EngineObject.FindObjectOfType<UnlockUIController>(true);
+            BoxWindow = EngineObject.FindObjectOfType<MoneyBoxUiController>(true);
+            Boxes.Clear();
+            Boxes.AddRange(EngineObject.FindObjectsOfType<MoneyBoxController>(true));
             foreach (var c in EngineObject.FindObjectsOfType<Collider>(true))
                 if (c.isTrigger && c.CompareTag(StackCleanerTag)) StackCleaners.Add(c);
             lookCountdown = 0;
@@ -60,22 +71,31 @@ public sealed class BotSenses
     /// <summary>Forces a look-around on the next refresh (after a goal was reached).</summary>
     public void LookSoon() => lookCountdown = 0;
 
+    private int keyCountdown;
+
+    /// <summary>Keys are looked for this many look-arounds apart: they come one per seat bought.</summary>
+    public const int KeysEvery = 2;
+
+    /// <summary>Landed piles are on the money layer; only that layer is asked about.</summary>
     private void Look(Vector3 at)
     {
         Piles.Clear();
-        Keys.Clear();
-        Physics.OverlapSphere(at, LookRadius, hits, Physics.AllLayers, QueryTriggerInteraction.Collide);
+        Physics.OverlapSphere(at, LookRadius, hits, 1 << MoneyController.MoneyLayer, QueryTriggerInteraction.Collide);
         foreach (var c in hits)
         {
-            if (c is null || c.IsDestroyed) continue;
-            var go = c.gameObject;
-            if (go.GetComponent<MoneyController>() is { } pile)
-            {
-                if (pile.bounce && !pile.picked && !pile.vacoomed && c.enabled) Piles.Add(pile);
-                continue;
-            }
-            if (go.GetComponentInParent<KeySpawnController>() is { } key && !Keys.Contains(key)) Keys.Add(key);
+            if (c is null || c.IsDestroyed || !c.enabled) continue;
+            if (c.gameObject.GetComponent<MoneyController>() is { bounce: true, picked: false, vacoomed: false } pile) Piles.Add(pile);
         }
         hits.Clear();
+        if (--keyCountdown > 0) return;
+        keyCountdown = KeysEvery;
+        // A seat drops its key as a child of itself.
+        Keys.Clear();
+        foreach (var seat in Seats)
+        {
+            if (seat.IsDestroyed || !seat.IsUnlocked) continue;
+            var key = seat.GetComponentInChildren<KeySpawnController>();
+            if (key is not null && !key.IsDestroyed) Keys.Add(key);
+        }
     }
 }

@@ -110,12 +110,19 @@ public sealed partial class PlayerController : Behaviour
         PlaceMoneyLabel();
         ApplyStackSizeRule();
         HandlePointer();
+        UpdatePickProgress();
         UpdateGuideArrow();
+        if (playing && LevelPlaying)
+        {
+            CustomerSweep();
+            MoneySweep();
+        }
         UpdateMoneyLabelFade();
+        UpdateServingWindow();
         AfterFrame();
     }
 
-    /// <summary>Frame hooks the contacts with the world add to (sweeps, serving, machines).</summary>
+    /// <summary>The last step of the frame: the game machine's money.</summary>
     partial void AfterFrame();
 
     // ---- drag walking ----
@@ -222,7 +229,13 @@ public sealed partial class PlayerController : Behaviour
         SetStackedList(false);
     }
 
-    public bool HasAccessory(Accessory accessory) => stackedAccessories.Any(a => ReferenceEquals(a, accessory));
+    // A plain loop: the customer sweep asks this every frame for every waiting customer in reach.
+    public bool HasAccessory(Accessory accessory)
+    {
+        foreach (var a in stackedAccessories)
+            if (ReferenceEquals(a, accessory)) return true;
+        return false;
+    }
 
     // ---- money label ----
 

@@ -25,8 +25,10 @@ public static class HudMissions
         BuildZoneProgress(hud, canvas);
         BuildListWindow(list, canvas);
         BuildBursts(hud, canvas);
-        // The toast floats over everything, windows included.
+        var saveNotice = BuildSaveNotice(canvas);
+        // The toasts float over everything, windows included.
         toast.transform.SetAsLastSibling();
+        saveNotice.transform.SetAsLastSibling();
     }
 
     private static void BuildPanel(LevelUIV2Controller hud, Transform canvas)
@@ -88,6 +90,19 @@ public static class HudMissions
         toast.group.blocksRaycasts = false;
         toast.label = UiKit.Label(box.transform, "Text", "", 26, Color.white, UiKit.Center, Vector2.Zero, new Vector2(420, 56), bold: true);
         box.gameObject.SetActive(false);
+        return toast;
+    }
+
+    /// <summary>A wider toast under the mission panel's row for save trouble, and what feeds it.</summary>
+    private static HudToast BuildSaveNotice(Transform canvas)
+    {
+        var box = UiKit.Box(canvas, "Save Notice", Badge.WithAlpha(0.92f), UiKit.Top, new Vector2(0, -222), new Vector2(620, 56));
+        var toast = box.gameObject.AddComponent<HudToast>();
+        toast.group = box.gameObject.AddComponent<CanvasGroup>();
+        toast.group.blocksRaycasts = false;
+        toast.label = UiKit.Label(box.transform, "Text", "", 24, Color.white, UiKit.Center, Vector2.Zero, new Vector2(600, 52), bold: true);
+        box.gameObject.SetActive(false);
+        canvas.gameObject.AddComponent<SaveNotice>().toast = toast;
         return toast;
     }
 

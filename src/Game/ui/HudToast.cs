@@ -13,22 +13,25 @@ public sealed class HudToast : Behaviour
 
     private Coroutine? running;
 
-    public void Show(string text)
+    public void Show(string text) => Show(text, holdSeconds);
+
+    /// <summary>Shows <paramref name="text"/> for <paramref name="hold"/> seconds before it fades.</summary>
+    public void Show(string text, float hold)
     {
         if (label != null) label.text = text;
         gameObject.SetActive(true);
         if (running is not null) StopCoroutine(running);
-        running = StartCoroutine(Run());
+        running = StartCoroutine(Run(hold));
     }
 
-    private IEnumerator<Wait> Run()
+    private IEnumerator<Wait> Run(float hold)
     {
         if (group != null)
         {
             group.KillTweens();
             group.alpha = 1f;
         }
-        yield return Wait.Seconds(holdSeconds);
+        yield return Wait.Seconds(hold);
         group?.TweenFade(0f, fadeSeconds);
         yield return Wait.Seconds(fadeSeconds);
         running = null;

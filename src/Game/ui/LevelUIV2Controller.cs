@@ -41,7 +41,7 @@ public sealed partial class LevelUIV2Controller : Behaviour
             _ => (keyText, zone.Keys),
         };
         if (label is null) return;
-        label.text = MoneyFormat.GetMoneyStr(amount);
+        label.text = LevelController.GetMoneyStr(amount);
         if (label.transform.parent is RectTransform parent) LayoutRebuilder.ForceRebuildLayoutImmediate(parent);
     }
 }

@@ -93,6 +93,12 @@ public sealed class MoneyBoxUiController : Behaviour
         box?.DestroyBox();
     }
 
+    // Esc works as the close button.
+    protected override void Update()
+    {
+        if (moneyBox is not null && Input.GetKeyDown(KeyCode.Escape)) Close();
+    }
+
     /// <summary>The close button: the box is turned down, and the next one is still worth more.</summary>
     public void Close()
     {
@@ -115,7 +121,7 @@ public sealed class MoneyBoxUiController : Behaviour
         gift.rectTransform!.pivot = new Vector2(0.5f);
         var prizeRow = UIObject.Create("Prize", panel.transform);
         UiKit.Place(prizeRow, UiKit.Center, new Vector2(0, -60), new Vector2(400, 60), new Vector2(0.5f));
-        var note = UiKit.Icon(prizeRow.transform, "Icon", "banknote", new Vector2(0, 0.5f), new Vector2(60, 0), 52);
+        var note = UiKit.Icon(prizeRow.transform, "Icon", "banknote", new Vector2(0, 0.5f), new Vector2(100, 0), 52);
         note.rectTransform!.pivot = new Vector2(0.5f);
         ui.prizeText = UiKit.Label(prizeRow.transform, "Amount", "+0", 44, UiKit.Money, UiKit.Center, new Vector2(30, 0), new Vector2(300, 60), bold: true);
         ui.prizeText.rectTransform!.pivot = new Vector2(0.5f);

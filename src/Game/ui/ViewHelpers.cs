@@ -68,13 +68,38 @@ public sealed class VisibilityController : Behaviour
     public bool visible = true;
     public event EventHandler? OnVisibilityChange;
 
+    private Renderer? awaited;
+
     public bool GetVisibilityStatus() => visible;
 
     protected override void OnEnable()
     {
-        // A deactivated object loses its visibility without a callback; catch up on the way back.
         var r = GetComponent<Renderer>();
-        if (r is not null && r.isVisible != visible) Set(r.isVisible);
+        if (r is null) return;
+        // A renderer not yet tested (new, or back from an inactive object) knows nothing of the
+        // view: keep what we have until the visibility pass has looked at it.
+        if (r.visibilityTested)
+        {
+            Set(r.isVisible);
+            return;
+        }
+        awaited = r;
+        r.FirstVisibilityTest += OnFirstTest;
+    }
+
+    protected override void OnDisable() => StopAwaiting();
+
+    private void OnFirstTest(Renderer r)
+    {
+        StopAwaiting();
+        Set(r.isVisible);
+    }
+
+    private void StopAwaiting()
+    {
+        if (awaited is null) return;
+        awaited.FirstVisibilityTest -= OnFirstTest;
+        awaited = null;
     }
 
     protected override void OnBecameVisible() => Set(true);
@@ -82,6 +107,7 @@ public sealed class VisibilityController : Behaviour
 
     private void Set(bool v)
     {
+        if (visible == v) return;
         visible = v;
         OnVisibilityChange?.Invoke(this, EventArgs.Empty);
     }

@@ -35,7 +35,7 @@ public sealed class UnlockUIController : Behaviour
         if (buyButton is not null)
         {
             var label = buyButton.GetComponentInChildren<Text>(true);
-            if (label is not null) label.text = MoneyFormat.GetMoneyStr(u.unlockPrice);
+            if (label is not null) label.text = LevelController.GetMoneyStr(u.unlockPrice);
             buyButton.onClick.RemoveAllListeners();
             buyArmed = false;
             if (Coins < u.unlockPrice) LevelController.SetButtonUninteractable(buyButton, false);

@@ -267,8 +267,8 @@ public partial class UnlockableController
     {
         currentUnlockPrice = unlockPrice;
         currentKeyCount = unlockKeyCount;
-        if (priceText is not null) priceText.text = MoneyFormat.GetMoneyStr(unlockPrice);
-        if (keyText is not null) keyText.text = MoneyFormat.GetMoneyStr(unlockKeyCount);
+        if (priceText is not null) priceText.text = LevelController.GetMoneyStr(unlockPrice);
+        if (keyText is not null) keyText.text = LevelController.GetMoneyStr(unlockKeyCount);
     }
 
     /// <summary>The pad's ring: the share of price (and keys) still to pay, in degrees.</summary>
@@ -297,12 +297,12 @@ public partial class UnlockableController
         if (unlockPrice != currentUnlockPrice)
         {
             currentUnlockPrice = unlockPrice;
-            if (priceText is not null) priceText.text = MoneyFormat.GetMoneyStr(unlockPrice);
+            if (priceText is not null) priceText.text = LevelController.GetMoneyStr(unlockPrice);
         }
         if (unlockKeyCount != currentKeyCount)
         {
             currentKeyCount = unlockKeyCount;
-            if (keyText is not null) keyText.text = MoneyFormat.GetMoneyStr(unlockKeyCount);
+            if (keyText is not null) keyText.text = LevelController.GetMoneyStr(unlockKeyCount);
         }
         if (state == Status.notset && blockedBy is not null)
         {
@@ -447,6 +447,7 @@ public partial class UnlockableController
                 {
                     // Counted as paid too, so stepping off before the unlock cannot lose the diamonds.
                     Record.PaidPrice += unlockPrice;
+                    data.PayInPending(this);
                     TakeCurrency(unlockPrice);
                     unlockPrice = 0;
                 }
@@ -463,6 +464,7 @@ public partial class UnlockableController
                     TakeCurrency(take);
                     unlockPrice -= take;
                     Record.PaidPrice += take;
+                    data.PayInPending(this);
                     if (multipleOf > 0 && zone.Coins % multipleOf == 0) level?.countDownFeedback.Play();
                 }
                 if (unlockKeyCount > 0 && zone.Keys > 0)
@@ -470,6 +472,7 @@ public partial class UnlockableController
                     zone.Keys -= 1;
                     unlockKeyCount -= 1;
                     Record.PaidKeyCount += 1;
+                    data.PayInPending(this);
                     if (zone.Keys % 5 == 0) level?.countDownFeedback.Play();
                     level?.levelUIController?.SetKey();
                 }

@@ -38,6 +38,8 @@ public partial class UnlockableController
     {
         if (unlockObject is null) yield break;
         yield return Wait.Seconds(1f);
+        // Unlocked (or disabled) during the pause: the reveal no longer applies.
+        if (state != Status.locked) yield break;
         HideModels();
         disableObject?.SetActive(false);
         unlockEffect?.SetActive(true);
@@ -88,6 +90,7 @@ public partial class UnlockableController
     {
         if (disableObject is null) yield break;
         yield return Wait.Seconds(1f);
+        if (state != Status.disable) yield break;
         unlockEffect?.SetActive(true);
         unlockPoffEffect?.SetActive(true);
         lockedArea?.SetActive(false);

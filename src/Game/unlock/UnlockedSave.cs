@@ -6,7 +6,7 @@ namespace SoleStreet.Game;
 public partial class UnlockableController : Behaviour
 {
     /// <summary>The saved state of one pay-zone, in the file named after its unlock key.</summary>
-    [Serializable, SaveRecord("UnlockableController+UnlockedSave")]
+    [Serializable, SaveRecord("UnlockableController+UnlockedSave", CountsNeverNegative = true)]
     public sealed class UnlockedSave
     {
         public bool Unlocked;

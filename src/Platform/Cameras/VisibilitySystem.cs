@@ -61,9 +61,14 @@ internal sealed class VisibilitySystem
                     engine.ReportError(ex, $"{r.GetType().Name}.bounds");
                     seen = false;
                 }
-                if (seen == r.isVisible) continue;
-                r.isVisible = seen;
-                NotifyObject(r, seen);
+                bool first = !r.visibilityTested;
+                r.visibilityTested = true;
+                if (seen != r.isVisible)
+                {
+                    r.isVisible = seen;
+                    NotifyObject(r, seen);
+                }
+                if (first && r.isRunning && r.visibilityTested) r.RaiseFirstVisibilityTest();
             }
         }
         finally

@@ -14,6 +14,29 @@ public abstract class Renderer : Behaviour
     /// <summary>Seen by an enabled camera in this frame's visibility pass; false while the renderer is not running.</summary>
     public bool isVisible { get; internal set; }
 
+    /// <summary>
+    /// The visibility pass has tested this renderer since it started running; until then
+    /// <see cref="isVisible"/> says nothing about the view.
+    /// </summary>
+    public bool visibilityTested { get; internal set; }
+
+    /// <summary>Raised once the visibility pass has tested the renderer, each time it starts running, after any callback of that pass.</summary>
+    public event Action<Renderer>? FirstVisibilityTest;
+
+    internal void RaiseFirstVisibilityTest()
+    {
+        var handlers = FirstVisibilityTest;
+        if (handlers is null) return;
+        try
+        {
+            handlers(this);
+        }
+        catch (Exception ex) when (!gameObject.engine.ThrowOnCallbackError)
+        {
+            gameObject.engine.ReportError(ex, $"{GetType().Name}.FirstVisibilityTest");
+        }
+    }
+
     /// <summary>World-space bounds used for visibility tests.</summary>
     public abstract Bounds bounds { get; }
 
@@ -29,10 +52,15 @@ public abstract class Renderer : Behaviour
         Engine.CurrentOrNull?.TryGetSystem<VisibilitySystem>()?.Collect(results, visibleOnly);
     }
 
-    internal override void EngineActivate() => VisibilitySystem.Of(gameObject.engine).Add(this);
+    internal override void EngineActivate()
+    {
+        visibilityTested = false;
+        VisibilitySystem.Of(gameObject.engine).Add(this);
+    }
 
     internal override void EngineDeactivate(bool destroying)
     {
+        visibilityTested = false;
         gameObject.engine.TryGetSystem<VisibilitySystem>()?.Remove(this);
         if (!isVisible) return;
         isVisible = false;

@@ -66,11 +66,12 @@ public interface IAnalytics
 
 /// <summary>
 /// Keeps every event in memory and appends it as one JSON line to a file (analytics.jsonl in the
-/// data folder). Events sent before initialisation are kept and written too, so nothing is lost.
+/// data folder, rolled over to analytics.1.jsonl at 5 MB). Events sent before initialisation are kept and written too, so nothing is lost.
 /// </summary>
 public sealed class LocalAnalytics : IAnalytics
 {
     private readonly string? path;
+    private readonly JsonLinesFile? file;
     private readonly Func<float> clock;
     private bool writeFailed;
 
@@ -78,9 +79,20 @@ public sealed class LocalAnalytics : IAnalytics
     public bool IsInitialized { get; private set; }
     public string? Build { get; private set; }
 
+    /// <summary>Size at which the file rolls over to analytics.1.jsonl.</summary>
+    public long MaxFileBytes
+    {
+        get => file?.MaxBytes ?? JsonLinesFile.DefaultMaxBytes;
+        set
+        {
+            if (file is not null) file.MaxBytes = value;
+        }
+    }
+
     public LocalAnalytics(string? path, Func<float>? clock = null)
     {
         this.path = path;
+        if (path is not null) file = new JsonLinesFile(path);
         this.clock = clock ?? (() => Engine.CurrentOrNull?.Time.Time ?? 0f);
     }
 
@@ -113,10 +125,10 @@ public sealed class LocalAnalytics : IAnalytics
             Fields = fields.Select(f => new KeyValuePair<string, object?>(f.Key, f.Value)).ToArray(),
         };
         Events.Add(e);
-        if (path is null || writeFailed) return;
+        if (file is null || writeFailed) return;
         try
         {
-            File.AppendAllText(path, e.ToJson() + "\n");
+            file.Append(e.ToJson());
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -45,6 +45,7 @@ public sealed class LocalAdNetwork : IAdService
     private readonly Engine engine;
     private readonly GameRandom random;
     private readonly string? requestLogPath;
+    private readonly JsonLinesFile? requestLog;
     private readonly UnitState[] units = new UnitState[3];
     private readonly float[] loadDoneAt = new float[3];
     private float clock;
@@ -67,6 +68,16 @@ public sealed class LocalAdNetwork : IAdService
     public float InterstitialClosableAfter { get; set; } = 3f;
     public float RewardedDuration { get; set; } = 5f;
 
+    /// <summary>Size at which the request log rolls over to ads.1.jsonl.</summary>
+    public long RequestLogMaxBytes
+    {
+        get => requestLog?.MaxBytes ?? JsonLinesFile.DefaultMaxBytes;
+        set
+        {
+            if (requestLog is not null) requestLog.MaxBytes = value;
+        }
+    }
+
     public bool IsInitialized { get; private set; }
     public event Action? SdkInitialized;
 
@@ -86,6 +97,7 @@ public sealed class LocalAdNetwork : IAdService
         this.engine = engine;
         Mode = mode;
         this.requestLogPath = requestLogPath;
+        if (requestLogPath is not null) requestLog = new JsonLinesFile(requestLogPath);
         random = new GameRandom(seed);
         engine.Hook(FramePhase.Services, Update);
     }
@@ -210,7 +222,7 @@ public sealed class LocalAdNetwork : IAdService
 
     private void WriteRequest(AdKind kind, string placement, int? level)
     {
-        if (requestLogPath is null || logFailed) return;
+        if (requestLog is null || logFailed) return;
         var buffer = new System.Buffers.ArrayBufferWriter<byte>(96);
         using (var w = new Utf8JsonWriter(buffer))
         {
@@ -223,7 +235,7 @@ public sealed class LocalAdNetwork : IAdService
         }
         try
         {
-            File.AppendAllText(requestLogPath, System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan) + "\n");
+            requestLog.Append(System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

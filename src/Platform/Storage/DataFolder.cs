@@ -1,5 +1,8 @@
 namespace SoleStreet.Platform.Storage;
 
+/// <summary>Why saving stopped working, as the player is told.</summary>
+public enum SaveFailure { DiskFull, NotWritable }
+
 /// <summary>
 /// The game's private data folder: flat, one file per save record. Names come from keys the game
 /// builds; a name that could reach outside the folder is refused with a logged error.
@@ -18,9 +21,41 @@ public sealed class DataFolder
     private static readonly Dictionary<string, (byte[] Bytes, DateTime WrittenUtc)> known = new(StringComparer.Ordinal);
     private static readonly Lock knownLock = new();
 
+    // Files whose last write failed, with the cause; and the causes the player has yet to be told
+    // of. A cause is told once, and again only after every file it stopped has been written.
+    private readonly Dictionary<string, SaveFailure> failing = new(StringComparer.Ordinal);
+    private readonly HashSet<SaveFailure> told = [];
+    private readonly Queue<SaveFailure> toTell = new();
+    private readonly Lock failingLock = new();
+    private readonly LogThrottle throttle = new(TimeSpan.FromSeconds(10));
+
     public DataFolder(string? root = null)
     {
         Root = Path.GetFullPath(string.IsNullOrWhiteSpace(root) ? DefaultPath() : root);
+    }
+
+    /// <summary>Causes of failed writes nobody has been told of yet, oldest first; each is handed out once.</summary>
+    public bool TryTakeFailureNotice(out SaveFailure cause)
+    {
+        lock (failingLock) return toTell.TryDequeue(out cause);
+    }
+
+    /// <summary>The cause a failed write is shown as: a full disk, or a folder we may not write in.</summary>
+    public static SaveFailure Classify(Exception ex)
+    {
+        if (ex is IOException io && IsDiskFull(io.HResult)) return SaveFailure.DiskFull;
+        return SaveFailure.NotWritable;
+    }
+
+    private static bool IsDiskFull(int hresult)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            // ERROR_DISK_FULL, ERROR_HANDLE_DISK_FULL
+            return hresult is unchecked((int)0x80070070) or unchecked((int)0x80070027);
+        }
+        // Elsewhere the error number itself: ENOSPC, and EDQUOT (a quota is as full as a disk).
+        return hresult == 28 || hresult == (OperatingSystem.IsLinux() ? 122 : 69);
     }
 
     public string Root { get; }
@@ -80,7 +115,8 @@ public sealed class DataFolder
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not read save file '{name}': {ex.Message}");
+            var why = Directory.Exists(path) ? "a folder of that name is in the way" : ex.Message;
+            throttle.Write(LogLevel.Error, $"Could not read save file '{name}': {why}");
             return ReadResult.Failed;
         }
     }
@@ -98,7 +134,16 @@ public sealed class DataFolder
             Log.Error($"Refusing to write '{name}': names ending in {TempSuffix} are kept for writes in progress.");
             return false;
         }
-        if (IsOnDisk(path, bytes)) return true;
+        if (IsOnDisk(path, bytes))
+        {
+            Written(name);
+            return true;
+        }
+        if (Directory.Exists(path))
+        {
+            WriteFailed(name, SaveFailure.NotWritable, $"Could not write save file '{name}': a folder of that name is in the way");
+            return false;
+        }
         var temp = path + TempSuffix;
         try
         {
@@ -115,13 +160,14 @@ public sealed class DataFolder
             StepDone?.Invoke(WriteStep.Renamed, path);
             FilesWritten++;
             Remember(path, bytes, File.GetLastWriteTimeUtc(path));
+            Written(name);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not write save file '{name}': {ex.Message}");
             Forget(path);
             TryDeleteFile(temp);
+            WriteFailed(name, Classify(ex), $"Could not write save file '{name}': {ex.Message}");
             return false;
         }
     }
@@ -142,7 +188,7 @@ public sealed class DataFolder
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not delete save file '{name}': {ex.Message}");
+            throttle.Write(LogLevel.Error, $"Could not delete save file '{name}': {ex.Message}");
             return false;
         }
     }
@@ -159,7 +205,7 @@ public sealed class DataFolder
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not list the data folder '{Root}': {ex.Message}");
+            throttle.Write(LogLevel.Error, $"Could not list the data folder '{Root}': {ex.Message}");
             return [];
         }
     }
@@ -185,6 +231,30 @@ public sealed class DataFolder
             problem = ex.Message;
             return false;
         }
+    }
+
+    private void WriteFailed(string name, SaveFailure cause, string message)
+    {
+        bool again;
+        lock (failingLock)
+        {
+            again = failing.TryGetValue(name, out var before) && before == cause;
+            failing[name] = cause;
+            if (told.Add(cause) && !toTell.Contains(cause)) toTell.Enqueue(cause);
+        }
+        // The same file failing the same way is logged once; the next change retries it quietly.
+        if (!again) throttle.Write(LogLevel.Error, message + "; will retry on the next change");
+    }
+
+    private void Written(string name)
+    {
+        lock (failingLock)
+        {
+            if (failing.Count == 0 || !failing.Remove(name, out var cause)) return;
+            if (failing.ContainsValue(cause)) return;
+            told.Remove(cause);
+        }
+        Log.Info($"Save file '{name}' was written again; saving works.");
     }
 
     internal enum WriteStep { Flushed, Renamed }

@@ -16,13 +16,17 @@ internal abstract class MemberMap<TRecord>
         AlternateName = Name.StartsWith('<') && Name.EndsWith(">k__BackingField", StringComparison.Ordinal)
             ? Name[1..Name.IndexOf('>', StringComparison.Ordinal)]
             : "<" + Name + ">k__BackingField";
+        PlainName = Name.StartsWith('<') ? AlternateName : Name;
     }
 
     public string Name { get; }
+
+    /// <summary>The member's name as the game spells it (no backing-field decoration), for messages.</summary>
+    public string PlainName { get; }
     public string AlternateName { get; }
     public abstract IShape Shape { get; }
     public abstract void Write(NrbfWriter writer, TRecord record);
-    public abstract bool TryRead(TRecord record, object? raw, [NotNullWhen(false)] out string? problem);
+    public abstract bool TryRead(TRecord record, object? raw, ReadNotes notes, [NotNullWhen(false)] out string? problem);
 }
 
 internal sealed class FieldMap<TRecord, TValue> : MemberMap<TRecord>
@@ -30,10 +34,12 @@ internal sealed class FieldMap<TRecord, TValue> : MemberMap<TRecord>
     private readonly Shape<TValue> shape;
     private readonly Func<TRecord, TValue> get;
     private readonly Action<TRecord, TValue> set;
+    private readonly bool neverNegative;
 
-    public FieldMap(FieldInfo field, Shape<TValue> shape) : base(field)
+    public FieldMap(FieldInfo field, Shape<TValue> shape, bool neverNegative) : base(field)
     {
         this.shape = shape;
+        this.neverNegative = neverNegative;
         var record = Expression.Parameter(typeof(TRecord), "record");
         var value = Expression.Parameter(typeof(TValue), "value");
         var access = Expression.Field(record, field);
@@ -45,9 +51,15 @@ internal sealed class FieldMap<TRecord, TValue> : MemberMap<TRecord>
 
     public override void Write(NrbfWriter writer, TRecord record) => shape.Write(writer, get(record));
 
-    public override bool TryRead(TRecord record, object? raw, [NotNullWhen(false)] out string? problem)
+    public override bool TryRead(TRecord record, object? raw, ReadNotes notes, [NotNullWhen(false)] out string? problem)
     {
-        if (!shape.TryRead(raw, out var value, out problem)) return false;
+        if (!shape.TryRead(raw, out var value, out problem, notes)) return false;
+        if (neverNegative && value is int n && n < 0)
+        {
+            // A balance or a counter below zero is damage; zero is the safe reading.
+            notes.Add($"reads {n}, below zero; using 0");
+            value = default!;
+        }
         set(record, value);
         return true;
     }
@@ -87,24 +99,38 @@ internal sealed class RecordLayout<T> where T : class
         writer.WriteRecordType(NrbfRecord.MessageEnd);
     }
 
-    /// <summary>Copies the members a file has onto <paramref name="target"/>; missing ones keep their defaults.</summary>
-    public bool TryFill(ClassRecord root, T target, [NotNullWhen(false)] out string? problem)
+    /// <summary>
+    /// Copies the members a file has onto <paramref name="target"/>, one by one. A member that is
+    /// missing or cannot be read keeps its default and is noted; members we do not know are
+    /// ignored. Fails only when the root is not this record at all.
+    /// </summary>
+    public bool TryFill(ClassRecord root, T target, ReadNotes notes, [NotNullWhen(false)] out string? problem)
     {
-        var name = root.TypeName.FullName;
-        if (name != ClassName)
+        if (!TypeNames.SameClass(root.TypeName, ClassName))
         {
-            problem = $"the file holds a '{name}', expected '{ClassName}'";
+            problem = $"the file holds a '{root.TypeName.FullName}', expected '{ClassName}'";
             return false;
         }
         foreach (var m in members)
         {
+            notes.Member = m.PlainName;
             var streamName = root.HasMember(m.Name) ? m.Name : root.HasMember(m.AlternateName) ? m.AlternateName : null;
-            if (streamName is null) continue;
-            if (!m.TryRead(target, root.GetRawValue(streamName), out var memberProblem))
+            if (streamName is null)
             {
-                problem = $"member '{streamName}': {memberProblem}";
-                return false;
+                notes.AddMissing();
+                continue;
             }
+            object? raw;
+            try
+            {
+                raw = root.GetRawValue(streamName);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                notes.Add($"cannot be decoded ({ex.GetType().Name}: {ex.Message}); using its default");
+                continue;
+            }
+            if (!m.TryRead(target, raw, notes, out var memberProblem)) notes.Add($"{memberProblem}; using its default");
         }
         problem = null;
         return true;
@@ -130,7 +156,7 @@ internal sealed class RecordLayout<T> where T : class
                 ?? throw new InvalidOperationException(
                     $"Save record {type} member {field.Name} has type {field.FieldType}, which save files cannot hold.");
             var mapType = typeof(FieldMap<,>).MakeGenericType(type, field.FieldType);
-            maps[i] = (MemberMap<T>)Activator.CreateInstance(mapType, field, shape)!;
+            maps[i] = (MemberMap<T>)Activator.CreateInstance(mapType, field, shape, attribute.CountsNeverNegative && field.FieldType == typeof(int))!;
         }
         return new RecordLayout<T>(attribute.StreamName, maps);
     }

@@ -28,8 +28,17 @@ internal static class SaveCodec
     public static byte[] EncodeToArray<T>(T record) where T : class => Encode(record).ToArray();
 
     public static bool TryDecode<T>(byte[] data, [NotNullWhen(true)] out T? record, [NotNullWhen(false)] out string? problem)
+        where T : class, new() => TryDecode(data, out record, out problem, out _);
+
+    /// <summary>
+    /// Decodes a record. False only when the root cannot be decoded at all; members that had to
+    /// take their defaults (and other repairs) are listed in <paramref name="notes"/>.
+    /// </summary>
+    public static bool TryDecode<T>(byte[] data, [NotNullWhen(true)] out T? record, [NotNullWhen(false)] out string? problem,
+        out IReadOnlyList<string> notes)
         where T : class, new()
     {
+        notes = [];
         var layout = RecordLayouts.Get<T>();
         record = null;
         if (data.Length > MaxFileLength)
@@ -57,7 +66,9 @@ internal static class SaveCodec
                 return false;
             }
             var target = new T();
-            if (!layout.TryFill(rootClass, target, out problem)) return false;
+            var readNotes = new ReadNotes();
+            if (!layout.TryFill(rootClass, target, readNotes, out problem)) return false;
+            notes = readNotes.Lines;
             record = target;
             return true;
         }

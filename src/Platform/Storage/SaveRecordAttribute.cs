@@ -16,4 +16,7 @@ public sealed class SaveRecordAttribute : Attribute
     }
 
     public string StreamName { get; }
+
+    /// <summary>Every int member is a balance, a counter or an index: one read below zero is logged and read as 0.</summary>
+    public bool CountsNeverNegative { get; init; }
 }

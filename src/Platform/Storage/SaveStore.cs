@@ -19,6 +19,9 @@ public sealed class SaveStore
 
     public DataFolder Folder { get; }
 
+    // The map cards read other zones' records again and again; their repairs are told once a while.
+    private readonly LogThrottle noteLog = new(TimeSpan.FromSeconds(10));
+
     /// <summary>The record in <paramref name="fileName"/>, or null when there is none (or it was corrupt).</summary>
     public T? Load<T>(string fileName) where T : class, new() =>
         TryLoad<T>(fileName, out var record) ? record : null;
@@ -35,7 +38,11 @@ public sealed class SaveStore
                 SetAside(fileName, $"it is larger than {SaveCodec.MaxFileLength} bytes");
                 return false;
         }
-        if (SaveCodec.TryDecode(bytes, out record, out var problem)) return true;
+        if (SaveCodec.TryDecode(bytes, out record, out var problem, out var notes))
+        {
+            foreach (var note in notes) noteLog.Write(LogLevel.Warning, $"Save file '{fileName}': {note}.");
+            return true;
+        }
         SetAside(fileName, problem);
         return false;
     }

@@ -30,21 +30,19 @@ internal abstract class Shape<T> : IShape
 
     public abstract void Write(NrbfWriter writer, T value);
 
-    /// <summary>Maps a decoded member value; anything of the wrong kind is a problem, never a throw.</summary>
-    public abstract bool TryRead(object? raw, out T value, [NotNullWhen(false)] out string? problem);
+    /// <summary>
+    /// Maps a decoded member value, converting it where that loses nothing. A value that cannot be
+    /// read is a problem, never a throw; parts of it given up on (map entries, list items) go to
+    /// <paramref name="notes"/>.
+    /// </summary>
+    public abstract bool TryRead(object? raw, out T value, [NotNullWhen(false)] out string? problem, ReadNotes notes);
 
-    protected static string Describe(object? raw) => raw switch
-    {
-        null => "null",
-        ClassRecord c => $"an object of class '{c.TypeName.FullName}'",
-        SerializationRecord r => $"a {r.RecordType} record",
-        _ => $"a {raw.GetType().Name}",
-    };
+    protected static string Describe(object? raw) => Lossless.Describe(raw);
 
     protected bool Fail(object? raw, out T value, out string problem)
     {
         value = default!;
-        problem = $"expected {TypeName}, found {Describe(raw)}";
+        problem = $"holds {Describe(raw)}, which is not a {TypeName}";
         return false;
     }
 }
@@ -55,7 +53,6 @@ internal interface IArrayElement<T>
     NrbfBinaryType ArrayBinaryType { get; }
     byte[] ArrayTypeInfo { get; }
     void WriteArray(NrbfWriter writer, int id, ReadOnlySpan<T> items);
-    bool TryReadArray(object? raw, [NotNullWhen(true)] out T[]? items, [NotNullWhen(false)] out string? problem);
 }
 
 internal abstract class PrimitiveShape<T> : Shape<T>, IArrayElement<T> where T : struct
@@ -78,16 +75,18 @@ internal abstract class PrimitiveShape<T> : Shape<T>, IArrayElement<T> where T :
     public NrbfBinaryType ArrayBinaryType => NrbfBinaryType.PrimitiveArray;
     public byte[] ArrayTypeInfo => typeInfo;
 
-    public override bool TryRead(object? raw, out T value, [NotNullWhen(false)] out string? problem)
+    public override bool TryRead(object? raw, out T value, [NotNullWhen(false)] out string? problem, ReadNotes notes)
     {
-        if (raw is T v)
+        if (TryConvert(raw, out value))
         {
-            value = v;
             problem = null;
             return true;
         }
         return Fail(raw, out value, out problem);
     }
+
+    /// <summary>The value as this kind, if it converts without loss.</summary>
+    public abstract bool TryConvert(object? raw, out T value);
 
     public void WriteArray(NrbfWriter writer, int id, ReadOnlySpan<T> items)
     {
@@ -97,55 +96,54 @@ internal abstract class PrimitiveShape<T> : Shape<T>, IArrayElement<T> where T :
         writer.WriteByte((byte)Code);
         foreach (var item in items) Write(writer, item);
     }
-
-    public bool TryReadArray(object? raw, [NotNullWhen(true)] out T[]? items, [NotNullWhen(false)] out string? problem)
-    {
-        if (raw is SZArrayRecord<T> array)
-        {
-            items = array.GetArray();
-            problem = null;
-            return true;
-        }
-        items = null;
-        problem = $"expected an array of {TypeName}, found {Describe(raw)}";
-        return false;
-    }
 }
 
 internal sealed class Int32Shape() : PrimitiveShape<int>(NrbfPrimitive.Int32, "System.Int32")
 {
     public static readonly Int32Shape Instance = new();
     public override void Write(NrbfWriter writer, int value) => writer.WriteInt32(value);
+    public override bool TryConvert(object? raw, out int value) => Lossless.TryInt32(raw, out value);
 }
 
 internal sealed class Int64Shape() : PrimitiveShape<long>(NrbfPrimitive.Int64, "System.Int64")
 {
     public static readonly Int64Shape Instance = new();
     public override void Write(NrbfWriter writer, long value) => writer.WriteInt64(value);
+    public override bool TryConvert(object? raw, out long value) => Lossless.TryInt64(raw, out value);
 }
 
 internal sealed class SingleShape() : PrimitiveShape<float>(NrbfPrimitive.Single, "System.Single")
 {
     public static readonly SingleShape Instance = new();
     public override void Write(NrbfWriter writer, float value) => writer.WriteSingle(value);
+    public override bool TryConvert(object? raw, out float value) => Lossless.TrySingle(raw, out value);
 }
 
 internal sealed class DoubleShape() : PrimitiveShape<double>(NrbfPrimitive.Double, "System.Double")
 {
     public static readonly DoubleShape Instance = new();
     public override void Write(NrbfWriter writer, double value) => writer.WriteDouble(value);
+    public override bool TryConvert(object? raw, out double value) => Lossless.TryDouble(raw, out value);
 }
 
 internal sealed class BooleanShape() : PrimitiveShape<bool>(NrbfPrimitive.Boolean, "System.Boolean")
 {
     public static readonly BooleanShape Instance = new();
     public override void Write(NrbfWriter writer, bool value) => writer.WriteBoolean(value);
+    public override bool TryConvert(object? raw, out bool value) => Lossless.TryBoolean(raw, out value);
 }
 
 internal sealed class DateTimeShape() : PrimitiveShape<DateTime>(NrbfPrimitive.DateTime, "System.DateTime")
 {
     public static readonly DateTimeShape Instance = new();
     public override void Write(NrbfWriter writer, DateTime value) => writer.WriteDateTime(value);
+
+    public override bool TryConvert(object? raw, out DateTime value)
+    {
+        var ok = Lossless.Unwrap(raw) is DateTime d;
+        value = ok ? (DateTime)Lossless.Unwrap(raw)! : default;
+        return ok;
+    }
 }
 
 internal sealed class StringShape : Shape<string?>, IArrayElement<string?>
@@ -165,8 +163,9 @@ internal sealed class StringShape : Shape<string?>, IArrayElement<string?>
         else writer.WriteStringRecord(value);
     }
 
-    public override bool TryRead(object? raw, out string? value, [NotNullWhen(false)] out string? problem)
+    public override bool TryRead(object? raw, out string? value, [NotNullWhen(false)] out string? problem, ReadNotes notes)
     {
+        raw = Lossless.Unwrap(raw);
         if (raw is null or string)
         {
             value = (string?)raw;
@@ -194,19 +193,6 @@ internal sealed class StringShape : Shape<string?>, IArrayElement<string?>
             writer.WriteStringRecord(item);
         }
         if (nulls > 0) writer.WriteNullRun(nulls);
-    }
-
-    public bool TryReadArray(object? raw, [NotNullWhen(true)] out string?[]? items, [NotNullWhen(false)] out string? problem)
-    {
-        if (raw is SZArrayRecord<string> array)
-        {
-            items = array.GetArray(allowNulls: true);
-            problem = null;
-            return true;
-        }
-        items = null;
-        problem = $"expected an array of strings, found {Describe(raw)}";
-        return false;
     }
 }
 
@@ -258,10 +244,15 @@ internal sealed class EnumShape<TEnum> : Shape<TEnum> where TEnum : struct, Enum
         writer.WriteInt32(Unsafe.As<TEnum, int>(ref value));
     }
 
-    public override bool TryRead(object? raw, out TEnum value, [NotNullWhen(false)] out string? problem)
+    public override bool TryRead(object? raw, out TEnum value, [NotNullWhen(false)] out string? problem, ReadNotes notes)
     {
-        if (raw is ClassRecord c && c.TypeName.FullName == TypeName && c.HasMember("value__")
-            && c.GetRawValue("value__") is int number)
+        raw = Lossless.Unwrap(raw);
+        // A boxed enum of our class under any namespace, or its bare number.
+        var number = 0;
+        var readable = raw is ClassRecord c
+            ? TypeNames.SameClass(c.TypeName, TypeName) && c.HasMember("value__") && Lossless.TryInt32(c.GetRawValue("value__"), out number)
+            : raw is not bool && Lossless.TryInt32(raw, out number);
+        if (readable)
         {
             if (!declared.Contains(number))
             {
@@ -308,15 +299,15 @@ internal sealed class NullableShape<T> : Shape<T?> where T : struct
         inner.Write(writer, v);
     }
 
-    public override bool TryRead(object? raw, out T? value, [NotNullWhen(false)] out string? problem)
+    public override bool TryRead(object? raw, out T? value, [NotNullWhen(false)] out string? problem, ReadNotes notes)
     {
-        if (raw is null)
+        if (Lossless.Unwrap(raw) is null)
         {
             value = null;
             problem = null;
             return true;
         }
-        if (raw is T v)
+        if (inner.TryConvert(raw, out var v))
         {
             value = v;
             problem = null;
@@ -373,31 +364,44 @@ internal sealed class ListShape<T> : Shape<List<T>?>, IDeferredRecord
         writer.WriteInt32(list.Count);
     }
 
-    public override bool TryRead(object? raw, out List<T>? value, [NotNullWhen(false)] out string? problem)
+    public override bool TryRead(object? raw, out List<T>? value, [NotNullWhen(false)] out string? problem, ReadNotes notes)
     {
         value = null;
+        raw = Lossless.Unwrap(raw);
         if (raw is null)
         {
             problem = null;
             return true;
         }
-        if (raw is not ClassRecord c || !TypeNames.IsGeneric(c.TypeName, Definition, element.TypeName))
+        if (raw is not ClassRecord c || !TypeNames.IsConstructionOf(c.TypeName, Definition))
         {
-            problem = $"expected a list of {element.TypeName}, found {Describe(raw)}";
+            problem = $"holds {Describe(raw)}, which is not a list";
             return false;
         }
-        if (!c.HasMember("_items") || !c.HasMember("_size") || c.GetRawValue("_size") is not int size)
+        if (!c.HasMember("_items") || !c.HasMember("_size") || !Lossless.TryInt32(c.GetRawValue("_size"), out var size))
         {
-            problem = "the list has no _items or _size";
+            problem = "holds a list without _items or _size";
             return false;
         }
-        if (!arrayElement.TryReadArray(c.GetRawValue("_items"), out var array, out problem)) return false;
+        var itemsRaw = c.GetRawValue("_items");
+        if (Lossless.Items(itemsRaw) is not { } array)
+        {
+            problem = $"holds a list whose items are {Describe(itemsRaw)}";
+            return false;
+        }
         if (size < 0 || size > array.Length)
         {
-            problem = $"list size {size} does not fit its {array.Length} items";
+            problem = $"holds a list of size {size}, which does not fit its {array.Length} items";
             return false;
         }
-        value = new List<T>(array.AsSpan(0, size).ToArray());
+        var list = new List<T>(size);
+        for (var i = 0; i < size; i++)
+        {
+            if (element.TryRead(array[i], out var item, out var itemProblem, notes)) list.Add(item);
+            else notes.Add($"item {i} {itemProblem}; dropped it");
+        }
+        value = list;
+        problem = null;
         return true;
     }
 
@@ -513,17 +517,19 @@ internal sealed class DictionaryShape<TKey, TValue> : Shape<Dictionary<TKey, TVa
         }
     }
 
-    public override bool TryRead(object? raw, out Dictionary<TKey, TValue>? map, [NotNullWhen(false)] out string? problem)
+    public override bool TryRead(object? raw, out Dictionary<TKey, TValue>? map, [NotNullWhen(false)] out string? problem, ReadNotes notes)
     {
         map = null;
+        raw = Lossless.Unwrap(raw);
         if (raw is null)
         {
             problem = null;
             return true;
         }
-        if (raw is not ClassRecord c || !TypeNames.IsGeneric(c.TypeName, Definition, key.TypeName, value.TypeName))
+        // The key and value types named in the stream do not matter: each entry is read on its own.
+        if (raw is not ClassRecord c || !TypeNames.IsConstructionOf(c.TypeName, Definition))
         {
-            problem = $"expected a map of {key.TypeName} to {value.TypeName}, found {Describe(raw)}";
+            problem = $"holds {Describe(raw)}, which is not a map";
             return false;
         }
         var result = new Dictionary<TKey, TValue>();
@@ -532,25 +538,28 @@ internal sealed class DictionaryShape<TKey, TValue> : Shape<Dictionary<TKey, TVa
         {
             if (pairsValue is not SZArrayRecord<SerializationRecord> array)
             {
-                problem = $"expected the map's pairs, found {Describe(pairsValue)}";
+                problem = $"holds a map whose entries are {Describe(pairsValue)}";
                 return false;
             }
-            foreach (var entry in array.GetArray())
+            var entries = array.GetArray(allowNulls: true);
+            for (var i = 0; i < entries.Length; i++)
             {
-                if (entry is not ClassRecord pair
-                    || !TypeNames.IsGeneric(pair.TypeName, PairDefinition, key.TypeName, value.TypeName)
-                    || !pair.HasMember("key") || !pair.HasMember("value"))
+                if (entries[i] is not ClassRecord pair || !pair.HasMember("key") || !pair.HasMember("value"))
                 {
-                    problem = $"expected a map entry, found {Describe(entry)}";
-                    return false;
+                    notes.Add($"entry {i} is {Describe(entries[i])}, not a key and a value; dropped it");
+                    continue;
                 }
-                if (!key.TryRead(pair.GetRawValue("key"), out var k, out problem)) return false;
-                if (!value.TryRead(pair.GetRawValue("value"), out var v, out problem)) return false;
-                if (!result.TryAdd(k, v))
+                if (!key.TryRead(pair.GetRawValue("key"), out var k, out var keyProblem, notes) || k is null)
                 {
-                    problem = $"the map holds the key {k} twice";
-                    return false;
+                    notes.Add($"entry {i}: its key {keyProblem ?? "is null"}; dropped it");
+                    continue;
                 }
+                if (!value.TryRead(pair.GetRawValue("value"), out var v, out var valueProblem, notes))
+                {
+                    notes.Add($"entry {i} (key {k}): its value {valueProblem}; dropped it");
+                    continue;
+                }
+                if (!result.TryAdd(k, v)) notes.Add($"entry {i}: the key {k} is there twice; kept the first");
             }
         }
         map = result;
@@ -589,22 +598,5 @@ internal sealed class DictionaryShape<TKey, TValue> : Shape<Dictionary<TKey, TVa
     {
         public void WriteRecord(NrbfWriter writer, int id, object value) =>
             owner.WritePairs(writer, id, (Dictionary<TKey, TValue>)value, pairName, pairBody);
-    }
-}
-
-internal static class TypeNames
-{
-    public static bool IsGeneric(TypeName name, string definition, string argument)
-    {
-        if (!name.IsConstructedGenericType || name.GetGenericTypeDefinition().FullName != definition) return false;
-        var arguments = name.GetGenericArguments();
-        return arguments.Length == 1 && arguments[0].FullName == argument;
-    }
-
-    public static bool IsGeneric(TypeName name, string definition, string first, string second)
-    {
-        if (!name.IsConstructedGenericType || name.GetGenericTypeDefinition().FullName != definition) return false;
-        var arguments = name.GetGenericArguments();
-        return arguments.Length == 2 && arguments[0].FullName == first && arguments[1].FullName == second;
     }
 }

@@ -8,15 +8,16 @@ public class AdControllerTests
 {
     private sealed class Rig : IDisposable
     {
-        public GameTestWorld W { get; } = new();
+        public GameTestWorld W { get; }
         public LevelController Level { get; }
         public AdController Ad { get; }
         public GameDataController Data { get; }
         public ScriptedInput Input { get; } = new();
         public List<bool> TimeBreak { get; } = [];
 
-        public Rig(int seats = 5)
+        public Rig(int seats = 5, AdNetworkMode ads = AdNetworkMode.Ready)
         {
+            W = new GameTestWorld(ads);
             W.Engine.InputSource = Input;
             var d = new GameObject("data");
             using (W.Engine.Batch()) d.AddComponent<GameDataController>();
@@ -194,5 +195,25 @@ public class AdControllerTests
         var lines = File.ReadAllLines(Path.Combine(r.W.DataDir, "ads.jsonl"));
         Assert.Contains(lines, l => l.Contains("\"kind\":\"banner\",\"placement\":\"Bottom\",\"level\":5", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains("\"kind\":\"rewarded\",\"placement\":\"Top\",\"level\":5", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(false)] // loads never come back: every frame an idle player asks in vain
+    [InlineData(true)]  // ads fill: one plays after every idle spell
+    public void An_hour_of_idle_play_keeps_the_live_sequences_few(bool adsFill)
+    {
+        using var r = new Rig();
+        if (!adsFill) r.W.Ads.MinLoadLatency = r.W.Ads.MaxLoadLatency = 1e7f;
+        int most = 0;
+        for (int frame = 1; frame <= 3600 * 50; frame++)
+        {
+            r.W.Frames(1);
+            int live = r.W.Engine.Sequences.RunningCount;
+            if (live > 4) Assert.Fail($"{live} live sequences after {frame / 50f} s");
+            most = Math.Max(most, live);
+        }
+        Assert.True(most >= 1); // the attempts did run
+        if (adsFill) Assert.InRange(r.Shown(AdKind.Interstitial), 80, 120); // one per ~36 s idle spell and ad
+        else Assert.Equal(0, r.Shown(AdKind.Interstitial));
     }
 }

@@ -147,6 +147,22 @@ public class AccessoryMachineTests
     }
 
     [Fact]
+    public void A_machine_switched_off_mid_cycle_finishes_its_items_once_it_is_back()
+    {
+        using var r = new Rig();
+        r.Drop(r.Deck);
+        r.Drop(r.Deck);
+        r.F.W.Seconds(1f);
+        r.M.gameObject.SetActive(false);
+        r.F.W.Seconds(1f);
+        r.M.gameObject.SetActive(true);
+        r.F.W.Seconds(8f);
+        Assert.Equal(2, r.M.produces.Count);
+        Assert.Empty(r.M.stacks);
+        Assert.False(r.M.machineTurnedOn);
+    }
+
+    [Fact]
     public void The_lamp_and_the_working_animation_follow_the_machine()
     {
         using var r = new Rig();

@@ -175,4 +175,27 @@ public class CustomerTests
         Assert.Null(shop.GetNewCustomerForStaff([lost.customer.accessory!]));
         Assert.Contains(f.W.Analytics.Events, e => e.Kind == "error" && (string?)e["severity"] == "Error");
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Piles_land_on_the_floor_ahead_of_the_seat_and_never_beyond_a_wall(bool walled)
+    {
+        var (f, shop, c) = Seated();
+        using var _ = f;
+        var seat = c.sittingPoint!.sittingPosition!.transform;
+        if (walled) Blocks.Solid("Wall", MeshKind.Box, seat.position with { Y = 0.8f } + seat.forward * 1.6f, new Vector3(14f, 1.6f, 0.3f), "#FFFFFF");
+        f.W.Frames(2);
+        c.visible = false;
+        c.DressUp(CarriedBox(f), false);
+        Assert.True(f.RunUntil(() => c.moneyControllers.Count == 5, 6f));
+        foreach (var m in c.moneyControllers)
+        {
+            var p = m.transform.position;
+            float ahead = Vector3.Dot(p - seat.position, seat.forward);
+            Assert.Equal(0f, p.Y, 0.01f);
+            if (walled) Assert.InRange(ahead, 0.5f, 1.45f);
+            else Assert.InRange(ahead, 1.99f, 4.01f);
+        }
+    }
 }

@@ -11,7 +11,7 @@ namespace SoleStreet.Game.Tests.Building;
 /// </summary>
 internal sealed class ShopFixture : IDisposable
 {
-    public ZoneFixture Z { get; } = new();
+    public ZoneFixture Z { get; }
     public GameTestWorld W => Z.W;
     public Accessory A { get; }
     public Accessory B { get; }
@@ -20,8 +20,12 @@ internal sealed class ShopFixture : IDisposable
     public GameBrain Brain { get; }
     public List<CustomCharacterController> Spawned { get; } = [];
 
-    public ShopFixture()
+    public ShopFixture() : this(new ZoneFixture()) { }
+
+    /// <param name="zone">A zone fixture to build in (for example one just restarted on a saved folder).</param>
+    public ShopFixture(ZoneFixture zone)
     {
+        Z = zone;
         var templates = new GameObject("Templates");
         templates.SetActive(false);
         A = Kind("shoes A", 10, templates.transform);

@@ -160,4 +160,25 @@ public class SpawnTests
         Assert.All(products, a => Assert.Same(f.A, a.shelf!.accessory));
         Assert.All(shop.activeCustomers.Where(a => a.customer.accessory == f.A), a => Assert.Null(a.machine));
     }
+
+    [Fact]
+    public void A_seat_bought_within_a_second_of_becoming_purchasable_keeps_its_bench_and_gets_customers()
+    {
+        using var f = new ShopFixture();
+        var shop = f.Shop(0, Vector3.Zero, 2, f.A);
+        var seats = shop.GetComponentsInChildren<SeatController>(true);
+        f.Z.Price(seats[0], 50);
+        f.Z.Price(seats[1], 50).blockedId = seats[0].objectId;
+        f.Start();
+        seats[0].Unlock(true, false);
+        f.W.Frames(2);
+        // Purchasable now, its reveal under way: bought at once.
+        seats[1].Unlock(true, false);
+        f.W.Seconds(2f);
+        Assert.True(seats[1].IsUnlocked);
+        Assert.True(seats[1].sittingPoints[0].sittingPosition!.activeInHierarchy);
+        Assert.False(seats[1].unlockObject!.activeSelf);
+        f.W.Seconds(6f);
+        Assert.Equal(2, f.Spawned.Count);
+    }
 }

@@ -132,6 +132,29 @@ public class Zone0Tests
     }
 
     [Fact]
+    public void Buying_the_park_grounds_shows_the_park_with_its_banks_and_the_helicopter_pad()
+    {
+        using var b = new Booted();
+        var grounds = b.Find<PassiveBuildingController>(Zone0Ids.ParkGrounds);
+        var park = b.Find<UnlockableController>(Zone0Ids.Park);
+        var bank = b.Find<UnlockableController>(Zone0Ids.SkateBank);
+        var heli = b.All.OfType<HelicopterController>().Single();
+        Assert.False(park.gameObject.activeInHierarchy);
+        using (Log.Capture(out _))
+        {
+            grounds.Unlock(false, false);
+            b.W.Seconds(3f);
+        }
+        Assert.True(grounds.IsUnlocked);
+        Assert.True(park.IsUnlocked); // free, it comes with the grounds
+        Assert.True(park.objectModels[0].activeInHierarchy);
+        Assert.True(bank.gameObject.activeInHierarchy);
+        Assert.Equal(UnlockableController.Status.locked, bank.state);
+        Assert.True(heli.gameObject.activeInHierarchy);
+        Assert.Contains(grounds.unlockables, u => u == bank);
+    }
+
+    [Fact]
     public void Zone_missions_name_real_pay_zones_and_price_the_helicopter()
     {
         using var capture = SoleStreet.Platform.Log.Capture(out var lines);
@@ -189,7 +212,7 @@ public class Zone0Tests
         Assert.Equal(GameScenes.StartingMoney - 50, data.Coins);
         Assert.Equal(seatsBefore + 1, data.SeatCount);
         b.W.Frames(1);
-        Assert.StartsWith($"Seats {data.SeatCount} ", LevelController.instance!.zoneCounterText!.text, StringComparison.Ordinal);
+        Assert.Equal((seatsBefore + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), LevelController.instance!.seatInfoText!.text);
         Assert.True(b.W.Services.Saves.Load<UnlockableController.UnlockedSave>(seat.unlockKey + ".save")!.Unlocked);
         var analytics = File.ReadAllText(Path.Combine(b.W.DataDir, "analytics.jsonl"));
         Assert.Contains("unlock_" + seat.unlockKey, analytics, StringComparison.Ordinal);

@@ -28,7 +28,7 @@ public class BootTests
         var hud = level.levelUIController!;
         Assert.Equal("100", hud.moneyText!.text);
         Assert.Equal("0", hud.diamondText!.text);
-        Assert.Equal("Seats 0 · Shops 1/3 · Staff 0", level.zoneCounterText!.text);
+        Assert.Equal(("0", "1/3", "0/1", "0"), (level.seatInfoText!.text, level.buildingInfoText!.text, level.machineInfoText!.text, level.staffInfoText!.text));
         var screen = hud.moneyText.rectTransform!.GetScreenRect();
         Assert.True(screen.xMax > 1200 && screen.yMax > 650, $"money label at {screen}");
         // Zone set-up writes each pay-zone's record; only the free pieces start unlocked.
@@ -104,6 +104,96 @@ public class BootTests
         Assert.Equal(40, LevelController.RemoteConfigSetting.interstitialTimer);
         Assert.Equal(ABTestingType.A, LevelController.RemoteConfigSetting.ABTestingType);
     }
+
+    public static TheoryData<string> OddZoneFiles() => [.. oddZoneFiles.Keys];
+
+    private const string ZoneFile = "ZoneData_0.save";
+
+    private static readonly Dictionary<string, (Action<SoleStreet.Platform.Storage.SaveStore> Write, string? Member, Action<Models.ZoneData> Check)> oddZoneFiles = new()
+    {
+        ["Coins as Int64"] = (s => s.Save(ZoneFile, new WideCoins()), null, _ => { }),
+        ["CustomerCount as Int64"] = (s => s.Save(ZoneFile, new WideCustomers()), null, z => Assert.Equal(3, z.CustomerCount)),
+        ["Keys as Single with a fraction"] = (s => s.Save(ZoneFile, new FractionKeys()), "Keys", z => Assert.Equal(0, z.Keys)),
+        ["MoneyBoxIndex as Boolean"] = (s => s.Save(ZoneFile, new FlagMoneyBox()), null, z => Assert.Equal(1, z.MoneyBoxIndex)),
+        ["mission map values as Int32"] = (s => s.Save(ZoneFile, new NumberedMissions()), "MissionCompleteList",
+            z => Assert.Equal((true, false), (z.MissionCompleteList![1], z.MissionCompleteList[2]))),
+        ["booster keys named Models.BoostType, one undeclared"] = (s => s.Save(ZoneFile, new OtherBoosters()), "BoosterUnlocks",
+            z => Assert.Equal([BoostType.Pushcart], z.BoosterUnlocks!.Keys)),
+    };
+
+    [Theory]
+    [MemberData(nameof(OddZoneFiles))]
+    public void A_zone_record_with_one_odd_member_boots_with_the_money_kept(string name)
+    {
+        var (write, member, check) = oddZoneFiles[name];
+        using var w = new GameTestWorld();
+        write(w.Services.Saves);
+        GameScenes.Boot(w.Engine);
+        List<(LogLevel Level, string Message)> lines;
+        using (Log.Capture(out lines)) w.Seconds(4f);
+
+        var zone = GameDataController.Instance!.ZoneData;
+        Assert.Equal((5000, 40), (zone.Coins, zone.Diamonds));
+        Assert.DoesNotContain("ZoneData_0.save.corrupt", w.Files());
+        var odd = lines.Where(l => l.Message.StartsWith("Save file 'ZoneData_0.save': member '", StringComparison.Ordinal)
+            && !l.Message.Contains(" missing; using ", StringComparison.Ordinal)).ToList();
+        if (member is null) Assert.Empty(odd);
+        else Assert.All(odd, l => Assert.StartsWith($"Save file 'ZoneData_0.save': member '{member}'", l.Message, StringComparison.Ordinal));
+        if (member is not null) Assert.NotEmpty(odd);
+        check(zone);
+    }
+
+    // Zone records as other writers leave them, under the record's name in other namespaces too.
+
+    [SoleStreet.Platform.Storage.SaveRecord("SoleStreet.Game.Models.ZoneData")]
+    private sealed class WideCoins
+    {
+        public int Diamonds = 40;
+        public long Coins = 5000;
+    }
+
+    [SoleStreet.Platform.Storage.SaveRecord("Models.ZoneData")]
+    private sealed class WideCustomers
+    {
+        public long CustomerCount = 3;
+        public int Diamonds = 40;
+        public int Coins = 5000;
+    }
+
+    [SoleStreet.Platform.Storage.SaveRecord("Models.ZoneData")]
+    private sealed class FractionKeys
+    {
+        public int Diamonds = 40;
+        public int Coins = 5000;
+        public float Keys = 2.5f;
+    }
+
+    [SoleStreet.Platform.Storage.SaveRecord("Models.ZoneData")]
+    private sealed class FlagMoneyBox
+    {
+        public bool MoneyBoxIndex = true;
+        public int Diamonds = 40;
+        public int Coins = 5000;
+    }
+
+    [SoleStreet.Platform.Storage.SaveRecord("Models.ZoneData")]
+    private sealed class NumberedMissions
+    {
+        public int Diamonds = 40;
+        public int Coins = 5000;
+        public Dictionary<int, int>? MissionCompleteList = new() { [1] = 1, [2] = 0, [3] = 2 };
+    }
+
+    [SoleStreet.Platform.Storage.SaveRecord("Models.ZoneData")]
+    private sealed class OtherBoosters
+    {
+        public Dictionary<OtherBoostType, bool>? BoosterUnlocks = new() { [OtherBoostType.Pushcart] = true, [(OtherBoostType)7] = true };
+        public int Diamonds = 40;
+        public int Coins = 5000;
+    }
+
+    [SoleStreet.Platform.Storage.SaveRecord("Models.BoostType")]
+    private enum OtherBoostType { Hoverboard = 0, Pushcart = 1 }
 
     [Fact]
     public void Without_the_ad_sdk_the_game_still_boots_on_default_settings()

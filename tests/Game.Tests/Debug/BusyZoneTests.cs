@@ -20,4 +20,22 @@ public class BusyZoneTests
         var saved = w.Files();
         Assert.All(all.Where(u => u.IsUnlocked && u.unlockType == UnlockType.Seat), s => Assert.Contains(s.unlockKey + ".save", saved));
     }
+
+    [Fact]
+    public void With_the_bot_tapping_through_hints_every_seat_fills_and_the_floor_keeps_its_piles()
+    {
+        using var w = new GameTestWorld();
+        var busy = BusyZone.Install(w.Engine);
+        w.Engine.InputSource = new AutoplayBot(w.Engine);
+        GameScenes.Boot(w.Engine);
+        using (Log.Capture(out _)) w.Seconds(30f, 1 / 60f);
+
+        var points = EngineObject.FindObjectsOfType<BuildingController>().SelectMany(b => b.sittingPoints).ToArray();
+        Assert.Equal(21, points.Length);
+        // Sitting places show (the shop models came back with the reload) and are all taken.
+        Assert.All(points, p => Assert.True(p.sittingPosition!.activeInHierarchy && p.isBusy, p.seatController!.unlockKey));
+        Assert.InRange(busy.CustomerCount, 21, busy.customerTarget);
+        var piles = EngineObject.FindObjectsOfType<MoneyController>().Count(m => m.bounce && !m.picked);
+        Assert.InRange(piles, 150, 200);
+    }
 }

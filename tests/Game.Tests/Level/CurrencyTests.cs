@@ -57,7 +57,8 @@ public class CurrencyTests
         s.Level.ReachKey(2, false);
         Assert.Equal(-50, s.Data.ZoneData.Coins);
         Assert.Equal(3, raised);
-        var saved = s.W.Services.Saves.Load<SoleStreet.Game.Models.ZoneData>("ZoneData_0.save")!;
+        // The file holds the balance as it is; reading the zone back takes a negative one as 0.
+        var saved = s.W.Services.Saves.Load<ZoneBalances>("ZoneData_0.save")!;
         Assert.Equal((-50, 30, 2), (saved.Coins, saved.Diamonds, saved.Keys));
         var balances = s.W.Analytics.Events.Where(e => e.Kind == "balance").Select(e => $"{e["currency"]}={e["balance"]}");
         Assert.Equal(["soft=-50", "hard=30"], balances);
@@ -88,5 +89,14 @@ public class CurrencyTests
         s.W.Seconds(0.04f);
         s.Level.PlayFeedbacks(s.Level.accessoryPickFeedbacks);
         Assert.Equal(["moneyPickFeedbacks", "accessoryPickFeedbacks"], s.Played);
+    }
+
+    /// <summary>The zone record's balances as written, without the loader's repairs.</summary>
+    [SoleStreet.Platform.Storage.SaveRecord("Models.ZoneData")]
+    private sealed class ZoneBalances
+    {
+        public int Diamonds = -1;
+        public int Coins = -1;
+        public int Keys = -1;
     }
 }

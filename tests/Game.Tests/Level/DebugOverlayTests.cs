@@ -23,11 +23,19 @@ public class DebugOverlayTests
         using (Log.Capture(out _)) w.Frames(3);
         Assert.True(level.fpsText.gameObject.activeSelf);
         Assert.StartsWith("FPS : ", level.fpsText.text, StringComparison.Ordinal);
-        overlay.Collect(w.Engine);
-        var label = Assert.Single(overlay.Commands, c => c.Kind == OverlayCommandKind.Label);
-        Assert.Equal(new System.Drawing.RectangleF(100, 500, 400, 200), label.Rect);
-        Assert.Equal(22, label.FontSize);
-        Assert.Equal(ads.IdleTimerLabel, label.Text);
+        // The label shows the idle timer as it stands at each pass, on screen and clear of the HUD balances.
+        foreach (var (timer, shown) in new[] { (12.5f, "12.5"), (0f, "0"), (3.25f, "3.25") })
+        {
+            ads.idleTimer = timer;
+            overlay.Collect(w.Engine);
+            var label = Assert.Single(overlay.Commands, c => c.Kind == OverlayCommandKind.Label);
+            Assert.Equal(shown, label.Text);
+            Assert.True(label.FontSize >= 18, $"font size {label.FontSize} is hard to read");
+            Assert.True(label.Rect.Left >= 0 && label.Rect.Top >= 0 && label.Rect.Right <= 1280 && label.Rect.Bottom <= 720, $"label at {label.Rect} leaves the screen");
+            var money = level.levelUIController!.moneyText!.rectTransform!.GetScreenRect();
+            var moneyFromTop = new System.Drawing.RectangleF(money.x, 720 - money.yMax, money.width, money.height);
+            Assert.False(label.Rect.IntersectsWith(moneyFromTop), $"label at {label.Rect} covers the money balance at {moneyFromTop}");
+        }
 
         // An inactive idle timer has nothing to show.
         ads.idleTimerIsActive = false;

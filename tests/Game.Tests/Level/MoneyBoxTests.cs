@@ -336,6 +336,23 @@ public class MoneyBoxTests
     }
 
     [Fact]
+    public void Esc_closes_the_window_like_its_close_button()
+    {
+        using var b = new BoxZone();
+        b.WaitForBox();
+        b.WalkTo(b.Box.transform.position);
+        Assert.True(b.Window.gameObject.activeSelf);
+        b.Z.Input.KeyDown(KeyCode.Escape);
+        b.Z.W.Frames(1);
+        b.Z.Input.KeyUp(KeyCode.Escape);
+        b.Z.W.Frames(1);
+        Assert.False(b.Window.gameObject.activeSelf);
+        Assert.False(b.Box.Shown);
+        Assert.True(b.Z.Player.playing);
+        Assert.Equal(300, b.Saved!.lastMoney);
+    }
+
+    [Fact]
     public void A_box_that_runs_out_while_its_window_is_open_waits_at_zero_until_the_window_closes()
     {
         using var b = new BoxZone();

@@ -33,6 +33,8 @@ public class MoneyPileTests
             Level.inGameCoinIcon = new GameObject("coinIcon").transform;
             Player = new GameObject("player").AddComponent<PlayerController>();
             Player.transform.position = new Vector3(8, 0, 0);
+            // These tests sweep by hand (Sweep below); the player's own sweep stays out of reach.
+            Player.moneyPickDistance = 0f;
             var holder = UIObject.Create("money label holder");
             var turn = UIObject.Create("turn", holder.transform);
             Player.playerMoneyText = UIObject.Create<SoleStreet.Platform.UI.Text>("money label", turn.transform);
@@ -252,5 +254,58 @@ public class MoneyPileTests
         Assert.True(Vector3.Distance(icon.transform.position, hudIcon.position) < 0.5f, $"icon at {icon.transform.position}");
         f.W.Seconds(0.1f);
         Assert.False(EngineObject.IsAlive(icon));
+    }
+
+    [Fact]
+    public void A_pile_placed_landed_is_collectable_at_once_and_pays_once()
+    {
+        using var f = new PileFixture();
+        var go = EngineObject.Instantiate(f.Template, null);
+        go.SetActive(true);
+        var pile = go.GetComponent<MoneyController>()!;
+        pile.moneyAmount = 6;
+        pile.PlaceLanded(new Vector3(1, 0.1f, 1));
+        Assert.True(pile.bounce);
+        Assert.Equal(MoneyController.MoneyLayer, go.layer);
+        f.W.Seconds(1f);
+        // No fall: it stays where it was placed.
+        Assert.Equal(new Vector3(1, 0.1f, 1), go.transform.position);
+        f.Sweep(pile);
+        f.W.Seconds(3f);
+        Assert.Equal(6, f.Data.ZoneData.Coins);
+    }
+}
+
+public class MoneyFloorTests
+{
+    [Fact]
+    public void The_floor_is_topped_up_to_the_target_inside_the_open_shops_only()
+    {
+        using var z = new SoleStreet.Game.Tests.Unlock.ZoneFixture();
+        var open = z.Building(0, Vector3.Zero);
+        open.autoUnlock = true;
+        var shut = z.Building(1, new Vector3(100, 0, 0));
+        z.Price(shut, 500);
+        z.Start();
+        Assert.Equal(0, MoneyFloor.TopUp(0));
+        Assert.Equal(12, MoneyFloor.TopUp(12));
+        Assert.Equal(12, MoneyFloor.Count());
+        Assert.Equal(0, MoneyFloor.TopUp(12));
+        z.W.Frames(2);
+        // Piles that happen to land on each other merge; no money is lost by it.
+        var piles = EngineObject.FindObjectsOfType<MoneyController>();
+        Assert.Equal(120, piles.Sum(p => p.moneyAmount));
+        Assert.All(piles, p =>
+        {
+            Assert.True(p.bounce);
+            Assert.InRange(p.transform.position.X, -MoneyFloor.Spread.X, MoneyFloor.Spread.X);
+            Assert.InRange(p.transform.position.Z, -MoneyFloor.Spread.Y, MoneyFloor.Spread.Y);
+        });
+        // Collected piles no longer count: the next top-up replaces them.
+        int lying = MoneyFloor.Count();
+        piles[0].picked = true;
+        piles[1].picked = true;
+        Assert.Equal(12 - lying + 2, MoneyFloor.TopUp(12));
+        Assert.Equal(12, MoneyFloor.Count());
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SoleStreet.Platform;
+using SoleStreet.Platform.UI;
 
 namespace SoleStreet.Game.Tests.Player;
 
@@ -129,6 +130,71 @@ internal sealed class InteractionFixture : IDisposable
         }
         m.state = UnlockableController.Status.unlocked;
         return m;
+    }
+
+
+    /// <summary>
+    /// An unlocked shelf of <paramref name="kind"/> at <paramref name="at"/> holding
+    /// <paramref name="stock"/> models; its pick trigger is around it.
+    /// </summary>
+    public ShelfController Shelf(Accessory kind, Vector3 at, int stock = 8)
+    {
+        var go = new GameObject("Shelf " + kind.Name);
+        go.transform.position = at;
+        var parent = new GameObject("Stock");
+        parent.transform.SetParent(go.transform, false);
+        for (int i = 0; i < stock; i++)
+        {
+            var m = new GameObject("Stock " + i);
+            m.transform.SetParent(parent.transform, false);
+            m.transform.localPosition = new Vector3(0, 2f - 0.3f * (i / 4), -0.6f + 0.4f * (i % 4));
+        }
+        ShelfController s;
+        using (W.Engine.Batch())
+        {
+            var box = go.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            box.size = new Vector3(2, 2, 2);
+            box.center = new Vector3(0, 1, 0);
+            s = go.AddComponent<ShelfController>();
+            s.accessory = kind;
+            s.accessoriesParent = parent;
+        }
+        s.accessories = parent.transform.Children.Select(c => c.gameObject).ToList();
+        s.state = UnlockableController.Status.unlocked;
+        return s;
+    }
+
+    /// <summary>A seated customer at <paramref name="at"/> waiting for <paramref name="order"/>.</summary>
+    public CustomCharacterController Customer(Accessory order, Vector3 at)
+    {
+        var go = new GameObject("Customer " + order.Name);
+        go.transform.position = at;
+        CustomCharacterController c;
+        using (W.Engine.Batch())
+        {
+            var capsule = go.AddComponent<CapsuleCollider>();
+            capsule.radius = 0.35f;
+            capsule.height = 1.7f;
+            capsule.center = new Vector3(0, 0.85f, 0);
+            c = go.AddComponent<CustomCharacterController>();
+        }
+        c.accessory = order;
+        c.wrongRoom = false;
+        c.state = SeatState.sitting;
+        c.readyForDressUp = true;
+        return c;
+    }
+
+    /// <summary>The HUD's combo label, as the game builds it: an object with a text.</summary>
+    public Text ComboLabel()
+    {
+        var ui = UIObject.Create("Combo", null);
+        var text = ui.AddComponent<Text>();
+        ui.SetActive(false);
+        Level.ComboUI = ui;
+        Level.comboText = text;
+        return text;
     }
 
     /// <summary>Walks the player (teleports it) to a point; the next physics step sees the contact.</summary>

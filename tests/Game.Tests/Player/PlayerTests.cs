@@ -83,6 +83,18 @@ public class PlayerTests
     }
 
     [Fact]
+    public void A_drag_moved_before_a_frame_steers_that_frames_physics_steps()
+    {
+        using var r = new Rig();
+        r.P.fixedJoystick = true;
+        r.Drag(new Vector2(0, 100), 3);             // walking along −X
+        r.Input.MoveTo(new Vector2(640 + 100, 360)); // now to the right: +Z
+        r.W.Frames(1);
+        Assert.Equal(new Vector3(740, 360, 0), r.P.presentInputPos);
+        Assert.True(r.Body.velocity.Z > 1f && MathF.Abs(r.Body.velocity.X) < 1e-3f, $"{r.Body.velocity}");
+    }
+
+    [Fact]
     public void A_fixed_joystick_draws_its_two_images_where_the_drag_is()
     {
         using var r = new Rig();

@@ -128,3 +128,64 @@ public class XRayAndSwitcherTests
         Assert.Equal(kept, go.activeSelf);
     }
 }
+
+public class VisibilityControllerTests
+{
+    private sealed class Box : Renderer
+    {
+        public override Bounds bounds => Bounds.Transform(Vector3.Zero, Vector3.One, transform.localToWorldMatrix);
+    }
+
+    private static (VisibilityController Controller, List<bool> Changes) Watched(Vector3 at)
+    {
+        var go = new GameObject("pile");
+        go.transform.position = at;
+        var changes = new List<bool>();
+        VisibilityController c;
+        using (Engine.Current.Batch())
+        {
+            go.AddComponent<Box>();
+            c = go.AddComponent<VisibilityController>();
+        }
+        c.OnVisibilityChange += (_, _) => changes.Add(c.visible);
+        return (c, changes);
+    }
+
+    private static void Camera() => new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>(); // at the origin, looking along +Z
+
+    [Theory]
+    [InlineData(10f, true, new bool[0])]      // in view: it was visible all along
+    [InlineData(-10f, false, new[] { false })] // behind the camera: one change, once tested
+    public void A_new_controller_counts_as_visible_until_its_renderer_is_tested(float z, bool after, bool[] changes)
+    {
+        using var w = new GameTestWorld();
+        Camera();
+        var (c, seen) = Watched(new Vector3(0, 0, z));
+        Assert.True(c.GetVisibilityStatus());
+        Assert.Empty(seen);
+        w.Frames(1);
+        Assert.Equal(after, c.GetVisibilityStatus());
+        Assert.Equal(changes, seen);
+        w.Frames(3);
+        Assert.Equal(changes, seen);
+    }
+
+    [Fact]
+    public void Back_from_an_inactive_object_it_waits_for_the_next_test()
+    {
+        using var w = new GameTestWorld();
+        Camera();
+        var (c, seen) = Watched(new Vector3(0, 0, 10));
+        w.Frames(1);
+        c.gameObject.SetActive(false);
+        c.transform.position = new Vector3(0, 0, -10);
+        c.gameObject.SetActive(true);
+        Assert.True(c.GetVisibilityStatus());
+        Assert.Empty(seen);
+        w.Frames(1);
+        Assert.Equal([false], seen);
+        c.transform.position = new Vector3(0, 0, 10);
+        w.Frames(1);
+        Assert.Equal([false, true], seen);
+    }
+}

@@ -51,10 +51,12 @@ public class PayInTests
         b2.autoUnlock = true;
         var seat2 = z.Seat("Seat", z.Area(b2.gameObject).gameObject, new Vector3(10, 0, 0));
         z.Price(seat2, 1000);
+        seat2.priceText = SoleStreet.Platform.UI.UIObject.Create("Price").AddComponent<SoleStreet.Platform.UI.Text>();
+        seat2.priceText.text = "1k";
         z.Start();
         Assert.Equal(500, seat2.unlockPrice);
         Assert.Equal(UnlockableController.Status.locked, seat2.state);
-        Assert.Equal("500", seat2.priceText?.text ?? "500");
+        Assert.Equal("500", seat2.priceText.text); // the label shows what is left, not the full price
     }
 
     [Fact]

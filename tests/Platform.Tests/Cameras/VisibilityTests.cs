@@ -99,6 +99,28 @@ public class VisibilityTests
     }
 
     [Fact]
+    public void The_first_test_is_announced_once_each_time_the_renderer_starts_running()
+    {
+        var engine = NewEngine();
+        MainCamera();
+        var (r, probe) = Box(new Vector3(0, 0, 10));
+        var heard = new List<string>();
+        r.FirstVisibilityTest += x => heard.Add($"{x.isVisible}/{probe.calls.Count}");
+        Assert.False(r.visibilityTested);
+        engine.Tick(Dt);
+        engine.Tick(Dt);
+        Assert.True(r.visibilityTested);
+        Assert.Equal(["True/1"], heard); // after the pass's own callback
+
+        r.enabled = false;
+        Assert.False(r.visibilityTested);
+        r.transform.position = new Vector3(0, 0, -10);
+        r.enabled = true;
+        engine.Tick(Dt);
+        Assert.Equal(["True/1", "False/2"], heard); // unseen: told without a change callback
+    }
+
+    [Fact]
     public void Any_enabled_camera_that_draws_the_layer_counts()
     {
         var engine = NewEngine();

@@ -171,11 +171,10 @@ public class NavBakeTests
         var good = NavMesh.Bake(Area())!;
         using (Log.Capture(out var lines))
         {
-            Assert.Null(NavMesh.Bake(settings));
-            Assert.Contains(lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("navigation bake:", StringComparison.Ordinal));
+            Assert.True(NavMesh.Bake(settings) is null, $"{what}: baked a grid");
+            Assert.True(lines.Exists(l => l.Level == LogLevel.Error && l.Message.StartsWith("navigation bake:", StringComparison.Ordinal)), $"{what}: no error logged");
         }
-        Assert.Same(good, NavMesh.grid);
-        Assert.NotNull(what);
+        Assert.True(ReferenceEquals(good, NavMesh.grid), $"{what}: the previous grid was replaced");
     }
 
     [Fact]

@@ -96,9 +96,25 @@ public class DataFolderTests
     [Fact]
     public void The_default_folder_is_SoleStreet_in_the_user_data_folder()
     {
-        var expected = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "SoleStreet");
-        Assert.Equal(expected, DataFolder.DefaultPath());
-        Assert.Equal(Path.GetFullPath(expected), new DataFolder().Root);
-        Assert.Equal(Path.GetFullPath("elsewhere"), new DataFolder("elsewhere").Root);
+        if (!OperatingSystem.IsLinux()) return; // the user data folder below is the Linux one
+        using var xdg = new TempFolder();
+        using var home = new TempFolder();
+        var before = (Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetEnvironmentVariable("HOME"));
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg.Path);
+            Assert.Equal(System.IO.Path.Combine(xdg.Path, "SoleStreet"), DataFolder.DefaultPath());
+            Assert.Equal(System.IO.Path.Combine(xdg.Path, "SoleStreet"), new DataFolder().Root);
+            Assert.Equal(System.IO.Path.Combine(xdg.Path, "SoleStreet"), new DataFolder("  ").Root);
+
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
+            Environment.SetEnvironmentVariable("HOME", home.Path);
+            Assert.Equal(home.Path + "/.local/share/SoleStreet", DataFolder.DefaultPath());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", before.Item1);
+            Environment.SetEnvironmentVariable("HOME", before.Item2);
+        }
     }
 }

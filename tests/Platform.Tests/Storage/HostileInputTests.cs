@@ -74,7 +74,9 @@ public class HostileInputTests
                     outcomes.values++;
                     Assert.IsType(record.GetType(), loaded);
                     Assert.True(File.Exists(folder.File(FileName)));
-                    Assert.Empty(lines);
+                    // Whatever was given up on is a warning naming the file and the member.
+                    Assert.All(lines, l => Assert.Equal(LogLevel.Warning, l.Level));
+                    Assert.All(lines, l => Assert.StartsWith($"Save file '{FileName}': member", l.Message, StringComparison.Ordinal));
                 }
             }
         }
@@ -95,12 +97,5 @@ public class HostileInputTests
         Assert.True(File.Exists(folder.File(FileName + ".corrupt")));
     }
 
-    private static object? Load(SaveStore store, Type type) => type.Name switch
-    {
-        nameof(GameData) => store.Load<GameData>(FileName),
-        nameof(ZoneData) => store.Load<ZoneData>(FileName),
-        nameof(Decoration) => store.Load<Decoration>(FileName),
-        nameof(Fixtures.AllShapes) => store.Load<Fixtures.AllShapes>(FileName),
-        _ => store.Load<UnlockableController.UnlockedSave>(FileName),
-    };
+    private static object? Load(SaveStore store, Type type) => Codec.Load(store, type, FileName);
 }

@@ -73,6 +73,7 @@ public class ZoneDataIntGuidances
 public class ZoneDataIntBoosters
 {
     public Dictionary<int, bool>? BoosterUnlocks = new() { [0] = true };
+    public int Diamonds = 77;
 }
 
 [SaveRecord("OtherEnum")]
@@ -100,4 +101,93 @@ public class Unnamed
 public class UnsupportedMember
 {
     public System.Numerics.Vector3 position;
+}
+
+// Zone records as other writers have left them: one odd member each, the diamonds beside it.
+
+[SaveRecord("Models.ZoneData")]
+public class ZoneDataWideCounts
+{
+    public long SeatCount = 3;
+    public long Coins = 1234;
+    public int Diamonds = 77;
+}
+
+[SaveRecord("Models.ZoneData")]
+public class ZoneDataHugeCoins
+{
+    public long Coins = 5_000_000_000;
+    public int Diamonds = 77;
+}
+
+[SaveRecord("Models.ZoneData")]
+public class ZoneDataSingleKeys
+{
+    public float Keys = 2f;
+    public int Diamonds = 77;
+}
+
+[SaveRecord("Models.ZoneData")]
+public class ZoneDataBooleanMoneyBox
+{
+    public bool MoneyBoxIndex = true;
+    public int Diamonds = 77;
+}
+
+[SaveRecord("Models.ZoneData")]
+public class ZoneDataNumberedMissions
+{
+    public Dictionary<int, int>? MissionCompleteList = new() { [1] = 1, [2] = 0, [3] = 7 };
+    public int Diamonds = 77;
+}
+
+[SaveRecord("Models.ZoneData")]
+public class ZoneDataBoosters
+{
+    public Dictionary<BoostType, bool>? BoosterUnlocks = new() { [BoostType.Hoverboard] = true, [(BoostType)9] = true };
+    public int Diamonds = 77;
+}
+
+[SaveRecord("Models.BoostType")]
+public enum BoostTypeInModels { Hoverboard = 0, Pushcart = 1 }
+
+[SaveRecord("SoleStreet.Game.BoostType")]
+public enum BoostTypeInGame { Hoverboard = 0, Pushcart = 1 }
+
+[SaveRecord("Models.ZoneData")]
+public class ZoneDataBoostersInModels
+{
+    public Dictionary<BoostTypeInModels, bool>? BoosterUnlocks = new() { [BoostTypeInModels.Pushcart] = true };
+    public int Diamonds = 77;
+}
+
+[SaveRecord("SoleStreet.Game.Models.ZoneData")]
+public class ZoneDataInGameNamespace
+{
+    public Dictionary<BoostTypeInGame, bool>? BoosterUnlocks = new() { [BoostTypeInGame.Pushcart] = true };
+    public int Diamonds = 77;
+}
+
+[SaveRecord("Models.ZoneData")]
+public class ZoneDataTextGuidance
+{
+    public List<int>? completedGuidances = [4];
+    public int Diamonds = 77;
+}
+
+/// <summary>A record whose ints are all counts.</summary>
+[SaveRecord("Counts", CountsNeverNegative = true)]
+public class Counts
+{
+    public int Coins;
+    public int Keys;
+    public float ratio;
+}
+
+[SaveRecord("Counts")]
+public class CountsWritten
+{
+    public int Coins = -5;
+    public int Keys = 3;
+    public float ratio = -1.5f;
 }

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Runtime.Serialization;
 using Models;
 using SoleStreet.Platform.Storage;
@@ -67,14 +66,7 @@ public class SaveCodecTests
     private static readonly Dictionary<string, (Func<byte[]> Bytes, Type As, string Problem)> rejected = new()
     {
         ["wrong root class"] = (() => SaveCodec.EncodeToArray(new MoneyBoxController.MoneySave()), typeof(GameData), "'MoneyBoxController+MoneySave', expected 'Models.GameData'"),
-        ["float where int32"] = (() => SaveCodec.EncodeToArray(new Impostors.GameDataFloatZone()), typeof(GameData), "unlockedZoneIndex"),
-        ["string where date"] = (() => SaveCodec.EncodeToArray(new Impostors.GameDataStringDate()), typeof(GameData), "LastPlayDate"),
-        ["int where nullable bool"] = (() => SaveCodec.EncodeToArray(new Impostors.UnlockedSaveIntLogged()), typeof(UnlockableController.UnlockedSave), "logged"),
-        ["list of int where list of string"] = (() => SaveCodec.EncodeToArray(new Impostors.ZoneDataIntGuidances()), typeof(ZoneData), "completedGuidances"),
-        ["int-keyed map where enum-keyed"] = (() => SaveCodec.EncodeToArray(new Impostors.ZoneDataIntBoosters()), typeof(ZoneData), "BoosterUnlocks"),
-        ["enum of another class"] = (() => SaveCodec.EncodeToArray(new Impostors.DecorationOtherEnum()), typeof(Decoration), "decorationItemType"),
-        ["undeclared enum value"] = (() => SaveCodec.EncodeToArray(new Decoration { decorationItemType = (DecorationItemController.DecorationItemType)99 }), typeof(Decoration), "99 is not a value"),
-        ["duplicate map key"] = (DuplicateKeyFile, typeof(ZoneData), "twice"),
+        ["root of the same simple name nested elsewhere"] = (() => SaveCodec.EncodeToArray(new StaffDeskController.UnlockedSave()), typeof(UnlockableController.UnlockedSave), "expected 'UnlockableController+UnlockedSave'"),
         ["stray bytes after the end"] = (() => [.. SaveCodec.EncodeToArray(new GameData()), 0], typeof(GameData), "stray bytes"),
         ["no end record"] = (() => SaveCodec.EncodeToArray(new GameData())[..^1], typeof(GameData), "Exception"),
         ["not a stream"] = (() => "not a save file"u8.ToArray(), typeof(GameData), "serialization header"),
@@ -91,19 +83,6 @@ public class SaveCodecTests
         var (ok, _, problem) = Codec.Decode(type, bytes());
         Assert.False(ok);
         Assert.Contains(problemPart, problem, StringComparison.Ordinal);
-    }
-
-    /// <summary>A map whose second key was patched to equal the first.</summary>
-    private static byte[] DuplicateKeyFile()
-    {
-        const int first = 0x11223344, second = 0x55667788;
-        var data = SaveCodec.EncodeToArray(new ZoneData { MissionCompleteList = new() { [first] = true, [second] = false } });
-        var pattern = new byte[4];
-        BinaryPrimitives.WriteInt32LittleEndian(pattern, second);
-        var at = data.AsSpan().IndexOf(pattern);
-        Assert.True(at > 0);
-        BinaryPrimitives.WriteInt32LittleEndian(data.AsSpan(at), first);
-        return data;
     }
 
     [Fact]

@@ -44,7 +44,7 @@ public class SaveStoreTests
         ["empty"] = () => [],
         ["torn write"] = () => Codec.Encode(SaveCases.Make("GameData, new"))[..40],
         ["another record's file"] = () => Codec.Encode(new MoneyBoxController.MoneySave()),
-        ["a member of the wrong type"] = () => Codec.Encode(new Impostors.GameDataFloatZone()),
+        ["a list at the root"] = () => Bf.Serialize(new List<int> { 1 }),
         ["date ticks out of range"] = () =>
         {
             var data = Codec.Encode(new GameData { LastPlayDate = new DateTime(0x0123456789ABCDEF, DateTimeKind.Unspecified) });

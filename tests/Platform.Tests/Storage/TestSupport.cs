@@ -45,6 +45,12 @@ internal static class Codec
         return record!;
     }
 
+    /// <summary>Loads <paramref name="fileName"/> through the store as a record of <paramref name="type"/>.</summary>
+    public static object? Load(SaveStore store, Type type, string fileName) =>
+        Generic(nameof(LoadAs), type).Invoke(null, [store, fileName]);
+
+    private static object? LoadAs<T>(SaveStore store, string fileName) where T : class, new() => store.Load<T>(fileName);
+
     private static byte[] EncodeAs<T>(T record) where T : class => SaveCodec.EncodeToArray(record);
 
     private static (bool, object?, string?) DecodeAs<T>(byte[] data) where T : class, new() =>

@@ -30,13 +30,22 @@ public class EventSystemTests
 
         // A canvas with a higher sorting order is on top whatever the creation order.
         var popup = UIObject.CreateCanvas("Popup", sortingOrder: 10);
-        var (front, frontClicks) = ui.MakeButton("Front", Vector2.Zero, new Vector2(100, 100), popup.transform);
+        var (_, frontClicks) = ui.MakeButton("Front", Vector2.Zero, new Vector2(100, 100), popup.transform);
         var low = UIObject.CreateCanvas("Low", sortingOrder: -5);
-        var (back, backClicks) = ui.MakeButton("Back", Vector2.Zero, new Vector2(100, 100), low.transform);
+        var (_, backClicks) = ui.MakeButton("Back", Vector2.Zero, new Vector2(100, 100), low.transform);
         ui.Click(UiHarness.At(0, 0));
         Assert.Equal((1, 1, 1, 0), (underClicks(), overClicks(), frontClicks(), backClicks()));
-        Assert.NotNull(front);
-        Assert.NotNull(back);
+
+        // With the popup gone the default canvas is on top again, still above the low one.
+        popup.gameObject.SetActive(false);
+        ui.Click(UiHarness.At(0, 0));
+        Assert.Equal((1, 2, 1, 0), (underClicks(), overClicks(), frontClicks(), backClicks()));
+
+        // and with nothing above it, the low canvas takes the click
+        under.gameObject.SetActive(false);
+        over.gameObject.SetActive(false);
+        ui.Click(UiHarness.At(0, 0));
+        Assert.Equal((1, 2, 1, 1), (underClicks(), overClicks(), frontClicks(), backClicks()));
     }
 
     public static TheoryData<string> Blockers => ["not interactable", "group not interactable", "alpha zero group"];

@@ -3,7 +3,7 @@ using SoleStreet.Platform.Storage;
 namespace SoleStreet.Game.Models;
 
 /// <summary>The global saved record: settings, onboarding flags, highest zone, last-play date.</summary>
-[Serializable, SaveRecord("Models.GameData")]
+[Serializable, SaveRecord("Models.GameData", CountsNeverNegative = true)]
 public sealed class GameData
 {
     public int unlockedZoneIndex { get; set; }

@@ -3,7 +3,7 @@ using SoleStreet.Platform.Storage;
 namespace SoleStreet.Game.Models;
 
 /// <summary>The saved record of one zone: balances, counters, rewarded indexers, boosters, guidance, missions.</summary>
-[Serializable, SaveRecord("Models.ZoneData")]
+[Serializable, SaveRecord("Models.ZoneData", CountsNeverNegative = true)]
 public sealed class ZoneData
 {
     public int SeatCount { get; set; }

@@ -1,8 +1,8 @@
 using System.Globalization;
 
-namespace SoleStreet.Game.Tests.Core;
+namespace SoleStreet.Game.Tests.Level;
 
-public class MoneyFormatTests
+public class GetMoneyStrTests
 {
     [Theory]
     [InlineData(0f, "0")]
@@ -19,14 +19,14 @@ public class MoneyFormatTests
     [InlineData(-5000f, "-5000")]
     public void Formats_prices_and_balances(float amount, string expected)
     {
-        Assert.Equal(expected, MoneyFormat.GetMoneyStr(amount, CultureInfo.InvariantCulture));
+        Assert.Equal(expected, LevelController.GetMoneyStr(amount, CultureInfo.InvariantCulture));
     }
 
     [Fact]
     public void A_comma_culture_keeps_its_separator_and_drops_only_a_whole_fraction()
     {
         var de = CultureInfo.GetCultureInfo("de-DE");
-        Assert.Equal("1,23k", MoneyFormat.GetMoneyStr(1234f, de));
-        Assert.Equal("2k", MoneyFormat.GetMoneyStr(2000f, de));
+        Assert.Equal("1,23k", LevelController.GetMoneyStr(1234f, de));
+        Assert.Equal("2k", LevelController.GetMoneyStr(2000f, de));
     }
 }

@@ -1,0 +1,317 @@
+using System.Globalization;
+using System.Numerics;
+using SoleStreet.Platform;
+using SoleStreet.Platform.Services;
+using SoleStreet.Platform.UI;
+using UpgradeType = SoleStreet.Game.VacoomStationController.UpgradeType;
+
+namespace SoleStreet.Game;
+
+/// <summary>
+/// The vacuum window: one row per upgrade line of the station (speed, battery, charging time),
+/// each bought for money or, when the rewarded rhythm allows it, for a rewarded ad.
+/// </summary>
+public sealed class VacoomUIController : Behaviour
+{
+    /// <summary>One upgrade line of the window.</summary>
+    public sealed class UpgradeUI
+    {
+        public Text? detailText;
+        public Text? levelText;
+        public Text? unlockMoneyText;
+        /// <summary>Its first child is the banknote mark, hidden at the last level.</summary>
+        public Button? unlockButton;
+        public UpgradeType type;
+        public Button? watchAdButton;
+        /// <summary>One dot per level; the levels reached are lit.</summary>
+        public List<Image> levelDots = [];
+    }
+
+    public static readonly Color DotOn = Color.FromHex("#3BB273");
+    public static readonly Color DotOff = Color.FromHex("#D9D4CC");
+
+    public Button? closeButton;
+    public Button? closeButton2;
+    public Color activeColor = Color.FromHex("#3BB273");
+    public Color passiveColor = Color.FromHex("#9AA0A6");
+    public GameObject? upgradeTab;
+    public GameObject? upgradeInfoGroup;
+    public UpgradeType selected;
+    public List<UpgradeUI> upgrades = [];
+    public VacoomStationController? stationController;
+
+    private bool listeningForBack;
+    private bool listeningForMoney;
+    private bool listeningForPrize;
+
+    private static LevelController? Level => LevelController.instance;
+    private static Models.ZoneData? Zone => GameDataController.Instance?.ZoneData;
+
+    protected override void Awake()
+    {
+        upgradeInfoGroup?.SetActive(true);
+        foreach (var b in new[] { closeButton, closeButton2 })
+        {
+            b?.onClick.RemoveListener(Close);
+            b?.onClick.AddListener(Close);
+        }
+    }
+
+    protected override void Start()
+    {
+        if (Level is { } level && !listeningForMoney)
+        {
+            listeningForMoney = true;
+            level.OnMoneyEarned += UpdateButtonsOnMoneyEarned;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (listeningForMoney && Level is { } level) level.OnMoneyEarned -= UpdateButtonsOnMoneyEarned;
+        StopListeningForBack();
+        StopListeningForPrize();
+    }
+
+    /// <summary>Fills every row for <paramref name="vacoomStation"/> and shows the window.</summary>
+    public void SetUpgradeUI(VacoomStationController vacoomStation)
+    {
+        if (vacoomStation is null) return;
+        stationController = vacoomStation;
+        vacoomStation.vacoomUiController = this;
+        foreach (var row in upgrades)
+        {
+            var type = row.type;
+            if (row.unlockButton is { } unlock)
+            {
+                LevelController.SetButtonInteractable(unlock, true);
+                if (unlock.transform.childCount > 0) unlock.transform.GetChild(0).gameObject.SetActive(true);
+            }
+            if (row.detailText is not null) row.detailText.text = vacoomStation.GetDetailText(type, false);
+            string price = vacoomStation.GetDetailText(type, true);
+            if (row.unlockMoneyText is not null) row.unlockMoneyText.text = price;
+
+            if (row.unlockButton is { } b)
+            {
+                b.onClick.RemoveAllListeners();
+                b.onClick.AddListener(() =>
+                {
+                    selected = type;
+                    Upgrade();
+                    if (Level?._adController is { } ads && ads.isActiveAndEnabled)
+                        ads.StartCoroutine(ads.ShowAd(AdKind.Interstitial, Level.intersititialLatencyTimer, false));
+                });
+            }
+            if (row.watchAdButton is { } w)
+            {
+                w.onClick.RemoveAllListeners();
+                w.onClick.AddListener(() =>
+                {
+                    selected = type;
+                    WatchAd();
+                });
+            }
+
+            bool ad = vacoomStation.SwapAdButton(type);
+            row.unlockButton?.gameObject.SetActive(!ad);
+            row.watchAdButton?.gameObject.SetActive(ad);
+            if (price.Length == 0)
+            {
+                row.unlockButton?.gameObject.SetActive(true);
+                row.watchAdButton?.gameObject.SetActive(false);
+                if (row.unlockMoneyText is not null) row.unlockMoneyText.text = "Max";
+                if (row.unlockButton is { } max)
+                {
+                    LevelController.SetButtonUninteractable(max, false);
+                    if (max.transform.childCount > 0) max.transform.GetChild(0).gameObject.SetActive(false);
+                }
+            }
+            int level = vacoomStation.GetUpgradeLevel(type);
+            if (row.levelText is not null) row.levelText.text = "LV" + (level + 1).ToString(CultureInfo.InvariantCulture);
+            for (int i = 0; i < row.levelDots.Count; i++) row.levelDots[i].color = i <= level ? DotOn : DotOff;
+        }
+        gameObject.SetActive(true);
+        StartListeningForBack();
+        LevelController.RefreshLayoutGroupsImmediateAndRecursive(gameObject);
+    }
+
+    /// <summary>The price button of a row: analytics, then the paid upgrade.</summary>
+    public void Upgrade()
+    {
+        var name = selected.ToString().ToLowerInvariant();
+        ServiceHub.Current.Analytics.Progression("vacuum_" + name + "_upgrade", Zone?.Coins);
+        Apply(selected, false);
+    }
+
+    /// <summary>Reward of an upgrade ad: analytics, then the free upgrade.</summary>
+    public void GetPrize()
+    {
+        var name = selected.ToString().ToLowerInvariant();
+        var analytics = ServiceHub.Current.Analytics;
+        analytics.Progression("rv_vacuum_" + name + "_upgrade", Zone?.Coins);
+        analytics.RewardedVideoCollected("Top", "vacuum_" + name + "_upgrade", Zone?.SeatCount ?? 0);
+        Apply(selected, true);
+    }
+
+    private void Apply(UpgradeType type, bool rewarded)
+    {
+        switch (type)
+        {
+            case UpgradeType.BatteryPower: UpgradeBattery(rewarded); break;
+            case UpgradeType.ChargingTime: UpgradeCharging(rewarded); break;
+            default: UpgradeSpeed(rewarded); break;
+        }
+    }
+
+    private void WatchAd()
+    {
+        var ads = Level?._adController;
+        if (ads is null || !ads.isActiveAndEnabled)
+        {
+            Log.Warning("Vacuum window: there is no ad controller to ask for the rewarded ad");
+            return;
+        }
+        // One reward per ad: a second press while the ad loads must not upgrade twice.
+        StopListeningForPrize();
+        ads.GetPrize += PrizeHandler;
+        listeningForPrize = true;
+        ads.StartCoroutine(ads.ShowAd(AdKind.Rewarded, 0f, false));
+    }
+
+    private void PrizeHandler(object? sender, AdController.ReceivedDataEventArgs e)
+    {
+        StopListeningForPrize();
+        GetPrize();
+    }
+
+    private void StopListeningForPrize()
+    {
+        if (!listeningForPrize) return;
+        listeningForPrize = false;
+        if (Level?._adController is { } ads) ads.GetPrize -= PrizeHandler;
+    }
+
+    public void UpgradeSpeed(bool rewarded) => UpgradeAndPlay(UpgradeType.Speed, rewarded);
+    public void UpgradeBattery(bool rewarded) => UpgradeAndPlay(UpgradeType.BatteryPower, rewarded);
+    public void UpgradeCharging(bool rewarded) => UpgradeAndPlay(UpgradeType.ChargingTime, rewarded);
+
+    private void UpgradeAndPlay(UpgradeType type, bool rewarded)
+    {
+        stationController?.UpgradeStation(type, rewarded);
+        if (Level is { } level) level.PlayFeedbacks(level.spendMoneyFeedbacks);
+    }
+
+    public void UpdateButtonsOnMoneyEarned(object? sender, EventArgs e)
+    {
+        if (gameObject.activeInHierarchy && stationController is not null) SetUpgradeUI(stationController);
+    }
+
+    /// <summary>The price button of the row of <paramref name="type"/>, if there is one.</summary>
+    public Button? GetButton(UpgradeType type) => upgrades.FirstOrDefault(r => r.type == type)?.unlockButton;
+
+    /// <summary>Closes the window; the player walks again.</summary>
+    public void Close()
+    {
+        Level?.playerController?.ToggleStatus(true);
+        gameObject.SetActive(false);
+        StopListeningForBack();
+    }
+
+    // Esc closes the open window (the host raises "back" for it).
+    private void StartListeningForBack()
+    {
+        if (listeningForBack) return;
+        listeningForBack = true;
+        AppLifecycle.Current.BackRequested += Close;
+    }
+
+    private void StopListeningForBack()
+    {
+        if (!listeningForBack) return;
+        listeningForBack = false;
+        if (Engine.CurrentOrNull is { } e) AppLifecycle.Of(e).BackRequested -= Close;
+    }
+
+    // ---- the window's look ----
+
+    private static readonly (UpgradeType Type, string Title, string Icon)[] Lines =
+    [
+        (UpgradeType.Speed, "Speed", "bolt"),
+        (UpgradeType.BatteryPower, "Battery", "battery"),
+        (UpgradeType.ChargingTime, "Charging Time", "clock"),
+    ];
+
+    /// <summary>Builds the window (hidden) under the HUD canvas.</summary>
+    public static VacoomUIController Build(Transform canvas)
+    {
+        var window = UiKit.Stretch(canvas, "VacoomUI", UiKit.Ink.WithAlpha(0.6f));
+        window.raycastTarget = true;
+        window.gameObject.SetActive(false);
+        VacoomUIController ui;
+        using (Engine.Current.Batch()) ui = window.gameObject.AddComponent<VacoomUIController>();
+        var panel = UiKit.Box(window.transform, "Panel", UiKit.Panel, UiKit.Center, Vector2.Zero, new Vector2(780, 590), Sprite.Icon("panel"));
+        panel.raycastTarget = true;
+        UiKit.Icon(panel.transform, "Robot Icon", "gear", UiKit.TopLeft, new Vector2(40, -24), 56);
+        UiKit.Label(panel.transform, "Title", "Vacuum Robot", 40, UiKit.Ink, UiKit.Top, new Vector2(0, -50), new Vector2(520, 56), bold: true);
+        var info = UIObject.Create("UpgradeInfoGroup", panel.transform);
+        UiKit.Place(info, UiKit.Top, new Vector2(0, -100), new Vector2(720, 420), new Vector2(0.5f, 1));
+        ui.upgradeInfoGroup = info;
+        for (int i = 0; i < Lines.Length; i++) ui.upgrades.Add(Row(info.transform, i, Lines[i].Type, Lines[i].Title, Lines[i].Icon));
+        ui.closeButton = MakeButton(panel.transform, "CloseButton", UiKit.Accent, UiKit.TopRight, new Vector2(-12, -12), new Vector2(56, 56), "X");
+        ui.closeButton2 = MakeButton(panel.transform, "CloseButton2", UiKit.Ink.WithAlpha(0.75f), UiKit.Bottom, new Vector2(0, 22), new Vector2(200, 50), "Close");
+        return ui;
+    }
+
+    private static UpgradeUI Row(Transform parent, int index, UpgradeType type, string title, string icon)
+    {
+        var row = UiKit.Box(parent, "Row " + type, Color.white, UiKit.Top, new Vector2(0, -index * 136), new Vector2(720, 124), Sprite.Icon("rounded"));
+        row.rectTransform!.pivot = new Vector2(0.5f, 1);
+        var badge = UiKit.Box(row.transform, "Badge", Color.FromHex("#FFE8CC"), new Vector2(0, 0.5f), new Vector2(66, 0), new Vector2(92, 92), Sprite.Icon("circle"));
+        badge.rectTransform!.pivot = new Vector2(0.5f);
+        var ic = UiKit.Icon(badge.transform, "Icon", icon, UiKit.Center, Vector2.Zero, 64);
+        ic.rectTransform!.pivot = new Vector2(0.5f);
+        UiKit.Label(row.transform, "Title", title, 28, UiKit.Ink, UiKit.TopLeft, new Vector2(126, -12), new Vector2(300, 36), TextAnchor.MiddleLeft, bold: true)
+            .rectTransform!.pivot = new Vector2(0, 1);
+        var level = UiKit.Label(row.transform, "Level", "LV1", 24, UiKit.Accent, UiKit.TopLeft, new Vector2(380, -12), new Vector2(80, 36), TextAnchor.MiddleRight, bold: true);
+        level.rectTransform!.pivot = new Vector2(0, 1);
+        var detail = UiKit.Label(row.transform, "Detail", "", 22, UiKit.Ink, UiKit.TopLeft, new Vector2(126, -50), new Vector2(370, 32), TextAnchor.MiddleLeft);
+        detail.rectTransform!.pivot = new Vector2(0, 1);
+        var r = new UpgradeUI { type = type, detailText = detail, levelText = level };
+        for (int d = 0; d < VacoomStationController.LevelCount; d++)
+        {
+            var dot = UiKit.Box(row.transform, "Dot " + d, DotOff, UiKit.TopLeft, new Vector2(126 + d * 34, -92), new Vector2(28, 14), Sprite.Icon("rounded"));
+            dot.rectTransform!.pivot = new Vector2(0, 1);
+            r.levelDots.Add(dot);
+        }
+        var buy = MakeButton(row.transform, "UnlockButton", UiKit.Money, new Vector2(1, 0.5f), new Vector2(-110, 0), new Vector2(200, 76), "0");
+        var note = UiKit.Icon(buy.transform, "Banknote", "banknote", new Vector2(0, 0.5f), new Vector2(36, 0), 44);
+        note.rectTransform!.pivot = new Vector2(0.5f);
+        note.transform.SetSiblingIndex(0);
+        var buyText = buy.transform.Find("Text")!.gameObject.GetComponent<Text>()!;
+        buyText.rectTransform!.anchoredPosition = new Vector2(20, 0);
+        r.unlockButton = buy;
+        r.unlockMoneyText = buyText;
+        var adButton = MakeButton(row.transform, "WatchAdButton", Color.FromHex("#4EA8DE"), new Vector2(1, 0.5f), new Vector2(-110, 0), new Vector2(200, 76), "Free");
+        var mark = UiKit.Icon(adButton.transform, "Ad Mark", "play-ad", new Vector2(0, 0.5f), new Vector2(38, 0), 48);
+        mark.rectTransform!.pivot = new Vector2(0.5f);
+        mark.transform.SetSiblingIndex(0);
+        adButton.transform.Find("Text")!.gameObject.GetComponent<Text>()!.rectTransform!.anchoredPosition = new Vector2(20, 0);
+        adButton.gameObject.SetActive(false);
+        r.watchAdButton = adButton;
+        return r;
+    }
+
+    private static Button MakeButton(Transform parent, string name, Color color, Vector2 anchor, Vector2 position, Vector2 size, string text)
+    {
+        var img = UiKit.Box(parent, name, color, anchor, position, size, Sprite.Icon("rounded"));
+        img.rectTransform!.pivot = new Vector2(0.5f);
+        if (anchor == UiKit.TopRight) img.rectTransform.pivot = UiKit.TopRight;
+        if (anchor == UiKit.Bottom) img.rectTransform.pivot = UiKit.Bottom;
+        img.raycastTarget = true;
+        var button = img.gameObject.AddComponent<Button>();
+        button.targetGraphic = img;
+        UiKit.Label(img.transform, "Text", text, 30, Color.white, UiKit.Center, Vector2.Zero, size, bold: true)
+            .rectTransform!.pivot = new Vector2(0.5f);
+        return button;
+    }
+}

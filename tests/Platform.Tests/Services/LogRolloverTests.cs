@@ -1,0 +1,69 @@
+using System.Text.Json;
+using SoleStreet.Platform.Services;
+using SoleStreet.Platform.Tests.Core;
+using SoleStreet.Platform.Tests.Storage;
+
+namespace SoleStreet.Platform.Tests.Services;
+
+public class LogRolloverTests
+{
+    [Theory]
+    [InlineData(9, false)] // 99 bytes: still fits
+    [InlineData(10, true)] // the tenth line would make 110
+    [InlineData(40, true)]
+    public void A_full_log_becomes_the_previous_one_and_the_newest_lines_are_kept_in_order(int lines, bool rolled)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("analytics.jsonl");
+        var log = new JsonLinesFile(path) { MaxBytes = 100 };
+
+        var written = Enumerable.Range(0, lines).Select(i => $"{{\"n\":{i,4}}}").ToList(); // 11 bytes a line with its newline
+        foreach (var line in written) log.Append(line);
+
+        Assert.Equal(folder.File("analytics.1.jsonl"), log.PreviousPath);
+        Assert.Equal(rolled ? ["analytics.1.jsonl", "analytics.jsonl"] : ["analytics.jsonl"], folder.Names());
+        Assert.InRange(new FileInfo(path).Length, 1, 100);
+        var kept = (rolled ? File.ReadAllLines(log.PreviousPath) : []).Concat(File.ReadAllLines(path)).ToList();
+        Assert.Equal(written.TakeLast(kept.Count), kept);
+        Assert.True(kept.Count >= Math.Min(lines, 9), $"only {kept.Count} lines kept");
+    }
+
+    [Fact]
+    public void A_log_a_previous_run_left_nearly_full_rolls_over_at_the_first_line()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("ads.jsonl");
+        File.WriteAllText(path, "{\"old\":1}\n{\"old\":2}\n");
+        File.WriteAllText(folder.File("ads.1.jsonl"), "{\"older\":1}\n");
+
+        new JsonLinesFile(path) { MaxBytes = 25 }.Append("{\"new\":1}");
+
+        Assert.Equal(["{\"old\":1}", "{\"old\":2}"], File.ReadAllLines(folder.File("ads.1.jsonl")));
+        Assert.Equal(["{\"new\":1}"], File.ReadAllLines(path));
+    }
+
+    [Fact]
+    public void Analytics_and_the_ad_request_log_roll_over_at_their_limit()
+    {
+        using var folder = new TempFolder();
+        var analytics = new LocalAnalytics(folder.File("analytics.jsonl"), () => 1f) { MaxFileBytes = 400 };
+        var engine = TestEngine.Create();
+        var ads = new LocalAdNetwork(engine, AdNetworkMode.Ready, folder.File("ads.jsonl")) { RequestLogMaxBytes = 400 };
+
+        for (var i = 0; i < 200; i++)
+        {
+            analytics.Design("tick", i);
+            ads.Show(AdKind.Banner, "Bottom", i);
+        }
+
+        Assert.Equal(["ads.1.jsonl", "ads.jsonl", "analytics.1.jsonl", "analytics.jsonl"], folder.Names());
+        foreach (var name in folder.Names())
+        {
+            Assert.InRange(new FileInfo(folder.File(name)).Length, 1, 400);
+            foreach (var line in File.ReadAllLines(folder.File(name))) JsonDocument.Parse(line).Dispose();
+        }
+        Assert.EndsWith("\"value\":199}", File.ReadAllLines(folder.File("analytics.jsonl"))[^1], StringComparison.Ordinal);
+        Assert.EndsWith("\"level\":199}", File.ReadAllLines(folder.File("ads.jsonl"))[^1], StringComparison.Ordinal);
+        Assert.Equal(200, analytics.Events.Count(e => e.Kind == "design"));
+    }
+}
