@@ -102,6 +102,12 @@ public sealed partial class AutoplayBot : IInputSource
             releaseFrames--;
             return;
         }
+        if (pendingTap is { } tap)
+        {
+            pendingTap = null;
+            Tap(tap);
+            return;
+        }
 
         var level = LevelController.instance;
         var player = level?.playerController;
@@ -126,6 +132,7 @@ public sealed partial class AutoplayBot : IInputSource
         if (TryClaim(level)) return;
         if (TryBuyWindow(data)) return;
         if (TryBoxWindow(data)) return;
+        if (TryCloseOtherWindow(player)) return;
 
         var at = player.transform.position;
         senses.Refresh(level, at);
@@ -199,6 +206,32 @@ public sealed partial class AutoplayBot : IInputSource
             return TapButton(close);
         }
         return false;
+    }
+
+    private float stoppedFor;
+    private readonly List<Button> closeButtons = [];
+
+    /// <summary>
+    /// Some window stopped the player (a staff desk, a vacuum station): the bot has no use for
+    /// upgrades it would have to choose, so it closes the window with its close button. The search
+    /// runs only after the player has stood stopped for a moment.
+    /// </summary>
+    private bool TryCloseOtherWindow(PlayerController player)
+    {
+        if (player.playing)
+        {
+            stoppedFor = 0f;
+            return false;
+        }
+        stoppedFor += engine.Time.UnscaledDeltaTime;
+        if (stoppedFor < 0.5f) return false;
+        stoppedFor = 0f;
+        closeButtons.Clear();
+        foreach (var b in EngineObject.FindObjectsOfType<Button>())
+            if (b.gameObject.activeInHierarchy && b.IsInteractable() && b.gameObject.name.StartsWith("Close", StringComparison.Ordinal)) closeButtons.Add(b);
+        if (closeButtons.Count == 0) return false;
+        Doing = "closing a window";
+        return TapButton(closeButtons[0]);
     }
 
     /// <summary>The free money box, while one is out.</summary>
@@ -508,8 +541,21 @@ public sealed partial class AutoplayBot : IInputSource
         return pathCorner >= path.cornerCount - 1 ? goal.point : path.GetCorner(pathCorner);
     }
 
+    private Vector2? pendingTap;
+
+    /// <summary>
+    /// Presses at a point for three frames. A drag still held is let go first: a press that began
+    /// elsewhere never clicks a button.
+    /// </summary>
     private void Tap(Vector2 at)
     {
+        if (down)
+        {
+            down = false;
+            releaseFrames = 2;
+            pendingTap = at;
+            return;
+        }
         pointer = at;
         down = true;
         holdFrames = 3;
