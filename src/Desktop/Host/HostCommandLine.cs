@@ -22,7 +22,7 @@ public static class HostCommandLine
         var headless = new Option<bool>("--headless") { Description = "No window: run the loop at a fixed step as fast as it goes." };
         var seconds = new Option<double?>("--seconds") { Description = "Stop after N seconds of game time.", HelpName = "N" };
         var frames = new Option<long?>("--frames") { Description = "Stop after N frames.", HelpName = "N" };
-        var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays through the same input a person uses (hints, pay-zones, mission claims, the F4 test ad)." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays through the same input a person uses: fetches what seated customers want from shelves and machines, serves them, sweeps money, collects keys, takes the free money box, pays into the cheapest pad, taps through hints and claims missions." };
         var autoplayReport = new Option<string>("--autoplay-report") { Description = "Write the run's economy into DIR when it ends: economy.csv (game time, money, diamonds, keys, served, unlocked; a row per unlock) and an economy.png chart. Turns --autoplay on.", HelpName = "DIR" };
         var busyZone = new Option<bool>("--busy-zone") { Description = "Measure the busiest zone 0: every shop open, 40 customers, 200 money piles, the bot playing; prints frame times, game seconds per wall second, managed bytes a frame and peak memory at the end (the window runs unpaced)." };
         var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame as a PNG (turns multisampling off).", HelpName = "FILE" };

@@ -86,6 +86,7 @@ public static class Zone0
         var key = Prefabs.KeyPickup(templates.transform);
 
         Streets(root);
+        District.Build(root);
         var markers = root.gameObject.AddComponent<ZoneMarkers>();
         Points(root, markers);
 
@@ -153,8 +154,7 @@ public static class Zone0
         b.enterancePoint = Prefabs.Group("Entrance", b.transform, EntranceLocal);
         b.exitPoint = Prefabs.Group("Exit", b.transform, ExitLocal);
         var model = Prefabs.ModelOf(b);
-        Prefabs.Room(model, RoomSize, spec.Wall, spec.Floor, DoorZ);
-        Sign(model, spec);
+        ShopLook.Shell(model, RoomSize, spec.Wall, spec.Floor, spec.Accent, DoorZ, spec.Name);
 
         // A bin in the back corner for products nobody wants, off the way between shelves and seats.
         StackCleaner(model, new Vector3(-6.3f, 0, 7.3f));
@@ -175,8 +175,8 @@ public static class Zone0
 
         var vac = Piece<VacoomStationController>("Vacuum Station", model, UnlockType.VacoomStation, spec.VacuumId, VacuumAt, new Vector2(1.8f, 1.8f), new Vector3(1.4f, 0, 0));
         vac.speedUpgrades[0].upgradeCost = 150;
-        vac.batteryUpgrades[0].upgradeCost = 150;
-        vac.chargingUpgrades[0].upgradeCost = 150;
+        vac.batteryUpgrades[0] = new() { batteryPower = 20, upgradeCost = 150 };
+        vac.chargingUpgrades[0] = new() { chargingTime = 20f, upgradeCost = 150 };
         Prefabs.VacuumStationModel(Prefabs.ModelOf(vac));
         vac.vacoomObject = Prefabs.ModelOf(vac).gameObject;
 
@@ -276,16 +276,6 @@ public static class Zone0
 
     private static string Hex(Color c) =>
         $"#{(int)(c.r * 255):X2}{(int)(c.g * 255):X2}{(int)(c.b * 255):X2}";
-
-    private static void Sign(Transform model, ShopSpec spec)
-    {
-        var sign = Blocks.Make("Shop Sign", MeshKind.RoundedBox, new Vector3(RoomSize.X / 2 + 0.1f, 1.3f, 3.5f), new Vector3(0.15f, 0.7f, 5f), spec.Accent, model);
-        var canvas = Prefabs.WorldCanvas("Name", sign.transform, new Vector2(5f, 0.7f));
-        // Upright, facing the street.
-        canvas.transform.localRotation = MathX.LookRotation(MathX.Left, MathX.Up);
-        canvas.transform.localPosition = new Vector3(0.09f, 0, 0);
-        UiKit.Label(canvas.transform, "Text", spec.Name, 48, Color.white, UiKit.Center, Vector2.Zero, new Vector2(500, 70), bold: true);
-    }
 
     // ---- income buildings ----
 
