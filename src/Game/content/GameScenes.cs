@@ -74,6 +74,9 @@ public static class GameScenes
         level.guiadanceController = levelObject.AddComponent<GuiadanceController>();
         levelObject.AddComponent<DebugKeys>();
         levelObject.AddComponent<PlayerDebugKeys>();
+        var map = new GameObject("World Map");
+        map.transform.SetParent(levelObject.transform, false);
+        level.worldMapController = map.AddComponent<WorldMapController>();
 
         var player = BuildPlayer();
         level.playerController = player.GetComponent<PlayerController>();
