@@ -325,6 +325,7 @@ public static class GameScenes
         level.timeBreakUI = breakPanel.gameObject;
         HudMissions.Build(level, canvas.transform);
         BuildComboLabel(level, canvas.transform);
+        SettingsUIController.Build(canvas.transform);
         level.welcomeBackUI = WelcomeBackUIController.Build(canvas.transform).gameObject;
     }
 
