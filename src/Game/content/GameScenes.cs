@@ -329,6 +329,8 @@ public static class GameScenes
         level.timeBreakUI = breakPanel.gameObject;
         HudMissions.Build(level, canvas.transform);
         BuildComboLabel(level, canvas.transform);
+        SettingsUIController.Build(canvas.transform);
+        level.welcomeBackUI = WelcomeBackUIController.Build(canvas.transform).gameObject;
     }
 
     /// <summary>The combo text of quick serving: big, warm and punchy, just above the player.</summary>

@@ -124,6 +124,7 @@ public sealed partial class AutoplayBot : IInputSource
             return;
         }
         if (TryStaffWindow(data)) return;
+        if (TryWelcomeBack(level)) return;
         if (level.guiadanceController is { _isActive: true } || !level.playing)
         {
             Doing = "reading a hint";
@@ -169,6 +170,15 @@ public sealed partial class AutoplayBot : IInputSource
         Doing = "claiming a mission";
         Tap(new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f));
         return true;
+    }
+
+    /// <summary>The welcome-back offer: the plain claim, so the run never waits on an ad.</summary>
+    private bool TryWelcomeBack(LevelController level)
+    {
+        var window = level.welcomeBackUI?.GetComponent<WelcomeBackUIController>();
+        if (window is null || !window.gameObject.activeInHierarchy || window.claimButton is not { } claim) return false;
+        Doing = "claiming the welcome-back money";
+        return TapButton(claim);
     }
 
     /// <summary>The buy window of a pad bought by button: buy when it can, else close it and walk on.</summary>
