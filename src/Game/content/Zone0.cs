@@ -189,7 +189,7 @@ public static class Zone0
 
         if (spec.DecorationId is not null)
         {
-            var deco = Piece<DecorationUITrigger>("Decoration Desk", model, UnlockType.DecorationDesk, spec.DecorationId, DecorationAt, new Vector2(1.6f, 1.6f), Vector3.Zero);
+            var deco = Piece<DecorationUITrigger>("Decoration Desk", model, UnlockType.DecorationDesk, spec.DecorationId, DecorationAt, new Vector2(1.6f, 1.6f), new Vector3(-1.4f, 0, 0));
             Prefabs.DeskModel(Prefabs.ModelOf(deco), "#E2C2FF", "#9D4EDD");
             Prefabs.DecorateShop(b, model, decoration, LampSpots, FlowerSpots);
         }

@@ -114,7 +114,7 @@ public static class DecorationWindows
         ui.closeButton = MakeButton(panel.transform, "CloseButton", UiKit.Accent, UiKit.TopRight, new Vector2(-12, -12), new Vector2(52, 52), "X");
 
         var tabs = UIObject.Create("Tabs", panel.transform);
-        UiKit.Place(tabs, UiKit.Top, new Vector2(0, -70), new Vector2(700, 64));
+        UiKit.Place(tabs, UiKit.Top, new Vector2(0, -64), new Vector2(760, 56));
         var tl = tabs.AddComponent<HorizontalLayoutGroup>();
         tl.spacing = 14;
         tl.childAlignment = TextAnchor.MiddleCenter;
@@ -123,7 +123,7 @@ public static class DecorationWindows
         ui.tabButtonInactiveInstance = Tab(tabs.transform, "TabInactive", UiKit.Ink.WithAlpha(0.25f)).gameObject;
 
         var items = UIObject.Create("Items", panel.transform);
-        UiKit.Place(items, UiKit.Bottom, new Vector2(0, 20), new Vector2(860, 200));
+        UiKit.Place(items, UiKit.Bottom, new Vector2(0, 14), new Vector2(860, 180));
         var il = items.AddComponent<HorizontalLayoutGroup>();
         il.spacing = 16;
         il.childAlignment = TextAnchor.MiddleCenter;
@@ -140,8 +140,11 @@ public static class DecorationWindows
 
     private static Button Tab(Transform parent, string name, Color color)
     {
-        var b = MakeButton(parent, name, color, UiKit.Center, Vector2.Zero, new Vector2(96, 60), "");
-        UiKit.Icon(b.transform, "Icon", "star", UiKit.Center, Vector2.Zero, 44).rectTransform!.pivot = new Vector2(0.5f);
+        var b = MakeButton(parent, name, color, UiKit.Center, Vector2.Zero, new Vector2(136, 52), "");
+        UiKit.Label(b.transform, "Text", "", 22, Color.white, new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(90, 44), TextAnchor.MiddleRight, bold: true)
+            .rectTransform!.pivot = new Vector2(1, 0.5f);
+        // The last picture of a tab is its type's icon.
+        UiKit.Icon(b.transform, "Icon", "star", new Vector2(0, 0.5f), new Vector2(10, 0), 32).rectTransform!.pivot = new Vector2(0, 0.5f);
         return b;
     }
 
@@ -149,14 +152,14 @@ public static class DecorationWindows
     private static GameObject Item(Transform parent, string name, Color buttonColor, string label, bool withPrice)
     {
         var item = UIObject.Create(name, parent);
-        UiKit.Place(item, UiKit.Center, Vector2.Zero, new Vector2(130, 190));
-        var pic = UiKit.Box(item.transform, "Preview", Color.white, UiKit.Top, Vector2.Zero, new Vector2(126, 126), Sprite.Icon("rounded"));
+        UiKit.Place(item, UiKit.Center, Vector2.Zero, new Vector2(124, 172));
+        var pic = UiKit.Box(item.transform, "Preview", Color.white, UiKit.Top, Vector2.Zero, new Vector2(116, 116), Sprite.Icon("rounded"));
         pic.raycastTarget = true;
         var pb = pic.gameObject.AddComponent<Button>();
         pb.targetGraphic = pic;
-        var icon = UiKit.Icon(pic.transform, "Icon", "square", UiKit.Center, Vector2.Zero, 90);
+        var icon = UiKit.Icon(pic.transform, "Icon", "square", UiKit.Center, Vector2.Zero, 84);
         icon.rectTransform!.pivot = new Vector2(0.5f);
-        var action = MakeButton(item.transform, "Action", buttonColor, UiKit.Bottom, Vector2.Zero, new Vector2(126, 52), label, 24);
+        var action = MakeButton(item.transform, "Action", buttonColor, UiKit.Bottom, Vector2.Zero, new Vector2(120, 48), label, 22);
         if (withPrice)
         {
             UiKit.Icon(action.transform, "Icon", "banknote", new Vector2(0, 0.5f), new Vector2(8, 0), 30).rectTransform!.pivot = new Vector2(0, 0.5f);
