@@ -120,6 +120,7 @@ public static partial class Prefabs
         view.ring = ring;
         view.keyRow = keys;
         view.owner = owner;
+        pad.AddComponent<PadGhost>().owner = owner;
         pad.SetActive(false);
         return pad;
     }
