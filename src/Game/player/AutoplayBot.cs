@@ -220,12 +220,11 @@ public sealed partial class AutoplayBot : IInputSource
     }
 
     private float stoppedFor;
-    private readonly List<Button> closeButtons = [];
 
     /// <summary>
     /// Some window stopped the player (a staff desk, a vacuum station): the bot has no use for
-    /// upgrades it would have to choose, so it closes the window with its close button. The search
-    /// runs only after the player has stood stopped for a moment.
+    /// upgrades it would have to choose, so it closes the window with its close button (looked up
+    /// once per zone) after the player has stood stopped for a moment.
     /// </summary>
     private bool TryCloseOtherWindow(PlayerController player)
     {
@@ -237,12 +236,13 @@ public sealed partial class AutoplayBot : IInputSource
         stoppedFor += engine.Time.UnscaledDeltaTime;
         if (stoppedFor < 0.5f) return false;
         stoppedFor = 0f;
-        closeButtons.Clear();
-        foreach (var b in EngineObject.FindObjectsOfType<Button>())
-            if (b.gameObject.activeInHierarchy && b.IsInteractable() && b.gameObject.name.StartsWith("Close", StringComparison.Ordinal)) closeButtons.Add(b);
-        if (closeButtons.Count == 0) return false;
-        Doing = "closing a window";
-        return TapButton(closeButtons[0]);
+        foreach (var b in senses.CloseButtons)
+        {
+            if (b.IsDestroyed || !b.gameObject.activeInHierarchy || !b.IsInteractable()) continue;
+            Doing = "closing a window";
+            return TapButton(b);
+        }
+        return false;
     }
 
     /// <summary>The free money box, while one is out.</summary>

@@ -25,6 +25,8 @@ public sealed class BotSenses
     public UnlockUIController? BuyWindow { get; private set; }
     public MoneyBoxUiController? BoxWindow { get; private set; }
     public readonly List<MoneyBoxController> Boxes = [];
+    /// <summary>Every window's close button ("Close…"), shown or not, to free a player a window stopped.</summary>
+    public readonly List<SoleStreet.Platform.UI.Button> CloseButtons = [];
     public readonly List<MoneyController> Piles = [];
     public readonly List<KeySpawnController> Keys = [];
 
@@ -59,6 +61,9 @@ public sealed class BotSenses
             BoxWindow = EngineObject.FindObjectOfType<MoneyBoxUiController>(true);
             Boxes.Clear();
             Boxes.AddRange(EngineObject.FindObjectsOfType<MoneyBoxController>(true));
+            CloseButtons.Clear();
+            foreach (var b in EngineObject.FindObjectsOfType<SoleStreet.Platform.UI.Button>(true))
+                if (b.gameObject.name.StartsWith("Close", StringComparison.Ordinal)) CloseButtons.Add(b);
             foreach (var c in EngineObject.FindObjectsOfType<Collider>(true))
                 if (c.isTrigger && c.CompareTag(StackCleanerTag)) StackCleaners.Add(c);
             lookCountdown = 0;
