@@ -102,10 +102,6 @@ public sealed class BusyZone : Behaviour
             }
             if (opened == before) break;
         }
-        // Every open desk staffs up in full, so the measured zone has its workers walking too.
-        foreach (var desk in FindObjectsOfType<StaffDeskController>(true))
-            for (int i = 0; desk.IsUnlocked && desk.StaffCount < StaffDeskController.MaxStaff && i < StaffDeskController.MaxStaff; i++)
-                desk.HireNewStaff(false, true);
         GameDataController.Instance?.SaveGame();
         return opened;
     }
