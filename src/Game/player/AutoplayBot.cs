@@ -286,11 +286,11 @@ public sealed partial class AutoplayBot : IInputSource
         var previous = goal.target;
         var previousErrand = goal.errand;
         goal = default;
-        if (!(PlanLoop(player, data, at)
+        if (!(PlanStaff(data)
+              || PlanLoop(player, data, at)
               || PlanSweep(player, at)
               || PlanKey(at)
               || PlanBox(data, at)
-              || PlanStaff(data)
               || (!SavingForStaff(data) && PlanPay(data, at))))
         {
             goal.errand = Errand.None;
@@ -628,6 +628,23 @@ public sealed partial class AutoplayBot : IInputSource
         return false;
     }
 
+    private (StaffDeskController? desk, int staff, int levels) tapped;
+
+    private static int Levels(StaffDeskController d) =>
+        d.GetUpgradeLevel(StaffDeskController.UpgradeType.Speed) + d.GetUpgradeLevel(StaffDeskController.UpgradeType.StackSize);
+
+    /// <summary>Counts what the last tap in the staff window bought, once the press has gone through.</summary>
+    private void CountStaffPurchase()
+    {
+        if (tapped.desk is not { } d) return;
+        if (!d.IsDestroyed)
+        {
+            StaffHires += Math.Max(0, d.StaffCount - tapped.staff);
+            StaffUpgrades += Math.Max(0, Levels(d) - tapped.levels);
+        }
+        tapped = default;
+    }
+
     /// <summary>An open staff window: hire when the next worker is affordable, then buy what upgrades it can, then close.</summary>
     private bool TryStaffWindow(GameDataController data)
     {
@@ -637,6 +654,7 @@ public sealed partial class AutoplayBot : IInputSource
             staffWindowLookup = now + 2.0;
             staffWindow = EngineObject.FindObjectOfType<StaffUIController>(true);
         }
+        CountStaffPurchase();
         var w = staffWindow;
         if (w is null || w.IsDestroyed || !w.isActive || !w.gameObject.activeInHierarchy)
         {
@@ -648,7 +666,7 @@ public sealed partial class AutoplayBot : IInputSource
             if (w.nextStaffButton is { } hire && hire.gameObject.activeInHierarchy && hire.IsInteractable() && data.ZoneData.Coins >= w.priceForUnlock)
             {
                 Doing = "hiring a worker";
-                StaffHires++;
+                if (w.deskController is { } hiring) tapped = (hiring, hiring.StaffCount, Levels(hiring));
                 return TapButton(hire);
             }
             if (!staffUpgradesSeen && w.deskController is { } desk && data.ZoneData.Coins >= CheapestUpgrade(desk)
@@ -666,7 +684,7 @@ public sealed partial class AutoplayBot : IInputSource
             {
                 if (line.unlockButton is not { } buy || !buy.gameObject.activeInHierarchy || !buy.IsInteractable()) continue;
                 Doing = "buying a staff upgrade";
-                StaffUpgrades++;
+                if (w.deskController is { } upgrading) tapped = (upgrading, upgrading.StaffCount, Levels(upgrading));
                 return TapButton(buy);
             }
         }
