@@ -24,6 +24,7 @@ public sealed class BotSenses
     /// <summary>The window pads bought by button open (it lives with the HUD).</summary>
     public UnlockUIController? BuyWindow { get; private set; }
     public MoneyBoxUiController? BoxWindow { get; private set; }
+    public VacoomUIController? VacuumWindow { get; private set; }
     public readonly List<MoneyBoxController> Boxes = [];
     public readonly List<MoneyController> Piles = [];
     public readonly List<KeySpawnController> Keys = [];
@@ -57,6 +58,7 @@ public sealed class BotSenses
             }
             BuyWindow = EngineObject.FindObjectOfType<UnlockUIController>(true);
             BoxWindow = EngineObject.FindObjectOfType<MoneyBoxUiController>(true);
+            VacuumWindow = EngineObject.FindObjectOfType<VacoomUIController>(true);
             Boxes.Clear();
             Boxes.AddRange(EngineObject.FindObjectsOfType<MoneyBoxController>(true));
             foreach (var c in EngineObject.FindObjectsOfType<Collider>(true))
