@@ -134,6 +134,7 @@ public sealed partial class AutoplayBot : IInputSource
         if (TryClaim(level)) return;
         if (TryBuyWindow(data)) return;
         if (TryBoxWindow(data)) return;
+        if (TryVacuumWindow()) return;
         if (TryCloseOtherWindow(player)) return;
 
         var at = player.transform.position;
@@ -254,6 +255,27 @@ public sealed partial class AutoplayBot : IInputSource
             if (box.IsDestroyed || !box.Shown || !box.gameObject.activeInHierarchy || LeftAlone(box)) continue;
             SetGoal(Errand.Box, box, box.transform.position, 0.3f, "taking the free money box");
             return true;
+        }
+        return false;
+    }
+
+    /// <summary>The vacuum window: buys the first robot upgrade it can afford, else closes it.</summary>
+    private bool TryVacuumWindow()
+    {
+        var window = senses.VacuumWindow;
+        if (window is null || window.IsDestroyed || !window.gameObject.activeInHierarchy) return false;
+        foreach (var row in window.upgrades)
+        {
+            if (row.unlockButton is { } buy && buy.IsInteractable() && buy.gameObject.activeInHierarchy)
+            {
+                Doing = "buying a robot upgrade";
+                return TapButton(buy);
+            }
+        }
+        if (window.closeButton is { } close && close.gameObject.activeInHierarchy)
+        {
+            Doing = "closing the vacuum window";
+            return TapButton(close);
         }
         return false;
     }

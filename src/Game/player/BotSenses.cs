@@ -24,6 +24,7 @@ public sealed class BotSenses
     /// <summary>The window pads bought by button open (it lives with the HUD).</summary>
     public UnlockUIController? BuyWindow { get; private set; }
     public MoneyBoxUiController? BoxWindow { get; private set; }
+    public VacoomUIController? VacuumWindow { get; private set; }
     public readonly List<MoneyBoxController> Boxes = [];
     /// <summary>Every window's close button ("Close…"), shown or not, to free a player a window stopped.</summary>
     public readonly List<SoleStreet.Platform.UI.Button> CloseButtons = [];
@@ -59,6 +60,7 @@ public sealed class BotSenses
             }
             BuyWindow = EngineObject.FindObjectOfType<UnlockUIController>(true);
             BoxWindow = EngineObject.FindObjectOfType<MoneyBoxUiController>(true);
+            VacuumWindow = EngineObject.FindObjectOfType<VacoomUIController>(true);
             Boxes.Clear();
             Boxes.AddRange(EngineObject.FindObjectsOfType<MoneyBoxController>(true));
             CloseButtons.Clear();
