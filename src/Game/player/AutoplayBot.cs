@@ -135,6 +135,7 @@ public sealed partial class AutoplayBot : IInputSource
         if (TryBuyWindow(data)) return;
         if (TryBoxWindow(data)) return;
         if (TryVacuumWindow()) return;
+        if (TryVariantWindow(data)) return;
         if (TryCloseOtherWindow(player)) return;
 
         var at = player.transform.position;
@@ -415,6 +416,7 @@ public sealed partial class AutoplayBot : IInputSource
     {
         var z = data.ZoneData;
         if (u.unlockKeyCount > z.Keys) return false;
+        if (u.decoratable) return AffordableVariant(DecorationUiV2Contoller.Variants(u), z) >= 0;
         if (u.unlockWithUI) return z.Coins >= u.unlockPrice;
         return u.unlockPrice == 0 || z.Coins > 0;
     }
@@ -430,7 +432,7 @@ public sealed partial class AutoplayBot : IInputSource
         int coins = data.ZoneData.Coins;
         foreach (var u in senses.Pads)
         {
-            if (u.IsDestroyed || !PadOpen(u) || !CanPayAnything(u, data)) continue;
+            if (u.IsDestroyed || !PadOpen(u) || !CanPayAnything(u, data) || LeftAlone(u)) continue;
             float score = u.unlockPrice + FlatDistance(at, u.unlockObject!.transform.position) * 0.5f;
             if (u.unlockPrice > coins) score += 1_000_000f;
             if (score < bestScore)
@@ -716,5 +718,57 @@ public sealed partial class AutoplayBot : IInputSource
             return TapButton(close);
         }
         return false;
+    }
+
+    // ---- the variant window ----
+
+    /// <summary>The first variant the balances pay for (the free one is not counted), or −1.</summary>
+    private static int AffordableVariant(List<ObjectPresetController> variants, Models.ZoneData z) =>
+        variants.FindIndex(v => !v.unlockWithReward
+            && (v.currencyType == ObjectPresetController.CurrencyType.Diamond ? z.Diamonds : z.Coins) >= v.price);
+
+    private DecorationUiV2Contoller? variantWindow;
+    private double variantWindowLookup;
+
+    /// <summary>
+    /// The variant window of a pad with model variants: the first variant the balances pay for,
+    /// else the free one for an ad; it taps the card, then buys. With nothing to buy it closes the
+    /// window and leaves the pad alone for a while.
+    /// </summary>
+    private bool TryVariantWindow(GameDataController data)
+    {
+        double now = engine.Time.TimeAsDouble;
+        if (variantWindow is null && now >= variantWindowLookup)
+        {
+            variantWindow = EngineObject.FindObjectOfType<DecorationUiV2Contoller>(true);
+            variantWindowLookup = now + 5.0;
+        }
+        var window = variantWindow;
+        if (window is null || window.IsDestroyed || !window.gameObject.activeInHierarchy || window.selectedUnlockable is not { } u) return false;
+        var variants = DecorationUiV2Contoller.Variants(u);
+        var z = data.ZoneData;
+        int pick = AffordableVariant(variants, z);
+        if (pick < 0) pick = variants.FindIndex(v => v.unlockWithReward);
+        if (pick >= 0 && window.Card(pick) is { } card && card.GetComponent<Button>() is { } cardButton)
+        {
+            if (!ReferenceEquals(window.selectedObject, variants[pick]) || !window.onBoardingStepOneCompleted)
+            {
+                Doing = "choosing a variant";
+                return TapButton(cardButton);
+            }
+            if (window.buyButton is { } buy && buy.IsInteractable())
+            {
+                Doing = variants[pick].unlockWithReward ? "asking for an ad for a variant" : "buying a variant";
+                return TapButton(buy);
+            }
+        }
+        if (window.closeButton is { } close && close.IsInteractable())
+        {
+            Doing = "closing the variant window";
+            leftAlone.Add((u, now + LeaveAloneFor));
+            return TapButton(close);
+        }
+        Doing = "waiting in the variant window";
+        return true;
     }
 }
