@@ -11,15 +11,6 @@ public sealed partial class WorldMapController
     /// <summary>An unlock asked for by the helicopter and not played yet.</summary>
     public bool unlock;
 
-    public bool IsOpen { get; private set; }
-
-    /// <summary>Opens the map if it is closed, closes it if it is open.</summary>
-    public void Toggle()
-    {
-        IsOpen = !IsOpen;
-        OnMapToggle.Invoke(IsOpen);
-    }
-
     /// <summary>Unlocks the zone after the current one and opens the map.</summary>
     public void Unlock()
     {

@@ -125,7 +125,7 @@ public class HelicopterTests
         z.StandOn(heli);
         z.W.Seconds(2f);
         Assert.Equal(12, z.Data.ZoneData.Diamonds);
-        Assert.False(map.IsOpen);
+        Assert.Equal(0, map.toggleCount);
 
         z.StepOff();
         z.W.Frames(3);
@@ -137,7 +137,7 @@ public class HelicopterTests
         Assert.Equal(0, z.Data.ZoneData.Diamonds);
         Assert.Equal(1, z.Data.GameData.unlockedZoneIndex);
         Assert.Equal(1, z.W.Services.Saves.Load<SoleStreet.Game.Models.GameData>("GameData.save")!.unlockedZoneIndex);
-        Assert.True(map.IsOpen);
+        Assert.Equal(1, map.toggleCount);
         Assert.DoesNotContain(heli.lockedArea, z.Player.waitingMissions);
     }
 
@@ -146,8 +146,6 @@ public class HelicopterTests
     {
         using var z = new ZoneFixture();
         var (heli, map) = Zone(z, unlockedZone: 1);
-        bool? toggled = null;
-        map.OnMapToggle.AddListener(open => toggled = open);
         z.Start();
         z.W.Frames(3);
         Assert.False(heli.UnlocksNextZone);
@@ -155,8 +153,7 @@ public class HelicopterTests
         Assert.DoesNotContain(heli.lockedArea, z.Player.waitingMissions);
         z.StandOn(heli);
         z.W.Frames(3);
-        Assert.True(map.IsOpen);
-        Assert.True(toggled);
+        Assert.Equal(1, map.toggleCount);
         Assert.Equal(1, z.Data.GameData.unlockedZoneIndex);
     }
 
