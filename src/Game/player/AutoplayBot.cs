@@ -126,6 +126,7 @@ public sealed partial class AutoplayBot : IInputSource
         if (TryClaim(level)) return;
         if (TryBuyWindow(data)) return;
         if (TryBoxWindow(data)) return;
+        if (TryBoostOffer(data)) return;
 
         var at = player.transform.position;
         senses.Refresh(level, at);
@@ -197,6 +198,30 @@ public sealed partial class AutoplayBot : IInputSource
             Doing = "closing the money box";
             if (window.moneyBox is { } box) leftAlone.Add((box, engine.Time.TimeAsDouble + LeaveAloneFor));
             return TapButton(close);
+        }
+        return false;
+    }
+
+    /// <summary>Boosters bought so far, by money.</summary>
+    public int BoostsBought { get; private set; }
+
+    /// <summary>A booster offer: taken for money when the bot can pay, else closed (the bot watches no ads for it).</summary>
+    private bool TryBoostOffer(GameDataController data)
+    {
+        foreach (var boost in senses.Boosts)
+        {
+            if (boost.IsDestroyed || boost.popUp is not { } popUp || !popUp.activeInHierarchy) continue;
+            if (boost.buyWithMoneyButton is { } buy && buy.IsInteractable() && buy.gameObject.activeInHierarchy && data.ZoneData.Coins >= boost.price)
+            {
+                Doing = "buying the " + boost.KindName;
+                BoostsBought++;
+                return TapButton(buy);
+            }
+            if (boost.closeButton is { } close && close.gameObject.activeInHierarchy)
+            {
+                Doing = "closing the " + boost.KindName + " offer";
+                return TapButton(close);
+            }
         }
         return false;
     }

@@ -24,6 +24,8 @@ public sealed class BotSenses
     /// <summary>The window pads bought by button open (it lives with the HUD).</summary>
     public UnlockUIController? BuyWindow { get; private set; }
     public MoneyBoxUiController? BoxWindow { get; private set; }
+    /// <summary>The booster kinds, whose offers open when the player steps on a pick-up.</summary>
+    public readonly List<BoostController> Boosts = [];
     public readonly List<MoneyBoxController> Boxes = [];
     public readonly List<MoneyController> Piles = [];
     public readonly List<KeySpawnController> Keys = [];
@@ -57,6 +59,8 @@ public sealed class BotSenses
             }
             BuyWindow = EngineObject.FindObjectOfType<UnlockUIController>(true);
             BoxWindow = EngineObject.FindObjectOfType<MoneyBoxUiController>(true);
+            Boosts.Clear();
+            Boosts.AddRange(EngineObject.FindObjectsOfType<BoostController>(true));
             Boxes.Clear();
             Boxes.AddRange(EngineObject.FindObjectsOfType<MoneyBoxController>(true));
             foreach (var c in EngineObject.FindObjectsOfType<Collider>(true))
