@@ -136,6 +136,7 @@ public sealed partial class AutoplayBot : IInputSource
         if (TryBoxWindow(data)) return;
         if (TryVacuumWindow()) return;
         if (TryVariantWindow(data)) return;
+        if (TryBoostOffer(data)) return;
         if (TryCloseOtherWindow(player)) return;
 
         var at = player.transform.position;
@@ -243,6 +244,30 @@ public sealed partial class AutoplayBot : IInputSource
             if (b.IsDestroyed || !b.gameObject.activeInHierarchy || !b.IsInteractable()) continue;
             Doing = "closing a window";
             return TapButton(b);
+        }
+        return false;
+    }
+
+    /// <summary>Boosters bought so far, by money.</summary>
+    public int BoostsBought { get; private set; }
+
+    /// <summary>A booster offer: taken for money when the bot can pay, else closed (the bot watches no ads for it).</summary>
+    private bool TryBoostOffer(GameDataController data)
+    {
+        foreach (var boost in senses.Boosts)
+        {
+            if (boost.IsDestroyed || boost.popUp is not { } popUp || !popUp.activeInHierarchy) continue;
+            if (boost.buyWithMoneyButton is { } buy && buy.IsInteractable() && buy.gameObject.activeInHierarchy && data.ZoneData.Coins >= boost.price)
+            {
+                Doing = "buying the " + boost.KindName;
+                BoostsBought++;
+                return TapButton(buy);
+            }
+            if (boost.closeButton is { } close && close.gameObject.activeInHierarchy)
+            {
+                Doing = "closing the " + boost.KindName + " offer";
+                return TapButton(close);
+            }
         }
         return false;
     }

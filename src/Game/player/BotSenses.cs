@@ -25,6 +25,8 @@ public sealed class BotSenses
     public UnlockUIController? BuyWindow { get; private set; }
     public MoneyBoxUiController? BoxWindow { get; private set; }
     public VacoomUIController? VacuumWindow { get; private set; }
+    /// <summary>The booster kinds, whose offers open when the player steps on a pick-up.</summary>
+    public readonly List<BoostController> Boosts = [];
     public readonly List<MoneyBoxController> Boxes = [];
     /// <summary>Every window's close button ("Close…"), shown or not, to free a player a window stopped.</summary>
     public readonly List<SoleStreet.Platform.UI.Button> CloseButtons = [];
@@ -61,6 +63,8 @@ public sealed class BotSenses
             BuyWindow = EngineObject.FindObjectOfType<UnlockUIController>(true);
             BoxWindow = EngineObject.FindObjectOfType<MoneyBoxUiController>(true);
             VacuumWindow = EngineObject.FindObjectOfType<VacoomUIController>(true);
+            Boosts.Clear();
+            Boosts.AddRange(EngineObject.FindObjectsOfType<BoostController>(true));
             Boxes.Clear();
             Boxes.AddRange(EngineObject.FindObjectsOfType<MoneyBoxController>(true));
             CloseButtons.Clear();
