@@ -19,6 +19,9 @@ public sealed partial class CharacterController : Behaviour
     /// <summary>Height above the route's points the walker is put at.</summary>
     public float routeLift = 1f;
 
+    /// <summary>The walk cycle's "speed" parameter while pacing the route.</summary>
+    public float walkAnimSpeed = 5f;
+
     private Animator? animator;
     private float baseSpeed;
 
@@ -28,7 +31,7 @@ public sealed partial class CharacterController : Behaviour
     {
         customCharacterAnimator ??= GetComponentInChildren<CustomCharacterAnimator>(true);
         animator = customCharacterAnimator?.animator ?? GetComponentInChildren<Animator>(true);
-        animator?.SetFloat("speed", 5f);
+        animator?.SetFloat("speed", walkAnimSpeed);
         if (customAnim is not null) customAnim.enabled = false;
     }
 
