@@ -9,7 +9,9 @@ namespace SoleStreet.Bench;
 /// <summary>
 /// One headless frame (1/60 s) of zone 0 at its busiest: every shop open, the customers and
 /// money piles the busy set-up keeps topped up, the bot playing through its input. Game seconds
-/// per wall second = 16.67 ms ÷ the mean; the goal is 300 or more (about 55 µs a frame).
+/// per wall second = 16.67 ms ÷ the mean; the goal is 300 or more (about 55 µs a frame). The
+/// allocated figure includes the set-up's top-ups (new customers and piles once a second); the
+/// host's --busy-zone leaves those out. The bot's own share is printed at the end.
 /// </summary>
 [MemoryDiagnoser]
 public class BusyZoneBenchmarks
@@ -36,9 +38,6 @@ public class BusyZoneBenchmarks
     }
     private string dataDir = null!;
 
-    [Params(true, false)]
-    public bool Bot { get; set; }
-
     [GlobalSetup]
     public void Setup()
     {
@@ -51,7 +50,8 @@ public class BusyZoneBenchmarks
         hub.Ads = new LocalAdNetwork(engine, AdNetworkMode.Ready);
         hub.RemoteVariables = new JsonFileRemoteVariables(new Dictionary<string, string>());
         var busy = BusyZone.Install(engine);
-        if (Bot) engine.InputSource = bot = new TimedInput(new AutoplayBot(engine));
+        // The bot also taps the hints away; without it the zone would wait behind the first one.
+        engine.InputSource = bot = new TimedInput(new AutoplayBot(engine));
         engine.MakeCurrent();
         Log.GlobalSink = new QuietSink();
         GameScenes.Boot(engine);

@@ -44,6 +44,8 @@ internal static class IconRecipes
         ["bolt"] = Bolt,
         ["battery"] = Battery,
         ["gift"] = Gift,
+        ["hoverboard"] = Hoverboard,
+        ["pushcart"] = Pushcart,
         ["sound"] = Sound,
         ["vibrate"] = Vibrate,
         ["joystick-base"] = p => { p.Circle(0.5f, 0.5f, 0.49f, new RColor(255, 255, 255, 70)); p.Ring(0.5f, 0.5f, 0.44f, 0.49f, new RColor(255, 255, 255, 200)); },
@@ -270,6 +272,25 @@ internal static class IconRecipes
         p.Rounded(0.20f, 0.28f, 0.54f, 0.44f, 0.2f, RColor.White);
         var green = new RColor(82, 210, 115, 255);
         for (int i = 0; i < 3; i++) p.Rect(0.24f + i * 0.17f, 0.32f, 0.13f, 0.36f, green);
+    }
+
+    private static void Hoverboard(Pen p)
+    {
+        p.Rounded(0.14f, 0.70f, 0.72f, 0.10f, 0.8f, new RColor(94, 242, 255, 255));
+        p.Rounded(0.06f, 0.46f, 0.88f, 0.22f, 0.8f, Outline);
+        p.Rounded(0.09f, 0.49f, 0.82f, 0.16f, 0.8f, new RColor(142, 68, 173, 255));
+        p.Line(new Vector2(0.30f, 0.20f), new Vector2(0.14f, 0.20f), 0.05f, new RColor(94, 242, 255, 255));
+        p.Line(new Vector2(0.40f, 0.32f), new Vector2(0.20f, 0.32f), 0.05f, new RColor(94, 242, 255, 255));
+    }
+
+    private static void Pushcart(Pen p)
+    {
+        var dark = new RColor(44, 62, 80, 255);
+        p.Line(new Vector2(0.76f, 0.40f), new Vector2(0.92f, 0.16f), 0.06f, dark);
+        p.Rounded(0.08f, 0.34f, 0.74f, 0.34f, 0.25f, Outline);
+        p.Rounded(0.11f, 0.37f, 0.68f, 0.28f, 0.25f, new RColor(245, 176, 65, 255));
+        p.Circle(0.27f, 0.78f, 0.10f, dark);
+        p.Circle(0.65f, 0.78f, 0.10f, dark);
     }
 
     // White shapes: the settings rows tint them with their on and off colours.

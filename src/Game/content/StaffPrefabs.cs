@@ -91,7 +91,7 @@ public static partial class Prefabs
         var upgradeTab = TabButton(panel.transform, "UpgradeTab", "Upgrades", new Vector2(130, -100), Color.FromHex("#C9C2B8"));
 
         var staffGroup = UIObject.Create("StaffInfoGroup", panel.transform);
-        UiKit.Place(staffGroup, UiKit.Top, new Vector2(0, -150), new Vector2(660, 330));
+        UiKit.Place(staffGroup, UiKit.Top, new Vector2(0, -176), new Vector2(660, 330));
         var rows = UIObject.Create("Rows", staffGroup.transform);
         UiKit.Place(rows, UiKit.Top, Vector2.Zero, new Vector2(660, 330));
         var group = rows.AddComponent<VerticalLayoutGroup>();
@@ -103,12 +103,12 @@ public static partial class Prefabs
         var template = HireRow(rows.transform);
 
         var upgradeGroup = UIObject.Create("UpgradeInfoGroup", panel.transform);
-        UiKit.Place(upgradeGroup, UiKit.Top, new Vector2(0, -150), new Vector2(660, 330));
+        UiKit.Place(upgradeGroup, UiKit.Top, new Vector2(0, -176), new Vector2(660, 330));
         var speed = UpgradeRow(upgradeGroup.transform, "Speed", "Walking speed", "clock", new Vector2(0, 0), StaffDeskController.UpgradeType.Speed);
         var stack = UpgradeRow(upgradeGroup.transform, "Capacity", "Carrying capacity", "shoe", new Vector2(0, -160), StaffDeskController.UpgradeType.StackSize);
 
         var close = WindowButton(panel.transform, "CloseButton", "X", UiKit.Accent, UiKit.TopRight, new Vector2(-14, -14), new Vector2(56, 56));
-        var close2 = WindowButton(panel.transform, "CloseButton2", "Close", Color.FromHex("#8D99AE"), UiKit.Bottom, new Vector2(0, 26), new Vector2(220, 64));
+        var close2 = WindowButton(panel.transform, "CloseButton2", "Close", Color.FromHex("#8D99AE"), UiKit.Bottom, new Vector2(0, 22), new Vector2(220, 64));
 
         StaffUIController ui;
         using (Engine.Current.Batch())
@@ -203,7 +203,7 @@ public static partial class Prefabs
         img.rectTransform!.pivot = new Vector2(0.5f);
         UiKit.Label(row.transform, "Title", title, 28, UiKit.Ink, UiKit.TopLeft, new Vector2(120, -10), new Vector2(280, 40), TextAnchor.MiddleLeft, bold: true);
         var levelText = UiKit.Label(row.transform, "Level", "LV1", 24, UiKit.Accent, UiKit.TopLeft, new Vector2(400, -10), new Vector2(80, 40), TextAnchor.MiddleLeft, bold: true);
-        var detail = UiKit.Label(row.transform, "Detail", "", 22, UiKit.Ink, UiKit.TopLeft, new Vector2(120, -52), new Vector2(300, 36), TextAnchor.MiddleLeft);
+        var detail = UiKit.Label(row.transform, "Detail", "", 22, UiKit.Ink, UiKit.TopLeft, new Vector2(120, -52), new Vector2(330, 36), TextAnchor.MiddleLeft);
         detail.supportRichText = true;
         var dots = new List<Image>();
         for (int i = 0; i < StaffDeskController.LevelCount; i++)

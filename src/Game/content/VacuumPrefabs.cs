@@ -10,9 +10,15 @@ public static partial class Prefabs
     public const float RobotSpeed = 2.6f;
 
     /// <summary>
+    /// Reach of the robot's suction (m). Customers scatter their piles up to a few metres ahead of
+    /// the spot the robot is sent to, so a robot the size of its shell would leave most of them.
+    /// </summary>
+    public const float RobotReach = 3.5f;
+
+    /// <summary>
     /// A vacuum robot at <paramref name="at"/> (local to <paramref name="parent"/>): a low round body
     /// with a bumper and a blinking light, side brushes that spin while it drives to money, a
-    /// navigation agent, a trigger that touches money piles, and the battery label with its fill
+    /// navigation agent, a suction trigger that reaches the piles around it, and the battery label with its fill
     /// bar above it, turned to the camera.
     /// </summary>
     public static VacoomController VacuumRobot(Transform parent, Vector3 at)
@@ -30,7 +36,7 @@ public static partial class Prefabs
             body.useGravity = false;
             var trigger = go.AddComponent<SphereCollider>();
             trigger.isTrigger = true;
-            trigger.radius = 0.55f;
+            trigger.radius = RobotReach;
             trigger.center = new Vector3(0, 0.2f, 0);
             robot = go.AddComponent<VacoomController>();
         }
@@ -68,11 +74,11 @@ public static partial class Prefabs
         robot.vacoomSprite = brushes;
 
         // The battery label stands above the robot and turns to the camera.
-        var facing = Group("Battery", go.transform, new Vector3(0, 1.1f, 0));
+        var facing = Group("Battery", go.transform, new Vector3(0, 1.5f, 0));
         facing.AddComponent<LookAtCamera>();
-        var canvas = WorldCanvas("Battery Canvas", facing.transform, new Vector2(1.1f, 0.55f));
+        var canvas = WorldCanvas("Battery Canvas", facing.transform, new Vector2(1.5f, 0.75f));
         canvas.transform.localRotation = MathX.Euler(0, 180, 0);
-        float w = 1.1f * UnitsPerMetre, h = 0.55f * UnitsPerMetre;
+        float w = 1.5f * UnitsPerMetre, h = 0.75f * UnitsPerMetre;
         UiKit.Box(canvas.transform, "Back", UiKit.Ink.WithAlpha(0.8f), UiKit.Center, Vector2.Zero, new Vector2(w, h), Sprite.Icon("rounded"))
             .rectTransform!.pivot = new Vector2(0.5f);
         var barBack = UiKit.Box(canvas.transform, "Bar Back", Color.white.WithAlpha(0.25f), UiKit.Center, new Vector2(0, -h * 0.24f), new Vector2(w * 0.84f, h * 0.22f), Sprite.Icon("rounded"));

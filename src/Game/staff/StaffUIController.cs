@@ -25,8 +25,8 @@ public sealed class StaffUIController : Behaviour
     public Button? closeButton;
     public Button? closeButton2;
     public GameObject? itemInstance;
-    public Color activeColor = Color.FromHex("#FFE8C2");
-    public Color passiveColor = Color.FromHex("#EDE6DA");
+    public Color activeColor = Color.FromHex("#FF9F5A");
+    public Color passiveColor = Color.FromHex("#6C7A93");
     public GameObject? staffInfoGroup;
     public GameObject? upgradeInfoGroup;
     public GameObject? upgradeTab;
@@ -201,7 +201,7 @@ public sealed class StaffUIController : Behaviour
         {
             var type = row.type;
             if (row.unlockButton is { } buy) LevelController.SetButtonInteractable(buy, false);
-            if (row.detailText is not null) row.detailText.text = desk.GetDetailText(type, false);
+            if (row.detailText is not null) row.detailText.text = ClosedTags(desk.GetDetailText(type, false));
             string price = desk.GetDetailText(type, true, row.unlockButton);
             if (row.unlockMoneyText is not null) row.unlockMoneyText.text = price;
             if (row.unlockButton is { } b)
@@ -248,6 +248,10 @@ public sealed class StaffUIController : Behaviour
         }
         LevelController.RefreshLayoutGroupsImmediateAndRecursive(gameObject);
     }
+
+    /// <summary>The detail lines leave their colour open to the end; the label wants it closed.</summary>
+    internal static string ClosedTags(string text) =>
+        text.Contains("<color=", StringComparison.Ordinal) && !text.Contains("</color>", StringComparison.Ordinal) ? text + "</color>" : text;
 
     private static void RequestInterstitial()
     {

@@ -131,7 +131,10 @@ public sealed class NotWalkableArea : Behaviour
 /// <summary>Authoring marker of a game area.</summary>
 public sealed class GameArea : Behaviour;
 
-/// <summary>Swaps in a see-through material while a customer walks behind its object.</summary>
+/// <summary>
+/// Swaps in a see-through material while a customer walks behind its object, and while the
+/// zone's <see cref="SeeThroughFader"/> finds it between the camera and the player.
+/// </summary>
 public sealed class XRayController : Behaviour
 {
     public MeshRenderer? meshRenderer;
@@ -141,6 +144,27 @@ public sealed class XRayController : Behaviour
     private Material[]? originals;
     private Material? firstFound;
     private GameObject? lastCustomer;
+    private bool customerBehind;
+    private bool inTheWay;
+
+    /// <summary>The see-through helpers enabled in an engine's scenes, for the fader's per-frame test.</summary>
+    internal sealed class Registry
+    {
+        public readonly List<XRayController> Enabled = [];
+
+        public static Registry Of(Engine engine) => engine.GetOrAddSystem(_ => new Registry());
+    }
+
+    /// <summary>True while the see-through material is on.</summary>
+    public bool IsSeeThrough { get; private set; }
+
+    protected override void OnEnable() => Registry.Of(Engine.Current).Enabled.Add(this);
+
+    protected override void OnDisable()
+    {
+        Registry.Of(Engine.Current).Enabled.Remove(this);
+        if (inTheWay) SetInTheWay(false);
+    }
 
     protected override void Start()
     {
@@ -154,14 +178,34 @@ public sealed class XRayController : Behaviour
         var customer = CustomerOf(other);
         if (customer is null || meshRenderer is null || hoverMaterial is null) return;
         lastCustomer = customer;
-        Put(hoverMaterial);
+        customerBehind = true;
+        Apply();
     }
 
     protected override void OnTriggerExit(Collider other)
     {
         var customer = CustomerOf(other);
         if (customer is null || !ReferenceEquals(customer, lastCustomer) || firstFound is null) return;
-        Put(firstFound);
+        customerBehind = false;
+        Apply();
+    }
+
+    /// <summary>Called by the fader: the object stands between the camera and someone the player must see.</summary>
+    public void SetInTheWay(bool value)
+    {
+        if (inTheWay == value) return;
+        inTheWay = value;
+        Apply();
+    }
+
+    private void Apply()
+    {
+        if (meshRenderer is null) return;
+        bool through = customerBehind || inTheWay;
+        var m = through ? hoverMaterial : firstFound;
+        if (m is null) return;
+        Put(m);
+        IsSeeThrough = through && hoverMaterial is not null;
     }
 
     private void Put(Material m)
@@ -178,6 +222,72 @@ public sealed class XRayController : Behaviour
         for (var t = c.transform; t is not null; t = t.parent)
             if (t.gameObject.CompareTag("Customer")) return t.gameObject;
         return null;
+    }
+}
+
+/// <summary>
+/// Keeps the player in sight: every frame, the see-through helpers whose object stands between
+/// the camera and the player (chest or feet) turn see-through, and back when it no longer does.
+/// </summary>
+public sealed class SeeThroughFader : Behaviour
+{
+    /// <summary>Who must stay visible; the level's player when not set.</summary>
+    public Transform? target;
+
+    /// <summary>Heights above the target's feet that are checked (feet, chest, head).</summary>
+    private static readonly float[] Heights = [0.3f, 1.1f, 1.8f];
+
+    protected override void LateUpdate()
+    {
+        var who = target ?? LevelController.instance?.playerController?.transform;
+        var cam = CameraBrain.Active;
+        var list = XRayController.Registry.Of(Engine.Current).Enabled;
+        if (who is null || cam is null)
+        {
+            for (int i = 0; i < list.Count; i++) list[i].SetInTheWay(false);
+            return;
+        }
+        var eye = cam.State.Position;
+        var feet = who.position;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (i >= list.Count) continue;
+            var x = list[i];
+            var r = x.meshRenderer;
+            bool blocks = false;
+            if (r is not null && r.enabled && r.gameObject.activeInHierarchy)
+            {
+                var b = r.bounds;
+                for (int h = 0; h < Heights.Length && !blocks; h++)
+                    blocks = SegmentHitsBox(eye, feet + new Vector3(0, Heights[h], 0), b.center, b.extents + new Vector3(0.05f));
+            }
+            x.SetInTheWay(blocks);
+        }
+    }
+
+    /// <summary>Whether the segment from <paramref name="a"/> to <paramref name="b"/> passes through the box (slab test).</summary>
+    public static bool SegmentHitsBox(Vector3 a, Vector3 b, Vector3 center, Vector3 extents)
+    {
+        var d = b - a;
+        float t0 = 0f, t1 = 1f;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = axis == 0 ? a.X : axis == 1 ? a.Y : a.Z;
+            float dir = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
+            float lo = (axis == 0 ? center.X - extents.X : axis == 1 ? center.Y - extents.Y : center.Z - extents.Z);
+            float hi = (axis == 0 ? center.X + extents.X : axis == 1 ? center.Y + extents.Y : center.Z + extents.Z);
+            if (MathF.Abs(dir) < 1e-9f)
+            {
+                if (o < lo || o > hi) return false;
+                continue;
+            }
+            float ta = (lo - o) / dir, tb = (hi - o) / dir;
+            if (ta > tb) (ta, tb) = (tb, ta);
+            t0 = MathF.Max(t0, ta);
+            t1 = MathF.Min(t1, tb);
+            if (t0 > t1) return false;
+        }
+        return true;
     }
 }
 

@@ -288,23 +288,26 @@ public partial class VacoomStationController : UnlockableController
             case UpgradeType.Speed:
                 var ns = GetNextSpeedUpgrade();
                 return ns is null
-                    ? "Speed : <color=green>" + Num(currentSpeedUpgrade.speedMultiplier)
-                    : string.Format(inv, "Increase from {0}x to ", Num(currentSpeedUpgrade.speedMultiplier)) + "<color=green>" + string.Format(inv, "{0}x", Num(ns.speedMultiplier));
+                    ? "Speed : <color=green>" + Num(currentSpeedUpgrade.speedMultiplier) + Close
+                    : string.Format(inv, "Increase from {0}x to ", Num(currentSpeedUpgrade.speedMultiplier)) + "<color=green>" + string.Format(inv, "{0}x", Num(ns.speedMultiplier)) + Close;
             case UpgradeType.BatteryPower:
                 var nb = GetNextBatteryUpgrade();
                 return nb is null
-                    ? "Battery Power : <color=green>" + currentBateryUpgrade.batteryPower.ToString(inv)
-                    : string.Format(inv, "Increase from {0} to ", currentBateryUpgrade.batteryPower) + "<color=green>" + string.Format(inv, "{0}", nb.batteryPower);
+                    ? "Battery Power : <color=green>" + currentBateryUpgrade.batteryPower.ToString(inv) + Close
+                    : string.Format(inv, "Increase from {0} to ", currentBateryUpgrade.batteryPower) + "<color=green>" + string.Format(inv, "{0}", nb.batteryPower) + Close;
             case UpgradeType.ChargingTime:
                 var nc = GetNextChargingUpgrade();
                 return nc is null
-                    ? "Charging Time : <color=green>" + Num(currentChargingUpgrade.chargingTime)
-                    : string.Format(inv, "Increase from {0} to ", Num(currentChargingUpgrade.chargingTime)) + "<color=green>" + string.Format(inv, "{0}", Num(nc.chargingTime));
+                    ? "Charging Time : <color=green>" + Num(currentChargingUpgrade.chargingTime) + Close
+                    : string.Format(inv, "Increase from {0} to ", Num(currentChargingUpgrade.chargingTime)) + "<color=green>" + string.Format(inv, "{0}", Num(nc.chargingTime)) + Close;
             default:
                 return "";
         }
     }
 
-    // Shortest general form; a float sum like 1 + 0.1 + 0.1 prints as 1.2, not 1.2000000476837158.
-    private static string Num(float v) => v.ToString("G", CultureInfo.InvariantCulture);
+    // The green value is closed so labels colour it rather than print the tag.
+    private const string Close = "</color>";
+
+    // Shortest general form, rounded so sums of tenths print as 1.3, not 1.3000001.
+    private static string Num(float v) => Math.Round((double)v, 3).ToString("G", CultureInfo.InvariantCulture);
 }

@@ -249,7 +249,7 @@ public sealed class VacoomUIController : Behaviour
         window.gameObject.SetActive(false);
         VacoomUIController ui;
         using (Engine.Current.Batch()) ui = window.gameObject.AddComponent<VacoomUIController>();
-        var panel = UiKit.Box(window.transform, "Panel", UiKit.Panel, UiKit.Center, Vector2.Zero, new Vector2(780, 560), Sprite.Icon("panel"));
+        var panel = UiKit.Box(window.transform, "Panel", UiKit.Panel, UiKit.Center, Vector2.Zero, new Vector2(780, 590), Sprite.Icon("panel"));
         panel.raycastTarget = true;
         UiKit.Icon(panel.transform, "Robot Icon", "gear", UiKit.TopLeft, new Vector2(40, -24), 56);
         UiKit.Label(panel.transform, "Title", "Vacuum Robot", 40, UiKit.Ink, UiKit.Top, new Vector2(0, -50), new Vector2(520, 56), bold: true);
@@ -274,7 +274,7 @@ public sealed class VacoomUIController : Behaviour
             .rectTransform!.pivot = new Vector2(0, 1);
         var level = UiKit.Label(row.transform, "Level", "LV1", 24, UiKit.Accent, UiKit.TopLeft, new Vector2(380, -12), new Vector2(80, 36), TextAnchor.MiddleRight, bold: true);
         level.rectTransform!.pivot = new Vector2(0, 1);
-        var detail = UiKit.Label(row.transform, "Detail", "", 22, UiKit.Ink, UiKit.TopLeft, new Vector2(126, -50), new Vector2(340, 32), TextAnchor.MiddleLeft);
+        var detail = UiKit.Label(row.transform, "Detail", "", 22, UiKit.Ink, UiKit.TopLeft, new Vector2(126, -50), new Vector2(370, 32), TextAnchor.MiddleLeft);
         detail.rectTransform!.pivot = new Vector2(0, 1);
         var r = new UpgradeUI { type = type, detailText = detail, levelText = level };
         for (int d = 0; d < VacoomStationController.LevelCount; d++)

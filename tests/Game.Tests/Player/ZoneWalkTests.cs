@@ -93,7 +93,7 @@ public class ZoneWalkTests
     [InlineData(0f, 150f, 0.12f)]    // walking away from the camera
     [InlineData(150f, 0f, 0.12f)]    // walking right
     [InlineData(-110f, -110f, 0.12f)]
-    public void Zone_camera_keeps_the_player_near_the_centre(float dx, float dy, float tolerance)
+    public void Zone_camera_keeps_the_player_a_little_below_the_centre(float dx, float dy, float tolerance)
     {
         using var z = new Zone();
         if (dx != 0 || dy != 0) z.Drag(new Vector2(dx, dy), 0.8f);
@@ -103,23 +103,24 @@ public class ZoneWalkTests
         var p = cam.WorldToScreenPoint(chest);
         Assert.True(p.Z > 0, "the player is behind the camera");
         Assert.InRange(p.X / Screen.width, 0.5f - tolerance, 0.5f + tolerance);
-        Assert.InRange(p.Y / Screen.height, 0.5f - tolerance, 0.5f + tolerance);
+        // Below the middle (screen y grows upwards), so the HUD columns at the top cover no play near the player.
+        Assert.InRange(p.Y / Screen.height, 0.37f - tolerance, 0.47f);
         // up and right on the screen are away from the camera and +Z in the world
         var ahead = cam.WorldToScreenPoint(chest + new Vector3(-2, 0, 0));
         var right = cam.WorldToScreenPoint(chest + new Vector3(0, 0, 2));
         Assert.True(ahead.Y > p.Y + 40 && MathF.Abs(ahead.X - p.X) < 0.1f * (ahead.Y - p.Y), $"{p} -> {ahead}");
         Assert.True(right.X > p.X + 40 && MathF.Abs(right.Y - p.Y) < 0.1f * (right.X - p.X), $"{p} -> {right}");
-        // the character reads at 720p: its standing height spans a good share of the screen
+        // the character still reads at 720p in a view that shows a whole shop
         var head = cam.WorldToScreenPoint(z.P.transform.position + new Vector3(0, 1.8f, 0));
         var feet = cam.WorldToScreenPoint(z.P.transform.position);
-        Assert.InRange(head.Y - feet.Y, 0.1f * Screen.height, 0.3f * Screen.height);
+        Assert.InRange(head.Y - feet.Y, 0.055f * Screen.height, 0.3f * Screen.height);
     }
 
     [Fact]
     public void Drawn_body_moves_evenly_between_physics_steps()
     {
         using var z = new Zone();
-        z.Drag(new Vector2(0, -150), 0.3f); // towards the camera: open ground
+        z.Drag(new Vector2(-106, -106), 0.3f); // towards the camera and left: open street, inside the district
         var visual = z.P.transform.Find("Visual")!;
         var bodySteps = new List<float>();
         var drawnSteps = new List<float>();
