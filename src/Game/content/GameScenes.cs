@@ -383,6 +383,7 @@ public static class GameScenes
         }
 
         if (zone == 0) Zone0.Build(root.transform);
+        StreetLife.Build(root.transform, zone0: zone == 0);
         if (zone == 0)
         {
             BuildCrates(root.transform);
