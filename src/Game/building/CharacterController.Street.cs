@@ -7,14 +7,10 @@ namespace SoleStreet.Game;
 /// A character that walks up and down a route between two points for as long as the scene lives
 /// (the passers-by of the streets).
 /// </summary>
-public sealed partial class CharacterController : Behaviour
+public sealed partial class CharacterController
 {
-    public float moveSpeed = 5f;
     public Transform? startPoint;
     public Transform? endPoint;
-    public CustomCharacterAnimator? customCharacterAnimator;
-    public Animator? customAnim;
-    public bool run;
 
     /// <summary>Height above the route's points the walker is put at.</summary>
     public float routeLift = 1f;
@@ -22,18 +18,9 @@ public sealed partial class CharacterController : Behaviour
     /// <summary>The walk cycle's "speed" parameter while pacing the route.</summary>
     public float walkAnimSpeed = 5f;
 
-    private Animator? animator;
     private float baseSpeed;
 
     private const string WalkState = "run";
-
-    protected override void Awake()
-    {
-        customCharacterAnimator ??= GetComponentInChildren<CustomCharacterAnimator>(true);
-        animator = customCharacterAnimator?.animator ?? GetComponentInChildren<Animator>(true);
-        animator?.SetFloat("speed", walkAnimSpeed);
-        if (customAnim is not null) customAnim.enabled = false;
-    }
 
     /// <summary>Puts the walker at <paramref name="start"/>, facing <paramref name="end"/>, and sets off.</summary>
     public void SetRoute(Transform start, Transform end)
