@@ -74,6 +74,9 @@ public static class GameScenes
         level.guiadanceController = levelObject.AddComponent<GuiadanceController>();
         levelObject.AddComponent<DebugKeys>();
         levelObject.AddComponent<PlayerDebugKeys>();
+        var map = new GameObject("World Map");
+        map.transform.SetParent(levelObject.transform, false);
+        level.worldMapController = map.AddComponent<WorldMapController>();
 
         var player = BuildPlayer();
         level.playerController = player.GetComponent<PlayerController>();
@@ -327,6 +330,8 @@ public static class GameScenes
         level.timeBreakUI = breakPanel.gameObject;
         HudMissions.Build(level, canvas.transform);
         BuildComboLabel(level, canvas.transform);
+        SettingsUIController.Build(canvas.transform);
+        level.welcomeBackUI = WelcomeBackUIController.Build(canvas.transform).gameObject;
     }
 
     /// <summary>The combo text of quick serving: big, warm and punchy, just above the player.</summary>
@@ -378,6 +383,7 @@ public static class GameScenes
         }
 
         if (zone == 0) Zone0.Build(root.transform);
+        StreetLife.Build(root.transform, zone0: zone == 0);
         if (zone == 0)
         {
             BuildCrates(root.transform);
