@@ -45,6 +45,8 @@ public static class Zone0
     private static readonly Vector3 BackAreaPad = new(-3.0f, 0, -1.2f);
     private static readonly Vector3 StaffAt = new(-3.0f, 0, 6.0f);
     private static readonly Vector3 VacuumAt = new(-1.0f, 0, 3.5f);
+    internal static readonly Vector3 HoverboardPickUpAt = new(RoomSize.X / 2 + 2.6f, 0, 0.2f);
+    internal static readonly Vector3 PushcartPickUpAt = new(RoomSize.X / 2 + 2.6f, 0, 2.8f);
 
     /// <summary>Where a shop's money box may turn up: four spots in the front half, then four in the back.</summary>
     private static readonly Vector3[] MoneyBoxPoints =
@@ -76,7 +78,9 @@ public static class Zone0
     public static void Build(Transform root)
     {
         Prefabs.EnsureBuyWindows();
+        DecorationWindows.Ensure();
         Prefabs.EnsureStaffWindow();
+        BoostPrefabs.EnsureBoosters();
         var templates = Prefabs.Group("Templates", root);
         templates.SetActive(false);
         var accessories = AccessoryCatalog.LoadShipped().Instantiate(templates.transform);
@@ -87,6 +91,8 @@ public static class Zone0
         var markers = root.gameObject.AddComponent<ZoneMarkers>();
         Points(root, markers);
 
+        decoration = DecorationContent.LoadShipped();
+        prices = ZoneObject.LoadShipped(ZoneIndex);
         var buildings = new List<BuildingController>();
         foreach (var spec in Shops) buildings.Add(Shop(root, spec, accessories, key));
         foreach (var b in buildings) Prefabs.MoneyBox(Prefabs.ModelOf(b), MoneyBoxPoints[0], MoneyBoxPoints);
@@ -100,6 +106,8 @@ public static class Zone0
         var park = Park(root);
         var court = Court(root);
 
+        markers.hoverboardSpot = buildings[0].hoverboardBooster?.transform;
+        markers.pushcartSpot = buildings[0].pushcartBooster?.transform;
         foreach (var b in buildings) b.SetKey("", b.index, ZoneIndex, null);
         park.SetKey("", park.index, ZoneIndex, null);
         court.SetKey("", court.index, ZoneIndex, null);
@@ -175,15 +183,31 @@ public static class Zone0
         Prefabs.VacuumStationModel(Prefabs.ModelOf(vac));
         vac.vacoomObject = Prefabs.ModelOf(vac).gameObject;
 
+        // The booster pick-ups stand outside by the door, clear of the customers' way in.
+        b.hoverboardBooster = BoostPrefabs.PickUp(model, BoostType.Hoverboard, HoverboardPickUpAt);
+        b.pushcartBooster = BoostPrefabs.PickUp(model, BoostType.Pushcart, PushcartPickUpAt);
+
         if (spec.DecorationId is not null)
         {
             var deco = Piece<DecorationUITrigger>("Decoration Desk", model, UnlockType.DecorationDesk, spec.DecorationId, DecorationAt, new Vector2(1.6f, 1.6f), Vector3.Zero);
             Prefabs.DeskModel(Prefabs.ModelOf(deco), "#E2C2FF", "#9D4EDD");
+            Prefabs.DecorateShop(b, model, decoration, LampSpots, FlowerSpots);
         }
         return b;
     }
 
     private static Transform FrontArea(Transform buildingModel) => buildingModel.Find("Area 0")!.gameObject.GetComponent<AreaController>()!.objectModels[0].transform;
+
+    // Read once per build: shop 0's presets and seat variants, and the seat prices the variants take over.
+    private static DecorationContent decoration = new();
+    private static ZoneObject? prices;
+
+    // The front seats of shop 0 are bought by standing on them (the guided start and its first
+    // minutes); the back-area seats offer model variants.
+    private static bool SeatOffersVariants(ShopSpec shop, bool front) => shop.DecorationId is not null && !front && decoration.SeatVariants.Count > 0;
+
+    private static readonly Vector3[] LampSpots = [new(-6.4f, 0, -7.3f), new(6.3f, 0, 7.3f), new(-6.5f, 0, -1.6f)];
+    private static readonly Vector3[] FlowerSpots = [new(6.4f, 0, -1.8f), new(6.4f, 0, -6.7f), new(-1.0f, 0, -7.4f)];
 
     private static void Area(Transform buildingModel, AreaSpec spec, Dictionary<string, Accessory> accessories, GameObject key, ShopSpec shop, bool front)
     {
@@ -202,7 +226,9 @@ public static class Zone0
         {
             var seat = Piece<SeatController>($"Seat {i}", group.transform, UnlockType.Seat, spec.Seats[i], slots[i], new Vector2(1.8f, 1.8f), Vector3.Zero);
             seat.KeySpawnInstance = key;
-            var sit = Prefabs.SeatModel(Prefabs.ModelOf(seat), shop.Accent);
+            var sit = SeatOffersVariants(shop, front)
+                ? Prefabs.DecoratableSeat(seat, decoration.SeatVariants, prices?.Find(seat.objectId)?.unlockPrice ?? 0, topUp: i == 0)
+                : Prefabs.SeatModel(Prefabs.ModelOf(seat), shop.Accent);
             seat.sittingPoints = [new SittingPoint { sittingPosition = sit }];
         }
         var plant = Prefabs.Plant(group.transform, front ? new Vector3(6.2f, 0, 2.0f) : new Vector3(-6.3f, 0, -4.0f));
@@ -398,8 +424,6 @@ public static class Zone0
         foreach (var at in new Vector3[] { new(-5.5f, 0, 62), new(-5.5f, 0, 80), new(-26, 0, 52), new(-26, 0, 72), new(-10, 0, 49.5f), new(-30, 0, 89) })
             m.moneyBoxPoints.Add(Point("Money Box Point", at));
 
-        m.hoverboardSpot = Spot(g, "Hoverboard Spot", new Vector3(-5f, 0, 58.5f), "#4EA8DE", board: true);
-        m.pushcartSpot = Spot(g, "Pushcart Spot", new Vector3(-5f, 0, 71.5f), "#FFB703", board: false);
 
         m.stackCleaner = StackCleaner(g, new Vector3(-6.2f, 0, 49.6f)).transform;
 
@@ -408,6 +432,7 @@ public static class Zone0
         Blocks.Make("Board", MeshKind.RoundedBox, new Vector3(0.05f, 1.7f, 0), new Vector3(0.1f, 0.8f, 1.2f), "#E9C46A", map.transform);
         Blocks.Make("Pin", MeshKind.Sphere, new Vector3(0.12f, 1.75f, 0.2f), new Vector3(0.2f, 0.2f, 0.05f), "#E63946", map.transform, shadow: false);
         AddTrigger(map, new Vector3(2f, 2f, 2f));
+        map.AddComponent<MapTrigger>();
         m.mapTrigger = map.transform;
 
         // Corners of the streets around the block, and the pavement loops walkers follow.
@@ -427,28 +452,6 @@ public static class Zone0
         Blocks.Make("Arrow", MeshKind.Box, new Vector3(0.41f, 0.6f, 0), new Vector3(0.02f, 0.3f, 0.3f), "#FFFFFF", bin.transform, shadow: false);
         AddTrigger(bin, new Vector3(1.8f, 2f, 1.8f));
         return bin;
-    }
-
-    private static Transform Spot(Transform parent, string name, Vector3 at, string hex, bool board)
-    {
-        var s = Prefabs.Group(name, parent, at);
-        Prefabs.FloorMark("Mark", s.transform, Vector3.Zero, new Vector2(2f, 2f), hex, 0.5f).SetActive(true);
-        if (board)
-        {
-            Blocks.Make("Deck", MeshKind.RoundedBox, new Vector3(0, 0.35f, 0), new Vector3(1.2f, 0.1f, 0.5f), hex, s.transform);
-            Blocks.Make("Glow", MeshKind.Box, new Vector3(0, 0.27f, 0), new Vector3(1f, 0.04f, 0.4f), "#90E0EF", s.transform, shadow: false);
-        }
-        else
-        {
-            Blocks.Make("Cart", MeshKind.Box, new Vector3(0, 0.6f, 0), new Vector3(1.1f, 0.5f, 0.8f), hex, s.transform);
-            Blocks.Make("Handle", MeshKind.Cylinder, new Vector3(-0.7f, 0.9f, 0), new Vector3(0.06f, 0.8f, 0.06f), "#495057", s.transform)
-                .transform.localRotation = MathX.Euler(90, 0, 0);
-            foreach (var z in new[] { -0.35f, 0.35f })
-                Blocks.Make("Wheel", MeshKind.Cylinder, new Vector3(0.3f, 0.2f, z), new Vector3(0.35f, 0.08f, 0.35f), "#2B2D42", s.transform)
-                    .transform.localRotation = MathX.Euler(90, 0, 0);
-        }
-        AddTrigger(s, new Vector3(2f, 2f, 2f));
-        return s.transform;
     }
 
     private static void AddTrigger(GameObject go, Vector3 size)

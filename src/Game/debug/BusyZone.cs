@@ -102,6 +102,14 @@ public sealed class BusyZone : Behaviour
             }
             if (opened == before) break;
         }
+        // A fully bought zone has had its boosters for long: their first-time guide is behind it.
+        if (GameDataController.Instance?.ZoneData is { } zone)
+        {
+            zone.BoosterUnlocks ??= [];
+            zone.BoosterUnlocks[BoostType.Hoverboard] = true;
+            zone.BoosterUnlocks[BoostType.Pushcart] = true;
+            foreach (var b in FindObjectsOfType<BoostController>(true)) b.onBoardingCompleted = true;
+        }
         // Every open desk staffs up in full, so the measured zone has its workers walking too.
         foreach (var desk in FindObjectsOfType<StaffDeskController>(true))
             for (int i = 0; desk.IsUnlocked && desk.StaffCount < StaffDeskController.MaxStaff && i < StaffDeskController.MaxStaff; i++)

@@ -27,6 +27,11 @@ public sealed partial class LevelController
     /// <summary>Per-zone initialisation, run on the zone's first frame.</summary>
     public void ZoneLoad()
     {
+        // A booster never outlives its zone.
+        playerController?.DectivateBooster(BoostType.Hoverboard);
+        playerController?.DectivateBooster(BoostType.Pushcart);
+        var boosts = FindObjectsOfType<BoostController>(true);
+        foreach (var b in boosts) b.DisableButton();
         missions = [];
         activeMission = null;
         missionAssets = ParentUnlocklable.Instance?.missionObject;
@@ -35,6 +40,7 @@ public sealed partial class LevelController
         SetMachineCount();
         SetStaffCount();
         SetMissions();
+        foreach (var b in boosts) b.LoadBooster();
         ZoneLoaded?.Invoke();
     }
 

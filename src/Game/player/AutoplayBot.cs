@@ -55,7 +55,7 @@ public sealed partial class AutoplayBot : IInputSource
     private string doing = "waiting";
 
     /// <summary>The kinds of errand, in the order they are tried.</summary>
-    public enum Errand { None, Serve, Sweep, Key, Box, Pick, Feed, Clear, Pay, Idle }
+    public enum Errand { None, Serve, Sweep, Key, Box, Pick, Feed, Clear, Staff, Pay, Idle }
 
     /// <summary>Where the bot is walking and why. Labels are built once per new goal, never per frame.</summary>
     private struct Goal
@@ -102,6 +102,12 @@ public sealed partial class AutoplayBot : IInputSource
             releaseFrames--;
             return;
         }
+        if (pendingTap is { } tap)
+        {
+            pendingTap = null;
+            Tap(tap);
+            return;
+        }
 
         var level = LevelController.instance;
         var player = level?.playerController;
@@ -117,16 +123,20 @@ public sealed partial class AutoplayBot : IInputSource
             down = false;
             return;
         }
+        if (TryStaffWindow(data)) return;
+        if (TryWelcomeBack(level)) return;
         if (level.guiadanceController is { _isActive: true } || !level.playing)
         {
             Doing = "reading a hint";
             Tap(Centre - new Vector2(0, Screen.height * 0.3f));
             return;
         }
+        // A window over the HUD takes the taps meant for the mission button: it goes first.
+        if (TryVacuumWindow()) return;
         if (TryClaim(level)) return;
         if (TryBuyWindow(data)) return;
         if (TryBoxWindow(data)) return;
-        if (TryVacuumWindow()) return;
+        if (TryCloseOtherWindow(player)) return;
 
         var at = player.transform.position;
         senses.Refresh(level, at);
@@ -162,6 +172,15 @@ public sealed partial class AutoplayBot : IInputSource
         Doing = "claiming a mission";
         Tap(new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f));
         return true;
+    }
+
+    /// <summary>The welcome-back offer: the plain claim, so the run never waits on an ad.</summary>
+    private bool TryWelcomeBack(LevelController level)
+    {
+        var window = level.welcomeBackUI?.GetComponent<WelcomeBackUIController>();
+        if (window is null || !window.gameObject.activeInHierarchy || window.claimButton is not { } claim) return false;
+        Doing = "claiming the welcome-back money";
+        return TapButton(claim);
     }
 
     /// <summary>The buy window of a pad bought by button: buy when it can, else close it and walk on.</summary>
@@ -200,6 +219,32 @@ public sealed partial class AutoplayBot : IInputSource
             return TapButton(close);
         }
         return false;
+    }
+
+    private float stoppedFor;
+    private readonly List<Button> closeButtons = [];
+
+    /// <summary>
+    /// Some window stopped the player (a staff desk, a vacuum station): the bot has no use for
+    /// upgrades it would have to choose, so it closes the window with its close button. The search
+    /// runs only after the player has stood stopped for a moment.
+    /// </summary>
+    private bool TryCloseOtherWindow(PlayerController player)
+    {
+        if (player.playing)
+        {
+            stoppedFor = 0f;
+            return false;
+        }
+        stoppedFor += engine.Time.UnscaledDeltaTime;
+        if (stoppedFor < 0.5f) return false;
+        stoppedFor = 0f;
+        closeButtons.Clear();
+        foreach (var b in EngineObject.FindObjectsOfType<Button>())
+            if (b.gameObject.activeInHierarchy && b.IsInteractable() && b.gameObject.name.StartsWith("Close", StringComparison.Ordinal)) closeButtons.Add(b);
+        if (closeButtons.Count == 0) return false;
+        Doing = "closing a window";
+        return TapButton(closeButtons[0]);
     }
 
     /// <summary>The free money box, while one is out.</summary>
@@ -253,6 +298,7 @@ public sealed partial class AutoplayBot : IInputSource
         return goal.errand switch
         {
             Errand.Sweep => t is MoneyController { picked: false },
+            Errand.Staff => t is StaffDeskController { uiOpened: false } d && StaffDeskWorthIt(d, data),
             Errand.Pay => t is UnlockableController { state: UnlockableController.Status.locked } u && PadOpen(u) && CanPayAnything(u, data),
             _ => StillWorthItLoop(player),
         };
@@ -267,7 +313,8 @@ public sealed partial class AutoplayBot : IInputSource
               || PlanSweep(player, at)
               || PlanKey(at)
               || PlanBox(data, at)
-              || PlanPay(data, at)))
+              || PlanStaff(data)
+              || (!SavingForStaff(data) && PlanPay(data, at))))
         {
             goal.errand = Errand.None;
         }
@@ -530,10 +577,127 @@ public sealed partial class AutoplayBot : IInputSource
         return pathCorner >= path.cornerCount - 1 ? goal.point : path.GetCorner(pathCorner);
     }
 
+    private Vector2? pendingTap;
+
+    /// <summary>
+    /// Presses at a point for three frames. A drag still held is let go first: a press that began
+    /// elsewhere never clicks a button.
+    /// </summary>
     private void Tap(Vector2 at)
     {
+        if (down)
+        {
+            down = false;
+            releaseFrames = 2;
+            pendingTap = at;
+            return;
+        }
         pointer = at;
         down = true;
         holdFrames = 3;
+    }
+
+    // ---- the staff window ----
+
+    private StaffUIController? staffWindow;
+    private double staffWindowLookup;
+    private bool staffUpgradesSeen;
+
+    /// <summary>Workers hired and desk upgrades bought through the staff window.</summary>
+    public int StaffHires { get; private set; }
+    public int StaffUpgrades { get; private set; }
+
+    private StaffDeskController[] staffDesks = [];
+    private double staffDesksLookup;
+
+    /// <summary>A desk worth stepping on: the next worker is affordable, or an upgrade costs at most half the balance.</summary>
+    private static bool StaffDeskWorthIt(StaffDeskController d, GameDataController data)
+    {
+        if (d.IsDestroyed || !d.IsUnlocked || d.uiOpened) return false;
+        int coins = data.ZoneData.Coins;
+        if (d.StaffCount < StaffDeskController.MaxStaff && d.NextPrice > 0) return coins >= d.NextPrice;
+        if (d.StaffCount == 0) return false;
+        int cheapest = CheapestUpgrade(d);
+        return cheapest != int.MaxValue && coins >= 2L * cheapest;
+    }
+
+    private static int CheapestUpgrade(StaffDeskController d) =>
+        Math.Min(d.GetNextSpeedUpgrade()?.upgradeCost ?? int.MaxValue, d.GetNextStackUpgrade()?.upgradeCost ?? int.MaxValue);
+
+    /// <summary>An open desk without a worker yet: pads wait until the first hire is paid for.</summary>
+    private bool SavingForStaff(GameDataController data)
+    {
+        foreach (var d in staffDesks)
+            if (!d.IsDestroyed && d.IsUnlocked && d.StaffCount == 0 && d.NextPrice > data.ZoneData.Coins) return true;
+        return false;
+    }
+
+    private bool PlanStaff(GameDataController data)
+    {
+        double now = engine.Time.TimeAsDouble;
+        if (now >= staffDesksLookup)
+        {
+            staffDesksLookup = now + 10.0;
+            staffDesks = EngineObject.FindObjectsOfType<StaffDeskController>(true).ToArray();
+        }
+        foreach (var d in staffDesks)
+        {
+            if (!StaffDeskWorthIt(d, data)) continue;
+            var pad = d.GetComponent<BoxCollider>();
+            var point = pad is null ? d.transform.position : d.transform.TransformPoint(pad.center with { Y = 0 });
+            SetGoal(Errand.Staff, d, point, 0.3f, "going to the staff desk");
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>An open staff window: hire when the next worker is affordable, then buy what upgrades it can, then close.</summary>
+    private bool TryStaffWindow(GameDataController data)
+    {
+        double now = engine.Time.TimeAsDouble;
+        if ((staffWindow is null || staffWindow.IsDestroyed) && now >= staffWindowLookup)
+        {
+            staffWindowLookup = now + 2.0;
+            staffWindow = EngineObject.FindObjectOfType<StaffUIController>(true);
+        }
+        var w = staffWindow;
+        if (w is null || w.IsDestroyed || !w.isActive || !w.gameObject.activeInHierarchy)
+        {
+            staffUpgradesSeen = false;
+            return false;
+        }
+        if (w.staffInfoGroup is { activeInHierarchy: true })
+        {
+            if (w.nextStaffButton is { } hire && hire.gameObject.activeInHierarchy && hire.IsInteractable() && data.ZoneData.Coins >= w.priceForUnlock)
+            {
+                Doing = "hiring a worker";
+                StaffHires++;
+                return TapButton(hire);
+            }
+            if (!staffUpgradesSeen && w.deskController is { } desk && data.ZoneData.Coins >= CheapestUpgrade(desk)
+                && w.upgradeTab is { activeInHierarchy: true } tab && tab.GetComponent<Button>() is { } open)
+            {
+                Doing = "looking at the staff upgrades";
+                staffUpgradesSeen = true;
+                return TapButton(open);
+            }
+        }
+        else if (w.upgradeInfoGroup is { activeInHierarchy: true })
+        {
+            staffUpgradesSeen = true;
+            foreach (var line in w.upgrades)
+            {
+                if (line.unlockButton is not { } buy || !buy.gameObject.activeInHierarchy || !buy.IsInteractable()) continue;
+                Doing = "buying a staff upgrade";
+                StaffUpgrades++;
+                return TapButton(buy);
+            }
+        }
+        if (w.closeButton is { } close && close.gameObject.activeInHierarchy)
+        {
+            Doing = "closing the staff window";
+            return TapButton(close);
+        }
+        return false;
     }
 }

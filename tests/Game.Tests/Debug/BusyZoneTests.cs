@@ -37,6 +37,8 @@ public class BusyZoneTests
 
         var points = EngineObject.FindObjectsOfType<BuildingController>().SelectMany(b => b.sittingPoints).ToArray();
         Assert.Equal(21, points.Length);
+        // A seat served in the last moment is refilled at the next top-up, at most a second later.
+        for (int i = 0; i < 66 && !points.All(p => p.isBusy); i++) w.Frames(1, 1 / 60f);
         // Sitting places show (the shop models came back with the reload) and are all taken.
         Assert.All(points, p => Assert.True(p.sittingPosition!.activeInHierarchy && p.isBusy, p.seatController!.unlockKey));
         Assert.InRange(busy.CustomerCount, 21, busy.customerTarget);

@@ -1,0 +1,176 @@
+using System.Numerics;
+using SoleStreet.Platform;
+using SoleStreet.Platform.UI;
+
+namespace SoleStreet.Game;
+
+/// <summary>The two boosters on the HUD (countdown button and offer window) and their pick-ups in the shops.</summary>
+public static class BoostPrefabs
+{
+    /// <summary>Seconds one purchase runs.</summary>
+    public const float HoverboardDuration = 60f;
+    public const float PushcartDuration = 60f;
+
+    private sealed record Kind(BoostType Type, string Name, string Icon, string Title, string Pitch, string GuideText, string GuideId, float Duration, string Hex, float Y);
+
+    private static readonly Kind[] Kinds =
+    [
+        new(BoostType.Hoverboard, "Hoverboard Booster", "hoverboard", "Hoverboard", "Ride twice as fast for 60 seconds.",
+            "A hoverboard is waiting for you in the shop! Step on it to ride around twice as fast.",
+            "5d0a9c41-7e2b-4f63-8a15-3c9e6b2d7f08", HoverboardDuration, "#8E44AD", -200),
+        new(BoostType.Pushcart, "Pushcart Booster", "pushcart", "Pushcart", "Carry up to 40 products for 60 seconds.",
+            "A pushcart is waiting for you in the shop! Push it to carry up to 40 products at once.",
+            "b7e3f2a8-1c4d-4a9e-96b0-8f2d5c7a3e14", PushcartDuration, "#F5B041", -300),
+    ];
+
+    /// <summary>Both boosters under the HUD canvas, built once per game.</summary>
+    public static void EnsureBoosters()
+    {
+        var hud = LevelController.instance?.transform.Find("HUD");
+        if (hud is null) return;
+        var existing = EngineObject.FindObjectsOfType<BoostController>(true);
+        foreach (var kind in Kinds)
+            if (!existing.Any(b => b.boostType == kind.Type)) Build(hud, kind);
+    }
+
+    private static BoostController Build(Transform canvas, Kind kind)
+    {
+        var holder = UIObject.Create(kind.Name, canvas);
+        UiKit.Place(holder, UiKit.TopLeft, new Vector2(70, kind.Y), new Vector2(100, 100), new Vector2(0.5f));
+        var boost = holder.AddComponent<BoostController>();
+        boost.boostType = kind.Type;
+        boost.duration = kind.Duration;
+
+        // The countdown button: a round badge with the kind's icon and the time left under it.
+        var badge = UiKit.Box(holder.transform, "Button", UiKit.Panel, UiKit.Center, Vector2.Zero, new Vector2(92, 92), Sprite.Icon("circle"));
+        badge.rectTransform!.pivot = new Vector2(0.5f);
+        badge.raycastTarget = true;
+        boost.button = badge.gameObject.AddComponent<Button>();
+        boost.button.targetGraphic = badge;
+        boost.buttonImage = badge;
+        boost.buttonIdleSprite = Sprite.Icon("circle");
+        boost.buttonInUseSprite = Sprite.Icon("circle");
+        var icon = UiKit.Icon(badge.transform, "Icon", kind.Icon, UiKit.Center, new Vector2(0, 8), 64);
+        icon.rectTransform!.pivot = new Vector2(0.5f);
+        var pill = UiKit.Box(badge.transform, "Time Pill", UiKit.Ink.WithAlpha(0.8f), UiKit.Bottom, new Vector2(0, -10), new Vector2(76, 32), Sprite.Icon("rounded"));
+        pill.rectTransform!.pivot = new Vector2(0.5f);
+        var time = UiKit.Label(pill.transform, "Time", "", 24, Color.white, UiKit.Center, Vector2.Zero, new Vector2(76, 32), bold: true);
+        time.rectTransform!.pivot = new Vector2(0.5f);
+        boost.remaininTimeText = time;
+        badge.gameObject.SetActive(false);
+
+        // The icon that flies from the player to the button after a purchase.
+        var flyer = UiKit.Icon(holder.transform, "Flying Icon", kind.Icon, UiKit.Center, Vector2.Zero, 64);
+        flyer.rectTransform!.pivot = new Vector2(0.5f);
+        flyer.gameObject.SetActive(false);
+        boost.iconForCanvas = flyer;
+
+        BuildOffer(canvas, boost, kind);
+
+        var guide = holder.AddComponent<GuidanceItemController>();
+        guide.objectId = kind.GuideId;
+        guide.guides.Add(new GuidanceItemController.Guide { RunOneTime = true, Description = kind.GuideText });
+        boost.guidanceItemController = guide;
+        return boost;
+    }
+
+    private static void BuildOffer(Transform canvas, BoostController boost, Kind kind)
+    {
+        var window = UiKit.Stretch(canvas, kind.Title + " Offer", UiKit.Ink.WithAlpha(0.6f));
+        window.raycastTarget = true;
+        // A click beside the panel closes the offer too.
+        boost.closeButton2 = window.gameObject.AddComponent<Button>();
+        boost.closeButton2.targetGraphic = window;
+        boost.closeButton2.transition = Selectable.Transition.None;
+        var panel = UiKit.Box(window.transform, "Panel", UiKit.Panel, UiKit.Center, Vector2.Zero, new Vector2(540, 480), Sprite.Icon("panel"));
+        panel.raycastTarget = true;
+        UiKit.Label(panel.transform, "Title", kind.Title, 42, UiKit.Ink, UiKit.Top, new Vector2(0, -46), new Vector2(440, 56), bold: true);
+        var art = UiKit.Icon(panel.transform, "Art", kind.Icon, UiKit.Center, new Vector2(0, 60), 150);
+        art.rectTransform!.pivot = new Vector2(0.5f);
+        UiKit.Label(panel.transform, "Pitch", kind.Pitch, 26, UiKit.Ink, UiKit.Center, new Vector2(0, -50), new Vector2(470, 40));
+
+        boost.buyWithMoneyButton = MakeButton(panel.transform, "BuyWithMoney", UiKit.Money, new Vector2(-125, 46), "0", "banknote");
+        boost.buyWithAdButton = MakeButton(panel.transform, "BuyWithAd", UiKit.Diamond, new Vector2(125, 46), "Free", "play-ad");
+        var close = UiKit.Box(panel.transform, "CloseButton", UiKit.Accent, UiKit.TopRight, new Vector2(-12, -12), new Vector2(56, 56), Sprite.Icon("rounded"));
+        close.raycastTarget = true;
+        boost.closeButton = close.gameObject.AddComponent<Button>();
+        boost.closeButton.targetGraphic = close;
+        UiKit.Label(close.transform, "Text", "X", 32, Color.white, UiKit.Center, Vector2.Zero, new Vector2(56, 56), bold: true);
+        window.gameObject.SetActive(false);
+        boost.popUp = window.gameObject;
+    }
+
+    // The label comes first, so it is the button's first text.
+    private static Button MakeButton(Transform parent, string name, Color color, Vector2 at, string text, string icon)
+    {
+        var size = new Vector2(220, 76);
+        var img = UiKit.Box(parent, name, color, UiKit.Bottom, at, size, Sprite.Icon("rounded"));
+        img.rectTransform!.pivot = new Vector2(0.5f, 0f);
+        img.raycastTarget = true;
+        var button = img.gameObject.AddComponent<Button>();
+        button.targetGraphic = img;
+        UiKit.Label(img.transform, "Text", text, 32, Color.white, UiKit.Center, new Vector2(24, 0), new Vector2(150, 70), bold: true);
+        var mark = UiKit.Icon(img.transform, "Icon", icon, new Vector2(0, 0.5f), new Vector2(40, 0), 46);
+        mark.rectTransform!.pivot = new Vector2(0.5f);
+        return button;
+    }
+
+    /// <summary>
+    /// A booster pick-up on the floor beside a shop's door, hidden until its kind unlocks, with a
+    /// close-up camera for the guide that first shows it.
+    /// </summary>
+    public static GameObject PickUp(Transform parent, BoostType type, Vector3 at)
+    {
+        bool board = type == BoostType.Hoverboard;
+        var s = Prefabs.Group(board ? "Hoverboard Booster" : "Pushcart Booster", parent, at);
+        var hex = board ? "#8E44AD" : "#F5B041";
+        Prefabs.FloorMark("Mark", s.transform, Vector3.Zero, new Vector2(2f, 2f), hex, 0.5f).SetActive(true);
+        var model = Prefabs.Group("Model", s.transform);
+        if (board)
+        {
+            Blocks.Make("Deck", MeshKind.RoundedBox, new Vector3(0, 0.35f, 0), new Vector3(0.5f, 0.08f, 1.2f), hex, model.transform);
+            Blocks.Make("Glow", MeshKind.Box, new Vector3(0, 0.28f, 0), new Vector3(0.36f, 0.04f, 0.95f), "#5EF2FF", model.transform, shadow: false)
+                .GetComponent<MeshRenderer>()!.material.emission = Color.FromHex("#2AA7B5");
+        }
+        else
+        {
+            Blocks.Make("Bed", MeshKind.RoundedBox, new Vector3(0, 0.55f, 0), new Vector3(0.8f, 0.1f, 1.3f), hex, model.transform);
+            Blocks.Make("Bar", MeshKind.Cylinder, new Vector3(0, 1.0f, -0.75f), new Vector3(0.05f, 0.65f, 0.05f), "#2C3E50", model.transform)
+                .transform.localRotation = MathX.Euler(0, 0, 90);
+            foreach (var x in new[] { -0.28f, 0.28f })
+                Blocks.Make("Post", MeshKind.Cylinder, new Vector3(x, 0.78f, -0.7f), new Vector3(0.05f, 0.45f, 0.05f), "#7F8C8D", model.transform, shadow: false);
+            foreach (var (x, z) in new[] { (-0.34f, -0.45f), (0.34f, -0.45f), (-0.34f, 0.45f), (0.34f, 0.45f) })
+                Blocks.Make("Wheel", MeshKind.Cylinder, new Vector3(x, 0.15f, z), new Vector3(0.28f, 0.08f, 0.28f), "#2C3E50", model.transform, shadow: false)
+                    .transform.localRotation = MathX.Euler(0, 0, 90);
+        }
+        model.AddComponent<PickUpHover>();
+        var box = s.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(2f, 2f, 2f);
+        box.center = new Vector3(0, 1f, 0);
+        s.AddComponent<Boost3DController>();
+
+        var camObject = new GameObject("Close-up Camera");
+        camObject.transform.SetParent(s.transform, false);
+        var cam = camObject.AddComponent<VirtualCamera>();
+        cam.Priority = 0;
+        cam.m_Lens = new LensSettings(GameScenes.ZoneCameraFov, GameScenes.ZoneCameraNear, GameScenes.ZoneCameraFar);
+        camObject.transform.localPosition = (GameScenes.ZoneCameraOffset - GameScenes.ZoneCameraAim) * 0.55f;
+        camObject.transform.rotation = GameScenes.ZoneCameraRotation;
+        s.SetActive(false);
+        return s;
+    }
+}
+
+/// <summary>Turns and bobs a pick-up so it reads as something to step on.</summary>
+public sealed class PickUpHover : Behaviour
+{
+    private float phase;
+
+    protected override void Update()
+    {
+        phase += Time.deltaTime;
+        transform.localPosition = new Vector3(0, 0.12f + 0.08f * MathF.Sin(phase * 2.5f), 0);
+        transform.localRotation = MathX.Euler(0, phase * 45f, 0);
+    }
+}
