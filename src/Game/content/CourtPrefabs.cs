@@ -122,6 +122,9 @@ public static partial class Prefabs
         }
         ball.SetActive(false);
         player.ball = ball;
+        // From five metres out (where the court's shoot points stand) this arc falls through the ring.
+        player.shootForce = 8.1f;
+        player.upForce = 6f;
         player.ballInitialPos = ball.transform.localPosition;
         player.customCharacterAnimator = anim;
         player.animator = animator;
