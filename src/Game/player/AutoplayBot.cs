@@ -124,6 +124,7 @@ public sealed partial class AutoplayBot : IInputSource
             return;
         }
         if (TryStaffWindow(data)) return;
+        if (TryWelcomeBack(level)) return;
         if (level.guiadanceController is { _isActive: true } || !level.playing)
         {
             Doing = "reading a hint";
@@ -133,6 +134,9 @@ public sealed partial class AutoplayBot : IInputSource
         if (TryClaim(level)) return;
         if (TryBuyWindow(data)) return;
         if (TryBoxWindow(data)) return;
+        if (TryVacuumWindow()) return;
+        if (TryVariantWindow(data)) return;
+        if (TryBoostOffer(data)) return;
         if (TryCloseOtherWindow(player)) return;
 
         var at = player.transform.position;
@@ -169,6 +173,15 @@ public sealed partial class AutoplayBot : IInputSource
         Doing = "claiming a mission";
         Tap(new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f));
         return true;
+    }
+
+    /// <summary>The welcome-back offer: the plain claim, so the run never waits on an ad.</summary>
+    private bool TryWelcomeBack(LevelController level)
+    {
+        var window = level.welcomeBackUI?.GetComponent<WelcomeBackUIController>();
+        if (window is null || !window.gameObject.activeInHierarchy || window.claimButton is not { } claim) return false;
+        Doing = "claiming the welcome-back money";
+        return TapButton(claim);
     }
 
     /// <summary>The buy window of a pad bought by button: buy when it can, else close it and walk on.</summary>
@@ -210,12 +223,11 @@ public sealed partial class AutoplayBot : IInputSource
     }
 
     private float stoppedFor;
-    private readonly List<Button> closeButtons = [];
 
     /// <summary>
     /// Some window stopped the player (a staff desk, a vacuum station): the bot has no use for
-    /// upgrades it would have to choose, so it closes the window with its close button. The search
-    /// runs only after the player has stood stopped for a moment.
+    /// upgrades it would have to choose, so it closes the window with its close button (looked up
+    /// once per zone) after the player has stood stopped for a moment.
     /// </summary>
     private bool TryCloseOtherWindow(PlayerController player)
     {
@@ -227,12 +239,37 @@ public sealed partial class AutoplayBot : IInputSource
         stoppedFor += engine.Time.UnscaledDeltaTime;
         if (stoppedFor < 0.5f) return false;
         stoppedFor = 0f;
-        closeButtons.Clear();
-        foreach (var b in EngineObject.FindObjectsOfType<Button>())
-            if (b.gameObject.activeInHierarchy && b.IsInteractable() && b.gameObject.name.StartsWith("Close", StringComparison.Ordinal)) closeButtons.Add(b);
-        if (closeButtons.Count == 0) return false;
-        Doing = "closing a window";
-        return TapButton(closeButtons[0]);
+        foreach (var b in senses.CloseButtons)
+        {
+            if (b.IsDestroyed || !b.gameObject.activeInHierarchy || !b.IsInteractable()) continue;
+            Doing = "closing a window";
+            return TapButton(b);
+        }
+        return false;
+    }
+
+    /// <summary>Boosters bought so far, by money.</summary>
+    public int BoostsBought { get; private set; }
+
+    /// <summary>A booster offer: taken for money when the bot can pay, else closed (the bot watches no ads for it).</summary>
+    private bool TryBoostOffer(GameDataController data)
+    {
+        foreach (var boost in senses.Boosts)
+        {
+            if (boost.IsDestroyed || boost.popUp is not { } popUp || !popUp.activeInHierarchy) continue;
+            if (boost.buyWithMoneyButton is { } buy && buy.IsInteractable() && buy.gameObject.activeInHierarchy && data.ZoneData.Coins >= boost.price)
+            {
+                Doing = "buying the " + boost.KindName;
+                BoostsBought++;
+                return TapButton(buy);
+            }
+            if (boost.closeButton is { } close && close.gameObject.activeInHierarchy)
+            {
+                Doing = "closing the " + boost.KindName + " offer";
+                return TapButton(close);
+            }
+        }
+        return false;
     }
 
     /// <summary>The free money box, while one is out.</summary>
@@ -244,6 +281,27 @@ public sealed partial class AutoplayBot : IInputSource
             if (box.IsDestroyed || !box.Shown || !box.gameObject.activeInHierarchy || LeftAlone(box)) continue;
             SetGoal(Errand.Box, box, box.transform.position, 0.3f, "taking the free money box");
             return true;
+        }
+        return false;
+    }
+
+    /// <summary>The vacuum window: buys the first robot upgrade it can afford, else closes it.</summary>
+    private bool TryVacuumWindow()
+    {
+        var window = senses.VacuumWindow;
+        if (window is null || window.IsDestroyed || !window.gameObject.activeInHierarchy) return false;
+        foreach (var row in window.upgrades)
+        {
+            if (row.unlockButton is { } buy && buy.IsInteractable() && buy.gameObject.activeInHierarchy)
+            {
+                Doing = "buying a robot upgrade";
+                return TapButton(buy);
+            }
+        }
+        if (window.closeButton is { } close && close.gameObject.activeInHierarchy)
+        {
+            Doing = "closing the vacuum window";
+            return TapButton(close);
         }
         return false;
     }
@@ -276,11 +334,11 @@ public sealed partial class AutoplayBot : IInputSource
         var previous = goal.target;
         var previousErrand = goal.errand;
         goal = default;
-        if (!(PlanLoop(player, data, at)
+        if (!(PlanStaff(data)
+              || PlanLoop(player, data, at)
               || PlanSweep(player, at)
               || PlanKey(at)
               || PlanBox(data, at)
-              || PlanStaff(data)
               || (!SavingForStaff(data) && PlanPay(data, at))))
         {
             goal.errand = Errand.None;
@@ -383,6 +441,7 @@ public sealed partial class AutoplayBot : IInputSource
     {
         var z = data.ZoneData;
         if (u.unlockKeyCount > z.Keys) return false;
+        if (u.decoratable) return AffordableVariant(DecorationUiV2Contoller.Variants(u), z) >= 0;
         if (u.unlockWithUI) return z.Coins >= u.unlockPrice;
         return u.unlockPrice == 0 || z.Coins > 0;
     }
@@ -398,7 +457,7 @@ public sealed partial class AutoplayBot : IInputSource
         int coins = data.ZoneData.Coins;
         foreach (var u in senses.Pads)
         {
-            if (u.IsDestroyed || !PadOpen(u) || !CanPayAnything(u, data)) continue;
+            if (u.IsDestroyed || !PadOpen(u) || !CanPayAnything(u, data) || LeftAlone(u)) continue;
             float score = u.unlockPrice + FlatDistance(at, u.unlockObject!.transform.position) * 0.5f;
             if (u.unlockPrice > coins) score += 1_000_000f;
             if (score < bestScore)
@@ -618,6 +677,23 @@ public sealed partial class AutoplayBot : IInputSource
         return false;
     }
 
+    private (StaffDeskController? desk, int staff, int levels) tapped;
+
+    private static int Levels(StaffDeskController d) =>
+        d.GetUpgradeLevel(StaffDeskController.UpgradeType.Speed) + d.GetUpgradeLevel(StaffDeskController.UpgradeType.StackSize);
+
+    /// <summary>Counts what the last tap in the staff window bought, once the press has gone through.</summary>
+    private void CountStaffPurchase()
+    {
+        if (tapped.desk is not { } d) return;
+        if (!d.IsDestroyed)
+        {
+            StaffHires += Math.Max(0, d.StaffCount - tapped.staff);
+            StaffUpgrades += Math.Max(0, Levels(d) - tapped.levels);
+        }
+        tapped = default;
+    }
+
     /// <summary>An open staff window: hire when the next worker is affordable, then buy what upgrades it can, then close.</summary>
     private bool TryStaffWindow(GameDataController data)
     {
@@ -627,6 +703,7 @@ public sealed partial class AutoplayBot : IInputSource
             staffWindowLookup = now + 2.0;
             staffWindow = EngineObject.FindObjectOfType<StaffUIController>(true);
         }
+        CountStaffPurchase();
         var w = staffWindow;
         if (w is null || w.IsDestroyed || !w.isActive || !w.gameObject.activeInHierarchy)
         {
@@ -638,7 +715,7 @@ public sealed partial class AutoplayBot : IInputSource
             if (w.nextStaffButton is { } hire && hire.gameObject.activeInHierarchy && hire.IsInteractable() && data.ZoneData.Coins >= w.priceForUnlock)
             {
                 Doing = "hiring a worker";
-                StaffHires++;
+                if (w.deskController is { } hiring) tapped = (hiring, hiring.StaffCount, Levels(hiring));
                 return TapButton(hire);
             }
             if (!staffUpgradesSeen && w.deskController is { } desk && data.ZoneData.Coins >= CheapestUpgrade(desk)
@@ -656,7 +733,7 @@ public sealed partial class AutoplayBot : IInputSource
             {
                 if (line.unlockButton is not { } buy || !buy.gameObject.activeInHierarchy || !buy.IsInteractable()) continue;
                 Doing = "buying a staff upgrade";
-                StaffUpgrades++;
+                if (w.deskController is { } upgrading) tapped = (upgrading, upgrading.StaffCount, Levels(upgrading));
                 return TapButton(buy);
             }
         }
@@ -666,5 +743,57 @@ public sealed partial class AutoplayBot : IInputSource
             return TapButton(close);
         }
         return false;
+    }
+
+    // ---- the variant window ----
+
+    /// <summary>The first variant the balances pay for (the free one is not counted), or −1.</summary>
+    private static int AffordableVariant(List<ObjectPresetController> variants, Models.ZoneData z) =>
+        variants.FindIndex(v => !v.unlockWithReward
+            && (v.currencyType == ObjectPresetController.CurrencyType.Diamond ? z.Diamonds : z.Coins) >= v.price);
+
+    private DecorationUiV2Contoller? variantWindow;
+    private double variantWindowLookup;
+
+    /// <summary>
+    /// The variant window of a pad with model variants: the first variant the balances pay for,
+    /// else the free one for an ad; it taps the card, then buys. With nothing to buy it closes the
+    /// window and leaves the pad alone for a while.
+    /// </summary>
+    private bool TryVariantWindow(GameDataController data)
+    {
+        double now = engine.Time.TimeAsDouble;
+        if (variantWindow is null && now >= variantWindowLookup)
+        {
+            variantWindow = EngineObject.FindObjectOfType<DecorationUiV2Contoller>(true);
+            variantWindowLookup = now + 5.0;
+        }
+        var window = variantWindow;
+        if (window is null || window.IsDestroyed || !window.gameObject.activeInHierarchy || window.selectedUnlockable is not { } u) return false;
+        var variants = DecorationUiV2Contoller.Variants(u);
+        var z = data.ZoneData;
+        int pick = AffordableVariant(variants, z);
+        if (pick < 0) pick = variants.FindIndex(v => v.unlockWithReward);
+        if (pick >= 0 && window.Card(pick) is { } card && card.GetComponent<Button>() is { } cardButton)
+        {
+            if (!ReferenceEquals(window.selectedObject, variants[pick]) || !window.onBoardingStepOneCompleted)
+            {
+                Doing = "choosing a variant";
+                return TapButton(cardButton);
+            }
+            if (window.buyButton is { } buy && buy.IsInteractable())
+            {
+                Doing = variants[pick].unlockWithReward ? "asking for an ad for a variant" : "buying a variant";
+                return TapButton(buy);
+            }
+        }
+        if (window.closeButton is { } close && close.IsInteractable())
+        {
+            Doing = "closing the variant window";
+            leftAlone.Add((u, now + LeaveAloneFor));
+            return TapButton(close);
+        }
+        Doing = "waiting in the variant window";
+        return true;
     }
 }

@@ -144,7 +144,14 @@ public static class HudMissions
         badge.gameObject.SetActive(false);
         list.notifyImage = badge.gameObject;
 
-        Soon(SideButton("Settings Button", "gear", "Settings", -318));
+        var settings = SideButton("Settings Button", "gear", "Settings", -318);
+        var settingsButton = settings.gameObject.AddComponent<Button>();
+        settingsButton.targetGraphic = settings;
+        settingsButton.onClick.AddListener(() =>
+        {
+            level.PlayFeedbacks(level.buttonClickFeedbacks);
+            canvas.GetComponentInChildren<SettingsUIController>(true)?.ShowUI();
+        });
     }
 
     private static void BuildZoneProgress(LevelUIV2Controller hud, Transform canvas)
