@@ -76,11 +76,7 @@ public class CourtTests
         ball.player = p;
         p.playing = p.playingBasket = true;
         p.ball.SetActive(true);
-        Physics.DefineLayer(BasketBallController.FloorLayer);
-        var floor = new GameObject("Floor") { layer = LayerMask.NameToLayer(BasketBallController.FloorLayer) };
-        var box = floor.AddComponent<BoxCollider>();
-        box.size = new Vector3(40, 0.2f, 40);
-        box.center = new Vector3(0, -0.1f, 0);
+        Prefabs.CourtFloorBody(t.transform, Vector3.Zero, new Vector2(40, 40));
         p.ball.GetComponent<Rigidbody>()!.isKinematic = false;
         // Well inside the ten seconds after which a stuck ball is taken back anyway.
         Assert.True(RunUntil(z, () => !p.ball.activeSelf, 8f));
