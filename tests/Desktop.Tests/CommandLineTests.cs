@@ -37,6 +37,8 @@ public class CommandLineTests
         { ["--screenshot", "/tmp/x.png"], o => o.Screenshot == "/tmp/x.png" && !o.UseMsaa },
         { ["--time-scale", "4"], o => o.TimeScale == 4f },
         { ["--no-msaa"], o => o.NoMsaa && !o.UseMsaa },
+        { ["--window-size", "1920x1080"], o => o.WindowWidth == 1920 && o.WindowHeight == 1080 },
+        { ["--window-size", "800X500"], o => o.WindowWidth == 800 && o.WindowHeight == 500 },
         { ["--ads", "never"], o => o.Ads == AdsMode.Never },
         { ["--ads", "nofill"], o => o.Ads == AdsMode.NoFill },
         { ["--ads", "ready"], o => o.Ads == AdsMode.Ready },
@@ -85,6 +87,10 @@ public class CommandLineTests
     [InlineData("--time-scale -1", "--time-scale must be a number from 0 to 100")]
     [InlineData("--time-scale 1000", "--time-scale must be a number from 0 to 100")]
     [InlineData("--ads sometimes", "sometimes")]
+    [InlineData("--window-size 1920", "--window-size must be WIDTHxHEIGHT")]
+    [InlineData("--window-size 100x100", "--window-size must be WIDTHxHEIGHT")]
+    [InlineData("--window-size -800x600", "--window-size must be WIDTHxHEIGHT")]
+    [InlineData("--window-size 1920x1080x2", "--window-size must be WIDTHxHEIGHT")]
     [InlineData("--screenshot shot.jpg", "must end in .png")]
     [InlineData("--headless --screenshot x.png", "cannot be combined with --headless")]
     [InlineData("--headless --bench-scene 5", "cannot be combined with --headless")]

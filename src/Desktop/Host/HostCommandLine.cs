@@ -37,6 +37,12 @@ public static class HostCommandLine
         ads.AcceptOnlyFromAmong("ready", "never", "nofill");
         var bench = new Option<int?>("--bench-scene") { Description = "Render the benchmark scene (2,000 primitives, 300 panels) for N frames and print frame times.", HelpName = "N" };
         bench.CustomParser = r => Invariant<int?>(r, "--bench-scene", (string t, out int? v) => Try(int.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n), n, out v));
+        var windowSize = new Option<string>("--window-size") { Description = "Open the window at W×H pixels (for example 1920x1080).", HelpName = "WxH" };
+        windowSize.Validators.Add(r =>
+        {
+            if (!TryWindowSize(r.GetValueOrDefault<string>(), out _, out _))
+                r.AddError($"--window-size must be WIDTHxHEIGHT, 320 to 7680 wide and 240 to 4320 high (got {Token(r)}).");
+        });
         var dumpIcons = new Option<string>("--dump-icons") { Description = "Write every procedural icon as a PNG into DIR, then exit.", HelpName = "DIR" };
 
         // A value that doesn't even convert has its error already; the checks below skip it.
@@ -74,7 +80,7 @@ public static class HostCommandLine
 
         var root = new RootCommand("Sole Street: a 3D idle shop game.")
         {
-            dataDir, remoteConfig, seed, headless, seconds, frames, autoplay, autoplayReport, busyZone, screenshot, timeScale, noMsaa, ads, bench, dumpIcons,
+            dataDir, remoteConfig, seed, headless, seconds, frames, autoplay, autoplayReport, busyZone, screenshot, timeScale, noMsaa, ads, bench, dumpIcons, windowSize,
         };
         root.Validators.Add(r =>
         {
@@ -124,8 +130,22 @@ public static class HostCommandLine
             },
             BenchFrames = result.GetValue(bench),
             DumpIcons = result.GetValue(dumpIcons),
+            WindowWidth = TryWindowSize(result.GetValue(windowSize), out var ww, out _) ? ww : WindowHost.DefaultWidth,
+            WindowHeight = TryWindowSize(result.GetValue(windowSize), out _, out var wh) ? wh : WindowHost.DefaultHeight,
         };
         return new Outcome(options, ExitOk);
+    }
+
+    /// <summary>"1920x1080" (or with a capital X or ×) to a width and height within sensible window sizes.</summary>
+    public static bool TryWindowSize(string? text, out int width, out int height)
+    {
+        width = height = 0;
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        var parts = text.Split(['x', 'X', '×']);
+        if (parts.Length != 2) return false;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width) ||
+            !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)) return false;
+        return width is >= 320 and <= 7680 && height is >= 240 and <= 4320;
     }
 
     private delegate bool TryParseToken<T>(string token, out T value);

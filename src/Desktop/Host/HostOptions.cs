@@ -28,6 +28,10 @@ public sealed record HostOptions
     /// <summary>Writes every procedural icon as a PNG into this folder, then exits.</summary>
     public string? DumpIcons { get; init; }
 
+    /// <summary>Size the window opens at.</summary>
+    public int WindowWidth { get; init; } = WindowHost.DefaultWidth;
+    public int WindowHeight { get; init; } = WindowHost.DefaultHeight;
+
     /// <summary>The data folder: the flag, or the per-user data folder + SoleStreet.</summary>
     public string ResolvedDataDir => DataDir ?? DefaultDataDir();
 

@@ -46,6 +46,8 @@ internal static class IconRecipes
         ["gift"] = Gift,
         ["hoverboard"] = Hoverboard,
         ["pushcart"] = Pushcart,
+        ["sound"] = Sound,
+        ["vibrate"] = Vibrate,
         ["joystick-base"] = p => { p.Circle(0.5f, 0.5f, 0.49f, new RColor(255, 255, 255, 70)); p.Ring(0.5f, 0.5f, 0.44f, 0.49f, new RColor(255, 255, 255, 200)); },
         ["joystick-knob"] = p => { p.Circle(0.5f, 0.5f, 0.49f, new RColor(40, 50, 70, 120)); p.Circle(0.5f, 0.5f, 0.42f, new RColor(255, 255, 255, 230)); },
         ["missing"] = p => { p.Rounded(0.05f, 0.05f, 0.9f, 0.9f, 0.25f, new RColor(230, 230, 236, 255)); p.Ring(0.5f, 0.5f, 0.2f, 0.26f, new RColor(150, 150, 160, 255)); },
@@ -289,6 +291,26 @@ internal static class IconRecipes
         p.Rounded(0.11f, 0.37f, 0.68f, 0.28f, 0.25f, new RColor(245, 176, 65, 255));
         p.Circle(0.27f, 0.78f, 0.10f, dark);
         p.Circle(0.65f, 0.78f, 0.10f, dark);
+    }
+
+    // White shapes: the settings rows tint them with their on and off colours.
+    private static void Sound(Pen p)
+    {
+        p.Rect(0.12f, 0.38f, 0.16f, 0.24f, RColor.White);
+        p.Poly([new Vector2(0.26f, 0.38f), new Vector2(0.50f, 0.16f), new Vector2(0.50f, 0.84f), new Vector2(0.26f, 0.62f)], RColor.White);
+        p.Arc(0.52f, 0.5f, 0.14f, 0.20f, -50f, 50f, RColor.White);
+        p.Arc(0.52f, 0.5f, 0.28f, 0.34f, -50f, 50f, RColor.White);
+    }
+
+    private static void Vibrate(Pen p)
+    {
+        p.Rounded(0.32f, 0.10f, 0.36f, 0.80f, 0.3f, RColor.White);
+        p.Rounded(0.37f, 0.18f, 0.26f, 0.56f, 0.2f, new RColor(255, 255, 255, 90));
+        foreach (var x in new[] { 0.20f, 0.76f })
+        {
+            p.Rect(x, 0.30f, 0.05f, 0.40f, RColor.White);
+            p.Rect(x + (x < 0.5f ? -0.10f : 0.10f), 0.38f, 0.05f, 0.24f, RColor.White);
+        }
     }
 
     private static void PlayAd(Pen p)

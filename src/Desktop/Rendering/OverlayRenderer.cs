@@ -42,6 +42,9 @@ public sealed class OverlayRenderer
                     Raylib.DrawRectangleRec(r, SceneRenderer.ToRaylib(c.Color));
                     break;
                 case OverlayCommandKind.Label when ShowDebug && c.Text is not null:
+                    // A dark tag behind debug labels, so a bare number reads as a debug readout, not part of the game.
+                    var size = fonts.Measure(c.Text, c.FontSize);
+                    Raylib.DrawRectangleRounded(new Rectangle(r.X - 6, r.Y - 3, size.X + 12, size.Y + 6), 0.3f, 4, new RColor(15, 20, 35, 170));
                     fonts.Draw(c.Text, new Vector2(r.X, r.Y), c.FontSize, SceneRenderer.ToRaylib(c.Color), TextEffect.Shadow);
                     break;
             }
@@ -54,9 +57,9 @@ public sealed class OverlayRenderer
         smoothedDt += (frameSeconds - smoothedDt) * 0.1f;
         if (!ShowDebug) return;
         var inv = CultureInfo.InvariantCulture;
-        // Below the HUD's own FPS line, which F3 shows in the top-left corner.
-        Raylib.DrawRectangleRounded(new Rectangle(8, 40, 360, 126), 0.12f, 6, new RColor(15, 20, 35, 170));
-        float y = 46;
+        // Below the mission card and the HUD's own FPS line, so neither is covered.
+        Raylib.DrawRectangleRounded(new Rectangle(PanelLeft, PanelTop, 360, 126), 0.12f, 6, new RColor(15, 20, 35, 170));
+        float y = PanelTop + 6;
         var buf = line.AsSpan();
         int n;
         buf.TryWrite(inv, $"FPS : {MathF.Ceiling(1f / MathF.Max(smoothedDt, 1e-4f))}   {smoothedDt * 1000f:0.0} ms", out n);
@@ -71,9 +74,12 @@ public sealed class OverlayRenderer
         Line(buf[..n], ref y);
     }
 
+    /// <summary>Top-left corner of the F3 panel, in window pixels.</summary>
+    public const float PanelLeft = 8f, PanelTop = 190f;
+
     private void Line(ReadOnlySpan<char> text, ref float y)
     {
-        fonts.Draw(text, new Vector2(16, y), 18, RColor.White, TextEffect.Shadow);
+        fonts.Draw(text, new Vector2(PanelLeft + 8, y), 18, RColor.White, TextEffect.Shadow);
         y += 23;
     }
 }

@@ -120,6 +120,11 @@ public sealed class AdController : Behaviour
         else if (interstitialShowTimer < 0f && rvInterstitialShowTimer < 0f) StartCoroutine(ShowAd(AdKind.Interstitial, 0f, false));
     }
 
+    /// <summary>Shows <see cref="NoAdText"/> when a rewarded ad is asked for and none is ready.</summary>
+    public HudToast? noAdToast;
+
+    public const string NoAdText = "No ad available right now";
+
     /// <summary>A request for an ad: the caller starts the returned sequence.</summary>
     public IEnumerator<Wait> ShowAd(AdKind flag, float waitTime, bool idle)
     {
@@ -138,6 +143,8 @@ public sealed class AdController : Behaviour
         {
             case AdKind.Rewarded:
                 lastRvShowTime = Time.time;
+                // Asked for and nothing to show: say so, or the button seems to do nothing.
+                if (!Ads.IsReady(AdKind.Rewarded)) noAdToast?.Show(NoAdText);
                 Ads.Show(AdKind.Rewarded, "Top", SeatCount);
                 yield break;
             case AdKind.Interstitial:

@@ -329,7 +329,7 @@ public partial class BuildingController : UnlockableController
 
     // ---- queries ----
 
-    public AutomatController? GetAvailableAutomat() => Array.Find(automatControllers, a => a.isAvailable && a.IsUnlocked);
+    public AutomatController? GetAvailableAutomat() => Array.Find(automatControllers, a => a._isAvailable && a.IsUnlocked);
 
     /// <summary>The first waiting order a staff member can take with what it carries (or set out to fetch).</summary>
     public ActiveCustomer? GetNewCustomerForStaff(List<Accessory> staffStackedAccessories)

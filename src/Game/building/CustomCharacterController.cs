@@ -228,12 +228,15 @@ public sealed partial class CustomCharacterController : Behaviour
         }
     }
 
-    // The machine's own game comes with the machines: until then the customer stands at it for a
-    // while, frees it and leaves.
+    // The machine runs the game and sends the customer on with AutomatCompleted.
     private IEnumerator<Wait> PlayAtAutomat()
     {
         var machine = automatController;
-        if (machine is not null) transform.TweenRotateQuaternion(MathX.LookRotation(Flat(machine.transform.position - transform.position), MathX.Up), 0.3f);
+        if (machine is not null && machine && machine.isActiveAndEnabled)
+        {
+            machine.Play(this);
+            yield break;
+        }
         yield return Wait.Seconds(automatPlayTime);
         if (machine is not null && machine) machine.isAvailable = true;
         AutomatCompleted();

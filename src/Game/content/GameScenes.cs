@@ -152,10 +152,11 @@ public static class GameScenes
         pac.model = model.transform;
         pc.playerAnimatorController = pac;
 
-        // The carried stack sits in front of the chest; the hands hold the sides of its bottom box.
+        // The carried stack sits in front of the waist; the hands hold the sides of its bottom box.
         var stack = new GameObject("Stack Area");
         stack.transform.SetParent(visual.transform, false);
-        stack.transform.localPosition = new Vector3(0, 0.9f, 0.38f);
+        // Low and well out in front: from the high camera the head and shoulders show over and behind it.
+        stack.transform.localPosition = new Vector3(0, 0.84f, 0.44f);
         pc.stackArea = stack;
         pac.stackArea = stack;
         pac.leftHandle = Marker("Left Handle", stack.transform, new Vector3(-0.29f, 0.14f, 0.02f));
@@ -267,7 +268,7 @@ public static class GameScenes
         // Balances, top right: money, diamonds, keys.
         Text Pill(string name, string icon, float y, out Transform iconTransform)
         {
-            var pill = UiKit.Box(canvas.transform, name, UiKit.Ink.WithAlpha(0.55f), UiKit.TopRight, new Vector2(-20, y), new Vector2(190, 48));
+            var pill = UiKit.Box(canvas.transform, name, UiKit.Ink.WithAlpha(0.88f), UiKit.TopRight, new Vector2(-20, y), new Vector2(190, 48));
             var ic = UiKit.Icon(pill.transform, "Icon", icon, new Vector2(0, 0.5f), new Vector2(30, 0), 44);
             ic.rectTransform!.pivot = new Vector2(0.5f, 0.5f);
             iconTransform = ic.transform;
@@ -287,7 +288,7 @@ public static class GameScenes
         level.inGameKeyIcon = keyIcon;
 
         // Zone counters, bottom left: a caption over each number.
-        var counters = UiKit.Box(canvas.transform, "Zone Counters", UiKit.Ink.WithAlpha(0.45f), UiKit.BottomLeft, new Vector2(16, 16 + UiKit.BannerClearance), new Vector2(300, 58));
+        var counters = UiKit.Box(canvas.transform, "Zone Counters", UiKit.Ink.WithAlpha(0.85f), UiKit.BottomLeft, new Vector2(16, 16 + UiKit.BannerClearance), new Vector2(300, 58));
         Text Counter(string caption, int column)
         {
             const float width = 75f;
@@ -303,7 +304,8 @@ public static class GameScenes
         level.machineInfoText = Counter("Machines", 2);
         level.staffInfoText = Counter("Staff", 3);
 
-        level.fpsText = UiKit.Label(canvas.transform, "FPS", "", 18, Color.white, UiKit.TopLeft, new Vector2(12, -8), new Vector2(160, 26), TextAnchor.UpperLeft);
+        // Under the mission card, above the F3 panel.
+        level.fpsText = UiKit.Label(canvas.transform, "FPS", "", 18, Color.white, UiKit.TopLeft, new Vector2(16, -156), new Vector2(160, 26), TextAnchor.UpperLeft);
         level.fpsText.gameObject.SetActive(false);
 
         // The speech panel of guided hints, bottom centre.
@@ -328,6 +330,8 @@ public static class GameScenes
         level.timeBreakUI = breakPanel.gameObject;
         HudMissions.Build(level, canvas.transform);
         BuildComboLabel(level, canvas.transform);
+        SettingsUIController.Build(canvas.transform);
+        level.welcomeBackUI = WelcomeBackUIController.Build(canvas.transform).gameObject;
     }
 
     /// <summary>The combo text of quick serving: big, warm and punchy, just above the player.</summary>
@@ -356,7 +360,7 @@ public static class GameScenes
         var sun = new GameObject("Sun");
         sun.transform.SetParent(root.transform, false);
         sun.transform.rotation = MathX.Euler(50f, -60f, 0f);
-        sun.AddComponent<LightSource>();
+        ZonePalette.For(zone).Apply(sun.AddComponent<LightSource>());
         var ground = Blocks.Make("Ground", MeshKind.Plane, new Vector3(-10, 0, 50), new Vector3(140, 1, 140), "#BFE3A5", root.transform, shadow: false);
         var floor = ground.AddComponent<BoxCollider>();
         floor.size = new Vector3(140, 1, 140);

@@ -78,6 +78,7 @@ public static class Zone0
     public static void Build(Transform root)
     {
         Prefabs.EnsureBuyWindows();
+        DecorationWindows.Ensure();
         Prefabs.EnsureStaffWindow();
         BoostPrefabs.EnsureBoosters();
         var templates = Prefabs.Group("Templates", root);
@@ -90,6 +91,8 @@ public static class Zone0
         var markers = root.gameObject.AddComponent<ZoneMarkers>();
         Points(root, markers);
 
+        decoration = DecorationContent.LoadShipped();
+        prices = ZoneObject.LoadShipped(ZoneIndex);
         var buildings = new List<BuildingController>();
         foreach (var spec in Shops) buildings.Add(Shop(root, spec, accessories, key));
         foreach (var b in buildings) Prefabs.MoneyBox(Prefabs.ModelOf(b), MoneyBoxPoints[0], MoneyBoxPoints);
@@ -188,11 +191,23 @@ public static class Zone0
         {
             var deco = Piece<DecorationUITrigger>("Decoration Desk", model, UnlockType.DecorationDesk, spec.DecorationId, DecorationAt, new Vector2(1.6f, 1.6f), Vector3.Zero);
             Prefabs.DeskModel(Prefabs.ModelOf(deco), "#E2C2FF", "#9D4EDD");
+            Prefabs.DecorateShop(b, model, decoration, LampSpots, FlowerSpots);
         }
         return b;
     }
 
     private static Transform FrontArea(Transform buildingModel) => buildingModel.Find("Area 0")!.gameObject.GetComponent<AreaController>()!.objectModels[0].transform;
+
+    // Read once per build: shop 0's presets and seat variants, and the seat prices the variants take over.
+    private static DecorationContent decoration = new();
+    private static ZoneObject? prices;
+
+    // The front seats of shop 0 are bought by standing on them (the guided start and its first
+    // minutes); the back-area seats offer model variants.
+    private static bool SeatOffersVariants(ShopSpec shop, bool front) => shop.DecorationId is not null && !front && decoration.SeatVariants.Count > 0;
+
+    private static readonly Vector3[] LampSpots = [new(-6.4f, 0, -7.3f), new(6.3f, 0, 7.3f), new(-6.5f, 0, -1.6f)];
+    private static readonly Vector3[] FlowerSpots = [new(6.4f, 0, -1.8f), new(6.4f, 0, -6.7f), new(-1.0f, 0, -7.4f)];
 
     private static void Area(Transform buildingModel, AreaSpec spec, Dictionary<string, Accessory> accessories, GameObject key, ShopSpec shop, bool front)
     {
@@ -211,7 +226,9 @@ public static class Zone0
         {
             var seat = Piece<SeatController>($"Seat {i}", group.transform, UnlockType.Seat, spec.Seats[i], slots[i], new Vector2(1.8f, 1.8f), Vector3.Zero);
             seat.KeySpawnInstance = key;
-            var sit = Prefabs.SeatModel(Prefabs.ModelOf(seat), shop.Accent);
+            var sit = SeatOffersVariants(shop, front)
+                ? Prefabs.DecoratableSeat(seat, decoration.SeatVariants, prices?.Find(seat.objectId)?.unlockPrice ?? 0, topUp: i == 0)
+                : Prefabs.SeatModel(Prefabs.ModelOf(seat), shop.Accent);
             seat.sittingPoints = [new SittingPoint { sittingPosition = sit }];
         }
         var plant = Prefabs.Plant(group.transform, front ? new Vector3(6.2f, 0, 2.0f) : new Vector3(-6.3f, 0, -4.0f));

@@ -66,6 +66,8 @@ public sealed partial class GameDataController : Behaviour
     {
         var loaded = Saves.Load<GameData>(GameDataFile);
         if (loaded is not null) GameData = loaded;
+        // A new record is born now by the game's clock, so a first launch offers nothing.
+        else GameData.LastPlayDate = Time.Now;
         return GameData;
     }
 

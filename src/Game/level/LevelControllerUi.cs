@@ -1,5 +1,6 @@
 using System.Globalization;
 using SoleStreet.Platform;
+using SoleStreet.Platform.Services;
 using SoleStreet.Platform.UI;
 
 namespace SoleStreet.Game;
@@ -123,15 +124,44 @@ public sealed partial class LevelController
         StartCoroutine(CheckWelcomeBackReward());
     }
 
+    /// <summary>The welcome-back window; the check fills in its prize before showing it.</summary>
+    public GameObject? welcomeBackUI;
+
     /// <summary>Decides when play begins; returning players may be offered a welcome-back reward first.</summary>
-    private IEnumerator<Wait> CheckWelcomeBackReward()
+    public IEnumerator<Wait> CheckWelcomeBackReward()
     {
         yield return Wait.NextFrame;
-        if (!WelcomeBackOffered()) StartGame();
+        var ui = welcomeBackUI?.GetComponent<WelcomeBackUIController>();
+        var data = GameDataController.Instance;
+        if (ui is null || data is null)
+        {
+            StartGame();
+            yield break;
+        }
+        ui.prize = WelcomeBackUIController.PrizeFor(Time.Now - data.GameData.LastPlayDate);
+        if (ui.prize < 2)
+        {
+            StartGame();
+            yield break;
+        }
+        if (!RewardedReady())
+        {
+            // The ×3 claim must be servable, so the offer waits for an ad that comes in late.
+            StartGame();
+            yield return Wait.Seconds(3f);
+            yield return Wait.Until(() => playing && (playerController?.playing ?? true));
+            if (!RewardedReady()) yield break;
+        }
+        playing = true;
+        welcomeBackUI!.SetActive(true);
+        playerController?.ToggleStatus(false);
     }
 
-    /// <summary>True when a welcome-back window took over starting the game.</summary>
-    private bool WelcomeBackOffered() => false;
+    private bool RewardedReady()
+    {
+        var ads = ServiceHub.Current.Ads;
+        return _adController is not null && ads.IsInitialized && ads.IsReady(AdKind.Rewarded);
+    }
 }
 
 public sealed partial class LevelController

@@ -55,7 +55,7 @@ public sealed partial class AutoplayBot : IInputSource
     private string doing = "waiting";
 
     /// <summary>The kinds of errand, in the order they are tried.</summary>
-    public enum Errand { None, Serve, Sweep, Key, Box, Pick, Feed, Clear, Pay, Idle }
+    public enum Errand { None, Serve, Sweep, Key, Box, Pick, Feed, Clear, Staff, Pay, Idle }
 
     /// <summary>Where the bot is walking and why. Labels are built once per new goal, never per frame.</summary>
     private struct Goal
@@ -102,6 +102,12 @@ public sealed partial class AutoplayBot : IInputSource
             releaseFrames--;
             return;
         }
+        if (pendingTap is { } tap)
+        {
+            pendingTap = null;
+            Tap(tap);
+            return;
+        }
 
         var level = LevelController.instance;
         var player = level?.playerController;
@@ -117,6 +123,8 @@ public sealed partial class AutoplayBot : IInputSource
             down = false;
             return;
         }
+        if (TryStaffWindow(data)) return;
+        if (TryWelcomeBack(level)) return;
         if (level.guiadanceController is { _isActive: true } || !level.playing)
         {
             Doing = "reading a hint";
@@ -126,7 +134,10 @@ public sealed partial class AutoplayBot : IInputSource
         if (TryClaim(level)) return;
         if (TryBuyWindow(data)) return;
         if (TryBoxWindow(data)) return;
+        if (TryVacuumWindow()) return;
+        if (TryVariantWindow(data)) return;
         if (TryBoostOffer(data)) return;
+        if (TryCloseOtherWindow(player)) return;
 
         var at = player.transform.position;
         senses.Refresh(level, at);
@@ -162,6 +173,15 @@ public sealed partial class AutoplayBot : IInputSource
         Doing = "claiming a mission";
         Tap(new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f));
         return true;
+    }
+
+    /// <summary>The welcome-back offer: the plain claim, so the run never waits on an ad.</summary>
+    private bool TryWelcomeBack(LevelController level)
+    {
+        var window = level.welcomeBackUI?.GetComponent<WelcomeBackUIController>();
+        if (window is null || !window.gameObject.activeInHierarchy || window.claimButton is not { } claim) return false;
+        Doing = "claiming the welcome-back money";
+        return TapButton(claim);
     }
 
     /// <summary>The buy window of a pad bought by button: buy when it can, else close it and walk on.</summary>
@@ -202,6 +222,32 @@ public sealed partial class AutoplayBot : IInputSource
         return false;
     }
 
+    private float stoppedFor;
+
+    /// <summary>
+    /// Some window stopped the player (a staff desk, a vacuum station): the bot has no use for
+    /// upgrades it would have to choose, so it closes the window with its close button (looked up
+    /// once per zone) after the player has stood stopped for a moment.
+    /// </summary>
+    private bool TryCloseOtherWindow(PlayerController player)
+    {
+        if (player.playing)
+        {
+            stoppedFor = 0f;
+            return false;
+        }
+        stoppedFor += engine.Time.UnscaledDeltaTime;
+        if (stoppedFor < 0.5f) return false;
+        stoppedFor = 0f;
+        foreach (var b in senses.CloseButtons)
+        {
+            if (b.IsDestroyed || !b.gameObject.activeInHierarchy || !b.IsInteractable()) continue;
+            Doing = "closing a window";
+            return TapButton(b);
+        }
+        return false;
+    }
+
     /// <summary>A booster offer: taken for money when the bot can pay, else closed (the bot watches no ads for it).</summary>
     private bool TryBoostOffer(GameDataController data)
     {
@@ -235,6 +281,27 @@ public sealed partial class AutoplayBot : IInputSource
         return false;
     }
 
+    /// <summary>The vacuum window: buys the first robot upgrade it can afford, else closes it.</summary>
+    private bool TryVacuumWindow()
+    {
+        var window = senses.VacuumWindow;
+        if (window is null || window.IsDestroyed || !window.gameObject.activeInHierarchy) return false;
+        foreach (var row in window.upgrades)
+        {
+            if (row.unlockButton is { } buy && buy.IsInteractable() && buy.gameObject.activeInHierarchy)
+            {
+                Doing = "buying a robot upgrade";
+                return TapButton(buy);
+            }
+        }
+        if (window.closeButton is { } close && close.gameObject.activeInHierarchy)
+        {
+            Doing = "closing the vacuum window";
+            return TapButton(close);
+        }
+        return false;
+    }
+
     private bool TapButton(Button button)
     {
         if (button.transform is not RectTransform rt) return false;
@@ -252,6 +319,7 @@ public sealed partial class AutoplayBot : IInputSource
         return goal.errand switch
         {
             Errand.Sweep => t is MoneyController { picked: false },
+            Errand.Staff => t is StaffDeskController { uiOpened: false } d && StaffDeskWorthIt(d, data),
             Errand.Pay => t is UnlockableController { state: UnlockableController.Status.locked } u && PadOpen(u) && CanPayAnything(u, data),
             _ => StillWorthItLoop(player),
         };
@@ -262,11 +330,12 @@ public sealed partial class AutoplayBot : IInputSource
         var previous = goal.target;
         var previousErrand = goal.errand;
         goal = default;
-        if (!(PlanLoop(player, data, at)
+        if (!(PlanStaff(data)
+              || PlanLoop(player, data, at)
               || PlanSweep(player, at)
               || PlanKey(at)
               || PlanBox(data, at)
-              || PlanPay(data, at)))
+              || (!SavingForStaff(data) && PlanPay(data, at))))
         {
             goal.errand = Errand.None;
         }
@@ -368,6 +437,7 @@ public sealed partial class AutoplayBot : IInputSource
     {
         var z = data.ZoneData;
         if (u.unlockKeyCount > z.Keys) return false;
+        if (u.decoratable) return AffordableVariant(DecorationUiV2Contoller.Variants(u), z) >= 0;
         if (u.unlockWithUI) return z.Coins >= u.unlockPrice;
         return u.unlockPrice == 0 || z.Coins > 0;
     }
@@ -383,7 +453,7 @@ public sealed partial class AutoplayBot : IInputSource
         int coins = data.ZoneData.Coins;
         foreach (var u in senses.Pads)
         {
-            if (u.IsDestroyed || !PadOpen(u) || !CanPayAnything(u, data)) continue;
+            if (u.IsDestroyed || !PadOpen(u) || !CanPayAnything(u, data) || LeftAlone(u)) continue;
             float score = u.unlockPrice + FlatDistance(at, u.unlockObject!.transform.position) * 0.5f;
             if (u.unlockPrice > coins) score += 1_000_000f;
             if (score < bestScore)
@@ -529,10 +599,197 @@ public sealed partial class AutoplayBot : IInputSource
         return pathCorner >= path.cornerCount - 1 ? goal.point : path.GetCorner(pathCorner);
     }
 
+    private Vector2? pendingTap;
+
+    /// <summary>
+    /// Presses at a point for three frames. A drag still held is let go first: a press that began
+    /// elsewhere never clicks a button.
+    /// </summary>
     private void Tap(Vector2 at)
     {
+        if (down)
+        {
+            down = false;
+            releaseFrames = 2;
+            pendingTap = at;
+            return;
+        }
         pointer = at;
         down = true;
         holdFrames = 3;
+    }
+
+    // ---- the staff window ----
+
+    private StaffUIController? staffWindow;
+    private double staffWindowLookup;
+    private bool staffUpgradesSeen;
+
+    /// <summary>Workers hired and desk upgrades bought through the staff window.</summary>
+    public int StaffHires { get; private set; }
+    public int StaffUpgrades { get; private set; }
+
+    private StaffDeskController[] staffDesks = [];
+    private double staffDesksLookup;
+
+    /// <summary>A desk worth stepping on: the next worker is affordable, or an upgrade costs at most half the balance.</summary>
+    private static bool StaffDeskWorthIt(StaffDeskController d, GameDataController data)
+    {
+        if (d.IsDestroyed || !d.IsUnlocked || d.uiOpened) return false;
+        int coins = data.ZoneData.Coins;
+        if (d.StaffCount < StaffDeskController.MaxStaff && d.NextPrice > 0) return coins >= d.NextPrice;
+        if (d.StaffCount == 0) return false;
+        int cheapest = CheapestUpgrade(d);
+        return cheapest != int.MaxValue && coins >= 2L * cheapest;
+    }
+
+    private static int CheapestUpgrade(StaffDeskController d) =>
+        Math.Min(d.GetNextSpeedUpgrade()?.upgradeCost ?? int.MaxValue, d.GetNextStackUpgrade()?.upgradeCost ?? int.MaxValue);
+
+    /// <summary>An open desk without a worker yet: pads wait until the first hire is paid for.</summary>
+    private bool SavingForStaff(GameDataController data)
+    {
+        foreach (var d in staffDesks)
+            if (!d.IsDestroyed && d.IsUnlocked && d.StaffCount == 0 && d.NextPrice > data.ZoneData.Coins) return true;
+        return false;
+    }
+
+    private bool PlanStaff(GameDataController data)
+    {
+        double now = engine.Time.TimeAsDouble;
+        if (now >= staffDesksLookup)
+        {
+            staffDesksLookup = now + 10.0;
+            staffDesks = EngineObject.FindObjectsOfType<StaffDeskController>(true).ToArray();
+        }
+        foreach (var d in staffDesks)
+        {
+            if (!StaffDeskWorthIt(d, data)) continue;
+            var pad = d.GetComponent<BoxCollider>();
+            var point = pad is null ? d.transform.position : d.transform.TransformPoint(pad.center with { Y = 0 });
+            SetGoal(Errand.Staff, d, point, 0.3f, "going to the staff desk");
+            return true;
+        }
+        return false;
+    }
+
+    private (StaffDeskController? desk, int staff, int levels) tapped;
+
+    private static int Levels(StaffDeskController d) =>
+        d.GetUpgradeLevel(StaffDeskController.UpgradeType.Speed) + d.GetUpgradeLevel(StaffDeskController.UpgradeType.StackSize);
+
+    /// <summary>Counts what the last tap in the staff window bought, once the press has gone through.</summary>
+    private void CountStaffPurchase()
+    {
+        if (tapped.desk is not { } d) return;
+        if (!d.IsDestroyed)
+        {
+            StaffHires += Math.Max(0, d.StaffCount - tapped.staff);
+            StaffUpgrades += Math.Max(0, Levels(d) - tapped.levels);
+        }
+        tapped = default;
+    }
+
+    /// <summary>An open staff window: hire when the next worker is affordable, then buy what upgrades it can, then close.</summary>
+    private bool TryStaffWindow(GameDataController data)
+    {
+        double now = engine.Time.TimeAsDouble;
+        if ((staffWindow is null || staffWindow.IsDestroyed) && now >= staffWindowLookup)
+        {
+            staffWindowLookup = now + 2.0;
+            staffWindow = EngineObject.FindObjectOfType<StaffUIController>(true);
+        }
+        CountStaffPurchase();
+        var w = staffWindow;
+        if (w is null || w.IsDestroyed || !w.isActive || !w.gameObject.activeInHierarchy)
+        {
+            staffUpgradesSeen = false;
+            return false;
+        }
+        if (w.staffInfoGroup is { activeInHierarchy: true })
+        {
+            if (w.nextStaffButton is { } hire && hire.gameObject.activeInHierarchy && hire.IsInteractable() && data.ZoneData.Coins >= w.priceForUnlock)
+            {
+                Doing = "hiring a worker";
+                if (w.deskController is { } hiring) tapped = (hiring, hiring.StaffCount, Levels(hiring));
+                return TapButton(hire);
+            }
+            if (!staffUpgradesSeen && w.deskController is { } desk && data.ZoneData.Coins >= CheapestUpgrade(desk)
+                && w.upgradeTab is { activeInHierarchy: true } tab && tab.GetComponent<Button>() is { } open)
+            {
+                Doing = "looking at the staff upgrades";
+                staffUpgradesSeen = true;
+                return TapButton(open);
+            }
+        }
+        else if (w.upgradeInfoGroup is { activeInHierarchy: true })
+        {
+            staffUpgradesSeen = true;
+            foreach (var line in w.upgrades)
+            {
+                if (line.unlockButton is not { } buy || !buy.gameObject.activeInHierarchy || !buy.IsInteractable()) continue;
+                Doing = "buying a staff upgrade";
+                if (w.deskController is { } upgrading) tapped = (upgrading, upgrading.StaffCount, Levels(upgrading));
+                return TapButton(buy);
+            }
+        }
+        if (w.closeButton is { } close && close.gameObject.activeInHierarchy)
+        {
+            Doing = "closing the staff window";
+            return TapButton(close);
+        }
+        return false;
+    }
+
+    // ---- the variant window ----
+
+    /// <summary>The first variant the balances pay for (the free one is not counted), or −1.</summary>
+    private static int AffordableVariant(List<ObjectPresetController> variants, Models.ZoneData z) =>
+        variants.FindIndex(v => !v.unlockWithReward
+            && (v.currencyType == ObjectPresetController.CurrencyType.Diamond ? z.Diamonds : z.Coins) >= v.price);
+
+    private DecorationUiV2Contoller? variantWindow;
+    private double variantWindowLookup;
+
+    /// <summary>
+    /// The variant window of a pad with model variants: the first variant the balances pay for,
+    /// else the free one for an ad; it taps the card, then buys. With nothing to buy it closes the
+    /// window and leaves the pad alone for a while.
+    /// </summary>
+    private bool TryVariantWindow(GameDataController data)
+    {
+        double now = engine.Time.TimeAsDouble;
+        if (variantWindow is null && now >= variantWindowLookup)
+        {
+            variantWindow = EngineObject.FindObjectOfType<DecorationUiV2Contoller>(true);
+            variantWindowLookup = now + 5.0;
+        }
+        var window = variantWindow;
+        if (window is null || window.IsDestroyed || !window.gameObject.activeInHierarchy || window.selectedUnlockable is not { } u) return false;
+        var variants = DecorationUiV2Contoller.Variants(u);
+        var z = data.ZoneData;
+        int pick = AffordableVariant(variants, z);
+        if (pick < 0) pick = variants.FindIndex(v => v.unlockWithReward);
+        if (pick >= 0 && window.Card(pick) is { } card && card.GetComponent<Button>() is { } cardButton)
+        {
+            if (!ReferenceEquals(window.selectedObject, variants[pick]) || !window.onBoardingStepOneCompleted)
+            {
+                Doing = "choosing a variant";
+                return TapButton(cardButton);
+            }
+            if (window.buyButton is { } buy && buy.IsInteractable())
+            {
+                Doing = variants[pick].unlockWithReward ? "asking for an ad for a variant" : "buying a variant";
+                return TapButton(buy);
+            }
+        }
+        if (window.closeButton is { } close && close.IsInteractable())
+        {
+            Doing = "closing the variant window";
+            leftAlone.Add((u, now + LeaveAloneFor));
+            return TapButton(close);
+        }
+        Doing = "waiting in the variant window";
+        return true;
     }
 }

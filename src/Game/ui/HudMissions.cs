@@ -20,6 +20,7 @@ public static class HudMissions
         var hud = level.levelUIController!;
         BuildPanel(hud, canvas);
         var toast = BuildToast(canvas);
+        if (level.GetComponent<AdController>() is { } ads) ads.noAdToast = toast;
         BuildButtons(level, canvas, toast, out var list);
         BuildZoneProgress(hud, canvas);
         BuildListWindow(list, canvas);
@@ -83,11 +84,11 @@ public static class HudMissions
 
     private static HudToast BuildToast(Transform canvas)
     {
-        var box = UiKit.Box(canvas, "Toast", UiKit.Ink.WithAlpha(0.85f), UiKit.Top, new Vector2(0, -150), new Vector2(340, 60));
+        var box = UiKit.Box(canvas, "Toast", UiKit.Ink.WithAlpha(0.85f), UiKit.Top, new Vector2(0, -150), new Vector2(440, 60));
         var toast = box.gameObject.AddComponent<HudToast>();
         toast.group = box.gameObject.AddComponent<CanvasGroup>();
         toast.group.blocksRaycasts = false;
-        toast.label = UiKit.Label(box.transform, "Text", "", 26, Color.white, UiKit.Center, Vector2.Zero, new Vector2(320, 56), bold: true);
+        toast.label = UiKit.Label(box.transform, "Text", "", 26, Color.white, UiKit.Center, Vector2.Zero, new Vector2(420, 56), bold: true);
         box.gameObject.SetActive(false);
         return toast;
     }
@@ -136,13 +137,21 @@ public static class HudMissions
         var missions = SideButton("Missions Button", "star", "Missions", -258);
         list = missions.gameObject.AddComponent<MissionListUIController>();
         level.missionListButton = missions.gameObject;
-        var badge = UiKit.Box(missions.transform, "Badge", Badge, UiKit.TopLeft, new Vector2(-8, 10), new Vector2(30, 30), Sprite.Icon("circle"));
+        // On the button's left edge, level with its label: clear of the Map button above.
+        var badge = UiKit.Box(missions.transform, "Badge", Badge, new Vector2(0, 0.5f), new Vector2(-6, 0), new Vector2(30, 30), Sprite.Icon("circle"));
         badge.rectTransform!.pivot = new Vector2(0.5f, 0.5f);
         UiKit.Label(badge.transform, "Count", "0", 18, Color.white, UiKit.Center, Vector2.Zero, new Vector2(30, 28), bold: true);
         badge.gameObject.SetActive(false);
         list.notifyImage = badge.gameObject;
 
-        Soon(SideButton("Settings Button", "gear", "Settings", -318));
+        var settings = SideButton("Settings Button", "gear", "Settings", -318);
+        var settingsButton = settings.gameObject.AddComponent<Button>();
+        settingsButton.targetGraphic = settings;
+        settingsButton.onClick.AddListener(() =>
+        {
+            level.PlayFeedbacks(level.buttonClickFeedbacks);
+            canvas.GetComponentInChildren<SettingsUIController>(true)?.ShowUI();
+        });
     }
 
     private static void BuildZoneProgress(LevelUIV2Controller hud, Transform canvas)

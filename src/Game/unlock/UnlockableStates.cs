@@ -112,6 +112,9 @@ public partial class UnlockableController
     {
         if (state == Status.unlocked) return;
         if (selectedModelIndex >= 0 && selectedModelIndex < objectModels.Count) selectedModel = objectModels[selectedModelIndex];
+        // Unlocked without a variant chosen (a debug unlock, an old save): the first variant, never an empty model.
+        if (decoratable && selectedModel?.GetComponent<ObjectPresetController>() is null && GetDecorationList().FirstOrDefault() is { } firstVariant)
+            SetSelectedModel(firstVariant);
         state = Status.unlocked;
         Record.modelIndex = selectedModelIndex;
         Record.Unlocked = true;
@@ -183,7 +186,8 @@ public partial class UnlockableController
         if (model is not null)
         {
             var preset = model.GetComponent<ObjectPresetController>();
-            if (preset is not null) ChargePreset(preset);
+            // A variant given for a rewarded ad costs nothing, whatever price it carries.
+            if (preset is not null && !preset.unlockWithReward) ChargePreset(preset);
             ShowModelWithPresets(model);
             var t = model.transform;
             var rest = t.localPosition;

@@ -11,6 +11,8 @@ public class GameMachineCustomerTests
         var a = f.Z.Pad<AutomatController>("Basketball Machine", shop.GetComponentInChildren<AreaController>(true)!.transform, UnlockType.BasketballMachine, at);
         a.customerStopPoint = ZoneFixture.Child(a.gameObject, "Stop");
         a.customerStopPoint.transform.position = at + new Vector3(1.5f, 0, 0);
+        a.maxStockSize = 100;
+        a.pricePerCustomer = 10;
         return a;
     }
 
@@ -32,7 +34,9 @@ public class GameMachineCustomerTests
         Assert.True(f.RunUntil(() => player.state == SeatState.playing_with_automat, 10f));
         var stop = machine.customerStopPoint!.transform.position;
         Assert.True(Vector3.Distance(stop with { Y = 0 }, player.transform.position with { Y = 0 }) < 0.5f);
-        Assert.True(f.RunUntil(() => player.state == SeatState.move_to_out, player.automatPlayTime + 1f));
+        // Three shots of about two seconds each.
+        Assert.True(f.RunUntil(() => player.state == SeatState.move_to_out, 8f));
+        Assert.Equal(10, machine.currentStock);
         Assert.True(machine.isAvailable);
         Assert.True(f.RunUntil(() => !player, 10f));
     }

@@ -29,9 +29,16 @@ public class BusyZoneTests
         w.Engine.InputSource = new AutoplayBot(w.Engine);
         GameScenes.Boot(w.Engine);
         using (Log.Capture(out _)) w.Seconds(30f, 1 / 60f);
+        // The bot serves as it goes, and a seat it just served is given up only once its customer
+        // has stood up and left it: let the bot rest over a few top-ups so the check sees the
+        // zone's fill, not where the bot's serving happened to be at the last frame.
+        w.Engine.InputSource = new ScriptedInput();
+        using (Log.Capture(out _)) w.Seconds(3.5f, 1 / 60f);
 
         var points = EngineObject.FindObjectsOfType<BuildingController>().SelectMany(b => b.sittingPoints).ToArray();
         Assert.Equal(21, points.Length);
+        // A seat served in the last moment is refilled at the next top-up, at most a second later.
+        for (int i = 0; i < 66 && !points.All(p => p.isBusy); i++) w.Frames(1, 1 / 60f);
         // Sitting places show (the shop models came back with the reload) and are all taken.
         Assert.All(points, p => Assert.True(p.sittingPosition!.activeInHierarchy && p.isBusy, p.seatController!.unlockKey));
         Assert.InRange(busy.CustomerCount, 21, busy.customerTarget);
