@@ -249,9 +249,6 @@ public sealed partial class AutoplayBot : IInputSource
         return false;
     }
 
-    /// <summary>Boosters bought so far, by money.</summary>
-    public int BoostsBought { get; private set; }
-
     /// <summary>A booster offer: taken for money when the bot can pay, else closed (the bot watches no ads for it).</summary>
     private bool TryBoostOffer(GameDataController data)
     {
@@ -261,7 +258,6 @@ public sealed partial class AutoplayBot : IInputSource
             if (boost.buyWithMoneyButton is { } buy && buy.IsInteractable() && buy.gameObject.activeInHierarchy && data.ZoneData.Coins >= boost.price)
             {
                 Doing = "buying the " + boost.KindName;
-                BoostsBought++;
                 return TapButton(buy);
             }
             if (boost.closeButton is { } close && close.gameObject.activeInHierarchy)
