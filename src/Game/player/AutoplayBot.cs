@@ -131,10 +131,13 @@ public sealed partial class AutoplayBot : IInputSource
             Tap(Centre - new Vector2(0, Screen.height * 0.3f));
             return;
         }
+        // A window over the HUD takes the taps meant for the mission button: it goes first.
+        if (TryVacuumWindow()) return;
         if (TryClaim(level)) return;
         if (TryBuyWindow(data)) return;
         if (TryBoxWindow(data)) return;
         if (TryVariantWindow(data)) return;
+        if (TryBoostOffer(data)) return;
         if (TryCloseOtherWindow(player)) return;
 
         var at = player.transform.position;
@@ -221,12 +224,11 @@ public sealed partial class AutoplayBot : IInputSource
     }
 
     private float stoppedFor;
-    private readonly List<Button> closeButtons = [];
 
     /// <summary>
     /// Some window stopped the player (a staff desk, a vacuum station): the bot has no use for
-    /// upgrades it would have to choose, so it closes the window with its close button. The search
-    /// runs only after the player has stood stopped for a moment.
+    /// upgrades it would have to choose, so it closes the window with its close button (looked up
+    /// once per zone) after the player has stood stopped for a moment.
     /// </summary>
     private bool TryCloseOtherWindow(PlayerController player)
     {
@@ -238,12 +240,33 @@ public sealed partial class AutoplayBot : IInputSource
         stoppedFor += engine.Time.UnscaledDeltaTime;
         if (stoppedFor < 0.5f) return false;
         stoppedFor = 0f;
-        closeButtons.Clear();
-        foreach (var b in EngineObject.FindObjectsOfType<Button>())
-            if (b.gameObject.activeInHierarchy && b.IsInteractable() && b.gameObject.name.StartsWith("Close", StringComparison.Ordinal)) closeButtons.Add(b);
-        if (closeButtons.Count == 0) return false;
-        Doing = "closing a window";
-        return TapButton(closeButtons[0]);
+        foreach (var b in senses.CloseButtons)
+        {
+            if (b.IsDestroyed || !b.gameObject.activeInHierarchy || !b.IsInteractable()) continue;
+            Doing = "closing a window";
+            return TapButton(b);
+        }
+        return false;
+    }
+
+    /// <summary>A booster offer: taken for money when the bot can pay, else closed (the bot watches no ads for it).</summary>
+    private bool TryBoostOffer(GameDataController data)
+    {
+        foreach (var boost in senses.Boosts)
+        {
+            if (boost.IsDestroyed || boost.popUp is not { } popUp || !popUp.activeInHierarchy) continue;
+            if (boost.buyWithMoneyButton is { } buy && buy.IsInteractable() && buy.gameObject.activeInHierarchy && data.ZoneData.Coins >= boost.price)
+            {
+                Doing = "buying the " + boost.KindName;
+                return TapButton(buy);
+            }
+            if (boost.closeButton is { } close && close.gameObject.activeInHierarchy)
+            {
+                Doing = "closing the " + boost.KindName + " offer";
+                return TapButton(close);
+            }
+        }
+        return false;
     }
 
     /// <summary>The free money box, while one is out.</summary>
@@ -255,6 +278,27 @@ public sealed partial class AutoplayBot : IInputSource
             if (box.IsDestroyed || !box.Shown || !box.gameObject.activeInHierarchy || LeftAlone(box)) continue;
             SetGoal(Errand.Box, box, box.transform.position, 0.3f, "taking the free money box");
             return true;
+        }
+        return false;
+    }
+
+    /// <summary>The vacuum window: buys the first robot upgrade it can afford, else closes it.</summary>
+    private bool TryVacuumWindow()
+    {
+        var window = senses.VacuumWindow;
+        if (window is null || window.IsDestroyed || !window.gameObject.activeInHierarchy) return false;
+        foreach (var row in window.upgrades)
+        {
+            if (row.unlockButton is { } buy && buy.IsInteractable() && buy.gameObject.activeInHierarchy)
+            {
+                Doing = "buying a robot upgrade";
+                return TapButton(buy);
+            }
+        }
+        if (window.closeButton is { } close && close.gameObject.activeInHierarchy)
+        {
+            Doing = "closing the vacuum window";
+            return TapButton(close);
         }
         return false;
     }
@@ -287,11 +331,11 @@ public sealed partial class AutoplayBot : IInputSource
         var previous = goal.target;
         var previousErrand = goal.errand;
         goal = default;
-        if (!(PlanLoop(player, data, at)
+        if (!(PlanStaff(data)
+              || PlanLoop(player, data, at)
               || PlanSweep(player, at)
               || PlanKey(at)
               || PlanBox(data, at)
-              || PlanStaff(data)
               || (!SavingForStaff(data) && PlanPay(data, at))))
         {
             goal.errand = Errand.None;
@@ -630,6 +674,23 @@ public sealed partial class AutoplayBot : IInputSource
         return false;
     }
 
+    private (StaffDeskController? desk, int staff, int levels) tapped;
+
+    private static int Levels(StaffDeskController d) =>
+        d.GetUpgradeLevel(StaffDeskController.UpgradeType.Speed) + d.GetUpgradeLevel(StaffDeskController.UpgradeType.StackSize);
+
+    /// <summary>Counts what the last tap in the staff window bought, once the press has gone through.</summary>
+    private void CountStaffPurchase()
+    {
+        if (tapped.desk is not { } d) return;
+        if (!d.IsDestroyed)
+        {
+            StaffHires += Math.Max(0, d.StaffCount - tapped.staff);
+            StaffUpgrades += Math.Max(0, Levels(d) - tapped.levels);
+        }
+        tapped = default;
+    }
+
     /// <summary>An open staff window: hire when the next worker is affordable, then buy what upgrades it can, then close.</summary>
     private bool TryStaffWindow(GameDataController data)
     {
@@ -639,6 +700,7 @@ public sealed partial class AutoplayBot : IInputSource
             staffWindowLookup = now + 2.0;
             staffWindow = EngineObject.FindObjectOfType<StaffUIController>(true);
         }
+        CountStaffPurchase();
         var w = staffWindow;
         if (w is null || w.IsDestroyed || !w.isActive || !w.gameObject.activeInHierarchy)
         {
@@ -650,7 +712,7 @@ public sealed partial class AutoplayBot : IInputSource
             if (w.nextStaffButton is { } hire && hire.gameObject.activeInHierarchy && hire.IsInteractable() && data.ZoneData.Coins >= w.priceForUnlock)
             {
                 Doing = "hiring a worker";
-                StaffHires++;
+                if (w.deskController is { } hiring) tapped = (hiring, hiring.StaffCount, Levels(hiring));
                 return TapButton(hire);
             }
             if (!staffUpgradesSeen && w.deskController is { } desk && data.ZoneData.Coins >= CheapestUpgrade(desk)
@@ -668,7 +730,7 @@ public sealed partial class AutoplayBot : IInputSource
             {
                 if (line.unlockButton is not { } buy || !buy.gameObject.activeInHierarchy || !buy.IsInteractable()) continue;
                 Doing = "buying a staff upgrade";
-                StaffUpgrades++;
+                if (w.deskController is { } upgrading) tapped = (upgrading, upgrading.StaffCount, Levels(upgrading));
                 return TapButton(buy);
             }
         }
