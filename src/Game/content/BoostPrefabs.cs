@@ -119,7 +119,7 @@ public static class BoostPrefabs
     /// A booster pick-up on the floor beside a shop's door, hidden until its kind unlocks, with a
     /// close-up camera for the guide that first shows it.
     /// </summary>
-    public static GameObject PickUp(Transform parent, BoostType type, Vector3 at)
+    public static GameObject PickUp(Transform? parent, BoostType type, Vector3 at)
     {
         bool board = type == BoostType.Hoverboard;
         var s = Prefabs.Group(board ? "Hoverboard Booster" : "Pushcart Booster", parent, at);

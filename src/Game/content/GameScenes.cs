@@ -152,10 +152,11 @@ public static class GameScenes
         pac.model = model.transform;
         pc.playerAnimatorController = pac;
 
-        // The carried stack sits in front of the chest; the hands hold the sides of its bottom box.
+        // The carried stack sits in front of the waist; the hands hold the sides of its bottom box.
         var stack = new GameObject("Stack Area");
         stack.transform.SetParent(visual.transform, false);
-        stack.transform.localPosition = new Vector3(0, 0.9f, 0.38f);
+        // Low and well out in front: from the high camera the head and shoulders show over and behind it.
+        stack.transform.localPosition = new Vector3(0, 0.84f, 0.44f);
         pc.stackArea = stack;
         pac.stackArea = stack;
         pac.leftHandle = Marker("Left Handle", stack.transform, new Vector3(-0.29f, 0.14f, 0.02f));
@@ -382,6 +383,7 @@ public static class GameScenes
         }
 
         if (zone == 0) Zone0.Build(root.transform);
+        StreetLife.Build(root.transform, zone0: zone == 0);
         if (zone == 0)
         {
             BuildCrates(root.transform);

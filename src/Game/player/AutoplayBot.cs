@@ -136,6 +136,8 @@ public sealed partial class AutoplayBot : IInputSource
         if (TryClaim(level)) return;
         if (TryBuyWindow(data)) return;
         if (TryBoxWindow(data)) return;
+        if (TryVariantWindow(data)) return;
+        if (TryBoostOffer(data)) return;
         if (TryCloseOtherWindow(player)) return;
 
         var at = player.transform.position;
@@ -222,12 +224,11 @@ public sealed partial class AutoplayBot : IInputSource
     }
 
     private float stoppedFor;
-    private readonly List<Button> closeButtons = [];
 
     /// <summary>
     /// Some window stopped the player (a staff desk, a vacuum station): the bot has no use for
-    /// upgrades it would have to choose, so it closes the window with its close button. The search
-    /// runs only after the player has stood stopped for a moment.
+    /// upgrades it would have to choose, so it closes the window with its close button (looked up
+    /// once per zone) after the player has stood stopped for a moment.
     /// </summary>
     private bool TryCloseOtherWindow(PlayerController player)
     {
@@ -239,12 +240,37 @@ public sealed partial class AutoplayBot : IInputSource
         stoppedFor += engine.Time.UnscaledDeltaTime;
         if (stoppedFor < 0.5f) return false;
         stoppedFor = 0f;
-        closeButtons.Clear();
-        foreach (var b in EngineObject.FindObjectsOfType<Button>())
-            if (b.gameObject.activeInHierarchy && b.IsInteractable() && b.gameObject.name.StartsWith("Close", StringComparison.Ordinal)) closeButtons.Add(b);
-        if (closeButtons.Count == 0) return false;
-        Doing = "closing a window";
-        return TapButton(closeButtons[0]);
+        foreach (var b in senses.CloseButtons)
+        {
+            if (b.IsDestroyed || !b.gameObject.activeInHierarchy || !b.IsInteractable()) continue;
+            Doing = "closing a window";
+            return TapButton(b);
+        }
+        return false;
+    }
+
+    /// <summary>Boosters bought so far, by money.</summary>
+    public int BoostsBought { get; private set; }
+
+    /// <summary>A booster offer: taken for money when the bot can pay, else closed (the bot watches no ads for it).</summary>
+    private bool TryBoostOffer(GameDataController data)
+    {
+        foreach (var boost in senses.Boosts)
+        {
+            if (boost.IsDestroyed || boost.popUp is not { } popUp || !popUp.activeInHierarchy) continue;
+            if (boost.buyWithMoneyButton is { } buy && buy.IsInteractable() && buy.gameObject.activeInHierarchy && data.ZoneData.Coins >= boost.price)
+            {
+                Doing = "buying the " + boost.KindName;
+                BoostsBought++;
+                return TapButton(buy);
+            }
+            if (boost.closeButton is { } close && close.gameObject.activeInHierarchy)
+            {
+                Doing = "closing the " + boost.KindName + " offer";
+                return TapButton(close);
+            }
+        }
+        return false;
     }
 
     /// <summary>The free money box, while one is out.</summary>
@@ -309,11 +335,11 @@ public sealed partial class AutoplayBot : IInputSource
         var previous = goal.target;
         var previousErrand = goal.errand;
         goal = default;
-        if (!(PlanLoop(player, data, at)
+        if (!(PlanStaff(data)
+              || PlanLoop(player, data, at)
               || PlanSweep(player, at)
               || PlanKey(at)
               || PlanBox(data, at)
-              || PlanStaff(data)
               || (!SavingForStaff(data) && PlanPay(data, at))))
         {
             goal.errand = Errand.None;
@@ -416,6 +442,7 @@ public sealed partial class AutoplayBot : IInputSource
     {
         var z = data.ZoneData;
         if (u.unlockKeyCount > z.Keys) return false;
+        if (u.decoratable) return AffordableVariant(DecorationUiV2Contoller.Variants(u), z) >= 0;
         if (u.unlockWithUI) return z.Coins >= u.unlockPrice;
         return u.unlockPrice == 0 || z.Coins > 0;
     }
@@ -431,7 +458,7 @@ public sealed partial class AutoplayBot : IInputSource
         int coins = data.ZoneData.Coins;
         foreach (var u in senses.Pads)
         {
-            if (u.IsDestroyed || !PadOpen(u) || !CanPayAnything(u, data)) continue;
+            if (u.IsDestroyed || !PadOpen(u) || !CanPayAnything(u, data) || LeftAlone(u)) continue;
             float score = u.unlockPrice + FlatDistance(at, u.unlockObject!.transform.position) * 0.5f;
             if (u.unlockPrice > coins) score += 1_000_000f;
             if (score < bestScore)
@@ -651,6 +678,23 @@ public sealed partial class AutoplayBot : IInputSource
         return false;
     }
 
+    private (StaffDeskController? desk, int staff, int levels) tapped;
+
+    private static int Levels(StaffDeskController d) =>
+        d.GetUpgradeLevel(StaffDeskController.UpgradeType.Speed) + d.GetUpgradeLevel(StaffDeskController.UpgradeType.StackSize);
+
+    /// <summary>Counts what the last tap in the staff window bought, once the press has gone through.</summary>
+    private void CountStaffPurchase()
+    {
+        if (tapped.desk is not { } d) return;
+        if (!d.IsDestroyed)
+        {
+            StaffHires += Math.Max(0, d.StaffCount - tapped.staff);
+            StaffUpgrades += Math.Max(0, Levels(d) - tapped.levels);
+        }
+        tapped = default;
+    }
+
     /// <summary>An open staff window: hire when the next worker is affordable, then buy what upgrades it can, then close.</summary>
     private bool TryStaffWindow(GameDataController data)
     {
@@ -660,6 +704,7 @@ public sealed partial class AutoplayBot : IInputSource
             staffWindowLookup = now + 2.0;
             staffWindow = EngineObject.FindObjectOfType<StaffUIController>(true);
         }
+        CountStaffPurchase();
         var w = staffWindow;
         if (w is null || w.IsDestroyed || !w.isActive || !w.gameObject.activeInHierarchy)
         {
@@ -671,7 +716,7 @@ public sealed partial class AutoplayBot : IInputSource
             if (w.nextStaffButton is { } hire && hire.gameObject.activeInHierarchy && hire.IsInteractable() && data.ZoneData.Coins >= w.priceForUnlock)
             {
                 Doing = "hiring a worker";
-                StaffHires++;
+                if (w.deskController is { } hiring) tapped = (hiring, hiring.StaffCount, Levels(hiring));
                 return TapButton(hire);
             }
             if (!staffUpgradesSeen && w.deskController is { } desk && data.ZoneData.Coins >= CheapestUpgrade(desk)
@@ -689,7 +734,7 @@ public sealed partial class AutoplayBot : IInputSource
             {
                 if (line.unlockButton is not { } buy || !buy.gameObject.activeInHierarchy || !buy.IsInteractable()) continue;
                 Doing = "buying a staff upgrade";
-                StaffUpgrades++;
+                if (w.deskController is { } upgrading) tapped = (upgrading, upgrading.StaffCount, Levels(upgrading));
                 return TapButton(buy);
             }
         }
@@ -699,5 +744,57 @@ public sealed partial class AutoplayBot : IInputSource
             return TapButton(close);
         }
         return false;
+    }
+
+    // ---- the variant window ----
+
+    /// <summary>The first variant the balances pay for (the free one is not counted), or −1.</summary>
+    private static int AffordableVariant(List<ObjectPresetController> variants, Models.ZoneData z) =>
+        variants.FindIndex(v => !v.unlockWithReward
+            && (v.currencyType == ObjectPresetController.CurrencyType.Diamond ? z.Diamonds : z.Coins) >= v.price);
+
+    private DecorationUiV2Contoller? variantWindow;
+    private double variantWindowLookup;
+
+    /// <summary>
+    /// The variant window of a pad with model variants: the first variant the balances pay for,
+    /// else the free one for an ad; it taps the card, then buys. With nothing to buy it closes the
+    /// window and leaves the pad alone for a while.
+    /// </summary>
+    private bool TryVariantWindow(GameDataController data)
+    {
+        double now = engine.Time.TimeAsDouble;
+        if (variantWindow is null && now >= variantWindowLookup)
+        {
+            variantWindow = EngineObject.FindObjectOfType<DecorationUiV2Contoller>(true);
+            variantWindowLookup = now + 5.0;
+        }
+        var window = variantWindow;
+        if (window is null || window.IsDestroyed || !window.gameObject.activeInHierarchy || window.selectedUnlockable is not { } u) return false;
+        var variants = DecorationUiV2Contoller.Variants(u);
+        var z = data.ZoneData;
+        int pick = AffordableVariant(variants, z);
+        if (pick < 0) pick = variants.FindIndex(v => v.unlockWithReward);
+        if (pick >= 0 && window.Card(pick) is { } card && card.GetComponent<Button>() is { } cardButton)
+        {
+            if (!ReferenceEquals(window.selectedObject, variants[pick]) || !window.onBoardingStepOneCompleted)
+            {
+                Doing = "choosing a variant";
+                return TapButton(cardButton);
+            }
+            if (window.buyButton is { } buy && buy.IsInteractable())
+            {
+                Doing = variants[pick].unlockWithReward ? "asking for an ad for a variant" : "buying a variant";
+                return TapButton(buy);
+            }
+        }
+        if (window.closeButton is { } close && close.IsInteractable())
+        {
+            Doing = "closing the variant window";
+            leftAlone.Add((u, now + LeaveAloneFor));
+            return TapButton(close);
+        }
+        Doing = "waiting in the variant window";
+        return true;
     }
 }

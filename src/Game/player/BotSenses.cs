@@ -25,7 +25,11 @@ public sealed class BotSenses
     public UnlockUIController? BuyWindow { get; private set; }
     public MoneyBoxUiController? BoxWindow { get; private set; }
     public VacoomUIController? VacuumWindow { get; private set; }
+    /// <summary>The booster kinds, whose offers open when the player steps on a pick-up.</summary>
+    public readonly List<BoostController> Boosts = [];
     public readonly List<MoneyBoxController> Boxes = [];
+    /// <summary>Every window's close button ("Close…"), shown or not, to free a player a window stopped.</summary>
+    public readonly List<SoleStreet.Platform.UI.Button> CloseButtons = [];
     public readonly List<MoneyController> Piles = [];
     public readonly List<KeySpawnController> Keys = [];
 
@@ -59,8 +63,13 @@ public sealed class BotSenses
             BuyWindow = EngineObject.FindObjectOfType<UnlockUIController>(true);
             BoxWindow = EngineObject.FindObjectOfType<MoneyBoxUiController>(true);
             VacuumWindow = EngineObject.FindObjectOfType<VacoomUIController>(true);
+            Boosts.Clear();
+            Boosts.AddRange(EngineObject.FindObjectsOfType<BoostController>(true));
             Boxes.Clear();
             Boxes.AddRange(EngineObject.FindObjectsOfType<MoneyBoxController>(true));
+            CloseButtons.Clear();
+            foreach (var b in EngineObject.FindObjectsOfType<SoleStreet.Platform.UI.Button>(true))
+                if (b.gameObject.name.StartsWith("Close", StringComparison.Ordinal)) CloseButtons.Add(b);
             foreach (var c in EngineObject.FindObjectsOfType<Collider>(true))
                 if (c.isTrigger && c.CompareTag(StackCleanerTag)) StackCleaners.Add(c);
             lookCountdown = 0;
