@@ -4,13 +4,11 @@ using SoleStreet.Platform;
 namespace SoleStreet.Game;
 
 /// <summary>A court player (shooting, rallying, skating) or a pedestrian walking a street back and forth.</summary>
-public sealed class CharacterController : Behaviour
+public sealed partial class CharacterController : Behaviour
 {
     public float moveSpeed = 5f;
     public float shootForce = 15f;
     public float upForce = 15f;
-    public Vector3 startPoint;
-    public Vector3 endPoint;
     public Animator? customAnim;
     public CustomCharacterAnimator? customCharacterAnimator;
     public Animator? animator;
@@ -32,7 +30,7 @@ public sealed class CharacterController : Behaviour
     {
         customCharacterAnimator ??= GetComponentInChildren<CustomCharacterAnimator>(true);
         animator ??= customCharacterAnimator?.animator ?? GetComponentInChildren<Animator>(true);
-        animator?.SetFloat("speed", 5f);
+        animator?.SetFloat("speed", walkAnimSpeed);
         if (customAnim is not null) customAnim.enabled = false;
     }
 
@@ -133,32 +131,6 @@ public sealed class CharacterController : Behaviour
         }
         Play("skate");
         if (customCharacterAnimator is not null) customCharacterAnimator.footFixedWhenSkating = true;
-    }
-
-    // ---- pedestrians ----
-
-    public void SetRoute(Vector3 start, Vector3 end)
-    {
-        startPoint = start;
-        endPoint = end;
-        transform.position = start + MathX.Up;
-        Face(end, 0f);
-        Play("run");
-        moveSpeed = Rng.Range(moveSpeed, moveSpeed + 2f);
-        run = true;
-    }
-
-    protected override void Update()
-    {
-        if (!run) return;
-        var dir = MathX.SafeNormalize(endPoint - startPoint);
-        transform.position += dir * moveSpeed * Time.deltaTime;
-        var left = endPoint - transform.position;
-        left.Y = 0;
-        if (left.Length() >= 0.2f) return;
-        moveSpeed = Rng.Range(moveSpeed - 1f, moveSpeed + 1f);
-        (startPoint, endPoint) = (endPoint, startPoint);
-        Face(endPoint, 0f);
     }
 }
 

@@ -268,7 +268,7 @@ public static class GameScenes
         // Balances, top right: money, diamonds, keys.
         Text Pill(string name, string icon, float y, out Transform iconTransform)
         {
-            var pill = UiKit.Box(canvas.transform, name, UiKit.Ink.WithAlpha(0.88f), UiKit.TopRight, new Vector2(-20, y), new Vector2(190, 48));
+            var pill = UiKit.Box(canvas.transform, name, UiKit.Ink.WithAlpha(0.94f), UiKit.TopRight, new Vector2(-20, y), new Vector2(190, 48));
             var ic = UiKit.Icon(pill.transform, "Icon", icon, new Vector2(0, 0.5f), new Vector2(30, 0), 44);
             ic.rectTransform!.pivot = new Vector2(0.5f, 0.5f);
             iconTransform = ic.transform;
@@ -383,6 +383,7 @@ public static class GameScenes
         }
 
         if (zone == 0) Zone0.Build(root.transform);
+        StreetLife.Build(root.transform, zone0: zone == 0);
         if (zone == 0)
         {
             BuildCrates(root.transform);

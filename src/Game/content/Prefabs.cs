@@ -273,7 +273,8 @@ public static partial class Prefabs
         ShopLook.SeeThrough(frame);
         foreach (var z in new[] { -1.1f, 1.1f })
             ShopLook.SeeThrough(Blocks.Make("Post", MeshKind.Box, new Vector3(0.05f, 0.95f, z), new Vector3(0.8f, 1.9f, 0.1f), "#A47E5B", parent));
-        ShopLook.SeeThrough(Blocks.Make("Header", MeshKind.Box, new Vector3(0.1f, 1.92f, 0), new Vector3(0.9f, 0.16f, 2.3f), boxHex, parent));
+        ShopLook.SeeThrough(Blocks.Make("Header", MeshKind.Box, new Vector3(0.05f, 1.9f, 0), new Vector3(0.8f, 0.12f, 2.3f), "#A47E5B", parent));
+        Blocks.Make("Header Stripe", MeshKind.Box, new Vector3(0.46f, 1.9f, 0), new Vector3(0.02f, 0.08f, 2.2f), boxHex, parent, shadow: false);
         var boards = Group("Boards", parent);
         var boxes = Group("Shoe Boxes", parent);
         for (int row = 0; row < 3; row++)
