@@ -331,11 +331,12 @@ public sealed partial class AutoplayBot : IInputSource
         var previous = goal.target;
         var previousErrand = goal.errand;
         goal = default;
-        if (!(PlanStaff(data)
+        if (!(PlanStaff(data, firstHireOnly: true)
               || PlanLoop(player, data, at)
               || PlanSweep(player, at)
               || PlanKey(at)
               || PlanBox(data, at)
+              || PlanStaff(data, firstHireOnly: false)
               || (!SavingForStaff(data) && PlanPay(data, at))))
         {
             goal.errand = Errand.None;
@@ -655,7 +656,8 @@ public sealed partial class AutoplayBot : IInputSource
         return false;
     }
 
-    private bool PlanStaff(GameDataController data)
+    /// <param name="firstHireOnly">Only a desk without a worker yet (that hire comes before any other errand).</param>
+    private bool PlanStaff(GameDataController data, bool firstHireOnly)
     {
         double now = engine.Time.TimeAsDouble;
         if (now >= staffDesksLookup)
@@ -665,7 +667,7 @@ public sealed partial class AutoplayBot : IInputSource
         }
         foreach (var d in staffDesks)
         {
-            if (!StaffDeskWorthIt(d, data)) continue;
+            if ((firstHireOnly && d.StaffCount > 0) || !StaffDeskWorthIt(d, data)) continue;
             var pad = d.GetComponent<BoxCollider>();
             var point = pad is null ? d.transform.position : d.transform.TransformPoint(pad.center with { Y = 0 });
             SetGoal(Errand.Staff, d, point, 0.3f, "going to the staff desk");
