@@ -34,7 +34,13 @@ public sealed partial class CharacterController : Behaviour
         if (customAnim is not null) customAnim.enabled = false;
     }
 
-    private void Play(string state) => animator?.Play(state);
+    private void Play(string state)
+    {
+        if (animator is null) return;
+        animator.Play(state);
+        // The rig's walk cycle follows the speed parameter: standing still means 0.
+        animator.SetFloat("speed", state == "idle" ? 0f : moveSpeed);
+    }
 
     private void Face(Vector3 at, float seconds)
     {

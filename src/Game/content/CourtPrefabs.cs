@@ -117,11 +117,14 @@ public static partial class Prefabs
             var sphere = ball.AddComponent<SphereCollider>();
             sphere.radius = 0.15f;
             sphere.sharedMaterial = new PhysicMaterial { bounciness = 0.7f };
-            ball.AddComponent<BasketBallController>().bounceCount = 3;
+            ball.AddComponent<BasketBallController>().bounceCount = 2;
             player = root.AddComponent<CharacterController>();
         }
         ball.SetActive(false);
         player.ball = ball;
+        // From five metres out (where the court's shoot points stand) this arc falls through the ring.
+        player.shootForce = 8.1f;
+        player.upForce = 6f;
         player.ballInitialPos = ball.transform.localPosition;
         player.customCharacterAnimator = anim;
         player.animator = animator;
@@ -137,5 +140,6 @@ public static partial class Prefabs
         var box = go.AddComponent<BoxCollider>();
         box.size = new Vector3(size.X, 0.2f, size.Y);
         box.center = new Vector3(0, -0.1f, 0);
+        box.sharedMaterial = new PhysicMaterial { bounciness = 0.7f };
     }
 }

@@ -131,10 +131,11 @@ public sealed partial class AutoplayBot : IInputSource
             Tap(Centre - new Vector2(0, Screen.height * 0.3f));
             return;
         }
+        // A window over the HUD takes the taps meant for the mission button: it goes first.
+        if (TryVacuumWindow()) return;
         if (TryClaim(level)) return;
         if (TryBuyWindow(data)) return;
         if (TryBoxWindow(data)) return;
-        if (TryVacuumWindow()) return;
         if (TryVariantWindow(data)) return;
         if (TryBoostOffer(data)) return;
         if (TryCloseOtherWindow(player)) return;
