@@ -125,6 +125,7 @@ public sealed partial class AutoplayBot : IInputSource
         }
         if (TryStaffWindow(data)) return;
         if (TryWelcomeBack(level)) return;
+        if (TrySettings(level)) return;
         if (level.guiadanceController is { _isActive: true } || !level.playing)
         {
             Doing = "reading a hint";
@@ -184,6 +185,17 @@ public sealed partial class AutoplayBot : IInputSource
         Doing = "claiming the welcome-back money";
         return TapButton(claim);
     }
+
+    /// <summary>The settings window, if it is open: closed as it is, the switches left alone.</summary>
+    private bool TrySettings(LevelController level)
+    {
+        settingsWindow ??= level.GetComponentInChildren<SettingsUIController>(true);
+        if (settingsWindow is null || !settingsWindow.gameObject.activeInHierarchy || settingsWindow.closeButton is not { } close) return false;
+        Doing = "closing the settings";
+        return TapButton(close);
+    }
+
+    private SettingsUIController? settingsWindow;
 
     /// <summary>The buy window of a pad bought by button: buy when it can, else close it and walk on.</summary>
     private bool TryBuyWindow(GameDataController data)
