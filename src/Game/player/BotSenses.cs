@@ -27,6 +27,8 @@ public sealed class BotSenses
     public VacoomUIController? VacuumWindow { get; private set; }
     /// <summary>The booster kinds, whose offers open when the player steps on a pick-up.</summary>
     public readonly List<BoostController> Boosts = [];
+    /// <summary>The window a decorated pad is bought in: pick a model's card, then buy.</summary>
+    public DecorationUiV2Contoller? ModelWindow { get; private set; }
     public readonly List<MoneyBoxController> Boxes = [];
     /// <summary>Every window's close button ("Close…"), shown or not, to free a player a window stopped.</summary>
     public readonly List<SoleStreet.Platform.UI.Button> CloseButtons = [];
@@ -65,11 +67,10 @@ public sealed class BotSenses
             VacuumWindow = EngineObject.FindObjectOfType<VacoomUIController>(true);
             Boosts.Clear();
             Boosts.AddRange(EngineObject.FindObjectsOfType<BoostController>(true));
+            ModelWindow = EngineObject.FindObjectOfType<DecorationUiV2Contoller>(true);
             Boxes.Clear();
             Boxes.AddRange(EngineObject.FindObjectsOfType<MoneyBoxController>(true));
-            CloseButtons.Clear();
-            foreach (var b in EngineObject.FindObjectsOfType<SoleStreet.Platform.UI.Button>(true))
-                if (b.gameObject.name.StartsWith("Close", StringComparison.Ordinal)) CloseButtons.Add(b);
+            FindCloseButtons();
             foreach (var c in EngineObject.FindObjectsOfType<Collider>(true))
                 if (c.isTrigger && c.CompareTag(StackCleanerTag)) StackCleaners.Add(c);
             lookCountdown = 0;
@@ -77,6 +78,14 @@ public sealed class BotSenses
         if (--lookCountdown > 0) return;
         lookCountdown = LookEvery;
         Look(at);
+    }
+
+    /// <summary>Looks the close buttons up again (a window built after the zone started is not known yet).</summary>
+    public void FindCloseButtons()
+    {
+        CloseButtons.Clear();
+        foreach (var b in EngineObject.FindObjectsOfType<SoleStreet.Platform.UI.Button>(true))
+            if (b.gameObject.name.StartsWith("Close", StringComparison.Ordinal)) CloseButtons.Add(b);
     }
 
     /// <summary>Forces a look-around on the next refresh (after a goal was reached).</summary>
