@@ -189,7 +189,7 @@ public static class Zone0
 
         if (spec.DecorationId is not null)
         {
-            var deco = Piece<DecorationUITrigger>("Decoration Desk", model, UnlockType.DecorationDesk, spec.DecorationId, DecorationAt, new Vector2(1.6f, 1.6f), Vector3.Zero);
+            var deco = Piece<DecorationUITrigger>("Decoration Desk", model, UnlockType.DecorationDesk, spec.DecorationId, DecorationAt, new Vector2(1.6f, 1.6f), new Vector3(-1.4f, 0, 0));
             Prefabs.DeskModel(Prefabs.ModelOf(deco), "#E2C2FF", "#9D4EDD");
             Prefabs.DecorateShop(b, model, decoration, LampSpots, FlowerSpots);
         }
@@ -229,6 +229,9 @@ public static class Zone0
             var sit = SeatOffersVariants(shop, front)
                 ? Prefabs.DecoratableSeat(seat, decoration.SeatVariants, prices?.Find(seat.objectId)?.unlockPrice ?? 0, topUp: i == 0)
                 : Prefabs.SeatModel(Prefabs.ModelOf(seat), shop.Accent);
+            // A decorated shop's seat cushions all take its seat preset.
+            if (shop.DecorationId is not null && Prefabs.ModelOf(seat).Find("Cushion") is { } cushion && cushion.gameObject.GetComponent<DecorationItemController>() is null)
+                Prefabs.Decorated(cushion.gameObject, DecorationItemController.DecorationItemType.seat, new Vector3(0, 0.12f, 0));
             seat.sittingPoints = [new SittingPoint { sittingPosition = sit }];
         }
         var plant = Prefabs.Plant(group.transform, front ? new Vector3(6.2f, 0, 2.0f) : new Vector3(-6.3f, 0, -4.0f));

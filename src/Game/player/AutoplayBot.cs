@@ -125,16 +125,18 @@ public sealed partial class AutoplayBot : IInputSource
         }
         if (TryStaffWindow(data)) return;
         if (TryWelcomeBack(level)) return;
+        if (TrySettings(level)) return;
         if (level.guiadanceController is { _isActive: true } || !level.playing)
         {
             Doing = "reading a hint";
             Tap(Centre - new Vector2(0, Screen.height * 0.3f));
             return;
         }
+        // A window over the HUD takes the taps meant for the mission button: it goes first.
+        if (TryVacuumWindow()) return;
         if (TryClaim(level)) return;
         if (TryBuyWindow(data)) return;
         if (TryBoxWindow(data)) return;
-        if (TryVacuumWindow()) return;
         if (TryVariantWindow(data)) return;
         if (TryBoostOffer(data)) return;
         if (TryCloseOtherWindow(player)) return;
@@ -183,6 +185,17 @@ public sealed partial class AutoplayBot : IInputSource
         Doing = "claiming the welcome-back money";
         return TapButton(claim);
     }
+
+    /// <summary>The settings window, if it is open: closed as it is, the switches left alone.</summary>
+    private bool TrySettings(LevelController level)
+    {
+        settingsWindow ??= level.GetComponentInChildren<SettingsUIController>(true);
+        if (settingsWindow is null || !settingsWindow.gameObject.activeInHierarchy || settingsWindow.closeButton is not { } close) return false;
+        Doing = "closing the settings";
+        return TapButton(close);
+    }
+
+    private SettingsUIController? settingsWindow;
 
     /// <summary>The buy window of a pad bought by button: buy when it can, else close it and walk on.</summary>
     private bool TryBuyWindow(GameDataController data)
@@ -248,9 +261,6 @@ public sealed partial class AutoplayBot : IInputSource
         return false;
     }
 
-    /// <summary>Boosters bought so far, by money.</summary>
-    public int BoostsBought { get; private set; }
-
     /// <summary>A booster offer: taken for money when the bot can pay, else closed (the bot watches no ads for it).</summary>
     private bool TryBoostOffer(GameDataController data)
     {
@@ -260,7 +270,6 @@ public sealed partial class AutoplayBot : IInputSource
             if (boost.buyWithMoneyButton is { } buy && buy.IsInteractable() && buy.gameObject.activeInHierarchy && data.ZoneData.Coins >= boost.price)
             {
                 Doing = "buying the " + boost.KindName;
-                BoostsBought++;
                 return TapButton(buy);
             }
             if (boost.closeButton is { } close && close.gameObject.activeInHierarchy)
@@ -336,12 +345,13 @@ public sealed partial class AutoplayBot : IInputSource
         var previousErrand = goal.errand;
         goal = default;
         if (!(PlanCollect(at, fullOnly: true)
-              || PlanStaff(data)
+              || PlanStaff(data, firstHireOnly: true)
               || PlanLoop(player, data, at)
               || PlanCollect(at, fullOnly: false)
               || PlanSweep(player, at)
               || PlanKey(at)
               || PlanBox(data, at)
+              || PlanStaff(data, firstHireOnly: false)
               || (!SavingForStaff(data) && PlanPay(data, at))))
         {
             goal.errand = Errand.None;
@@ -661,7 +671,8 @@ public sealed partial class AutoplayBot : IInputSource
         return false;
     }
 
-    private bool PlanStaff(GameDataController data)
+    /// <param name="firstHireOnly">Only a desk without a worker yet (that hire comes before any other errand).</param>
+    private bool PlanStaff(GameDataController data, bool firstHireOnly)
     {
         double now = engine.Time.TimeAsDouble;
         if (now >= staffDesksLookup)
@@ -671,7 +682,7 @@ public sealed partial class AutoplayBot : IInputSource
         }
         foreach (var d in staffDesks)
         {
-            if (!StaffDeskWorthIt(d, data)) continue;
+            if ((firstHireOnly && d.StaffCount > 0) || !StaffDeskWorthIt(d, data)) continue;
             var pad = d.GetComponent<BoxCollider>();
             var point = pad is null ? d.transform.position : d.transform.TransformPoint(pad.center with { Y = 0 });
             SetGoal(Errand.Staff, d, point, 0.3f, "going to the staff desk");

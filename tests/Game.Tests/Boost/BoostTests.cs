@@ -207,16 +207,32 @@ public class BoostTests
         Assert.Contains(b.W.Analytics.Events, e => e.Kind == "rvCollected" && Equals(e["reward"], "boost_pushcart") && Equals(e["placement"], "Top"));
     }
 
-    [Fact]
-    public void Closing_the_offer_lets_the_player_walk_again()
+    [Theory]
+    [InlineData("close")]
+    [InlineData("backdrop")]
+    [InlineData("esc")]
+    public void Closing_the_offer_lets_the_player_walk_again(string how)
     {
         using var b = new BoostFixture();
+        var input = new ScriptedInput();
+        b.W.Engine.InputSource = input;
         b.Hoverboard.OpenUI(null);
         Assert.True(b.Hoverboard.popUp!.activeSelf);
         Assert.False(b.F.Player.playing);
-        b.Hoverboard.closeButton!.Press();
+        switch (how)
+        {
+            case "close": b.Hoverboard.closeButton!.Press(); break;
+            case "backdrop": b.Hoverboard.closeButton2!.Press(); break;
+            default:
+                input.KeyDown(KeyCode.Escape);
+                b.W.Frames(1);
+                input.KeyUp(KeyCode.Escape);
+                b.W.Frames(1);
+                break;
+        }
         Assert.False(b.Hoverboard.popUp!.activeSelf);
         Assert.True(b.F.Player.playing);
+        Assert.False(b.Hoverboard.running);
     }
 
     [Fact]

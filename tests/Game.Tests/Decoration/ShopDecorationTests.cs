@@ -76,7 +76,7 @@ public class ShopDecorationTests
             desk.Unlock(true, false);
             GameDataController.Instance!.ZoneData.Coins = 5000;
             var window = EngineObject.FindObjectOfType<DecorationUIController>(true)!;
-            Stand(z, desk.transform.position + new Vector3(0.95f, 0, 0));
+            Stand(z, desk.transform.position + new Vector3(-1.4f, 0, 0));
             z.W.Seconds(0.3f, 1 / 60f);
             Assert.False(window.gameObject.activeSelf);
             z.W.Seconds(0.5f, 1 / 60f);
