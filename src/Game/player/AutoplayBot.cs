@@ -55,7 +55,7 @@ public sealed partial class AutoplayBot : IInputSource
     private string doing = "waiting";
 
     /// <summary>The kinds of errand, in the order they are tried.</summary>
-    public enum Errand { None, Serve, Sweep, Key, Box, Pick, Feed, Clear, Staff, Pay, Idle }
+    public enum Errand { None, Serve, Sweep, Key, Box, Pick, Feed, Clear, Staff, Pay, Idle, Collect }
 
     /// <summary>Where the bot is walking and why. Labels are built once per new goal, never per frame.</summary>
     private struct Goal
@@ -396,6 +396,7 @@ public sealed partial class AutoplayBot : IInputSource
         return goal.errand switch
         {
             Errand.Sweep => t is MoneyController { picked: false },
+            Errand.Collect => t is AutomatController { currentStock: > 0 },
             Errand.Staff => t is StaffDeskController { uiOpened: false } d && StaffDeskWorthIt(d, data),
             Errand.Pay => t is UnlockableController { state: UnlockableController.Status.locked } u && PadOpen(u) && CanPayAnything(u, data),
             _ => StillWorthItLoop(player),
@@ -407,8 +408,10 @@ public sealed partial class AutoplayBot : IInputSource
         var previous = goal.target;
         var previousErrand = goal.errand;
         goal = default;
-        if (!(PlanStaff(data, firstHireOnly: true)
+        if (!(PlanCollect(at, fullOnly: true)
+              || PlanStaff(data, firstHireOnly: true)
               || PlanLoop(player, data, at)
+              || PlanCollect(at, fullOnly: false)
               || PlanSweep(player, at)
               || PlanKey(at)
               || PlanBox(data, at)
@@ -584,7 +587,7 @@ public sealed partial class AutoplayBot : IInputSource
     /// <summary>Steers along a cached path to the goal; the drag shortens near the end so no frame overshoots.</summary>
     private void Walk(PlayerController player, Vector3 at)
     {
-        if (goal.target is Component t && !t.IsDestroyed && goal.errand != Errand.Pay) goal.point = GoalPoint(t, goal.point);
+        if (goal.target is Component t && !t.IsDestroyed && goal.errand is not (Errand.Pay or Errand.Collect)) goal.point = GoalPoint(t, goal.point);
         float remaining = FlatDistance(at, goal.point);
         Doing = goal.label ?? "walking";
         if (remaining <= goal.arrive)
