@@ -17,10 +17,10 @@ public static class BoostPrefabs
     [
         new(BoostType.Hoverboard, "Hoverboard Booster", "hoverboard", "Hoverboard", "Ride twice as fast for 60 seconds.",
             "A hoverboard is waiting for you in the shop! Step on it to ride around twice as fast.",
-            "5d0a9c41-7e2b-4f63-8a15-3c9e6b2d7f08", HoverboardDuration, "#8E44AD", -200),
+            "5d0a9c41-7e2b-4f63-8a15-3c9e6b2d7f08", HoverboardDuration, "#8E44AD", -205),
         new(BoostType.Pushcart, "Pushcart Booster", "pushcart", "Pushcart", "Carry up to 40 products for 60 seconds.",
             "A pushcart is waiting for you in the shop! Push it to carry up to 40 products at once.",
-            "b7e3f2a8-1c4d-4a9e-96b0-8f2d5c7a3e14", PushcartDuration, "#F5B041", -300),
+            "b7e3f2a8-1c4d-4a9e-96b0-8f2d5c7a3e14", PushcartDuration, "#F5B041", -335),
     ];
 
     /// <summary>Both boosters under the HUD canvas, built once per game.</summary>
@@ -119,7 +119,7 @@ public static class BoostPrefabs
     /// A booster pick-up on the floor beside a shop's door, hidden until its kind unlocks, with a
     /// close-up camera for the guide that first shows it.
     /// </summary>
-    public static GameObject PickUp(Transform parent, BoostType type, Vector3 at)
+    public static GameObject PickUp(Transform? parent, BoostType type, Vector3 at)
     {
         bool board = type == BoostType.Hoverboard;
         var s = Prefabs.Group(board ? "Hoverboard Booster" : "Pushcart Booster", parent, at);

@@ -33,6 +33,15 @@ public static partial class Prefabs
             SeatVariantModel(g.transform, i % 3, v.Color);
             g.SetActive(false);
         }
+        // The close-up the variant window switches to: the seat in the upper half, above the window.
+        var camObject = Group("Close-up Camera", seat.transform);
+        var cam = camObject.AddComponent<VirtualCamera>();
+        cam.Priority = 0;
+        cam.m_Lens = new LensSettings(GameScenes.ZoneCameraFov, GameScenes.ZoneCameraNear, GameScenes.ZoneCameraFar);
+        camObject.transform.localPosition = (GameScenes.ZoneCameraOffset - GameScenes.ZoneCameraAim) * 0.5f + new Vector3(2.2f, 0, 0);
+        camObject.transform.rotation = GameScenes.ZoneCameraRotation;
+        camObject.SetActive(false);
+        seat.closeUpCam = cam;
         if (seat.unlockObject is { } pad)
         {
             pad.AddComponent<HoverController>();

@@ -152,10 +152,11 @@ public static class GameScenes
         pac.model = model.transform;
         pc.playerAnimatorController = pac;
 
-        // The carried stack sits in front of the chest; the hands hold the sides of its bottom box.
+        // The carried stack sits in front of the waist; the hands hold the sides of its bottom box.
         var stack = new GameObject("Stack Area");
         stack.transform.SetParent(visual.transform, false);
-        stack.transform.localPosition = new Vector3(0, 0.9f, 0.38f);
+        // Low and well out in front: from the high camera the head and shoulders show over and behind it.
+        stack.transform.localPosition = new Vector3(0, 0.84f, 0.44f);
         pc.stackArea = stack;
         pac.stackArea = stack;
         pac.leftHandle = Marker("Left Handle", stack.transform, new Vector3(-0.29f, 0.14f, 0.02f));
@@ -267,7 +268,7 @@ public static class GameScenes
         // Balances, top right: money, diamonds, keys.
         Text Pill(string name, string icon, float y, out Transform iconTransform)
         {
-            var pill = UiKit.Box(canvas.transform, name, UiKit.Ink.WithAlpha(0.88f), UiKit.TopRight, new Vector2(-20, y), new Vector2(190, 48));
+            var pill = UiKit.Box(canvas.transform, name, UiKit.Ink.WithAlpha(0.94f), UiKit.TopRight, new Vector2(-20, y), new Vector2(190, 48));
             var ic = UiKit.Icon(pill.transform, "Icon", icon, new Vector2(0, 0.5f), new Vector2(30, 0), 44);
             ic.rectTransform!.pivot = new Vector2(0.5f, 0.5f);
             iconTransform = ic.transform;
@@ -382,6 +383,7 @@ public static class GameScenes
         }
 
         if (zone == 0) Zone0.Build(root.transform);
+        StreetLife.Build(root.transform, zone0: zone == 0);
         if (zone == 0)
         {
             BuildCrates(root.transform);

@@ -120,6 +120,7 @@ public static partial class Prefabs
         view.ring = ring;
         view.keyRow = keys;
         view.owner = owner;
+        pad.AddComponent<PadGhost>().owner = owner;
         pad.SetActive(false);
         return pad;
     }
@@ -246,22 +247,34 @@ public static partial class Prefabs
         Blocks.Make("Wall Cap", MeshKind.Box, new Vector3(-hx, h + 0.05f, 0), new Vector3(t + 0.1f, 0.1f, size.Y), "#FFFFFF", parent);
     }
 
-    /// <summary>A bench seat: cushion, back rest and a shoe-fitting stool; one sitting place.</summary>
+    /// <summary>A fitting bench: padded seat, high back and arm rests, and a slanted shoe-fitting stool in front; one sitting place.</summary>
     public static GameObject SeatModel(Transform parent, string hex)
     {
-        Blocks.Solid("Bench", MeshKind.RoundedBox, new Vector3(0, 0.25f, 0), new Vector3(0.8f, 0.5f, 1.2f), hex, parent);
-        Blocks.Make("Cushion", MeshKind.RoundedBox, new Vector3(0, 0.55f, 0), new Vector3(0.75f, 0.12f, 1.1f), "#FFFFFF", parent);
-        Blocks.Make("Back Rest", MeshKind.RoundedBox, new Vector3(-0.35f, 0.85f, 0), new Vector3(0.15f, 0.6f, 1.1f), hex, parent);
-        Blocks.Make("Stool", MeshKind.Cylinder, new Vector3(0.9f, 0.2f, 0), new Vector3(0.45f, 0.4f, 0.45f), "#6C5B7B", parent);
+        Blocks.Solid("Bench", MeshKind.RoundedBox, new Vector3(0, 0.22f, 0), new Vector3(0.8f, 0.44f, 1.2f), hex, parent);
+        Blocks.Make("Cushion", MeshKind.RoundedBox, new Vector3(0.02f, 0.5f, 0), new Vector3(0.74f, 0.14f, 1.08f), "#FFFFFF", parent);
+        Blocks.Make("Back Rest", MeshKind.RoundedBox, new Vector3(-0.34f, 0.86f, 0), new Vector3(0.14f, 0.72f, 1.16f), hex, parent);
+        Blocks.Make("Back Pad", MeshKind.RoundedBox, new Vector3(-0.26f, 0.88f, 0), new Vector3(0.05f, 0.5f, 0.96f), "#FFFFFF", parent, shadow: false);
+        foreach (var z in new[] { -0.56f, 0.56f })
+            Blocks.Make("Arm Rest", MeshKind.RoundedBox, new Vector3(-0.02f, 0.66f, z), new Vector3(0.7f, 0.1f, 0.1f), hex, parent, shadow: false);
+        var stool = Group("Fitting Stool", parent, new Vector3(0.95f, 0, 0)).transform;
+        Blocks.Make("Stool Leg", MeshKind.Cylinder, new Vector3(0, 0.16f, 0), new Vector3(0.16f, 0.32f, 0.16f), "#6C5B7B", stool);
+        var top = Blocks.Make("Stool Top", MeshKind.RoundedBox, new Vector3(0, 0.36f, 0), new Vector3(0.5f, 0.08f, 0.34f), "#6C5B7B", stool);
+        top.transform.localRotation = MathX.Euler(0, 0, 14f); // the slope a customer rests a foot on
+        Blocks.Make("Stool Base", MeshKind.Cylinder, new Vector3(0, 0.02f, 0), new Vector3(0.4f, 0.04f, 0.4f), "#4A3F55", stool, shadow: false);
         var sit = Group("Sitting Point", parent, new Vector3(0, 0.6f, 0));
         sit.transform.localRotation = MathX.Euler(0, 90, 0);
         return sit;
     }
 
-    /// <summary>A wall shelf with three boards of shoe boxes; returns (boards, boxes) groups.</summary>
+    /// <summary>A shoe wall: a back panel between two posts, three boards of shoe boxes and a show shoe on each board; returns (boards, boxes) groups.</summary>
     public static (GameObject boards, GameObject boxes) ShelfModel(Transform parent, string boxHex)
     {
-        Blocks.Solid("Frame", MeshKind.Box, new Vector3(0, 0.9f, 0), new Vector3(0.7f, 1.8f, 2.2f), "#C9A27E", parent);
+        var frame = Blocks.Solid("Frame", MeshKind.Box, new Vector3(0, 0.9f, 0), new Vector3(0.7f, 1.8f, 2.2f), "#E8D5BE", parent);
+        ShopLook.SeeThrough(frame);
+        foreach (var z in new[] { -1.1f, 1.1f })
+            ShopLook.SeeThrough(Blocks.Make("Post", MeshKind.Box, new Vector3(0.05f, 0.95f, z), new Vector3(0.8f, 1.9f, 0.1f), "#A47E5B", parent));
+        ShopLook.SeeThrough(Blocks.Make("Header", MeshKind.Box, new Vector3(0.05f, 1.9f, 0), new Vector3(0.8f, 0.12f, 2.3f), "#A47E5B", parent));
+        Blocks.Make("Header Stripe", MeshKind.Box, new Vector3(0.46f, 1.9f, 0), new Vector3(0.02f, 0.08f, 2.2f), boxHex, parent, shadow: false);
         var boards = Group("Boards", parent);
         var boxes = Group("Shoe Boxes", parent);
         for (int row = 0; row < 3; row++)
@@ -272,17 +285,27 @@ public static partial class Prefabs
             {
                 var box = Blocks.Make("Shoe Box", MeshKind.Box, new Vector3(0.4f, y + 0.12f, -0.65f + i * 0.65f), new Vector3(0.38f, 0.24f, 0.5f), boxHex, boxes.transform);
                 Blocks.Make("Lid", MeshKind.Box, new Vector3(0, 0.13f, 0), new Vector3(0.4f, 0.04f, 0.52f), "#FFFFFF", box.transform, shadow: false);
+                Blocks.Make("Label", MeshKind.Box, new Vector3(0.195f, 0, 0), new Vector3(0.01f, 0.08f, 0.2f), "#FFFFFF", box.transform, shadow: false);
             }
         }
         return (boards, boxes);
     }
 
-    /// <summary>A counter with a till.</summary>
+    /// <summary>A cash desk: counter with a white top and a till (screen, keys and a receipt slot) facing the shop.</summary>
     public static void CounterModel(Transform parent, string hex, Vector2 size)
     {
         Blocks.Solid("Counter", MeshKind.RoundedBox, new Vector3(0, 0.5f, 0), new Vector3(size.X, 1f, size.Y), hex, parent);
         Blocks.Make("Top", MeshKind.Box, new Vector3(0, 1.02f, 0), new Vector3(size.X + 0.1f, 0.06f, size.Y + 0.1f), "#FFFFFF", parent);
-        Blocks.Make("Till", MeshKind.RoundedBox, new Vector3(0, 1.2f, size.Y * 0.25f), new Vector3(0.4f, 0.3f, 0.5f), "#2B2D42", parent);
+        Blocks.Make("Kick Plate", MeshKind.Box, new Vector3(size.X / 2 + 0.005f, 0.08f, 0), new Vector3(0.02f, 0.16f, size.Y), "#2B2D42", parent, shadow: false);
+        var till = Group("Till", parent, new Vector3(0, 1.05f, size.Y * 0.25f)).transform;
+        Blocks.Make("Till Base", MeshKind.RoundedBox, new Vector3(0, 0.09f, 0), new Vector3(0.45f, 0.18f, 0.5f), "#2B2D42", till);
+        Blocks.Make("Keys", MeshKind.Box, new Vector3(-0.06f, 0.185f, 0), new Vector3(0.22f, 0.02f, 0.36f), "#ADB5BD", till, shadow: false);
+        var screen = Blocks.Make("Screen", MeshKind.Box, new Vector3(0.14f, 0.33f, 0), new Vector3(0.04f, 0.22f, 0.34f), "#2B2D42", till);
+        screen.transform.localRotation = MathX.Euler(0, 0, -15f);
+        var glow = Blocks.Make("Display", MeshKind.Box, new Vector3(0.165f, 0.33f, 0), new Vector3(0.01f, 0.17f, 0.28f), "#8EECF5", till, shadow: false);
+        glow.transform.localRotation = MathX.Euler(0, 0, -15f);
+        glow.GetComponent<MeshRenderer>()!.material.emission = Color.FromHex("#2A6F78");
+        Blocks.Make("Receipt", MeshKind.Box, new Vector3(-0.2f, 0.24f, 0.16f), new Vector3(0.02f, 0.1f, 0.12f), "#FFFFFF", till, shadow: false);
     }
 
     /// <summary>A machine cabinet with a coloured screen.</summary>

@@ -189,7 +189,7 @@ public static class Zone0
 
         if (spec.DecorationId is not null)
         {
-            var deco = Piece<DecorationUITrigger>("Decoration Desk", model, UnlockType.DecorationDesk, spec.DecorationId, DecorationAt, new Vector2(1.6f, 1.6f), Vector3.Zero);
+            var deco = Piece<DecorationUITrigger>("Decoration Desk", model, UnlockType.DecorationDesk, spec.DecorationId, DecorationAt, new Vector2(1.6f, 1.6f), new Vector3(-1.4f, 0, 0));
             Prefabs.DeskModel(Prefabs.ModelOf(deco), "#E2C2FF", "#9D4EDD");
             Prefabs.DecorateShop(b, model, decoration, LampSpots, FlowerSpots);
         }
@@ -229,6 +229,9 @@ public static class Zone0
             var sit = SeatOffersVariants(shop, front)
                 ? Prefabs.DecoratableSeat(seat, decoration.SeatVariants, prices?.Find(seat.objectId)?.unlockPrice ?? 0, topUp: i == 0)
                 : Prefabs.SeatModel(Prefabs.ModelOf(seat), shop.Accent);
+            // A decorated shop's seat cushions all take its seat preset.
+            if (shop.DecorationId is not null && Prefabs.ModelOf(seat).Find("Cushion") is { } cushion && cushion.gameObject.GetComponent<DecorationItemController>() is null)
+                Prefabs.Decorated(cushion.gameObject, DecorationItemController.DecorationItemType.seat, new Vector3(0, 0.12f, 0));
             seat.sittingPoints = [new SittingPoint { sittingPosition = sit }];
         }
         var plant = Prefabs.Plant(group.transform, front ? new Vector3(6.2f, 0, 2.0f) : new Vector3(-6.3f, 0, -4.0f));
@@ -276,6 +279,9 @@ public static class Zone0
             m.customerStopPoint = Prefabs.Group("Customer Stop", mm, new Vector3(2.0f, 0, 0));
             m.basketPoint = Prefabs.Group("Basket", mm, new Vector3(-0.95f, 1.9f, 0));
             m.dropPoint = Prefabs.Group("Drop", mm, new Vector3(1.4f, 1.0f, 0));
+            Prefabs.MachineStock(m, mm, new Vector3(0.2f, 0, -1.6f));
+            var net = Prefabs.Net(mm, new Vector3(-0.95f, 1.85f, 0), 0.22f);
+            m.BallScored += () => net.Kick();
         }
     }
 
@@ -333,6 +339,11 @@ public static class Zone0
         Blocks.Make("Tail", MeshKind.Box, new Vector3(0, 1.3f, -2.4f), new Vector3(0.25f, 0.25f, 2.2f), "#E63946", hm);
         Blocks.Make("Rotor", MeshKind.Box, new Vector3(0, 2.0f, 0), new Vector3(0.2f, 0.05f, 5f), "#2B2D42", hm);
         Blocks.Make("Rotor 2", MeshKind.Box, new Vector3(0, 2.0f, 0), new Vector3(5f, 0.05f, 0.2f), "#2B2D42", hm);
+        var tip = Prefabs.WorldCanvas("Diamonds", heli.transform, new Vector2(2.6f, 0.8f));
+        tip.transform.localPosition = new Vector3(3.5f, 0.12f, -2.1f);
+        UiKit.Icon(tip.transform, "Icon", "diamond", new Vector2(0, 0.5f), new Vector2(40, 0), 56);
+        heli.tooltipText = UiKit.Label(tip.transform, "Text", "", 46, UiKit.Ink, UiKit.Center, new Vector2(30, 0), new Vector2(200, 70), bold: true);
+        heli.tooltipUI = tip.gameObject;
 
         var bank = Prefabs.PayZone<UnlockableController>("Skate Bank", pm, UnlockType.SkateBoard_Bank, Zone0Ids.SkateBank, new Vector3(-4f, 0, 5f),
             new Vector2(2.4f, 2.4f), new Vector3(3f, 0, 0));
@@ -340,6 +351,8 @@ public static class Zone0
         var bankLong = Prefabs.PayZone<UnlockableController>("Long Skate Bank", pm, UnlockType.SkateBoard_Bank_Long, Zone0Ids.SkateBankLong, new Vector3(-4f, 0, 8.5f),
             new Vector2(2.4f, 2.4f), new Vector3(3f, 0, 0));
         Ramp(Prefabs.ModelOf(bankLong), 5f);
+        Prefabs.IncomeDisplay(grounds, new Vector3(6f, 0, 7.5f), 60f);
+        Prefabs.IncomeFootprint(grounds, size);
         return grounds;
     }
 
@@ -377,8 +390,10 @@ public static class Zone0
             new Vector2(2.4f, 2.4f), new Vector3(2f, 0, 0));
         var hm = Prefabs.ModelOf(hoop);
         Blocks.Solid("Pole", MeshKind.Cylinder, new Vector3(0, 1.5f, -1f), new Vector3(0.2f, 3f, 0.2f), "#495057", hm);
-        Blocks.Make("Board", MeshKind.Box, new Vector3(0, 3.0f, -0.8f), new Vector3(1.6f, 1f, 0.08f), "#FFFFFF", hm);
+        Blocks.Solid("Board", MeshKind.Box, new Vector3(0, 3.0f, -0.8f), new Vector3(1.6f, 1f, 0.08f), "#FFFFFF", hm);
         Blocks.Make("Ring", MeshKind.Torus, new Vector3(0, 2.7f, -0.45f), new Vector3(0.6f, 0.08f, 0.6f), "#FF6B35", hm, shadow: false);
+        CourtPlayers(hoop, Prefabs.Net(hm, new Vector3(0, 2.66f, -0.45f), 0.28f));
+        Prefabs.CourtFloorBody(model, new Vector3(0, 0.06f, 0), size);
 
         var score = Prefabs.PayZone<UnlockableController>("Scoreboard", model, UnlockType.Basketball_Scoreaboard, Zone0Ids.Scoreboard, new Vector3(-6f, 0, 3f),
             new Vector2(2.4f, 2.4f), new Vector3(2f, 0, 0));
@@ -387,7 +402,28 @@ public static class Zone0
         Blocks.Make("Panel", MeshKind.Box, new Vector3(0.1f, 2.3f, 0), new Vector3(0.15f, 1f, 2.2f), "#2B2D42", sm);
         Blocks.Make("Home", MeshKind.Box, new Vector3(0.19f, 2.35f, -0.5f), new Vector3(0.02f, 0.4f, 0.7f), "#E63946", sm, shadow: false);
         Blocks.Make("Away", MeshKind.Box, new Vector3(0.19f, 2.35f, 0.5f), new Vector3(0.02f, 0.4f, 0.7f), "#4EA8DE", sm, shadow: false);
+        Prefabs.IncomeDisplay(court, new Vector3(4.5f, 0, 7.6f), 100f);
+        Prefabs.IncomeFootprint(court, size);
         return court;
+    }
+
+    /// <summary>Players shooting at the hoop once it is bought.</summary>
+    private static void CourtPlayers(UnlockableController hoop, NetSway net)
+    {
+        BasketCourtController c;
+        using (Engine.Current.Batch()) c = hoop.gameObject.AddComponent<BasketCourtController>();
+        var templates = Prefabs.Group("Player Templates", hoop.transform);
+        templates.SetActive(false);
+        var looks = Prefabs.CustomerLooks(3, 18);
+        for (int i = 0; i < looks.Count; i++) c.basketPlayers.Add(Prefabs.CourtPlayer(templates.transform, $"Court Player {i}", looks[i].Look));
+        var hoopAt = hoop.transform.position;
+        c.basketPoint1 = hoopAt + new Vector3(0, 2.7f, -0.45f);
+        foreach (var (spawn, shoot) in new[] { (new Vector3(5f, 0, 7f), new Vector3(-3f, 0, 3.55f)), (new Vector3(5.5f, 0, 5f), new Vector3(0f, 0, 4.55f)), (new Vector3(5f, 0, 3f), new Vector3(3f, 0, 3.55f)) })
+        {
+            c.playerSpawnPoints.Add(hoopAt + spawn);
+            c.playerShootPoints.Add(hoopAt + shoot);
+        }
+        c.net = net;
     }
 
     // ---- streets and points ----

@@ -110,10 +110,6 @@ public sealed class BusyZone : Behaviour
             zone.BoosterUnlocks[BoostType.Pushcart] = true;
             foreach (var b in FindObjectsOfType<BoostController>(true)) b.onBoardingCompleted = true;
         }
-        // Every open desk staffs up in full, so the measured zone has its workers walking too.
-        foreach (var desk in FindObjectsOfType<StaffDeskController>(true))
-            for (int i = 0; desk.IsUnlocked && desk.StaffCount < StaffDeskController.MaxStaff && i < StaffDeskController.MaxStaff; i++)
-                desk.HireNewStaff(false, true);
         GameDataController.Instance?.SaveGame();
         return opened;
     }

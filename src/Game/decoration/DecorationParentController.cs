@@ -66,7 +66,7 @@ public sealed class DecorationParentController : Behaviour
                 while (detail.currents.Count < items.Length) detail.currents.Add(false);
                 while (detail.unlocks.Count < items.Length) detail.unlocks.Add(false);
                 detail.decorationItemType = preset.decorationItemType;
-                if (!detail.currents.Take(items.Length).Contains(true)) MakeDefaultCurrent(detail, items);
+                MendCurrents(detail, items);
             }
             else
             {
@@ -99,13 +99,22 @@ public sealed class DecorationParentController : Behaviour
         }
     }
 
-    // A saved record with no item in use (edited or from an older preset) falls back to the
-    // default item, and that item counts as bought, so the type always shows something.
-    private static void MakeDefaultCurrent(DecorationSaveGameDetail d, DecorationPreset.DecorationPresetItem[] items)
+    // Exactly one item is in use. A saved record with none (edited, or from an older preset) falls
+    // back to the default item, which then counts as bought; with several, the first one stays.
+    private static void MendCurrents(DecorationSaveGameDetail d, DecorationPreset.DecorationPresetItem[] items)
     {
+        var currents = d.currents!;
+        int first = currents.IndexOf(true);
+        if (first >= 0 && first < items.Length)
+        {
+            if (currents.LastIndexOf(true) == first) return;
+            for (int k = first + 1; k < currents.Count; k++) currents[k] = false;
+            Log.Warning($"Decoration record '{d.decorationItemType}' had several items in use; the first one stays");
+            return;
+        }
         int def = Array.FindIndex(items, i => i.isDefault);
         if (def < 0) return;
-        d.currents![def] = true;
+        for (int k = 0; k < currents.Count; k++) currents[k] = k == def;
         d.unlocks![def] = true;
         Log.Warning($"Decoration record '{d.decorationItemType}' had no item in use; the default item is in use again");
     }

@@ -66,6 +66,7 @@ public sealed class DecorationUIController : Behaviour
             tempTabObjects.Add(tab);
             var images = tab.GetComponentsInChildren<Image>(true);
             if (images.Length > 0) images[^1].sprite = decorationPresets[i].decorationPreset.topIcon;
+            if (tab.transform.Find("Text")?.gameObject.GetComponent<Text>() is { } label) label.text = TabName(decorationPresets[i].decorationPreset.decorationItemType);
             if (animateTabs) GrowIn(tab.transform, tabAnimsDuration * (i + 1));
             if (i != t && tab.GetComponent<Button>() is { } b)
             {
@@ -116,6 +117,15 @@ public sealed class DecorationUIController : Behaviour
         }
         LevelController.RefreshLayoutGroupsImmediateAndRecursive(gameObject);
     }
+
+    private static string TabName(DecorationItemController.DecorationItemType type) => type switch
+    {
+        DecorationItemController.DecorationItemType.wall => "Walls",
+        DecorationItemController.DecorationItemType.seat => "Seats",
+        DecorationItemController.DecorationItemType.floor => "Floor",
+        DecorationItemController.DecorationItemType.lamp => "Lamps",
+        _ => "Flowers",
+    };
 
     private void GrowIn(Transform t, float delay)
     {

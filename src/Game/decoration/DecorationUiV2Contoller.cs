@@ -292,6 +292,8 @@ public sealed partial class DecorationUiV2Contoller : Behaviour
                 Log.Warning($"Variant window: there is no ad controller to ask for '{v.name}'");
                 return;
             }
+            // One ad at a time: a second press while it is on its way asks for no other.
+            if (prizeSubscribed && ads.hasActiveAd) return;
             if (!prizeSubscribed) ads.GetPrize += GetPrize;
             prizeSubscribed = true;
             ads.StartCoroutine(ads.ShowAd(AdKind.Rewarded, 0f, false));

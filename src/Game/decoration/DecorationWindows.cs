@@ -43,13 +43,13 @@ public static class DecorationWindows
         ui.activeColor = SelectedColor;
         ui.passiveColor = CardColor;
 
-        var panel = UiKit.Box(root.transform, "Panel", UiKit.Panel.WithAlpha(0.96f), UiKit.Bottom, new Vector2(0, UiKit.BannerClearance + 10), new Vector2(820, 300), Sprite.Icon("rounded"));
-        UiKit.Label(panel.transform, "Title", "Choose a style", 34, UiKit.Ink, UiKit.Top, new Vector2(0, -34), new Vector2(600, 50), bold: true);
+        var panel = UiKit.Box(root.transform, "Panel", UiKit.Panel.WithAlpha(0.96f), UiKit.Bottom, new Vector2(0, UiKit.BannerClearance + 10), new Vector2(900, 230), Sprite.Icon("rounded"));
+        UiKit.Label(panel.transform, "Title", "Choose a style", 28, UiKit.Ink, UiKit.Top, new Vector2(0, -20), new Vector2(500, 40), bold: true);
 
         var row = UIObject.Create("Cards", panel.transform);
-        UiKit.Place(row, UiKit.Center, new Vector2(0, 10), new Vector2(760, 170));
+        UiKit.Place(row, UiKit.Center, new Vector2(-120, -30), new Vector2(600, 150));
         var layout = row.AddComponent<HorizontalLayoutGroup>();
-        layout.spacing = 24;
+        layout.spacing = 20;
         layout.childAlignment = TextAnchor.MiddleCenter;
         layout.childControlWidth = false;
         layout.childControlHeight = false;
@@ -57,11 +57,11 @@ public static class DecorationWindows
         layout.childForceExpandHeight = false;
 
         // The three fixed children: the card template and two spare slots.
-        var card = UiKit.Box(row.transform, "Card", CardColor, UiKit.Center, Vector2.Zero, new Vector2(160, 160), Sprite.Icon("rounded"));
+        var card = UiKit.Box(row.transform, "Card", CardColor, UiKit.Center, Vector2.Zero, new Vector2(150, 140), Sprite.Icon("rounded"));
         card.raycastTarget = true;
         var cardButton = card.gameObject.AddComponent<Button>();
         cardButton.targetGraphic = card;
-        var product = UiKit.Icon(card.transform, "ProductIcon", "shoe", UiKit.Center, new Vector2(0, 18), 96);
+        var product = UiKit.Icon(card.transform, "ProductIcon", "shoe", UiKit.Center, new Vector2(0, 20), 80);
         product.rectTransform!.pivot = new Vector2(0.5f);
         var buttons = UiKit.Box(card.transform, "Buttons", UiKit.Ink.WithAlpha(0.85f), UiKit.Bottom, new Vector2(0, 8), new Vector2(140, 40), Sprite.Icon("rounded"));
         UiKit.Icon(buttons.transform, "Icon", "banknote", new Vector2(0, 0.5f), new Vector2(10, 0), 30).rectTransform!.pivot = new Vector2(0, 0.5f);
@@ -75,7 +75,7 @@ public static class DecorationWindows
         UIObject.Create("Spare 1", row.transform).SetActive(false);
         UIObject.Create("Spare 2", row.transform).SetActive(false);
 
-        ui.buyButton = MakeButton(panel.transform, "BuyButton", UiKit.Money, UiKit.Bottom, new Vector2(0, -26), new Vector2(260, 68), "");
+        ui.buyButton = MakeButton(panel.transform, "BuyButton", UiKit.Money, UiKit.Center, new Vector2(310, -22), new Vector2(220, 72), "");
         ui.buyButton.gameObject.GetRectTransform()!.pivot = new Vector2(0.5f);
         UiKit.Icon(ui.buyButton.transform, "Icon", "banknote", new Vector2(0, 0.5f), new Vector2(24, 0), 40).rectTransform!.pivot = new Vector2(0, 0.5f);
         UiKit.Label(ui.buyButton.transform, "Text", "0", 32, Color.white, UiKit.Center, new Vector2(20, 0), new Vector2(180, 60), bold: true);
@@ -83,12 +83,12 @@ public static class DecorationWindows
         ui.buyButtonAnimation.enabled = false;
 
         ui.closeButton = MakeButton(panel.transform, "CloseButton", UiKit.Accent, UiKit.TopRight, new Vector2(-12, -12), new Vector2(52, 52), "X");
-        ui.closeButton2 = MakeButton(root.transform, "CloseButton2", UiKit.Ink.WithAlpha(0.6f), UiKit.TopLeft, new Vector2(20, -20), new Vector2(140, 52), "Back", 26);
+        ui.closeButton2 = MakeButton(panel.transform, "CloseButton2", UiKit.Ink.WithAlpha(0.6f), UiKit.TopLeft, new Vector2(12, -12), new Vector2(110, 46), "Back", 24);
         ui.closeButton.onClick.AddListener(() => ui.Close(true));
         ui.closeButton2.onClick.AddListener(() => ui.Close(true));
 
-        ui.handForCards = Hand(panel.transform, new Vector2(0, 20));
-        ui.handForButton = Hand(panel.transform, new Vector2(120, -60));
+        ui.handForCards = Hand(panel.transform, new Vector2(-120, -50));
+        ui.handForButton = Hand(panel.transform, new Vector2(340, -60));
         root.SetActive(false);
         return ui;
     }
@@ -114,7 +114,7 @@ public static class DecorationWindows
         ui.closeButton = MakeButton(panel.transform, "CloseButton", UiKit.Accent, UiKit.TopRight, new Vector2(-12, -12), new Vector2(52, 52), "X");
 
         var tabs = UIObject.Create("Tabs", panel.transform);
-        UiKit.Place(tabs, UiKit.Top, new Vector2(0, -70), new Vector2(700, 64));
+        UiKit.Place(tabs, UiKit.Top, new Vector2(0, -64), new Vector2(760, 56));
         var tl = tabs.AddComponent<HorizontalLayoutGroup>();
         tl.spacing = 14;
         tl.childAlignment = TextAnchor.MiddleCenter;
@@ -123,7 +123,7 @@ public static class DecorationWindows
         ui.tabButtonInactiveInstance = Tab(tabs.transform, "TabInactive", UiKit.Ink.WithAlpha(0.25f)).gameObject;
 
         var items = UIObject.Create("Items", panel.transform);
-        UiKit.Place(items, UiKit.Bottom, new Vector2(0, 20), new Vector2(860, 200));
+        UiKit.Place(items, UiKit.Bottom, new Vector2(0, 14), new Vector2(860, 180));
         var il = items.AddComponent<HorizontalLayoutGroup>();
         il.spacing = 16;
         il.childAlignment = TextAnchor.MiddleCenter;
@@ -140,8 +140,11 @@ public static class DecorationWindows
 
     private static Button Tab(Transform parent, string name, Color color)
     {
-        var b = MakeButton(parent, name, color, UiKit.Center, Vector2.Zero, new Vector2(96, 60), "");
-        UiKit.Icon(b.transform, "Icon", "star", UiKit.Center, Vector2.Zero, 44).rectTransform!.pivot = new Vector2(0.5f);
+        var b = MakeButton(parent, name, color, UiKit.Center, Vector2.Zero, new Vector2(136, 52), "");
+        UiKit.Label(b.transform, "Text", "", 22, Color.white, new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(90, 44), TextAnchor.MiddleRight, bold: true)
+            .rectTransform!.pivot = new Vector2(1, 0.5f);
+        // The last picture of a tab is its type's icon.
+        UiKit.Icon(b.transform, "Icon", "star", new Vector2(0, 0.5f), new Vector2(10, 0), 32).rectTransform!.pivot = new Vector2(0, 0.5f);
         return b;
     }
 
@@ -149,14 +152,14 @@ public static class DecorationWindows
     private static GameObject Item(Transform parent, string name, Color buttonColor, string label, bool withPrice)
     {
         var item = UIObject.Create(name, parent);
-        UiKit.Place(item, UiKit.Center, Vector2.Zero, new Vector2(130, 190));
-        var pic = UiKit.Box(item.transform, "Preview", Color.white, UiKit.Top, Vector2.Zero, new Vector2(126, 126), Sprite.Icon("rounded"));
+        UiKit.Place(item, UiKit.Center, Vector2.Zero, new Vector2(124, 172));
+        var pic = UiKit.Box(item.transform, "Preview", Color.white, UiKit.Top, Vector2.Zero, new Vector2(116, 116), Sprite.Icon("rounded"));
         pic.raycastTarget = true;
         var pb = pic.gameObject.AddComponent<Button>();
         pb.targetGraphic = pic;
-        var icon = UiKit.Icon(pic.transform, "Icon", "square", UiKit.Center, Vector2.Zero, 90);
+        var icon = UiKit.Icon(pic.transform, "Icon", "square", UiKit.Center, Vector2.Zero, 84);
         icon.rectTransform!.pivot = new Vector2(0.5f);
-        var action = MakeButton(item.transform, "Action", buttonColor, UiKit.Bottom, Vector2.Zero, new Vector2(126, 52), label, 24);
+        var action = MakeButton(item.transform, "Action", buttonColor, UiKit.Bottom, Vector2.Zero, new Vector2(120, 48), label, 22);
         if (withPrice)
         {
             UiKit.Icon(action.transform, "Icon", "banknote", new Vector2(0, 0.5f), new Vector2(8, 0), 30).rectTransform!.pivot = new Vector2(0, 0.5f);

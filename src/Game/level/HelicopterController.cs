@@ -14,16 +14,68 @@ public partial class HelicopterController : UnlockableController
 
     public HelicopterController() => currencyType = ObjectPresetController.CurrencyType.Diamond;
 
+    /// <summary>Buying it opens the next zone (decided once, when the helicopter is created).</summary>
+    public bool UnlocksNextZone { get; private set; }
+
+    /// <summary>Stepping on the pad opens the world map.</summary>
+    public bool OpensMap { get; private set; }
+
+    private WorldMapController? map;
+
     protected override void Awake()
     {
         base.Awake();
         if (Level is { } level) level.DiamondsChanged += SetText;
+        map = Level?.worldMapController;
+        var data = Data;
+        int next = (data?._zoneIndex ?? 0) + 1;
+        UnlocksNextZone = map is not null && data is not null && next < map.zoneCount && data.GameData.unlockedZoneIndex < next;
+        if (UnlocksNextZone)
+        {
+            OnLock.AddListener(QueuePad);
+            OnUnlock.AddListener(Bought);
+        }
+        else OpensMap = true;
+        OnTriggerEnterEvent += OpenMapOnContact;
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        if (!UnlocksNextZone) tooltipUI?.SetActive(false);
+        SetText();
     }
 
     protected override void OnDestroy()
     {
         if (Level is { } level) level.DiamondsChanged -= SetText;
+        OnTriggerEnterEvent -= OpenMapOnContact;
         base.OnDestroy();
+    }
+
+    private GameObject Pad => lockedArea ?? gameObject;
+
+    private void QueuePad()
+    {
+        var player = Level?.playerController;
+        if (player is null) return;
+        player.RemoveWaitingMission(Pad);
+        player.AddWaitingMission(Pad, true);
+    }
+
+    private void Bought()
+    {
+        OnLock.RemoveListener(QueuePad);
+        OnUnlock.RemoveListener(Bought);
+        Level?.playerController?.RemoveWaitingMission(Pad);
+        OpensMap = true;
+        tooltipUI?.SetActive(false);
+        map?.Unlock();
+    }
+
+    private void OpenMapOnContact(Collider other)
+    {
+        if (OpensMap && GameLayers.IsPlayer(other)) map?.Toggle();
     }
 
     /// <summary>Sets the diamond price and refreshes the label.</summary>

@@ -125,16 +125,20 @@ public sealed partial class AutoplayBot : IInputSource
         }
         if (TryStaffWindow(data)) return;
         if (TryWelcomeBack(level)) return;
+        if (TrySettings(level)) return;
         if (level.guiadanceController is { _isActive: true } || !level.playing)
         {
             Doing = "reading a hint";
             Tap(Centre - new Vector2(0, Screen.height * 0.3f));
             return;
         }
+        // A window over the HUD takes the taps meant for the mission button: it goes first.
+        if (TryVacuumWindow()) return;
         if (TryClaim(level)) return;
         if (TryBuyWindow(data)) return;
         if (TryBoxWindow(data)) return;
-        if (TryModelWindow(data)) return;
+        if (TryVariantWindow(data)) return;
+        if (TryBoostOffer(data)) return;
         if (TryCloseOtherWindow(player)) return;
 
         var at = player.transform.position;
@@ -182,6 +186,17 @@ public sealed partial class AutoplayBot : IInputSource
         return TapButton(claim);
     }
 
+    /// <summary>The settings window, if it is open: closed as it is, the switches left alone.</summary>
+    private bool TrySettings(LevelController level)
+    {
+        settingsWindow ??= level.GetComponentInChildren<SettingsUIController>(true);
+        if (settingsWindow is null || !settingsWindow.gameObject.activeInHierarchy || settingsWindow.closeButton is not { } close) return false;
+        Doing = "closing the settings";
+        return TapButton(close);
+    }
+
+    private SettingsUIController? settingsWindow;
+
     /// <summary>The buy window of a pad bought by button: buy when it can, else close it and walk on.</summary>
     private bool TryBuyWindow(GameDataController data)
     {
@@ -217,43 +232,6 @@ public sealed partial class AutoplayBot : IInputSource
             if (window.moneyBox is { } box) leftAlone.Add((box, engine.Time.TimeAsDouble + LeaveAloneFor));
             return TapButton(close);
         }
-        return false;
-    }
-
-    private int cardTry;
-    private float cardWait;
-
-    /// <summary>
-    /// A decorated pad is bought in its model window: the bot taps the cards in turn until one it
-    /// can pay for with money is picked, then buys it; when none is, it closes the window.
-    /// </summary>
-    private bool TryModelWindow(GameDataController data)
-    {
-        var w = senses.ModelWindow;
-        if (w is null || w.IsDestroyed || !w.gameObject.activeInHierarchy)
-        {
-            cardTry = 0;
-            return false;
-        }
-        cardWait -= engine.Time.UnscaledDeltaTime;
-        if (cardWait > 0f) return true;
-        var v = w.selectedObject;
-        bool payable = v is not null && !v.unlockWithReward && v.currencyType == ObjectPresetController.CurrencyType.Money && data.ZoneData.Coins >= v.price;
-        if (payable && w.buyButton is { } buy && buy.gameObject.activeInHierarchy && buy.IsInteractable())
-        {
-            Doing = "buying a model";
-            cardTry = 0;
-            return TapButton(buy);
-        }
-        var card = w.Card(cardTry)?.GetComponent<Button>();
-        if (card is not null && cardTry < 8)
-        {
-            cardTry++;
-            cardWait = 0.2f;
-            Doing = "choosing a model";
-            return TapButton(card);
-        }
-        // Nothing it can buy: let the close buttons (once the window allows them) do the rest.
         return false;
     }
 
@@ -309,6 +287,26 @@ public sealed partial class AutoplayBot : IInputSource
         return TapButton(card);
     }
 
+    /// <summary>A booster offer: taken for money when the bot can pay, else closed (the bot watches no ads for it).</summary>
+    private bool TryBoostOffer(GameDataController data)
+    {
+        foreach (var boost in senses.Boosts)
+        {
+            if (boost.IsDestroyed || boost.popUp is not { } popUp || !popUp.activeInHierarchy) continue;
+            if (boost.buyWithMoneyButton is { } buy && buy.IsInteractable() && buy.gameObject.activeInHierarchy && data.ZoneData.Coins >= boost.price)
+            {
+                Doing = "buying the " + boost.KindName;
+                return TapButton(buy);
+            }
+            if (boost.closeButton is { } close && close.gameObject.activeInHierarchy)
+            {
+                Doing = "closing the " + boost.KindName + " offer";
+                return TapButton(close);
+            }
+        }
+        return false;
+    }
+
     /// <summary>The free money box, while one is out.</summary>
     private bool PlanBox(GameDataController data, Vector3 at)
     {
@@ -318,6 +316,27 @@ public sealed partial class AutoplayBot : IInputSource
             if (box.IsDestroyed || !box.Shown || !box.gameObject.activeInHierarchy || LeftAlone(box)) continue;
             SetGoal(Errand.Box, box, box.transform.position, 0.3f, "taking the free money box");
             return true;
+        }
+        return false;
+    }
+
+    /// <summary>The vacuum window: buys the first robot upgrade it can afford, else closes it.</summary>
+    private bool TryVacuumWindow()
+    {
+        var window = senses.VacuumWindow;
+        if (window is null || window.IsDestroyed || !window.gameObject.activeInHierarchy) return false;
+        foreach (var row in window.upgrades)
+        {
+            if (row.unlockButton is { } buy && buy.IsInteractable() && buy.gameObject.activeInHierarchy)
+            {
+                Doing = "buying a robot upgrade";
+                return TapButton(buy);
+            }
+        }
+        if (window.closeButton is { } close && close.gameObject.activeInHierarchy)
+        {
+            Doing = "closing the vacuum window";
+            return TapButton(close);
         }
         return false;
     }
@@ -350,11 +369,12 @@ public sealed partial class AutoplayBot : IInputSource
         var previous = goal.target;
         var previousErrand = goal.errand;
         goal = default;
-        if (!(PlanLoop(player, data, at)
+        if (!(PlanStaff(data, firstHireOnly: true)
+              || PlanLoop(player, data, at)
               || PlanSweep(player, at)
               || PlanKey(at)
               || PlanBox(data, at)
-              || PlanStaff(data)
+              || PlanStaff(data, firstHireOnly: false)
               || (!SavingForStaff(data) && PlanPay(data, at))))
         {
             goal.errand = Errand.None;
@@ -468,6 +488,7 @@ public sealed partial class AutoplayBot : IInputSource
     {
         var z = data.ZoneData;
         if (u.unlockKeyCount > z.Keys) return false;
+        if (u.decoratable) return AffordableVariant(DecorationUiV2Contoller.Variants(u), z) >= 0;
         if (u.unlockWithUI) return z.Coins >= u.unlockPrice;
         return u.unlockPrice == 0 || z.Coins > 0;
     }
@@ -684,7 +705,8 @@ public sealed partial class AutoplayBot : IInputSource
         return false;
     }
 
-    private bool PlanStaff(GameDataController data)
+    /// <param name="firstHireOnly">Only a desk without a worker yet (that hire comes before any other errand).</param>
+    private bool PlanStaff(GameDataController data, bool firstHireOnly)
     {
         double now = engine.Time.TimeAsDouble;
         if (now >= staffDesksLookup)
@@ -694,13 +716,30 @@ public sealed partial class AutoplayBot : IInputSource
         }
         foreach (var d in staffDesks)
         {
-            if (!StaffDeskWorthIt(d, data)) continue;
+            if ((firstHireOnly && d.StaffCount > 0) || !StaffDeskWorthIt(d, data)) continue;
             var pad = d.GetComponent<BoxCollider>();
             var point = pad is null ? d.transform.position : d.transform.TransformPoint(pad.center with { Y = 0 });
             SetGoal(Errand.Staff, d, point, 0.3f, "going to the staff desk");
             return true;
         }
         return false;
+    }
+
+    private (StaffDeskController? desk, int staff, int levels) tapped;
+
+    private static int Levels(StaffDeskController d) =>
+        d.GetUpgradeLevel(StaffDeskController.UpgradeType.Speed) + d.GetUpgradeLevel(StaffDeskController.UpgradeType.StackSize);
+
+    /// <summary>Counts what the last tap in the staff window bought, once the press has gone through.</summary>
+    private void CountStaffPurchase()
+    {
+        if (tapped.desk is not { } d) return;
+        if (!d.IsDestroyed)
+        {
+            StaffHires += Math.Max(0, d.StaffCount - tapped.staff);
+            StaffUpgrades += Math.Max(0, Levels(d) - tapped.levels);
+        }
+        tapped = default;
     }
 
     /// <summary>An open staff window: hire when the next worker is affordable, then buy what upgrades it can, then close.</summary>
@@ -712,6 +751,7 @@ public sealed partial class AutoplayBot : IInputSource
             staffWindowLookup = now + 2.0;
             staffWindow = EngineObject.FindObjectOfType<StaffUIController>(true);
         }
+        CountStaffPurchase();
         var w = staffWindow;
         if (w is null || w.IsDestroyed || !w.isActive || !w.gameObject.activeInHierarchy)
         {
@@ -723,7 +763,7 @@ public sealed partial class AutoplayBot : IInputSource
             if (w.nextStaffButton is { } hire && hire.gameObject.activeInHierarchy && hire.IsInteractable() && data.ZoneData.Coins >= w.priceForUnlock)
             {
                 Doing = "hiring a worker";
-                StaffHires++;
+                if (w.deskController is { } hiring) tapped = (hiring, hiring.StaffCount, Levels(hiring));
                 return TapButton(hire);
             }
             if (!staffUpgradesSeen && w.deskController is { } desk && data.ZoneData.Coins >= CheapestUpgrade(desk)
@@ -741,7 +781,7 @@ public sealed partial class AutoplayBot : IInputSource
             {
                 if (line.unlockButton is not { } buy || !buy.gameObject.activeInHierarchy || !buy.IsInteractable()) continue;
                 Doing = "buying a staff upgrade";
-                StaffUpgrades++;
+                if (w.deskController is { } upgrading) tapped = (upgrading, upgrading.StaffCount, Levels(upgrading));
                 return TapButton(buy);
             }
         }
@@ -751,5 +791,57 @@ public sealed partial class AutoplayBot : IInputSource
             return TapButton(close);
         }
         return false;
+    }
+
+    // ---- the variant window ----
+
+    /// <summary>The first variant the balances pay for (the free one is not counted), or −1.</summary>
+    private static int AffordableVariant(List<ObjectPresetController> variants, Models.ZoneData z) =>
+        variants.FindIndex(v => !v.unlockWithReward
+            && (v.currencyType == ObjectPresetController.CurrencyType.Diamond ? z.Diamonds : z.Coins) >= v.price);
+
+    private DecorationUiV2Contoller? variantWindow;
+    private double variantWindowLookup;
+
+    /// <summary>
+    /// The variant window of a pad with model variants: the first variant the balances pay for,
+    /// else the free one for an ad; it taps the card, then buys. With nothing to buy it closes the
+    /// window and leaves the pad alone for a while.
+    /// </summary>
+    private bool TryVariantWindow(GameDataController data)
+    {
+        double now = engine.Time.TimeAsDouble;
+        if (variantWindow is null && now >= variantWindowLookup)
+        {
+            variantWindow = EngineObject.FindObjectOfType<DecorationUiV2Contoller>(true);
+            variantWindowLookup = now + 5.0;
+        }
+        var window = variantWindow;
+        if (window is null || window.IsDestroyed || !window.gameObject.activeInHierarchy || window.selectedUnlockable is not { } u) return false;
+        var variants = DecorationUiV2Contoller.Variants(u);
+        var z = data.ZoneData;
+        int pick = AffordableVariant(variants, z);
+        if (pick < 0) pick = variants.FindIndex(v => v.unlockWithReward);
+        if (pick >= 0 && window.Card(pick) is { } card && card.GetComponent<Button>() is { } cardButton)
+        {
+            if (!ReferenceEquals(window.selectedObject, variants[pick]) || !window.onBoardingStepOneCompleted)
+            {
+                Doing = "choosing a variant";
+                return TapButton(cardButton);
+            }
+            if (window.buyButton is { } buy && buy.IsInteractable())
+            {
+                Doing = variants[pick].unlockWithReward ? "asking for an ad for a variant" : "buying a variant";
+                return TapButton(buy);
+            }
+        }
+        if (window.closeButton is { } close && close.IsInteractable())
+        {
+            Doing = "closing the variant window";
+            leftAlone.Add((u, now + LeaveAloneFor));
+            return TapButton(close);
+        }
+        Doing = "waiting in the variant window";
+        return true;
     }
 }

@@ -377,6 +377,8 @@ public sealed class BoostController : Behaviour
 
     protected override void Update()
     {
+        // Esc works as the close button.
+        if (popUp is not null && popUp.activeSelf && Input.GetKeyDown(KeyCode.Escape)) Close();
         if (!running || !LevelPlaying) return;
         ramainingTime -= Time.deltaTime;
         ShowRemaining();

@@ -24,8 +24,9 @@ public sealed class BotSenses
     /// <summary>The window pads bought by button open (it lives with the HUD).</summary>
     public UnlockUIController? BuyWindow { get; private set; }
     public MoneyBoxUiController? BoxWindow { get; private set; }
-    /// <summary>The window a decorated pad is bought in: pick a model's card, then buy.</summary>
-    public DecorationUiV2Contoller? ModelWindow { get; private set; }
+    public VacoomUIController? VacuumWindow { get; private set; }
+    /// <summary>The booster kinds, whose offers open when the player steps on a pick-up.</summary>
+    public readonly List<BoostController> Boosts = [];
     public readonly List<MoneyBoxController> Boxes = [];
     /// <summary>Every window's close button ("Close…"), shown or not, to free a player a window stopped.</summary>
     public readonly List<SoleStreet.Platform.UI.Button> CloseButtons = [];
@@ -61,7 +62,9 @@ public sealed class BotSenses
             }
             BuyWindow = EngineObject.FindObjectOfType<UnlockUIController>(true);
             BoxWindow = EngineObject.FindObjectOfType<MoneyBoxUiController>(true);
-            ModelWindow = EngineObject.FindObjectOfType<DecorationUiV2Contoller>(true);
+            VacuumWindow = EngineObject.FindObjectOfType<VacoomUIController>(true);
+            Boosts.Clear();
+            Boosts.AddRange(EngineObject.FindObjectsOfType<BoostController>(true));
             Boxes.Clear();
             Boxes.AddRange(EngineObject.FindObjectsOfType<MoneyBoxController>(true));
             FindCloseButtons();

@@ -4,8 +4,9 @@ namespace SoleStreet.Game;
 
 /// <summary>One line of the economy curve: balances at a moment of game time.</summary>
 /// <param name="UnlockKey">Set on the row written for an unlock; null on the regular samples.</param>
+/// <param name="Boosts">Boosters bought in the zone so far, both kinds, by money or by ad.</param>
 public readonly record struct EconomySample(
-    double Time, int Money, int Diamonds, int Keys, int Served, int Unlocked, string? UnlockKey);
+    double Time, int Money, int Diamonds, int Keys, int Served, int Unlocked, string? UnlockKey, int Boosts = 0);
 
 /// <summary>
 /// Samples the zone's balances every few seconds of game time and writes one extra row per
@@ -73,7 +74,7 @@ public sealed class EconomyRecorder
     private static EconomySample Row(GameDataController data, double now, int unlocked, string? key)
     {
         var z = data.ZoneData;
-        return new EconomySample(now, z.Coins, z.Diamonds, z.Keys, z.CustomerCount, unlocked, key);
+        return new EconomySample(now, z.Coins, z.Diamonds, z.Keys, z.CustomerCount, unlocked, key, z.RewardHoverboardIndexer + z.RewardTransporterIndexer);
     }
 
     /// <summary>Unlockables seen for the first time start from their present state: only later unlocks get a row.</summary>

@@ -158,6 +158,10 @@ public sealed class XRayController : Behaviour
     /// <summary>True while the see-through material is on.</summary>
     public bool IsSeeThrough { get; private set; }
 
+    /// <summary>How far the fader has eased the see-through material from solid (0) to its own opacity (1).</summary>
+    internal float fade = 1f;
+    internal float hoverAlpha = 1f;
+
     protected override void OnEnable() => Registry.Of(Engine.Current).Enabled.Add(this);
 
     protected override void OnDisable()
@@ -171,6 +175,7 @@ public sealed class XRayController : Behaviour
         if (meshRenderer is null) return;
         originals = meshRenderer.materials;
         if (materialIndex >= 0 && materialIndex < originals.Length) firstFound = originals[materialIndex];
+        if (hoverMaterial is not null) hoverAlpha = hoverMaterial.color.a;
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -195,6 +200,12 @@ public sealed class XRayController : Behaviour
     {
         if (inTheWay == value) return;
         inTheWay = value;
+        // Coming into the way, the wall eases out from solid rather than blinking.
+        if (value && !IsSeeThrough && hoverMaterial is not null && firstFound is not null)
+        {
+            fade = 0f;
+            hoverMaterial.color = hoverMaterial.color.WithAlpha(firstFound.color.a);
+        }
         Apply();
     }
 
@@ -249,6 +260,7 @@ public sealed class SeeThroughFader : Behaviour
         }
         var eye = cam.State.Position;
         var feet = who.position;
+        float step = FadeSeconds > 0 ? Time.deltaTime / FadeSeconds : 1f;
         for (int i = list.Count - 1; i >= 0; i--)
         {
             if (i >= list.Count) continue;
@@ -262,8 +274,16 @@ public sealed class SeeThroughFader : Behaviour
                     blocks = SegmentHitsBox(eye, feet + new Vector3(0, Heights[h], 0), b.center, b.extents + new Vector3(0.05f));
             }
             x.SetInTheWay(blocks);
+            if (x.IsSeeThrough && x.fade < 1f && x.hoverMaterial is { } hover)
+            {
+                x.fade = MathF.Min(1f, x.fade + step);
+                hover.color = hover.color.WithAlpha(MathX.Lerp(1f, x.hoverAlpha, x.fade));
+            }
         }
     }
+
+    /// <summary>Seconds a wall takes to turn see-through.</summary>
+    public const float FadeSeconds = 0.25f;
 
     /// <summary>Whether the segment from <paramref name="a"/> to <paramref name="b"/> passes through the box (slab test).</summary>
     public static bool SegmentHitsBox(Vector3 a, Vector3 b, Vector3 center, Vector3 extents)

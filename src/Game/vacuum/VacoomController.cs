@@ -221,10 +221,22 @@ public sealed class VacoomController : Behaviour
 
     private void SetLabel(float percent01, float fill)
     {
-        if (batterPercentageText is not null)
-            batterPercentageText.text = "%" + ((int)(percent01 * 100f)).ToString(CultureInfo.InvariantCulture);
+        int percent = (int)(percent01 * 100f);
+        // A new text every frame would lay the label out again every frame: only a new whole percent does.
+        if (batterPercentageText is not null && (percent != shownPercent || batterPercentageText.text.Length == 0))
+        {
+            shownPercent = percent;
+            batterPercentageText.text = PercentText(percent);
+        }
         if (fillBarImage is not null) fillBarImage.fillAmount = Math.Clamp(fill, 0f, 1f);
     }
+
+    private int shownPercent = int.MinValue;
+
+    private static readonly string[] PercentTexts = Enumerable.Range(0, 101).Select(i => "%" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    private static string PercentText(int percent) =>
+        percent is >= 0 and <= 100 ? PercentTexts[percent] : "%" + percent.ToString(CultureInfo.InvariantCulture);
 
     protected override void OnTriggerEnter(Collider other) => TryClaim(other);
 

@@ -29,6 +29,11 @@ public class BusyZoneTests
         w.Engine.InputSource = new AutoplayBot(w.Engine);
         GameScenes.Boot(w.Engine);
         using (Log.Capture(out _)) w.Seconds(30f, 1 / 60f);
+        // The bot serves as it goes, and a seat it just served is given up only once its customer
+        // has stood up and left it: let the bot rest over a few top-ups so the check sees the
+        // zone's fill, not where the bot's serving happened to be at the last frame.
+        w.Engine.InputSource = new ScriptedInput();
+        using (Log.Capture(out _)) w.Seconds(3.5f, 1 / 60f);
 
         var points = EngineObject.FindObjectsOfType<BuildingController>().SelectMany(b => b.sittingPoints).ToArray();
         Assert.Equal(21, points.Length);

@@ -45,6 +45,22 @@ public sealed class SeeThroughTests
         Assert.Equal(1f, r.material.color.a, 3);
     }
 
+    [Fact]
+    public void A_wall_eases_to_see_through_instead_of_blinking()
+    {
+        using var z = new BootedZone();
+        var wall = BackWall();
+        var r = wall.meshRenderer!;
+        // Inside the shop by the back wall, then a step through it into the alley.
+        z.Teleport(Zone0.Shop0At + new Vector3(-Zone0.RoomSize.X / 2 + 1.2f, 0, 2f));
+        Assert.False(wall.IsSeeThrough);
+        z.Teleport(Zone0.Shop0At + new Vector3(-Zone0.RoomSize.X / 2 - 0.6f, 0, 2f), settle: 0.04f);
+        Assert.True(wall.IsSeeThrough);
+        Assert.True(r.material.color.a > 0.6f, $"alpha {r.material.color.a} on the first frames");
+        using (Log.Capture(out _)) z.W.Seconds(0.5f);
+        Assert.Equal(ShopLook.SeeThroughAlpha, r.material.color.a, 3);
+    }
+
     [Theory]
     [InlineData(0f, -150f)]   // towards the camera (+X)
     [InlineData(-150f, 0f)]   // left (−Z), across the south street and the park

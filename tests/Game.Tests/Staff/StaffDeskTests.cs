@@ -254,4 +254,18 @@ public class StaffDeskTests
         Assert.False(line.unlockButton.interactable);
         Assert.Contains(s.F.W.Analytics.Events, e => e.Kind == "progression" && Equals(e["name"], "staff_speed_upgrade"));
     }
+
+    [Fact]
+    public void A_desk_just_paid_for_opens_its_window_only_when_the_player_comes_back()
+    {
+        using var s = new StaffFixture(0, 0, before: f => f.F.Z.Price(f.Desk, 100), 'A');
+        Assert.False(s.Desk.IsUnlocked);
+        s.F.Z.StandOn(s.Desk);
+        Assert.True(s.RunUntil(() => s.Desk.IsUnlocked, 5f), "the desk was never paid for");
+        s.F.W.Seconds(2f);
+        Assert.False(s.Window.isActive);
+        s.F.Z.StepOff();
+        s.F.W.Seconds(0.3f);
+        OpenWindow(s);
+    }
 }
