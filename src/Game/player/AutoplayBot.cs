@@ -139,7 +139,6 @@ public sealed partial class AutoplayBot : IInputSource
         if (TryBoxWindow(data)) return;
         if (TryVariantWindow(data)) return;
         if (TryBoostOffer(data)) return;
-        if (TryModelWindow(data)) return;
         if (TryCloseOtherWindow(player)) return;
 
         var at = player.transform.position;
@@ -233,43 +232,6 @@ public sealed partial class AutoplayBot : IInputSource
             if (window.moneyBox is { } box) leftAlone.Add((box, engine.Time.TimeAsDouble + LeaveAloneFor));
             return TapButton(close);
         }
-        return false;
-    }
-
-    private int cardTry;
-    private float cardWait;
-
-    /// <summary>
-    /// A decorated pad is bought in its model window: the bot taps the cards in turn until one it
-    /// can pay for with money is picked, then buys it; when none is, it closes the window.
-    /// </summary>
-    private bool TryModelWindow(GameDataController data)
-    {
-        var w = senses.ModelWindow;
-        if (w is null || w.IsDestroyed || !w.gameObject.activeInHierarchy)
-        {
-            cardTry = 0;
-            return false;
-        }
-        cardWait -= engine.Time.UnscaledDeltaTime;
-        if (cardWait > 0f) return true;
-        var v = w.selectedObject;
-        bool payable = v is not null && !v.unlockWithReward && v.currencyType == ObjectPresetController.CurrencyType.Money && data.ZoneData.Coins >= v.price;
-        if (payable && w.buyButton is { } buy && buy.gameObject.activeInHierarchy && buy.IsInteractable())
-        {
-            Doing = "buying a model";
-            cardTry = 0;
-            return TapButton(buy);
-        }
-        var card = w.Card(cardTry)?.GetComponent<Button>();
-        if (card is not null && cardTry < 8)
-        {
-            cardTry++;
-            cardWait = 0.2f;
-            Doing = "choosing a model";
-            return TapButton(card);
-        }
-        // Nothing it can buy: let the close buttons (once the window allows them) do the rest.
         return false;
     }
 

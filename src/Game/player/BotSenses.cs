@@ -27,8 +27,6 @@ public sealed class BotSenses
     public VacoomUIController? VacuumWindow { get; private set; }
     /// <summary>The booster kinds, whose offers open when the player steps on a pick-up.</summary>
     public readonly List<BoostController> Boosts = [];
-    /// <summary>The window a decorated pad is bought in: pick a model's card, then buy.</summary>
-    public DecorationUiV2Contoller? ModelWindow { get; private set; }
     public readonly List<MoneyBoxController> Boxes = [];
     /// <summary>Every window's close button ("Close…"), shown or not, to free a player a window stopped.</summary>
     public readonly List<SoleStreet.Platform.UI.Button> CloseButtons = [];
@@ -67,7 +65,6 @@ public sealed class BotSenses
             VacuumWindow = EngineObject.FindObjectOfType<VacoomUIController>(true);
             Boosts.Clear();
             Boosts.AddRange(EngineObject.FindObjectsOfType<BoostController>(true));
-            ModelWindow = EngineObject.FindObjectOfType<DecorationUiV2Contoller>(true);
             Boxes.Clear();
             Boxes.AddRange(EngineObject.FindObjectsOfType<MoneyBoxController>(true));
             FindCloseButtons();
