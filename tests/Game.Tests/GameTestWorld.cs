@@ -28,6 +28,13 @@ internal sealed class GameTestWorld : IDisposable
         hub.RemoteVariables = new JsonFileRemoteVariables(remote ?? new Dictionary<string, string>());
     }
 
+    /// <summary>A saved game whose onboarding is behind it, for tests of the regular loop (call before booting).</summary>
+    public void OnboardingDone() => Services.Saves.Save("GameData.save", new SoleStreet.Game.Models.GameData
+    {
+        MainOnboardingCompleted = true, FirstBuildingOnboardingCompleted = true, Main2OnboardingCompleted = true,
+        MachineOnboardingCompleted = true, ShelfOnBoardingCompleted = true, HoopOnboardingCompleted = true,
+    });
+
     public void Frames(int n, float dt = 0.02f)
     {
         for (int i = 0; i < n; i++) Engine.Tick(dt);

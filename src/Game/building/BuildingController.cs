@@ -269,7 +269,7 @@ public partial class BuildingController : UnlockableController
     private Vector3 ExitPosition => exitPoint?.transform.position ?? transform.position;
 
     /// <summary>A copy of a random customer template, as a child of the building, with the next avoidance priority.</summary>
-    private CustomCharacterController? CreateCustomer()
+    private CustomCharacterController? CreateCustomer(bool priority = true)
     {
         var templates = gb?.characters;
         var template = templates is null ? null : Rng.Pick(templates);
@@ -287,8 +287,11 @@ public partial class BuildingController : UnlockableController
             Destroy(copy);
             return null;
         }
-        lastCustomerPriortyIndex++;
-        customer.SetPriority(lastCustomerPriortyIndex);
+        if (priority)
+        {
+            lastCustomerPriortyIndex++;
+            customer.SetPriority(lastCustomerPriortyIndex);
+        }
         CustomerSpawned?.Invoke(customer);
         return customer;
     }

@@ -387,21 +387,6 @@ public static class GameScenes
         if (zone == 0)
         {
             BuildCrates(root.transform);
-            var welcome = new GameObject("Welcome Guidance");
-            welcome.transform.SetParent(root.transform, false);
-            var item = welcome.AddComponent<GuidanceItemController>();
-            item.objectId = "c8f3a1e2-5b7d-4e19-9a4c-2d6e8f0b1a37";
-            item.guides.Add(new GuidanceItemController.Guide
-            {
-                RunOneTime = true,
-                Description = "Welcome to Sole Street! I'm the City Major, and this block is yours to grow.",
-            });
-            item.guides.Add(new GuidanceItemController.Guide
-            {
-                RunOneTime = true,
-                Description = "Drag the mouse or hold WASD to walk. Stand on a glowing pad to pay for new shops.",
-            });
-            welcome.AddComponent<ShowGuideWhenPlaying>().delay = 1f;
         }
     }
 

@@ -105,6 +105,7 @@ public static class Zone0
         nav.areaMax = NavAreaMax;
         var park = Park(root);
         var court = Court(root);
+        Zone0Guidance.Wire(buildings[0], buildings[1], court);
 
         markers.hoverboardSpot = buildings[0].hoverboardBooster?.transform;
         markers.pushcartSpot = buildings[0].pushcartBooster?.transform;

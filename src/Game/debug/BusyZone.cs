@@ -110,6 +110,13 @@ public sealed class BusyZone : Behaviour
             zone.BoosterUnlocks[BoostType.Pushcart] = true;
             foreach (var b in FindObjectsOfType<BoostController>(true)) b.onBoardingCompleted = true;
         }
+        // ...and its first shops' guided sequences.
+        if (GameDataController.Instance?.GameData is { } game)
+        {
+            game.MainOnboardingCompleted = game.FirstBuildingOnboardingCompleted = game.Main2OnboardingCompleted = true;
+            game.MachineOnboardingCompleted = game.ShelfOnBoardingCompleted = game.HoopOnboardingCompleted = true;
+            foreach (var b in FindObjectsOfType<BuildingController>(true)) b.onboarding = false;
+        }
         GameDataController.Instance?.SaveGame();
         return opened;
     }

@@ -61,13 +61,14 @@ public sealed partial class AutoplayBot
         foreach (var b in senses.Buildings)
         {
             if (b.IsDestroyed || !b.IsUnlocked) continue;
-            var list = b.activeCustomers;
-            for (int i = 0; i < list.Count; i++)
-            {
-                var c = list[i].customer;
-                if (c is null || c.IsDestroyed || !c.readyForDressUp || c.accessory is null) continue;
-                waiting.Add(list[i]);
-            }
+            // The onboarding's scripted customers wait apart from the regular ones.
+            foreach (var list in (List<ActiveCustomer>[])[b.activeCustomers, b.onboardingCustomers])
+                for (int i = 0; i < list.Count; i++)
+                {
+                    var c = list[i].customer;
+                    if (c is null || c.IsDestroyed || !c.readyForDressUp || c.accessory is null) continue;
+                    waiting.Add(list[i]);
+                }
         }
     }
 

@@ -53,6 +53,8 @@ internal sealed class ShopFixture : IDisposable
     public BuildingController Shop(int index, Vector3 at, int seats, params Accessory[] shelves)
     {
         var b = Z.Building(index, at);
+        // The regular customer flow; onboarding tests switch the guided sequences back on.
+        b.onBoardingActive = false;
         b.enterancePoint = ZoneFixture.Child(b.gameObject, "Entrance");
         b.enterancePoint.transform.position = at + new Vector3(6, 0, 0);
         b.exitPoint = ZoneFixture.Child(b.gameObject, "Exit");

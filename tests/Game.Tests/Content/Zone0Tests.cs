@@ -14,6 +14,7 @@ public class Zone0Tests
         public Booted()
         {
             W.Engine.InputSource = Input;
+            W.OnboardingDone();
             GameScenes.Boot(W.Engine);
             using (Log.Capture(out _)) W.Seconds(4f);
             // The welcome hints pause play: click through them until play has run on for a while.

@@ -23,7 +23,10 @@ public class BootTests
         Assert.NotNull(GameBrain.Instance);
         Assert.Same(level.playerController, GameBrain.Instance!.player);
         var at = level.playerController!.transform.position;
-        Assert.Equal((-6f, 52.75f), (at.X, at.Z));
+        // the default start is by the court: the player stands at its start point, not the zone's spawn point
+        var courtStart = BuildingController.Shops.Single(b => b.index == 0).mainOnboardSpwnPoint!.transform.position;
+        Assert.NotEqual((-6f, 52.75f), (at.X, at.Z));
+        Assert.Equal((courtStart.X, courtStart.Z), (at.X, at.Z));
         Assert.InRange(at.Y, -0.05f, 1f); // dropped from the spawn height onto the ground
         var hud = level.levelUIController!;
         Assert.Equal("100", hud.moneyText!.text);
@@ -211,6 +214,7 @@ public class BootTests
     public void Only_zone_scenes_move_the_player_to_the_spawn_point()
     {
         using var w = new GameTestWorld();
+        w.OnboardingDone();
         GameScenes.Boot(w.Engine);
         w.Engine.Scenes.Register("Scenes/Extra", _ => new GameObject("extra"));
         using (Log.Capture(out _)) w.Seconds(4f);

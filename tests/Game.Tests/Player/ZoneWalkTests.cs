@@ -16,6 +16,7 @@ public class ZoneWalkTests
         public Zone()
         {
             W.Engine.InputSource = Input;
+            W.OnboardingDone();
             GameScenes.Boot(W.Engine);
             using (Log.Capture(out _))
             {

@@ -27,6 +27,7 @@ public class StaffZoneTests
         using var w = new GameTestWorld();
         var input = new ScriptedInput();
         w.Engine.InputSource = input;
+        w.OnboardingDone();
         GameScenes.Boot(w.Engine);
         Play(w, input, 6f);
         var shop = ParentUnlocklable.Instance!.GetComponentsInChildren<BuildingController>(true).Single(b => b.index == 0);

@@ -1,0 +1,376 @@
+using SoleStreet.Platform;
+using SoleStreet.Platform.Services;
+
+namespace SoleStreet.Game;
+
+// The guided sequences of the first two shops: scripted customers, chained arrows, close-ups and
+// pop-ups that walk a new player through picking, serving, sweeping and buying.
+public partial class BuildingController
+{
+    /// <summary>
+    /// Customers spawned by an onboarding sequence. They are kept apart from <see cref="activeCustomers"/>
+    /// so staff never take their orders; the player (and the bot) serve them.
+    /// </summary>
+    public readonly List<ActiveCustomer> onboardingCustomers = [];
+
+    protected virtual IEnumerator<Wait> MainOnboardingA()
+    {
+        onboarding = true;
+        if (mainGuidanceItem is null)
+        {
+            MainOnBoardCompleted();
+            yield break;
+        }
+        var player = Level?.playerController;
+        if (player is not null)
+        {
+            if (mainOnboardSpwnPoint is not null) player.transform.position = mainOnboardSpwnPoint.transform.position;
+            player.playerInCourt = true;
+        }
+        Level?.levelUIController?.ZoneProgressPanel?.SetActive(true);
+        if (mainGuidanceItem.guides.Count > 1)
+            mainGuidanceItem.guides[1].OnCompleted.AddListener(() =>
+            {
+                ShowWalkHintOnce();
+                var hoop = FindObjectsOfType<UnlockableController>(true)
+                    .FirstOrDefault(u => u.state == Status.locked && u.unlockType == UnlockType.BasketHoop);
+                if (hoop?.lockedArea is not null) Level?.playerController?.AddWaitingMission(hoop.lockedArea, true);
+            });
+        mainGuidanceItem.ShowGuide();
+    }
+
+    protected virtual IEnumerator<Wait> MainOnboardingB()
+    {
+        onboarding = true;
+        if (mainGuidanceItem is null)
+        {
+            MainOnBoardCompleted();
+            yield break;
+        }
+        StartCoroutine(FirstBuildingOnboarding());
+        mainGuidanceItem.ShowGuide();
+    }
+
+    public void MainOnBoardCompleted()
+    {
+        var data = Data;
+        if (data is not null)
+        {
+            data.GameData.MainOnboardingCompleted = true;
+            data.SaveGame();
+        }
+        onboarding = false;
+    }
+
+    public void HoopOnboardingCompleted()
+    {
+        var data = Data;
+        if (data is null) return;
+        data.GameData.HoopOnboardingCompleted = true;
+        data.SaveGame();
+    }
+
+    protected virtual IEnumerator<Wait> FirstBuildingOnboarding()
+    {
+        onboarding = true;
+        var p1 = FirstPoint(0, activeOnly: true);
+        var s1 = ShelfAt(0);
+        var s2 = ShelfAt(1);
+        if (p1 is null || s1 is null || s2 is null)
+        {
+            Log.Warning($"Building '{name}': the first shop lacks seat 0 or shelves 0 and 1; its onboarding is skipped");
+            FinishFirstBuilding();
+            yield break;
+        }
+        var c1 = SpawnScripted(p1, s1.accessory, wrongRoom: false, priority: false, s1, null);
+        if (c1 is null)
+        {
+            FinishFirstBuilding();
+            yield break;
+        }
+        s2.canPick = false;
+        s1.canPick = false;
+        if (s1.arrowController is not null && c1.arrowController is not null) s1.arrowController.SetNext(c1.arrowController);
+        bool served1 = false;
+        c1.arrowController?.Completed.AddListener(() =>
+        {
+            if (served1) return;
+            served1 = true;
+            FirstServed(c1, s2);
+        });
+
+        if (ftueGuidanceItem is not null)
+        {
+            var cam = p1.seatController?.closeUpCam;
+            void PointAtFirst()
+            {
+                s1.arrowController?.Activate();
+                Point(s1.gameObject);
+                Point(c1.gameObject);
+            }
+            if (ftueGuidanceItem.guides.Count > 0)
+            {
+                ftueGuidanceItem.guides[0].OnCompleted.AddListener(PointAtFirst);
+                ftueGuidanceItem.guides[0].FocusCamera = cam;
+            }
+            if (ftueGuidanceItem.guides.Count > 1)
+            {
+                ftueGuidanceItem.guides[1].OnCompleted.AddListener(() =>
+                {
+                    PointAtFirst();
+                    ShowWalkHintOnce();
+                });
+                ftueGuidanceItem.guides[1].FocusCamera = cam;
+            }
+            c1.OnSit.AddListener(() =>
+            {
+                s1.canPick = true;
+                ftueGuidanceItem.ShowGuide();
+            });
+        }
+    }
+
+    private void FirstServed(CustomCharacterController c1, ShelfController s2)
+    {
+        StartCoroutine(WaitForAddMoney(c1));
+        var p2 = FirstPoint(1, activeOnly: true);
+        if (p2 is null)
+        {
+            Log.Warning($"Building '{name}': the first shop lacks seat 1; its onboarding ends early");
+            FinishFirstBuilding();
+            return;
+        }
+        var c2 = SpawnScripted(p2, s2.accessory, wrongRoom: false, priority: false, s2, null);
+        if (c2 is null)
+        {
+            s2.canPick = true;
+            FinishFirstBuilding();
+            return;
+        }
+        bool served2 = false;
+        c2.arrowController?.Completed.AddListener(() =>
+        {
+            if (served2) return;
+            served2 = true;
+            SecondServed(c2);
+        });
+        if (s2.arrowController is not null && c2.arrowController is not null) s2.arrowController.SetNext(c2.arrowController);
+        Point(s2.gameObject);
+        Point(c2.gameObject);
+        s2.arrowController?.Activate();
+        s2.canPick = true;
+    }
+
+    private void SecondServed(CustomCharacterController c2)
+    {
+        var seat = FirstPoint(2, activeOnly: false)?.seatController;
+        if (seat is not null)
+        {
+            if (seat.currentUnlockPrice < (Data?.ZoneData.Coins ?? 0)) seat.arrowController?.Activate();
+            else seat.focusWhenUnlockPriceEarned = true;
+        }
+        StartCoroutine(WaitForAddMoney(c2));
+        FinishFirstBuilding();
+    }
+
+    private void FinishFirstBuilding()
+    {
+        var data = Data;
+        if (data is not null)
+        {
+            data.GameData.FirstBuildingOnboardingCompleted = true;
+            data.GameData.MainOnboardingCompleted = true;
+        }
+        foreach (var s in shelfs) s.canPick = true;
+        onboarding = false;
+    }
+
+    protected virtual IEnumerator<Wait> MainOnboarding2()
+    {
+        onboarding = true;
+        var data = Data;
+        if (main2GuidanceItem is null || main2GuidanceItem.guides.Count < 2)
+        {
+            if (data is not null) data.GameData.Main2OnboardingCompleted = true;
+            onboarding = false;
+            yield break;
+        }
+        main2GuidanceItem.guides[1].OnCompleted.AddListener(() =>
+        {
+            if (Data is { } d) d.GameData.Main2OnboardingCompleted = true;
+            onboarding = false;
+        });
+        main2GuidanceItem.ShowGuide();
+    }
+
+    protected virtual IEnumerator<Wait> MachineOnboarding()
+    {
+        var data = Data;
+        var s = ShelfAt(1);
+        var m = accessoryMachines.Length > 0 ? accessoryMachines[0] : null;
+        if (data is null || s is null || m is null) yield break;
+        if (m.IsUnlocked)
+        {
+            data.GameData.MachineOnboardingCompleted = true;
+            SpawnNewCustomer();
+            onboarding = false;
+            yield break;
+        }
+        if (data.ZoneData.Coins < m.currentUnlockPrice) yield break;
+        var point = RandomFreePoint();
+        if (point is null) yield break;
+        onboarding = true;
+        var k = SpawnScripted(point, s.accessory?.Produce, wrongRoom: true, priority: true, s, m);
+        if (k is null)
+        {
+            onboarding = false;
+            yield break;
+        }
+        yield return Wait.Until(() => k.IsDestroyed || k.state == SeatState.sitting);
+        if (k.IsDestroyed)
+        {
+            onboarding = false;
+            yield break;
+        }
+        data.GameData.MachineOnboardingCompleted = true;
+        var chain = m.arrowController;
+        if (chain is not null && m.stackArrowController is not null) chain = chain.SetNext(m.stackArrowController);
+        if (chain is not null && m.produceArrowController is not null) chain = chain.SetNext(m.produceArrowController);
+        if (chain is not null && k.arrowController is not null) chain.SetNext(k.arrowController);
+        Point(m.gameObject);
+        if (m.stackArea is not null) Point(m.stackArea);
+        if (m.produceArea is not null) Point(m.produceArea);
+        Point(k.gameObject);
+        m.arrowController?.Activate();
+        OnCustomerArrowDone(k, 3);
+        CloseUp(k, m.closeUpCam, machineUnlockGuidanceItem);
+    }
+
+    protected virtual IEnumerator<Wait> ShelfOnboarding()
+    {
+        var data = Data;
+        var s = ShelfAt(0);
+        if (data is null || s is null) yield break;
+        if (s.IsUnlocked)
+        {
+            data.GameData.ShelfOnBoardingCompleted = true;
+            SpawnNewCustomer();
+            onboarding = false;
+            yield break;
+        }
+        if (GetUnlockedSeatCount() < 3) yield break;
+        var point = RandomFreePoint();
+        if (point is null) yield break;
+        onboarding = true;
+        var k = SpawnScripted(point, s.accessory, wrongRoom: true, priority: true, s, null);
+        if (k is null)
+        {
+            onboarding = false;
+            yield break;
+        }
+        yield return Wait.Until(() => k.IsDestroyed || k.state == SeatState.sitting);
+        if (k.IsDestroyed)
+        {
+            onboarding = false;
+            yield break;
+        }
+        data.GameData.ShelfOnBoardingCompleted = true;
+        if (s.arrowController is not null && k.arrowController is not null) s.arrowController.SetNext(k.arrowController);
+        Point(s.gameObject);
+        Point(k.gameObject);
+        s.arrowController?.Activate();
+        OnCustomerArrowDone(k, 4);
+        CloseUp(k, s.closeUpCam, shelfUnlockGuidanceItem);
+    }
+
+    private void OnCustomerArrowDone(CustomCharacterController k, int step)
+    {
+        bool done = false;
+        k.arrowController?.Completed.AddListener(() =>
+        {
+            if (done) return;
+            done = true;
+            onboarding = false;
+            ServiceHub.Current.Analytics.Design("on_board_completed", step);
+        });
+    }
+
+    /// <summary>Stops the player, looks at the seated customer, then (with a pop-up) at what to buy.</summary>
+    private void CloseUp(CustomCharacterController k, VirtualCamera? targetCam, GuidanceItemController? item)
+    {
+        var level = Level;
+        if (level is null) return;
+        level.ToggleGameStatus(false);
+        level.ToggleGameStatus(true);
+        var seatCam = k.sittingPoint?.seatController?.closeUpCam;
+        if (seatCam is not null) Raise(seatCam);
+        if (level.mainCam is not null) Raise(level.mainCam);
+        if (item is null || item.guides.Count == 0) return;
+        item.guides[0].OnCompleted.AddListener(() =>
+        {
+            if (seatCam is not null) seatCam.Priority = 0;
+            if (level.mainCam is not null) Raise(level.mainCam);
+            level.ToggleGameStatus(true);
+        });
+        item.guides[0].FocusCamera = seatCam;
+        if (item.guides.Count > 1) item.guides[1].FocusCamera = targetCam;
+        item.ShowGuide();
+    }
+
+    private static void Raise(VirtualCamera cam)
+    {
+        cam.gameObject.SetActive(true);
+        cam.enabled = true;
+        cam.Priority = (CameraBrain.Active?.Priority ?? 0) + 1;
+    }
+
+    /// <summary>Waits until the customer has stood up, then points at each of its piles still lying there.</summary>
+    public IEnumerator<Wait> WaitForAddMoney(CustomCharacterController k)
+    {
+        yield return Wait.Until(() => k.IsDestroyed || k.state is SeatState.move_to_out or SeatState.move_to_automat);
+        if (k.IsDestroyed) yield break;
+        foreach (var pile in k.moneyControllers)
+            if (pile is not null && !pile.IsDestroyed) Point(pile.gameObject);
+    }
+
+    private void ShowWalkHintOnce()
+    {
+        var data = Data;
+        if (data is null || data.GameData.walkTutorial) return;
+        data.GameData.walkTutorial = true;
+        Level?._walkTutorial?.SetActive(true);
+        data.SaveGame();
+    }
+
+    private static void Point(GameObject target) => Level?.playerController?.AddWaitingMission(target, true);
+
+    private ShelfController? ShelfAt(int shelfIndex) => Array.Find(shelfs, s => s.index == shelfIndex);
+
+    private SittingPoint? FirstPoint(int seatIndex, bool activeOnly) =>
+        sittingPoints.FirstOrDefault(p => p.seatController is { } s && s.index == seatIndex
+            && (!activeOnly || p.sittingPosition is not null && p.sittingPosition.activeInHierarchy));
+
+    private SittingPoint? RandomFreePoint()
+    {
+        freePoints.Clear();
+        foreach (var p in sittingPoints)
+        {
+            var seat = p.seatController;
+            if (p.isBusy || seat is null || !seat.IsUnlocked) continue;
+            if (p.sittingPosition is null || !p.sittingPosition.activeInHierarchy || !seat.gameObject.activeInHierarchy) continue;
+            freePoints.Add(p);
+        }
+        return Rng.Pick(freePoints);
+    }
+
+    private CustomCharacterController? SpawnScripted(SittingPoint point, Accessory? order, bool wrongRoom, bool priority,
+        ShelfController? shelf, AccessoryMachineController? machine)
+    {
+        var customer = CreateCustomer(priority);
+        if (customer is null) return null;
+        customer.SetSeatAndShoe(this, point, order, EnterancePosition, ExitPosition, true, wrongRoom, true);
+        onboardingCustomers.RemoveAll(a => a.customer is null || a.customer.IsDestroyed);
+        onboardingCustomers.Add(new ActiveCustomer(shelf, point, customer, machine));
+        return customer;
+    }
+}

@@ -1,0 +1,51 @@
+using SoleStreet.Platform;
+
+namespace SoleStreet.Game;
+
+/// <summary>The pop-ups that teach the first two shops: short lines, one action each.</summary>
+public static class Zone0Guidance
+{
+    private static GuidanceItemController Item(Transform parent, string name, string id, params (string text, GuidanceItemController.ABTestingType type)[] steps)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        var item = go.AddComponent<GuidanceItemController>();
+        item.objectId = id;
+        foreach (var (text, type) in steps)
+            item.guides.Add(new GuidanceItemController.Guide { Description = text, aBTestingType = type });
+        return item;
+    }
+
+    private const GuidanceItemController.ABTestingType All = GuidanceItemController.ABTestingType.All;
+    private const GuidanceItemController.ABTestingType CourtStart = GuidanceItemController.ABTestingType.A;
+
+    /// <summary>Gives the first two shops their onboarding pop-ups and the court start its spawn point and ending.</summary>
+    public static void Wire(BuildingController first, BuildingController second, UnlockableController court)
+    {
+        first.mainGuidanceItem = Item(first.transform, "Main Guidance", "onboarding-main",
+            ("Welcome to Sole Street! I'm the City Major, and this block is yours to grow.", All),
+            ("Drag the mouse or hold WASD to walk. Stand on a glowing pad to pay for new things.", All),
+            ("Your shoe shop is open now. Head over: customers are on their way!", CourtStart));
+        first.ftueGuidanceItem = Item(first.transform, "First Customer Guidance", "onboarding-ftue",
+            ("A customer has sat down and wants a pair of shoes. Walk onto the glowing shelf to pick them up.", All),
+            ("Now walk close to the customer to hand them over. Then sweep up the money they drop!", All));
+        first.main2GuidanceItem = Item(first.transform, "Main 2 Guidance", "onboarding-main2",
+            ("Nice work! Your money grows with every customer served.", All),
+            ("Spend it on new seats and shelves: more seats bring more customers.", All));
+        second.machineUnlockGuidanceItem = Item(second.transform, "Machine Guidance", "onboarding-machine",
+            ("This customer wants something no shelf sells: it has to be made.", All),
+            ("Buy the machine, feed it from the shelf, then take what it makes to the customer.", All));
+        second.shelfUnlockGuidanceItem = Item(second.transform, "Shelf Guidance", "onboarding-shelf",
+            ("This customer wants a product you don't stock yet.", All),
+            ("Buy the new shelf, pick from it and serve the customer.", All));
+
+        // The court start: the player begins by the court; the short tour ends it and opens the shop.
+        var spawn = new GameObject("Main Onboard Spawn Point");
+        spawn.transform.SetParent(court.transform, false);
+        spawn.transform.localPosition = new System.Numerics.Vector3(13f, 0, -3f);
+        first.mainOnboardSpwnPoint = spawn;
+        first.mainGuidanceItem.guides[^1].OnCompleted.AddListener(first.MainOnBoardCompleted);
+        foreach (var hoop in court.GetComponentsInChildren<UnlockableController>(true))
+            if (hoop.unlockType == UnlockType.BasketHoop) hoop.OnUnlock.AddListener(first.HoopOnboardingCompleted);
+    }
+}
