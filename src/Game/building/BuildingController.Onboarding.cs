@@ -91,13 +91,7 @@ public partial class BuildingController
         s2.canPick = false;
         s1.canPick = false;
         if (s1.arrowController is not null && c1.arrowController is not null) s1.arrowController.SetNext(c1.arrowController);
-        bool served1 = false;
-        c1.arrowController?.Completed.AddListener(() =>
-        {
-            if (served1) return;
-            served1 = true;
-            FirstServed(c1, s2);
-        });
+        WhenServed(c1, () => FirstServed(c1, s2));
 
         if (ftueGuidanceItem is not null)
         {
@@ -147,13 +141,7 @@ public partial class BuildingController
             FinishFirstBuilding();
             return;
         }
-        bool served2 = false;
-        c2.arrowController?.Completed.AddListener(() =>
-        {
-            if (served2) return;
-            served2 = true;
-            SecondServed(c2);
-        });
+        WhenServed(c2, () => SecondServed(c2));
         if (s2.arrowController is not null && c2.arrowController is not null) s2.arrowController.SetNext(c2.arrowController);
         Point(s2.gameObject);
         Point(c2.gameObject);
@@ -168,6 +156,7 @@ public partial class BuildingController
         {
             if (seat.currentUnlockPrice < (Data?.ZoneData.Coins ?? 0)) seat.arrowController?.Activate();
             else seat.focusWhenUnlockPriceEarned = true;
+            HideOnUnlock(seat, seat.arrowController);
         }
         StartCoroutine(WaitForAddMoney(c2));
         FinishFirstBuilding();
@@ -242,6 +231,7 @@ public partial class BuildingController
         if (m.produceArea is not null) Point(m.produceArea);
         Point(k.gameObject);
         m.arrowController?.Activate();
+        HideOnUnlock(m, m.arrowController);
         OnCustomerArrowDone(k, 3);
         CloseUp(k, m.closeUpCam, machineUnlockGuidanceItem);
     }
@@ -279,19 +269,54 @@ public partial class BuildingController
         Point(s.gameObject);
         Point(k.gameObject);
         s.arrowController?.Activate();
+        HideOnUnlock(s, s.arrowController);
         OnCustomerArrowDone(k, 4);
         CloseUp(k, s.closeUpCam, shelfUnlockGuidanceItem);
     }
 
-    private void OnCustomerArrowDone(CustomCharacterController k, int step)
+    private void OnCustomerArrowDone(CustomCharacterController k, int step) =>
+        WhenServed(k, () =>
+        {
+            onboarding = false;
+            ServiceHub.Current.Analytics.Design("on_board_completed", step);
+        });
+
+    /// <summary>
+    /// Runs <paramref name="then"/> once, when the customer's arrow completes or, should the player have
+    /// served it before its arrow came up, once it stands up; a customer that vanishes ends it too.
+    /// </summary>
+    private void WhenServed(CustomCharacterController k, Action then)
     {
         bool done = false;
-        k.arrowController?.Completed.AddListener(() =>
+        void Once()
         {
             if (done) return;
             done = true;
-            onboarding = false;
-            ServiceHub.Current.Analytics.Design("on_board_completed", step);
+            // A chain still waiting on this customer must not show its arrow later.
+            if (k.arrowController is { } a && !a.processed)
+            {
+                a.processed = true;
+                a.gameObject.SetActive(false);
+            }
+            then();
+        }
+        k.arrowController?.Completed.AddListener(Once);
+        StartCoroutine(WaitUntilLeaving(k, Once));
+    }
+
+    private static IEnumerator<Wait> WaitUntilLeaving(CustomCharacterController k, Action then)
+    {
+        yield return Wait.Until(() => k.IsDestroyed || k.state is SeatState.move_to_out or SeatState.move_to_automat);
+        then();
+    }
+
+    /// <summary>A pay-zone's arrow goes once it is bought, letting the chain move on.</summary>
+    private static void HideOnUnlock(UnlockableController u, ArrowController? arrow)
+    {
+        if (arrow is null) return;
+        u.OnUnlock.AddListener(() =>
+        {
+            if (arrow.gameObject.activeSelf) arrow.Disable();
         });
     }
 
@@ -368,6 +393,8 @@ public partial class BuildingController
     {
         var customer = CreateCustomer(priority);
         if (customer is null) return null;
+        // The sequence moves on with the customer's arrow: a template without one gets one.
+        customer.arrowController ??= GuideArrow.Create(customer.transform, 2.6f);
         customer.SetSeatAndShoe(this, point, order, EnterancePosition, ExitPosition, true, wrongRoom, true);
         onboardingCustomers.RemoveAll(a => a.customer is null || a.customer.IsDestroyed);
         onboardingCustomers.Add(new ActiveCustomer(shelf, point, customer, machine));

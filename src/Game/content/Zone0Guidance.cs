@@ -39,6 +39,19 @@ public static class Zone0Guidance
             ("This customer wants a product you don't stock yet.", All),
             ("Buy the new shelf, pick from it and serve the customer.", All));
 
+        // Arrows over what the sequences point at: the first shelves, the third seat and the machine.
+        foreach (var shop in new[] { first, second })
+            foreach (var shelf in shop.GetComponentsInChildren<ShelfController>(true))
+                if (shelf.index <= 1) shelf.arrowController ??= GuideArrow.Create(shelf.transform, 3.2f);
+        foreach (var seat in first.GetComponentsInChildren<SeatController>(true))
+            if (seat.index == 2) seat.arrowController ??= GuideArrow.Create(seat.transform, 2.8f);
+        if (second.GetComponentsInChildren<AccessoryMachineController>(true).FirstOrDefault() is { } m)
+        {
+            m.arrowController ??= GuideArrow.Create(m.transform, 3.4f);
+            if (m.stackArea is not null) m.stackArrowController ??= GuideArrow.Create(m.stackArea.transform, 2.4f);
+            if (m.produceArea is not null) m.produceArrowController ??= GuideArrow.Create(m.produceArea.transform, 2.4f);
+        }
+
         // The court start: the player begins by the court; the short tour ends it and opens the shop.
         var spawn = new GameObject("Main Onboard Spawn Point");
         spawn.transform.SetParent(court.transform, false);
