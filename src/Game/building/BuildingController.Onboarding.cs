@@ -73,6 +73,14 @@ public partial class BuildingController
     protected virtual IEnumerator<Wait> FirstBuildingOnboarding()
     {
         onboarding = true;
+        // A first seat still to buy comes first: its pad is pointed at until it is bought.
+        var seat0 = seats.FirstOrDefault(x => x.index == 0);
+        if (FirstPoint(0, activeOnly: true) is null && seat0 is not null && !seat0.IsUnlocked)
+        {
+            seat0.AddToMission();
+            HideOnUnlock(seat0, seat0.arrowController);
+            yield return Wait.Until(() => seat0.IsDestroyed || FirstPoint(0, activeOnly: true) is not null);
+        }
         var p1 = FirstPoint(0, activeOnly: true);
         var s1 = ShelfAt(0);
         var s2 = ShelfAt(1);
@@ -91,7 +99,7 @@ public partial class BuildingController
         s2.canPick = false;
         s1.canPick = false;
         if (s1.arrowController is not null && c1.arrowController is not null) s1.arrowController.SetNext(c1.arrowController);
-        WhenServed(c1, () => FirstServed(c1, s2));
+        WhenServed(c1, () => FirstServed(c1, s1, s2));
 
         if (ftueGuidanceItem is not null)
         {
@@ -124,7 +132,7 @@ public partial class BuildingController
         }
     }
 
-    private void FirstServed(CustomCharacterController c1, ShelfController s2)
+    private void FirstServed(CustomCharacterController c1, ShelfController s1, ShelfController s2)
     {
         StartCoroutine(WaitForAddMoney(c1));
         var p2 = FirstPoint(1, activeOnly: true);
@@ -134,6 +142,8 @@ public partial class BuildingController
             FinishFirstBuilding();
             return;
         }
+        // A second shelf not bought yet cannot serve: the repeat then comes from the first one.
+        if (!s2.IsUnlocked && s1.IsUnlocked) s2 = s1;
         var c2 = SpawnScripted(p2, s2.accessory, wrongRoom: false, priority: false, s2, null);
         if (c2 is null)
         {
@@ -195,9 +205,15 @@ public partial class BuildingController
     protected virtual IEnumerator<Wait> MachineOnboarding()
     {
         var data = Data;
-        var s = ShelfAt(1);
+        // The order is something only the machine makes: shelf 1's product, else any shelf's.
+        var s = ShelfAt(1) is { accessory.Produce: not null } one ? one : Array.Find(shelfs, x => x.accessory?.Produce is not null);
         var m = accessoryMachines.Length > 0 ? accessoryMachines[0] : null;
-        if (data is null || s is null || m is null) yield break;
+        if (data is null) yield break;
+        if (s is null || m is null)
+        {
+            data.GameData.MachineOnboardingCompleted = true;
+            yield break;
+        }
         if (m.IsUnlocked)
         {
             data.GameData.MachineOnboardingCompleted = true;

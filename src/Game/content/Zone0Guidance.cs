@@ -39,12 +39,12 @@ public static class Zone0Guidance
             ("This customer wants a product you don't stock yet.", All),
             ("Buy the new shelf, pick from it and serve the customer.", All));
 
-        // Arrows over what the sequences point at: the first shelves, the third seat and the machine.
+        // Arrows over what the sequences point at: the first shelves, the first and third seats and the machine.
         foreach (var shop in new[] { first, second })
             foreach (var shelf in shop.GetComponentsInChildren<ShelfController>(true))
                 if (shelf.index <= 1) shelf.arrowController ??= GuideArrow.Create(shelf.transform, 3.2f);
         foreach (var seat in first.GetComponentsInChildren<SeatController>(true))
-            if (seat.index == 2) seat.arrowController ??= GuideArrow.Create(seat.transform, 2.8f);
+            if (seat.index is 0 or 2) seat.arrowController ??= GuideArrow.Create(seat.transform, 2.8f);
         if (second.GetComponentsInChildren<AccessoryMachineController>(true).FirstOrDefault() is { } m)
         {
             m.arrowController ??= GuideArrow.Create(m.transform, 3.4f);

@@ -11,6 +11,7 @@ public class ZoneCustomerTests
         using var w = new GameTestWorld();
         var input = new ScriptedInput();
         w.Engine.InputSource = input;
+        w.OnboardingDone();
         GameScenes.Boot(w.Engine);
         using (Log.Capture(out _)) w.Seconds(4f);
         // Click through the welcome hints until play runs on.

@@ -24,7 +24,7 @@ public class BootTests
         Assert.Same(level.playerController, GameBrain.Instance!.player);
         var at = level.playerController!.transform.position;
         // the default start is by the court: the player stands at its start point, not the zone's spawn point
-        var courtStart = BuildingController.Shops.Single(b => b.index == 0).mainOnboardSpwnPoint!.transform.position;
+        var courtStart = EngineObject.FindObjectsOfType<BuildingController>(true).Single(b => b.index == 0).mainOnboardSpwnPoint!.transform.position;
         Assert.NotEqual((-6f, 52.75f), (at.X, at.Z));
         Assert.Equal((courtStart.X, courtStart.Z), (at.X, at.Z));
         Assert.InRange(at.Y, -0.05f, 1f); // dropped from the spawn height onto the ground
