@@ -224,13 +224,21 @@ public sealed partial class PlayerController : Behaviour
         return false;
     }
 
+    // Customers are let through the body; the cart lets them through too.
+    private bool IgnoredByBody(Collider c)
+    {
+        foreach (var own in GetComponents<Collider>())
+            if (Physics.GetIgnoreCollision(own, c)) return true;
+        return false;
+    }
+
     private IEnumerable<Collider> CartOverlaps(Vector3 pos, Quaternion rotation)
     {
         var center = pos + Vector3.Transform(pushcartCenter, rotation);
         foreach (var c in Physics.OverlapBox(center, pushcartHalfExtents, rotation, Physics.AllLayers, QueryTriggerInteraction.Ignore))
         {
             if (c.isTrigger || (body is not null && ReferenceEquals(c.attachedRigidbody, body))) continue;
-            if (Physics.GetIgnoreLayerCollision(gameObject.layer, c.gameObject.layer)) continue;
+            if (Physics.GetIgnoreLayerCollision(gameObject.layer, c.gameObject.layer) || IgnoredByBody(c)) continue;
             yield return c;
         }
     }

@@ -117,4 +117,18 @@ public class PushcartBumpTests
         float travelled = Vector3.Dot(r.P.transform.position - start, fwd);
         Assert.True(travelled > 6f, $"the player should pass the doorway, walked {travelled}");
     }
+
+    [Fact]
+    public void The_cart_passes_through_what_the_body_is_told_to_ignore()
+    {
+        using var r = new Rig(footprint: true);
+        var fwd = r.LearnForward();
+        var start = r.P.transform.position;
+        // Customers are let through the player's body; one standing ahead must not stop the cart either.
+        var customer = Rig.Solid("customer", start + fwd * 4f + new Vector3(0, 0.9f, 0), new Vector3(0.6f, 1.8f, 0.6f));
+        Physics.IgnoreCollision(customer.GetComponent<Collider>()!, r.P.GetComponent<Collider>()!);
+        r.Push(300);
+        float travelled = Vector3.Dot(r.P.transform.position - start, fwd);
+        Assert.True(travelled > 6f, $"the player should walk past the customer, walked {travelled}");
+    }
 }
