@@ -26,15 +26,15 @@ public class EconomyReportTests
         Assert.True(run.ExitCode == 0, run.Error);
 
         var lines = File.ReadAllLines(Path.Combine(report, EconomyReport.CsvName));
-        Assert.Equal("time,money,diamonds,keys,served,unlocked,boosts,unlock_key", lines[0]);
+        Assert.Equal("time,money,diamonds,keys,served,unlocked,boosts,hires,upgrades,income,unlock_key", lines[0]);
         var rows = lines.Skip(1).Select(Cells).ToArray();
-        Assert.All(rows, r => Assert.Equal(8, r.Length));
+        Assert.All(rows, r => Assert.Equal(11, r.Length));
         var times = rows.Select(r => double.Parse(r[0], CultureInfo.InvariantCulture)).ToArray();
         Assert.True(times.Zip(times.Skip(1)).All(p => p.First <= p.Second), "rows are not in time order");
         Assert.InRange(times[^1], 40, 45.01);
 
         // Regular samples every 5 game seconds, give or take one frame.
-        var sampled = rows.Where(r => r[7] == "").Select(r => double.Parse(r[0], CultureInfo.InvariantCulture)).ToArray();
+        var sampled = rows.Where(r => r[10] == "").Select(r => double.Parse(r[0], CultureInfo.InvariantCulture)).ToArray();
         Assert.All(sampled.Zip(sampled.Skip(1)), p => Assert.InRange(p.Second - p.First, 4.98, 5.05));
 
         // Each unlock row adds one to the count, and names an unlock the game itself logged.
@@ -43,17 +43,21 @@ public class EconomyReportTests
             .Where(e => e.GetProperty("kind").GetString() == "progression")
             .Select(e => e.GetProperty("name").GetString()!)
             .ToHashSet();
-        var unlockRows = rows.Select((r, i) => (r, i)).Where(x => x.r[7] != "").ToArray();
+        var unlockRows = rows.Select((r, i) => (r, i)).Where(x => x.r[10] != "").ToArray();
         Assert.NotEmpty(unlockRows);
         foreach (var (r, i) in unlockRows)
         {
-            Assert.Contains("unlock_" + r[7], logged);
+            Assert.Contains("unlock_" + r[10], logged);
             Assert.True(i > 0, "an unlock row came before any sample");
             Assert.Equal(int.Parse(rows[i - 1][5], CultureInfo.InvariantCulture) + 1, int.Parse(r[5], CultureInfo.InvariantCulture));
         }
         // Boosters bought never go down.
-        var boosts = rows.Select(r => int.Parse(r[6], CultureInfo.InvariantCulture)).ToArray();
-        Assert.True(boosts.Zip(boosts.Skip(1)).All(p => p.First <= p.Second), "the booster count went down");
+        // Boosters bought, hires, upgrades and income paid never go down.
+        foreach (var column in new[] { 6, 7, 8, 9 })
+        {
+            var counts = rows.Select(r => long.Parse(r[column], CultureInfo.InvariantCulture)).ToArray();
+            Assert.True(counts.Zip(counts.Skip(1)).All(p => p.First <= p.Second), $"column {column} went down");
+        }
         Assert.True(int.Parse(rows[^1][5], CultureInfo.InvariantCulture) - int.Parse(rows[0][5], CultureInfo.InvariantCulture) == unlockRows.Length,
             "the unlocked count grew by a different number than the unlock rows");
 
@@ -85,10 +89,10 @@ public class EconomyReportTests
             CultureInfo.CurrentCulture = new CultureInfo("de-DE");
             var csv = EconomyReport.Csv([
                 new EconomySample(12.345, 1500, 3, 1, 7, 11, null),
-                new EconomySample(13.5, -20, 0, 0, 8, 12, "odd,\"key\"", 3),
+                new EconomySample(13.5, -20, 0, 0, 8, 12, "odd,\"key\"", 3, 2, 5, 120),
             ]);
             Assert.Equal(
-                "time,money,diamonds,keys,served,unlocked,boosts,unlock_key\n12.35,1500,3,1,7,11,0,\n13.50,-20,0,0,8,12,3,\"odd,\"\"key\"\"\"\n",
+                "time,money,diamonds,keys,served,unlocked,boosts,hires,upgrades,income,unlock_key\n12.35,1500,3,1,7,11,0,0,0,0,\n13.50,-20,0,0,8,12,3,2,5,120,\"odd,\"\"key\"\"\"\n",
                 csv);
         }
         finally

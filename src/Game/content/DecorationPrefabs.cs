@@ -44,7 +44,7 @@ public static partial class Prefabs
         seat.closeUpCam = cam;
         if (seat.unlockObject is { } pad)
         {
-            pad.AddComponent<HoverController>();
+            if (pad.GetComponent<HoverController>() is null) pad.AddComponent<HoverController>();
             var box = pad.AddComponent<BoxCollider>();
             box.isTrigger = true;
             box.size = new Vector3(1.6f, 2f, 1.6f);

@@ -121,6 +121,8 @@ public static partial class Prefabs
         view.keyRow = keys;
         view.owner = owner;
         pad.AddComponent<PadGhost>().owner = owner;
+        // Lights up while the player stands on it.
+        pad.AddComponent<HoverController>();
         pad.SetActive(false);
         return pad;
     }

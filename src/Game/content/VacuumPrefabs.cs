@@ -10,10 +10,10 @@ public static partial class Prefabs
     public const float RobotSpeed = 2.6f;
 
     /// <summary>
-    /// Reach of the robot's suction (m). Customers scatter their piles up to a few metres ahead of
-    /// the spot the robot is sent to, so a robot the size of its shell would leave most of them.
+    /// Reach of the robot's suction (m). Customers scatter their piles up to about 5.7 m from the
+    /// spot the robot is sent to, so a robot the size of its shell would leave most of them lying.
     /// </summary>
-    public const float RobotReach = 3.5f;
+    public const float RobotReach = 6f;
 
     /// <summary>
     /// A vacuum robot at <paramref name="at"/> (local to <paramref name="parent"/>): a low round body

@@ -29,6 +29,9 @@ public sealed class PassiveIncomeController : Behaviour
     public UnlockableController? unlockableController;
     public List<UpgradeCapacity> _upgradeCapacities = [];
 
+    /// <summary>Money paid out since this building was loaded (for the economy report).</summary>
+    public long Earned { get; private set; }
+
     public GameObject? ProgressObjects => progressObjects;
 
     protected override void Awake() => UnlockableController.PassiveIncomeRequested += OnPassiveIncomeRequested;
@@ -96,7 +99,10 @@ public sealed class PassiveIncomeController : Behaviour
         if (progressImage is not null) progressImage.fillAmount = timer / Minute;
         if (timer < Minute) return;
         timer = 0f;
-        LevelController.instance?.ReachMoney(MinuteIncome(pricePerMin), false);
+        if (LevelController.instance is not { } level) return;
+        int paid = MinuteIncome(pricePerMin);
+        level.ReachMoney(paid, false);
+        Earned += paid;
     }
 
     /// <summary>Buys the next level at the table's price for it; with too little money nothing changes.</summary>

@@ -55,7 +55,7 @@ public sealed partial class AutoplayBot : IInputSource
     private string doing = "waiting";
 
     /// <summary>The kinds of errand, in the order they are tried.</summary>
-    public enum Errand { None, Serve, Sweep, Key, Box, Pick, Feed, Clear, Staff, Pay, Idle }
+    public enum Errand { None, Serve, Sweep, Key, Box, Pick, Feed, Clear, Staff, Pay, Idle, Collect }
 
     /// <summary>Where the bot is walking and why. Labels are built once per new goal, never per frame.</summary>
     private struct Goal
@@ -125,6 +125,7 @@ public sealed partial class AutoplayBot : IInputSource
         }
         if (TryStaffWindow(data)) return;
         if (TryWelcomeBack(level)) return;
+        if (TrySettings(level)) return;
         if (level.guiadanceController is { _isActive: true } || !level.playing)
         {
             Doing = "reading a hint";
@@ -185,6 +186,17 @@ public sealed partial class AutoplayBot : IInputSource
         return TapButton(claim);
     }
 
+    /// <summary>The settings window, if it is open: closed as it is, the switches left alone.</summary>
+    private bool TrySettings(LevelController level)
+    {
+        settingsWindow ??= level.GetComponentInChildren<SettingsUIController>(true);
+        if (settingsWindow is null || !settingsWindow.gameObject.activeInHierarchy || settingsWindow.closeButton is not { } close) return false;
+        Doing = "closing the settings";
+        return TapButton(close);
+    }
+
+    private SettingsUIController? settingsWindow;
+
     /// <summary>The buy window of a pad bought by button: buy when it can, else close it and walk on.</summary>
     private bool TryBuyWindow(GameDataController data)
     {
@@ -240,13 +252,39 @@ public sealed partial class AutoplayBot : IInputSource
         stoppedFor += engine.Time.UnscaledDeltaTime;
         if (stoppedFor < 0.5f) return false;
         stoppedFor = 0f;
-        foreach (var b in senses.CloseButtons)
+        for (int pass = 0; pass < 2; pass++)
         {
-            if (b.IsDestroyed || !b.gameObject.activeInHierarchy || !b.IsInteractable()) continue;
-            Doing = "closing a window";
-            return TapButton(b);
+            foreach (var b in senses.CloseButtons)
+            {
+                if (b.IsDestroyed || !b.gameObject.activeInHierarchy || !b.IsInteractable()) continue;
+                // Rare (a stopped player): naming the window is worth its string.
+                Doing = "closing " + (b.transform.parent?.parent?.gameObject.name ?? "a window");
+                // The errand led over whatever opened it (a desk beside a pad): try others a while.
+                if (goal.target is { } t) leftAlone.Add((t, engine.Time.TimeAsDouble + LeaveAloneFor));
+                goal = default;
+                planCountdown = 0;
+                return TapButton(b);
+            }
+            // Only while stuck: a window made after the zone started.
+            if (pass == 0) senses.FindCloseButtons();
         }
-        return false;
+        // A window that walks the player through first (a card, then its buy button) keeps its
+        // close buttons off until then: the bot goes through it the same way.
+        Button? card = null;
+        foreach (var b in EngineObject.FindObjectsOfType<Button>())
+        {
+            if (!b.gameObject.activeInHierarchy || !b.IsInteractable()) continue;
+            var n = b.gameObject.name;
+            if (n.StartsWith("Buy", StringComparison.Ordinal))
+            {
+                Doing = "going through a window's first steps";
+                return TapButton(b);
+            }
+            if (card is null && n.StartsWith("Card", StringComparison.Ordinal)) card = b;
+        }
+        if (card is null) return false;
+        Doing = "going through a window's first steps";
+        return TapButton(card);
     }
 
     /// <summary>A booster offer: taken for money when the bot can pay, else closed (the bot watches no ads for it).</summary>
@@ -320,6 +358,7 @@ public sealed partial class AutoplayBot : IInputSource
         return goal.errand switch
         {
             Errand.Sweep => t is MoneyController { picked: false },
+            Errand.Collect => t is AutomatController { currentStock: > 0 },
             Errand.Staff => t is StaffDeskController { uiOpened: false } d && StaffDeskWorthIt(d, data),
             Errand.Pay => t is UnlockableController { state: UnlockableController.Status.locked } u && PadOpen(u) && CanPayAnything(u, data),
             _ => StillWorthItLoop(player),
@@ -331,11 +370,14 @@ public sealed partial class AutoplayBot : IInputSource
         var previous = goal.target;
         var previousErrand = goal.errand;
         goal = default;
-        if (!(PlanStaff(data)
+        if (!(PlanCollect(at, fullOnly: true)
+              || PlanStaff(data, firstHireOnly: true)
               || PlanLoop(player, data, at)
+              || PlanCollect(at, fullOnly: false)
               || PlanSweep(player, at)
               || PlanKey(at)
               || PlanBox(data, at)
+              || PlanStaff(data, firstHireOnly: false)
               || (!SavingForStaff(data) && PlanPay(data, at))))
         {
             goal.errand = Errand.None;
@@ -368,10 +410,21 @@ public sealed partial class AutoplayBot : IInputSource
         return false;
     }
 
+    private int padLeft = -1;
+
     private void CheckGiveUp()
     {
         goalTime += engine.Time.DeltaTime;
-        if (goalTime < GiveUpAfter || goal.target is null || goal.errand == Errand.Pay) return;
+        // Paying in is progress: the clock restarts with every slice the pad takes.
+        if (goal.target is UnlockableController pad && goal.errand == Errand.Pay)
+        {
+            if (pad.unlockPrice != padLeft)
+            {
+                padLeft = pad.unlockPrice;
+                goalTime = 0f;
+            }
+        }
+        if (goalTime < GiveUpAfter || goal.target is null) return;
         leftAlone.Add((goal.target, engine.Time.TimeAsDouble + LeaveAloneFor));
         goal = default;
         planCountdown = 0;
@@ -496,7 +549,7 @@ public sealed partial class AutoplayBot : IInputSource
     /// <summary>Steers along a cached path to the goal; the drag shortens near the end so no frame overshoots.</summary>
     private void Walk(PlayerController player, Vector3 at)
     {
-        if (goal.target is Component t && !t.IsDestroyed && goal.errand != Errand.Pay) goal.point = GoalPoint(t, goal.point);
+        if (goal.target is Component t && !t.IsDestroyed && goal.errand is not (Errand.Pay or Errand.Collect)) goal.point = GoalPoint(t, goal.point);
         float remaining = FlatDistance(at, goal.point);
         Doing = goal.label ?? "walking";
         if (remaining <= goal.arrive)
@@ -655,7 +708,8 @@ public sealed partial class AutoplayBot : IInputSource
         return false;
     }
 
-    private bool PlanStaff(GameDataController data)
+    /// <param name="firstHireOnly">Only a desk without a worker yet (that hire comes before any other errand).</param>
+    private bool PlanStaff(GameDataController data, bool firstHireOnly)
     {
         double now = engine.Time.TimeAsDouble;
         if (now >= staffDesksLookup)
@@ -665,7 +719,7 @@ public sealed partial class AutoplayBot : IInputSource
         }
         foreach (var d in staffDesks)
         {
-            if (!StaffDeskWorthIt(d, data)) continue;
+            if ((firstHireOnly && d.StaffCount > 0) || !StaffDeskWorthIt(d, data)) continue;
             var pad = d.GetComponent<BoxCollider>();
             var point = pad is null ? d.transform.position : d.transform.TransformPoint(pad.center with { Y = 0 });
             SetGoal(Errand.Staff, d, point, 0.3f, "going to the staff desk");

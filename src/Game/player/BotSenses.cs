@@ -67,9 +67,7 @@ public sealed class BotSenses
             Boosts.AddRange(EngineObject.FindObjectsOfType<BoostController>(true));
             Boxes.Clear();
             Boxes.AddRange(EngineObject.FindObjectsOfType<MoneyBoxController>(true));
-            CloseButtons.Clear();
-            foreach (var b in EngineObject.FindObjectsOfType<SoleStreet.Platform.UI.Button>(true))
-                if (b.gameObject.name.StartsWith("Close", StringComparison.Ordinal)) CloseButtons.Add(b);
+            FindCloseButtons();
             foreach (var c in EngineObject.FindObjectsOfType<Collider>(true))
                 if (c.isTrigger && c.CompareTag(StackCleanerTag)) StackCleaners.Add(c);
             lookCountdown = 0;
@@ -77,6 +75,14 @@ public sealed class BotSenses
         if (--lookCountdown > 0) return;
         lookCountdown = LookEvery;
         Look(at);
+    }
+
+    /// <summary>Looks the close buttons up again (a window built after the zone started is not known yet).</summary>
+    public void FindCloseButtons()
+    {
+        CloseButtons.Clear();
+        foreach (var b in EngineObject.FindObjectsOfType<SoleStreet.Platform.UI.Button>(true))
+            if (b.gameObject.name.StartsWith("Close", StringComparison.Ordinal)) CloseButtons.Add(b);
     }
 
     /// <summary>Forces a look-around on the next refresh (after a goal was reached).</summary>

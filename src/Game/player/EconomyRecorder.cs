@@ -5,8 +5,12 @@ namespace SoleStreet.Game;
 /// <summary>One line of the economy curve: balances at a moment of game time.</summary>
 /// <param name="UnlockKey">Set on the row written for an unlock; null on the regular samples.</param>
 /// <param name="Boosts">Boosters bought in the zone so far, both kinds, by money or by ad.</param>
+/// <param name="Hires">Workers hired at the zone's staff desks.</param>
+/// <param name="Upgrades">Upgrade levels bought at staff desks and vacuum stations, all lines together.</param>
+/// <param name="Income">Money the zone's income buildings have paid since it was loaded.</param>
 public readonly record struct EconomySample(
-    double Time, int Money, int Diamonds, int Keys, int Served, int Unlocked, string? UnlockKey, int Boosts = 0);
+    double Time, int Money, int Diamonds, int Keys, int Served, int Unlocked, string? UnlockKey, int Boosts = 0,
+    int Hires = 0, int Upgrades = 0, long Income = 0);
 
 /// <summary>
 /// Samples the zone's balances every few seconds of game time and writes one extra row per
@@ -71,10 +75,30 @@ public sealed class EconomyRecorder
 
     private readonly List<string> pendingUnlocks = [];
 
-    private static EconomySample Row(GameDataController data, double now, int unlocked, string? key)
+    private readonly List<StaffDeskController> desks = [];
+    private readonly List<VacoomStationController> stations = [];
+    private readonly List<PassiveIncomeController> incomes = [];
+
+    private EconomySample Row(GameDataController data, double now, int unlocked, string? key)
     {
         var z = data.ZoneData;
-        return new EconomySample(now, z.Coins, z.Diamonds, z.Keys, z.CustomerCount, unlocked, key, z.RewardHoverboardIndexer + z.RewardTransporterIndexer);
+        int hires = 0, upgrades = 0;
+        long income = 0;
+        foreach (var d in desks)
+        {
+            if (d.IsDestroyed) continue;
+            hires += d.StaffCount;
+            upgrades += d.savedStaffGame.speedMultiplierIndex + d.savedStaffGame.stackSizeIndex;
+        }
+        foreach (var v in stations)
+        {
+            if (v.IsDestroyed) continue;
+            upgrades += v.savedVacoomGame.speedMultiplierIndex + v.savedVacoomGame.batteryPowerIndex + v.savedVacoomGame.chargingTimeIndex;
+        }
+        foreach (var p in incomes)
+            if (!p.IsDestroyed) income += p.Earned;
+        return new EconomySample(now, z.Coins, z.Diamonds, z.Keys, z.CustomerCount, unlocked, key,
+            z.RewardHoverboardIndexer + z.RewardTransporterIndexer, hires, upgrades, income);
     }
 
     /// <summary>Unlockables seen for the first time start from their present state: only later unlocks get a row.</summary>
@@ -85,12 +109,17 @@ public sealed class EconomyRecorder
             watched.Clear();
             wasUnlocked.Clear();
             known.Clear();
+            desks.Clear();
+            stations.Clear();
+            incomes.Clear();
             scannedFor = level;
         }
         nextScan = now + RescanInterval;
         for (int i = watched.Count - 1; i >= 0; i--)
         {
             if (!watched[i].IsDestroyed) continue;
+            if (watched[i] is StaffDeskController d) desks.Remove(d);
+            if (watched[i] is VacoomStationController v) stations.Remove(v);
             known.Remove(watched[i]);
             watched.RemoveAt(i);
             wasUnlocked.RemoveAt(i);
@@ -100,6 +129,11 @@ public sealed class EconomyRecorder
             if (!known.Add(u)) continue;
             watched.Add(u);
             wasUnlocked.Add(u.IsUnlocked);
+            if (u is StaffDeskController d) desks.Add(d);
+            if (u is VacoomStationController v) stations.Add(v);
         }
+        incomes.RemoveAll(p => p.IsDestroyed);
+        foreach (var p in engine.FindObjectsOfType<PassiveIncomeController>(true))
+            if (!incomes.Contains(p)) incomes.Add(p);
     }
 }

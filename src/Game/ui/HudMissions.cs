@@ -145,6 +145,11 @@ public static class HudMissions
         list.notifyImage = badge.gameObject;
 
         var settings = SideButton("Settings Button", "gear", "Settings", -318);
+        // It opens only while play runs, so it is only shown then.
+        var hide = settings.gameObject.AddComponent<HideWhenPauseGame>();
+        hide.hideWhenPauseGame = true;
+        hide.hideWhenDisablePlayer = true;
+        hide.hideWhenOpenMap = true;
         var settingsButton = settings.gameObject.AddComponent<Button>();
         settingsButton.targetGraphic = settings;
         settingsButton.onClick.AddListener(() =>

@@ -120,10 +120,10 @@ public sealed class SettingsUIController : Behaviour
         var go = window.gameObject;
         go.SetActive(false);
         var ui = go.AddComponent<SettingsUIController>();
-        var panel = UiKit.Box(window.transform, "Panel", UiKit.Panel, UiKit.Center, Vector2.Zero, new Vector2(520, 380), Sprite.Icon("panel"));
+        var panel = UiKit.Box(window.transform, "Panel", UiKit.Panel, UiKit.Center, Vector2.Zero, new Vector2(520, 340), Sprite.Icon("panel"));
         UiKit.Label(panel.transform, "Title", "Settings", 42, UiKit.Ink, UiKit.Top, new Vector2(0, -44), new Vector2(440, 56), bold: true);
-        ui.soundItem = Item(panel.transform, "Sound", "sound", "Sound", 30);
-        ui.vibrationItem = Item(panel.transform, "Vibration", "vibrate", "Vibration", -70);
+        ui.soundItem = Item(panel.transform, "Sound", "sound", "Sound", 16);
+        ui.vibrationItem = Item(panel.transform, "Vibration", "vibrate", "Vibration", -84);
 
         var close = UiKit.Box(panel.transform, "CloseButton", UiKit.Accent, UiKit.TopRight, new Vector2(-12, -12), new Vector2(56, 56), Sprite.Icon("rounded"));
         close.raycastTarget = true;

@@ -63,7 +63,7 @@ public class VacuumZoneTests
         Assert.Equal(4, served.Count);
         Assert.True(piles.Count >= 20, $"{piles.Count} piles");
         var credited = piles.Where(m => !m.Merged).ToList();
-        Assert.All(credited, m => Assert.True(m.reachedVacoom, "a pile was not fetched by the robot"));
+        Assert.All(credited, m => Assert.True(m.reachedVacoom, $"a pile was not fetched by the robot: picked {m.picked} toPlayer {m.reachToPlayer} vacoomed {m.vacoomed} player at {player.transform.position}"));
         Assert.Equal(stands.X, player.transform.position.X, 2);
         Assert.Equal(stands.Z, player.transform.position.Z, 2);
         Assert.NotEqual(Status.Off, robot.status);
