@@ -69,7 +69,7 @@ public static partial class Prefabs
             case 0:
                 Blocks.Make("Window", MeshKind.Box, new Vector3(0.05f, 1.4f, 0), new Vector3(0.08f, 1.2f, 2.6f), "#A8DADC", parent, shadow: false);
                 Blocks.Make("Frame Top", MeshKind.Box, new Vector3(0.1f, 2.05f, 0), new Vector3(0.12f, 0.12f, 2.8f), hex, parent);
-                Blocks.Solid("Window Box", MeshKind.RoundedBox, new Vector3(0.3f, 0.6f, 0), new Vector3(0.5f, 0.4f, 2.8f), hex, parent);
+                Blocks.Make("Window Box", MeshKind.RoundedBox, new Vector3(0.3f, 0.6f, 0), new Vector3(0.5f, 0.4f, 2.8f), hex, parent);
                 for (int k = 0; k < 4; k++)
                     Blocks.Make("Bloom", MeshKind.Sphere, new Vector3(0.3f, 0.9f, -1.05f + k * 0.7f), new Vector3(0.35f, 0.3f, 0.35f), k % 2 == 0 ? "#FF70A6" : "#FFD166", parent);
                 break;
