@@ -25,6 +25,7 @@ public sealed class DecorationContent
 
     public List<DecorationPreset> Presets { get; } = [];
     public List<Variant> SeatVariants { get; } = [];
+    public List<Variant> FrontVariants { get; } = [];
 
     public static DecorationContent LoadShipped(string file = Zone0File)
     {
@@ -65,21 +66,23 @@ public sealed class DecorationContent
                 }
                 content.Presets.Add(preset);
             }
-            if (root.TryGetProperty("seatVariants", out var variants))
-            {
-                if (variants.ValueKind != JsonValueKind.Array) Problem("'seatVariants' must be an array");
-                else
-                {
-                    int k = 0;
-                    foreach (var v in variants.EnumerateArray())
-                    {
-                        var variant = VariantEntry(v, $"seat variant {k++}", Problem);
-                        if (variant is not null) content.SeatVariants.Add(variant);
-                    }
-                }
-            }
+            Variants(root, "seatVariants", "seat variant", content.SeatVariants, Problem);
+            Variants(root, "frontVariants", "shop front variant", content.FrontVariants, Problem);
         }
         return content;
+    }
+
+    private static void Variants(JsonElement root, string key, string what, List<Variant> into, Action<string> problem)
+    {
+        if (!root.TryGetProperty(key, out var variants)) return;
+        if (variants.ValueKind != JsonValueKind.Array)
+        {
+            problem($"'{key}' must be an array");
+            return;
+        }
+        int k = 0;
+        foreach (var v in variants.EnumerateArray())
+            if (VariantEntry(v, $"{what} {k++}", problem) is { } variant) into.Add(variant);
     }
 
     private static DecorationPreset? Preset(JsonElement p, string where, Action<string> problem)

@@ -33,16 +33,80 @@ public static partial class Prefabs
             SeatVariantModel(g.transform, i % 3, v.Color);
             g.SetActive(false);
         }
-        // The close-up the variant window switches to: the seat in the upper half, above the window.
-        var camObject = Group("Close-up Camera", seat.transform);
+        VariantPad(seat, new Vector3(2.2f, 0, 0));
+        return sit;
+    }
+
+    /// <summary>
+    /// A shop front the player picks the look of, on the outside of the front wall: a window box
+    /// with flowers, a neon sign or a marquee of bulbs. The pad opens the variant window.
+    /// </summary>
+    public static void DecoratableFront(UnlockableController front, IReadOnlyList<DecorationContent.Variant> variants, int padPrice)
+    {
+        front.decoratable = true;
+        var model = ModelOf(front);
+        for (int i = 0; i < variants.Count; i++)
+        {
+            var v = variants[i];
+            var g = Group($"Variant {i} ({v.Title})", model);
+            var preset = g.AddComponent<ObjectPresetController>();
+            preset.Icon = Sprite.Icon(v.Icon);
+            preset.price = v.Price < 0 ? padPrice : v.Price;
+            preset.currencyType = v.Currency;
+            preset.unlockWithReward = v.Reward;
+            FrontVariantModel(g.transform, i % 3, v.Color);
+            g.SetActive(false);
+        }
+        VariantPad(front, new Vector3(1.5f, 0, 0));
+    }
+
+    /// <summary>Three shop fronts, flat against the wall (+X is out of the shop).</summary>
+    public static void FrontVariantModel(Transform parent, int shape, Color color)
+    {
+        string hex = $"#{(int)(color.r * 255):X2}{(int)(color.g * 255):X2}{(int)(color.b * 255):X2}";
+        switch (shape)
+        {
+            case 0:
+                Blocks.Make("Window", MeshKind.Box, new Vector3(0.05f, 1.4f, 0), new Vector3(0.08f, 1.2f, 2.6f), "#A8DADC", parent, shadow: false);
+                Blocks.Make("Frame Top", MeshKind.Box, new Vector3(0.1f, 2.05f, 0), new Vector3(0.12f, 0.12f, 2.8f), hex, parent);
+                Blocks.Make("Window Box", MeshKind.RoundedBox, new Vector3(0.3f, 0.6f, 0), new Vector3(0.5f, 0.4f, 2.8f), hex, parent);
+                for (int k = 0; k < 4; k++)
+                    Blocks.Make("Bloom", MeshKind.Sphere, new Vector3(0.3f, 0.9f, -1.05f + k * 0.7f), new Vector3(0.35f, 0.3f, 0.35f), k % 2 == 0 ? "#FF70A6" : "#FFD166", parent);
+                break;
+            case 1:
+                Blocks.Make("Sign Board", MeshKind.RoundedBox, new Vector3(0.08f, 1.6f, 0), new Vector3(0.12f, 1.1f, 2.8f), "#22223B", parent);
+                Blocks.Make("Neon Bar Top", MeshKind.Capsule, new Vector3(0.18f, 1.95f, 0), new Vector3(0.08f, 0.08f, 2.4f), hex, parent, shadow: false);
+                Blocks.Make("Neon Shoe", MeshKind.RoundedBox, new Vector3(0.18f, 1.5f, 0), new Vector3(0.08f, 0.35f, 1.2f), hex, parent, shadow: false);
+                Blocks.Make("Neon Bar Bottom", MeshKind.Capsule, new Vector3(0.18f, 1.15f, 0), new Vector3(0.08f, 0.08f, 2.4f), hex, parent, shadow: false);
+                break;
+            default:
+                Blocks.Make("Marquee Board", MeshKind.Box, new Vector3(0.08f, 1.5f, 0), new Vector3(0.12f, 1.4f, 2.8f), hex, parent);
+                for (int k = 0; k < 6; k++)
+                {
+                    float z = -1.25f + k * 0.5f;
+                    Blocks.Make("Bulb", MeshKind.Sphere, new Vector3(0.2f, 2.3f, z), new Vector3(0.16f, 0.16f, 0.16f), "#FFF3B0", parent, shadow: false);
+                    Blocks.Make("Bulb", MeshKind.Sphere, new Vector3(0.2f, 0.7f, z), new Vector3(0.16f, 0.16f, 0.16f), "#FFF3B0", parent, shadow: false);
+                }
+                Blocks.Make("Star", MeshKind.Sphere, new Vector3(0.2f, 1.5f, 0), new Vector3(0.2f, 0.6f, 0.6f), "#FFFFFF", parent, shadow: false);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The close-up the variant window switches to (the object in the upper half, above the window)
+    /// and the lit pad that opens the window.
+    /// </summary>
+    private static void VariantPad(UnlockableController u, Vector3 camShift)
+    {
+        var camObject = Group("Close-up Camera", u.transform);
         var cam = camObject.AddComponent<VirtualCamera>();
         cam.Priority = 0;
         cam.m_Lens = new LensSettings(GameScenes.ZoneCameraFov, GameScenes.ZoneCameraNear, GameScenes.ZoneCameraFar);
-        camObject.transform.localPosition = (GameScenes.ZoneCameraOffset - GameScenes.ZoneCameraAim) * 0.5f + new Vector3(2.2f, 0, 0);
+        camObject.transform.localPosition = (GameScenes.ZoneCameraOffset - GameScenes.ZoneCameraAim) * 0.5f + camShift;
         camObject.transform.rotation = GameScenes.ZoneCameraRotation;
         camObject.SetActive(false);
-        seat.closeUpCam = cam;
-        if (seat.unlockObject is { } pad)
+        u.closeUpCam = cam;
+        if (u.unlockObject is { } pad)
         {
             if (pad.GetComponent<HoverController>() is null) pad.AddComponent<HoverController>();
             var box = pad.AddComponent<BoxCollider>();
@@ -50,7 +114,6 @@ public static partial class Prefabs
             box.size = new Vector3(1.6f, 2f, 1.6f);
             box.center = new Vector3(0, 1f, 0);
         }
-        return sit;
     }
 
     /// <summary>Three bench shapes: a plain bench, a low lounge with arms, a tall-backed throne.</summary>

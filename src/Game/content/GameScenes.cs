@@ -214,6 +214,9 @@ public static class GameScenes
         pac.leftTransporterHandle = Marker("Left Grip", cart.transform, new Vector3(-0.22f, 1.02f, 0.44f));
         pac.rightTransporterHandle = Marker("Right Grip", cart.transform, new Vector3(0.22f, 1.02f, 0.44f));
         cart.SetActive(false);
+        // Bed, rims and wheels, clear of the floor; the handle end overlaps the body, which is left out.
+        pc.pushcartCenter = new Vector3(0, 0.6f, 1.45f);
+        pc.pushcartHalfExtents = new Vector3(0.46f, 0.45f, 1.0f);
 
         return player;
     }

@@ -32,7 +32,7 @@ public static class Zone0
     private sealed record ShopSpec(
         int Index, string Name, string Id, Vector3 At, string Wall, string Floor, string Accent,
         AreaSpec Front, AreaSpec Back, string CashId, string StaffId, string VacuumId, string? DecorationId,
-        string Title, string Description);
+        string Title, string Description, string? FrontId = null);
 
     // Where things stand in a room (local; the door is in the +X wall).
     private static readonly Vector3[] FrontSeats = [new(5.0f, 0, 0.6f), new(3.0f, 0, 0.6f), new(1.0f, 0, 0.6f), new(5.0f, 0, 2.8f)];
@@ -42,6 +42,10 @@ public static class Zone0
     private static readonly Vector3 CashAt = new(5.2f, 0, 5.5f);
     private static readonly Vector3 MachineAt = new(1.6f, 0, -5.0f);
     private static readonly Vector3 DecorationAt = new(4.5f, 0, -7.1f);
+    // The shop front hangs on the outside of the front wall beside the door; its pad is on the
+    // pavement on the far side of the door from where customers come in.
+    private static readonly Vector3 FrontAt = new(RoomSize.X / 2 + 0.2f, 0, 1.5f);
+    private static readonly Vector3 FrontPad = new(3.2f, 0, -3.4f);
     private static readonly Vector3 BackAreaPad = new(-3.0f, 0, -1.2f);
     private static readonly Vector3 StaffAt = new(-3.0f, 0, 6.0f);
     private static readonly Vector3 VacuumAt = new(-1.0f, 0, 3.5f);
@@ -61,7 +65,7 @@ public static class Zone0
             new(Zone0Ids.B0A0, [Zone0Ids.B0Seat0, Zone0Ids.B0Seat1, Zone0Ids.B0Seat2], [new(Zone0Ids.B0Shelf0, "sneakers"), new(Zone0Ids.B0Shelf1, "high-tops")]),
             new(Zone0Ids.B0A1, [Zone0Ids.B0Seat3, Zone0Ids.B0Seat4, Zone0Ids.B0Seat5], [new(Zone0Ids.B0Shelf2, "socks")]),
             Zone0Ids.B0Cash, Zone0Ids.B0Staff, Zone0Ids.B0Vacuum, Zone0Ids.B0Decoration,
-            "Sneaker Corner", "Your first shop."),
+            "Sneaker Corner", "Your first shop.", Zone0Ids.B0Front),
         new(1, "Skate Shop", Zone0Ids.B1, Shop1At, "#BDE0FE", "#EEF6FF", "#4EA8DE",
             new(Zone0Ids.B1A0, [Zone0Ids.B1Seat0, Zone0Ids.B1Seat1, Zone0Ids.B1Seat2, Zone0Ids.B1Seat3], [new(Zone0Ids.B1Shelf0, "skateboard deck"), new(Zone0Ids.B1Shelf1, "skateboard")], MachineId: Zone0Ids.B1Machine),
             new(Zone0Ids.B1A1, [Zone0Ids.B1Seat4, Zone0Ids.B1Seat5, Zone0Ids.B1Seat6], [new(Zone0Ids.B1Shelf2, "high-tops")]),
@@ -193,6 +197,12 @@ public static class Zone0
             var deco = Piece<DecorationUITrigger>("Decoration Desk", model, UnlockType.DecorationDesk, spec.DecorationId, DecorationAt, new Vector2(1.6f, 1.6f), new Vector3(-1.4f, 0, 0));
             Prefabs.DeskModel(Prefabs.ModelOf(deco), "#E2C2FF", "#9D4EDD");
             Prefabs.DecorateShop(b, model, decoration, LampSpots, FlowerSpots);
+        }
+        // Built after the cash desk so the pay-zones before it keep their saved keys.
+        if (spec.FrontId is not null && decoration.FrontVariants.Count > 0)
+        {
+            var front = Piece<UnlockableController>("Shop Front", model, UnlockType.NotSet, spec.FrontId, FrontAt, new Vector2(1.6f, 1.6f), FrontPad);
+            Prefabs.DecoratableFront(front, decoration.FrontVariants, prices?.Find(front.objectId)?.unlockPrice ?? 0);
         }
         return b;
     }

@@ -35,6 +35,8 @@ public static class Zone0Ids
     public const string B0Staff = "afcc00aa-d049-5132-aa27-35ee69d764f8";
     /// <summary>Shop 0: vacuum station.</summary>
     public const string B0Vacuum = "a8724972-3fd6-55de-ad31-eca101b04fe2";
+    /// <summary>Shop 0: shop front (model variants).</summary>
+    public const string B0Front = "1bef5abd-2e95-5ce8-9d61-9139a77198ed";
     /// <summary>Shop 1: Skate Shop.</summary>
     public const string B1 = "05198e8f-cafe-5ad8-912b-705e40a5b43b";
     /// <summary>Shop 1: front area.</summary>

@@ -31,7 +31,8 @@ public sealed class MissionListUIController : Behaviour, IPointerDownHandler
     public int lastNotify;
 
     private RectTransform? scrollTarget;
-    private bool listeningForBack;
+    private BackListener? back;
+    private BackListener Back => back ??= new BackListener(Close);
 
     private static LevelController? Level => LevelController.instance;
 
@@ -42,7 +43,7 @@ public sealed class MissionListUIController : Behaviour, IPointerDownHandler
         closeButton2?.onClick.AddListener(Close);
     }
 
-    protected override void OnDestroy() => StopListeningForBack();
+    protected override void OnDestroy() => Back.Stop();
 
     /// <summary>Pressing the HUD button opens the list.</summary>
     public void OnPointerDown(PointerEventData eventData)
@@ -103,7 +104,7 @@ public sealed class MissionListUIController : Behaviour, IPointerDownHandler
             scrollTarget = null;
         }
         level?.playerController?.ToggleStatus(false);
-        StartListeningForBack();
+        Back.Start();
     }
 
     /// <summary>Open missions first in asset order, then the claimed ones newest first; all claimed keeps asset order.</summary>
@@ -220,7 +221,7 @@ public sealed class MissionListUIController : Behaviour, IPointerDownHandler
         Level?.ToggleGameStatus(true);
         missionListUI?.SetActive(false);
         Level?.playerController?.ToggleStatus(true);
-        StopListeningForBack();
+        Back.Stop();
     }
 
     // Destroying waits for the frame's end; the rows leave the layout at once so a rebuild in the
@@ -250,18 +251,4 @@ public sealed class MissionListUIController : Behaviour, IPointerDownHandler
         }
     }
 
-    // Esc closes the open window (the host raises "back" for it).
-    private void StartListeningForBack()
-    {
-        if (listeningForBack) return;
-        listeningForBack = true;
-        AppLifecycle.Current.BackRequested += Close;
-    }
-
-    private void StopListeningForBack()
-    {
-        if (!listeningForBack) return;
-        listeningForBack = false;
-        if (Engine.CurrentOrNull is { } e) AppLifecycle.Of(e).BackRequested -= Close;
-    }
 }

@@ -20,6 +20,13 @@ public sealed partial class PlayerController : Behaviour
 
     private Rigidbody? body;
 
+    /// <summary>
+    /// The pushcart's solid footprint in the player's own frame (centre and half size); a zero size
+    /// lets the cart pass through everything.
+    /// </summary>
+    public Vector3 pushcartCenter;
+    public Vector3 pushcartHalfExtents;
+
     public Vector3 firstInputPos;
     public Vector3 presentInputPos;
     public bool fixedJoystick;
@@ -161,10 +168,11 @@ public sealed partial class PlayerController : Behaviour
         {
             var look = MathX.LookRotation(direction, MathX.Up);
             var heading = MathX.Euler(0, MathX.ToEuler(look).Y + 90f, 0);
-            if (body is not null) body.MoveRotation(heading);
-            else transform.rotation = heading;
             var forward = Vector3.Transform(MathX.Forward, heading);
             var v = forward * Time.fixedDeltaTime * currentSpeed * moveSpeed * 40f;
+            if (body is not null && PushcartMode && pushcartHalfExtents != Vector3.Zero) KeepCartClear(ref heading, ref v);
+            if (body is not null) body.MoveRotation(heading);
+            else transform.rotation = heading;
             if (body is not null) body.velocity = v;
             playerAnimatorController?.SetSpeed(moveSpeed / 10f);
         }
@@ -172,6 +180,66 @@ public sealed partial class PlayerController : Behaviour
         {
             playerAnimatorController?.SetSpeed(0f);
             if (body is not null) body.velocity = Vector3.Zero;
+        }
+    }
+
+    // ---- the pushcart's footprint ----
+
+    private readonly HashSet<Collider> cartTouching = [];
+
+    /// <summary>
+    /// The cart rides on the player's body but must not open pads or pick shelves, so it is no
+    /// collider of the body: its footprint is tested against solids before each step. A turn that
+    /// would swing it into something new is refused, and a move into something is cut back to
+    /// the part that slides along it (or stopped). Whatever it already touches does not hold it back,
+    /// so it can always back out.
+    /// </summary>
+    private void KeepCartClear(ref Quaternion heading, ref Vector3 v)
+    {
+        var pos = transform.position;
+        var now = transform.rotation;
+        cartTouching.Clear();
+        foreach (var c in CartOverlaps(pos, now)) cartTouching.Add(c);
+        if (HitsNew(pos, heading))
+        {
+            heading = now;
+            v = Vector3.Zero;
+            return;
+        }
+        float dt = Time.fixedDeltaTime;
+        if (!HitsNew(pos + v * dt, heading)) return;
+        var alongX = new Vector3(v.X, 0, 0);
+        var alongZ = new Vector3(0, 0, v.Z);
+        var first = MathF.Abs(v.X) >= MathF.Abs(v.Z) ? alongX : alongZ;
+        var second = first == alongX ? alongZ : alongX;
+        if (!HitsNew(pos + first * dt, heading)) v = first;
+        else if (!HitsNew(pos + second * dt, heading)) v = second;
+        else v = Vector3.Zero;
+    }
+
+    private bool HitsNew(Vector3 pos, Quaternion rotation)
+    {
+        foreach (var c in CartOverlaps(pos, rotation))
+            if (!cartTouching.Contains(c)) return true;
+        return false;
+    }
+
+    // Customers are let through the body; the cart lets them through too.
+    private bool IgnoredByBody(Collider c)
+    {
+        foreach (var own in GetComponents<Collider>())
+            if (Physics.GetIgnoreCollision(own, c)) return true;
+        return false;
+    }
+
+    private IEnumerable<Collider> CartOverlaps(Vector3 pos, Quaternion rotation)
+    {
+        var center = pos + Vector3.Transform(pushcartCenter, rotation);
+        foreach (var c in Physics.OverlapBox(center, pushcartHalfExtents, rotation, Physics.AllLayers, QueryTriggerInteraction.Ignore))
+        {
+            if (c.isTrigger || (body is not null && ReferenceEquals(c.attachedRigidbody, body))) continue;
+            if (Physics.GetIgnoreLayerCollision(gameObject.layer, c.gameObject.layer) || IgnoredByBody(c)) continue;
+            yield return c;
         }
     }
 

@@ -49,7 +49,8 @@ public sealed class StaffUIController : Behaviour
 
     private static LevelController? Level => LevelController.instance;
     private static Models.ZoneData? Zone => GameDataController.Instance?.ZoneData;
-    private bool listeningForBack;
+    private BackListener? back;
+    private BackListener Back => back ??= new BackListener(Close);
     private bool subscribed;
 
     protected override void Awake()
@@ -78,7 +79,7 @@ public sealed class StaffUIController : Behaviour
     protected override void OnDestroy()
     {
         if (subscribed && Level is { } level) level.OnMoneyEarned -= UpdateButtonsOnMoneyEarned;
-        StopListeningForBack();
+        Back.Stop();
     }
 
     public void SetUI(StaffDeskController staffDeskController, int totalStaffCount, int availableStaffCount, int priceForNextUnlock)
@@ -88,7 +89,7 @@ public sealed class StaffUIController : Behaviour
         {
             isActive = true;
             uiOpenFeedbacks.Play();
-            StartListeningForBack();
+            Back.Start();
         }
         availableStaff = availableStaffCount;
         totalStaff = totalStaffCount;
@@ -308,7 +309,7 @@ public sealed class StaffUIController : Behaviour
         DestroyRows();
         bool wasActive = isActive;
         isActive = false;
-        StopListeningForBack();
+        Back.Stop();
         if (wasActive) Level?.ToggleGameStatus(true);
         deskController = null;
         gameObject.SetActive(false);
@@ -375,18 +376,4 @@ public sealed class StaffUIController : Behaviour
 
     internal static T? Find<T>(GameObject root, params string[] path) where T : Component => FindObject(root, path)?.GetComponent<T>();
 
-    // Esc closes the open window (the host raises "back" for it).
-    private void StartListeningForBack()
-    {
-        if (listeningForBack) return;
-        listeningForBack = true;
-        AppLifecycle.Current.BackRequested += Close;
-    }
-
-    private void StopListeningForBack()
-    {
-        if (!listeningForBack) return;
-        listeningForBack = false;
-        if (Engine.CurrentOrNull is { } e) AppLifecycle.Of(e).BackRequested -= Close;
-    }
 }

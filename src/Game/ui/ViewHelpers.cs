@@ -146,6 +146,7 @@ public sealed class XRayController : Behaviour
     private GameObject? lastCustomer;
     private bool customerBehind;
     private bool inTheWay;
+    private bool fadingBack;
 
     /// <summary>The see-through helpers enabled in an engine's scenes, for the fader's per-frame test.</summary>
     internal sealed class Registry
@@ -167,7 +168,9 @@ public sealed class XRayController : Behaviour
     protected override void OnDisable()
     {
         Registry.Of(Engine.Current).Enabled.Remove(this);
-        if (inTheWay) SetInTheWay(false);
+        // No fader steps it once it is off the list, so it goes back at once.
+        if (inTheWay) SetInTheWay(false, snap: true);
+        else if (fadingBack) Apply();
     }
 
     protected override void Start()
@@ -195,18 +198,61 @@ public sealed class XRayController : Behaviour
         Apply();
     }
 
-    /// <summary>Called by the fader: the object stands between the camera and someone the player must see.</summary>
-    public void SetInTheWay(bool value)
+    /// <summary>
+    /// Called by the fader: the object stands between the camera and someone the player must see.
+    /// Leaving the way, it eases back to solid over the same time unless <paramref name="snap"/>.
+    /// </summary>
+    public void SetInTheWay(bool value, bool snap = false)
     {
         if (inTheWay == value) return;
         inTheWay = value;
-        // Coming into the way, the wall eases out from solid rather than blinking.
-        if (value && !IsSeeThrough && hoverMaterial is not null && firstFound is not null)
+        if (value)
         {
-            fade = 0f;
-            hoverMaterial.color = hoverMaterial.color.WithAlpha(firstFound.color.a);
+            // Coming into the way, the wall eases out from solid rather than blinking; one that is
+            // still easing back goes on from where it is.
+            if (!IsSeeThrough && !fadingBack && hoverMaterial is not null && firstFound is not null)
+            {
+                fade = 0f;
+                hoverMaterial.color = hoverMaterial.color.WithAlpha(SolidAlpha);
+            }
+            Apply();
+            return;
+        }
+        if (!snap && IsSeeThrough && !customerBehind && hoverMaterial is not null && firstFound is not null)
+        {
+            // The see-through material stays on until it has eased back to the solid one's opacity.
+            fadingBack = true;
+            IsSeeThrough = false;
+            return;
         }
         Apply();
+    }
+
+    /// <summary>True while a wall that left the way is still easing back to solid.</summary>
+    public bool IsFadingBack => fadingBack;
+
+    private float SolidAlpha => firstFound?.color.a ?? 1f;
+
+    /// <summary>One frame of easing: <paramref name="step"/> is the share of the whole fade done this frame.</summary>
+    internal void Ease(float step)
+    {
+        if (hoverMaterial is not { } hover) return;
+        if (IsSeeThrough && fade < 1f)
+        {
+            fade = MathF.Min(1f, fade + step);
+            hover.color = hover.color.WithAlpha(MathX.Lerp(SolidAlpha, hoverAlpha, fade));
+        }
+        else if (fadingBack)
+        {
+            fade = MathF.Max(0f, fade - step);
+            hover.color = hover.color.WithAlpha(MathX.Lerp(SolidAlpha, hoverAlpha, fade));
+            if (fade > 0f) return;
+            fadingBack = false;
+            // Ready for the next time: a customer walking behind swaps it straight in.
+            hover.color = hover.color.WithAlpha(hoverAlpha);
+            fade = 1f;
+            Apply();
+        }
     }
 
     private void Apply()
@@ -215,6 +261,7 @@ public sealed class XRayController : Behaviour
         bool through = customerBehind || inTheWay;
         var m = through ? hoverMaterial : firstFound;
         if (m is null) return;
+        fadingBack = false;
         Put(m);
         IsSeeThrough = through && hoverMaterial is not null;
     }
@@ -237,8 +284,9 @@ public sealed class XRayController : Behaviour
 }
 
 /// <summary>
-/// Keeps the player in sight: every frame, the see-through helpers whose object stands between
-/// the camera and the player (chest or feet) turn see-through, and back when it no longer does.
+/// Keeps the player in sight, and the seated customers the player can serve from where they
+/// stand: every frame, the see-through helpers whose object stands between the camera and one of
+/// them turn see-through, and ease back when it no longer does.
 /// </summary>
 public sealed class SeeThroughFader : Behaviour
 {
@@ -248,19 +296,30 @@ public sealed class SeeThroughFader : Behaviour
     /// <summary>Heights above the target's feet that are checked (feet, chest, head).</summary>
     private static readonly float[] Heights = [0.3f, 1.1f, 1.8f];
 
+    /// <summary>The same for a seated customer, whose head is lower.</summary>
+    private static readonly float[] SeatedHeights = [0.3f, 0.8f, 1.3f];
+
+    private readonly List<Collider> near = [];
+    private readonly List<Vector3> points = [];
+
     protected override void LateUpdate()
     {
         var who = target ?? LevelController.instance?.playerController?.transform;
         var cam = CameraBrain.Active;
         var list = XRayController.Registry.Of(Engine.Current).Enabled;
+        float step = FadeSeconds > 0 ? Time.deltaTime / FadeSeconds : 1f;
         if (who is null || cam is null)
         {
-            for (int i = 0; i < list.Count; i++) list[i].SetInTheWay(false);
+            for (int i = list.Count - 1; i >= 0; i--)
+            {
+                if (i >= list.Count) continue;
+                list[i].SetInTheWay(false);
+                list[i].Ease(step);
+            }
             return;
         }
         var eye = cam.State.Position;
-        var feet = who.position;
-        float step = FadeSeconds > 0 ? Time.deltaTime / FadeSeconds : 1f;
+        Gather(who);
         for (int i = list.Count - 1; i >= 0; i--)
         {
             if (i >= list.Count) continue;
@@ -270,16 +329,33 @@ public sealed class SeeThroughFader : Behaviour
             if (r is not null && r.enabled && r.gameObject.activeInHierarchy)
             {
                 var b = r.bounds;
-                for (int h = 0; h < Heights.Length && !blocks; h++)
-                    blocks = SegmentHitsBox(eye, feet + new Vector3(0, Heights[h], 0), b.center, b.extents + new Vector3(0.05f));
+                var ext = b.extents + new Vector3(0.05f);
+                for (int p = 0; p < points.Count && !blocks; p++)
+                    blocks = SegmentHitsBox(eye, points[p], b.center, ext);
             }
             x.SetInTheWay(blocks);
-            if (x.IsSeeThrough && x.fade < 1f && x.hoverMaterial is { } hover)
-            {
-                x.fade = MathF.Min(1f, x.fade + step);
-                hover.color = hover.color.WithAlpha(MathX.Lerp(1f, x.hoverAlpha, x.fade));
-            }
+            x.Ease(step);
         }
+    }
+
+    /// <summary>The points that must be seen: the target's, and those of seated customers within its serving reach.</summary>
+    private void Gather(Transform who)
+    {
+        points.Clear();
+        var feet = who.position;
+        foreach (var h in Heights) points.Add(feet + new Vector3(0, h, 0));
+        float reach = who.TryGetComponent<PlayerController>(out var pc) ? pc.maxAccessoryThrowDistance
+            : LevelController.instance?.playerController?.maxAccessoryThrowDistance ?? 0f;
+        if (reach <= 0f) return;
+        near.Clear();
+        Physics.OverlapSphere(feet, reach, near, Physics.AllLayers, QueryTriggerInteraction.Collide);
+        foreach (var c in near)
+        {
+            if (c == null || !c.gameObject.TryGetComponent<CustomCharacterController>(out var customer) || !customer.readyForDressUp) continue;
+            var at = customer.transform.position;
+            foreach (var h in SeatedHeights) points.Add(at + new Vector3(0, h, 0));
+        }
+        near.Clear();
     }
 
     /// <summary>Seconds a wall takes to turn see-through.</summary>

@@ -40,7 +40,8 @@ public sealed class VacoomUIController : Behaviour
     public List<UpgradeUI> upgrades = [];
     public VacoomStationController? stationController;
 
-    private bool listeningForBack;
+    private BackListener? back;
+    private BackListener Back => back ??= new BackListener(Close);
     private bool listeningForMoney;
     private bool listeningForPrize;
 
@@ -69,7 +70,7 @@ public sealed class VacoomUIController : Behaviour
     protected override void OnDestroy()
     {
         if (listeningForMoney && Level is { } level) level.OnMoneyEarned -= UpdateButtonsOnMoneyEarned;
-        StopListeningForBack();
+        Back.Stop();
         StopListeningForPrize();
     }
 
@@ -131,7 +132,7 @@ public sealed class VacoomUIController : Behaviour
             for (int i = 0; i < row.levelDots.Count; i++) row.levelDots[i].color = i <= level ? DotOn : DotOff;
         }
         gameObject.SetActive(true);
-        StartListeningForBack();
+        Back.Start();
         LevelController.RefreshLayoutGroupsImmediateAndRecursive(gameObject);
     }
 
@@ -214,23 +215,9 @@ public sealed class VacoomUIController : Behaviour
     {
         Level?.playerController?.ToggleStatus(true);
         gameObject.SetActive(false);
-        StopListeningForBack();
+        Back.Stop();
     }
 
-    // Esc closes the open window (the host raises "back" for it).
-    private void StartListeningForBack()
-    {
-        if (listeningForBack) return;
-        listeningForBack = true;
-        AppLifecycle.Current.BackRequested += Close;
-    }
-
-    private void StopListeningForBack()
-    {
-        if (!listeningForBack) return;
-        listeningForBack = false;
-        if (Engine.CurrentOrNull is { } e) AppLifecycle.Of(e).BackRequested -= Close;
-    }
 
     // ---- the window's look ----
 
