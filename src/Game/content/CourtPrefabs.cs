@@ -90,16 +90,7 @@ public static partial class Prefabs
     {
         var root = Group(name, parent);
         root.SetActive(false);
-        var model = CharacterFactory.Build(look, "Model", root.transform);
-        Animator animator;
-        CustomCharacterAnimator anim;
-        using (Engine.Current.Batch())
-        {
-            animator = model.AddComponent<Animator>();
-            anim = model.AddComponent<CustomCharacterAnimator>();
-        }
-        animator.runtimeAnimatorController = CustomerAnimations();
-        anim.animator = animator;
+        var (model, animator, anim) = AnimatedPerson(root.transform, look, Vector3.One, CustomerAnimations());
         var hands = Group("Ball Hands", model.transform, new Vector3(0, 1.25f, 0.3f));
         anim.stackArea = hands.transform;
         anim.basketballRightHand = Group("Ball Right Hand", hands.transform, new Vector3(0.18f, 0f, 0f)).transform;

@@ -82,17 +82,7 @@ public static partial class Prefabs
         customer.agent = agent;
         customer.speed = CustomerWalkCycle;
 
-        var model = CharacterFactory.Build(look, "Model", root.transform);
-        model.transform.localScale = build;
-        Animator animator;
-        CustomCharacterAnimator anim;
-        using (Engine.Current.Batch())
-        {
-            animator = model.AddComponent<Animator>();
-            anim = model.AddComponent<CustomCharacterAnimator>();
-        }
-        animator.runtimeAnimatorController = animations;
-        anim.animator = animator;
+        var (model, animator, anim) = AnimatedPerson(root.transform, look, build, animations);
         customer.animator = animator;
         var torso = model.transform.FindDeep("Torso");
         if (torso is not null) torso.gameObject.AddComponent<VisibilityController>();
@@ -226,5 +216,23 @@ public static partial class Prefabs
         mark.SetActive(false);
         customer.wrongRoomTooltipUI = mark;
         canvas.gameObject.SetActive(false);
+    }
+
+    /// <summary>A person of the rig under <paramref name="parent"/>, with its animator and the animator of carried and worn things.</summary>
+    public static (GameObject Model, Animator Animator, CustomCharacterAnimator Anim) AnimatedPerson(Transform parent, CharacterLook look, Vector3 build, AnimatorController animations)
+    {
+        var model = CharacterFactory.Build(look, "Model", parent);
+        model.transform.localScale = build;
+        Animator animator;
+        CustomCharacterAnimator anim;
+        // Both parts see each other from their first callbacks on.
+        using (Engine.Current.Batch())
+        {
+            animator = model.AddComponent<Animator>();
+            anim = model.AddComponent<CustomCharacterAnimator>();
+        }
+        animator.runtimeAnimatorController = animations;
+        anim.animator = animator;
+        return (model, animator, anim);
     }
 }

@@ -218,17 +218,7 @@ public static class StreetLife
     public static GameObject Walker(Transform parent, string name, CharacterLook look, Vector3 build, AnimatorController animations)
     {
         var root = Prefabs.Group(name, parent);
-        var model = CharacterFactory.Build(look, "Model", root.transform);
-        model.transform.localScale = build;
-        Animator animator;
-        CustomCharacterAnimator anim;
-        using (Engine.Current.Batch())
-        {
-            animator = model.AddComponent<Animator>();
-            anim = model.AddComponent<CustomCharacterAnimator>();
-        }
-        animator.runtimeAnimatorController = animations;
-        anim.animator = animator;
+        var (_, _, anim) = Prefabs.AnimatedPerson(root.transform, look, build, animations);
         var walker = root.AddComponent<CharacterController>();
         walker.customCharacterAnimator = anim;
         walker.moveSpeed = 1.3f;
