@@ -43,8 +43,8 @@ public sealed class StaffUIController : Behaviour
     public StaffDeskController.UpgradeType selected;
     public FeedbackPlayer uiOpenFeedbacks = new("uiOpenFeedbacks");
 
-    public static readonly Color DotOn = Color.FromHex("#3BB273");
-    public static readonly Color DotOff = Color.FromHex("#D5CEC2");
+    public static readonly Color DotOn = UpgradeRowView.DotOn;
+    public static readonly Color DotOff = UpgradeRowView.DotOff;
     private static readonly Color Faded = Color.white.WithAlpha(90f / 255f);
 
     private static LevelController? Level => LevelController.instance;
@@ -228,24 +228,8 @@ public sealed class StaffUIController : Behaviour
                     ads.StartCoroutine(ads.ShowAd(AdKind.Rewarded, 0f, false));
                 });
             }
-            bool ad = desk.SwapAdButton_Upgrade(type);
-            row.unlockButton?.gameObject.SetActive(!ad);
-            row.watchAdButton?.gameObject.SetActive(ad);
-            if (row.unlockButton?.transform is { childCount: > 0 } bt) bt.GetChild(0).gameObject.SetActive(true);
-            if (price.Length == 0)
-            {
-                row.unlockButton?.gameObject.SetActive(true);
-                row.watchAdButton?.gameObject.SetActive(false);
-                if (row.unlockMoneyText is not null) row.unlockMoneyText.text = "Max";
-                if (row.unlockButton is { } max)
-                {
-                    LevelController.SetButtonUninteractable(max, false);
-                    if (max.transform.childCount > 0) max.transform.GetChild(0).gameObject.SetActive(false);
-                }
-            }
-            int level = desk.GetUpgradeLevel(type);
-            if (row.levelText is not null) row.levelText.text = "LV" + (level + 1).ToString(CultureInfo.InvariantCulture);
-            for (int i = 0; i < row.levelDots.Count; i++) row.levelDots[i].color = i <= level ? DotOn : DotOff;
+            UpgradeRowView.Show(row.unlockButton, row.watchAdButton, row.unlockMoneyText, row.levelText, row.levelDots,
+                desk.SwapAdButton_Upgrade(type), price.Length == 0, desk.GetUpgradeLevel(type));
         }
         LevelController.RefreshLayoutGroupsImmediateAndRecursive(gameObject);
     }

@@ -27,8 +27,8 @@ public sealed class VacoomUIController : Behaviour
         public List<Image> levelDots = [];
     }
 
-    public static readonly Color DotOn = Color.FromHex("#3BB273");
-    public static readonly Color DotOff = Color.FromHex("#D9D4CC");
+    public static readonly Color DotOn = UpgradeRowView.DotOn;
+    public static readonly Color DotOff = UpgradeRowView.DotOff;
 
     public Button? closeButton;
     public Button? closeButton2;
@@ -113,23 +113,8 @@ public sealed class VacoomUIController : Behaviour
                 });
             }
 
-            bool ad = vacoomStation.SwapAdButton(type);
-            row.unlockButton?.gameObject.SetActive(!ad);
-            row.watchAdButton?.gameObject.SetActive(ad);
-            if (price.Length == 0)
-            {
-                row.unlockButton?.gameObject.SetActive(true);
-                row.watchAdButton?.gameObject.SetActive(false);
-                if (row.unlockMoneyText is not null) row.unlockMoneyText.text = "Max";
-                if (row.unlockButton is { } max)
-                {
-                    LevelController.SetButtonUninteractable(max, false);
-                    if (max.transform.childCount > 0) max.transform.GetChild(0).gameObject.SetActive(false);
-                }
-            }
-            int level = vacoomStation.GetUpgradeLevel(type);
-            if (row.levelText is not null) row.levelText.text = "LV" + (level + 1).ToString(CultureInfo.InvariantCulture);
-            for (int i = 0; i < row.levelDots.Count; i++) row.levelDots[i].color = i <= level ? DotOn : DotOff;
+            UpgradeRowView.Show(row.unlockButton, row.watchAdButton, row.unlockMoneyText, row.levelText, row.levelDots,
+                vacoomStation.SwapAdButton(type), price.Length == 0, vacoomStation.GetUpgradeLevel(type));
         }
         gameObject.SetActive(true);
         Back.Start();
