@@ -7,11 +7,23 @@ public partial class ObjectPresetController
 {
     public static readonly Vector3 NoPosition = new(-1000f, -1000f, -1000f);
 
+    // Per world, so two worlds (or two tests running side by side) never stop each other's preview.
+    private static readonly PerEngine<Coroutine> previewSlot = new();
+    private static readonly PerEngine<Behaviour> previewHostSlot = new();
+
     /// <summary>The preview sequence now running, shared by every variant; the window stops it before starting another.</summary>
-    public static Coroutine? runningPreview;
+    public static Coroutine? runningPreview
+    {
+        get => previewSlot.Value;
+        set { if (Engine.CurrentOrNull is not null) previewSlot.Value = value; }
+    }
 
     /// <summary>The one component a running preview belongs to, so it can be stopped.</summary>
-    public static Behaviour? runningPreviewHost;
+    public static Behaviour? runningPreviewHost
+    {
+        get => previewHostSlot.Value;
+        set { if (Engine.CurrentOrNull is not null) previewHostSlot.Value = value; }
+    }
 
     /// <summary>Stops the shared preview, if one runs.</summary>
     public static void StopRunningPreview()
