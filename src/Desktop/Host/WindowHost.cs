@@ -145,9 +145,8 @@ internal sealed class WindowSession : IDisposable
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.ClearBackground(SceneRenderer.ToRaylib(Scene.SkyHorizon));
         var camera = MainCamera();
-        var view = CameraView.From(camera, w / (float)Math.Max(1, h));
-        Scene.Draw(Engine, view, w, h);
-        Ui.Draw(Engine, camera, w, h);
+        var top = cameraStack.Draw(Engine, Scene, w, h);
+        Ui.Draw(Engine, top ?? camera, w, h);
         // Ads sit above the game's UI; the debug overlay stays above everything.
         if (Ads is { } ads)
         {
@@ -159,6 +158,7 @@ internal sealed class WindowSession : IDisposable
         Overlay.DrawStats(Engine.Time.UnscaledDeltaTime, Scene.LastStats, Feedback.HapticPulses, Audio.IsAudible, lifecycle.IsHidden);
     }
 
+    private readonly CameraStack cameraStack = new();
     private Camera? cachedCamera;
     private int cameraSearchFrame = -1000;
 
