@@ -24,7 +24,7 @@ public static class WorldMapPrefabs
     public static readonly Vector3[] ZoneRotations = [new(18, 25, 0), new(8, 120, 0), new(26, 220, 0)];
 
     /// <summary>Where a shown zone's pin sits as seen from the map camera: facing it, a little above the centre.</summary>
-    private static readonly Vector3 Facing = Vector3.Normalize(new Vector3(0, 0.68f, -1));
+    private static readonly Vector3 Facing = Vector3.Normalize(new Vector3(0, 0.5f, -1));
 
     public const int CardStep = 330;
     private static readonly Vector2 CardSize = new(300, 184);
@@ -267,6 +267,7 @@ public static class WorldMapPrefabs
             if (LevelController.instance is { } level) level.PlayFeedbacks(level.buttonClickFeedbacks);
             map.Toggle();
         });
+        map.closeButton = close.rectTransform;
     }
 
     private static WorldMapItemController[] BuildCarousel(Transform canvas, WorldMapController map)

@@ -60,6 +60,9 @@ public sealed partial class WorldMapController : Behaviour
     /// <summary>Diamonds of zone 0 that let its card unlock zone 1.</summary>
     public const int UnlockDiamonds = 40;
 
+    /// <summary>The map's close button (authored).</summary>
+    public RectTransform? closeButton;
+
     private TranstitionController? transition;
     private bool warnedNoTransition;
 
@@ -287,7 +290,9 @@ public sealed partial class WorldMapController : Behaviour
 
         if (worldRotating && world is not null)
         {
-            if (held && interactable)
+            // The press frame's pointer jump (a finger landing, a pointer warped in) is no drag.
+            if (held && down) rot = Vector3.Zero;
+            else if (held && interactable)
             {
                 float dt = Time.deltaTime;
                 rot = new Vector3(Input.GetAxis("Mouse Y") * rotationSpeed * dt, -(Input.GetAxis("Mouse X") * rotationSpeed * dt), 0f);
@@ -338,5 +343,35 @@ public sealed partial class WorldMapController : Behaviour
             if (index > 1) index -= 1;
             SetCarousel(false);
         }
+    }
+
+    // ---- where to tap, for the bot (it taps through the same pointer input a person uses) ----
+
+    public WorldMapPointController? PointOf(int zone) =>
+        zone >= 0 && zone < zones.Length ? zones[zone].ZoneMap?.GetComponent<WorldMapPointController>() : null;
+
+    public WorldMapItemController? CardOf(int zone) => PointOf(zone)?.worldMapItemController;
+
+    private bool Tappable => IsOpen && !TransitionRunning;
+
+    /// <summary>Screen position (input pixels, origin bottom-left) of a zone's point while the map is open and the point faces the camera.</summary>
+    public Vector2? PointScreen(int zone) => Tappable ? PointOf(zone)?.ScreenPosition() : null;
+
+    /// <summary>Centre of a zone card (tapping it brings the card to the middle), when on screen.</summary>
+    public Vector2? CardScreen(int zone) => Tappable ? OnScreen(CardOf(zone)?.cl) : null;
+
+    /// <summary>Centre of a zone card's "Visit" / "Back" button, when shown and on screen.</summary>
+    public Vector2? VisitButtonScreen(int zone) => Tappable ? OnScreen(CardOf(zone)?.gotoShopButton?.transform as RectTransform) : null;
+
+    /// <summary>Centre of a zone card's unlock button, when shown and on screen.</summary>
+    public Vector2? UnlockButtonScreen(int zone) => Tappable ? OnScreen(CardOf(zone)?.unlockShopButton?.transform as RectTransform) : null;
+
+    public Vector2? CloseButtonScreen() => Tappable ? OnScreen(closeButton) : null;
+
+    private static Vector2? OnScreen(RectTransform? rt)
+    {
+        if (rt is null || !rt.gameObject.activeInHierarchy) return null;
+        var c = rt.GetScreenRect().center;
+        return c.X >= 0 && c.Y >= 0 && c.X <= Screen.width && c.Y <= Screen.height ? c : null;
     }
 }
