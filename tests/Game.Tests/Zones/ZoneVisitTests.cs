@@ -25,9 +25,20 @@ public class ZoneVisitTests
         public LevelController Level => LevelController.instance!;
         public PlayerController Player => Level.playerController!;
 
+        public EconomyRecorder? Recorder;
+
         public void Run(float seconds)
         {
-            using (Log.Capture(out _)) W.Seconds(seconds, 1 / 60f);
+            using (Log.Capture(out _))
+            {
+                if (Recorder is null) W.Seconds(seconds, 1 / 60f);
+                else
+                    for (int i = 0; i < (int)MathF.Ceiling(seconds * 60f - 1e-3f); i++)
+                    {
+                        W.Engine.Tick(1 / 60f);
+                        Recorder.Update();
+                    }
+            }
         }
 
         public void Visit(int zone)
@@ -205,6 +216,55 @@ public class ZoneVisitTests
         Assert.Equal(coins1, game.Data.ZoneData.Coins);
         if (key1 is not null) Assert.True(game.Saved(key1)!.Unlocked);
         Assert.All(game.Pads(), u => Assert.StartsWith("zone_1_", u.unlockKey, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Zone_records_stay_apart_across_a_restart()
+    {
+        var w = World(zone0Coins: 900, zone1Coins: 765);
+        string dir = w.DataDir;
+        using (var game = new Game(w))
+        {
+            game.Level.ReachMoney(100, false);
+            game.Level.ReachDiamond(4, false);
+            game.Visit(0);
+            game.Level.ReachMoney(10, false);
+            Assert.Equal(910, game.Data.ZoneData.Coins);
+            // Keep the folder for the second run.
+            Directory.CreateDirectory(dir + "-kept");
+            foreach (var f in Directory.GetFiles(dir)) File.Copy(f, Path.Combine(dir + "-kept", Path.GetFileName(f)));
+        }
+        using var again = new Game(new GameTestWorld(dataDir: dir + "-kept"));
+        // The restart lands in the highest unlocked zone with that zone's own money, not the last visited one's.
+        Assert.Equal(1, again.Data._zoneIndex);
+        Assert.Equal((865, 13), (again.Data.ZoneData.Coins, again.Data.ZoneData.Diamonds));
+        Assert.Equal(("865", "13"), (again.Level.levelUIController!.moneyText!.text, again.Level.levelUIController.diamondText!.text));
+        var zone0 = again.Data.GetZone(0);
+        Assert.Equal((910, 3), (zone0.Coins, zone0.Diamonds));
+    }
+
+    [Fact]
+    public void Economy_rows_name_the_zone_whose_balances_they_show()
+    {
+        using var game = new Game(World(zone0Coins: 900, zone1Coins: 765));
+        game.Recorder = new EconomyRecorder(game.W.Engine, sampleInterval: 0.5f);
+        game.Run(1f);
+        game.Visit(0);
+        var pad = game.OpenPads().First();
+        game.Buy(pad);
+        game.Run(1f);
+        game.Visit(1);
+        game.Run(1f);
+
+        var rows = game.Recorder.Samples;
+        // The swap happens between two rows; each row's balances are its zone's.
+        Assert.Contains(rows, r => r.Zone == 0);
+        Assert.All(rows.Where(r => r.Zone == 1), r => Assert.Equal(765, r.Money));
+        Assert.All(rows.Where(r => r.Zone == 0), r => Assert.InRange(r.Money, 0, 900));
+        var bought = Assert.Single(rows, r => r.UnlockKey == pad.unlockKey);
+        Assert.Equal(0, bought.Zone);
+        Assert.Equal(1, rows[^1].Zone);
+        Assert.Equal(1, rows[0].Zone);
     }
 
     /// <summary>Runs a hook in its Update: the map swaps zones from a frame's updates, not between frames.</summary>
