@@ -17,6 +17,10 @@ public sealed record HostOptions
     public string? AutoplayReport { get; init; }
     /// <summary>Every shop open, 40 customers, 200 money piles, the bot playing; frame figures printed at the end.</summary>
     public bool BusyZone { get; init; }
+    /// <summary>The busy zone with this many times the customers and money piles (1 when not asked).</summary>
+    public int BusyScale { get; init; } = 1;
+    /// <summary>Prints where the frame's time goes at the end (headless).</summary>
+    public bool Profile { get; init; }
     /// <summary>The bot plays: asked for directly, by asking for its report, or in the busy zone.</summary>
     public bool BotPlays => Autoplay || AutoplayReport is not null || BusyZone;
     public string? Screenshot { get; init; }
