@@ -33,6 +33,7 @@ public class CommandLineTests
         { ["--seconds", "2.5"], o => o.Seconds == 2.5 },
         { ["--autoplay"], o => o.Autoplay && o.BotPlays },
         { ["--busy-zone"], o => o.BusyZone && o.BotPlays && !o.Autoplay },
+        { ["--busy-zone", "--no-bot"], o => o.BusyZone && o.NoBot && !o.BotPlays },
         { ["--autoplay-report", "/tmp/ss-report"], o => o.AutoplayReport == "/tmp/ss-report" && o.BotPlays && !o.Autoplay },
         { ["--screenshot", "/tmp/x.png"], o => o.Screenshot == "/tmp/x.png" && !o.UseMsaa },
         { ["--time-scale", "4"], o => o.TimeScale == 4f },
@@ -95,6 +96,8 @@ public class CommandLineTests
     [InlineData("--headless --screenshot x.png", "cannot be combined with --headless")]
     [InlineData("--headless --bench-scene 5", "cannot be combined with --headless")]
     [InlineData("--time-scale 0 --seconds 3", "game time stands still")]
+    [InlineData("--no-bot", "--no-bot only applies to --busy-zone")]
+    [InlineData("--busy-zone --no-bot --autoplay", "cannot be combined with --autoplay")]
     [InlineData("--autoplay-report", "--autoplay-report")]
     [InlineData("--wat", "--wat")]
     public void Bad_values_fail_with_a_clear_message_and_exit_code_1(string line, string expected)
@@ -157,7 +160,7 @@ public class CommandLineTests
         var (outcome, output, _) = Parse("--help");
         Assert.Null(outcome.Options);
         Assert.Equal(0, outcome.ExitCode);
-        foreach (var flag in new[] { "--data-dir", "--remote-config", "--seed", "--headless", "--seconds", "--frames", "--autoplay", "--autoplay-report", "--busy-zone", "--screenshot", "--time-scale", "--no-msaa", "--ads", "--bench-scene" })
+        foreach (var flag in new[] { "--data-dir", "--remote-config", "--seed", "--headless", "--seconds", "--frames", "--autoplay", "--autoplay-report", "--busy-zone", "--no-bot", "--screenshot", "--time-scale", "--no-msaa", "--ads", "--bench-scene" })
             Assert.Contains(flag, output, StringComparison.Ordinal);
     }
 

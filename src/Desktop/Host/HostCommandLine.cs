@@ -25,6 +25,7 @@ public static class HostCommandLine
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays through the same input a person uses: fetches what seated customers want from shelves and machines, serves them, sweeps money, collects keys, takes the free money box, pays into the cheapest pad, taps through hints and claims missions." };
         var autoplayReport = new Option<string>("--autoplay-report") { Description = "Write the run's economy into DIR when it ends: economy.csv (game time, money, diamonds, keys, served, unlocked, boosters bought, hires, upgrades, income paid; a row per unlock) and an economy.png chart. Turns --autoplay on.", HelpName = "DIR" };
         var busyZone = new Option<bool>("--busy-zone") { Description = "Measure the busiest zone 0: every shop open, 40 customers, 200 money piles, the bot playing; prints frame times, game seconds per wall second, managed bytes a frame and peak memory at the end (the window runs unpaced)." };
+        var noBot = new Option<bool>("--no-bot") { Description = "With --busy-zone: nobody plays, so the figures are the zone's own." };
         var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame as a PNG (turns multisampling off).", HelpName = "FILE" };
         var timeScale = new Option<float>("--time-scale") { Description = "Run game time X times faster.", HelpName = "X", DefaultValueFactory = _ => 1f };
         var noMsaa = new Option<bool>("--no-msaa") { Description = "Turn off 4x multisampling." };
@@ -80,10 +81,14 @@ public static class HostCommandLine
 
         var root = new RootCommand("Sole Street: a 3D idle shop game.")
         {
-            dataDir, remoteConfig, seed, headless, seconds, frames, autoplay, autoplayReport, busyZone, screenshot, timeScale, noMsaa, ads, bench, dumpIcons, windowSize,
+            dataDir, remoteConfig, seed, headless, seconds, frames, autoplay, autoplayReport, busyZone, noBot, screenshot, timeScale, noMsaa, ads, bench, dumpIcons, windowSize,
         };
         root.Validators.Add(r =>
         {
+            if (r.GetValue(noBot) && !r.GetValue(busyZone))
+                r.AddError("--no-bot only applies to --busy-zone.");
+            if (r.GetValue(noBot) && (r.GetValue(autoplay) || r.GetValue(autoplayReport) is not null))
+                r.AddError("--no-bot cannot be combined with --autoplay or --autoplay-report: they ask for the bot.");
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
                 r.AddError("--screenshot needs a window: it cannot be combined with --headless.");
             if (r.GetValue(headless) && r.GetValue(bench) is not null)
@@ -119,6 +124,7 @@ public static class HostCommandLine
             Autoplay = result.GetValue(autoplay),
             AutoplayReport = result.GetValue(autoplayReport),
             BusyZone = result.GetValue(busyZone),
+            NoBot = result.GetValue(noBot),
             Screenshot = result.GetValue(screenshot),
             TimeScale = result.GetValue(timeScale),
             NoMsaa = result.GetValue(noMsaa),
