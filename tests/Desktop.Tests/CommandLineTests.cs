@@ -34,6 +34,7 @@ public class CommandLineTests
         { ["--autoplay"], o => o.Autoplay && o.BotPlays },
         { ["--busy-zone"], o => o.BusyZone && o.BotPlays && !o.Autoplay && o.BusyScale == 1 },
         { ["--headless", "--busy-zone", "--busy-scale", "4", "--profile"], o => o.BusyZone && o.BusyScale == 4 && o.Profile },
+        { ["--busy-zone", "--no-bot"], o => o.BusyZone && o.NoBot && !o.BotPlays },
         { ["--autoplay-report", "/tmp/ss-report"], o => o.AutoplayReport == "/tmp/ss-report" && o.BotPlays && !o.Autoplay },
         { ["--screenshot", "/tmp/x.png"], o => o.Screenshot == "/tmp/x.png" && !o.UseMsaa },
         { ["--time-scale", "4"], o => o.TimeScale == 4f },
@@ -96,6 +97,8 @@ public class CommandLineTests
     [InlineData("--headless --screenshot x.png", "cannot be combined with --headless")]
     [InlineData("--headless --bench-scene 5", "cannot be combined with --headless")]
     [InlineData("--time-scale 0 --seconds 3", "game time stands still")]
+    [InlineData("--no-bot", "--no-bot only applies to --busy-zone")]
+    [InlineData("--busy-zone --no-bot --autoplay", "cannot be combined with --autoplay")]
     [InlineData("--autoplay-report", "--autoplay-report")]
     [InlineData("--headless --busy-scale 2", "it needs --busy-zone")]
     [InlineData("--headless --busy-zone --busy-scale 0", "--busy-scale must be a whole number from 1 to 16")]
@@ -163,7 +166,7 @@ public class CommandLineTests
         var (outcome, output, _) = Parse("--help");
         Assert.Null(outcome.Options);
         Assert.Equal(0, outcome.ExitCode);
-        foreach (var flag in new[] { "--data-dir", "--remote-config", "--seed", "--headless", "--seconds", "--frames", "--autoplay", "--autoplay-report", "--busy-zone", "--screenshot", "--time-scale", "--no-msaa", "--ads", "--bench-scene" })
+        foreach (var flag in new[] { "--data-dir", "--remote-config", "--seed", "--headless", "--seconds", "--frames", "--autoplay", "--autoplay-report", "--busy-zone", "--no-bot", "--screenshot", "--time-scale", "--no-msaa", "--ads", "--bench-scene" })
             Assert.Contains(flag, output, StringComparison.Ordinal);
     }
 

@@ -29,6 +29,7 @@ public static class HostCommandLine
         busyScale.CustomParser = r => Invariant<int?>(r, "--busy-scale", (string t, out int? v) => Try(int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out var n), n, out v));
         busyScale.Validators.Add(r => { if (TryValue(r, out int? v) && v is < 1 or > 16) r.AddError($"--busy-scale must be a whole number from 1 to 16 (got {Token(r)})."); });
         var profile = new Option<bool>("--profile") { Description = "Headless: print at the end the microseconds a frame of each system and each kind of behaviour (with --busy-zone, over the measured frames)." };
+        var noBot = new Option<bool>("--no-bot") { Description = "With --busy-zone: nobody plays, so the figures are the zone's own." };
         var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame as a PNG (turns multisampling off).", HelpName = "FILE" };
         var timeScale = new Option<float>("--time-scale") { Description = "Run game time X times faster.", HelpName = "X", DefaultValueFactory = _ => 1f };
         var noMsaa = new Option<bool>("--no-msaa") { Description = "Turn off 4x multisampling." };
@@ -84,10 +85,14 @@ public static class HostCommandLine
 
         var root = new RootCommand("Sole Street: a 3D idle shop game.")
         {
-            dataDir, remoteConfig, seed, headless, seconds, frames, autoplay, autoplayReport, busyZone, busyScale, profile, screenshot, timeScale, noMsaa, ads, bench, dumpIcons, windowSize,
+            dataDir, remoteConfig, seed, headless, seconds, frames, autoplay, autoplayReport, busyZone, busyScale, profile, noBot, screenshot, timeScale, noMsaa, ads, bench, dumpIcons, windowSize,
         };
         root.Validators.Add(r =>
         {
+            if (r.GetValue(noBot) && !r.GetValue(busyZone))
+                r.AddError("--no-bot only applies to --busy-zone.");
+            if (r.GetValue(noBot) && (r.GetValue(autoplay) || r.GetValue(autoplayReport) is not null))
+                r.AddError("--no-bot cannot be combined with --autoplay or --autoplay-report: they ask for the bot.");
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
                 r.AddError("--screenshot needs a window: it cannot be combined with --headless.");
             if (r.GetValue(headless) && r.GetValue(bench) is not null)
@@ -129,6 +134,7 @@ public static class HostCommandLine
             BusyZone = result.GetValue(busyZone),
             BusyScale = result.GetValue(busyScale) ?? 1,
             Profile = result.GetValue(profile),
+            NoBot = result.GetValue(noBot),
             Screenshot = result.GetValue(screenshot),
             TimeScale = result.GetValue(timeScale),
             NoMsaa = result.GetValue(noMsaa),
