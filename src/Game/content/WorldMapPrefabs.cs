@@ -187,8 +187,8 @@ public static class WorldMapPrefabs
         // Locked: a grey pin with a padlock hanging on it.
         var locked = Child(go.transform, "Locked");
         Pin(locked.transform, "#9AA1AD", "#C7CCD4");
-        var padlock = Blocks.Make("Padlock", MeshKind.RoundedBox, new Vector3(0, 0.42f, -0.2f), new Vector3(0.34f, 0.28f, 0.14f), "#6C757D", locked.transform, shadow: false);
-        var shackle = Blocks.Make("Shackle", MeshKind.Torus, new Vector3(0, 0.16f, 0), new Vector3(0.24f, 0.24f, 0.06f), "#ADB5BD", padlock.transform, shadow: false);
+        var padlock = Blocks.Make("Padlock", MeshKind.RoundedBox, new Vector3(0, 0.72f, -0.3f), new Vector3(0.46f, 0.38f, 0.2f), "#E0A800", locked.transform, shadow: false);
+        var shackle = Blocks.Make("Shackle", MeshKind.Torus, new Vector3(0, 0.22f, 0), new Vector3(0.32f, 0.32f, 0.08f), "#CED4DA", padlock.transform, shadow: false);
         shackle.transform.localRotation = MathX.Euler(90, 0, 0);
         p.lockedState = locked;
 
