@@ -37,6 +37,7 @@ public static class GameBoot
         lifecycle.Shown += () => social.ReportShown(true);
 
         Log.Info($"Sole Street {hub.AppVersion}: data in {dataDir}");
+        DebugKeys.OpenMapAtStart = options.OpenMap;
         GameScenes.Boot(engine);
     }
 

@@ -26,7 +26,9 @@ public sealed class MapUI : Behaviour
 
     private void Close()
     {
-        LevelController.instance?.playerController?.ToggleStatus(true);
+        // Over the open map the player stays stopped until the map closes.
+        var level = LevelController.instance;
+        if (!(level?.worldMapController?.IsOpen ?? false)) level?.playerController?.ToggleStatus(true);
         gameObject.SetActive(false);
     }
 
