@@ -24,7 +24,7 @@ public sealed class MapUI : Behaviour
         closeButton2?.onClick.AddListener(Close);
     }
 
-    private void Close()
+    public void Close()
     {
         // Over the open map the player stays stopped until the map closes.
         var level = LevelController.instance;
