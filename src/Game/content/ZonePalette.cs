@@ -14,6 +14,9 @@ public sealed record ZonePalette(string Key, float KeyIntensity, string Sky, str
     /// <summary>Further zones: a cooler morning light.</summary>
     public static readonly ZonePalette Morning = new("#FFF1DA", 1.0f, "#A4BCE0", "#BDB8AC", 1.0f);
 
+    /// <summary>Zone 1: late golden hour over concrete, a low warm sun and a violet sky.</summary>
+    public static readonly ZonePalette GoldenHour = new("#FFC98B", 1.05f, "#A6A2D8", "#D2A77F", 0.95f);
+
     public static ZonePalette For(int zone) => zone == 0 ? Afternoon : Morning;
 
     public void Apply(LightSource light)
