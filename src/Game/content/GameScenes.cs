@@ -18,13 +18,18 @@ public static class GameScenes
     /// <summary>Number of zones on the world map.</summary>
     public const int ZoneCount = 1;
 
+    /// <summary>Zone indexes a scene may be authored for.</summary>
+    private const int MaxZones = 8;
+
     public static void RegisterAll(SceneRegistry scenes)
     {
         scenes.Register(StartPath, BuildStart);
         scenes.Register(SplashPath, BuildSplash);
         scenes.Register(GamePath, BuildGame);
-        for (int i = 0; i < ZoneCount; i++)
+        // Every authored zone has its scene, also past the zones the map offers yet.
+        for (int i = 0; i < MaxZones; i++)
         {
+            if (i >= ZoneCount && LayoutOf(i) is null) continue;
             int zone = i;
             scenes.Register(GameDataController.ZonePathPrefix + zone, s => BuildZone(s, zone));
         }
@@ -396,6 +401,7 @@ public static class GameScenes
     public static ZoneLayout? LayoutOf(int zone) => zone switch
     {
         0 => Zone0.Layout,
+        2 => Zone2.Layout,
         _ => null,
     };
 

@@ -14,7 +14,10 @@ public sealed record ZonePalette(string Key, float KeyIntensity, string Sky, str
     /// <summary>Further zones: a cooler morning light.</summary>
     public static readonly ZonePalette Morning = new("#FFF1DA", 1.0f, "#A4BCE0", "#BDB8AC", 1.0f);
 
-    public static ZonePalette For(int zone) => zone == 0 ? Afternoon : Morning;
+    /// <summary>Zone 2: a crisp, bright match day under a high blue sky.</summary>
+    public static readonly ZonePalette MatchDay = new("#FFF8EC", 1.05f, "#9CC3F0", "#B9C7A8", 0.95f);
+
+    public static ZonePalette For(int zone) => zone switch { 0 => Afternoon, 2 => MatchDay, _ => Morning };
 
     public void Apply(LightSource light)
     {
