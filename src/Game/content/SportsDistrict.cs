@@ -72,7 +72,7 @@ public static class SportsDistrict
     {
         var g = Prefabs.Group("Streets", root).transform;
         // Pale paving over the whole block, so the district reads lighter than the grass outside.
-        Blocks.Make("Block Paving", MeshKind.Box, new Vector3(-30.5f, 0.02f, 74f), new Vector3(61f, 0.02f, 54f), "#DCD6C8", g, shadow: false);
+        Blocks.Make("Block Paving", MeshKind.Box, new Vector3(-30.5f, 0.02f, 74f), new Vector3(61f, 0.02f, 54f), "#C3CAD3", g, shadow: false);
         Street(g, "Boulevard", new Vector3(BoulevardX, 0, 74), new Vector3(6, 0.02f, 60), false);
         Street(g, "North Street", new Vector3(-31.5f, 0, NorthZ), new Vector3(71, 0.02f, 6), true);
         Street(g, "West Street", new Vector3(WestX, 0, 74), new Vector3(6, 0.02f, 60), false);
@@ -107,6 +107,10 @@ public static class SportsDistrict
         Blocks.Solid("Plinth", MeshKind.Cylinder, new Vector3(0, 0.45f, 0), new Vector3(2.2f, 0.9f, 2.2f), "#ADB5BD", s);
         Blocks.Make("Plinth Top", MeshKind.Cylinder, new Vector3(0, 0.93f, 0), new Vector3(2.4f, 0.08f, 2.4f), "#E9ECEF", s, shadow: false);
         Trophy(s, new Vector3(0, 0.97f, 0), 1.6f);
+        // The passage from the boulevard to the square, lined with planters.
+        foreach (var x in new[] { -20f, -14f })
+            foreach (var z in new[] { 66.2f, 70.8f })
+                Planter(g, new Vector3(x, 0, z));
         for (int i = 0; i < 4; i++)
         {
             float a = (i * 90f + 45f) * MathX.Deg2Rad;
@@ -186,6 +190,14 @@ public static class SportsDistrict
         Blocks.Make("Ball", MeshKind.Sphere, new Vector3(0.5f, 0.2f, 0.3f), new Vector3(0.32f), "#F8F9FA", p);
         foreach (var (x, z) in new[] { (-11.5f, -18.5f), (-11.5f, 18.5f), (11.5f, -18.5f), (11.5f, 18.5f) })
             TennisClub.Floodlight(p, new Vector3(x, 0, z), new Vector3(-x, 0, -z));
+    }
+
+    private static void Planter(Transform g, Vector3 at)
+    {
+        var p = Prefabs.Group("Planter", g, at).transform;
+        Blocks.Solid("Box", MeshKind.RoundedBox, new Vector3(0, 0.35f, 0), new Vector3(1.2f, 0.7f, 1.2f), "#495057", p);
+        Blocks.Make("Soil", MeshKind.Box, new Vector3(0, 0.68f, 0), new Vector3(1.05f, 0.04f, 1.05f), "#6B4F3A", p, shadow: false);
+        Prefabs.Tree(p, new Vector3(0, 0.7f, 0), 0.55f);
     }
 
     private static void Bench(Transform g, Vector3 at, float yaw)
