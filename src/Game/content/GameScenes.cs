@@ -16,7 +16,7 @@ public static class GameScenes
     public const int StartingDiamonds = 0;
 
     /// <summary>Number of zones on the world map.</summary>
-    public const int ZoneCount = 1;
+    public const int ZoneCount = 3;
 
     /// <summary>Zone indexes a scene may be authored for.</summary>
     private const int MaxZones = 8;
