@@ -37,6 +37,7 @@ public static class GameScenes
         // Every zone on the map, and every authored zone (a zone can be played before the map shows it).
         for (int i = 0; i < Math.Max(ZoneCount, AuthoredZoneCount); i++)
         {
+            if (i >= ZoneCount && LayoutOf(i) is null) continue;
             int zone = i;
             scenes.Register(GameDataController.ZonePathPrefix + zone, s => BuildZone(s, zone));
         }
@@ -408,6 +409,7 @@ public static class GameScenes
     {
         0 => Zone0.Layout,
         1 => Zone1.Layout,
+        2 => Zone2.Layout,
         _ => null,
     };
 
