@@ -33,7 +33,9 @@ public class CommandLineTests
         { ["--headless", "--frames", "10"], o => o.Headless && o.Frames == 10 },
         { ["--seconds", "2.5"], o => o.Seconds == 2.5 },
         { ["--autoplay"], o => o.Autoplay && o.BotPlays },
-        { ["--busy-zone"], o => o.BusyZone && o.BotPlays && !o.Autoplay },
+        { ["--busy-zone"], o => o.BusyZone && o.BotPlays && !o.Autoplay && o.BusyScale == 1 },
+        { ["--headless", "--busy-zone", "--busy-scale", "4", "--profile"], o => o.BusyZone && o.BusyScale == 4 && o.Profile },
+        { ["--busy-zone", "--no-bot"], o => o.BusyZone && o.NoBot && !o.BotPlays },
         { ["--autoplay-report", "/tmp/ss-report"], o => o.AutoplayReport == "/tmp/ss-report" && o.BotPlays && !o.Autoplay },
         // The screenshot reads back the smoothed frame, so it no longer turns smoothing off.
         { ["--screenshot", "/tmp/x.png"], o => o.Screenshot == "/tmp/x.png" && o.RequestedAa == AaMode.Auto },
@@ -105,7 +107,14 @@ public class CommandLineTests
     [InlineData("--headless --screenshot x.png", "cannot be combined with --headless")]
     [InlineData("--headless --bench-scene 5", "cannot be combined with --headless")]
     [InlineData("--time-scale 0 --seconds 3", "game time stands still")]
+    [InlineData("--no-bot", "--no-bot only applies to --busy-zone")]
+    [InlineData("--busy-zone --no-bot --autoplay", "cannot be combined with --autoplay")]
     [InlineData("--autoplay-report", "--autoplay-report")]
+    [InlineData("--headless --busy-scale 2", "it needs --busy-zone")]
+    [InlineData("--headless --busy-zone --busy-scale 0", "--busy-scale must be a whole number from 1 to 16")]
+    [InlineData("--headless --busy-zone --busy-scale 17", "--busy-scale must be a whole number from 1 to 16")]
+    [InlineData("--headless --busy-zone --busy-scale two", "Cannot parse argument 'two' for option '--busy-scale'")]
+    [InlineData("--busy-zone --profile", "it needs --headless")]
     [InlineData("--wat", "--wat")]
     public void Bad_values_fail_with_a_clear_message_and_exit_code_1(string line, string expected)
     {
@@ -167,7 +176,7 @@ public class CommandLineTests
         var (outcome, output, _) = Parse("--help");
         Assert.Null(outcome.Options);
         Assert.Equal(0, outcome.ExitCode);
-        foreach (var flag in new[] { "--data-dir", "--remote-config", "--seed", "--headless", "--seconds", "--frames", "--autoplay", "--autoplay-report", "--busy-zone", "--screenshot", "--time-scale", "--no-msaa", "--aa", "--fixed-step", "--ads", "--bench-scene" })
+        foreach (var flag in new[] { "--data-dir", "--remote-config", "--seed", "--headless", "--seconds", "--frames", "--autoplay", "--autoplay-report", "--busy-zone", "--no-bot", "--screenshot", "--time-scale", "--no-msaa", "--aa", "--fixed-step", "--ads", "--bench-scene" })
             Assert.Contains(flag, output, StringComparison.Ordinal);
     }
 

@@ -20,8 +20,14 @@ public sealed record HostOptions
     public string? AutoplayReport { get; init; }
     /// <summary>Every shop open, 40 customers, 200 money piles, the bot playing; frame figures printed at the end.</summary>
     public bool BusyZone { get; init; }
-    /// <summary>The bot plays: asked for directly, by asking for its report, or in the busy zone.</summary>
-    public bool BotPlays => Autoplay || AutoplayReport is not null || BusyZone;
+    /// <summary>The busy zone with this many times the customers and money piles (1 when not asked).</summary>
+    public int BusyScale { get; init; } = 1;
+    /// <summary>Prints where the frame's time goes at the end (headless).</summary>
+    public bool Profile { get; init; }
+    /// <summary>The busy zone runs without the bot, to measure what the zone itself costs.</summary>
+    public bool NoBot { get; init; }
+    /// <summary>The bot plays: asked for directly, by asking for its report, or in the busy zone unless told not to.</summary>
+    public bool BotPlays => Autoplay || AutoplayReport is not null || (BusyZone && !NoBot);
     public string? Screenshot { get; init; }
     public float TimeScale { get; init; } = 1f;
     public bool NoMsaa { get; init; }

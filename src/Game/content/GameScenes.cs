@@ -16,7 +16,7 @@ public static class GameScenes
     public const int StartingDiamonds = 0;
 
     /// <summary>Number of zones on the world map.</summary>
-    public const int ZoneCount = 1;
+    public const int ZoneCount = 3;
 
     public static void RegisterAll(SceneRegistry scenes)
     {
@@ -363,8 +363,9 @@ public static class GameScenes
         var sun = new GameObject("Sun");
         sun.transform.SetParent(root.transform, false);
         sun.transform.rotation = MathX.Euler(50f, -60f, 0f);
-        ZonePalette.For(zone).Apply(sun.AddComponent<LightSource>());
-        var ground = Blocks.Make("Ground", MeshKind.Plane, new Vector3(-10, 0, 50), new Vector3(140, 1, 140), "#BFE3A5", root.transform, shadow: false);
+        var layout = LayoutOf(zone);
+        (layout?.Palette ?? ZonePalette.For(zone)).Apply(sun.AddComponent<LightSource>());
+        var ground = Blocks.Make("Ground", MeshKind.Plane, new Vector3(-10, 0, 50), new Vector3(140, 1, 140), layout?.GroundHex ?? "#BFE3A5", root.transform, shadow: false);
         var floor = ground.AddComponent<BoxCollider>();
         floor.size = new Vector3(140, 1, 140);
         floor.center = new Vector3(0, -0.5f, 0);
@@ -385,13 +386,18 @@ public static class GameScenes
             wall.AddComponent<BoxCollider>().size = size;
         }
 
-        if (zone == 0) Zone0.Build(root.transform);
-        StreetLife.Build(root.transform, zone0: zone == 0);
-        if (zone == 0)
-        {
-            BuildCrates(root.transform);
-        }
+        if (layout is null) Log.Error($"Zone {zone} has no layout; it is built as an empty street");
+        else ZoneBuilder.Build(root.transform, layout);
+        StreetLife.Build(root.transform, layout?.StreetLife ?? StreetLife.SouthStreet);
+        layout?.Props?.Invoke(root.transform);
     }
+
+    /// <summary>The authored layout of a zone, or null for a zone that has none.</summary>
+    public static ZoneLayout? LayoutOf(int zone) => zone switch
+    {
+        0 => Zone0.Layout,
+        _ => null,
+    };
 
     /// <summary>A delivery crate by the pavement in front of the first shop (the shops stand behind it).</summary>
     internal static readonly (Vector3 At, Vector3 Size)[] Crates =
@@ -399,7 +405,7 @@ public static class GameScenes
         (new Vector3(-2.5f, 0.5f, 56f), new Vector3(1f, 1f, 2.4f)),
     ];
 
-    private static void BuildCrates(Transform root)
+    internal static void BuildCrates(Transform root)
     {
         foreach (var (at, size) in Crates)
         {

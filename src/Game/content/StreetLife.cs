@@ -63,15 +63,18 @@ public static class StreetLife
     /// <summary>Height of the pavement top the walkers stand on.</summary>
     public const float PavementTop = 0.12f;
 
-    public static EnvironmentController Build(Transform root, bool zone0)
+    /// <summary>A zone with no streets of its own: the south street, a few walkers.</summary>
+    public static readonly StreetPlan SouthStreet = new(SouthStreetGrid, SouthStreetWalks, WalkerSeed: 23, WalkerCount: 4);
+
+    public static EnvironmentController Build(Transform root, StreetPlan plan)
     {
         var env = Prefabs.Group("Street Life", root);
-        var grid = zone0 ? Zone0Grid : SouthStreetGrid;
+        var grid = plan.Grid;
         var intersections = Prefabs.Group("Intersections", env.transform);
         foreach (var c in grid) Points(intersections.transform, c);
 
         var routes = Prefabs.Group("Walks", env.transform);
-        foreach (var (name, from, to) in zone0 ? Zone0Walks : SouthStreetWalks)
+        foreach (var (name, from, to) in plan.Walks)
         {
             var route = Prefabs.Group(name, routes.transform);
             Prefabs.Group("End 0", route.transform, new Vector3(from.X, 0, from.Y));
@@ -84,10 +87,10 @@ public static class StreetLife
         e.intersectionsParent = intersections.transform;
         e.customerRouteParent = routes.transform;
         e.cars = CarTemplates(templates.transform);
-        e.characters = WalkerTemplates(templates.transform, 8, zone0 ? 11 : 23);
+        e.characters = WalkerTemplates(templates.transform, 8, plan.WalkerSeed);
         // A car for every other point leaves room to turn; the walks take a few walkers each.
         e.carCount = grid.Length * 2;
-        e.customerCount = zone0 ? 16 : 4;
+        e.customerCount = plan.WalkerCount;
         return e;
     }
 

@@ -177,11 +177,19 @@ public sealed partial class LevelController : Behaviour
     public static readonly System.Numerics.Vector3 PlayerSpawn = new(-6f, 1f, 52.75f);
 
     /// <summary>A zone scene finished loading: the player goes to the spawn point with an empty stack.</summary>
-    internal void OnZoneSceneLoaded()
+    internal void OnZoneSceneLoaded(Scene zoneScene)
     {
         var player = playerController;
         if (player is null) return;
-        player.transform.position = PlayerSpawn;
+        var at = PlayerSpawn;
+        foreach (var m in FindObjectsOfType<ZoneMarkers>(true))
+            if (m.playerSpawn is { } spawn && !m.IsDestroyed && m.gameObject.scene == zoneScene) at = spawn.position;
+        if (player.GetComponent<Rigidbody>() is { } body)
+        {
+            body.position = at;
+            body.velocity = System.Numerics.Vector3.Zero;
+        }
+        player.transform.position = at;
         player.ClearStackedList();
     }
 }

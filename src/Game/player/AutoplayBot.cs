@@ -271,7 +271,9 @@ public sealed partial class AutoplayBot : IInputSource
         // A window that walks the player through first (a card, then its buy button) keeps its
         // close buttons off until then: the bot goes through it the same way.
         Button? card = null;
-        foreach (var b in EngineObject.FindObjectsOfType<Button>())
+        buttons.Clear();
+        EngineObject.FindObjectsOfType(buttons);
+        foreach (var b in buttons)
         {
             if (!b.gameObject.activeInHierarchy || !b.IsInteractable()) continue;
             var n = b.gameObject.name;
@@ -683,7 +685,8 @@ public sealed partial class AutoplayBot : IInputSource
     public int StaffHires { get; private set; }
     public int StaffUpgrades { get; private set; }
 
-    private StaffDeskController[] staffDesks = [];
+    private readonly List<StaffDeskController> staffDesks = [];
+    private readonly List<Button> buttons = [];
     private double staffDesksLookup;
 
     /// <summary>A desk worth stepping on: the next worker is affordable, or an upgrade costs at most half the balance.</summary>
@@ -715,7 +718,8 @@ public sealed partial class AutoplayBot : IInputSource
         if (now >= staffDesksLookup)
         {
             staffDesksLookup = now + 10.0;
-            staffDesks = EngineObject.FindObjectsOfType<StaffDeskController>(true).ToArray();
+            staffDesks.Clear();
+            EngineObject.FindObjectsOfType(staffDesks, true);
         }
         foreach (var d in staffDesks)
         {
