@@ -204,6 +204,15 @@ public sealed class Engine
         profile?.Add(PhaseNames[(int)phase], System.Diagnostics.Stopwatch.GetTimestamp() - started);
     }
 
+    private static readonly string[] CallbackNames = BuildCallbackNames();
+
+    private static string[] BuildCallbackNames()
+    {
+        var names = new string[(int)CallbackMask.Visibility + 1];
+        foreach (var m in Enum.GetValues<CallbackMask>()) names[(int)m] = m.ToString();
+        return names;
+    }
+
     private static readonly string[] PhaseNames = Enum.GetNames<FramePhase>().Select(n => "system " + n).ToArray();
 
     // Times one part of the frame into the profile, when there is one.
@@ -350,7 +359,7 @@ public sealed class Engine
                 {
                     ReportError(ex, $"{b.GetType().Name}.{which}");
                 }
-                profile?.AddBehaviour(b, which, System.Diagnostics.Stopwatch.GetTimestamp() - started);
+                profile?.AddBehaviour(b, CallbackNames[(int)which], System.Diagnostics.Stopwatch.GetTimestamp() - started);
             }
         }
         finally
