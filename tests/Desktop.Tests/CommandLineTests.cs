@@ -38,6 +38,7 @@ public class CommandLineTests
         { ["--time-scale", "4"], o => o.TimeScale == 4f },
         { ["--no-msaa"], o => o.NoMsaa && !o.UseMsaa },
         { ["--window-size", "1920x1080"], o => o.WindowWidth == 1920 && o.WindowHeight == 1080 },
+        { ["--zone", "1"], o => o.Zone == 1 },
         { ["--window-size", "800X500"], o => o.WindowWidth == 800 && o.WindowHeight == 500 },
         { ["--ads", "never"], o => o.Ads == AdsMode.Never },
         { ["--ads", "nofill"], o => o.Ads == AdsMode.NoFill },
@@ -97,6 +98,9 @@ public class CommandLineTests
     [InlineData("--time-scale 0 --seconds 3", "game time stands still")]
     [InlineData("--autoplay-report", "--autoplay-report")]
     [InlineData("--wat", "--wat")]
+    [InlineData("--zone 99", "--zone must be a zone from 0 to")]
+    [InlineData("--zone -1", "--zone must be a zone from 0 to")]
+    [InlineData("--zone one", "Cannot parse argument 'one' for option '--zone'")]
     public void Bad_values_fail_with_a_clear_message_and_exit_code_1(string line, string expected)
     {
         var (outcome, _, err) = Parse(line.Split(' '));
