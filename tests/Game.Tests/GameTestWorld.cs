@@ -14,9 +14,10 @@ internal sealed class GameTestWorld : IDisposable
     public LocalAdNetwork Ads { get; }
 
     /// <param name="dataDir">Reuse another world's data folder (a restart of the game).</param>
-    public GameTestWorld(AdNetworkMode ads = AdNetworkMode.Ready, IReadOnlyDictionary<string, string>? remote = null, string? dataDir = null)
+    /// <param name="seed">Seeds the game's random source.</param>
+    public GameTestWorld(AdNetworkMode ads = AdNetworkMode.Ready, IReadOnlyDictionary<string, string>? remote = null, string? dataDir = null, int seed = 1)
     {
-        Engine = new Engine(new ManualClock(), 1) { ThrowOnCallbackError = true };
+        Engine = new Engine(new ManualClock(), seed) { ThrowOnCallbackError = true };
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "sole-street-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         var hub = ServiceHub.Of(Engine);
@@ -33,6 +34,8 @@ internal sealed class GameTestWorld : IDisposable
     {
         MainOnboardingCompleted = true, FirstBuildingOnboardingCompleted = true, Main2OnboardingCompleted = true,
         MachineOnboardingCompleted = true, ShelfOnBoardingCompleted = true, HoopOnboardingCompleted = true,
+        // By the world's clock, not the wall clock, so two worlds write the same record.
+        LastPlayDate = Engine.Time.clock.Now,
     });
 
     public void Frames(int n, float dt = 0.02f)

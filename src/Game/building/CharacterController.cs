@@ -124,7 +124,12 @@ public sealed partial class CharacterController : Behaviour
         Face(tennisTargetPoint, 0f);
     }
 
-    public void Serve() => Play("idle");
+    public void Serve()
+    {
+        Play("idle");
+        // The swing: the racket punches forward and settles back.
+        Racket?.transform.TweenPunchRotation(new Vector3(-80f, 0f, 0f), 0.45f, 1, 0.3f);
+    }
 
     // ---- skating ----
 

@@ -111,9 +111,19 @@ public sealed class TennisCourtController : Behaviour
             var p = CourtPlayers.Spawn(tennisPlayers, transform, at);
             if (p is null) continue;
             p.tennisTargetPoint = Vector3.Distance(at, tennisPoint1) < Vector3.Distance(at, tennisPoint2) ? tennisPoint2 : tennisPoint1;
+            // A template cannot know where it will stand: unset, the ball meets the racket at its forehand.
+            if (p.ballTarget == Vector3.Zero) p.ballTarget = ForehandOf(at, p.tennisTargetPoint);
             players.Add(p);
         }
         StartCoroutine(StartAnims());
+    }
+
+    /// <summary>Where a player standing at <paramref name="at"/> and facing <paramref name="facing"/> hits the ball: in front, to the right, at waist height.</summary>
+    public static Vector3 ForehandOf(Vector3 at, Vector3 facing)
+    {
+        var forward = MathX.SafeNormalize((facing - at) with { Y = 0 });
+        var right = Vector3.Cross(MathX.Up, forward);
+        return at + forward * 0.6f + right * 0.45f + MathX.Up * 1.0f;
     }
 
     private IEnumerator<Wait> StartAnims()

@@ -73,6 +73,9 @@ public sealed class Engine
     /// <summary>Where the frame's input comes from (the window, a test, the autoplay bot).</summary>
     public IInputSource? InputSource { get; set; }
 
+    /// <summary>When set, the frame records the wall time of each of its parts into it.</summary>
+    public FrameProfile? Profile { get; set; }
+
     /// <summary>Tests turn this on so a failing callback fails the test instead of being logged.</summary>
     public bool ThrowOnCallbackError { get; set; }
     public int CallbackErrorCount { get; private set; }
@@ -185,6 +188,8 @@ public sealed class Engine
     private void RunHooks(FramePhase phase)
     {
         var list = hooks[(int)phase];
+        var profile = Profile;
+        long started = profile is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < list.Count; i++)
         {
             try
@@ -196,6 +201,32 @@ public sealed class Engine
                 ReportError(ex, phase.ToString());
             }
         }
+        profile?.Add(PhaseNames[(int)phase], System.Diagnostics.Stopwatch.GetTimestamp() - started);
+    }
+
+    private static readonly string[] CallbackNames = BuildCallbackNames();
+
+    private static string[] BuildCallbackNames()
+    {
+        var names = new string[(int)CallbackMask.Visibility + 1];
+        foreach (var m in Enum.GetValues<CallbackMask>()) names[(int)m] = m.ToString();
+        return names;
+    }
+
+    private static readonly string[] PhaseNames = Enum.GetNames<FramePhase>().Select(n => "system " + n).ToArray();
+
+    // Times one part of the frame into the profile, when there is one.
+    private void Timed(string part, Action<Engine> work)
+    {
+        var profile = Profile;
+        if (profile is null)
+        {
+            work(this);
+            return;
+        }
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        work(this);
+        profile.Add(part, System.Diagnostics.Stopwatch.GetTimestamp() - started);
     }
 
     // ---- the frame ----
@@ -231,13 +262,14 @@ public sealed class Engine
 
         // 1
         CurrentStage = FrameStage.Input;
-        Input.Snapshot(InputSource, Time.unscaledDeltaTime);
+        Profile?.CountFrame();
+        Timed("input (and the bot)", static e => e.Input.Snapshot(e.InputSource, e.Time.unscaledDeltaTime));
         CurrentStage = FrameStage.Services;
         RunStageSystems(FrameStage.Services);
 
         // 2
         CurrentStage = FrameStage.Scenes;
-        Scenes.ApplyPending();
+        Timed("scene loads", static e => e.Scenes.ApplyPending());
 
         // 3 (objects that woke since the last frame get Start before their first physics step)
         CurrentStage = FrameStage.Physics;
@@ -255,7 +287,7 @@ public sealed class Engine
             {
                 Walk(fixedList, CallbackMask.FixedUpdate);
                 RunStageSystems(FrameStage.Physics);
-                Sequences.RunFixed();
+                Timed("sequences (physics step)", static e => e.Sequences.RunFixed());
             }
             finally
             {
@@ -269,8 +301,8 @@ public sealed class Engine
         CurrentStage = FrameStage.Update;
         RunPendingStarts();
         Walk(updateList, CallbackMask.Update);
-        Sequences.RunFrame();
-        Invokes.Run();
+        Timed("sequences", static e => e.Sequences.RunFrame());
+        Timed("delayed calls", static e => e.Invokes.Run());
         RunStageSystems(FrameStage.Update);
 
         // 5
@@ -294,8 +326,8 @@ public sealed class Engine
 
         // 7
         CurrentStage = FrameStage.End;
-        Sequences.RunEndOfFrame();
-        ProcessDestroys();
+        Timed("sequences (end of frame)", static e => e.Sequences.RunEndOfFrame());
+        Timed("destroys", static e => e.ProcessDestroys());
         CurrentStage = FrameStage.Idle;
     }
 
@@ -305,12 +337,14 @@ public sealed class Engine
     private void Walk(SlotList<Behaviour> list, CallbackMask which)
     {
         int n = list.BeginWalk();
+        var profile = Profile;
         try
         {
             for (int i = 0; i < n; i++)
             {
                 var b = list[i];
                 if (b is null || !b.started || !b.isRunning) continue;
+                long started = profile is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
                 try
                 {
                     switch (which)
@@ -325,6 +359,7 @@ public sealed class Engine
                 {
                     ReportError(ex, $"{b.GetType().Name}.{which}");
                 }
+                profile?.AddBehaviour(b, CallbackNames[(int)which], System.Diagnostics.Stopwatch.GetTimestamp() - started);
             }
         }
         finally
@@ -334,6 +369,15 @@ public sealed class Engine
     }
 
     private void RunPendingStarts()
+    {
+        if (pendingStart.Count == 0) return;
+        var profile = Profile;
+        long started = profile is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
+        RunPendingStartsNow();
+        profile?.Add("first-frame calls", System.Diagnostics.Stopwatch.GetTimestamp() - started);
+    }
+
+    private void RunPendingStartsNow()
     {
         // Starts may create objects whose own Start must still run before their first Update.
         while (pendingStart.Count > 0)
@@ -415,7 +459,12 @@ public sealed class Engine
 
     internal void OnComponentAdded(Component c)
     {
-        if (c is Behaviour b) b.mask = CallbackMaskCache.For(b.GetType());
+        if (c is Behaviour b)
+        {
+            b.mask = CallbackMaskCache.For(b.GetType());
+            // A listener arriving on an object whose renderers already run: they must be tested from now on.
+            if ((b.mask & CallbackMask.Visibility) != 0) TryGetSystem<VisibilitySystem>()?.WatchObject(c.gameObject);
+        }
         if (batchDepth > 0)
         {
             c.inBatch = true;
@@ -650,21 +699,61 @@ public sealed class Engine
             foreach (var d in Walk(child.gameObject, includeInactive)) yield return d;
     }
 
+    // The finders walk the hierarchy in place, in the order AllObjects gives: they call no game
+    // code while walking, so nothing can change the lists under them, and they allocate nothing.
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var go in AllObjects(includeInactive))
-            foreach (var c in go.components)
-                if (c is T t && !c.isDestroyed && (includeInactive || c is not Behaviour b || b.enabled)) return t;
+        var loaded = Scenes.Loaded;
+        for (int s = 0; s <= loaded.Count; s++)
+        {
+            var roots = s < loaded.Count ? loaded[s].roots : Scenes.DontDestroyOnLoadScene.roots;
+            for (int i = 0; i < roots.Count; i++)
+                if (FirstIn<T>(roots[i], includeInactive) is { } found) return found;
+        }
         return null;
     }
 
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var go in AllObjects(includeInactive))
-            foreach (var c in go.components)
-                if (c is T t && !c.isDestroyed && (includeInactive || c is not Behaviour b || b.enabled)) list.Add(t);
+        FindObjectsOfType(list, includeInactive);
         return list;
+    }
+
+    /// <summary>Adds every match to <paramref name="into"/> (not cleared first), for callers that keep their list.</summary>
+    public void FindObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        var loaded = Scenes.Loaded;
+        for (int s = 0; s <= loaded.Count; s++)
+        {
+            var roots = s < loaded.Count ? loaded[s].roots : Scenes.DontDestroyOnLoadScene.roots;
+            for (int i = 0; i < roots.Count; i++) AllIn(roots[i], includeInactive, into);
+        }
+    }
+
+    private static bool Matches(Component c, bool includeInactive) =>
+        !c.isDestroyed && (includeInactive || c is not Behaviour b || b.enabled);
+
+    private static T? FirstIn<T>(GameObject go, bool includeInactive) where T : class
+    {
+        if (go.isDestroyed || (!includeInactive && !go.activeInHierarchyValue)) return null;
+        var components = go.components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && Matches(components[i], includeInactive)) return t;
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++)
+            if (FirstIn<T>(children[i].gameObject, includeInactive) is { } found) return found;
+        return null;
+    }
+
+    private static void AllIn<T>(GameObject go, bool includeInactive, List<T> into) where T : class
+    {
+        if (go.isDestroyed || (!includeInactive && !go.activeInHierarchyValue)) return;
+        var components = go.components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && Matches(components[i], includeInactive)) into.Add(t);
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++) AllIn(children[i].gameObject, includeInactive, into);
     }
 
     internal GameObject? FindByName(string name)
