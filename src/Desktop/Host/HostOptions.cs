@@ -34,6 +34,9 @@ public sealed record HostOptions
     /// <summary>Writes every procedural icon as a PNG into this folder, then exits.</summary>
     public string? DumpIcons { get; init; }
 
+    /// <summary>Start in this zone, with the zones up to it opened.</summary>
+    public int? Zone { get; init; }
+
     /// <summary>Size the window opens at.</summary>
     public int WindowWidth { get; init; } = WindowHost.DefaultWidth;
     public int WindowHeight { get; init; } = WindowHost.DefaultHeight;

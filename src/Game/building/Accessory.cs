@@ -22,7 +22,8 @@ public sealed class Accessory
     /// <summary>Where a customer wears it (content: which worn model the customer templates carry).</summary>
     public AccessoryWear Wear = AccessoryWear.Hands;
 
-    public bool IsSkateboard => Name.StartsWith("skateboard", StringComparison.OrdinalIgnoreCase);
+    /// <summary>Ridden once worn: every board, and the skateboard kinds by name.</summary>
+    public bool IsSkateboard => Wear == AccessoryWear.Board || Name.StartsWith("skateboard", StringComparison.OrdinalIgnoreCase);
 
     public override string ToString() => Name;
 }
@@ -40,6 +41,8 @@ public enum AccessoryWear
     Board,
     /// <summary>A ball held in both hands.</summary>
     Ball,
+    /// <summary>A helmet on the head.</summary>
+    Head,
     /// <summary>A shirt over the customer's own (jerseys).</summary>
     Torso,
     /// <summary>Held in the right hand (rackets).</summary>

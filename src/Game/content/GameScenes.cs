@@ -18,18 +18,25 @@ public static class GameScenes
     /// <summary>Number of zones on the world map.</summary>
     public const int ZoneCount = 3;
 
-    /// <summary>Zone indexes a scene may be authored for.</summary>
-    private const int MaxZones = 8;
+    /// <summary>Zones with a layout of their own, from zone 0 up.</summary>
+    public static int AuthoredZoneCount
+    {
+        get
+        {
+            int n = 0;
+            while (LayoutOf(n) is not null) n++;
+            return n;
+        }
+    }
 
     public static void RegisterAll(SceneRegistry scenes)
     {
         scenes.Register(StartPath, BuildStart);
         scenes.Register(SplashPath, BuildSplash);
         scenes.Register(GamePath, BuildGame);
-        // Every authored zone has its scene, also past the zones the map offers yet.
-        for (int i = 0; i < MaxZones; i++)
+        // Every zone on the map, and every authored zone (a zone can be played before the map shows it).
+        for (int i = 0; i < Math.Max(ZoneCount, AuthoredZoneCount); i++)
         {
-            if (i >= ZoneCount && LayoutOf(i) is null) continue;
             int zone = i;
             scenes.Register(GameDataController.ZonePathPrefix + zone, s => BuildZone(s, zone));
         }
@@ -401,6 +408,7 @@ public static class GameScenes
     public static ZoneLayout? LayoutOf(int zone) => zone switch
     {
         0 => Zone0.Layout,
+        1 => Zone1.Layout,
         2 => Zone2.Layout,
         _ => null,
     };

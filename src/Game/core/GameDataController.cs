@@ -50,6 +50,7 @@ public sealed partial class GameDataController : Behaviour
         Instance = this;
         DontDestroyOnLoad(gameObject);
         LoadGame();
+        OpenStartZone();
         ToggleVibrateStatus(GameData.VibrateStatus);
         ToggleSoundVolume(GameData.SoundStatus);
         LoadZone(GameData.unlockedZoneIndex);
@@ -60,6 +61,19 @@ public sealed partial class GameDataController : Behaviour
     protected override void OnDestroy()
     {
         if (Instance == this) SceneManager.sceneLoaded -= OnSceneLoaded;
+    }
+
+    /// <summary>A zone to start in (a host flag for trying zones out); none for the saved highest zone.</summary>
+    public static int? StartZone;
+
+    // A player who got that far has opened the zones before it and is past the first shops' onboarding.
+    private void OpenStartZone()
+    {
+        if (StartZone is not int zone || zone <= GameData.unlockedZoneIndex) return;
+        GameData.unlockedZoneIndex = zone;
+        GameData.MainOnboardingCompleted = GameData.FirstBuildingOnboardingCompleted = GameData.Main2OnboardingCompleted = true;
+        GameData.MachineOnboardingCompleted = GameData.ShelfOnBoardingCompleted = GameData.HoopOnboardingCompleted = true;
+        Saves.Save(GameDataFile, GameData);
     }
 
     public GameData LoadGame()
