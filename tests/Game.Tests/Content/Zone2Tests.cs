@@ -48,6 +48,9 @@ public class Zone2Tests
         }
         Assert.All(all, u => Assert.NotNull(zone.Find(u.objectId)));
         Assert.Equal(zone.UnlockableObjects.Count, zone.UnlockableObjects.Select(e => e.id).Distinct().Count());
+        // A shelf announces no unlock, so a pay-zone waiting on one would never open in play.
+        var shelves = all.OfType<ShelfController>().Select(s => s.objectId).ToHashSet();
+        Assert.All(zone.UnlockableObjects, e => Assert.DoesNotContain(e.blockedId, shelves));
 
         var shops = all.OfType<BuildingController>().OrderBy(s => s.index).ToList();
         Assert.Equal([0, 1, 2], shops.Select(s => s.index));
