@@ -26,6 +26,8 @@ public enum FramePhase
     UILayout,
     /// <summary>Renderers are tested against the view of the placed cameras.</summary>
     Visibility,
+    /// <summary>Save writes made during the frame reach the disk, after the deferred destroys.</summary>
+    Saves,
 }
 
 /// <summary>The part of the frame the engine is in.</summary>
@@ -101,6 +103,7 @@ public sealed class Engine
         (FrameStage.Late, FramePhase.CameraBrain),
         (FrameStage.Late, FramePhase.UILayout),
         (FrameStage.Late, FramePhase.Visibility),
+        (FrameStage.End, FramePhase.Saves),
     ];
 
     // SystemOrder split by stage, so a stage walks only its own slots.
@@ -296,6 +299,7 @@ public sealed class Engine
         CurrentStage = FrameStage.End;
         Sequences.RunEndOfFrame();
         ProcessDestroys();
+        RunStageSystems(FrameStage.End);
         CurrentStage = FrameStage.Idle;
     }
 
