@@ -36,6 +36,7 @@ public static class GameBoot
         lifecycle.Hidden += () => social.ReportShown(false);
         lifecycle.Shown += () => social.ReportShown(true);
 
+        GameDataController.StartZone = options.Zone;
         Log.Info($"Sole Street {hub.AppVersion}: data in {dataDir}");
         GameScenes.Boot(engine);
     }

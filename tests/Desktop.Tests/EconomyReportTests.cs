@@ -26,9 +26,11 @@ public class EconomyReportTests
         Assert.True(run.ExitCode == 0, run.Error);
 
         var lines = File.ReadAllLines(Path.Combine(report, EconomyReport.CsvName));
-        Assert.Equal("time,money,diamonds,keys,served,unlocked,boosts,hires,upgrades,income,unlock_key", lines[0]);
+        Assert.Equal("time,money,diamonds,keys,served,unlocked,boosts,hires,upgrades,income,unlock_key,zone", lines[0]);
         var rows = lines.Skip(1).Select(Cells).ToArray();
-        Assert.All(rows, r => Assert.Equal(11, r.Length));
+        Assert.All(rows, r => Assert.Equal(12, r.Length));
+        // A fresh game plays zone 0 all along.
+        Assert.All(rows, r => Assert.Equal("0", r[11]));
         var times = rows.Select(r => double.Parse(r[0], CultureInfo.InvariantCulture)).ToArray();
         Assert.True(times.Zip(times.Skip(1)).All(p => p.First <= p.Second), "rows are not in time order");
         Assert.InRange(times[^1], 40, 45.01);
@@ -89,10 +91,10 @@ public class EconomyReportTests
             CultureInfo.CurrentCulture = new CultureInfo("de-DE");
             var csv = EconomyReport.Csv([
                 new EconomySample(12.345, 1500, 3, 1, 7, 11, null),
-                new EconomySample(13.5, -20, 0, 0, 8, 12, "odd,\"key\"", 3, 2, 5, 120),
+                new EconomySample(13.5, -20, 0, 0, 8, 12, "odd,\"key\"", 3, 2, 5, 120, 2),
             ]);
             Assert.Equal(
-                "time,money,diamonds,keys,served,unlocked,boosts,hires,upgrades,income,unlock_key\n12.35,1500,3,1,7,11,0,0,0,0,\n13.50,-20,0,0,8,12,3,2,5,120,\"odd,\"\"key\"\"\"\n",
+                "time,money,diamonds,keys,served,unlocked,boosts,hires,upgrades,income,unlock_key,zone\n12.35,1500,3,1,7,11,0,0,0,0,,0\n13.50,-20,0,0,8,12,3,2,5,120,\"odd,\"\"key\"\"\",2\n",
                 csv);
         }
         finally

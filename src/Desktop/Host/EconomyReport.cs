@@ -10,7 +10,7 @@ public static class EconomyReport
 {
     public const string CsvName = "economy.csv";
     public const string ChartName = "economy.png";
-    public const string Header = "time,money,diamonds,keys,served,unlocked,boosts,hires,upgrades,income,unlock_key";
+    public const string Header = "time,money,diamonds,keys,served,unlocked,boosts,hires,upgrades,income,unlock_key,zone";
 
     /// <summary>Writes both files; a failure is logged and reported as false, never thrown.</summary>
     public static bool Write(string dir, IReadOnlyList<EconomySample> samples)
@@ -56,7 +56,8 @@ public static class EconomyReport
               .Append(s.Hires.ToString(inv)).Append(',')
               .Append(s.Upgrades.ToString(inv)).Append(',')
               .Append(s.Income.ToString(inv)).Append(',')
-              .Append(Field(s.UnlockKey)).Append('\n');
+              .Append(Field(s.UnlockKey)).Append(',')
+              .Append(s.Zone.ToString(inv)).Append('\n');
         }
         return sb.ToString();
     }

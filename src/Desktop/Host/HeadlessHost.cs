@@ -12,7 +12,8 @@ public static class HeadlessHost
     public static int Run(HostOptions options)
     {
         var engine = CreateEngine(options);
-        var busy = options.BusyZone ? BusyZone.Install(engine) : null;
+        var busy = options.BusyZone ? BusyZone.Install(engine, 40 * options.BusyScale, 200 * options.BusyScale) : null;
+        if (options.Profile) engine.Profile = new FrameProfile();
         var stats = busy is null ? null : BusyStats(busy);
         GameBoot.Start(engine, options);
         if (options.BotPlays) engine.InputSource = new SoleStreet.Game.AutoplayBot(engine);
@@ -29,7 +30,12 @@ public static class HeadlessHost
                 engine.Tick(Step);
                 recorder?.Update();
                 frames++;
-                if (stats is not null) Measure(stats, busy!, engine, Stopwatch.GetElapsedTime(before).TotalMilliseconds);
+                if (stats is not null)
+                {
+                    bool counting = stats.Started;
+                    Measure(stats, busy!, engine, Stopwatch.GetElapsedTime(before).TotalMilliseconds);
+                    if (!counting && stats.Started) engine.Profile?.Reset(); // the profile covers the measured frames only
+                }
             }
         }
         finally
@@ -38,7 +44,8 @@ public static class HeadlessHost
             if (recorder is not null) EconomyReport.Write(options.AutoplayReport!, recorder.Samples);
         }
         Log.Info($"headless: {frames} frames, {engine.Time.Time:0.##} s of game time");
-        if (stats is not null) Report(stats, "busy zone, headless");
+        if (stats is not null) Report(stats, options.BusyScale == 1 ? "busy zone, headless" : $"busy zone x{options.BusyScale}, headless");
+        if (engine.Profile is { } profile) Console.WriteLine(profile.Report());
         return HostCommandLine.ExitOk;
     }
 

@@ -25,10 +25,17 @@ public static class HostCommandLine
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays through the same input a person uses: fetches what seated customers want from shelves and machines, serves them, sweeps money, collects keys, takes the free money box, pays into the cheapest pad, taps through hints and claims missions." };
         var autoplayReport = new Option<string>("--autoplay-report") { Description = "Write the run's economy into DIR when it ends: economy.csv (game time, money, diamonds, keys, served, unlocked, boosters bought, hires, upgrades, income paid; a row per unlock) and an economy.png chart. Turns --autoplay on.", HelpName = "DIR" };
         var busyZone = new Option<bool>("--busy-zone") { Description = "Measure the busiest zone 0: every shop open, 40 customers, 200 money piles, the bot playing; prints frame times, game seconds per wall second, managed bytes a frame and peak memory at the end (the window runs unpaced)." };
+        var busyScale = new Option<int?>("--busy-scale") { Description = "With --busy-zone: N times the customers and money piles (1, 2, 4...), to see how the frame time grows.", HelpName = "N" };
+        busyScale.CustomParser = r => Invariant<int?>(r, "--busy-scale", (string t, out int? v) => Try(int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out var n), n, out v));
+        busyScale.Validators.Add(r => { if (TryValue(r, out int? v) && v is < 1 or > 16) r.AddError($"--busy-scale must be a whole number from 1 to 16 (got {Token(r)})."); });
+        var profile = new Option<bool>("--profile") { Description = "Headless: print at the end the microseconds a frame of each system and each kind of behaviour (with --busy-zone, over the measured frames)." };
         var noBot = new Option<bool>("--no-bot") { Description = "With --busy-zone: nobody plays, so the figures are the zone's own." };
-        var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame as a PNG (turns multisampling off).", HelpName = "FILE" };
+        var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame, smoothed as shown, as a PNG.", HelpName = "FILE" };
         var timeScale = new Option<float>("--time-scale") { Description = "Run game time X times faster.", HelpName = "X", DefaultValueFactory = _ => 1f };
-        var noMsaa = new Option<bool>("--no-msaa") { Description = "Turn off 4x multisampling." };
+        var noMsaa = new Option<bool>("--no-msaa") { Description = "Turn off 4x multisampling (edges are not smoothed unless --aa post)." };
+        var aa = new Option<string>("--aa") { Description = "Edge smoothing: 4x multisampling, a post-process edge pass, none, or auto (the edge pass on software GL, multisampling on a graphics card).", HelpName = "auto|msaa|post|off", DefaultValueFactory = _ => "auto" };
+        aa.AcceptOnlyFromAmong("auto", "msaa", "post", "off");
+        var fixedStep = new Option<bool>("--fixed-step") { Description = "Advance the game by exactly 1/60 s each window frame, so runs with the same seed show the same frames." };
         // Numbers read the same on every machine: "1,5" is refused, not taken as 15 or 1.5.
         seed.CustomParser = r => Invariant<int>(r, "--seed", (string t, out int v) => int.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out v));
         seconds.CustomParser = r => Invariant<double?>(r, "--seconds", (string t, out double? v) => Try(double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var d), d, out v));
@@ -43,6 +50,13 @@ public static class HostCommandLine
         {
             if (!TryWindowSize(r.GetValueOrDefault<string>(), out _, out _))
                 r.AddError($"--window-size must be WIDTHxHEIGHT, 320 to 7680 wide and 240 to 4320 high (got {Token(r)}).");
+        });
+        var zone = new Option<int?>("--zone") { Description = "Start in zone N, with the zones up to it opened and the first onboarding behind (to try a zone out; the data folder keeps it).", HelpName = "N" };
+        zone.CustomParser = r => Invariant<int?>(r, "--zone", (string t, out int? v) => Try(int.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n), n, out v));
+        zone.Validators.Add(r =>
+        {
+            int last = SoleStreet.Game.GameScenes.AuthoredZoneCount - 1;
+            if (TryValue(r, out int? v) && v is int z && (z < 0 || z > last)) r.AddError($"--zone must be a zone from 0 to {last} (got {Token(r)}).");
         });
         var dumpIcons = new Option<string>("--dump-icons") { Description = "Write every procedural icon as a PNG into DIR, then exit.", HelpName = "DIR" };
 
@@ -81,7 +95,7 @@ public static class HostCommandLine
 
         var root = new RootCommand("Sole Street: a 3D idle shop game.")
         {
-            dataDir, remoteConfig, seed, headless, seconds, frames, autoplay, autoplayReport, busyZone, noBot, screenshot, timeScale, noMsaa, ads, bench, dumpIcons, windowSize,
+            dataDir, remoteConfig, seed, headless, seconds, frames, autoplay, autoplayReport, busyZone, busyScale, profile, noBot, screenshot, timeScale, noMsaa, aa, fixedStep, ads, bench, dumpIcons, windowSize, zone,
         };
         root.Validators.Add(r =>
         {
@@ -91,8 +105,14 @@ public static class HostCommandLine
                 r.AddError("--no-bot cannot be combined with --autoplay or --autoplay-report: they ask for the bot.");
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
                 r.AddError("--screenshot needs a window: it cannot be combined with --headless.");
+            if (r.GetValue(noMsaa) && r.GetValue(aa) == "msaa")
+                r.AddError("--no-msaa and --aa msaa ask for opposite things: give one of them.");
             if (r.GetValue(headless) && r.GetValue(bench) is not null)
                 r.AddError("--bench-scene needs a window: it cannot be combined with --headless.");
+            if (r.GetValue(profile) && !r.GetValue(headless))
+                r.AddError("--profile times the headless frame: it needs --headless.");
+            if (r.GetResult(busyScale) is not null && !r.GetValue(busyZone))
+                r.AddError("--busy-scale scales the busy zone: it needs --busy-zone.");
             if (r.GetResult(timeScale) is { Implicit: false } ts && TryValue(ts, out float scale) && scale == 0f && r.GetResult(seconds) is not null)
                 r.AddError("--seconds counts game time, and game time stands still at --time-scale 0: use --frames.");
         });
@@ -124,10 +144,20 @@ public static class HostCommandLine
             Autoplay = result.GetValue(autoplay),
             AutoplayReport = result.GetValue(autoplayReport),
             BusyZone = result.GetValue(busyZone),
+            BusyScale = result.GetValue(busyScale) ?? 1,
+            Profile = result.GetValue(profile),
             NoBot = result.GetValue(noBot),
             Screenshot = result.GetValue(screenshot),
             TimeScale = result.GetValue(timeScale),
             NoMsaa = result.GetValue(noMsaa),
+            Aa = result.GetValue(aa) switch
+            {
+                "msaa" => AaMode.Msaa,
+                "post" => AaMode.Post,
+                "off" => AaMode.Off,
+                _ => AaMode.Auto,
+            },
+            FixedStep = result.GetValue(fixedStep),
             Ads = result.GetValue(ads) switch
             {
                 "never" => AdsMode.Never,
@@ -136,6 +166,7 @@ public static class HostCommandLine
             },
             BenchFrames = result.GetValue(bench),
             DumpIcons = result.GetValue(dumpIcons),
+            Zone = result.GetValue(zone),
             WindowWidth = TryWindowSize(result.GetValue(windowSize), out var ww, out _) ? ww : WindowHost.DefaultWidth,
             WindowHeight = TryWindowSize(result.GetValue(windowSize), out _, out var wh) ? wh : WindowHost.DefaultHeight,
         };

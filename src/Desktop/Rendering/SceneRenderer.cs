@@ -17,6 +17,7 @@ public struct SceneStats
     public int Particles;
     public int Instances;
     public int DrawCalls;
+    public long Triangles;
 }
 
 /// <summary>
@@ -60,6 +61,9 @@ public sealed class SceneRenderer : IDisposable
 
     public SceneStats LastStats { get; private set; }
 
+    /// <summary>CPU time of the last frame's gathering (culling and instance building), before any GL work.</summary>
+    public double LastCollectMs { get; private set; }
+
     public SceneRenderer(IconLibrary icons)
     {
         this.icons = icons;
@@ -96,10 +100,12 @@ public sealed class SceneRenderer : IDisposable
         var world = RenderWorld.Of(engine);
         var frustum = Frustum.From(view.ViewProjection);
         var stats = new SceneStats();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         BeginCollect();
         CollectMeshes(world.Meshes, view, frustum, ref stats, withShadows: true);
         CollectSprites(world.Sprites, view, frustum, ref stats);
         CollectParticles(world.Emitters, view, frustum, ref stats);
+        LastCollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         Submit(world.Light, view, ref stats);
     }
 
@@ -142,6 +148,7 @@ public sealed class SceneRenderer : IDisposable
 
         stats.Instances = stream.Count;
         stats.DrawCalls = stream.DrawCalls;
+        stats.Triangles = stream.Triangles;
         LastStats = stats;
     }
 

@@ -57,6 +57,7 @@ public sealed partial class GameDataController : Behaviour
         Instance = this;
         DontDestroyOnLoad(gameObject);
         LoadGame();
+        OpenStartZone();
         ToggleVibrateStatus(GameData.VibrateStatus);
         ToggleSoundVolume(GameData.SoundStatus);
         LoadZone(GameData.unlockedZoneIndex);
@@ -67,6 +68,19 @@ public sealed partial class GameDataController : Behaviour
     protected override void OnDestroy()
     {
         if (Instance == this) SceneManager.sceneLoaded -= OnSceneLoaded;
+    }
+
+    /// <summary>A zone to start in (a host flag for trying zones out); none for the saved highest zone.</summary>
+    public static int? StartZone;
+
+    // A player who got that far has opened the zones before it and is past the first shops' onboarding.
+    private void OpenStartZone()
+    {
+        if (StartZone is not int zone || zone <= GameData.unlockedZoneIndex) return;
+        GameData.unlockedZoneIndex = zone;
+        GameData.MainOnboardingCompleted = GameData.FirstBuildingOnboardingCompleted = GameData.Main2OnboardingCompleted = true;
+        GameData.MachineOnboardingCompleted = GameData.ShelfOnBoardingCompleted = GameData.HoopOnboardingCompleted = true;
+        Saves.Save(GameDataFile, GameData);
     }
 
     public GameData LoadGame()
@@ -106,11 +120,15 @@ public sealed partial class GameDataController : Behaviour
         pendingPayIns.Clear();
     }
 
-    /// <summary>Makes <paramref name="index"/> the current zone; the previous record is dropped unsaved.</summary>
+    // No record is current before the first LoadZone; leaving "zone 0" then must write nothing.
+    private bool zoneLoaded;
+
+    /// <summary>Makes <paramref name="index"/> the current zone. The zone being left is stopped and written first.</summary>
     public ZoneData LoadZone(int index)
     {
+        if (zoneLoaded) LeaveZone();
+        zoneLoaded = true;
         zoneIndex = index;
-        // The pads' pay-ins went with the dropped record; writing them now would mint money.
         pendingPayIns.Clear();
         ZoneData = Saves.Load<ZoneData>(ZoneFile(index)) ?? new ZoneData
         {
@@ -119,6 +137,21 @@ public sealed partial class GameDataController : Behaviour
         };
         Normalise(ZoneData);
         return ZoneData;
+    }
+
+    // The old zone scene stays loaded until the end of the frame: stopped now, nothing in it can
+    // pay, earn or save into the record of the zone that comes next. What it did until now is
+    // written with its own record, so a half-paid pad or a count-up in flight is neither lost nor
+    // credited to the other zone.
+    private void LeaveZone()
+    {
+        LevelController.instance?.LeaveZone();
+        foreach (var s in Engine.Current.Scenes.LoadedScenes.ToArray())
+        {
+            if (!s.path.Contains("/Zones/", StringComparison.Ordinal)) continue;
+            foreach (var root in s.GetRootGameObjects()) root.SetActive(false);
+        }
+        SaveZone();
     }
 
     /// <summary>A zone's record for display (map cards); changes nothing.</summary>
@@ -191,7 +224,7 @@ public sealed partial class GameDataController : Behaviour
         if (!scene.path.Contains("Zones", StringComparison.Ordinal)) return;
         var level = LevelController.instance;
         if (level is null) return;
-        level.OnZoneSceneLoaded();
+        level.OnZoneSceneLoaded(scene);
     }
 }
 

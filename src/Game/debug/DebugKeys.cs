@@ -3,13 +3,14 @@ using SoleStreet.Platform.Services;
 
 namespace SoleStreet.Game;
 
-/// <summary>Developer keys: F4 asks for a rewarded ad that pays 100 money when granted.</summary>
+/// <summary>Developer keys: F4 asks for a rewarded ad that pays 100 money when granted; M opens or closes the world map.</summary>
 public sealed class DebugKeys : Behaviour
 {
     public int rewardedTestPrize = 100;
 
     protected override void Update()
     {
+        if (Input.GetKeyDown(KeyCode.M)) LevelController.instance?.worldMapController?.Toggle();
         if (!Input.GetKeyDown(KeyCode.F4)) return;
         var level = LevelController.instance;
         var ad = level?.GetComponent<AdController>();

@@ -134,6 +134,26 @@ public sealed class GuiadanceController : Behaviour
         wordIndex = wordCount;
     }
 
+    /// <summary>
+    /// Forgets every queued hint without running its completion: they belong to a zone that is
+    /// going away (their cameras and effects with it). A hint on screen is taken down and play resumes.
+    /// </summary>
+    internal void DropQueue()
+    {
+        if (sequence is { IsRunning: true }) StopCoroutine(sequence);
+        if (timer is { IsRunning: true }) StopCoroutine(timer);
+        sequence = timer = null;
+        guides.Clear();
+        init = false;
+        wordIndex = -1;
+        bool wasShown = ui is not null && ui.activeSelf;
+        ui?.SetActive(false);
+        if (wasShown || isActive) OnHide.Invoke();
+        if (isActive) Level?.ToggleGameStatus(true);
+        isActive = false;
+        RaiseMainCamera();
+    }
+
     public void GetNextGuide()
     {
         init = false;

@@ -74,6 +74,10 @@ public sealed partial class LevelController : Behaviour
 
     public WorldMapController? worldMapController;
 
+    /// <summary>The screen wipe around the world map.</summary>
+    public TranstitionController? transtitionController;
+    public TranstitionController? TranstitionController => transtitionController;
+
     public GuiadanceController? guiadanceController;
     public GuiadanceController? GuiadanceController => guiadanceController;
 
@@ -118,6 +122,7 @@ public sealed partial class LevelController : Behaviour
         levelUIController ??= GetComponent<LevelUIV2Controller>();
         guiadanceController ??= GetComponent<GuiadanceController>();
         worldMapController ??= FindObjectOfType<WorldMapController>(true);
+        transtitionController ??= FindObjectOfType<TranstitionController>(true);
         var data = GameDataController.Instance;
         if (data is not null)
         {
@@ -177,11 +182,19 @@ public sealed partial class LevelController : Behaviour
     public static readonly System.Numerics.Vector3 PlayerSpawn = new(-6f, 1f, 52.75f);
 
     /// <summary>A zone scene finished loading: the player goes to the spawn point with an empty stack.</summary>
-    internal void OnZoneSceneLoaded()
+    internal void OnZoneSceneLoaded(Scene zoneScene)
     {
         var player = playerController;
         if (player is null) return;
-        player.transform.position = PlayerSpawn;
+        var at = PlayerSpawn;
+        foreach (var m in FindObjectsOfType<ZoneMarkers>(true))
+            if (m.playerSpawn is { } spawn && !m.IsDestroyed && m.gameObject.scene == zoneScene) at = spawn.position;
+        if (player.GetComponent<Rigidbody>() is { } body)
+        {
+            body.position = at;
+            body.velocity = System.Numerics.Vector3.Zero;
+        }
+        player.transform.position = at;
         player.ClearStackedList();
     }
 }

@@ -24,9 +24,35 @@ public sealed partial class LevelController
     /// <summary>Raised at the end of <see cref="ZoneLoad"/> so the zone's own systems can set themselves up.</summary>
     public event Action? ZoneLoaded;
 
+    /// <summary>
+    /// The zone is about to be swapped out while this hub, the HUD and the player stay: nothing of
+    /// it may be left running on them. Reward count-ups land in the zone that earned them, the
+    /// hint queue and the windows let go of its objects, and the player drops what it carried.
+    /// </summary>
+    internal void LeaveZone()
+    {
+        levelUIController?.FinishCountUps();
+        guiadanceController?.DropQueue();
+        foreach (var w in FindObjectsOfType<UnlockUIController>()) w.Close();
+        foreach (var w in FindObjectsOfType<StaffUIController>()) w.Close();
+        foreach (var w in FindObjectsOfType<VacoomUIController>()) w.Close();
+        foreach (var w in FindObjectsOfType<MoneyBoxUiController>()) w.Close();
+        foreach (var w in FindObjectsOfType<DecorationUiV2Contoller>()) w.Close(true);
+        foreach (var w in FindObjectsOfType<DecorationUIController>()) w.CloseUI();
+        var player = playerController;
+        if (player is null) return;
+        player.DectivateBooster(BoostType.Hoverboard);
+        player.DectivateBooster(BoostType.Pushcart);
+        player.ClearStackedList();
+        player.ClearMissions();
+    }
+
     /// <summary>Per-zone initialisation, run on the zone's first frame.</summary>
     public void ZoneLoad()
     {
+        // The back pile shows this zone's money. The player's targets were cleared when the last
+        // zone was left: the pads of this one have queued theirs by now.
+        playerController?.SetMoneyStackArea();
         // A booster never outlives its zone.
         playerController?.DectivateBooster(BoostType.Hoverboard);
         playerController?.DectivateBooster(BoostType.Pushcart);

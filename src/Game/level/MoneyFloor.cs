@@ -17,7 +17,8 @@ public static class MoneyFloor
         get
         {
             var t = template.Value;
-            if (t is not null) return t;
+            // A zone swap takes a template made in the zone scene with it.
+            if (t is not null && !t.IsDestroyed) return t;
             var holder = new GameObject("Money Pile Templates");
             holder.SetActive(false);
             t = Prefabs.MoneyPile(holder.transform);

@@ -681,6 +681,12 @@ public sealed partial class AutoplayBot : IInputSource
     private double staffWindowLookup;
     private bool staffUpgradesSeen;
 
+    // A desk whose window offered nothing for money (its upgrades asked for an ad) is left alone
+    // for a while, so the bot does not shuttle between the desk and its window forever.
+    private readonly Dictionary<StaffDeskController, double> staffDeskRest = [];
+    private bool staffBoughtInWindow;
+    private const double StaffDeskRestSeconds = 60.0;
+
     /// <summary>Workers hired and desk upgrades bought through the staff window.</summary>
     public int StaffHires { get; private set; }
     public int StaffUpgrades { get; private set; }
@@ -724,6 +730,7 @@ public sealed partial class AutoplayBot : IInputSource
         foreach (var d in staffDesks)
         {
             if ((firstHireOnly && d.StaffCount > 0) || !StaffDeskWorthIt(d, data)) continue;
+            if (staffDeskRest.TryGetValue(d, out var rest) && now < rest) continue;
             var pad = d.GetComponent<BoxCollider>();
             var point = pad is null ? d.transform.position : d.transform.TransformPoint(pad.center with { Y = 0 });
             SetGoal(Errand.Staff, d, point, 0.3f, "going to the staff desk");
@@ -763,6 +770,7 @@ public sealed partial class AutoplayBot : IInputSource
         if (w is null || w.IsDestroyed || !w.isActive || !w.gameObject.activeInHierarchy)
         {
             staffUpgradesSeen = false;
+            staffBoughtInWindow = false;
             return false;
         }
         if (w.staffInfoGroup is { activeInHierarchy: true })
@@ -770,6 +778,7 @@ public sealed partial class AutoplayBot : IInputSource
             if (w.nextStaffButton is { } hire && hire.gameObject.activeInHierarchy && hire.IsInteractable() && data.ZoneData.Coins >= w.priceForUnlock)
             {
                 Doing = "hiring a worker";
+                staffBoughtInWindow = true;
                 if (w.deskController is { } hiring) tapped = (hiring, hiring.StaffCount, Levels(hiring));
                 return TapButton(hire);
             }
@@ -788,6 +797,7 @@ public sealed partial class AutoplayBot : IInputSource
             {
                 if (line.unlockButton is not { } buy || !buy.gameObject.activeInHierarchy || !buy.IsInteractable()) continue;
                 Doing = "buying a staff upgrade";
+                staffBoughtInWindow = true;
                 if (w.deskController is { } upgrading) tapped = (upgrading, upgrading.StaffCount, Levels(upgrading));
                 return TapButton(buy);
             }
@@ -795,6 +805,7 @@ public sealed partial class AutoplayBot : IInputSource
         if (w.closeButton is { } close && close.gameObject.activeInHierarchy)
         {
             Doing = "closing the staff window";
+            if (!staffBoughtInWindow && w.deskController is { } idle) staffDeskRest[idle] = now + StaffDeskRestSeconds;
             return TapButton(close);
         }
         return false;

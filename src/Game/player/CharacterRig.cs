@@ -52,6 +52,7 @@ public sealed class CharacterRig : Behaviour
     {
         joints = bones;
         cullParts = parts;
+        WatchCullParts();
         hipsRest = Bone(HumanBodyBones.Hips)?.localPosition ?? Vector3.Zero;
     }
 
@@ -83,7 +84,15 @@ public sealed class CharacterRig : Behaviour
     {
         animator ??= GetComponent<Animator>() ?? GetComponentInParent<Animator>();
         if (joints.Length > 0) hipsRest = Bone(HumanBodyBones.Hips)?.localPosition ?? hipsRest;
+        WatchCullParts();
         Pose(0f);
+    }
+
+    // The cull check reads their visibility before this frame's pass: it must be the last pass's answer.
+    private void WatchCullParts()
+    {
+        foreach (var r in cullParts)
+            if (r is not null) r.watchVisibility = true;
     }
 
     protected override void LateUpdate()

@@ -8,9 +8,10 @@ namespace SoleStreet.Game;
 /// <param name="Hires">Workers hired at the zone's staff desks.</param>
 /// <param name="Upgrades">Upgrade levels bought at staff desks and vacuum stations, all lines together.</param>
 /// <param name="Income">Money the zone's income buildings have paid since it was loaded.</param>
+/// <param name="Zone">The zone the row's balances belong to (every zone keeps its own).</param>
 public readonly record struct EconomySample(
     double Time, int Money, int Diamonds, int Keys, int Served, int Unlocked, string? UnlockKey, int Boosts = 0,
-    int Hires = 0, int Upgrades = 0, long Income = 0);
+    int Hires = 0, int Upgrades = 0, long Income = 0, int Zone = 0);
 
 /// <summary>
 /// Samples the zone's balances every few seconds of game time and writes one extra row per
@@ -26,6 +27,7 @@ public sealed class EconomyRecorder
     private readonly List<bool> wasUnlocked = [];
     private readonly HashSet<UnlockableController> known = [];
     private LevelController? scannedFor;
+    private ParentUnlocklable? scannedRoot;
     private double nextSample;
     private double nextScan;
 
@@ -47,7 +49,10 @@ public sealed class EconomyRecorder
         if (level is null || level.IsDestroyed || data is null) return;
         double now = engine.Time.TimeAsDouble;
 
-        if (!ReferenceEquals(level, scannedFor) || now >= nextScan) Scan(level, now);
+        // A new zone's pads are looked up at once, so one bought in its first seconds gets its row.
+        var root = ParentUnlocklable.Instance;
+        if (!ReferenceEquals(level, scannedFor) || !ReferenceEquals(root, scannedRoot) || now >= nextScan) Scan(level, now);
+        scannedRoot = root;
 
         int unlocked = 0;
         for (int i = 0; i < watched.Count; i++)
@@ -98,7 +103,7 @@ public sealed class EconomyRecorder
         foreach (var p in incomes)
             if (!p.IsDestroyed) income += p.Earned;
         return new EconomySample(now, z.Coins, z.Diamonds, z.Keys, z.CustomerCount, unlocked, key,
-            z.RewardHoverboardIndexer + z.RewardTransporterIndexer, hires, upgrades, income);
+            z.RewardHoverboardIndexer + z.RewardTransporterIndexer, hires, upgrades, income, data._zoneIndex);
     }
 
     /// <summary>Unlockables seen for the first time start from their present state: only later unlocks get a row.</summary>

@@ -97,6 +97,13 @@ public sealed partial class LevelUIV2Controller
         return icon;
     }
 
+    /// <summary>Lands both running count-ups on their final values (the caller saves).</summary>
+    internal void FinishCountUps()
+    {
+        FinishDiamondCountUp();
+        FinishMoneyCountUp();
+    }
+
     // A new reward during a count-up first lands the old one on its final value: nothing is lost.
     private void FinishDiamondCountUp()
     {

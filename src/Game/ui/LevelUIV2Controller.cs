@@ -21,6 +21,8 @@ public sealed partial class LevelUIV2Controller : Behaviour
     {
         SetMoney();
         SetDiamond();
+        // The key balance is per zone too: a zone change must not leave the last zone's showing.
+        SetKey();
         tempDiamond = GameDataController.Instance?.ZoneData.Diamonds ?? 0;
     }
 

@@ -3,9 +3,14 @@ using System.Numerics;
 namespace SoleStreet.Platform;
 
 /// <summary>
-/// The per-frame visibility pass: every running renderer's world bounds against the view volume
-/// of every enabled camera that draws its layer. A renderer is visible when any camera sees it,
-/// with <see cref="Margin"/> metres of slack so effects don't flicker on and off at the screen edge.
+/// The per-frame visibility pass: a renderer's world bounds against the view volume of every
+/// enabled camera that draws its layer. A renderer is visible when any camera sees it, with
+/// <see cref="Margin"/> metres of slack so effects don't flicker on and off at the screen edge.
+/// Only watched renderers (visibility callbacks on their object, a first-test listener, or
+/// <see cref="Renderer.watchVisibility"/>) are tested in the pass; a watched renderer that has not
+/// moved is not tested again while the cameras stay put. Every other renderer is tested when its
+/// <see cref="Renderer.isVisible"/> is read, against the cameras of the last pass: most of a zone
+/// is scenery nobody asks about, and testing it every frame was most of the pass's cost.
 /// </summary>
 internal sealed class VisibilitySystem
 {
@@ -13,12 +18,23 @@ internal sealed class VisibilitySystem
 
     private readonly Engine engine;
     private readonly SlotList<Renderer> renderers = new(Behaviour.SystemSlot, 256);
+    private readonly SlotList<Renderer> watched = new(Behaviour.SecondSystemSlot, 256);
     private Vector4[] planes = new Vector4[PlanesPerCamera * 2];
     private int[] masks = new int[2];
     private int cameraCount;
 
+    // Goes up whenever the cameras of a pass differ from those of the one before.
+    private int cameraStamp;
+    private Vector4[] lastPlanes = new Vector4[PlanesPerCamera * 2];
+    private int[] lastMasks = new int[2];
+    private int lastCameraCount = -1;
+    private float lastMargin = float.NaN;
+
     /// <summary>Slack in metres added around every view volume.</summary>
     public float Margin { get; set; } = 0.5f;
+
+    /// <summary>Passes run so far.</summary>
+    public int PassCount { get; private set; }
 
     private VisibilitySystem(Engine engine)
     {
@@ -28,9 +44,55 @@ internal sealed class VisibilitySystem
 
     public static VisibilitySystem Of(Engine engine) => engine.GetOrAddSystem(static e => new VisibilitySystem(e));
 
-    public void Add(Renderer r) => renderers.Add(r);
+    public void Add(Renderer r)
+    {
+        if (renderers.Contains(r)) return;
+        r.visibility = this;
+        r.startedAtPass = PassCount;
+        r.watched = false;
+        r.passVisible = r.passTested = false;
+        renderers.Add(r);
+        if (NeedsWatching(r)) Watch(r);
+    }
 
-    public void Remove(Renderer r) => renderers.Remove(r);
+    public void Remove(Renderer r)
+    {
+        renderers.Remove(r);
+        watched.Remove(r);
+        r.visibility = null;
+        r.watched = false;
+        r.passVisible = r.passTested = false;
+        r.passCameraStamp = -1;
+    }
+
+    private static bool NeedsWatching(Renderer r)
+    {
+        if (r.watchVisibility || r.HasFirstTestListener) return true;
+        var comps = r.gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && (b.mask & CallbackMask.Visibility) != 0) return true;
+        return false;
+    }
+
+    /// <summary>From now on the pass keeps this renderer's answer (and calls back on changes).</summary>
+    public void Watch(Renderer r)
+    {
+        if (r.watched || !ReferenceEquals(r.visibility, this)) return;
+        // Starts from what it would have been told so far, so no change is announced that didn't happen.
+        r.passTested = PassCount > r.startedAtPass;
+        r.passVisible = r.passTested && SeenNow(r);
+        r.passCameraStamp = -1;
+        r.watched = true;
+        watched.Add(r);
+    }
+
+    /// <summary>Watches the running renderers of an object that gained a visibility listener.</summary>
+    public void WatchObject(GameObject go)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Renderer r && ReferenceEquals(r.visibility, this)) Watch(r);
+    }
 
     public void Collect(List<Renderer> into, bool visibleOnly)
     {
@@ -41,60 +103,122 @@ internal sealed class VisibilitySystem
         }
     }
 
+    /// <summary>An unwatched renderer's answer: its bounds now against the cameras of the last pass.</summary>
+    internal bool SeenNow(Renderer r)
+    {
+        if (PassCount <= r.startedAtPass) return false;
+        return Test(r, out _);
+    }
+
+    private bool Test(Renderer r, out Bounds b)
+    {
+        try
+        {
+            b = r.bounds;
+            return IsSeen(b, 1 << r.gameObject.layer);
+        }
+        catch (Exception ex) when (!engine.ThrowOnCallbackError)
+        {
+            engine.ReportError(ex, $"{r.GetType().Name}.bounds");
+            b = default;
+            return false;
+        }
+    }
+
     internal void RunPass()
     {
         GatherCameras();
-        int n = renderers.BeginWalk();
+        PassCount++;
+        int n = watched.BeginWalk();
+        int tested = 0;
         try
         {
             for (int i = 0; i < n; i++)
             {
-                var r = renderers[i];
+                var r = watched[i];
                 if (r is null) continue;
                 bool seen;
+                Bounds b;
                 try
                 {
-                    seen = IsSeen(r.bounds, 1 << r.gameObject.layer);
+                    b = r.bounds;
                 }
                 catch (Exception ex) when (!engine.ThrowOnCallbackError)
                 {
                     engine.ReportError(ex, $"{r.GetType().Name}.bounds");
-                    seen = false;
+                    b = default;
+                    r.passCameraStamp = -1;
+                    Settle(r, false);
+                    continue;
                 }
-                bool first = !r.visibilityTested;
-                r.visibilityTested = true;
-                if (seen != r.isVisible)
+                int layerBit = 1 << r.gameObject.layer;
+                if (r.passCameraStamp == cameraStamp && r.passBounds == b && r.passLayerBit == layerBit) seen = r.passVisible;
+                else
                 {
-                    r.isVisible = seen;
-                    NotifyObject(r, seen);
+                    seen = IsSeen(b, layerBit);
+                    tested++;
+                    r.passCameraStamp = cameraStamp;
+                    r.passBounds = b;
+                    r.passLayerBit = layerBit;
                 }
-                if (first && r.isRunning && r.visibilityTested) r.RaiseFirstVisibilityTest();
+                Settle(r, seen);
             }
         }
         finally
         {
-            renderers.EndWalk();
+            watched.EndWalk();
         }
+        if (engine.Profile is { } profile)
+        {
+            profile.Count("renderers running", renderers.Count);
+            profile.Count("renderers watched", n);
+            profile.Count("renderers tested by the pass", tested);
+        }
+    }
+
+    private static void Settle(Renderer r, bool seen)
+    {
+        bool first = !r.passTested;
+        r.passTested = true;
+        if (seen != r.passVisible)
+        {
+            r.passVisible = seen;
+            NotifyObject(r, seen);
+        }
+        if (first && r.isRunning && r.passTested) r.RaiseFirstVisibilityTest();
     }
 
     private void GatherCameras()
     {
         cameraCount = 0;
         var cams = engine.TryGetSystem<CameraSystem>()?.Cameras;
-        if (cams is null) return;
-        for (int i = 0; i < cams.Count; i++)
+        if (cams is not null)
         {
-            var c = cams[i];
-            if (c is null) continue;
-            if (cameraCount == masks.Length)
+            for (int i = 0; i < cams.Count; i++)
             {
-                Array.Resize(ref masks, masks.Length * 2);
-                Array.Resize(ref planes, masks.Length * PlanesPerCamera);
+                var c = cams[i];
+                if (c is null) continue;
+                if (cameraCount == masks.Length)
+                {
+                    Array.Resize(ref masks, masks.Length * 2);
+                    Array.Resize(ref planes, masks.Length * PlanesPerCamera);
+                }
+                masks[cameraCount] = c.cullingMask;
+                WritePlanes(c, planes.AsSpan(cameraCount * PlanesPerCamera, PlanesPerCamera));
+                cameraCount++;
             }
-            masks[cameraCount] = c.cullingMask;
-            WritePlanes(c, planes.AsSpan(cameraCount * PlanesPerCamera, PlanesPerCamera));
-            cameraCount++;
         }
+        bool same = cameraCount == lastCameraCount && Margin == lastMargin
+            && masks.AsSpan(0, cameraCount).SequenceEqual(lastMasks.AsSpan(0, cameraCount))
+            && planes.AsSpan(0, cameraCount * PlanesPerCamera).SequenceEqual(lastPlanes.AsSpan(0, cameraCount * PlanesPerCamera));
+        if (same) return;
+        cameraStamp++;
+        if (lastMasks.Length < masks.Length) lastMasks = new int[masks.Length];
+        if (lastPlanes.Length < planes.Length) lastPlanes = new Vector4[planes.Length];
+        masks.AsSpan(0, cameraCount).CopyTo(lastMasks);
+        planes.AsSpan(0, cameraCount * PlanesPerCamera).CopyTo(lastPlanes);
+        lastCameraCount = cameraCount;
+        lastMargin = Margin;
     }
 
     /// <summary>The six inward-facing planes (normal, offset) of a camera's view volume, normals of unit length.</summary>

@@ -71,10 +71,13 @@ public abstract class Behaviour : Component
     private bool enabledValue = true;
     internal bool started;
     internal bool isRunning; // enabled and active and awoken: OnEnable has been called
-    internal readonly int[] listSlots = [-1, -1, -1, -1, -1];
+    internal readonly int[] listSlots = [-1, -1, -1, -1, -1, -1];
 
     /// <summary>The slot a system's registry (cameras, renderers, animators) keeps its index in; slots 0–3 are the engine's update lists.</summary>
     internal const int SystemSlot = 4;
+
+    /// <summary>A second system slot, for a system keeping a behaviour in two lists (the visibility pass's watched renderers).</summary>
+    internal const int SecondSystemSlot = 5;
     internal List<Coroutine>? coroutines;
     internal CallbackMask mask;
 
@@ -171,6 +174,7 @@ internal enum CallbackMask
     FixedUpdate = 8,
     OnGUI = 16,
     AnimatorIK = 32,
+    Visibility = 64,
 }
 
 internal static class CallbackMaskCache
@@ -188,6 +192,7 @@ internal static class CallbackMaskCache
         if (Overrides(t, "FixedUpdate")) m |= CallbackMask.FixedUpdate;
         if (Overrides(t, "OnGUI")) m |= CallbackMask.OnGUI;
         if (Overrides(t, "OnAnimatorIK")) m |= CallbackMask.AnimatorIK;
+        if (Overrides(t, "OnBecameVisible") || Overrides(t, "OnBecameInvisible")) m |= CallbackMask.Visibility;
         return m;
     }
 

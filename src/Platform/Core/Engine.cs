@@ -75,6 +75,9 @@ public sealed class Engine
     /// <summary>Where the frame's input comes from (the window, a test, the autoplay bot).</summary>
     public IInputSource? InputSource { get; set; }
 
+    /// <summary>When set, the frame records the wall time of each of its parts into it.</summary>
+    public FrameProfile? Profile { get; set; }
+
     /// <summary>Tests turn this on so a failing callback fails the test instead of being logged.</summary>
     public bool ThrowOnCallbackError { get; set; }
     public int CallbackErrorCount { get; private set; }
@@ -188,6 +191,8 @@ public sealed class Engine
     private void RunHooks(FramePhase phase)
     {
         var list = hooks[(int)phase];
+        var profile = Profile;
+        long started = profile is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < list.Count; i++)
         {
             try
@@ -199,6 +204,32 @@ public sealed class Engine
                 ReportError(ex, phase.ToString());
             }
         }
+        profile?.Add(PhaseNames[(int)phase], System.Diagnostics.Stopwatch.GetTimestamp() - started);
+    }
+
+    private static readonly string[] CallbackNames = BuildCallbackNames();
+
+    private static string[] BuildCallbackNames()
+    {
+        var names = new string[(int)CallbackMask.Visibility + 1];
+        foreach (var m in Enum.GetValues<CallbackMask>()) names[(int)m] = m.ToString();
+        return names;
+    }
+
+    private static readonly string[] PhaseNames = Enum.GetNames<FramePhase>().Select(n => "system " + n).ToArray();
+
+    // Times one part of the frame into the profile, when there is one.
+    private void Timed(string part, Action<Engine> work)
+    {
+        var profile = Profile;
+        if (profile is null)
+        {
+            work(this);
+            return;
+        }
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        work(this);
+        profile.Add(part, System.Diagnostics.Stopwatch.GetTimestamp() - started);
     }
 
     // ---- the frame ----
@@ -234,13 +265,14 @@ public sealed class Engine
 
         // 1
         CurrentStage = FrameStage.Input;
-        Input.Snapshot(InputSource, Time.unscaledDeltaTime);
+        Profile?.CountFrame();
+        Timed("input (and the bot)", static e => e.Input.Snapshot(e.InputSource, e.Time.unscaledDeltaTime));
         CurrentStage = FrameStage.Services;
         RunStageSystems(FrameStage.Services);
 
         // 2
         CurrentStage = FrameStage.Scenes;
-        Scenes.ApplyPending();
+        Timed("scene loads", static e => e.Scenes.ApplyPending());
 
         // 3 (objects that woke since the last frame get Start before their first physics step)
         CurrentStage = FrameStage.Physics;
@@ -258,7 +290,7 @@ public sealed class Engine
             {
                 Walk(fixedList, CallbackMask.FixedUpdate);
                 RunStageSystems(FrameStage.Physics);
-                Sequences.RunFixed();
+                Timed("sequences (physics step)", static e => e.Sequences.RunFixed());
             }
             finally
             {
@@ -272,8 +304,8 @@ public sealed class Engine
         CurrentStage = FrameStage.Update;
         RunPendingStarts();
         Walk(updateList, CallbackMask.Update);
-        Sequences.RunFrame();
-        Invokes.Run();
+        Timed("sequences", static e => e.Sequences.RunFrame());
+        Timed("delayed calls", static e => e.Invokes.Run());
         RunStageSystems(FrameStage.Update);
 
         // 5
@@ -297,8 +329,8 @@ public sealed class Engine
 
         // 7
         CurrentStage = FrameStage.End;
-        Sequences.RunEndOfFrame();
-        ProcessDestroys();
+        Timed("sequences (end of frame)", static e => e.Sequences.RunEndOfFrame());
+        Timed("destroys", static e => e.ProcessDestroys());
         RunStageSystems(FrameStage.End);
         CurrentStage = FrameStage.Idle;
     }
@@ -309,12 +341,14 @@ public sealed class Engine
     private void Walk(SlotList<Behaviour> list, CallbackMask which)
     {
         int n = list.BeginWalk();
+        var profile = Profile;
         try
         {
             for (int i = 0; i < n; i++)
             {
                 var b = list[i];
                 if (b is null || !b.started || !b.isRunning) continue;
+                long started = profile is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
                 try
                 {
                     switch (which)
@@ -329,6 +363,7 @@ public sealed class Engine
                 {
                     ReportError(ex, $"{b.GetType().Name}.{which}");
                 }
+                profile?.AddBehaviour(b, CallbackNames[(int)which], System.Diagnostics.Stopwatch.GetTimestamp() - started);
             }
         }
         finally
@@ -338,6 +373,15 @@ public sealed class Engine
     }
 
     private void RunPendingStarts()
+    {
+        if (pendingStart.Count == 0) return;
+        var profile = Profile;
+        long started = profile is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
+        RunPendingStartsNow();
+        profile?.Add("first-frame calls", System.Diagnostics.Stopwatch.GetTimestamp() - started);
+    }
+
+    private void RunPendingStartsNow()
     {
         // Starts may create objects whose own Start must still run before their first Update.
         while (pendingStart.Count > 0)
@@ -419,7 +463,12 @@ public sealed class Engine
 
     internal void OnComponentAdded(Component c)
     {
-        if (c is Behaviour b) b.mask = CallbackMaskCache.For(b.GetType());
+        if (c is Behaviour b)
+        {
+            b.mask = CallbackMaskCache.For(b.GetType());
+            // A listener arriving on an object whose renderers already run: they must be tested from now on.
+            if ((b.mask & CallbackMask.Visibility) != 0) TryGetSystem<VisibilitySystem>()?.WatchObject(c.gameObject);
+        }
         if (batchDepth > 0)
         {
             c.inBatch = true;

@@ -4,7 +4,9 @@ namespace SoleStreet.Platform;
 /// An ordered list of behaviours that tolerates removal while it is being walked (callbacks may
 /// disable or destroy entries): removed slots are nulled and squeezed out once the walk ends.
 /// Each behaviour remembers its index in the list's slot of <see cref="Behaviour.listSlots"/>,
-/// so removal is O(1), order is kept and nothing allocates in steady state.
+/// so removal is O(1), order is kept and nothing allocates in steady state. Holes are squeezed
+/// out at the next walk (or when the array is full), not at every removal: a character going
+/// inactive removes a dozen renderers, and squeezing the whole list for each was quadratic.
 /// </summary>
 internal sealed class SlotList<T>(int slot, int capacity = 64) where T : Behaviour
 {
@@ -13,7 +15,7 @@ internal sealed class SlotList<T>(int slot, int capacity = 64) where T : Behavio
     private int walkers;
     private bool holes;
 
-    /// <summary>Slots in use, holes included while a walk is on.</summary>
+    /// <summary>Slots in use, holes (null) included.</summary>
     public int Count => count;
 
     public T? this[int i] => items[i];
@@ -27,6 +29,7 @@ internal sealed class SlotList<T>(int slot, int capacity = 64) where T : Behavio
     public void Add(T item)
     {
         if (Contains(item)) return;
+        if (count == items.Length && holes && walkers == 0) Compact();
         if (count == items.Length) Array.Resize(ref items, items.Length * 2);
         item.listSlots[slot] = count;
         items[count++] = item;
@@ -38,12 +41,12 @@ internal sealed class SlotList<T>(int slot, int capacity = 64) where T : Behavio
         items[item.listSlots[slot]] = null;
         item.listSlots[slot] = -1;
         holes = true;
-        if (walkers == 0) Compact();
     }
 
     /// <summary>Starts a walk; returns the number of slots to visit (entries added meanwhile wait for the next walk).</summary>
     public int BeginWalk()
     {
+        if (walkers == 0 && holes) Compact();
         walkers++;
         return count;
     }
@@ -51,7 +54,6 @@ internal sealed class SlotList<T>(int slot, int capacity = 64) where T : Behavio
     public void EndWalk()
     {
         walkers--;
-        if (walkers == 0 && holes) Compact();
     }
 
     private void Compact()

@@ -8,6 +8,8 @@ public sealed partial class PhysicsWorld
 {
     private enum TriggerEvent { Enter, Stay, Exit }
 
+    private static readonly string[] TriggerNames = ["OnTriggerEnter", "OnTriggerStay", "OnTriggerExit"];
+
     private sealed class TriggerPair
     {
         public Collider a = null!, b = null!;
@@ -186,6 +188,8 @@ public sealed partial class PhysicsWorld
                 var r = buf[i];
                 if (!r.isRunning) continue;
                 if (e != TriggerEvent.Exit && p.dead) return;
+                var profile = Engine.Profile;
+                long started = profile is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
                 try
                 {
                     switch (e)
@@ -199,6 +203,7 @@ public sealed partial class PhysicsWorld
                 {
                     Engine.ReportError(ex, $"{r.GetType().Name}.OnTrigger{e}");
                 }
+                profile?.AddBehaviour(r, TriggerNames[(int)e], System.Diagnostics.Stopwatch.GetTimestamp() - started);
             }
         }
         finally

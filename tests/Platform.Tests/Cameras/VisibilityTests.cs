@@ -191,4 +191,102 @@ public class VisibilityTests
         Assert.False(bad.isVisible);
         Assert.True(good.isVisible);
     }
+
+    [Fact]
+    public void A_renderer_nobody_listens_to_answers_when_asked_against_the_cameras_of_the_last_pass()
+    {
+        var engine = NewEngine();
+        var cam = MainCamera();
+        var go = new GameObject("scenery");
+        go.transform.position = new Vector3(0, 0, 10);
+        var r = go.AddComponent<BoxRenderer>();
+        Assert.False(r.isVisible);
+        Assert.False(r.visibilityTested);
+
+        engine.Tick(Dt);
+        Assert.True(r.visibilityTested);
+        Assert.True(r.isVisible);
+        var drawn = new List<Renderer>();
+        Renderer.GetRenderers(drawn, visibleOnly: true);
+        Assert.Equal([r], drawn);
+
+        cam.transform.eulerAngles = new Vector3(0, 180, 0); // turned away, but no pass yet
+        Assert.True(r.isVisible);
+        engine.Tick(Dt);
+        Assert.False(r.isVisible);
+        Renderer.GetRenderers(drawn, visibleOnly: true);
+        Assert.Empty(drawn);
+
+        r.enabled = false;
+        Assert.False(r.visibilityTested);
+        cam.transform.eulerAngles = Vector3.Zero;
+        r.enabled = true;
+        engine.Tick(Dt);
+        Assert.True(r.isVisible);
+    }
+
+    [Theory]
+    [InlineData(true, true)]   // polled before the next pass: still the last pass's answer
+    [InlineData(false, false)] // nobody watches it: tested where it is now
+    public void A_watched_renderer_keeps_the_answer_of_the_last_pass_until_the_next(bool watch, bool seenAfterMoving)
+    {
+        var engine = NewEngine();
+        MainCamera();
+        var go = new GameObject("part");
+        go.transform.position = new Vector3(0, 0, 10);
+        var r = go.AddComponent<BoxRenderer>();
+        r.watchVisibility = watch;
+        engine.Tick(Dt);
+        Assert.True(r.isVisible);
+
+        go.transform.position = new Vector3(0, 0, -10);
+        Assert.Equal(seenAfterMoving, r.isVisible);
+        engine.Tick(Dt);
+        Assert.False(r.isVisible);
+    }
+
+    [Fact]
+    public void A_listener_added_to_a_running_renderer_hears_only_the_changes_after_it()
+    {
+        var engine = NewEngine();
+        MainCamera();
+        var go = new GameObject("late");
+        go.transform.position = new Vector3(0, 0, 10);
+        var r = go.AddComponent<BoxRenderer>();
+        engine.Tick(Dt);
+
+        var probe = go.AddComponent<VisibilityProbe>();
+        engine.Tick(Dt);
+        Assert.Empty(probe.calls); // it was in view before the listener came
+
+        go.transform.position = new Vector3(0, 0, -10);
+        engine.Tick(Dt);
+        go.transform.position = new Vector3(0, 0, 10);
+        engine.Tick(Dt);
+        Assert.Equal([false, true], probe.calls);
+        Assert.True(r.isVisible);
+    }
+
+    [Theory]
+    [InlineData("layer")] // moved to a layer the camera doesn't draw
+    [InlineData("size")]  // shrunk out of the corner of the view, the transform untouched
+    public void A_renderer_that_did_not_move_is_tested_again_when_its_layer_or_shape_changes(string change)
+    {
+        var engine = NewEngine();
+        var cam = MainCamera();
+        cam.fieldOfView = 60f;
+        cam.cullingMask = ~(1 << 5);
+        // Its centre is outside the left edge; only its size reaches into view.
+        var (r, probe) = Box(new Vector3(-14f, 0, 10));
+        r.size = new Vector3(6f, 1f, 1f);
+        engine.Tick(Dt);
+        engine.Tick(Dt);
+        Assert.True(r.isVisible);
+
+        if (change == "layer") r.gameObject.layer = 5;
+        else r.size = Vector3.One;
+        engine.Tick(Dt);
+        Assert.False(r.isVisible);
+        Assert.Equal([true, false], probe.calls);
+    }
 }

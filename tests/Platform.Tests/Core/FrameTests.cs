@@ -134,4 +134,38 @@ public class FrameTests
         ], journal);
         Assert.Equal(FrameStage.Idle, e.CurrentStage);
     }
+
+    private sealed class OrderProbe : Behaviour
+    {
+        public List<string> log = [];
+        protected override void Update() => log.Add(gameObject.name);
+    }
+
+    [Fact]
+    public void Behaviours_switched_off_and_on_between_frames_keep_one_update_each_in_order()
+    {
+        var e = TestEngine.Create();
+        var log = new List<string>();
+        var all = "abcdef".Select(n =>
+        {
+            var p = new GameObject(n.ToString()).AddComponent<OrderProbe>();
+            p.log = log;
+            return p;
+        }).ToArray();
+        e.Tick(0.02f);
+        all[1].enabled = false;
+        all[3].gameObject.SetActive(false);
+        all[4].enabled = false;
+        all[3].gameObject.SetActive(true); // re-listed at the end, once
+        all[1].enabled = true;
+        all[1].enabled = false;
+        log.Clear();
+        e.Tick(0.02f);
+        Assert.Equal(["a", "c", "f", "d"], log);
+        EngineObject.DestroyImmediate(all[0].gameObject);
+        all[4].enabled = true;
+        log.Clear();
+        e.Tick(0.02f);
+        Assert.Equal(["c", "f", "d", "e"], log);
+    }
 }

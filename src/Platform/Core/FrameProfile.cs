@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace SoleStreet.Platform;
+
+/// <summary>
+/// Wall time per part of the frame (each system, each behaviour kind's callbacks, sequences,
+/// delayed calls, destroys), for finding where a frame goes. Only recorded while an engine has
+/// one in <see cref="Engine.Profile"/>; without it the frame pays a null check per part.
+/// </summary>
+public sealed class FrameProfile
+{
+    private sealed class Entry
+    {
+        public long Ticks;
+        public long Calls;
+    }
+
+    private readonly Dictionary<string, Entry> parts = [];
+    private readonly Dictionary<(Type, string), string> behaviourNames = [];
+    private long frames;
+
+    /// <summary>Frames counted so far.</summary>
+    public long Frames => frames;
+
+    internal void CountFrame() => frames++;
+
+    internal void Add(string part, long ticks)
+    {
+        if (!parts.TryGetValue(part, out var e)) parts[part] = e = new Entry();
+        e.Ticks += ticks;
+        e.Calls++;
+    }
+
+    internal void AddBehaviour(Behaviour b, string callback, long ticks)
+    {
+        var key = (b.GetType(), callback);
+        if (!behaviourNames.TryGetValue(key, out var name)) behaviourNames[key] = name = $"{b.GetType().Name}.{callback}";
+        Add(name, ticks);
+    }
+
+    private readonly Dictionary<string, long> counts = [];
+
+    /// <summary>Adds to a tally shown per frame beside the times (renderers tested, bodies stepped...).</summary>
+    internal void Count(string what, long n) => counts[what] = counts.GetValueOrDefault(what) + n;
+
+    /// <summary>Forgets what was counted (after a warm-up).</summary>
+    public void Reset()
+    {
+        parts.Clear();
+        counts.Clear();
+        frames = 0;
+    }
+
+    /// <summary>Microseconds a frame of each part, largest first.</summary>
+    public IReadOnlyList<(string Part, double MicrosPerFrame, double CallsPerFrame)> Rows()
+    {
+        double f = Math.Max(frames, 1);
+        return parts.Select(p => (p.Key, p.Value.Ticks * 1e6 / Stopwatch.Frequency / f, p.Value.Calls / f))
+            .OrderByDescending(r => r.Item2).ToList();
+    }
+
+    /// <summary>A table of the parts costing at least <paramref name="minMicros"/> µs a frame.</summary>
+    public string Report(double minMicros = 0.5)
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine(CultureInfo.InvariantCulture, $"frame profile over {frames} frames (us a frame, calls a frame):");
+        foreach (var (part, us, calls) in Rows())
+        {
+            if (us < minMicros) break;
+            sb.AppendLine(CultureInfo.InvariantCulture, $"{us,10:0.0} {calls,9:0.#}  {part}");
+        }
+        foreach (var (what, n) in counts.OrderBy(c => c.Key, StringComparer.Ordinal))
+            sb.AppendLine(CultureInfo.InvariantCulture, $"{n / Math.Max((double)frames, 1),10:0.#} a frame: {what}");
+        return sb.ToString();
+    }
+}
