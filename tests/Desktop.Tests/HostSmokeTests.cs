@@ -55,32 +55,6 @@ public class HostSmokeTests
     }
 
     [SkippableFact]
-    public void The_open_map_draws_its_globe_over_the_dimmed_zone()
-    {
-        var skip = HostProcess.WindowSkipReason();
-        Skip.If(skip is not null, skip);
-        var dir = Directory.CreateTempSubdirectory("ss-map");
-        try
-        {
-            var shot = Path.Combine(dir.FullName, "map.png");
-            var r = HostProcess.Run(["--seconds", "8", "--open-map", "--screenshot", shot, "--no-msaa", "--data-dir", dir.FullName], underXvfb: true);
-            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Error}");
-            var png = Png.Read(shot);
-            // The globe's sea below its middle, drawn by the map's own camera.
-            var (sr, sg, sb) = png.Mean(600, 360, 680, 420);
-            Assert.True(sb > sr + 60 && sb > 120, $"no sea where the globe stands: mean colour {sr},{sg},{sb}");
-            // Left of it the zone still shows, dimmed (its pale ground and pavement read far brighter undimmed).
-            var (zr, zg, zb) = png.Mean(40, 140, 360, 420);
-            float luminance = 0.3f * zr + 0.59f * zg + 0.11f * zb;
-            Assert.InRange(luminance, 40f, 150f);
-        }
-        finally
-        {
-            dir.Delete(true);
-        }
-    }
-
-    [SkippableFact]
     public void Both_smoothing_paths_change_only_the_edges_of_the_same_frame_and_the_screenshot_shows_it()
     {
         var skip = HostProcess.WindowSkipReason();
@@ -108,6 +82,32 @@ public class HostSmokeTests
                 Assert.True(changed is > 0.002 and < 0.15, $"{mode}: {changed:P2} of the pixels changed");
                 Assert.True(mean < 3.0, $"{mode}: mean difference {mean:0.00} levels");
             }
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    [SkippableFact]
+    public void The_open_map_draws_its_globe_over_the_dimmed_zone()
+    {
+        var skip = HostProcess.WindowSkipReason();
+        Skip.If(skip is not null, skip);
+        var dir = Directory.CreateTempSubdirectory("ss-map");
+        try
+        {
+            var shot = Path.Combine(dir.FullName, "map.png");
+            var r = HostProcess.Run(["--seconds", "8", "--open-map", "--screenshot", shot, "--no-msaa", "--data-dir", dir.FullName], underXvfb: true);
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Error}");
+            var png = Png.Read(shot);
+            // The globe's sea below its middle, drawn by the map's own camera.
+            var (sr, sg, sb) = png.Mean(600, 360, 680, 420);
+            Assert.True(sb > sr + 60 && sb > 120, $"no sea where the globe stands: mean colour {sr},{sg},{sb}");
+            // Left of it the zone still shows, dimmed (its pale ground and pavement read far brighter undimmed).
+            var (zr, zg, zb) = png.Mean(40, 140, 360, 420);
+            float luminance = 0.3f * zr + 0.59f * zg + 0.11f * zb;
+            Assert.InRange(luminance, 40f, 150f);
         }
         finally
         {
