@@ -103,8 +103,6 @@ public static class WorldMapPrefabs
 
         float d = GlobeRadius * 2;
         Blocks.Make("Sea", MeshKind.Sphere, Vector3.Zero, new Vector3(d), "#3FA7D6", globe.transform, shadow: false);
-        Blocks.Make("Shallows", MeshKind.Sphere, Vector3.Zero, new Vector3(d + 0.04f), "#62C2E8", globe.transform, shadow: false)
-            .GetComponent<MeshRenderer>()!.material.color = Color.FromHex("#62C2E8").WithAlpha(0.35f);
 
         // One continent under each zone, plus islands and ice caps.
         for (int i = 0; i < ZoneRotations.Length; i++)

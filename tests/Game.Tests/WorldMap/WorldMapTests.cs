@@ -310,7 +310,8 @@ public class WorldMapScreenTests
             var card = ui.tempList[i].transform;
             Assert.Equal($"Room {i + 1}", card.Find("Group")!.Find("RoomTitle")!.GetComponent<SoleStreet.Platform.UI.Text>()!.text);
             var shop = shops[i];
-            int icons = shop.GetComponentsInChildren<ShelfController>(true).Length + (shop.accessoryMachines.Length > 0 ? 1 : 0) + (shop.automatControllers.Length > 0 ? 1 : 0);
+            int icons = shop.shelfs.Length + (shop.accessoryMachines.Length > 0 ? 1 : 0) + (shop.automatControllers.Length > 0 ? 1 : 0);
+            Assert.True(shop.shelfs.Length > 0);
             var objects = card.Find("Objects")!;
             int shown = 0;
             for (int k = 0; k < objects.childCount; k++) if (objects.GetChild(k).gameObject.activeSelf) shown++;
