@@ -135,6 +135,45 @@ public class WorldMapFlowTests
         m.Wipe();
         Assert.False(m.Map.IsOpen);
         Assert.Equal(1, m.ZoneRoot.zoneIndex);
+
+        // And back: zone 0's card now offers "Visit".
+        m.Open();
+        var card = m.Map.CardOf(0)!;
+        Assert.Equal("Visit", card.gotoShopButton!.GetComponentInChildren<SoleStreet.Platform.UI.Text>(true)!.text);
+        Assert.Equal("Back", m.Map.CardOf(1)!.gotoShopButton!.GetComponentInChildren<SoleStreet.Platform.UI.Text>(true)!.text);
+        m.Tap(m.Map.CardScreen(0)!.Value);
+        m.W.Seconds(0.5f);
+        m.Tap(m.Map.VisitButtonScreen(0)!.Value);
+        Assert.Equal(0, m.Data._zoneIndex);
+        m.Wipe();
+        Assert.False(m.Map.IsOpen);
+        Assert.Equal(0, m.ZoneRoot.zoneIndex);
+        Assert.Single(m.W.Engine.Scenes.LoadedScenes, s => s.path.Contains("/Zones/"));
+    }
+
+    [Fact]
+    public void The_hud_map_button_opens_the_map_and_the_hud_steps_aside_until_it_closes()
+    {
+        using var m = new MapWorld();
+        var button = LevelController.instance!.worldMapButton!;
+        var hud = button.GetComponentInParent<HudMapFade>()!.GetComponent<SoleStreet.Platform.UI.CanvasGroup>()!;
+        m.Tap(((SoleStreet.Platform.UI.RectTransform)button.transform).GetScreenRect().center);
+        Assert.True(m.Map.TransitionRunning);
+        Assert.False(LevelController.instance.playerController!.playing);
+        m.Wipe();
+        Assert.True(m.Map.IsOpen);
+        Assert.True(LevelController.instance.worldMapStatus);
+        Assert.Equal(0f, hud.alpha);
+        Assert.False(hud.blocksRaycasts);
+        Assert.False(Camera.main?.enabled ?? false);
+
+        m.Tap(m.Map.CloseButtonScreen()!.Value);
+        m.Wipe();
+        Assert.False(m.Map.IsOpen);
+        Assert.False(LevelController.instance.worldMapStatus);
+        Assert.Equal(1f, hud.alpha);
+        Assert.True(button.activeSelf);
+        Assert.True(LevelController.instance.playerController!.playing);
     }
 
     [Theory]
