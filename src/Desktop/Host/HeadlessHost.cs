@@ -24,10 +24,16 @@ public static class HeadlessHost
         try
         {
             long before = 0;
+            double cpuBefore = 0;
             while (!stop.Requested && !ShouldStop(options, engine, frames))
             {
-                if (stats is not null) before = Stopwatch.GetTimestamp();
+                if (stats is not null)
+                {
+                    before = Stopwatch.GetTimestamp();
+                    cpuBefore = ThreadClock.Milliseconds();
+                }
                 engine.Tick(Step);
+                if (stats is not null) stats.AddCpu(ThreadClock.Milliseconds() - cpuBefore);
                 recorder?.Update();
                 frames++;
                 if (stats is not null)

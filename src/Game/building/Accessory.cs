@@ -41,12 +41,12 @@ public enum AccessoryWear
     Board,
     /// <summary>A ball held in both hands.</summary>
     Ball,
-    /// <summary>A helmet on the head.</summary>
-    Head,
     /// <summary>A shirt over the customer's own (jerseys).</summary>
     Torso,
     /// <summary>Held in the right hand (rackets).</summary>
     Racket,
     /// <summary>A band round each wrist.</summary>
     Wrists,
+    /// <summary>A helmet on the head.</summary>
+    Head,
 }

@@ -86,9 +86,7 @@ public static class GameScenes
         level.guiadanceController = levelObject.AddComponent<GuiadanceController>();
         levelObject.AddComponent<DebugKeys>();
         levelObject.AddComponent<PlayerDebugKeys>();
-        var map = new GameObject("World Map");
-        map.transform.SetParent(levelObject.transform, false);
-        level.worldMapController = map.AddComponent<WorldMapController>();
+        WorldMapPrefabs.Build(level);
 
         var player = BuildPlayer();
         level.playerController = player.GetComponent<PlayerController>();
@@ -279,6 +277,7 @@ public static class GameScenes
         var hud = level.levelUIController!;
         var canvas = UIObject.CreateCanvas("HUD", 10);
         canvas.transform.SetParent(level.transform, false);
+        canvas.gameObject.AddComponent<HudMapFade>();
 
         // Balances, top right: money, diamonds, keys.
         Text Pill(string name, string icon, float y, out Transform iconTransform)

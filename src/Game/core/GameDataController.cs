@@ -38,7 +38,14 @@ public sealed partial class GameDataController : Behaviour
 
     private static SaveStore Saves => ServiceHub.Current.Saves;
 
-    public static string ZoneFile(int index) => $"ZoneData_{index}.save";
+    // Built once per zone: the zone record is written on every money credit.
+    private static readonly string[] zoneFiles = new string[16];
+
+    public static string ZoneFile(int index)
+    {
+        if ((uint)index >= (uint)zoneFiles.Length) return $"ZoneData_{index}.save";
+        return zoneFiles[index] ??= $"ZoneData_{index}.save";
+    }
 
     protected override void Awake()
     {

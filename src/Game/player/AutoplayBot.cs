@@ -123,6 +123,8 @@ public sealed partial class AutoplayBot : IInputSource
             down = false;
             return;
         }
+        if (TryWorldMap(level, data)) return;
+        NoticeZoneChange();
         if (TryStaffWindow(data)) return;
         if (TryWelcomeBack(level)) return;
         if (TrySettings(level)) return;
@@ -362,7 +364,7 @@ public sealed partial class AutoplayBot : IInputSource
             Errand.Sweep => t is MoneyController { picked: false },
             Errand.Collect => t is AutomatController { currentStock: > 0 },
             Errand.Staff => t is StaffDeskController { uiOpened: false } d && StaffDeskWorthIt(d, data),
-            Errand.Pay => t is UnlockableController { state: UnlockableController.Status.locked } u && PadOpen(u) && CanPayAnything(u, data),
+            Errand.Pay => t is UnlockableController { state: UnlockableController.Status.locked } u && (PadOpen(u) && CanPayAnything(u, data) || HelicopterReady(u, data)),
             _ => StillWorthItLoop(player),
         };
     }
@@ -372,7 +374,8 @@ public sealed partial class AutoplayBot : IInputSource
         var previous = goal.target;
         var previousErrand = goal.errand;
         goal = default;
-        if (!(PlanCollect(at, fullOnly: true)
+        if (!(PlanHelicopter(data)
+              || PlanCollect(at, fullOnly: true)
               || PlanStaff(data, firstHireOnly: true)
               || PlanLoop(player, data, at)
               || PlanCollect(at, fullOnly: false)
@@ -650,6 +653,11 @@ public sealed partial class AutoplayBot : IInputSource
             if (!grid.CalculatePath(at, goal.point, path) || path.cornerCount < 2) return goal.point;
         }
         if (path.cornerCount < 2) return goal.point;
+        // A goal off the walkable floor (the park lies outside the shops' grid): the path ends at
+        // the floor's edge; once there, or past it, head straight for the goal.
+        var end = path.GetCorner(path.cornerCount - 1);
+        float endGap = FlatDistance(end, goal.point);
+        if (endGap > 1f && FlatDistance(at, goal.point) <= endGap + 0.5f) return goal.point;
         while (pathCorner < path.cornerCount - 1 && FlatDistance(at, path.GetCorner(pathCorner)) < 0.5f) pathCorner++;
         // The last corner is the nearest walkable point; the goal itself may stand on an obstacle's edge.
         return pathCorner >= path.cornerCount - 1 ? goal.point : path.GetCorner(pathCorner);

@@ -26,6 +26,8 @@ public enum FramePhase
     UILayout,
     /// <summary>Renderers are tested against the view of the placed cameras.</summary>
     Visibility,
+    /// <summary>Save writes made during the frame reach the disk, after the deferred destroys.</summary>
+    Saves,
 }
 
 /// <summary>The part of the frame the engine is in.</summary>
@@ -104,6 +106,7 @@ public sealed class Engine
         (FrameStage.Late, FramePhase.CameraBrain),
         (FrameStage.Late, FramePhase.UILayout),
         (FrameStage.Late, FramePhase.Visibility),
+        (FrameStage.End, FramePhase.Saves),
     ];
 
     // SystemOrder split by stage, so a stage walks only its own slots.
@@ -202,6 +205,15 @@ public sealed class Engine
             }
         }
         profile?.Add(PhaseNames[(int)phase], System.Diagnostics.Stopwatch.GetTimestamp() - started);
+    }
+
+    private static readonly string[] CallbackNames = BuildCallbackNames();
+
+    private static string[] BuildCallbackNames()
+    {
+        var names = new string[(int)CallbackMask.OnGUI + 1];
+        foreach (var m in new[] { CallbackMask.Update, CallbackMask.LateUpdate, CallbackMask.FixedUpdate, CallbackMask.OnGUI }) names[(int)m] = m.ToString();
+        return names;
     }
 
     private static readonly string[] PhaseNames = Enum.GetNames<FramePhase>().Select(n => "system " + n).ToArray();
@@ -319,6 +331,7 @@ public sealed class Engine
         CurrentStage = FrameStage.End;
         Timed("sequences (end of frame)", static e => e.Sequences.RunEndOfFrame());
         Timed("destroys", static e => e.ProcessDestroys());
+        RunStageSystems(FrameStage.End);
         CurrentStage = FrameStage.Idle;
     }
 
@@ -350,7 +363,7 @@ public sealed class Engine
                 {
                     ReportError(ex, $"{b.GetType().Name}.{which}");
                 }
-                profile?.AddBehaviour(b, which, System.Diagnostics.Stopwatch.GetTimestamp() - started);
+                profile?.AddBehaviour(b, CallbackNames[(int)which], System.Diagnostics.Stopwatch.GetTimestamp() - started);
             }
         }
         finally

@@ -18,7 +18,7 @@ public sealed class FrameProfile
     }
 
     private readonly Dictionary<string, Entry> parts = [];
-    private readonly Dictionary<(Type, int), string> behaviourNames = [];
+    private readonly Dictionary<(Type, string), string> behaviourNames = [];
     private long frames;
 
     /// <summary>Frames counted so far.</summary>
@@ -33,9 +33,9 @@ public sealed class FrameProfile
         e.Calls++;
     }
 
-    internal void AddBehaviour(Behaviour b, CallbackMask callback, long ticks)
+    internal void AddBehaviour(Behaviour b, string callback, long ticks)
     {
-        var key = (b.GetType(), (int)callback);
+        var key = (b.GetType(), callback);
         if (!behaviourNames.TryGetValue(key, out var name)) behaviourNames[key] = name = $"{b.GetType().Name}.{callback}";
         Add(name, ticks);
     }
