@@ -6,7 +6,7 @@ namespace SoleStreet.Game;
 // From zone to zone: the helicopter once the missions paid for it, then the map, then the new zone.
 public sealed partial class AutoplayBot
 {
-    /// <summary>Zone changes the bot asked for on the map (its own visits, not the ones others made).</summary>
+    /// <summary>Taps on another zone's "Visit" or point the bot made on the map.</summary>
     public int Visits { get; private set; }
 
     private ParentUnlocklable? zoneRoot;
@@ -33,10 +33,49 @@ public sealed partial class AutoplayBot
         return false;
     }
 
-    /// <summary>While the map is open the bot leaves it alone (the map view comes later).</summary>
-    private bool TryWorldMap(LevelController level, GameDataController data) => false;
+    private int mapCooldown;
 
-    private static bool OnScreen(Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X <= Screen.width && p.Y <= Screen.height;
+    /// <summary>
+    /// While the map is open (or opening) the bot deals only with it: it waits out the wipe and
+    /// the unlock, then taps the highest open zone's "Visit" (or "Back" when that is this zone),
+    /// else that zone's point on the globe, else brings its card in with the arrow keys.
+    /// </summary>
+    private bool TryWorldMap(LevelController level, GameDataController data)
+    {
+        var map = level.worldMapController;
+        if (map is null || map.IsDestroyed || !(map.IsOpen || map.TransitionRunning)) return false;
+        down = false;
+        if (map.TransitionRunning || !map.IsOpen || !map.interactable)
+        {
+            Doing = "watching the map";
+            return true;
+        }
+        // A tap starts the wipe a frame later; a key moves the carousel over a few.
+        if (mapCooldown > 0)
+        {
+            mapCooldown--;
+            return true;
+        }
+        int target = Math.Clamp(data.GameData.unlockedZoneIndex, 0, Math.Max(0, map.zones.Length - 1));
+        bool visit = target != data._zoneIndex;
+        if ((map.VisitButtonScreen(target) ?? map.PointScreen(target)) is { } at)
+        {
+            Doing = visit ? VisitLabel(target) : "closing the map";
+            if (visit) Visits++;
+            Tap(at);
+            mapCooldown = 30;
+            return true;
+        }
+        if (map.index != target + 1)
+        {
+            Doing = "turning the map";
+            key = map.index < target + 1 ? KeyCode.UpArrow : KeyCode.DownArrow;
+            mapCooldown = 20;
+            return true;
+        }
+        Doing = "looking for the zone on the map";
+        return true;
+    }
 
     private readonly Dictionary<int, string> visitLabels = [];
 

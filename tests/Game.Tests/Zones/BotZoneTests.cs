@@ -38,4 +38,26 @@ public class BotZoneTests
         Assert.True(w.Services.Saves.Load<UnlockableController.UnlockedSave>("zone_0_passivebuilding_0_helicopter_0.save")!.Unlocked);
         Assert.True(data.GetZone(0).Diamonds < price, "the helicopter was not paid with zone 0's diamonds");
     }
+
+    [Fact]
+    public void After_the_helicopter_the_bot_visits_the_new_zone_from_the_map_and_plays_on_there()
+    {
+        var (w, data, _) = PlayedThrough();
+        using var world = w;
+        var bot = new AutoplayBot(w.Engine);
+        w.Engine.InputSource = bot;
+        using (Log.Capture(out _))
+            for (int i = 0; i < 180 * 60 && data._zoneIndex == 0; i++) w.Engine.Tick(1 / 60f);
+
+        Assert.Equal(1, data._zoneIndex);
+        Assert.Equal(1, bot.Visits);
+        // The map closes behind the wipe and the bot goes on playing in zone 1, on zone 1's money.
+        using (Log.Capture(out _)) w.Seconds(30f, 1 / 60f);
+        var level = LevelController.instance!;
+        Assert.Equal(1, ParentUnlocklable.Instance!.zoneIndex);
+        Assert.False(level.worldMapController!.IsOpen);
+        Assert.True(level.playing && level.playerController!.playing, "the player was left stopped after the visit");
+        Assert.DoesNotContain("map", bot.Doing, StringComparison.Ordinal);
+        Assert.True(data.GetZone(0).Coins >= 5000, "zone 0's money went into another zone");
+    }
 }

@@ -118,6 +118,23 @@ public class ZoneVisitTests
         Assert.Equal(("765", "9", "5"), (hud.moneyText!.text, hud.diamondText!.text, hud.keyText!.text));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_first_zones_guided_start_never_runs_in_another_zone(int zone)
+    {
+        // A player whose onboarding is still to do, but who has reached another zone.
+        using var w = new GameTestWorld();
+        w.Services.Saves.Save("GameData.save", new GameData { unlockedZoneIndex = zone, VibrateStatus = true, SoundStatus = true });
+        using var game = new Game(w);
+        game.Run(4f);
+        Assert.Equal(zone, ParentUnlocklable.Instance!.zoneIndex);
+        Assert.All(EngineObject.FindObjectsOfType<BuildingController>(true), b => Assert.False(b.onboarding, b.unlockKey));
+        Assert.False(game.Level.guiadanceController!._isActive);
+        Assert.True(game.Level.playing && game.Player.playing);
+        Assert.False(game.Data.GameData.MainOnboardingCompleted);
+    }
+
     [Fact]
     public void Visiting_swaps_only_the_zone_and_the_hud_shows_each_zones_own_balance_at_once()
     {
