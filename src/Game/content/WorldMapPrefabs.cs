@@ -302,7 +302,8 @@ public static class WorldMapPrefabs
         card.cl = bg.rectTransform;
 
         UiKit.Label(bg.transform, "Number", $"ZONE {zone + 1}", 16, UiKit.Ink.WithAlpha(0.55f), UiKit.Top, new Vector2(0, -12), new Vector2(260, 22), bold: true);
-        card.zoneName = UiKit.Label(bg.transform, "Name", ZoneNames[zone], 28, UiKit.Ink, UiKit.Top, new Vector2(0, -36), new Vector2(284, 38), bold: true);
+        // Painted as locked until the map first shows it (the farther locked cards keep this look).
+        card.zoneName = UiKit.Label(bg.transform, "Name", ZoneNames[zone], 28, Color.FromHex("#5C6073"), UiKit.Top, new Vector2(0, -36), new Vector2(284, 38), bold: true);
         UiKit.Label(bg.transform, "Tagline", Taglines[zone], 18, UiKit.Ink.WithAlpha(0.7f), UiKit.Top, new Vector2(0, -76), new Vector2(284, 26));
 
         var lockIcon = UiKit.Icon(bg.transform, "Lock", "lock", UiKit.TopRight, new Vector2(-12, -10), 36);
@@ -371,6 +372,7 @@ public static class WorldMapPrefabs
 public sealed class MapBackdrop : Behaviour
 {
     public Camera? view;
+    private GameObject? main;
 
     protected override void OnEnable() => Follow();
 
@@ -378,7 +380,8 @@ public sealed class MapBackdrop : Behaviour
 
     private void Follow()
     {
-        var main = GameObject.FindWithTag("MainCamera");
+        // Looked up again only when the one we had is gone: the search walks the scene.
+        if (main is null || main.IsDestroyed) main = GameObject.FindWithTag("MainCamera");
         var lens = main?.GetComponent<Camera>();
         if (main is null || lens is null || view is null) return;
         transform.SetPositionAndRotation(main.transform.position, main.transform.rotation);

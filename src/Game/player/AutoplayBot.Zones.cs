@@ -58,4 +58,23 @@ public sealed partial class AutoplayBot
         leftAlone.Clear();
         payLabels.Clear();
     }
+
+    /// <summary>
+    /// Diamonds that may go on other things: the missions give just the helicopter's price, so
+    /// while it is still to buy only what the prizes yet to claim would make up again is spared.
+    /// </summary>
+    private int SpareDiamonds(GameDataController data)
+    {
+        var z = data.ZoneData;
+        int next = data._zoneIndex + 1;
+        if (next >= GameScenes.ZoneCount || data.IsZoneUnlocked(next)) return z.Diamonds;
+        int price = 0;
+        foreach (var u in senses.Pads)
+            if (!u.IsDestroyed && u.unlockType == UnlockType.Helicopter && !u.IsUnlocked) price = Math.Max(price, u.unlockPrice);
+        int toClaim = 0;
+        if (LevelController.instance is { } level)
+            foreach (var m in level.missions)
+                if (!(z.MissionCompleteList is { } claimed && claimed.TryGetValue(m.missionId, out bool done) && done)) toClaim += m.prize;
+        return Math.Max(0, z.Diamonds - Math.Max(0, price - toClaim));
+    }
 }

@@ -631,18 +631,40 @@ public sealed class Engine
         MarkDestroyedTree(go);
     }
 
+    // Callbacks may change the lists being walked, so the walks go over copies; the copies are
+    // pooled, as money piles and customers are destroyed all the time.
+    internal static T[] Snapshot<T>(List<T> list, out int count)
+    {
+        count = list.Count;
+        var copy = System.Buffers.ArrayPool<T>.Shared.Rent(Math.Max(1, count));
+        list.CopyTo(copy);
+        return copy;
+    }
+
+    internal static void Release<T>(T[] copy, int count)
+    {
+        Array.Clear(copy, 0, count);
+        System.Buffers.ArrayPool<T>.Shared.Return(copy);
+    }
+
     private void DeactivateTree(GameObject go)
     {
         go.activeInHierarchyValue = false;
-        foreach (var c in go.components.ToArray()) if (!c.isDestroyed) DeactivateComponent(c, true);
-        foreach (var child in go.transform.children.ToArray())
-            if (child.gameObject.activeInHierarchyValue) DeactivateTree(child.gameObject);
+        var comps = Snapshot(go.components, out int nc);
+        for (int i = 0; i < nc; i++) if (!comps[i].isDestroyed) DeactivateComponent(comps[i], true);
+        Release(comps, nc);
+        var kids = Snapshot(go.transform.children, out int nk);
+        for (int i = 0; i < nk; i++)
+            if (kids[i].gameObject.activeInHierarchyValue) DeactivateTree(kids[i].gameObject);
+        Release(kids, nk);
     }
 
     private void CallDestroyTree(GameObject go)
     {
-        foreach (var c in go.components.ToArray())
+        var comps = Snapshot(go.components, out int nc);
+        for (int i = 0; i < nc; i++)
         {
+            var c = comps[i];
             if (c.isDestroyed || !c.awoken) continue;
             if (c is Behaviour b)
             {
@@ -652,7 +674,10 @@ public sealed class Engine
             }
             c.EngineDestroy();
         }
-        foreach (var child in go.transform.children.ToArray()) CallDestroyTree(child.gameObject);
+        Release(comps, nc);
+        var kids = Snapshot(go.transform.children, out int nk);
+        for (int i = 0; i < nk; i++) CallDestroyTree(kids[i].gameObject);
+        Release(kids, nk);
     }
 
     private static void MarkDestroyedTree(GameObject go)

@@ -223,13 +223,13 @@ public sealed class DataFolder
         var temp = path + TempSuffix;
         try
         {
-            Directory.CreateDirectory(Root);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            // A bare handle: the game writes many times a minute, and a stream allocates per write.
+            using (var handle = OpenTemp(temp))
             {
-                stream.Write(bytes);
+                RandomAccess.Write(handle, bytes, 0);
                 // The rename must not reach the disk before the bytes do, or a power cut could
                 // leave the new name on an empty file.
-                stream.Flush(flushToDisk: true);
+                RandomAccess.FlushToDisk(handle);
                 StepDone?.Invoke(WriteStep.Flushed, temp);
             }
             File.Move(temp, path, overwrite: true);
@@ -245,6 +245,20 @@ public sealed class DataFolder
             TryDeleteFile(temp);
             WriteFailed(name, Classify(ex), $"Could not write save file '{name}': {ex.Message}");
             return false;
+        }
+    }
+
+    private Microsoft.Win32.SafeHandles.SafeFileHandle OpenTemp(string temp)
+    {
+        try
+        {
+            return File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            // The folder is made on the first write (and again if it was removed meanwhile).
+            Directory.CreateDirectory(Root);
+            return File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None);
         }
     }
 
