@@ -36,7 +36,9 @@ public static class GameBoot
         lifecycle.Hidden += () => social.ReportShown(false);
         lifecycle.Shown += () => social.ReportShown(true);
 
+        GameDataController.StartZone = options.Zone;
         Log.Info($"Sole Street {hub.AppVersion}: data in {dataDir}");
+        DebugKeys.OpenMapAtStart = options.OpenMap;
         GameScenes.Boot(engine);
     }
 

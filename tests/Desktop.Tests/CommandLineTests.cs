@@ -18,7 +18,8 @@ public class CommandLineTests
         Assert.Equal("", err);
         var o = Assert.IsType<HostOptions>(outcome.Options);
         Assert.Equal(new HostOptions(), o);
-        Assert.True(o.UseMsaa);
+        Assert.Equal(AaMode.Auto, o.RequestedAa);
+        Assert.False(o.FixedStep);
         Assert.Equal(AdsMode.Ready, o.Ads);
         Assert.EndsWith("SoleStreet", o.ResolvedDataDir, StringComparison.Ordinal);
     }
@@ -34,17 +35,26 @@ public class CommandLineTests
         { ["--autoplay"], o => o.Autoplay && o.BotPlays },
         { ["--busy-zone"], o => o.BusyZone && o.BotPlays && !o.Autoplay && o.BusyScale == 1 },
         { ["--headless", "--busy-zone", "--busy-scale", "4", "--profile"], o => o.BusyZone && o.BusyScale == 4 && o.Profile },
+        { ["--busy-zone", "--no-bot"], o => o.BusyZone && o.NoBot && !o.BotPlays },
         { ["--autoplay-report", "/tmp/ss-report"], o => o.AutoplayReport == "/tmp/ss-report" && o.BotPlays && !o.Autoplay },
-        { ["--screenshot", "/tmp/x.png"], o => o.Screenshot == "/tmp/x.png" && !o.UseMsaa },
+        // The screenshot reads back the smoothed frame, so it no longer turns smoothing off.
+        { ["--screenshot", "/tmp/x.png"], o => o.Screenshot == "/tmp/x.png" && o.RequestedAa == AaMode.Auto },
         { ["--time-scale", "4"], o => o.TimeScale == 4f },
-        { ["--no-msaa"], o => o.NoMsaa && !o.UseMsaa },
+        { ["--no-msaa"], o => o.NoMsaa && o.RequestedAa == AaMode.Off },
+        { ["--aa", "msaa"], o => o.RequestedAa == AaMode.Msaa },
+        { ["--aa", "post"], o => o.RequestedAa == AaMode.Post },
+        { ["--aa", "off"], o => o.RequestedAa == AaMode.Off },
+        { ["--aa", "auto"], o => o.RequestedAa == AaMode.Auto },
+        { ["--aa", "post", "--no-msaa"], o => o.RequestedAa == AaMode.Post },
+        { ["--fixed-step"], o => o.FixedStep },
         { ["--window-size", "1920x1080"], o => o.WindowWidth == 1920 && o.WindowHeight == 1080 },
+        { ["--zone", "1"], o => o.Zone == 1 },
         { ["--window-size", "800X500"], o => o.WindowWidth == 800 && o.WindowHeight == 500 },
         { ["--ads", "never"], o => o.Ads == AdsMode.Never },
         { ["--ads", "nofill"], o => o.Ads == AdsMode.NoFill },
         { ["--ads", "ready"], o => o.Ads == AdsMode.Ready },
-        { ["--bench-scene", "100", "--no-msaa"], o => o.BenchFrames == 100 && !o.UseMsaa },
-        { ["--bench-scene", "100"], o => o.BenchFrames == 100 && o.UseMsaa },
+        { ["--bench-scene", "100", "--no-msaa"], o => o.BenchFrames == 100 && o.RequestedAa == AaMode.Off },
+        { ["--bench-scene", "100"], o => o.BenchFrames == 100 && o.RequestedAa == AaMode.Auto },
         { ["--dump-icons", "/tmp/icons"], o => o.DumpIcons == "/tmp/icons" },
     };
 
@@ -88,6 +98,8 @@ public class CommandLineTests
     [InlineData("--time-scale -1", "--time-scale must be a number from 0 to 100")]
     [InlineData("--time-scale 1000", "--time-scale must be a number from 0 to 100")]
     [InlineData("--ads sometimes", "sometimes")]
+    [InlineData("--aa fxaa", "fxaa")]
+    [InlineData("--aa msaa --no-msaa", "--no-msaa and --aa msaa ask for opposite things")]
     [InlineData("--window-size 1920", "--window-size must be WIDTHxHEIGHT")]
     [InlineData("--window-size 100x100", "--window-size must be WIDTHxHEIGHT")]
     [InlineData("--window-size -800x600", "--window-size must be WIDTHxHEIGHT")]
@@ -96,6 +108,8 @@ public class CommandLineTests
     [InlineData("--headless --screenshot x.png", "cannot be combined with --headless")]
     [InlineData("--headless --bench-scene 5", "cannot be combined with --headless")]
     [InlineData("--time-scale 0 --seconds 3", "game time stands still")]
+    [InlineData("--no-bot", "--no-bot only applies to --busy-zone")]
+    [InlineData("--busy-zone --no-bot --autoplay", "cannot be combined with --autoplay")]
     [InlineData("--autoplay-report", "--autoplay-report")]
     [InlineData("--headless --busy-scale 2", "it needs --busy-zone")]
     [InlineData("--headless --busy-zone --busy-scale 0", "--busy-scale must be a whole number from 1 to 16")]
@@ -103,6 +117,9 @@ public class CommandLineTests
     [InlineData("--headless --busy-zone --busy-scale two", "Cannot parse argument 'two' for option '--busy-scale'")]
     [InlineData("--busy-zone --profile", "it needs --headless")]
     [InlineData("--wat", "--wat")]
+    [InlineData("--zone 99", "--zone must be a zone from 0 to")]
+    [InlineData("--zone -1", "--zone must be a zone from 0 to")]
+    [InlineData("--zone one", "Cannot parse argument 'one' for option '--zone'")]
     public void Bad_values_fail_with_a_clear_message_and_exit_code_1(string line, string expected)
     {
         var (outcome, _, err) = Parse(line.Split(' '));
@@ -163,7 +180,7 @@ public class CommandLineTests
         var (outcome, output, _) = Parse("--help");
         Assert.Null(outcome.Options);
         Assert.Equal(0, outcome.ExitCode);
-        foreach (var flag in new[] { "--data-dir", "--remote-config", "--seed", "--headless", "--seconds", "--frames", "--autoplay", "--autoplay-report", "--busy-zone", "--screenshot", "--time-scale", "--no-msaa", "--ads", "--bench-scene" })
+        foreach (var flag in new[] { "--data-dir", "--remote-config", "--seed", "--headless", "--seconds", "--frames", "--autoplay", "--autoplay-report", "--busy-zone", "--no-bot", "--screenshot", "--time-scale", "--no-msaa", "--aa", "--fixed-step", "--ads", "--bench-scene" })
             Assert.Contains(flag, output, StringComparison.Ordinal);
     }
 

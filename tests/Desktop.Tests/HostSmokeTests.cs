@@ -55,6 +55,67 @@ public class HostSmokeTests
     }
 
     [SkippableFact]
+    public void Both_smoothing_paths_change_only_the_edges_of_the_same_frame_and_the_screenshot_shows_it()
+    {
+        var skip = HostProcess.WindowSkipReason();
+        Skip.If(skip is not null, skip);
+        var dir = Directory.CreateTempSubdirectory("ss-aa");
+        try
+        {
+            Png Shot(string mode, string expectedLog)
+            {
+                var shot = Path.Combine(dir.FullName, mode + ".png");
+                var data = Path.Combine(dir.FullName, "data-" + mode);
+                var r = HostProcess.Run(["--fixed-step", "--frames", "300", "--aa", mode, "--screenshot", shot, "--data-dir", data], underXvfb: true);
+                Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Error}");
+                Assert.Contains("anti-aliasing: " + expectedLog, r.Error, StringComparison.Ordinal);
+                var png = Png.Read(shot);
+                Assert.Equal((1280, 720), (png.Width, png.Height));
+                return png;
+            }
+            var plain = Shot("off", "no smoothing");
+            foreach (var (mode, log) in new[] { ("post", "edge pass"), ("msaa", "4x MSAA") })
+            {
+                var smooth = Shot(mode, log);
+                var (changed, mean) = plain.Difference(smooth);
+                // Edges only: some pixels move a little; a blank, flipped or unsmoothed frame fails.
+                Assert.True(changed is > 0.002 and < 0.15, $"{mode}: {changed:P2} of the pixels changed");
+                Assert.True(mean < 3.0, $"{mode}: mean difference {mean:0.00} levels");
+            }
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    [SkippableFact]
+    public void The_open_map_draws_its_globe_over_the_dimmed_zone()
+    {
+        var skip = HostProcess.WindowSkipReason();
+        Skip.If(skip is not null, skip);
+        var dir = Directory.CreateTempSubdirectory("ss-map");
+        try
+        {
+            var shot = Path.Combine(dir.FullName, "map.png");
+            var r = HostProcess.Run(["--seconds", "8", "--open-map", "--screenshot", shot, "--no-msaa", "--data-dir", dir.FullName], underXvfb: true);
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Error}");
+            var png = Png.Read(shot);
+            // The globe's sea below its middle, drawn by the map's own camera.
+            var (sr, sg, sb) = png.Mean(600, 360, 680, 420);
+            Assert.True(sb > sr + 60 && sb > 120, $"no sea where the globe stands: mean colour {sr},{sg},{sb}");
+            // Left of it the zone still shows, dimmed (its pale ground and pavement read far brighter undimmed).
+            var (zr, zg, zb) = png.Mean(40, 140, 360, 420);
+            float luminance = 0.3f * zr + 0.59f * zg + 0.11f * zb;
+            Assert.InRange(luminance, 40f, 150f);
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    [SkippableFact]
     public void Every_icon_renders_a_picture_of_its_own()
     {
         var skip = HostProcess.WindowSkipReason();
@@ -164,12 +225,44 @@ internal sealed class Png
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
 
+    /// <summary>Mean colour of the pixels in [x0, x1) × [y0, y1), y from the top.</summary>
+    public (float R, float G, float B) Mean(int x0, int y0, int x1, int y1)
+    {
+        double r = 0, g = 0, b = 0;
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int i = (y * Width + x) * Channels;
+                r += Pixels[i];
+                g += Pixels[i + 1];
+                b += Pixels[i + 2];
+                n++;
+            }
+        return n == 0 ? (0, 0, 0) : ((float)(r / n), (float)(g / n), (float)(b / n));
+    }
+
     public int DistinctColours()
     {
         var set = new HashSet<int>();
         for (int i = 0; i + Channels <= Pixels.Length; i += Channels)
             set.Add(Pixels[i] << 16 | Pixels[i + 1] << 8 | Pixels[i + 2]);
         return set.Count;
+    }
+
+    /// <summary>Share of pixels whose colour differs, and the mean largest channel difference per pixel.</summary>
+    public (double Changed, double Mean) Difference(Png other)
+    {
+        Assert.Equal((Width, Height), (other.Width, other.Height));
+        long changed = 0, total = 0;
+        for (int p = 0; p < Width * Height; p++)
+        {
+            int d = 0;
+            for (int k = 0; k < 3; k++) d = Math.Max(d, Math.Abs(Pixels[p * Channels + k] - other.Pixels[p * other.Channels + k]));
+            if (d > 0) changed++;
+            total += d;
+        }
+        return (changed / (double)(Width * Height), total / (double)(Width * Height));
     }
 
     public int OpaquePixels()

@@ -46,9 +46,11 @@ internal static class BenchScene
         void Render()
         {
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            session.Target.Begin(w, h);
             Raylib.ClearBackground(SceneRenderer.ToRaylib(session.Scene.SkyHorizon));
             session.Scene.Draw(engine, view, w, h);
             session.Ui.Draw(engine, null, w, h);
+            session.Target.End(w, h);
         }
 
         Action render = Render;
@@ -77,7 +79,7 @@ internal static class BenchScene
 
         var bare = BareRaylib(engine, view, frames);
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(inv, $"bench: {Primitives} primitives + {Panels} panels, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, msaa {(session.MsaaOn ? "4x" : "off")}, {frames} frames"));
+        Console.WriteLine(string.Create(inv, $"bench: {Primitives} primitives + {Panels} panels, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {session.AaName}, {frames} frames"));
         Console.WriteLine(string.Create(inv, $"  drawn: meshes {stats.Meshes}, culled {stats.Culled}, shadows {stats.Shadows}, instances {stats.Instances}, draw calls {stats.DrawCalls}"));
         Console.WriteLine(string.Create(inv, $"  ours:  median {Percentile(times, 0.5):0.00} ms, p95 {Percentile(times, 0.95):0.00} ms"));
         Console.WriteLine(string.Create(inv, $"  bare:  median {Percentile(bare, 0.5):0.00} ms, p95 {Percentile(bare, 0.95):0.00} ms (the same primitives, one Raylib draw call each, no panels)"));

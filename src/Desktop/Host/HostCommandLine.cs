@@ -29,9 +29,14 @@ public static class HostCommandLine
         busyScale.CustomParser = r => Invariant<int?>(r, "--busy-scale", (string t, out int? v) => Try(int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out var n), n, out v));
         busyScale.Validators.Add(r => { if (TryValue(r, out int? v) && v is < 1 or > 16) r.AddError($"--busy-scale must be a whole number from 1 to 16 (got {Token(r)})."); });
         var profile = new Option<bool>("--profile") { Description = "Headless: print at the end the microseconds a frame of each system and each kind of behaviour (with --busy-zone, over the measured frames)." };
-        var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame as a PNG (turns multisampling off).", HelpName = "FILE" };
+        var openMap = new Option<bool>("--open-map") { Description = "Open the world map as soon as play begins (to look at it or screenshot it)." };
+        var noBot = new Option<bool>("--no-bot") { Description = "With --busy-zone: nobody plays, so the figures are the zone's own." };
+        var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame, smoothed as shown, as a PNG.", HelpName = "FILE" };
         var timeScale = new Option<float>("--time-scale") { Description = "Run game time X times faster.", HelpName = "X", DefaultValueFactory = _ => 1f };
-        var noMsaa = new Option<bool>("--no-msaa") { Description = "Turn off 4x multisampling." };
+        var noMsaa = new Option<bool>("--no-msaa") { Description = "Turn off 4x multisampling (edges are not smoothed unless --aa post)." };
+        var aa = new Option<string>("--aa") { Description = "Edge smoothing: 4x multisampling, a post-process edge pass, none, or auto (the edge pass on software GL, multisampling on a graphics card).", HelpName = "auto|msaa|post|off", DefaultValueFactory = _ => "auto" };
+        aa.AcceptOnlyFromAmong("auto", "msaa", "post", "off");
+        var fixedStep = new Option<bool>("--fixed-step") { Description = "Advance the game by exactly 1/60 s each window frame, so runs with the same seed show the same frames." };
         // Numbers read the same on every machine: "1,5" is refused, not taken as 15 or 1.5.
         seed.CustomParser = r => Invariant<int>(r, "--seed", (string t, out int v) => int.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out v));
         seconds.CustomParser = r => Invariant<double?>(r, "--seconds", (string t, out double? v) => Try(double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var d), d, out v));
@@ -46,6 +51,13 @@ public static class HostCommandLine
         {
             if (!TryWindowSize(r.GetValueOrDefault<string>(), out _, out _))
                 r.AddError($"--window-size must be WIDTHxHEIGHT, 320 to 7680 wide and 240 to 4320 high (got {Token(r)}).");
+        });
+        var zone = new Option<int?>("--zone") { Description = "Start in zone N, with the zones up to it opened and the first onboarding behind (to try a zone out; the data folder keeps it).", HelpName = "N" };
+        zone.CustomParser = r => Invariant<int?>(r, "--zone", (string t, out int? v) => Try(int.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n), n, out v));
+        zone.Validators.Add(r =>
+        {
+            int last = SoleStreet.Game.GameScenes.AuthoredZoneCount - 1;
+            if (TryValue(r, out int? v) && v is int z && (z < 0 || z > last)) r.AddError($"--zone must be a zone from 0 to {last} (got {Token(r)}).");
         });
         var dumpIcons = new Option<string>("--dump-icons") { Description = "Write every procedural icon as a PNG into DIR, then exit.", HelpName = "DIR" };
 
@@ -84,12 +96,18 @@ public static class HostCommandLine
 
         var root = new RootCommand("Sole Street: a 3D idle shop game.")
         {
-            dataDir, remoteConfig, seed, headless, seconds, frames, autoplay, autoplayReport, busyZone, busyScale, profile, screenshot, timeScale, noMsaa, ads, bench, dumpIcons, windowSize,
+            dataDir, remoteConfig, seed, headless, seconds, frames, autoplay, autoplayReport, busyZone, busyScale, profile, noBot, openMap, screenshot, timeScale, noMsaa, aa, fixedStep, ads, bench, dumpIcons, windowSize, zone,
         };
         root.Validators.Add(r =>
         {
+            if (r.GetValue(noBot) && !r.GetValue(busyZone))
+                r.AddError("--no-bot only applies to --busy-zone.");
+            if (r.GetValue(noBot) && (r.GetValue(autoplay) || r.GetValue(autoplayReport) is not null))
+                r.AddError("--no-bot cannot be combined with --autoplay or --autoplay-report: they ask for the bot.");
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
                 r.AddError("--screenshot needs a window: it cannot be combined with --headless.");
+            if (r.GetValue(noMsaa) && r.GetValue(aa) == "msaa")
+                r.AddError("--no-msaa and --aa msaa ask for opposite things: give one of them.");
             if (r.GetValue(headless) && r.GetValue(bench) is not null)
                 r.AddError("--bench-scene needs a window: it cannot be combined with --headless.");
             if (r.GetValue(profile) && !r.GetValue(headless))
@@ -129,9 +147,19 @@ public static class HostCommandLine
             BusyZone = result.GetValue(busyZone),
             BusyScale = result.GetValue(busyScale) ?? 1,
             Profile = result.GetValue(profile),
+            NoBot = result.GetValue(noBot),
+            OpenMap = result.GetValue(openMap),
             Screenshot = result.GetValue(screenshot),
             TimeScale = result.GetValue(timeScale),
             NoMsaa = result.GetValue(noMsaa),
+            Aa = result.GetValue(aa) switch
+            {
+                "msaa" => AaMode.Msaa,
+                "post" => AaMode.Post,
+                "off" => AaMode.Off,
+                _ => AaMode.Auto,
+            },
+            FixedStep = result.GetValue(fixedStep),
             Ads = result.GetValue(ads) switch
             {
                 "never" => AdsMode.Never,
@@ -140,6 +168,7 @@ public static class HostCommandLine
             },
             BenchFrames = result.GetValue(bench),
             DumpIcons = result.GetValue(dumpIcons),
+            Zone = result.GetValue(zone),
             WindowWidth = TryWindowSize(result.GetValue(windowSize), out var ww, out _) ? ww : WindowHost.DefaultWidth,
             WindowHeight = TryWindowSize(result.GetValue(windowSize), out _, out var wh) ? wh : WindowHost.DefaultHeight,
         };

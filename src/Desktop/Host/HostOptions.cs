@@ -3,6 +3,9 @@ namespace SoleStreet.Desktop;
 /// <summary>How the local ad network behaves (for tests and demos).</summary>
 public enum AdsMode { Ready, Never, NoFill }
 
+/// <summary>How edges are smoothed: chosen by the GL renderer, or forced.</summary>
+public enum AaMode { Auto, Msaa, Post, Off }
+
 /// <summary>Everything the command line decides.</summary>
 public sealed record HostOptions
 {
@@ -21,16 +24,27 @@ public sealed record HostOptions
     public int BusyScale { get; init; } = 1;
     /// <summary>Prints where the frame's time goes at the end (headless).</summary>
     public bool Profile { get; init; }
-    /// <summary>The bot plays: asked for directly, by asking for its report, or in the busy zone.</summary>
-    public bool BotPlays => Autoplay || AutoplayReport is not null || BusyZone;
+    /// <summary>The busy zone runs without the bot, to measure what the zone itself costs.</summary>
+    public bool NoBot { get; init; }
+    /// <summary>The world map opens as soon as play begins.</summary>
+    public bool OpenMap { get; init; }
+    /// <summary>The bot plays: asked for directly, by asking for its report, or in the busy zone unless told not to.</summary>
+    public bool BotPlays => Autoplay || AutoplayReport is not null || (BusyZone && !NoBot);
     public string? Screenshot { get; init; }
     public float TimeScale { get; init; } = 1f;
     public bool NoMsaa { get; init; }
+    /// <summary>Edge smoothing asked for with --aa (auto picks by the GL renderer).</summary>
+    public AaMode Aa { get; init; } = AaMode.Auto;
+    /// <summary>Every window frame advances the game by exactly 1/60 s, so two runs show the same frames.</summary>
+    public bool FixedStep { get; init; }
     public AdsMode Ads { get; init; } = AdsMode.Ready;
     /// <summary>Renders the benchmark scene for this many frames and prints frame statistics.</summary>
     public int? BenchFrames { get; init; }
     /// <summary>Writes every procedural icon as a PNG into this folder, then exits.</summary>
     public string? DumpIcons { get; init; }
+
+    /// <summary>Start in this zone, with the zones up to it opened.</summary>
+    public int? Zone { get; init; }
 
     /// <summary>Size the window opens at.</summary>
     public int WindowWidth { get; init; } = WindowHost.DefaultWidth;
@@ -42,6 +56,6 @@ public sealed record HostOptions
     // One rule for the default folder, shared with the storage layer (which also covers a user without a home).
     public static string DefaultDataDir() => SoleStreet.Platform.Storage.DataFolder.DefaultPath();
 
-    /// <summary>MSAA is off when asked, and when a screenshot is taken: a multisampled screen reads back wrong.</summary>
-    public bool UseMsaa => !NoMsaa && Screenshot is null;
+    /// <summary>The smoothing asked for: --aa, else --no-msaa turns smoothing off.</summary>
+    public AaMode RequestedAa => Aa == AaMode.Auto && NoMsaa ? AaMode.Off : Aa;
 }

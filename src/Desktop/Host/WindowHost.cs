@@ -21,8 +21,8 @@ public static class WindowHost
 
     public static int Run(HostOptions options)
     {
+        // No multisampled window: smoothing is chosen once the GL renderer is known (see FrameTarget).
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (options.UseMsaa) flags |= ConfigFlags.Msaa4xHint;
         // Frames are paced by the target rate; vsync would add a second limiter under Xvfb.
         if (options.BenchFrames is not null || options.Screenshot is not null || options.BusyZone) flags &= ~ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -48,7 +48,8 @@ internal sealed class WindowSession : IDisposable
 {
     private readonly HostOptions options;
     public Engine Engine { get; }
-    public bool MsaaOn => options.UseMsaa;
+    public FrameTarget Target { get; }
+    public string AaName => Target.Describe();
     public IconLibrary Icons { get; }
     public FontLibrary Fonts { get; }
     public SceneRenderer Scene { get; }
@@ -68,6 +69,9 @@ internal sealed class WindowSession : IDisposable
     public WindowSession(HostOptions options)
     {
         this.options = options;
+        string renderer = GlProcs.RendererName();
+        Target = new FrameTarget(FrameTarget.Choose(options.RequestedAa, renderer));
+        Log.Info($"anti-aliasing: {Target.Describe()} (GL renderer \"{renderer}\", asked for {options.RequestedAa.ToString().ToLowerInvariant()})");
         Engine = HeadlessHost.CreateEngine(options);
         Engine.InputSource = InputSource;
         Icons = new IconLibrary { Engine = Engine };
@@ -114,17 +118,24 @@ internal sealed class WindowSession : IDisposable
             HandleWindowState();
             HandleKeys();
             HandleAdPointer();
-            float dt = Raylib.GetFrameTime();
+            float dt = options.FixedStep ? HeadlessHost.Step : Raylib.GetFrameTime();
             Screen.width = Raylib.GetScreenWidth();
             Screen.height = Raylib.GetScreenHeight();
+            long tickStart = Stopwatch.GetTimestamp();
+            renderMs = 0;
             Raylib.BeginDrawing();
             Engine.Tick(dt, renderAction);
+            phases.AddMilliseconds(FramePhases.Phase.Simulation, Stopwatch.GetElapsedTime(tickStart).TotalMilliseconds - renderMs);
             recorder?.Update();
             frames++;
             bool last = HeadlessHost.ShouldStop(options, Engine, frames);
             if (last && options.Screenshot is not null) Capture(options.Screenshot);
             AfterFrame();
+            long presentStart = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            phases.Add(FramePhases.Phase.Present, presentStart);
+            phases.Recording = stats?.Started == true;
+            phases.EndFrame();
             if (stats is not null)
             {
                 // Whole frame, swap included: what a player's frame rate is made of.
@@ -135,19 +146,31 @@ internal sealed class WindowSession : IDisposable
             if (last) break;
         }
         Log.Info($"window: {frames} frames in {started.Elapsed.TotalSeconds:0.0} s, {Engine.Time.Time:0.##} s of game time");
-        if (stats is not null) HeadlessHost.Report(stats, $"busy zone, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {(MsaaOn ? "4x MSAA" : "no MSAA")}");
+        if (stats is not null)
+        {
+            HeadlessHost.Report(stats, $"busy zone, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {AaName}");
+            if (stats.Started)
+            {
+                var ls = Scene.LastStats;
+                Console.WriteLine($"busy zone, window: {phases.Summary()}; last frame {ls.Meshes} meshes, {ls.Culled} culled, {ls.Shadows} shadows, {ls.Sprites} sprites, {ls.Particles} particles, {ls.Instances} instances, {ls.DrawCalls} draw calls, {ls.Triangles} triangles");
+            }
+        }
         return HostCommandLine.ExitOk;
     }
 
     /// <summary>One frame's drawing; runs inside the engine's render step.</summary>
     public void Render()
     {
+        long start = Stopwatch.GetTimestamp();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Target.Begin(w, h);
         Raylib.ClearBackground(SceneRenderer.ToRaylib(Scene.SkyHorizon));
         var camera = MainCamera();
-        var view = CameraView.From(camera, w / (float)Math.Max(1, h));
-        Scene.Draw(Engine, view, w, h);
-        Ui.Draw(Engine, camera, w, h);
+        var top = cameraStack.Draw(Engine, Scene, w, h);
+        long uiStart = Stopwatch.GetTimestamp();
+        phases.Add(FramePhases.Phase.Scene, start);
+        phases.AddMilliseconds(FramePhases.Phase.Gather, Scene.LastCollectMs);
+        Ui.Draw(Engine, top ?? camera, w, h);
         // Ads sit above the game's UI; the debug overlay stays above everything.
         if (Ads is { } ads)
         {
@@ -157,7 +180,16 @@ internal sealed class WindowSession : IDisposable
         overlayBuffer.Collect(Engine);
         Overlay.DrawCommands(overlayBuffer.Commands);
         Overlay.DrawStats(Engine.Time.UnscaledDeltaTime, Scene.LastStats, Feedback.HapticPulses, Audio.IsAudible, lifecycle.IsHidden);
+        long edgesStart = Stopwatch.GetTimestamp();
+        phases.Add(FramePhases.Phase.Ui, uiStart);
+        Target.End(w, h);
+        phases.Add(FramePhases.Phase.Edges, edgesStart);
+        renderMs += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
+
+    private readonly CameraStack cameraStack = new();
+    private readonly FramePhases phases = new();
+    private double renderMs;
 
     private Camera? cachedCamera;
     private int cameraSearchFrame = -1000;
@@ -270,6 +302,7 @@ internal sealed class WindowSession : IDisposable
         Fonts.Dispose();
         Icons.Dispose();
         Scene.Dispose();
+        Target.Dispose();
         Raylib.CloseWindow();
     }
 }

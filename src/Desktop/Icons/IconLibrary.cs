@@ -59,8 +59,10 @@ public sealed class IconLibrary : IDisposable
     private RenderTexture2D Render(string name, int size)
     {
         int px = size * 2;
-        var rt = Raylib.LoadRenderTexture(px, px);
         Rlgl.DrawRenderBatchActive();
+        // Pictures are drawn mid-frame, while the frame itself may be going into an off-screen target.
+        uint frameTarget = Rlgl.GetActiveFramebuffer();
+        var rt = Raylib.LoadRenderTexture(px, px);
         Renders++;
         // A picture may be asked for while world labels draw depth-tested with the depth mask off:
         // the clear below would then leave the depth buffer alone and the recipe would draw nothing.
@@ -84,6 +86,7 @@ public sealed class IconLibrary : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();
+        if (frameTarget != 0) Rlgl.EnableFramebuffer(frameTarget);
         Raylib.GenTextureMipmaps(ref rt.Texture);
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);

@@ -30,6 +30,7 @@ internal sealed unsafe class InstanceStream : IDisposable
     public int Count { get; private set; }
     public int BatchCount { get; private set; }
     public int DrawCalls { get; private set; }
+    public long Triangles { get; private set; }
 
     public void Clear()
     {
@@ -73,6 +74,7 @@ internal sealed unsafe class InstanceStream : IDisposable
     public void Draw(MeshCache meshes, LitShader plain, LitShader textured, uint whiteTexture, in FrameLighting light, in CameraView view)
     {
         DrawCalls = 0;
+        Triangles = 0;
         if (Count == 0) return;
         Upload();
         var pass = (DrawPass)255;
@@ -110,6 +112,7 @@ internal sealed unsafe class InstanceStream : IDisposable
             Attribute(LitShader.LocExtra, offset + 80);
             Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, batch.Count);
             DrawCalls++;
+            Triangles += (long)mesh.IndexCount / 3 * batch.Count;
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();

@@ -123,6 +123,8 @@ public sealed partial class AutoplayBot : IInputSource
             down = false;
             return;
         }
+        if (TryWorldMap(level, data)) return;
+        NoticeZoneChange();
         if (TryStaffWindow(data)) return;
         if (TryWelcomeBack(level)) return;
         if (TrySettings(level)) return;
@@ -271,7 +273,9 @@ public sealed partial class AutoplayBot : IInputSource
         // A window that walks the player through first (a card, then its buy button) keeps its
         // close buttons off until then: the bot goes through it the same way.
         Button? card = null;
-        foreach (var b in EngineObject.FindObjectsOfType<Button>())
+        buttons.Clear();
+        EngineObject.FindObjectsOfType(buttons);
+        foreach (var b in buttons)
         {
             if (!b.gameObject.activeInHierarchy || !b.IsInteractable()) continue;
             var n = b.gameObject.name;
@@ -360,7 +364,7 @@ public sealed partial class AutoplayBot : IInputSource
             Errand.Sweep => t is MoneyController { picked: false },
             Errand.Collect => t is AutomatController { currentStock: > 0 },
             Errand.Staff => t is StaffDeskController { uiOpened: false } d && StaffDeskWorthIt(d, data),
-            Errand.Pay => t is UnlockableController { state: UnlockableController.Status.locked } u && PadOpen(u) && CanPayAnything(u, data),
+            Errand.Pay => t is UnlockableController { state: UnlockableController.Status.locked } u && (PadOpen(u) && CanPayAnything(u, data) || HelicopterReady(u, data)),
             _ => StillWorthItLoop(player),
         };
     }
@@ -370,7 +374,8 @@ public sealed partial class AutoplayBot : IInputSource
         var previous = goal.target;
         var previousErrand = goal.errand;
         goal = default;
-        if (!(PlanCollect(at, fullOnly: true)
+        if (!(PlanHelicopter(data)
+              || PlanCollect(at, fullOnly: true)
               || PlanStaff(data, firstHireOnly: true)
               || PlanLoop(player, data, at)
               || PlanCollect(at, fullOnly: false)
@@ -648,6 +653,11 @@ public sealed partial class AutoplayBot : IInputSource
             if (!grid.CalculatePath(at, goal.point, path) || path.cornerCount < 2) return goal.point;
         }
         if (path.cornerCount < 2) return goal.point;
+        // A goal off the walkable floor (the park lies outside the shops' grid): the path ends at
+        // the floor's edge; once there, or past it, head straight for the goal.
+        var end = path.GetCorner(path.cornerCount - 1);
+        float endGap = FlatDistance(end, goal.point);
+        if (endGap > 1f && FlatDistance(at, goal.point) <= endGap + 0.5f) return goal.point;
         while (pathCorner < path.cornerCount - 1 && FlatDistance(at, path.GetCorner(pathCorner)) < 0.5f) pathCorner++;
         // The last corner is the nearest walkable point; the goal itself may stand on an obstacle's edge.
         return pathCorner >= path.cornerCount - 1 ? goal.point : path.GetCorner(pathCorner);
@@ -679,11 +689,18 @@ public sealed partial class AutoplayBot : IInputSource
     private double staffWindowLookup;
     private bool staffUpgradesSeen;
 
+    // A desk whose window offered nothing for money (its upgrades asked for an ad) is left alone
+    // for a while, so the bot does not shuttle between the desk and its window forever.
+    private readonly Dictionary<StaffDeskController, double> staffDeskRest = [];
+    private bool staffBoughtInWindow;
+    private const double StaffDeskRestSeconds = 60.0;
+
     /// <summary>Workers hired and desk upgrades bought through the staff window.</summary>
     public int StaffHires { get; private set; }
     public int StaffUpgrades { get; private set; }
 
-    private StaffDeskController[] staffDesks = [];
+    private readonly List<StaffDeskController> staffDesks = [];
+    private readonly List<Button> buttons = [];
     private double staffDesksLookup;
 
     /// <summary>A desk worth stepping on: the next worker is affordable, or an upgrade costs at most half the balance.</summary>
@@ -715,11 +732,13 @@ public sealed partial class AutoplayBot : IInputSource
         if (now >= staffDesksLookup)
         {
             staffDesksLookup = now + 10.0;
-            staffDesks = EngineObject.FindObjectsOfType<StaffDeskController>(true).ToArray();
+            staffDesks.Clear();
+            EngineObject.FindObjectsOfType(staffDesks, true);
         }
         foreach (var d in staffDesks)
         {
             if ((firstHireOnly && d.StaffCount > 0) || !StaffDeskWorthIt(d, data)) continue;
+            if (staffDeskRest.TryGetValue(d, out var rest) && now < rest) continue;
             var pad = d.GetComponent<BoxCollider>();
             var point = pad is null ? d.transform.position : d.transform.TransformPoint(pad.center with { Y = 0 });
             SetGoal(Errand.Staff, d, point, 0.3f, "going to the staff desk");
@@ -759,6 +778,7 @@ public sealed partial class AutoplayBot : IInputSource
         if (w is null || w.IsDestroyed || !w.isActive || !w.gameObject.activeInHierarchy)
         {
             staffUpgradesSeen = false;
+            staffBoughtInWindow = false;
             return false;
         }
         if (w.staffInfoGroup is { activeInHierarchy: true })
@@ -766,6 +786,7 @@ public sealed partial class AutoplayBot : IInputSource
             if (w.nextStaffButton is { } hire && hire.gameObject.activeInHierarchy && hire.IsInteractable() && data.ZoneData.Coins >= w.priceForUnlock)
             {
                 Doing = "hiring a worker";
+                staffBoughtInWindow = true;
                 if (w.deskController is { } hiring) tapped = (hiring, hiring.StaffCount, Levels(hiring));
                 return TapButton(hire);
             }
@@ -784,6 +805,7 @@ public sealed partial class AutoplayBot : IInputSource
             {
                 if (line.unlockButton is not { } buy || !buy.gameObject.activeInHierarchy || !buy.IsInteractable()) continue;
                 Doing = "buying a staff upgrade";
+                staffBoughtInWindow = true;
                 if (w.deskController is { } upgrading) tapped = (upgrading, upgrading.StaffCount, Levels(upgrading));
                 return TapButton(buy);
             }
@@ -791,6 +813,7 @@ public sealed partial class AutoplayBot : IInputSource
         if (w.closeButton is { } close && close.gameObject.activeInHierarchy)
         {
             Doing = "closing the staff window";
+            if (!staffBoughtInWindow && w.deskController is { } idle) staffDeskRest[idle] = now + StaffDeskRestSeconds;
             return TapButton(close);
         }
         return false;

@@ -26,6 +26,8 @@ public enum FramePhase
     UILayout,
     /// <summary>Renderers are tested against the view of the placed cameras.</summary>
     Visibility,
+    /// <summary>Save writes made during the frame reach the disk, after the deferred destroys.</summary>
+    Saves,
 }
 
 /// <summary>The part of the frame the engine is in.</summary>
@@ -104,6 +106,7 @@ public sealed class Engine
         (FrameStage.Late, FramePhase.CameraBrain),
         (FrameStage.Late, FramePhase.UILayout),
         (FrameStage.Late, FramePhase.Visibility),
+        (FrameStage.End, FramePhase.Saves),
     ];
 
     // SystemOrder split by stage, so a stage walks only its own slots.
@@ -328,6 +331,7 @@ public sealed class Engine
         CurrentStage = FrameStage.End;
         Timed("sequences (end of frame)", static e => e.Sequences.RunEndOfFrame());
         Timed("destroys", static e => e.ProcessDestroys());
+        RunStageSystems(FrameStage.End);
         CurrentStage = FrameStage.Idle;
     }
 
@@ -699,21 +703,61 @@ public sealed class Engine
             foreach (var d in Walk(child.gameObject, includeInactive)) yield return d;
     }
 
+    // The finders walk the hierarchy in place, in the order AllObjects gives: they call no game
+    // code while walking, so nothing can change the lists under them, and they allocate nothing.
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var go in AllObjects(includeInactive))
-            foreach (var c in go.components)
-                if (c is T t && !c.isDestroyed && (includeInactive || c is not Behaviour b || b.enabled)) return t;
+        var loaded = Scenes.Loaded;
+        for (int s = 0; s <= loaded.Count; s++)
+        {
+            var roots = s < loaded.Count ? loaded[s].roots : Scenes.DontDestroyOnLoadScene.roots;
+            for (int i = 0; i < roots.Count; i++)
+                if (FirstIn<T>(roots[i], includeInactive) is { } found) return found;
+        }
         return null;
     }
 
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var go in AllObjects(includeInactive))
-            foreach (var c in go.components)
-                if (c is T t && !c.isDestroyed && (includeInactive || c is not Behaviour b || b.enabled)) list.Add(t);
+        FindObjectsOfType(list, includeInactive);
         return list;
+    }
+
+    /// <summary>Adds every match to <paramref name="into"/> (not cleared first), for callers that keep their list.</summary>
+    public void FindObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        var loaded = Scenes.Loaded;
+        for (int s = 0; s <= loaded.Count; s++)
+        {
+            var roots = s < loaded.Count ? loaded[s].roots : Scenes.DontDestroyOnLoadScene.roots;
+            for (int i = 0; i < roots.Count; i++) AllIn(roots[i], includeInactive, into);
+        }
+    }
+
+    private static bool Matches(Component c, bool includeInactive) =>
+        !c.isDestroyed && (includeInactive || c is not Behaviour b || b.enabled);
+
+    private static T? FirstIn<T>(GameObject go, bool includeInactive) where T : class
+    {
+        if (go.isDestroyed || (!includeInactive && !go.activeInHierarchyValue)) return null;
+        var components = go.components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && Matches(components[i], includeInactive)) return t;
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++)
+            if (FirstIn<T>(children[i].gameObject, includeInactive) is { } found) return found;
+        return null;
+    }
+
+    private static void AllIn<T>(GameObject go, bool includeInactive, List<T> into) where T : class
+    {
+        if (go.isDestroyed || (!includeInactive && !go.activeInHierarchyValue)) return;
+        var components = go.components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && Matches(components[i], includeInactive)) into.Add(t);
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++) AllIn(children[i].gameObject, includeInactive, into);
     }
 
     internal GameObject? FindByName(string name)

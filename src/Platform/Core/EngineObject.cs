@@ -84,4 +84,5 @@ public abstract class EngineObject
 
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => Engine.Current.FindObjectOfType<T>(includeInactive);
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class => Engine.Current.FindObjectsOfType<T>(includeInactive);
+    public static void FindObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class => Engine.Current.FindObjectsOfType(into, includeInactive);
 }

@@ -124,6 +124,9 @@ public sealed class SceneRegistry
         return fallback;
     }
 
+    /// <summary>Loaded scenes in load order; the keep-across-loads scene is not among them.</summary>
+    internal List<Scene> Loaded => loaded;
+
     internal IEnumerable<Scene> AllScenesIncludingPersistent()
     {
         foreach (var s in loaded.ToArray()) yield return s;

@@ -67,7 +67,11 @@ public sealed class ParticleEmitter : Renderer
     {
         if (emitCount <= 0 || isDestroyed || !gameObject.activeInHierarchy) return;
         int cap = Math.Max(1, maxParticles);
-        if (particles.Length != cap) Resize(cap);
+        // Storage grows with use up to the cap: most emitters throw small bursts, and a new one
+        // (every money pile has one) should not pay for the cap up front.
+        if (particles.Length > cap) Resize(cap);
+        int needed = Math.Min(cap, count + emitCount);
+        if (particles.Length < needed) Resize(Math.Min(cap, Math.Max(needed, particles.Length * 2)));
         var up = MathX.SafeNormalize(transform.up);
         if (up == Vector3.Zero) up = MathX.Up;
         float spread = Math.Clamp(spreadAngle, 0f, 180f) * MathX.Deg2Rad;

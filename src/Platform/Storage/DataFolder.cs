@@ -29,6 +29,53 @@ public sealed class DataFolder
     private readonly Lock failingLock = new();
     private readonly LogThrottle throttle = new(TimeSpan.FromSeconds(10));
 
+    // Writes made while Deferring says so, waiting for Flush: the game rewrites a record many
+    // times a frame (every money credit), and each write costs a flush to disk. The newest bytes
+    // of each file are kept, and files go out in the order of their last write, so a record
+    // written after another (a zone after its pads) still reaches the disk after it.
+    // Buffers stay with their file between frames, so a frame of writes allocates nothing.
+    private readonly Dictionary<string, PendingWrite> pending = new(StringComparer.Ordinal);
+    private readonly List<string> pendingOrder = [];
+
+    private sealed class PendingWrite
+    {
+        public byte[] Bytes = [];
+        public int Length;
+        public bool Waiting;
+    }
+
+    private bool IsWaiting(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out PendingWrite? write) =>
+        pending.TryGetValue(name, out write) && write.Waiting;
+
+    private void StopWaiting(string name)
+    {
+        if (!IsWaiting(name, out var write)) return;
+        write.Waiting = false;
+        pendingOrder.Remove(name);
+    }
+
+    /// <summary>While this returns true, writes wait for <see cref="Flush"/> (the engine defers them to the end of the frame).</summary>
+    public Func<bool>? Deferring { get; set; }
+
+    /// <summary>Number of writes waiting for <see cref="Flush"/>.</summary>
+    public int PendingWrites => pendingOrder.Count;
+
+    /// <summary>Writes every deferred write now, oldest last write first; false if any failed (logged).</summary>
+    public bool Flush()
+    {
+        bool ok = true;
+        // Indexed: a failing write logs, and nothing it calls writes again, but stay safe if it does.
+        for (int i = 0; i < pendingOrder.Count; i++)
+        {
+            var name = pendingOrder[i];
+            var write = pending[name];
+            write.Waiting = false;
+            ok &= TryPath(name, out var path) && WriteNow(name, path, write.Bytes.AsSpan(0, write.Length));
+        }
+        pendingOrder.Clear();
+        return ok;
+    }
+
     public DataFolder(string? root = null)
     {
         Root = Path.GetFullPath(string.IsNullOrWhiteSpace(root) ? DefaultPath() : root);
@@ -80,7 +127,7 @@ public sealed class DataFolder
         return null;
     }
 
-    public bool Exists(string name) => TryPath(name, out var path) && File.Exists(path);
+    public bool Exists(string name) => TryPath(name, out var path) && (IsWaiting(name, out _) || File.Exists(path));
 
     /// <summary>The file's bytes, or null when it is missing or cannot be read (logged).</summary>
     public byte[]? ReadAllBytes(string name) =>
@@ -92,6 +139,12 @@ public sealed class DataFolder
     {
         bytes = [];
         if (!TryPath(name, out var path)) return ReadResult.Failed;
+        if (IsWaiting(name, out var waiting))
+        {
+            if (waiting.Length > maxLength) return ReadResult.TooLarge;
+            bytes = waiting.Bytes.AsSpan(0, waiting.Length).ToArray();
+            return ReadResult.Read;
+        }
         try
         {
             using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
@@ -134,6 +187,29 @@ public sealed class DataFolder
             Log.Error($"Refusing to write '{name}': names ending in {TempSuffix} are kept for writes in progress.");
             return false;
         }
+        if (Deferring?.Invoke() == true)
+        {
+            Defer(name, bytes);
+            return true;
+        }
+        // Writes waiting go first, so the disk sees the writes in the order they were made.
+        if (pendingOrder.Count > 0) Flush();
+        return WriteNow(name, path, bytes);
+    }
+
+    private void Defer(string name, ReadOnlySpan<byte> bytes)
+    {
+        if (!pending.TryGetValue(name, out var write)) pending[name] = write = new PendingWrite();
+        else if (write.Waiting) pendingOrder.Remove(name);
+        write.Waiting = true;
+        if (write.Bytes.Length < bytes.Length) write.Bytes = new byte[Math.Max(bytes.Length, write.Bytes.Length * 2)];
+        bytes.CopyTo(write.Bytes);
+        write.Length = bytes.Length;
+        pendingOrder.Add(name);
+    }
+
+    private bool WriteNow(string name, string path, ReadOnlySpan<byte> bytes)
+    {
         if (IsOnDisk(path, bytes))
         {
             Written(name);
@@ -176,6 +252,7 @@ public sealed class DataFolder
     public bool Delete(string name)
     {
         if (!TryPath(name, out var path)) return false;
+        StopWaiting(name);
         Forget(path);
         try
         {
@@ -198,8 +275,9 @@ public sealed class DataFolder
     {
         try
         {
-            if (!Directory.Exists(Root)) return [];
-            var names = Directory.EnumerateFiles(Root).Select(p => Path.GetFileName(p)).ToList();
+            var names = Directory.Exists(Root) ? Directory.EnumerateFiles(Root).Select(p => Path.GetFileName(p)).ToList() : [];
+            foreach (var name in pendingOrder)
+                if (!names.Contains(name, StringComparer.Ordinal)) names.Add(name);
             names.Sort(StringComparer.Ordinal);
             return names;
         }
@@ -219,6 +297,8 @@ public sealed class DataFolder
             problem = "bad name";
             return false;
         }
+        // Moves are rare (a corrupt file set aside): let waiting writes land first.
+        if (pendingOrder.Count > 0) Flush();
         Forget(from);
         Forget(to);
         try
@@ -294,15 +374,30 @@ public sealed class DataFolder
         lock (knownLock) known.Remove(path);
     }
 
+    // Names already checked, with their full paths: the same few records are written all the time.
+    private readonly Dictionary<string, string> paths = new(StringComparer.Ordinal);
+
     private bool TryPath(string name, out string path)
     {
+        if (name is not null)
+        {
+            lock (paths)
+            {
+                if (paths.TryGetValue(name, out path!)) return true;
+            }
+        }
         if (NameProblem(name) is { } problem)
         {
             Log.Error($"Refusing save file name '{name}': {problem}.");
             path = "";
             return false;
         }
-        path = Path.Combine(Root, name);
+        path = Path.Combine(Root, name!);
+        lock (paths)
+        {
+            if (paths.Count >= 4096) paths.Clear();
+            paths[name!] = path;
+        }
         return true;
     }
 
