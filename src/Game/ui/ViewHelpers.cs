@@ -331,6 +331,8 @@ public sealed class SeeThroughFader : Behaviour
         // A millimetre of slack, so only walls plainly clear of it are passed over.
         reachMin -= new Vector3(1e-3f);
         reachMax += new Vector3(1e-3f);
+        Engine.Current.Profile?.Count("see-through: walls tested", list.Count);
+        Engine.Current.Profile?.Count("see-through: sight points", points.Count);
         for (int i = list.Count - 1; i >= 0; i--)
         {
             if (i >= list.Count) continue;

@@ -50,6 +50,8 @@ public sealed partial class PhysicsWorld
                 {
                     var o = nearby[k];
                     if (!c.isTrigger && !o.isTrigger) continue;
+                    // Most of what shares a cell is not even near: the boxes first, before the layers and ignores.
+                    if (!Narrow.AabbOverlap(c.shape, o.shape)) continue;
                     if (o.body is not null)
                     {
                         // A pair of two bodies' colliders is found from both sides: keep one.
