@@ -47,6 +47,7 @@ public static class HeadlessHost
         }
         finally
         {
+            GameBoot.Stop(engine);
             // Written even when the loop stops early: the rows so far are what the tuner needs.
             if (recorder is not null) EconomyReport.Write(options.AutoplayReport!, recorder.Samples);
         }

@@ -104,6 +104,7 @@ internal sealed class WindowSession : IDisposable
         }
         finally
         {
+            GameBoot.Stop(Engine);
             if (recorder is not null) EconomyReport.Write(options.AutoplayReport!, recorder.Samples);
         }
     }

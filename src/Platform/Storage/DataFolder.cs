@@ -60,9 +60,111 @@ public sealed class DataFolder
     /// <summary>Number of writes waiting for <see cref="Flush"/>.</summary>
     public int PendingWrites => pendingOrder.Count;
 
+    /// <summary>
+    /// When set, <see cref="Flush"/> hands the writes to a writer thread and returns, so the frame
+    /// never waits for the disk. While the writer is busy, new writes keep waiting (the newest
+    /// bytes of each file, in the order of the last writes) and go in the next batch. Each file
+    /// still goes to a temporary file flushed to disk and renamed, batches in order, so a crash
+    /// leaves whole records written in order; a kill loses only what the disk had not taken yet.
+    /// Reads, lists and deletes of the folder wait for the batch in flight.
+    /// </summary>
+    public bool WriteBehind { get; init; }
+
+    private sealed class BatchItem
+    {
+        public string Name = "";
+        public string Path = "";
+        public byte[] Bytes = [];
+        public int Length;
+    }
+
+    // One batch in flight at a time; its items and buffers are reused from flush to flush.
+    private readonly List<BatchItem> batch = [];
+    private int batchCount;
+    private Thread? writer;
+    private readonly SemaphoreSlim batchReady = new(0);
+    private readonly ManualResetEventSlim batchDone = new(true);
+
+    /// <summary>Waits until the writes handed to the writer thread are on disk (at once without <see cref="WriteBehind"/>).</summary>
+    public void WaitForWrites()
+    {
+        if (writer is not null) batchDone.Wait();
+    }
+
+    /// <summary>Writes everything deferred and waits until it is on disk: for shutting down, and before a write that cannot wait.</summary>
+    public void Drain()
+    {
+        while (true)
+        {
+            WaitForWrites();
+            if (pendingOrder.Count == 0) return;
+            if (WriteBehind) HandToWriter();
+            else Flush();
+        }
+    }
+
+    private void HandToWriter()
+    {
+        batchCount = 0;
+        for (int i = 0; i < pendingOrder.Count; i++)
+        {
+            var name = pendingOrder[i];
+            var write = pending[name];
+            write.Waiting = false;
+            if (!TryPath(name, out var path)) continue;
+            if (batchCount == batch.Count) batch.Add(new BatchItem());
+            var item = batch[batchCount++];
+            item.Name = name;
+            item.Path = path;
+            if (item.Bytes.Length < write.Length) item.Bytes = new byte[Math.Max(write.Length, item.Bytes.Length * 2)];
+            write.Bytes.AsSpan(0, write.Length).CopyTo(item.Bytes);
+            item.Length = write.Length;
+        }
+        pendingOrder.Clear();
+        if (batchCount == 0) return;
+        batchDone.Reset();
+        if (writer is null)
+        {
+            writer = new Thread(WriterLoop) { IsBackground = true, Name = "save writer" };
+            writer.Start();
+        }
+        batchReady.Release();
+    }
+
+    private void WriterLoop()
+    {
+        while (true)
+        {
+            batchReady.Wait();
+            try
+            {
+                for (int i = 0; i < batchCount; i++)
+                {
+                    var item = batch[i];
+                    WriteNow(item.Name, item.Path, item.Bytes.AsSpan(0, item.Length));
+                }
+            }
+            catch (Exception ex)
+            {
+                // WriteNow handles the IO errors; anything else must not end the writer silently.
+                Log.Error($"Save writer: {ex.GetType().Name}: {ex.Message}");
+            }
+            finally
+            {
+                batchDone.Set();
+            }
+        }
+    }
+
     /// <summary>Writes every deferred write now, oldest last write first; false if any failed (logged).</summary>
     public bool Flush()
     {
+        if (WriteBehind)
+        {
+            // The disk is still busy with the last batch: these writes join the next one.
+            if (writer is null || batchDone.IsSet) HandToWriter();
+            return true;
+        }
         bool ok = true;
         // Indexed: a failing write logs, and nothing it calls writes again, but stay safe if it does.
         for (int i = 0; i < pendingOrder.Count; i++)
@@ -127,7 +229,13 @@ public sealed class DataFolder
         return null;
     }
 
-    public bool Exists(string name) => TryPath(name, out var path) && (IsWaiting(name, out _) || File.Exists(path));
+    public bool Exists(string name)
+    {
+        if (!TryPath(name, out var path)) return false;
+        if (IsWaiting(name, out _)) return true;
+        WaitForWrites();
+        return File.Exists(path);
+    }
 
     /// <summary>The file's bytes, or null when it is missing or cannot be read (logged).</summary>
     public byte[]? ReadAllBytes(string name) =>
@@ -145,6 +253,7 @@ public sealed class DataFolder
             bytes = waiting.Bytes.AsSpan(0, waiting.Length).ToArray();
             return ReadResult.Read;
         }
+        WaitForWrites();
         try
         {
             using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
@@ -193,7 +302,7 @@ public sealed class DataFolder
             return true;
         }
         // Writes waiting go first, so the disk sees the writes in the order they were made.
-        if (pendingOrder.Count > 0) Flush();
+        Drain();
         return WriteNow(name, path, bytes);
     }
 
@@ -234,7 +343,7 @@ public sealed class DataFolder
             }
             File.Move(temp, path, overwrite: true);
             StepDone?.Invoke(WriteStep.Renamed, path);
-            FilesWritten++;
+            Interlocked.Increment(ref filesWritten);
             Remember(path, bytes, File.GetLastWriteTimeUtc(path));
             Written(name);
             return true;
@@ -267,6 +376,7 @@ public sealed class DataFolder
     {
         if (!TryPath(name, out var path)) return false;
         StopWaiting(name);
+        WaitForWrites();
         Forget(path);
         try
         {
@@ -287,6 +397,7 @@ public sealed class DataFolder
     /// <summary>Names of the files in the folder (not recursing), in ordinal order.</summary>
     public IReadOnlyList<string> List()
     {
+        WaitForWrites();
         try
         {
             var names = Directory.Exists(Root) ? Directory.EnumerateFiles(Root).Select(p => Path.GetFileName(p)).ToList() : [];
@@ -312,7 +423,7 @@ public sealed class DataFolder
             return false;
         }
         // Moves are rare (a corrupt file set aside): let waiting writes land first.
-        if (pendingOrder.Count > 0) Flush();
+        Drain();
         Forget(from);
         Forget(to);
         try
@@ -357,7 +468,8 @@ public sealed class DataFolder
     internal Action<WriteStep, string>? StepDone { get; set; }
 
     /// <summary>Files actually written (not skipped as unchanged) through this folder object.</summary>
-    internal int FilesWritten { get; private set; }
+    internal int FilesWritten => filesWritten;
+    private int filesWritten;
 
     private static bool IsOnDisk(string path, ReadOnlySpan<byte> bytes)
     {

@@ -126,3 +126,75 @@ public class FrameWriteTests
         }
     }
 }
+
+public class WriteBehindTests
+{
+    [Fact]
+    public void While_the_disk_is_busy_later_writes_wait_together_and_land_after_it_in_the_order_of_their_last_write()
+    {
+        using var dir = new TempFolder();
+        var folder = new DataFolder(dir.Path) { WriteBehind = true };
+        var renamed = new List<string>();
+        using var gate = new ManualResetEventSlim(false);
+        folder.StepDone = (step, path) =>
+        {
+            if (step == DataFolder.WriteStep.Flushed && Path.GetFileName(path) == "slow.save.tmp") gate.Wait();
+            if (step == DataFolder.WriteStep.Renamed) lock (renamed) renamed.Add(Path.GetFileName(path));
+        };
+        folder.Deferring = () => true;
+
+        folder.WriteAtomic("slow.save", [1]);
+        folder.Flush(); // the writer takes it and is held on its disk flush
+        folder.WriteAtomic("zone.save", [1]);
+        folder.WriteAtomic("pad.save", [1]);
+        folder.Flush(); // busy: both stay behind
+        folder.WriteAtomic("zone.save", [2]);
+        folder.Flush();
+        Assert.Equal(2, folder.PendingWrites);
+        // What waits is what the game reads back.
+        Assert.Equal([2], folder.ReadAllBytes("zone.save"));
+
+        gate.Set();
+        folder.Drain();
+
+        Assert.Equal(["slow.save", "pad.save", "zone.save"], renamed);
+        Assert.Equal([2], File.ReadAllBytes(dir.File("zone.save")));
+        Assert.Equal(0, folder.PendingWrites);
+    }
+
+    [Fact]
+    public void A_write_that_fails_on_the_writer_thread_is_still_told_to_the_player()
+    {
+        using var dir = new TempFolder();
+        Directory.CreateDirectory(dir.File("ZoneData_0.save"));
+        var folder = new DataFolder(dir.Path) { WriteBehind = true, Deferring = () => true };
+
+        using (Log.Capture(out _))
+        {
+            folder.WriteAtomic("ZoneData_0.save", [1]);
+            folder.Drain();
+        }
+
+        Assert.True(folder.TryTakeFailureNotice(out var cause));
+        Assert.Equal(SaveFailure.NotWritable, cause);
+    }
+
+    [Fact]
+    public void A_write_between_frames_goes_out_after_the_writes_still_on_their_way()
+    {
+        using var dir = new TempFolder();
+        bool inFrame = true;
+        var folder = new DataFolder(dir.Path) { WriteBehind = true, Deferring = () => inFrame };
+        var renamed = new List<string>();
+        folder.StepDone = (step, path) => { if (step == DataFolder.WriteStep.Renamed) lock (renamed) renamed.Add(Path.GetFileName(path)); };
+
+        folder.WriteAtomic("a.save", [1]);
+        folder.Flush();
+        folder.WriteAtomic("b.save", [1]);
+        inFrame = false;
+        folder.WriteAtomic("c.save", [1]);
+
+        // The immediate write waited for everything before it: all three are on disk, in order.
+        Assert.Equal(["a.save", "b.save", "c.save"], renamed);
+    }
+}
