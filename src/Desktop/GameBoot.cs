@@ -39,6 +39,7 @@ public static class GameBoot
 
         GameDataController.StartZone = options.Zone;
         Log.Info($"Sole Street {hub.AppVersion}: data in {dataDir}");
+        DebugKeys.OpenMapAtStart = options.OpenMap;
         GameScenes.Boot(engine);
     }
 

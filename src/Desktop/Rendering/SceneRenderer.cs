@@ -43,8 +43,8 @@ public sealed class SceneRenderer : IDisposable
     private InstanceData[] blended = new InstanceData[256];
     private int blendedCount;
     private SortItem[] sortItems = new SortItem[64];
+    private SortItem[] sortScratch = new SortItem[64];
     private int sortCount;
-    private static readonly SortItemComparer Comparer = new();
 
     /// <summary>Below this on-screen radius (pixels, at 720 lines) shapes use the coarse mesh…</summary>
     public float CoarsePixels { get; set; } = 40f;
@@ -73,7 +73,7 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < opaque.Length; i++) opaque[i] = new InstanceData[64];
     }
 
-    private struct SortItem
+    internal struct SortItem
     {
         public float Depth;
         public int Mesh;
@@ -82,15 +82,7 @@ public sealed class SceneRenderer : IDisposable
         public int Count;
     }
 
-    private sealed class SortItemComparer : IComparer<SortItem>
-    {
-        // Farthest first; ties keep a stable-looking order by start.
-        public int Compare(SortItem a, SortItem b)
-        {
-            int c = b.Depth.CompareTo(a.Depth);
-            return c != 0 ? c : a.Start.CompareTo(b.Start);
-        }
-    }
+    private void SortFarthestFirst() => BackToFront.Sort(sortItems.AsSpan(0, sortCount), ref sortScratch);
 
     /// <summary>Draws the engine's scene as seen by <paramref name="view"/> over the cleared sky colour.</summary>
     public void Draw(Engine engine, in CameraView view, int width, int height)
@@ -133,7 +125,7 @@ public sealed class SceneRenderer : IDisposable
         for (int m = 0; m < opaqueCount.Length; m++)
             if (opaqueCount[m] > 0) stream.Add(opaque[m].AsSpan(0, opaqueCount[m]), m, whiteTexture, DrawPass.Opaque);
         stream.Add(shadows.AsSpan(0, shadowCount), planeMesh, whiteTexture, DrawPass.Shadow, twoSided: true);
-        Array.Sort(sortItems, 0, sortCount, Comparer);
+        SortFarthestFirst();
         for (int i = 0; i < sortCount; i++)
         {
             ref var it = ref sortItems[i];
@@ -186,18 +178,20 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            var m = r.ShapeToWorld;
-            var center = m.Translation;
-            float radius = 0.5f * MathF.Sqrt(Row(m, 1).LengthSquared() + Row(m, 2).LengthSquared() + Row(m, 3).LengthSquared());
             if (r.IsDestroyed) continue;
             bool shadow = withShadows && r.castShadow && r.mesh is not (MeshKind.Plane or MeshKind.Quad);
-            if (!frustum.Intersects(center, radius))
+            // The kept world bounds answer the cull before any matrix work.
+            var b = r.bounds;
+            if (!frustum.Intersects(b.center, b.extents.Length()))
             {
                 stats.Culled++;
                 // Its shadow may still be in view when the object isn't (tall things off the top).
                 if (shadow) AddShadow(r, frustum, ref stats);
                 continue;
             }
+            var m = r.ShapeToWorld;
+            var center = m.Translation;
+            float radius = 0.5f * MathF.Sqrt(Row(m, 1).LengthSquared() + Row(m, 2).LengthSquared() + Row(m, 3).LengthSquared());
             stats.Meshes++;
             var mat = r.material ?? DefaultMaterial;
             // Software GL pays per triangle: small on screen means a coarser shape.
@@ -366,5 +360,39 @@ public sealed class SceneRenderer : IDisposable
         meshes.Dispose();
         shader.Dispose();
         texturedShader.Dispose();
+    }
+}
+
+/// <summary>Orders see-through draws farthest first, without the garbage a library sort with a comparer makes each call.</summary>
+internal static class BackToFront
+{
+    // Ties keep the order they were gathered in.
+    private static bool DrawsBefore(in SceneRenderer.SortItem a, in SceneRenderer.SortItem b) =>
+        a.Depth > b.Depth || (a.Depth == b.Depth && a.Start < b.Start);
+
+    /// <summary>A stable bottom-up merge sort through a kept scratch array (grown when too small).</summary>
+    public static void Sort(Span<SceneRenderer.SortItem> items, ref SceneRenderer.SortItem[] scratch)
+    {
+        int n = items.Length;
+        if (n < 2) return;
+        if (scratch.Length < n) scratch = new SceneRenderer.SortItem[Math.Max(n, scratch.Length * 2)];
+        Span<SceneRenderer.SortItem> src = items, dst = scratch.AsSpan(0, n);
+        bool inScratch = false;
+        for (int width = 1; width < n; width *= 2)
+        {
+            for (int lo = 0; lo < n; lo += 2 * width)
+            {
+                int mid = Math.Min(lo + width, n), hi = Math.Min(lo + 2 * width, n);
+                int a = lo, b = mid, k = lo;
+                while (a < mid && b < hi) dst[k++] = DrawsBefore(src[b], src[a]) ? src[b++] : src[a++];
+                while (a < mid) dst[k++] = src[a++];
+                while (b < hi) dst[k++] = src[b++];
+            }
+            var t = src;
+            src = dst;
+            dst = t;
+            inScratch = !inScratch;
+        }
+        if (inScratch) src.CopyTo(items);
     }
 }

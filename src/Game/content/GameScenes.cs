@@ -37,7 +37,6 @@ public static class GameScenes
         // Every zone on the map, and every authored zone (a zone can be played before the map shows it).
         for (int i = 0; i < Math.Max(ZoneCount, AuthoredZoneCount); i++)
         {
-            if (i >= ZoneCount && LayoutOf(i) is null) continue;
             int zone = i;
             scenes.Register(GameDataController.ZonePathPrefix + zone, s => BuildZone(s, zone));
         }

@@ -72,7 +72,12 @@ public static class SportsDistrict
     {
         var g = Prefabs.Group("Streets", root).transform;
         // Pale paving over the whole block, so the district reads lighter than the grass outside.
-        Blocks.Make("Block Paving", MeshKind.Box, new Vector3(-30.5f, 0.02f, 74f), new Vector3(61f, 0.02f, 54f), "#C3CAD3", g, shadow: false);
+        Blocks.Make("Block Paving", MeshKind.Box, new Vector3(-30.5f, 0.02f, 74f), new Vector3(61f, 0.02f, 54f), "#BDB8AE", g, shadow: false);
+        // Joints of the big paving slabs, three metres apart.
+        for (float x = -60f; x <= -1f; x += 3f)
+            Blocks.Make("Joint", MeshKind.Box, new Vector3(x, 0.032f, 74f), new Vector3(0.06f, 0.004f, 54f), "#A9A398", g, shadow: false);
+        for (float z = 48f; z <= 100f; z += 3f)
+            Blocks.Make("Joint", MeshKind.Box, new Vector3(-30.5f, 0.032f, z), new Vector3(61f, 0.004f, 0.06f), "#A9A398", g, shadow: false);
         Street(g, "Boulevard", new Vector3(BoulevardX, 0, 74), new Vector3(6, 0.02f, 60), false);
         Street(g, "North Street", new Vector3(-31.5f, 0, NorthZ), new Vector3(71, 0.02f, 6), true);
         Street(g, "West Street", new Vector3(WestX, 0, 74), new Vector3(6, 0.02f, 60), false);

@@ -103,8 +103,6 @@ public static class WorldMapPrefabs
 
         float d = GlobeRadius * 2;
         Blocks.Make("Sea", MeshKind.Sphere, Vector3.Zero, new Vector3(d), "#3FA7D6", globe.transform, shadow: false);
-        Blocks.Make("Shallows", MeshKind.Sphere, Vector3.Zero, new Vector3(d + 0.04f), "#62C2E8", globe.transform, shadow: false)
-            .GetComponent<MeshRenderer>()!.material.color = Color.FromHex("#62C2E8").WithAlpha(0.35f);
 
         // One continent under each zone, plus islands and ice caps.
         for (int i = 0; i < ZoneRotations.Length; i++)
@@ -302,7 +300,8 @@ public static class WorldMapPrefabs
         card.cl = bg.rectTransform;
 
         UiKit.Label(bg.transform, "Number", $"ZONE {zone + 1}", 16, UiKit.Ink.WithAlpha(0.55f), UiKit.Top, new Vector2(0, -12), new Vector2(260, 22), bold: true);
-        card.zoneName = UiKit.Label(bg.transform, "Name", ZoneNames[zone], 28, UiKit.Ink, UiKit.Top, new Vector2(0, -36), new Vector2(284, 38), bold: true);
+        // Painted as locked until the map first shows it (the farther locked cards keep this look).
+        card.zoneName = UiKit.Label(bg.transform, "Name", ZoneNames[zone], 28, Color.FromHex("#5C6073"), UiKit.Top, new Vector2(0, -36), new Vector2(284, 38), bold: true);
         UiKit.Label(bg.transform, "Tagline", Taglines[zone], 18, UiKit.Ink.WithAlpha(0.7f), UiKit.Top, new Vector2(0, -76), new Vector2(284, 26));
 
         var lockIcon = UiKit.Icon(bg.transform, "Lock", "lock", UiKit.TopRight, new Vector2(-12, -10), 36);
@@ -371,6 +370,7 @@ public static class WorldMapPrefabs
 public sealed class MapBackdrop : Behaviour
 {
     public Camera? view;
+    private GameObject? main;
 
     protected override void OnEnable() => Follow();
 
@@ -378,7 +378,8 @@ public sealed class MapBackdrop : Behaviour
 
     private void Follow()
     {
-        var main = GameObject.FindWithTag("MainCamera");
+        // Looked up again only when the one we had is gone: the search walks the scene.
+        if (main is null || main.IsDestroyed) main = GameObject.FindWithTag("MainCamera");
         var lens = main?.GetComponent<Camera>();
         if (main is null || lens is null || view is null) return;
         transform.SetPositionAndRotation(main.transform.position, main.transform.rotation);

@@ -23,9 +23,9 @@ public static class Zone1
     public static readonly Vector2 PlazaSize = new(20, 24);
     public static readonly Vector2 BowlSize = new(18, 18);
 
-    /// <summary>The depot is a deep warehouse; Wheel Works a small square workshop; Pro Skate long and narrow.</summary>
+    /// <summary>The depot is a deep warehouse; Wheel Works a square workshop; Pro Skate long and narrow.</summary>
     public static readonly RoomPlan DepotRoom = RoomPlan.Standard.Stretch(new Vector2(16, 18));
-    public static readonly RoomPlan WorkshopRoom = RoomPlan.Standard.Stretch(new Vector2(14, 14));
+    public static readonly RoomPlan WorkshopRoom = RoomPlan.Standard.Stretch(new Vector2(16, 16));
     public static readonly RoomPlan ProRoom = RoomPlan.Standard.Stretch(new Vector2(14, 18));
 
     private static readonly ShopSpec[] Shops =

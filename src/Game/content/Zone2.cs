@@ -92,7 +92,7 @@ public static class Zone2
         Streets = SportsDistrict.Streets,
         Dressing = SportsDistrict.Build,
         Palette = ZonePalette.MatchDay,
-        StreetLife = new StreetPlan(Grid, Walks, WalkerSeed: 31, WalkerCount: 14),
+        StreetLife = new StreetPlan(Grid, Walks, WalkerSeed: 47, WalkerCount: 14),
         MoneyBoxPoints = [new(-5.5f, 0, 62), new(-5.5f, 0, 86), new(-31.5f, 0, 60.5f), new(-24.2f, 0, 68.5f), new(-10, 0, 49.5f), new(-36, 0, 77)],
         StackCleanerAt = new(-6.2f, 0, 49.6f),
         MapTriggerAt = new(-5.5f, 0, 68.5f),

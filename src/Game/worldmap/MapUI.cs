@@ -24,9 +24,11 @@ public sealed class MapUI : Behaviour
         closeButton2?.onClick.AddListener(Close);
     }
 
-    private void Close()
+    public void Close()
     {
-        LevelController.instance?.playerController?.ToggleStatus(true);
+        // Over the open map the player stays stopped until the map closes.
+        var level = LevelController.instance;
+        if (!(level?.worldMapController?.IsOpen ?? false)) level?.playerController?.ToggleStatus(true);
         gameObject.SetActive(false);
     }
 

@@ -19,7 +19,7 @@ public sealed class TranstitionController : Behaviour
     public RectTransform? panel;
 
     /// <summary>Seconds the panel takes to slide in or out.</summary>
-    public float slideSeconds = 0.4f;
+    public float slideSeconds = 0.3f;
 
     /// <summary>How far off screen the panel rests (reference units).</summary>
     public float offscreen = 1500f;

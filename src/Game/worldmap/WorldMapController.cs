@@ -85,10 +85,30 @@ public sealed partial class WorldMapController : Behaviour
         if (zones.Length > 0) zoneCount = zones.Length;
     }
 
-    protected override void OnEnable() => SetUI(false);
+    private BackListener? back;
+    private BackListener Back => back ??= new BackListener(OnBack);
+
+    protected override void OnEnable()
+    {
+        Back.Start();
+        SetUI(false);
+    }
+
+    /// <summary>Esc: the overview panel first, then the map itself (not while an unlock or a wipe runs).</summary>
+    private void OnBack()
+    {
+        var overview = GetComponentInChildren<MapUI>();
+        if (overview is not null)
+        {
+            overview.Close();
+            return;
+        }
+        if (interactable && !TransitionRunning) Toggle();
+    }
 
     protected override void OnDisable()
     {
+        back?.Stop();
         if (cam is not null) cam.enabled = false;
         var main = MainCamera;
         if (main is not null) main.enabled = true;

@@ -50,6 +50,12 @@ public sealed class WorldMapPointController : Behaviour
         lockedState?.SetActive(false);
         activeState?.SetActive(false);
         unlockedState?.SetActive(true);
+        // The pin pops as it opens, so the change reads even with the eye on the cards.
+        if (unlockedState is not null)
+        {
+            unlockedState.transform.KillTweens(true);
+            unlockedState.transform.TweenPunchScale(new Vector3(0.45f), 0.5f, 8, 0.8f);
+        }
         unlockEffect?.SetActive(true);
         unlockArrow?.SetActive(true);
         if (LevelController.instance is { } level) level.PlayFeedbacks(level.UnlockFeedbacks);

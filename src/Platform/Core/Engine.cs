@@ -211,8 +211,8 @@ public sealed class Engine
 
     private static string[] BuildCallbackNames()
     {
-        var names = new string[(int)CallbackMask.Visibility + 1];
-        foreach (var m in Enum.GetValues<CallbackMask>()) names[(int)m] = m.ToString();
+        var names = new string[(int)CallbackMask.OnGUI + 1];
+        foreach (var m in new[] { CallbackMask.Update, CallbackMask.LateUpdate, CallbackMask.FixedUpdate, CallbackMask.OnGUI }) names[(int)m] = m.ToString();
         return names;
     }
 

@@ -43,7 +43,7 @@ public sealed class FrameProfile
     private readonly Dictionary<string, long> counts = [];
 
     /// <summary>Adds to a tally shown per frame beside the times (renderers tested, bodies stepped...).</summary>
-    internal void Count(string what, long n) => counts[what] = counts.GetValueOrDefault(what) + n;
+    public void Count(string what, long n) => counts[what] = counts.GetValueOrDefault(what) + n;
 
     /// <summary>Forgets what was counted (after a warm-up).</summary>
     public void Reset()

@@ -44,29 +44,45 @@ public sealed class MeshRenderer : Renderer
 
 
     /// <summary>Local-to-world matrix of the unit shape: size, centre offset, then the transform.</summary>
-    public Matrix4x4 ShapeToWorld => Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(center) * transform.localToWorldMatrix;
+    public Matrix4x4 ShapeToWorld
+    {
+        get
+        {
+            Refresh();
+            return cachedShape;
+        }
+    }
 
-    // Most of a zone never moves: keep the world bounds until the transform or the shape changes.
+    // Most of a zone never moves: keep the world bounds and matrix until the transform or the shape changes.
     private int boundsStamp = -1;
     private Transform? boundsOwner;
     private Vector3 boundsSize, boundsCenter;
     private Bounds cachedBounds;
+    private Matrix4x4 cachedShape;
 
     public override Bounds bounds
     {
         get
         {
-            var t = transform;
-            if (!ReferenceEquals(t, boundsOwner) || t.worldStamp != boundsStamp || size != boundsSize || center != boundsCenter)
-            {
-                cachedBounds = Bounds.Transform(center, size, t.localToWorldMatrix);
-                boundsOwner = t;
-                boundsStamp = t.worldStamp;
-                boundsSize = size;
-                boundsCenter = center;
-            }
+            Refresh();
             return cachedBounds;
         }
+    }
+
+    private void Refresh()
+    {
+        var t = transform;
+        if (ReferenceEquals(t, boundsOwner) && t.worldStamp == boundsStamp && size == boundsSize && center == boundsCenter) return;
+        var world = t.localToWorldMatrix;
+        cachedBounds = Bounds.Transform(center, size, world);
+        // Scale then offset is one matrix; only the product with the transform is left.
+        var shape = Matrix4x4.CreateScale(size);
+        shape.Translation = center;
+        cachedShape = shape * world;
+        boundsOwner = t;
+        boundsStamp = t.worldStamp;
+        boundsSize = size;
+        boundsCenter = center;
     }
 
     internal override void EngineActivate()

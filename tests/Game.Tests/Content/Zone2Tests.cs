@@ -48,6 +48,9 @@ public class Zone2Tests
         }
         Assert.All(all, u => Assert.NotNull(zone.Find(u.objectId)));
         Assert.Equal(zone.UnlockableObjects.Count, zone.UnlockableObjects.Select(e => e.id).Distinct().Count());
+        // A shelf announces no unlock, so a pay-zone waiting on one would never open in play.
+        var shelves = all.OfType<ShelfController>().Select(s => s.objectId).ToHashSet();
+        Assert.All(zone.UnlockableObjects, e => Assert.DoesNotContain(e.blockedId, shelves));
 
         var shops = all.OfType<BuildingController>().OrderBy(s => s.index).ToList();
         Assert.Equal([0, 1, 2], shops.Select(s => s.index));
@@ -103,14 +106,19 @@ public class Zone2Tests
     }
 
     [Fact]
-    public void No_id_of_zone_2_is_an_id_of_another_zone()
+    public void No_pay_zone_id_is_shared_between_zones()
     {
-        static HashSet<string> Ids(Type t) => t.GetFields(BindingFlags.Public | BindingFlags.Static).Select(f => (string)f.GetValue(null)!).ToHashSet();
-        var zone0 = Ids(typeof(Zone0Ids));
-        var zone2 = Ids(typeof(Zone2Ids));
-        Assert.Equal(typeof(Zone2Ids).GetFields().Length, zone2.Count);
-        Assert.Empty(zone0.Intersect(zone2));
-        Assert.Empty(ZoneObject.LoadShipped(0)!.UnlockableObjects.Select(e => e.id).Intersect(ZoneObject.LoadShipped(2)!.UnlockableObjects.Select(e => e.id)));
+        static string[] Consts(Type t) => t.GetFields(BindingFlags.Public | BindingFlags.Static).Select(f => (string)f.GetValue(null)!).ToArray();
+        var byZone = new[] { Consts(typeof(Zone0Ids)), Consts(typeof(Zone1Ids)), Consts(typeof(Zone2Ids)) };
+        var files = Enumerable.Range(0, byZone.Length).Select(z => ZoneObject.LoadShipped(z)!.UnlockableObjects.Select(e => e.id).ToArray()).ToArray();
+        for (int z = 0; z < byZone.Length; z++)
+        {
+            // Each zone's constants are its file's entries, and no other zone uses them.
+            Assert.Equal(byZone[z].Length, byZone[z].Distinct().Count());
+            Assert.Subset(files[z].ToHashSet(), byZone[z].ToHashSet());
+            for (int other = 0; other < byZone.Length; other++)
+                if (other != z) Assert.Empty(byZone[z].Intersect(files[other]));
+        }
     }
 
     [Fact]

@@ -135,6 +135,45 @@ public class WorldMapFlowTests
         m.Wipe();
         Assert.False(m.Map.IsOpen);
         Assert.Equal(1, m.ZoneRoot.zoneIndex);
+
+        // And back: zone 0's card now offers "Visit".
+        m.Open();
+        var card = m.Map.CardOf(0)!;
+        Assert.Equal("Visit", card.gotoShopButton!.GetComponentInChildren<SoleStreet.Platform.UI.Text>(true)!.text);
+        Assert.Equal("Back", m.Map.CardOf(1)!.gotoShopButton!.GetComponentInChildren<SoleStreet.Platform.UI.Text>(true)!.text);
+        m.Tap(m.Map.CardScreen(0)!.Value);
+        m.W.Seconds(0.5f);
+        m.Tap(m.Map.VisitButtonScreen(0)!.Value);
+        Assert.Equal(0, m.Data._zoneIndex);
+        m.Wipe();
+        Assert.False(m.Map.IsOpen);
+        Assert.Equal(0, m.ZoneRoot.zoneIndex);
+        Assert.Single(m.W.Engine.Scenes.LoadedScenes, s => s.path.Contains("/Zones/"));
+    }
+
+    [Fact]
+    public void The_hud_map_button_opens_the_map_and_the_hud_steps_aside_until_it_closes()
+    {
+        using var m = new MapWorld();
+        var button = LevelController.instance!.worldMapButton!;
+        var hud = button.GetComponentInParent<HudMapFade>()!.GetComponent<SoleStreet.Platform.UI.CanvasGroup>()!;
+        m.Tap(((SoleStreet.Platform.UI.RectTransform)button.transform).GetScreenRect().center);
+        Assert.True(m.Map.TransitionRunning);
+        Assert.False(LevelController.instance.playerController!.playing);
+        m.Wipe();
+        Assert.True(m.Map.IsOpen);
+        Assert.True(LevelController.instance.worldMapStatus);
+        Assert.Equal(0f, hud.alpha);
+        Assert.False(hud.blocksRaycasts);
+        Assert.False(Camera.main?.enabled ?? false);
+
+        m.Tap(m.Map.CloseButtonScreen()!.Value);
+        m.Wipe();
+        Assert.False(m.Map.IsOpen);
+        Assert.False(LevelController.instance.worldMapStatus);
+        Assert.Equal(1f, hud.alpha);
+        Assert.True(button.activeSelf);
+        Assert.True(LevelController.instance.playerController!.playing);
     }
 
     [Theory]
@@ -263,5 +302,79 @@ public class WorldMapFlowTests
     {
         float d = MathF.Min(1f, MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))));
         return 2f * MathF.Acos(d) * 180f / MathF.PI;
+    }
+}
+
+public class WorldMapScreenTests
+{
+    [Theory]
+    [InlineData(KeyCode.UpArrow, 1, 2)]
+    [InlineData(KeyCode.RightArrow, 2, 3)]
+    [InlineData(KeyCode.DownArrow, 2, 1)]
+    [InlineData(KeyCode.DownArrow, 1, 1)] // nothing before the first card
+    [InlineData(KeyCode.UpArrow, 3, 3)] // nor after the last
+    public void Arrow_keys_step_through_the_cards_and_stop_at_both_ends(KeyCode key, int from, int expected)
+    {
+        using var m = new MapWorld();
+        m.Open();
+        m.Map.index = from;
+        m.Map.SetCarousel(false);
+        m.W.Seconds(1.1f);
+        m.Input.KeyDown(key);
+        m.W.Frames(1);
+        m.Input.KeyUp(key);
+        m.W.Seconds(1.1f);
+        Assert.Equal(expected, m.Map.index);
+        Assert.Equal(m.Map.carouselContentSize / 2 - m.Map.carouselItemSize * expected, m.Map.content!.anchoredPosition.X, 1);
+        var shown = Quaternion.Normalize(m.Map.world!.transform.localRotation);
+        var wanted = Quaternion.Normalize(MathX.Euler(m.Map.zones[expected - 1].rotation));
+        Assert.True(MathF.Abs(Quaternion.Dot(shown, wanted)) > 0.999f, "the globe does not show the selected zone");
+    }
+
+    [Fact]
+    public void The_shops_overview_lists_the_zone_rooms_with_their_goods_and_esc_closes_it_then_the_map()
+    {
+        using var m = new MapWorld();
+        m.Open();
+        var opener = m.Map.GetComponentInChildren<MapButtonController>()!;
+        var rect = ((SoleStreet.Platform.UI.RectTransform)opener.transform).GetScreenRect();
+        m.Tap(rect.center);
+        var ui = opener.mapUI!;
+        Assert.True(ui.gameObject.activeSelf);
+
+        var shops = BuildingController.Shops;
+        Assert.Equal(shops.Count, ui.tempList.Count);
+        for (int i = 0; i < shops.Count; i++)
+        {
+            var card = ui.tempList[i].transform;
+            Assert.Equal($"Room {i + 1}", card.Find("Group")!.Find("RoomTitle")!.GetComponent<SoleStreet.Platform.UI.Text>()!.text);
+            var shop = shops[i];
+            int icons = shop.shelfs.Length + (shop.accessoryMachines.Length > 0 ? 1 : 0) + (shop.automatControllers.Length > 0 ? 1 : 0);
+            Assert.True(shop.shelfs.Length > 0);
+            var objects = card.Find("Objects")!;
+            int shown = 0;
+            for (int k = 0; k < objects.childCount; k++) if (objects.GetChild(k).gameObject.activeSelf) shown++;
+            Assert.Equal(icons, shown);
+            bool open = shop.state == UnlockableController.Status.unlocked;
+            Assert.Equal(open ? "Open" : "Locked", card.Find("Group")!.Find("Status")!.GetComponent<SoleStreet.Platform.UI.Text>()!.text);
+        }
+
+        // Opened again, it rebuilds rather than piling up cards.
+        ui.gameObject.SetActive(false);
+        ui.gameObject.SetActive(true);
+        Assert.Equal(shops.Count, ui.tempList.Count);
+        m.W.Frames(2);
+        Assert.Equal(shops.Count + 2, ui.unlockedMapInstance!.transform.parent!.childCount);
+
+        var back = AppLifecycle.Of(m.W.Engine);
+        back.RaiseBackRequested();
+        m.W.Frames(1);
+        Assert.False(ui.gameObject.activeSelf);
+        Assert.True(m.Map.IsOpen);
+        Assert.False(LevelController.instance!.playerController!.playing);
+        back.RaiseBackRequested();
+        m.Wipe();
+        Assert.False(m.Map.IsOpen);
+        Assert.True(LevelController.instance!.playerController!.playing);
     }
 }

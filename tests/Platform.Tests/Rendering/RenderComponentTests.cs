@@ -264,4 +264,27 @@ public class MeshBoundsCacheTests
         Assert.Equal(new Vector3(6, 2, 10), r.bounds.center);
         _ = engine;
     }
+
+    [Fact]
+    public void The_kept_shape_matrix_follows_the_object_its_parent_and_its_shape()
+    {
+        var engine = new Engine(new ManualClock(), 1) { ThrowOnCallbackError = true };
+        var parent = new GameObject("parent");
+        var go = new GameObject("box");
+        go.transform.SetParent(parent.transform, false);
+        go.transform.localPosition = new Vector3(3, 0, 0);
+        var r = go.AddComponent<MeshRenderer>();
+        r.size = new Vector3(2, 2, 2);
+        var corner = new Vector3(0.5f, 0.5f, 0.5f);
+        Assert.Equal(new Vector3(4, 1, 1), Vector3.Transform(corner, r.ShapeToWorld));
+        parent.transform.position = new Vector3(0, 0, 10);
+        Assert.Equal(new Vector3(4, 1, 11), Vector3.Transform(corner, r.ShapeToWorld));
+        parent.transform.localScale = new Vector3(2, 2, 2);
+        Assert.Equal(new Vector3(8, 2, 12), Vector3.Transform(corner, r.ShapeToWorld));
+        r.size = new Vector3(1, 1, 1);
+        Assert.Equal(new Vector3(7, 1, 11), Vector3.Transform(corner, r.ShapeToWorld));
+        r.center = new Vector3(0, 1, 0);
+        Assert.Equal(new Vector3(7, 3, 11), Vector3.Transform(corner, r.ShapeToWorld));
+        _ = engine;
+    }
 }
