@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupClock.Mark("main");
         var parsed = HostCommandLine.Parse(args, Console.Out, Console.Error);
         if (parsed.Options is null) return parsed.ExitCode;
         var options = parsed.Options;

@@ -27,7 +27,9 @@ public static class WindowHost
         if (options.BenchFrames is not null || options.Screenshot is not null || options.BusyZone) flags &= ~ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
+        StartupClock.Mark("window asked for");
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
+        StartupClock.Mark("window open");
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (OpenGL 3.3 is needed).");
@@ -37,6 +39,7 @@ public static class WindowHost
         Raylib.SetTargetFPS(options.BenchFrames is null && !options.BusyZone ? 60 : 0);
 
         using var session = new WindowSession(options);
+        StartupClock.Mark("renderer ready");
         if (options.DumpIcons is not null) return session.DumpIcons(options.DumpIcons);
         if (options.BenchFrames is int frames) return BenchScene.Run(session, frames);
         return session.Loop();
@@ -96,6 +99,7 @@ internal sealed class WindowSession : IDisposable
         busy = options.BusyZone ? SoleStreet.Game.BusyZone.Install(Engine) : null;
         stats = busy is null ? null : HeadlessHost.BusyStats(busy);
         GameBoot.Start(Engine, options);
+        StartupClock.Mark("game booted");
         if (options.BotPlays) Engine.InputSource = new SoleStreet.Game.AutoplayBot(Engine);
         var recorder = options.AutoplayReport is null ? null : new SoleStreet.Game.EconomyRecorder(Engine);
         try
@@ -134,6 +138,7 @@ internal sealed class WindowSession : IDisposable
             long presentStart = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             phases.Add(FramePhases.Phase.Present, presentStart);
+            if (frames == 1) StartupClock.FirstFrame(phases.Current());
             phases.Recording = stats?.Started == true;
             phases.EndFrame();
             if (stats is not null)
