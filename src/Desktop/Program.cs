@@ -8,6 +8,7 @@ public static class Program
     {
         StartupClock.Mark("main");
         var parsed = HostCommandLine.Parse(args, Console.Out, Console.Error);
+        StartupClock.Mark("flags read");
         if (parsed.Options is null) return parsed.ExitCode;
         var options = parsed.Options;
 

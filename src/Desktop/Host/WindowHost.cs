@@ -27,7 +27,6 @@ public static class WindowHost
         if (options.BenchFrames is not null || options.Screenshot is not null || options.BusyZone) flags &= ~ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        StartupClock.Mark("window asked for");
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
         StartupClock.Mark("window open");
         if (!Raylib.IsWindowReady())
@@ -100,6 +99,7 @@ internal sealed class WindowSession : IDisposable
         stats = busy is null ? null : HeadlessHost.BusyStats(busy);
         GameBoot.Start(Engine, options);
         StartupClock.Mark("game booted");
+        Icons.DeferNew = true;
         if (options.BotPlays) Engine.InputSource = new SoleStreet.Game.AutoplayBot(Engine);
         var recorder = options.AutoplayReport is null ? null : new SoleStreet.Game.EconomyRecorder(Engine);
         try
@@ -168,6 +168,8 @@ internal sealed class WindowSession : IDisposable
     {
         long start = Stopwatch.GetTimestamp();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        // Pictures first asked for last frame; drawn here, outside the frame's own target.
+        Icons.BakePending();
         Target.Begin(w, h);
         Raylib.ClearBackground(SceneRenderer.ToRaylib(Scene.SkyHorizon));
         var camera = MainCamera();
