@@ -236,7 +236,7 @@ public sealed partial class PhysicsWorld
     // One that leaves it empty would do nothing: it is not called at all.
     private static void AddReceivers(GameObject go, List<Behaviour> buf, CallbackMask want)
     {
-        if (!go.activeInHierarchy) return;
+        if (go.TriggerReceivers(want) == 0 || !go.activeInHierarchy) return;
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {
