@@ -23,7 +23,8 @@ public static class GameBoot
 
         var hub = ServiceHub.Of(engine);
         hub.AppVersion = AppVersion();
-        hub.Saves = new SaveStore(new DataFolder(dataDir));
+        // The disk flush of each save happens off the frame; Stop waits for the last ones.
+        hub.Saves = new SaveStore(new DataFolder(dataDir) { WriteBehind = true });
         hub.Analytics = new LocalAnalytics(Path.Combine(dataDir, "analytics.jsonl"));
         hub.Ads = new LocalAdNetwork(engine, ToNetworkMode(options.Ads), Path.Combine(dataDir, "ads.jsonl"), options.Seed);
         hub.RemoteVariables = new JsonFileRemoteVariables(options.RemoteConfig ?? Path.Combine(dataDir, "remote-config.json"));
@@ -36,9 +37,14 @@ public static class GameBoot
         lifecycle.Hidden += () => social.ReportShown(false);
         lifecycle.Shown += () => social.ReportShown(true);
 
+        GameDataController.StartZone = options.Zone;
         Log.Info($"Sole Street {hub.AppVersion}: data in {dataDir}");
+        DebugKeys.OpenMapAtStart = options.OpenMap;
         GameScenes.Boot(engine);
     }
+
+    /// <summary>Puts every save still on its way on disk: called when the loop ends, however it ends.</summary>
+    public static void Stop(Engine engine) => ServiceHub.Of(engine).Saves.Folder.Drain();
 
     private static AdNetworkMode ToNetworkMode(AdsMode mode) => mode switch
     {

@@ -48,6 +48,7 @@ public class CommandLineTests
         { ["--aa", "post", "--no-msaa"], o => o.RequestedAa == AaMode.Post },
         { ["--fixed-step"], o => o.FixedStep },
         { ["--window-size", "1920x1080"], o => o.WindowWidth == 1920 && o.WindowHeight == 1080 },
+        { ["--zone", "1"], o => o.Zone == 1 },
         { ["--window-size", "800X500"], o => o.WindowWidth == 800 && o.WindowHeight == 500 },
         { ["--ads", "never"], o => o.Ads == AdsMode.Never },
         { ["--ads", "nofill"], o => o.Ads == AdsMode.NoFill },
@@ -116,6 +117,9 @@ public class CommandLineTests
     [InlineData("--headless --busy-zone --busy-scale two", "Cannot parse argument 'two' for option '--busy-scale'")]
     [InlineData("--busy-zone --profile", "it needs --headless")]
     [InlineData("--wat", "--wat")]
+    [InlineData("--zone 99", "--zone must be a zone from 0 to")]
+    [InlineData("--zone -1", "--zone must be a zone from 0 to")]
+    [InlineData("--zone one", "Cannot parse argument 'one' for option '--zone'")]
     public void Bad_values_fail_with_a_clear_message_and_exit_code_1(string line, string expected)
     {
         var (outcome, _, err) = Parse(line.Split(' '));

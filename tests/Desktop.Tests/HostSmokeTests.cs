@@ -90,6 +90,32 @@ public class HostSmokeTests
     }
 
     [SkippableFact]
+    public void The_open_map_draws_its_globe_over_the_dimmed_zone()
+    {
+        var skip = HostProcess.WindowSkipReason();
+        Skip.If(skip is not null, skip);
+        var dir = Directory.CreateTempSubdirectory("ss-map");
+        try
+        {
+            var shot = Path.Combine(dir.FullName, "map.png");
+            var r = HostProcess.Run(["--seconds", "8", "--open-map", "--screenshot", shot, "--no-msaa", "--data-dir", dir.FullName], underXvfb: true);
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Error}");
+            var png = Png.Read(shot);
+            // The globe's sea below its middle, drawn by the map's own camera.
+            var (sr, sg, sb) = png.Mean(600, 360, 680, 420);
+            Assert.True(sb > sr + 60 && sb > 120, $"no sea where the globe stands: mean colour {sr},{sg},{sb}");
+            // Left of it the zone still shows, dimmed (its pale ground and pavement read far brighter undimmed).
+            var (zr, zg, zb) = png.Mean(40, 140, 360, 420);
+            float luminance = 0.3f * zr + 0.59f * zg + 0.11f * zb;
+            Assert.InRange(luminance, 40f, 150f);
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    [SkippableFact]
     public void Every_icon_renders_a_picture_of_its_own()
     {
         var skip = HostProcess.WindowSkipReason();
@@ -197,6 +223,23 @@ internal sealed class Png
     {
         int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+
+    /// <summary>Mean colour of the pixels in [x0, x1) × [y0, y1), y from the top.</summary>
+    public (float R, float G, float B) Mean(int x0, int y0, int x1, int y1)
+    {
+        double r = 0, g = 0, b = 0;
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int i = (y * Width + x) * Channels;
+                r += Pixels[i];
+                g += Pixels[i + 1];
+                b += Pixels[i + 2];
+                n++;
+            }
+        return n == 0 ? (0, 0, 0) : ((float)(r / n), (float)(g / n), (float)(b / n));
     }
 
     public int DistinctColours()

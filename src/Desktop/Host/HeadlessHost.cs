@@ -12,7 +12,8 @@ public static class HeadlessHost
     public static int Run(HostOptions options)
     {
         var engine = CreateEngine(options);
-        var busy = options.BusyZone ? BusyZone.Install(engine, 40 * options.BusyScale, 200 * options.BusyScale) : null;
+        // The zone's seats hold about 25 customers whatever the target: a bigger crowd comes as walkers.
+        var busy = options.BusyZone ? BusyZone.Install(engine, 40 * options.BusyScale, 200 * options.BusyScale, 40 * (options.BusyScale - 1)) : null;
         if (options.Profile) engine.Profile = new FrameProfile();
         var stats = busy is null ? null : BusyStats(busy);
         GameBoot.Start(engine, options);
@@ -24,10 +25,16 @@ public static class HeadlessHost
         try
         {
             long before = 0;
+            double cpuBefore = 0;
             while (!stop.Requested && !ShouldStop(options, engine, frames))
             {
-                if (stats is not null) before = Stopwatch.GetTimestamp();
+                if (stats is not null)
+                {
+                    before = Stopwatch.GetTimestamp();
+                    cpuBefore = ThreadClock.Milliseconds();
+                }
                 engine.Tick(Step);
+                if (stats is not null) stats.AddCpu(ThreadClock.Milliseconds() - cpuBefore);
                 recorder?.Update();
                 frames++;
                 if (stats is not null)
@@ -40,6 +47,7 @@ public static class HeadlessHost
         }
         finally
         {
+            GameBoot.Stop(engine);
             // Written even when the loop stops early: the rows so far are what the tuner needs.
             if (recorder is not null) EconomyReport.Write(options.AutoplayReport!, recorder.Samples);
         }
@@ -69,7 +77,7 @@ public static class HeadlessHost
     {
         ExcludedBytes = () => busy.TopUpBytes,
         ExcludedSeconds = () => busy.TopUpSeconds,
-        Scene = () => $"{busy.CustomerCount} customers and {busy.PileCount} piles at the end, top-ups left out of the bytes and the speed",
+        Scene = () => $"{busy.CustomerCount} customers{(busy.ExtraWalkerCount > 0 ? $", {busy.ExtraWalkerCount} extra walkers" : "")} and {busy.PileCount} piles at the end, top-ups left out of the bytes and the speed",
     };
 
     internal static void Report(FrameStats stats, string what)

@@ -29,6 +29,7 @@ public static class HostCommandLine
         busyScale.CustomParser = r => Invariant<int?>(r, "--busy-scale", (string t, out int? v) => Try(int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out var n), n, out v));
         busyScale.Validators.Add(r => { if (TryValue(r, out int? v) && v is < 1 or > 16) r.AddError($"--busy-scale must be a whole number from 1 to 16 (got {Token(r)})."); });
         var profile = new Option<bool>("--profile") { Description = "Headless: print at the end the microseconds a frame of each system and each kind of behaviour (with --busy-zone, over the measured frames)." };
+        var openMap = new Option<bool>("--open-map") { Description = "Open the world map as soon as play begins (to look at it or screenshot it)." };
         var noBot = new Option<bool>("--no-bot") { Description = "With --busy-zone: nobody plays, so the figures are the zone's own." };
         var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame, smoothed as shown, as a PNG.", HelpName = "FILE" };
         var timeScale = new Option<float>("--time-scale") { Description = "Run game time X times faster.", HelpName = "X", DefaultValueFactory = _ => 1f };
@@ -50,6 +51,13 @@ public static class HostCommandLine
         {
             if (!TryWindowSize(r.GetValueOrDefault<string>(), out _, out _))
                 r.AddError($"--window-size must be WIDTHxHEIGHT, 320 to 7680 wide and 240 to 4320 high (got {Token(r)}).");
+        });
+        var zone = new Option<int?>("--zone") { Description = "Start in zone N, with the zones up to it opened and the first onboarding behind (to try a zone out; the data folder keeps it).", HelpName = "N" };
+        zone.CustomParser = r => Invariant<int?>(r, "--zone", (string t, out int? v) => Try(int.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n), n, out v));
+        zone.Validators.Add(r =>
+        {
+            int last = SoleStreet.Game.GameScenes.AuthoredZoneCount - 1;
+            if (TryValue(r, out int? v) && v is int z && (z < 0 || z > last)) r.AddError($"--zone must be a zone from 0 to {last} (got {Token(r)}).");
         });
         var dumpIcons = new Option<string>("--dump-icons") { Description = "Write every procedural icon as a PNG into DIR, then exit.", HelpName = "DIR" };
 
@@ -88,7 +96,7 @@ public static class HostCommandLine
 
         var root = new RootCommand("Sole Street: a 3D idle shop game.")
         {
-            dataDir, remoteConfig, seed, headless, seconds, frames, autoplay, autoplayReport, busyZone, busyScale, profile, noBot, screenshot, timeScale, noMsaa, aa, fixedStep, ads, bench, dumpIcons, windowSize,
+            dataDir, remoteConfig, seed, headless, seconds, frames, autoplay, autoplayReport, busyZone, busyScale, profile, noBot, openMap, screenshot, timeScale, noMsaa, aa, fixedStep, ads, bench, dumpIcons, windowSize, zone,
         };
         root.Validators.Add(r =>
         {
@@ -140,6 +148,7 @@ public static class HostCommandLine
             BusyScale = result.GetValue(busyScale) ?? 1,
             Profile = result.GetValue(profile),
             NoBot = result.GetValue(noBot),
+            OpenMap = result.GetValue(openMap),
             Screenshot = result.GetValue(screenshot),
             TimeScale = result.GetValue(timeScale),
             NoMsaa = result.GetValue(noMsaa),
@@ -159,6 +168,7 @@ public static class HostCommandLine
             },
             BenchFrames = result.GetValue(bench),
             DumpIcons = result.GetValue(dumpIcons),
+            Zone = result.GetValue(zone),
             WindowWidth = TryWindowSize(result.GetValue(windowSize), out var ww, out _) ? ww : WindowHost.DefaultWidth,
             WindowHeight = TryWindowSize(result.GetValue(windowSize), out _, out var wh) ? wh : WindowHost.DefaultHeight,
         };

@@ -26,6 +26,8 @@ public sealed record HostOptions
     public bool Profile { get; init; }
     /// <summary>The busy zone runs without the bot, to measure what the zone itself costs.</summary>
     public bool NoBot { get; init; }
+    /// <summary>The world map opens as soon as play begins.</summary>
+    public bool OpenMap { get; init; }
     /// <summary>The bot plays: asked for directly, by asking for its report, or in the busy zone unless told not to.</summary>
     public bool BotPlays => Autoplay || AutoplayReport is not null || (BusyZone && !NoBot);
     public string? Screenshot { get; init; }
@@ -40,6 +42,9 @@ public sealed record HostOptions
     public int? BenchFrames { get; init; }
     /// <summary>Writes every procedural icon as a PNG into this folder, then exits.</summary>
     public string? DumpIcons { get; init; }
+
+    /// <summary>Start in this zone, with the zones up to it opened.</summary>
+    public int? Zone { get; init; }
 
     /// <summary>Size the window opens at.</summary>
     public int WindowWidth { get; init; } = WindowHost.DefaultWidth;

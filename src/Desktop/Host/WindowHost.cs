@@ -110,6 +110,7 @@ internal sealed class WindowSession : IDisposable
         }
         finally
         {
+            GameBoot.Stop(Engine);
             if (recorder is not null) EconomyReport.Write(options.AutoplayReport!, recorder.Samples);
         }
     }
@@ -175,12 +176,11 @@ internal sealed class WindowSession : IDisposable
         Target.Begin(w, h);
         Raylib.ClearBackground(SceneRenderer.ToRaylib(Scene.SkyHorizon));
         var camera = MainCamera();
-        var view = CameraView.From(camera, w / (float)Math.Max(1, h));
-        Scene.Draw(Engine, view, w, h);
+        var top = cameraStack.Draw(Engine, Scene, w, h);
         long uiStart = Stopwatch.GetTimestamp();
         phases.Add(FramePhases.Phase.Scene, start);
         phases.AddMilliseconds(FramePhases.Phase.Gather, Scene.LastCollectMs);
-        Ui.Draw(Engine, camera, w, h);
+        Ui.Draw(Engine, top ?? camera, w, h);
         // Ads sit above the game's UI; the debug overlay stays above everything.
         if (Ads is { } ads)
         {
@@ -197,6 +197,7 @@ internal sealed class WindowSession : IDisposable
         renderMs += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
+    private readonly CameraStack cameraStack = new();
     private readonly FramePhases phases = new();
     private double renderMs;
 

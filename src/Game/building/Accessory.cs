@@ -22,7 +22,8 @@ public sealed class Accessory
     /// <summary>Where a customer wears it (content: which worn model the customer templates carry).</summary>
     public AccessoryWear Wear = AccessoryWear.Hands;
 
-    public bool IsSkateboard => Name.StartsWith("skateboard", StringComparison.OrdinalIgnoreCase);
+    /// <summary>Ridden once worn: every board, and the skateboard kinds by name.</summary>
+    public bool IsSkateboard => Wear == AccessoryWear.Board || Name.StartsWith("skateboard", StringComparison.OrdinalIgnoreCase);
 
     public override string ToString() => Name;
 }
@@ -46,4 +47,6 @@ public enum AccessoryWear
     Racket,
     /// <summary>A band round each wrist.</summary>
     Wrists,
+    /// <summary>A helmet on the head.</summary>
+    Head,
 }

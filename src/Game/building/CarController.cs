@@ -107,11 +107,21 @@ public sealed class CarController : Behaviour
     /// <summary>The moves the street grid allows at <paramref name="point"/> for a car heading as this one.</summary>
     public List<Move> AllowedMoves(Transform point)
     {
+        var moves = new List<Move>(3);
+        AllowedMoves(point, moves);
+        return moves;
+    }
+
+    // Reused at every crossing: cars reach one every few seconds.
+    private List<Move>? moveBuffer;
+
+    private void AllowedMoves(Transform point, List<Move> moves)
+    {
+        moves.Clear();
         var at = point.position;
         var (leftNear, leftFar) = Probe(at, -transform.right);
         var (rightNear, rightFar) = Probe(at, transform.right);
         var (forwardNear, forwardFar) = Probe(at, transform.forward);
-        var moves = new List<Move>(3);
         if (leftNear && !forwardNear) moves.Add(Move.Left);
         if (rightFar && forwardNear) moves.Add(Move.Right);
         if (forwardFar || forwardNear)
@@ -120,7 +130,6 @@ public sealed class CarController : Behaviour
             // No two lefts in a row while the way ahead is open.
             if (turnLeftCount > 0) moves.Remove(Move.Left);
         }
-        return moves;
     }
 
     private static (bool Near, bool Far) Probe(Vector3 from, Vector3 direction)
@@ -132,7 +141,8 @@ public sealed class CarController : Behaviour
     /// <summary>Picks a move at <paramref name="point"/>, turns, and snaps onto the point.</summary>
     public void RecalculateDestination(Transform point)
     {
-        var moves = AllowedMoves(point);
+        var moves = moveBuffer ??= new List<Move>(3);
+        AllowedMoves(point, moves);
         if (moves.Count == 0)
         {
             running = false;

@@ -87,4 +87,28 @@ public sealed class EnvironmentController : Behaviour
             if (r >= customerPoints.Count) r = customerPoints.Count > 1 ? 1 : 0;
         }
     }
+
+    /// <summary>
+    /// Sends <paramref name="count"/> more walkers out on the routes (the busy-zone measurements
+    /// scale the crowd with it), round the routes as the first ones were; returns how many set off.
+    /// </summary>
+    public int AddWalkers(int count)
+    {
+        if (customerPoints.Count == 0 || count <= 0) return 0;
+        int added = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var template = Draw(characters);
+            if (template is null) break;
+            var route = customerPoints[(spawnedWalkers.Count + i) % customerPoints.Count];
+            var copy = Instantiate(template, route, true);
+            copy.SetActive(true);
+            if (copy.GetComponent<CharacterController>() is not { } walker) continue;
+            if (i % 2 == 0) walker.SetRoute(route.GetChild(0), route.GetChild(1));
+            else walker.SetRoute(route.GetChild(1), route.GetChild(0));
+            spawnedWalkers.Add(walker);
+            added++;
+        }
+        return added;
+    }
 }

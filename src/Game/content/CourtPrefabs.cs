@@ -11,7 +11,8 @@ public static partial class Prefabs
     public static (GameObject plate, Image fill, Text label) FillPlate(string name, Transform parent, Vector3 at, Vector2 metres, string icon, Color barColor)
     {
         var plate = Group(name, parent, at);
-        Blocks.Make("Board", MeshKind.RoundedBox, new Vector3(0, 0.04f, 0), new Vector3(metres.X, 0.06f, metres.Y), "#2B2D42", plate.transform, shadow: false);
+        // The floor canvas is metres.X wide along Z and metres.Y deep along X; the board lies under it.
+        Blocks.Make("Board", MeshKind.RoundedBox, new Vector3(0, 0.04f, 0), new Vector3(metres.Y, 0.06f, metres.X), "#2B2D42", plate.transform, shadow: false);
         var canvas = WorldCanvas("Canvas", plate.transform, metres);
         canvas.transform.localPosition = new Vector3(0, 0.08f, 0);
         float w = metres.X * UnitsPerMetre, h = metres.Y * UnitsPerMetre;

@@ -117,7 +117,7 @@ public static partial class Prefabs
             go.AddComponent<AccessoryController>().accessory = kind;
             go.SetActive(false);
         }
-        if (SportsWear(model, kind, hex, Worn)) return;
+        if (SportsWear(model, kind, hex, Worn) || SkateWear(model, kind, hex, Worn)) return;
         switch (kind.Wear)
         {
             case AccessoryWear.Feet:

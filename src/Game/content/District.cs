@@ -18,7 +18,7 @@ public static class District
     {
         var g = Prefabs.Group("District", root).transform;
         g.gameObject.AddComponent<SeeThroughFader>();
-        Walls(g);
+        Walls(g, Min, Max);
         var rng = new Random(Seed);
         Pavements(g);
         StreetFurniture(g);
@@ -85,7 +85,7 @@ public static class District
         Fence(g, new Vector3(Max.X - 0.4f, 0, 29f), 22f, alongX: false);
     }
 
-    private static void Lamp(Transform g, Vector3 at, Vector3 facing)
+    internal static void Lamp(Transform g, Vector3 at, Vector3 facing)
     {
         var lamp = Prefabs.Group("Lamp Post", g, at).transform;
         Blocks.Make("Base", MeshKind.Cylinder, new Vector3(0, 0.15f, 0), new Vector3(0.3f, 0.3f, 0.3f), "#3D4451", lamp);
@@ -98,7 +98,7 @@ public static class District
 
     private static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
 
-    private static void Bench(Transform g, Vector3 at, float yaw)
+    internal static void Bench(Transform g, Vector3 at, float yaw)
     {
         var b = Prefabs.Group("Bench", g, at);
         b.transform.localRotation = MathX.Euler(0, yaw, 0);
@@ -109,7 +109,7 @@ public static class District
             Blocks.Make("Leg", MeshKind.Box, new Vector3(x, 0.22f, 0), new Vector3(0.08f, 0.44f, 0.45f), "#3D4451", t, shadow: false);
     }
 
-    private static void Fence(Transform g, Vector3 at, float length, bool alongX)
+    internal static void Fence(Transform g, Vector3 at, float length, bool alongX)
     {
         var f = Prefabs.Group("Fence", g, at).transform;
         var rail = alongX ? new Vector3(length, 0.08f, 0.06f) : new Vector3(0.06f, 0.08f, length);
@@ -135,7 +135,7 @@ public static class District
         Row(n, rng, new Vector3(-62f, 0, 9f), new Vector3(10f, 0, 9f), depth: 10f, minH: 4f, maxH: 9f, faceZ: 1);
     }
 
-    private static void Row(Transform parent, Random rng, Vector3 from, Vector3 to, float depth, float minH, float maxH, int faceX = 0, int faceZ = 0)
+    internal static void Row(Transform parent, Random rng, Vector3 from, Vector3 to, float depth, float minH, float maxH, int faceX = 0, int faceZ = 0, string[]? facades = null, Action<Transform, Vector3, int, int>? dress = null)
     {
         bool alongZ = MathF.Abs(to.Z - from.Z) > MathF.Abs(to.X - from.X);
         float length = alongZ ? to.Z - from.Z : to.X - from.X;
@@ -146,12 +146,14 @@ public static class District
             float h = minH + (float)rng.NextDouble() * (maxH - minH);
             var centre = alongZ ? new Vector3(from.X, 0, from.Z + t + w / 2) : new Vector3(from.X + t + w / 2, 0, from.Z);
             var size = alongZ ? new Vector3(depth, h, w - 0.4f) : new Vector3(w - 0.4f, h, depth);
-            Building(parent, centre, size, Facades[rng.Next(Facades.Length)], faceX, faceZ);
+            var tones = facades ?? Facades;
+            var b = Building(parent, centre, size, tones[rng.Next(tones.Length)], faceX, faceZ);
+            dress?.Invoke(b, size, faceX, faceZ);
             t += w;
         }
     }
 
-    private static void Building(Transform parent, Vector3 centre, Vector3 size, string hex, int faceX, int faceZ)
+    private static Transform Building(Transform parent, Vector3 centre, Vector3 size, string hex, int faceX, int faceZ)
     {
         var b = Prefabs.Group("Neighbour", parent, centre).transform;
         Blocks.Make("Body", MeshKind.Box, new Vector3(0, size.Y / 2, 0), size, hex, b, shadow: false);
@@ -166,13 +168,15 @@ public static class District
             var dim = faceX != 0 ? new Vector3(0.04f, 1.0f, span) : new Vector3(span, 1.0f, 0.04f);
             Blocks.Make("Windows", MeshKind.Box, at, dim, "#7FA7C9", b, shadow: false);
         }
+        return b;
     }
 
     /// <summary>Tall blocks far out past the west side, where the camera looks, pale with distance.</summary>
-    private static void Skyline(Transform g, Random rng)
+    private static void Skyline(Transform g, Random rng) => Skyline(g, rng, ["#B8C4D6", "#C5CFDD", "#AEBBD0", "#CBD3E0"]);
+
+    internal static void Skyline(Transform g, Random rng, string[] tones)
     {
         var s = Prefabs.Group("Skyline", g).transform;
-        string[] tones = ["#B8C4D6", "#C5CFDD", "#AEBBD0", "#CBD3E0"];
         for (float z = -30f; z <= 150f; z += 9f + (float)rng.NextDouble() * 6f)
         {
             float h = 18f + (float)rng.NextDouble() * 30f;
@@ -183,14 +187,14 @@ public static class District
     }
 
     /// <summary>Invisible walls just inside the dressing, so the player turns back at the kerb.</summary>
-    private static void Walls(Transform g)
+    internal static void Walls(Transform g, Vector2 min, Vector2 max)
     {
-        var c = (Min + Max) / 2;
-        var s = Max - Min;
+        var c = (min + max) / 2;
+        var s = max - min;
         foreach (var (at, size) in new[]
         {
-            (new Vector3(Min.X - 0.5f, 2, c.Y), new Vector3(1, 4, s.Y + 2)), (new Vector3(Max.X + 0.5f, 2, c.Y), new Vector3(1, 4, s.Y + 2)),
-            (new Vector3(c.X, 2, Min.Y - 0.5f), new Vector3(s.X + 2, 4, 1)), (new Vector3(c.X, 2, Max.Y + 0.5f), new Vector3(s.X + 2, 4, 1)),
+            (new Vector3(min.X - 0.5f, 2, c.Y), new Vector3(1, 4, s.Y + 2)), (new Vector3(max.X + 0.5f, 2, c.Y), new Vector3(1, 4, s.Y + 2)),
+            (new Vector3(c.X, 2, min.Y - 0.5f), new Vector3(s.X + 2, 4, 1)), (new Vector3(c.X, 2, max.Y + 0.5f), new Vector3(s.X + 2, 4, 1)),
         })
         {
             var wall = Prefabs.Group("District Edge", g, at);

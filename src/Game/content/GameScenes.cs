@@ -18,12 +18,24 @@ public static class GameScenes
     /// <summary>Number of zones on the world map.</summary>
     public const int ZoneCount = 3;
 
+    /// <summary>Zones with a layout of their own, from zone 0 up.</summary>
+    public static int AuthoredZoneCount
+    {
+        get
+        {
+            int n = 0;
+            while (LayoutOf(n) is not null) n++;
+            return n;
+        }
+    }
+
     public static void RegisterAll(SceneRegistry scenes)
     {
         scenes.Register(StartPath, BuildStart);
         scenes.Register(SplashPath, BuildSplash);
         scenes.Register(GamePath, BuildGame);
-        for (int i = 0; i < ZoneCount; i++)
+        // Every zone on the map, and every authored zone (a zone can be played before the map shows it).
+        for (int i = 0; i < Math.Max(ZoneCount, AuthoredZoneCount); i++)
         {
             int zone = i;
             scenes.Register(GameDataController.ZonePathPrefix + zone, s => BuildZone(s, zone));
@@ -74,9 +86,7 @@ public static class GameScenes
         level.guiadanceController = levelObject.AddComponent<GuiadanceController>();
         levelObject.AddComponent<DebugKeys>();
         levelObject.AddComponent<PlayerDebugKeys>();
-        var map = new GameObject("World Map");
-        map.transform.SetParent(levelObject.transform, false);
-        level.worldMapController = map.AddComponent<WorldMapController>();
+        WorldMapPrefabs.Build(level);
 
         var player = BuildPlayer();
         level.playerController = player.GetComponent<PlayerController>();
@@ -267,6 +277,7 @@ public static class GameScenes
         var hud = level.levelUIController!;
         var canvas = UIObject.CreateCanvas("HUD", 10);
         canvas.transform.SetParent(level.transform, false);
+        canvas.gameObject.AddComponent<HudMapFade>();
 
         // Balances, top right: money, diamonds, keys.
         Text Pill(string name, string icon, float y, out Transform iconTransform)
@@ -396,6 +407,8 @@ public static class GameScenes
     public static ZoneLayout? LayoutOf(int zone) => zone switch
     {
         0 => Zone0.Layout,
+        1 => Zone1.Layout,
+        2 => Zone2.Layout,
         _ => null,
     };
 

@@ -37,7 +37,6 @@ public static class SportsDistrict
         var g = Prefabs.Group("District", root).transform;
         g.gameObject.AddComponent<SeeThroughFader>();
         Walls(g);
-        Streets(g);
         Square(g);
         Pitch(g);
         var rng = new Random(Seed);
@@ -60,7 +59,7 @@ public static class SportsDistrict
             Blocks.Make("Edge Line", MeshKind.Box, at + (alongX ? new Vector3(0, 0.03f, off) : new Vector3(off, 0.03f, 0)),
                 alongX ? new Vector3(size.X - 1f, 0.02f, 0.12f) : new Vector3(0.12f, 0.02f, size.Z - 1f), "#F8F9FA", g, shadow: false);
         }
-        for (float t = -length / 2 + 2f; t < length / 2 - 1f; t += 4f)
+        for (float t = -length / 2 + 2f; t < length / 2 - 1f; t += 5f)
             Blocks.Make("Line", MeshKind.Box, at + (alongX ? new Vector3(t, 0.03f, 0) : new Vector3(0, 0.03f, t)),
                 alongX ? new Vector3(1.6f, 0.02f, 0.22f) : new Vector3(0.22f, 0.02f, 1.6f), "#FFD166", g, shadow: false);
     }
@@ -68,10 +67,17 @@ public static class SportsDistrict
     private static void Walk(Transform g, string name, Vector3 at, Vector3 size) =>
         Blocks.Make(name, MeshKind.Box, at + new Vector3(0, 0.06f, 0), size with { Y = 0.12f }, PavementHex, g, shadow: false);
 
-    private static void Streets(Transform g)
+    /// <summary>The streets, pavements and kerbs round the block (the south street is the zone scene's).</summary>
+    public static void Streets(Transform root)
     {
+        var g = Prefabs.Group("Streets", root).transform;
         // Pale paving over the whole block, so the district reads lighter than the grass outside.
-        Blocks.Make("Block Paving", MeshKind.Box, new Vector3(-30.5f, 0.02f, 74f), new Vector3(61f, 0.02f, 54f), "#DCD6C8", g, shadow: false);
+        Blocks.Make("Block Paving", MeshKind.Box, new Vector3(-30.5f, 0.02f, 74f), new Vector3(61f, 0.02f, 54f), "#BDB8AE", g, shadow: false);
+        // Joints of the big paving slabs, three metres apart.
+        for (float x = -60f; x <= -1f; x += 3f)
+            Blocks.Make("Joint", MeshKind.Box, new Vector3(x, 0.032f, 74f), new Vector3(0.06f, 0.004f, 54f), "#A9A398", g, shadow: false);
+        for (float z = 48f; z <= 100f; z += 3f)
+            Blocks.Make("Joint", MeshKind.Box, new Vector3(-30.5f, 0.032f, z), new Vector3(61f, 0.004f, 0.06f), "#A9A398", g, shadow: false);
         Street(g, "Boulevard", new Vector3(BoulevardX, 0, 74), new Vector3(6, 0.02f, 60), false);
         Street(g, "North Street", new Vector3(-31.5f, 0, NorthZ), new Vector3(71, 0.02f, 6), true);
         Street(g, "West Street", new Vector3(WestX, 0, 74), new Vector3(6, 0.02f, 60), false);
@@ -100,12 +106,18 @@ public static class SportsDistrict
     private static void Square(Transform g)
     {
         var s = Prefabs.Group("Champions Square", g, SquareAt).transform;
-        Blocks.Make("Paving", MeshKind.Cylinder, new Vector3(0, 0.05f, 0), new Vector3(SquareRadius * 2, 0.06f, SquareRadius * 2), "#F1E3C6", s, shadow: false);
-        Blocks.Make("Ring", MeshKind.Torus, new Vector3(0, 0.09f, 0), new Vector3(SquareRadius * 1.5f, 0.02f, SquareRadius * 1.5f), "#C9A66B", s, shadow: false);
-        Blocks.Make("Ring", MeshKind.Torus, new Vector3(0, 0.09f, 0), new Vector3(SquareRadius * 2f, 0.03f, SquareRadius * 2f), "#B08D57", s, shadow: false);
+        // Stacked discs draw the border and the inner ring in four meshes.
+        Blocks.Make("Border", MeshKind.Cylinder, new Vector3(0, 0.05f, 0), new Vector3(SquareRadius * 2, 0.06f, SquareRadius * 2), "#B08D57", s, shadow: false);
+        Blocks.Make("Paving", MeshKind.Cylinder, new Vector3(0, 0.06f, 0), new Vector3(SquareRadius * 2 - 0.8f, 0.06f, SquareRadius * 2 - 0.8f), "#F1E3C6", s, shadow: false);
+        Blocks.Make("Inner Ring", MeshKind.Cylinder, new Vector3(0, 0.07f, 0), new Vector3(SquareRadius * 1.4f + 0.3f, 0.06f, SquareRadius * 1.4f + 0.3f), "#C9A66B", s, shadow: false);
+        Blocks.Make("Centre", MeshKind.Cylinder, new Vector3(0, 0.08f, 0), new Vector3(SquareRadius * 1.4f - 0.3f, 0.06f, SquareRadius * 1.4f - 0.3f), "#F1E3C6", s, shadow: false);
         Blocks.Solid("Plinth", MeshKind.Cylinder, new Vector3(0, 0.45f, 0), new Vector3(2.2f, 0.9f, 2.2f), "#ADB5BD", s);
         Blocks.Make("Plinth Top", MeshKind.Cylinder, new Vector3(0, 0.93f, 0), new Vector3(2.4f, 0.08f, 2.4f), "#E9ECEF", s, shadow: false);
         Trophy(s, new Vector3(0, 0.97f, 0), 1.6f);
+        // The passage from the boulevard to the square, lined with planters.
+        foreach (var x in new[] { -20f, -14f })
+            foreach (var z in new[] { 66.2f, 70.8f })
+                Planter(g, new Vector3(x, 0, z));
         for (int i = 0; i < 4; i++)
         {
             float a = (i * 90f + 45f) * MathX.Deg2Rad;
@@ -116,6 +128,19 @@ public static class SportsDistrict
         {
             float a = i * 60f * MathX.Deg2Rad;
             Flag(s, new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * (SquareRadius + 0.3f), Teams[i], 4.2f);
+        }
+    }
+
+    /// <summary>A flat painted ring on the ground: short straight strips round a circle (the round mesh's tube is too fat for a line).</summary>
+    public static void Ring(Transform parent, Vector3 at, float radius, float width, string hex, int pieces = 32)
+    {
+        var g = Prefabs.Group("Ring", parent, at).transform;
+        float step = MathF.Tau / pieces, length = 2f * radius * MathF.Tan(step / 2f) + 0.02f;
+        for (int i = 0; i < pieces; i++)
+        {
+            float a = i * step;
+            var piece = Blocks.Make("Arc", MeshKind.Box, new Vector3(MathF.Cos(a) * radius, 0, MathF.Sin(a) * radius), new Vector3(width, 0.01f, length), hex, g, shadow: false);
+            piece.transform.localRotation = MathX.Euler(0, -a * MathX.Rad2Deg, 0);
         }
     }
 
@@ -153,7 +178,7 @@ public static class SportsDistrict
         Line(new Vector3(0, 0, -17f), new Vector3(20f, 0, 0.12f));
         Line(new Vector3(0, 0, 17f), new Vector3(20f, 0, 0.12f));
         Line(Vector3.Zero, new Vector3(20f, 0, 0.12f));
-        Blocks.Make("Centre Circle", MeshKind.Torus, new Vector3(0, 0.065f, 0), new Vector3(6f, 0.01f, 6f), "#FFFFFF", p, shadow: false);
+        Ring(p, new Vector3(0, 0.065f, 0), 3f, 0.12f, "#FFFFFF", 20);
         foreach (var end in new[] { -1f, 1f })
         {
             Line(new Vector3(-4f, 0, end * 14.5f), new Vector3(0.12f, 0, 5f));
@@ -172,6 +197,14 @@ public static class SportsDistrict
         Blocks.Make("Ball", MeshKind.Sphere, new Vector3(0.5f, 0.2f, 0.3f), new Vector3(0.32f), "#F8F9FA", p);
         foreach (var (x, z) in new[] { (-11.5f, -18.5f), (-11.5f, 18.5f), (11.5f, -18.5f), (11.5f, 18.5f) })
             TennisClub.Floodlight(p, new Vector3(x, 0, z), new Vector3(-x, 0, -z));
+    }
+
+    private static void Planter(Transform g, Vector3 at)
+    {
+        var p = Prefabs.Group("Planter", g, at).transform;
+        Blocks.Solid("Box", MeshKind.RoundedBox, new Vector3(0, 0.35f, 0), new Vector3(1.2f, 0.7f, 1.2f), "#495057", p);
+        Blocks.Make("Soil", MeshKind.Box, new Vector3(0, 0.68f, 0), new Vector3(1.05f, 0.04f, 1.05f), "#6B4F3A", p, shadow: false);
+        Prefabs.Tree(p, new Vector3(0, 0.7f, 0), 0.55f);
     }
 
     private static void Bench(Transform g, Vector3 at, float yaw)
@@ -246,7 +279,7 @@ public static class SportsDistrict
         var face = new Vector3(faceX, 0, faceZ);
         float half = faceX != 0 ? size.X / 2 : size.Z / 2;
         float span = faceX != 0 ? size.Z : size.X;
-        for (float d = -span / 2 + 1.5f; d < span / 2 - 0.5f; d += 2.5f)
+        for (float d = -span / 2 + 1.5f; d < span / 2 - 0.5f; d += 3.5f)
         {
             var at = face * (half + 0.08f) + new Vector3(0, size.Y / 2, 0) + (faceX != 0 ? new Vector3(0, 0, d) : new Vector3(d, 0, 0));
             Blocks.Make("Fin", MeshKind.Box, at, faceX != 0 ? new Vector3(0.16f, size.Y, 0.12f) : new Vector3(0.12f, size.Y, 0.16f), frameHex, b, shadow: false);
@@ -258,7 +291,7 @@ public static class SportsDistrict
     {
         var s = Prefabs.Group("Stadium", g, new Vector3(-112f, 0, 68f)).transform;
         Blocks.Make("Pitch", MeshKind.Box, new Vector3(0, 0.05f, 0), new Vector3(34f, 0.1f, 50f), "#57A773", s, shadow: false);
-        const int segments = 28;
+        const int segments = 20;
         const float rx = 26f, rz = 34f;
         for (int i = 0; i < segments; i++)
         {

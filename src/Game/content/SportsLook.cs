@@ -39,7 +39,7 @@ public static class SportsLook
         Line(new Vector3(0, 0, -hz), new Vector3(hx * 2, 0, 0.1f));
         Line(new Vector3(0, 0, hz), new Vector3(hx * 2, 0, 0.1f));
         Line(Vector3.Zero, new Vector3(hx * 2, 0, 0.1f));
-        Blocks.Make("Circle", MeshKind.Torus, new Vector3(0, 0.063f, 0), new Vector3(3.6f, 0.004f, 3.6f), accentHex, g, shadow: false);
+        SportsDistrict.Ring(g, new Vector3(0, 0.063f, 0), 1.8f, 0.1f, accentHex, 16);
     }
 
     /// <summary>Panes of glass on the low front walls, in slim frames.</summary>

@@ -36,8 +36,8 @@ public static class TennisClub
         foreach (var (c, s) in new[] { (new Vector3(-Size.X / 2 + 0.3f, 0.4f, 0), new Vector3(0.6f, 0.8f, Size.Y)), (new Vector3(0, 0.4f, -Size.Y / 2 + 0.3f), new Vector3(Size.X, 0.8f, 0.6f)), (new Vector3(0, 0.4f, Size.Y / 2 - 0.3f), new Vector3(Size.X, 0.8f, 0.6f)) })
             Blocks.Solid("Hedge", MeshKind.RoundedBox, c, s, "#588157", model);
 
-        var stand = Prefabs.PayZone<UnlockableController>("Bleachers", model, UnlockType.NotSet, ids.Bleachers, new Vector3(-9.2f, 0, 0),
-            new Vector2(2.4f, 2.4f), new Vector3(3.4f, 0, 5.5f));
+        var stand = Prefabs.PayZone<UnlockableController>("Bleachers", model, UnlockType.NotSet, ids.Bleachers, new Vector3(-7.6f, 0, 0),
+            new Vector2(2.4f, 2.4f), new Vector3(2.6f, 0, 3.5f));
         Bleachers(Prefabs.ModelOf(stand), 12f, "#E63946");
 
         var score = Prefabs.PayZone<UnlockableController>("Scoreboard", model, UnlockType.Basketball_Scoreaboard, ids.Scoreboard, new Vector3(-3f, 0, 11.6f),
@@ -166,7 +166,7 @@ public static class TennisClub
             new Vector2(3f, 3f), new Vector3(3.2f, 0, -3.4f));
         var hm = Prefabs.ModelOf(heli);
         Blocks.Make("Helipad", MeshKind.Cylinder, new Vector3(0, 0.04f, 0), new Vector3(5f, 0.08f, 5f), "#495057", hm, shadow: false);
-        Blocks.Make("Ring", MeshKind.Torus, new Vector3(0, 0.09f, 0), new Vector3(4.2f, 0.02f, 4.2f), "#FFD166", hm, shadow: false);
+        SportsDistrict.Ring(hm, new Vector3(0, 0.09f, 0), 2.1f, 0.18f, "#FFD166", 16);
         Blocks.Make("H Bar", MeshKind.Box, new Vector3(0, 0.09f, 0), new Vector3(0.4f, 0.02f, 2f), "#FFFFFF", hm, shadow: false);
         Blocks.Make("H Left", MeshKind.Box, new Vector3(-0.8f, 0.09f, 0), new Vector3(0.3f, 0.02f, 2f), "#FFFFFF", hm, shadow: false)
             .transform.localRotation = MathX.Euler(0, 90, 0);

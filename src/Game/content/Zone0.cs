@@ -116,23 +116,7 @@ public static class Zone0
         Prefabs.Tree(pm, new Vector3(-7f, 0, -8f), 1.2f);
         Prefabs.Tree(pm, new Vector3(7f, 0, 8.5f), 0.9f);
 
-        var heli = Prefabs.PayZone<HelicopterController>("Helicopter", model, UnlockType.Helicopter, Zone0Ids.Helicopter, new Vector3(-4f, 0, -4f),
-            new Vector2(3f, 3f), new Vector3(3.5f, 0, 0));
-        var hm = Prefabs.ModelOf(heli);
-        Blocks.Make("Helipad", MeshKind.Cylinder, new Vector3(0, 0.04f, 0), new Vector3(5f, 0.08f, 5f), "#6C757D", hm, shadow: false);
-        Blocks.Make("H Bar", MeshKind.Box, new Vector3(0, 0.09f, 0), new Vector3(0.4f, 0.02f, 2f), "#FFFFFF", hm, shadow: false);
-        Blocks.Make("H Left", MeshKind.Box, new Vector3(-0.8f, 0.09f, 0), new Vector3(0.3f, 0.02f, 2f), "#FFFFFF", hm, shadow: false)
-            .transform.localRotation = MathX.Euler(0, 90, 0);
-        Blocks.Solid("Cabin", MeshKind.Capsule, new Vector3(0, 1.1f, 0), new Vector3(1.6f, 1.4f, 3f), "#E63946", hm);
-        Blocks.Make("Window", MeshKind.Sphere, new Vector3(0.55f, 1.3f, 0.9f), new Vector3(0.9f, 0.8f, 1f), "#A8DADC", hm, shadow: false);
-        Blocks.Make("Tail", MeshKind.Box, new Vector3(0, 1.3f, -2.4f), new Vector3(0.25f, 0.25f, 2.2f), "#E63946", hm);
-        Blocks.Make("Rotor", MeshKind.Box, new Vector3(0, 2.0f, 0), new Vector3(0.2f, 0.05f, 5f), "#2B2D42", hm);
-        Blocks.Make("Rotor 2", MeshKind.Box, new Vector3(0, 2.0f, 0), new Vector3(5f, 0.05f, 0.2f), "#2B2D42", hm);
-        var tip = Prefabs.WorldCanvas("Diamonds", heli.transform, new Vector2(2.6f, 0.8f));
-        tip.transform.localPosition = new Vector3(3.5f, 0.12f, -2.1f);
-        UiKit.Icon(tip.transform, "Icon", "diamond", new Vector2(0, 0.5f), new Vector2(40, 0), 56);
-        heli.tooltipText = UiKit.Label(tip.transform, "Text", "", 46, UiKit.Ink, UiKit.Center, new Vector2(30, 0), new Vector2(200, 70), bold: true);
-        heli.tooltipUI = tip.gameObject;
+        ZoneBuilder.Helicopter(model, Zone0Ids.Helicopter, new Vector3(-4f, 0, -4f));
 
         var bank = Prefabs.PayZone<UnlockableController>("Skate Bank", pm, UnlockType.SkateBoard_Bank, Zone0Ids.SkateBank, new Vector3(-4f, 0, 5f),
             new Vector2(2.4f, 2.4f), new Vector3(3f, 0, 0));

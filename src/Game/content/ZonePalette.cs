@@ -14,7 +14,13 @@ public sealed record ZonePalette(string Key, float KeyIntensity, string Sky, str
     /// <summary>Further zones: a cooler morning light.</summary>
     public static readonly ZonePalette Morning = new("#FFF1DA", 1.0f, "#A4BCE0", "#BDB8AC", 1.0f);
 
-    public static ZonePalette For(int zone) => zone == 0 ? Afternoon : Morning;
+    /// <summary>Zone 1: late golden hour over concrete, a low warm sun and a violet sky.</summary>
+    public static readonly ZonePalette GoldenHour = new("#FFC98B", 1.05f, "#A6A2D8", "#D2A77F", 0.95f);
+
+    /// <summary>Zone 2: a crisp, bright match day under a high blue sky.</summary>
+    public static readonly ZonePalette MatchDay = new("#FFF6E6", 0.95f, "#9CC3F0", "#B9C7A8", 0.9f);
+
+    public static ZonePalette For(int zone) => zone switch { 0 => Afternoon, 1 => GoldenHour, 2 => MatchDay, _ => Morning };
 
     public void Apply(LightSource light)
     {

@@ -38,7 +38,14 @@ public sealed partial class GameDataController : Behaviour
 
     private static SaveStore Saves => ServiceHub.Current.Saves;
 
-    public static string ZoneFile(int index) => $"ZoneData_{index}.save";
+    // Built once per zone: the zone record is written on every money credit.
+    private static readonly string[] zoneFiles = new string[16];
+
+    public static string ZoneFile(int index)
+    {
+        if ((uint)index >= (uint)zoneFiles.Length) return $"ZoneData_{index}.save";
+        return zoneFiles[index] ??= $"ZoneData_{index}.save";
+    }
 
     protected override void Awake()
     {
@@ -50,6 +57,7 @@ public sealed partial class GameDataController : Behaviour
         Instance = this;
         DontDestroyOnLoad(gameObject);
         LoadGame();
+        OpenStartZone();
         ToggleVibrateStatus(GameData.VibrateStatus);
         ToggleSoundVolume(GameData.SoundStatus);
         LoadZone(GameData.unlockedZoneIndex);
@@ -60,6 +68,19 @@ public sealed partial class GameDataController : Behaviour
     protected override void OnDestroy()
     {
         if (Instance == this) SceneManager.sceneLoaded -= OnSceneLoaded;
+    }
+
+    /// <summary>A zone to start in (a host flag for trying zones out); none for the saved highest zone.</summary>
+    public static int? StartZone;
+
+    // A player who got that far has opened the zones before it and is past the first shops' onboarding.
+    private void OpenStartZone()
+    {
+        if (StartZone is not int zone || zone <= GameData.unlockedZoneIndex) return;
+        GameData.unlockedZoneIndex = zone;
+        GameData.MainOnboardingCompleted = GameData.FirstBuildingOnboardingCompleted = GameData.Main2OnboardingCompleted = true;
+        GameData.MachineOnboardingCompleted = GameData.ShelfOnBoardingCompleted = GameData.HoopOnboardingCompleted = true;
+        Saves.Save(GameDataFile, GameData);
     }
 
     public GameData LoadGame()

@@ -14,6 +14,13 @@ public sealed class BusyZone : Behaviour
     public int customerTarget = 40;
     public int moneyPileTarget = 200;
 
+    /// <summary>Street walkers sent out on top of the zone's own once it is ready (the seats cap the customers, so a bigger crowd walks).</summary>
+    public int extraWalkers;
+    private bool walkersSent;
+
+    /// <summary>Walkers sent out on top of the zone's own.</summary>
+    public int ExtraWalkerCount { get; private set; }
+
     /// <summary>True once every pay-zone that can open is open.</summary>
     public bool Ready { get; private set; }
 
@@ -26,13 +33,14 @@ public sealed class BusyZone : Behaviour
     public double TopUpSeconds { get; private set; }
 
     /// <summary>Adds the set-up to a fresh engine before the game boots; it survives the scene loads.</summary>
-    public static BusyZone Install(Engine engine, int customers = 40, int piles = 200)
+    public static BusyZone Install(Engine engine, int customers = 40, int piles = 200, int extraWalkers = 0)
     {
         engine.MakeCurrent();
         var go = new GameObject("Busy Zone");
         var busy = go.AddComponent<BusyZone>();
         busy.customerTarget = customers;
         busy.moneyPileTarget = piles;
+        busy.extraWalkers = Math.Max(0, extraWalkers);
         DontDestroyOnLoad(go);
         return busy;
     }
@@ -157,6 +165,11 @@ public sealed class BusyZone : Behaviour
         else FillSeatsAndMachines();
         if (DropMoney is { } drop) drop(moneyPileTarget);
         else DropOnGrid();
+        if (extraWalkers > 0 && !walkersSent && FindObjectOfType<EnvironmentController>() is { } street)
+        {
+            walkersSent = true;
+            ExtraWalkerCount = street.AddWalkers(extraWalkers);
+        }
     }
 
     private void FillSeatsAndMachines()

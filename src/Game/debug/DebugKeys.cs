@@ -3,13 +3,23 @@ using SoleStreet.Platform.Services;
 
 namespace SoleStreet.Game;
 
-/// <summary>Developer keys: F4 asks for a rewarded ad that pays 100 money when granted.</summary>
+/// <summary>Developer keys: F4 asks for a rewarded ad that pays 100 money when granted; M opens or closes the world map.</summary>
 public sealed class DebugKeys : Behaviour
 {
     public int rewardedTestPrize = 100;
 
+    /// <summary>Open the world map once, as soon as play begins (a host flag for looking at it).</summary>
+    public static bool OpenMapAtStart;
+    private bool mapOpened;
+
     protected override void Update()
     {
+        if (Input.GetKeyDown(KeyCode.M)) LevelController.instance?.worldMapController?.Toggle();
+        if (OpenMapAtStart && !mapOpened && LevelController.instance is { playing: true } playingLevel)
+        {
+            mapOpened = true;
+            playingLevel.worldMapController?.Toggle();
+        }
         if (!Input.GetKeyDown(KeyCode.F4)) return;
         var level = LevelController.instance;
         var ad = level?.GetComponent<AdController>();

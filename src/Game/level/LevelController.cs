@@ -74,6 +74,10 @@ public sealed partial class LevelController : Behaviour
 
     public WorldMapController? worldMapController;
 
+    /// <summary>The screen wipe around the world map.</summary>
+    public TranstitionController? transtitionController;
+    public TranstitionController? TranstitionController => transtitionController;
+
     public GuiadanceController? guiadanceController;
     public GuiadanceController? GuiadanceController => guiadanceController;
 
@@ -118,6 +122,7 @@ public sealed partial class LevelController : Behaviour
         levelUIController ??= GetComponent<LevelUIV2Controller>();
         guiadanceController ??= GetComponent<GuiadanceController>();
         worldMapController ??= FindObjectOfType<WorldMapController>(true);
+        transtitionController ??= FindObjectOfType<TranstitionController>(true);
         var data = GameDataController.Instance;
         if (data is not null)
         {

@@ -39,8 +39,11 @@ public sealed partial class LevelController
         foreach (var w in FindObjectsOfType<MoneyBoxUiController>()) w.Close();
         foreach (var w in FindObjectsOfType<DecorationUiV2Contoller>()) w.Close(true);
         foreach (var w in FindObjectsOfType<DecorationUIController>()) w.CloseUI();
+        levelUIController?.ZoneProgressPanel?.SetActive(false);
         var player = playerController;
         if (player is null) return;
+        // Its income building goes with the zone: the player is in none in the next one.
+        player.playerInCourt = false;
         player.DectivateBooster(BoostType.Hoverboard);
         player.DectivateBooster(BoostType.Pushcart);
         player.ClearStackedList();

@@ -123,6 +123,8 @@ public sealed partial class AutoplayBot : IInputSource
             down = false;
             return;
         }
+        if (TryWorldMap(level, data)) return;
+        NoticeZoneChange();
         if (TryStaffWindow(data)) return;
         if (TryWelcomeBack(level)) return;
         if (TrySettings(level)) return;
@@ -362,7 +364,7 @@ public sealed partial class AutoplayBot : IInputSource
             Errand.Sweep => t is MoneyController { picked: false },
             Errand.Collect => t is AutomatController { currentStock: > 0 },
             Errand.Staff => t is StaffDeskController { uiOpened: false } d && StaffDeskWorthIt(d, data),
-            Errand.Pay => t is UnlockableController { state: UnlockableController.Status.locked } u && PadOpen(u) && CanPayAnything(u, data),
+            Errand.Pay => t is UnlockableController { state: UnlockableController.Status.locked } u && (PadOpen(u) && CanPayAnything(u, data) || HelicopterReady(u, data)),
             _ => StillWorthItLoop(player),
         };
     }
@@ -372,8 +374,10 @@ public sealed partial class AutoplayBot : IInputSource
         var previous = goal.target;
         var previousErrand = goal.errand;
         goal = default;
-        if (!(PlanCollect(at, fullOnly: true)
+        if (!(PlanHelicopter(data)
+              || PlanCollect(at, fullOnly: true)
               || PlanStaff(data, firstHireOnly: true)
+              || (KeysHoldUpAPad(data) && PlanKey(at))
               || PlanLoop(player, data, at)
               || PlanCollect(at, fullOnly: false)
               || PlanSweep(player, at)
@@ -457,6 +461,15 @@ public sealed partial class AutoplayBot : IInputSource
         return true;
     }
 
+    /// <summary>A pad the bot could pay for waits only on keys: fetching the dropped ones comes before serving.</summary>
+    private bool KeysHoldUpAPad(GameDataController data)
+    {
+        var z = data.ZoneData;
+        foreach (var u in senses.Pads)
+            if (!u.IsDestroyed && PadOpen(u) && u.unlockKeyCount > z.Keys && u.unlockPrice <= z.Coins) return true;
+        return false;
+    }
+
     private bool PlanKey(Vector3 at)
     {
         KeySpawnController? best = null;
@@ -489,11 +502,11 @@ public sealed partial class AutoplayBot : IInputSource
     /// Paying in part is kept by a pad, so the bot pays what it has; a pad bought in the buy window
     /// is only worth the walk with its whole price (and its keys) in hand.
     /// </summary>
-    private static bool CanPayAnything(UnlockableController u, GameDataController data)
+    private bool CanPayAnything(UnlockableController u, GameDataController data)
     {
         var z = data.ZoneData;
         if (u.unlockKeyCount > z.Keys) return false;
-        if (u.decoratable) return AffordableVariant(DecorationUiV2Contoller.Variants(u), z) >= 0;
+        if (u.decoratable) return AffordableVariant(DecorationUiV2Contoller.Variants(u), z, SpareDiamonds(data)) >= 0;
         if (u.unlockWithUI) return z.Coins >= u.unlockPrice;
         return u.unlockPrice == 0 || z.Coins > 0;
     }
@@ -650,6 +663,11 @@ public sealed partial class AutoplayBot : IInputSource
             if (!grid.CalculatePath(at, goal.point, path) || path.cornerCount < 2) return goal.point;
         }
         if (path.cornerCount < 2) return goal.point;
+        // A goal off the walkable floor (the park lies outside the shops' grid): the path ends at
+        // the floor's edge; once there, or past it, head straight for the goal.
+        var end = path.GetCorner(path.cornerCount - 1);
+        float endGap = FlatDistance(end, goal.point);
+        if (endGap > 1f && FlatDistance(at, goal.point) <= endGap + 0.5f) return goal.point;
         while (pathCorner < path.cornerCount - 1 && FlatDistance(at, path.GetCorner(pathCorner)) < 0.5f) pathCorner++;
         // The last corner is the nearest walkable point; the goal itself may stand on an obstacle's edge.
         return pathCorner >= path.cornerCount - 1 ? goal.point : path.GetCorner(pathCorner);
@@ -680,6 +698,7 @@ public sealed partial class AutoplayBot : IInputSource
     private StaffUIController? staffWindow;
     private double staffWindowLookup;
     private bool staffUpgradesSeen;
+
 
     /// <summary>Workers hired and desk upgrades bought through the staff window.</summary>
     public int StaffHires { get; private set; }
@@ -723,7 +742,7 @@ public sealed partial class AutoplayBot : IInputSource
         }
         foreach (var d in staffDesks)
         {
-            if ((firstHireOnly && d.StaffCount > 0) || !StaffDeskWorthIt(d, data)) continue;
+            if ((firstHireOnly && d.StaffCount > 0) || !StaffDeskWorthIt(d, data) || LeftAlone(d)) continue;
             var pad = d.GetComponent<BoxCollider>();
             var point = pad is null ? d.transform.position : d.transform.TransformPoint(pad.center with { Y = 0 });
             SetGoal(Errand.Staff, d, point, 0.3f, "going to the staff desk");
@@ -733,6 +752,7 @@ public sealed partial class AutoplayBot : IInputSource
     }
 
     private (StaffDeskController? desk, int staff, int levels) tapped;
+    private bool boughtInStaffWindow;
 
     private static int Levels(StaffDeskController d) =>
         d.GetUpgradeLevel(StaffDeskController.UpgradeType.Speed) + d.GetUpgradeLevel(StaffDeskController.UpgradeType.StackSize);
@@ -763,6 +783,7 @@ public sealed partial class AutoplayBot : IInputSource
         if (w is null || w.IsDestroyed || !w.isActive || !w.gameObject.activeInHierarchy)
         {
             staffUpgradesSeen = false;
+            boughtInStaffWindow = false;
             return false;
         }
         if (w.staffInfoGroup is { activeInHierarchy: true })
@@ -770,6 +791,7 @@ public sealed partial class AutoplayBot : IInputSource
             if (w.nextStaffButton is { } hire && hire.gameObject.activeInHierarchy && hire.IsInteractable() && data.ZoneData.Coins >= w.priceForUnlock)
             {
                 Doing = "hiring a worker";
+                boughtInStaffWindow = true;
                 if (w.deskController is { } hiring) tapped = (hiring, hiring.StaffCount, Levels(hiring));
                 return TapButton(hire);
             }
@@ -788,6 +810,7 @@ public sealed partial class AutoplayBot : IInputSource
             {
                 if (line.unlockButton is not { } buy || !buy.gameObject.activeInHierarchy || !buy.IsInteractable()) continue;
                 Doing = "buying a staff upgrade";
+                boughtInStaffWindow = true;
                 if (w.deskController is { } upgrading) tapped = (upgrading, upgrading.StaffCount, Levels(upgrading));
                 return TapButton(buy);
             }
@@ -795,6 +818,10 @@ public sealed partial class AutoplayBot : IInputSource
         if (w.closeButton is { } close && close.gameObject.activeInHierarchy)
         {
             Doing = "closing the staff window";
+            // A desk that looked worth it from outside but offered nothing to buy inside (an
+            // upgrade for an ad only, say) would be walked to again at once: leave it a while.
+            if (!boughtInStaffWindow && w.deskController is { } idle) leftAlone.Add((idle, engine.Time.TimeAsDouble + LeaveAloneFor));
+            boughtInStaffWindow = false;
             return TapButton(close);
         }
         return false;
@@ -802,10 +829,13 @@ public sealed partial class AutoplayBot : IInputSource
 
     // ---- the variant window ----
 
-    /// <summary>The first variant the balances pay for (the free one is not counted), or −1.</summary>
-    private static int AffordableVariant(List<ObjectPresetController> variants, Models.ZoneData z) =>
+    /// <summary>
+    /// The first variant the balances pay for (the free one is not counted), or −1, with only
+    /// the diamonds the helicopter can spare (<see cref="SpareDiamonds"/>).
+    /// </summary>
+    private static int AffordableVariant(List<ObjectPresetController> variants, Models.ZoneData z, int diamonds) =>
         variants.FindIndex(v => !v.unlockWithReward
-            && (v.currencyType == ObjectPresetController.CurrencyType.Diamond ? z.Diamonds : z.Coins) >= v.price);
+            && (v.currencyType == ObjectPresetController.CurrencyType.Diamond ? diamonds : z.Coins) >= v.price);
 
     private DecorationUiV2Contoller? variantWindow;
     private double variantWindowLookup;
@@ -827,7 +857,7 @@ public sealed partial class AutoplayBot : IInputSource
         if (window is null || window.IsDestroyed || !window.gameObject.activeInHierarchy || window.selectedUnlockable is not { } u) return false;
         var variants = DecorationUiV2Contoller.Variants(u);
         var z = data.ZoneData;
-        int pick = AffordableVariant(variants, z);
+        int pick = AffordableVariant(variants, z, SpareDiamonds(data));
         if (pick < 0) pick = variants.FindIndex(v => v.unlockWithReward);
         if (pick >= 0 && window.Card(pick) is { } card && card.GetComponent<Button>() is { } cardButton)
         {

@@ -119,19 +119,16 @@ public static class HudMissions
             return b;
         }
 
-        void Soon(Image b)
-        {
-            var button = b.gameObject.AddComponent<Button>();
-            button.targetGraphic = b;
-            button.onClick.AddListener(() =>
-            {
-                level.PlayFeedbacks(level.buttonClickFeedbacks);
-                toast.Show("Coming soon");
-            });
-        }
-
         var map = SideButton("Map Button", "map", "Map", -198);
-        Soon(map);
+        var mapButton = map.gameObject.AddComponent<Button>();
+        mapButton.targetGraphic = map;
+        mapButton.onClick.AddListener(() =>
+        {
+            level.PlayFeedbacks(level.buttonClickFeedbacks);
+            level.worldMapController?.Toggle();
+        });
+        // The map has its own close button; the side buttons would only sit under it.
+        map.gameObject.AddComponent<HideWhenPauseGame>().hideWhenOpenMap = true;
         level.worldMapButton = map.gameObject;
 
         var missions = SideButton("Missions Button", "star", "Missions", -258);

@@ -320,6 +320,19 @@ public sealed class SeeThroughFader : Behaviour
         }
         var eye = cam.State.Position;
         Gather(who);
+        // Every sight line lies in the box around the eye and the points: a wall clear of that box blocks none.
+        var reachMin = eye;
+        var reachMax = eye;
+        foreach (var p in points)
+        {
+            reachMin = Vector3.Min(reachMin, p);
+            reachMax = Vector3.Max(reachMax, p);
+        }
+        // A millimetre of slack, so only walls plainly clear of it are passed over.
+        reachMin -= new Vector3(1e-3f);
+        reachMax += new Vector3(1e-3f);
+        Engine.Current.Profile?.Count("see-through: walls tested", list.Count);
+        Engine.Current.Profile?.Count("see-through: sight points", points.Count);
         for (int i = list.Count - 1; i >= 0; i--)
         {
             if (i >= list.Count) continue;
@@ -330,7 +343,10 @@ public sealed class SeeThroughFader : Behaviour
             {
                 var b = r.bounds;
                 var ext = b.extents + new Vector3(0.05f);
-                for (int p = 0; p < points.Count && !blocks; p++)
+                var lo = b.center - ext;
+                var hi = b.center + ext;
+                bool clear = lo.X > reachMax.X || hi.X < reachMin.X || lo.Y > reachMax.Y || hi.Y < reachMin.Y || lo.Z > reachMax.Z || hi.Z < reachMin.Z;
+                for (int p = 0; p < points.Count && !blocks && !clear; p++)
                     blocks = SegmentHitsBox(eye, points[p], b.center, ext);
             }
             x.SetInTheWay(blocks);

@@ -2,6 +2,18 @@ using System.Numerics;
 
 namespace SoleStreet.Platform;
 
+/// <summary>How a camera starts its picture.</summary>
+public enum CameraClearFlags
+{
+    /// <summary>Sky colour over everything.</summary>
+    Skybox,
+    /// <summary><see cref="Camera.backgroundColor"/> blended over what is there (its alpha lets earlier cameras show through), depth cleared.</summary>
+    SolidColor,
+    /// <summary>Only depth is cleared: the camera draws over the earlier picture.</summary>
+    Depth,
+    Nothing,
+}
+
 /// <summary>
 /// A perspective camera looking along its transform's +Z with +Y up (the game's left-handed
 /// frame). The one on an object tagged "MainCamera" is what the host draws from.
@@ -28,6 +40,9 @@ public sealed class Camera : Behaviour
     public int cullingMask = -1;
 
     public Color backgroundColor = Color.FromBytes(49, 77, 121);
+
+    /// <summary>What the camera does to the picture before drawing: a later camera in the stack draws over the earlier ones.</summary>
+    public CameraClearFlags clearFlags = CameraClearFlags.Skybox;
 
     private float aspectOverride;
     private int pixelWidthOverride;

@@ -175,6 +175,9 @@ internal enum CallbackMask
     OnGUI = 16,
     AnimatorIK = 32,
     Visibility = 64,
+    TriggerEnter = 128,
+    TriggerStay = 256,
+    TriggerExit = 512,
 }
 
 internal static class CallbackMaskCache
@@ -193,14 +196,18 @@ internal static class CallbackMaskCache
         if (Overrides(t, "OnGUI")) m |= CallbackMask.OnGUI;
         if (Overrides(t, "OnAnimatorIK")) m |= CallbackMask.AnimatorIK;
         if (Overrides(t, "OnBecameVisible") || Overrides(t, "OnBecameInvisible")) m |= CallbackMask.Visibility;
+        if (Overrides(t, "OnTriggerEnter", typeof(Collider))) m |= CallbackMask.TriggerEnter;
+        if (Overrides(t, "OnTriggerStay", typeof(Collider))) m |= CallbackMask.TriggerStay;
+        if (Overrides(t, "OnTriggerExit", typeof(Collider))) m |= CallbackMask.TriggerExit;
         return m;
     }
 
-    private static bool Overrides(Type t, string method)
+    private static bool Overrides(Type t, string method, params Type[] parameters)
     {
         for (var k = t; k is not null && k != typeof(Behaviour); k = k.BaseType)
         {
-            var mi = k.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.DeclaredOnly);
+            const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.DeclaredOnly;
+            var mi = parameters.Length == 0 ? k.GetMethod(method, flags) : k.GetMethod(method, flags, parameters);
             if (mi is not null && mi.GetBaseDefinition().DeclaringType == typeof(Behaviour)) return true;
         }
         return false;

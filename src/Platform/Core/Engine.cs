@@ -26,6 +26,8 @@ public enum FramePhase
     UILayout,
     /// <summary>Renderers are tested against the view of the placed cameras.</summary>
     Visibility,
+    /// <summary>Save writes made during the frame reach the disk, after the deferred destroys.</summary>
+    Saves,
 }
 
 /// <summary>The part of the frame the engine is in.</summary>
@@ -104,6 +106,7 @@ public sealed class Engine
         (FrameStage.Late, FramePhase.CameraBrain),
         (FrameStage.Late, FramePhase.UILayout),
         (FrameStage.Late, FramePhase.Visibility),
+        (FrameStage.End, FramePhase.Saves),
     ];
 
     // SystemOrder split by stage, so a stage walks only its own slots.
@@ -202,6 +205,15 @@ public sealed class Engine
             }
         }
         profile?.Add(PhaseNames[(int)phase], System.Diagnostics.Stopwatch.GetTimestamp() - started);
+    }
+
+    private static readonly string[] CallbackNames = BuildCallbackNames();
+
+    private static string[] BuildCallbackNames()
+    {
+        var names = new string[(int)CallbackMask.OnGUI + 1];
+        foreach (var m in new[] { CallbackMask.Update, CallbackMask.LateUpdate, CallbackMask.FixedUpdate, CallbackMask.OnGUI }) names[(int)m] = m.ToString();
+        return names;
     }
 
     private static readonly string[] PhaseNames = Enum.GetNames<FramePhase>().Select(n => "system " + n).ToArray();
@@ -319,6 +331,7 @@ public sealed class Engine
         CurrentStage = FrameStage.End;
         Timed("sequences (end of frame)", static e => e.Sequences.RunEndOfFrame());
         Timed("destroys", static e => e.ProcessDestroys());
+        RunStageSystems(FrameStage.End);
         CurrentStage = FrameStage.Idle;
     }
 
@@ -350,7 +363,7 @@ public sealed class Engine
                 {
                     ReportError(ex, $"{b.GetType().Name}.{which}");
                 }
-                profile?.AddBehaviour(b, which, System.Diagnostics.Stopwatch.GetTimestamp() - started);
+                profile?.AddBehaviour(b, CallbackNames[(int)which], System.Diagnostics.Stopwatch.GetTimestamp() - started);
             }
         }
         finally
@@ -618,18 +631,40 @@ public sealed class Engine
         MarkDestroyedTree(go);
     }
 
+    // Callbacks may change the lists being walked, so the walks go over copies; the copies are
+    // pooled, as money piles and customers are destroyed all the time.
+    internal static T[] Snapshot<T>(List<T> list, out int count)
+    {
+        count = list.Count;
+        var copy = System.Buffers.ArrayPool<T>.Shared.Rent(Math.Max(1, count));
+        list.CopyTo(copy);
+        return copy;
+    }
+
+    internal static void Release<T>(T[] copy, int count)
+    {
+        Array.Clear(copy, 0, count);
+        System.Buffers.ArrayPool<T>.Shared.Return(copy);
+    }
+
     private void DeactivateTree(GameObject go)
     {
         go.activeInHierarchyValue = false;
-        foreach (var c in go.components.ToArray()) if (!c.isDestroyed) DeactivateComponent(c, true);
-        foreach (var child in go.transform.children.ToArray())
-            if (child.gameObject.activeInHierarchyValue) DeactivateTree(child.gameObject);
+        var comps = Snapshot(go.components, out int nc);
+        for (int i = 0; i < nc; i++) if (!comps[i].isDestroyed) DeactivateComponent(comps[i], true);
+        Release(comps, nc);
+        var kids = Snapshot(go.transform.children, out int nk);
+        for (int i = 0; i < nk; i++)
+            if (kids[i].gameObject.activeInHierarchyValue) DeactivateTree(kids[i].gameObject);
+        Release(kids, nk);
     }
 
     private void CallDestroyTree(GameObject go)
     {
-        foreach (var c in go.components.ToArray())
+        var comps = Snapshot(go.components, out int nc);
+        for (int i = 0; i < nc; i++)
         {
+            var c = comps[i];
             if (c.isDestroyed || !c.awoken) continue;
             if (c is Behaviour b)
             {
@@ -639,7 +674,10 @@ public sealed class Engine
             }
             c.EngineDestroy();
         }
-        foreach (var child in go.transform.children.ToArray()) CallDestroyTree(child.gameObject);
+        Release(comps, nc);
+        var kids = Snapshot(go.transform.children, out int nk);
+        for (int i = 0; i < nk; i++) CallDestroyTree(kids[i].gameObject);
+        Release(kids, nk);
     }
 
     private static void MarkDestroyedTree(GameObject go)

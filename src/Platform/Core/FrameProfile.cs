@@ -18,7 +18,7 @@ public sealed class FrameProfile
     }
 
     private readonly Dictionary<string, Entry> parts = [];
-    private readonly Dictionary<(Type, int), string> behaviourNames = [];
+    private readonly Dictionary<(Type, string), string> behaviourNames = [];
     private long frames;
 
     /// <summary>Frames counted so far.</summary>
@@ -33,9 +33,9 @@ public sealed class FrameProfile
         e.Calls++;
     }
 
-    internal void AddBehaviour(Behaviour b, CallbackMask callback, long ticks)
+    internal void AddBehaviour(Behaviour b, string callback, long ticks)
     {
-        var key = (b.GetType(), (int)callback);
+        var key = (b.GetType(), callback);
         if (!behaviourNames.TryGetValue(key, out var name)) behaviourNames[key] = name = $"{b.GetType().Name}.{callback}";
         Add(name, ticks);
     }
@@ -43,7 +43,7 @@ public sealed class FrameProfile
     private readonly Dictionary<string, long> counts = [];
 
     /// <summary>Adds to a tally shown per frame beside the times (renderers tested, bodies stepped...).</summary>
-    internal void Count(string what, long n) => counts[what] = counts.GetValueOrDefault(what) + n;
+    public void Count(string what, long n) => counts[what] = counts.GetValueOrDefault(what) + n;
 
     /// <summary>Forgets what was counted (after a warm-up).</summary>
     public void Reset()

@@ -30,7 +30,19 @@ public sealed class Wait
     public static Wait EndOfFrame { get; } = new(WaitKind.EndOfFrame);
 
     /// <summary>Resume once this many seconds of game (scaled) time have passed.</summary>
-    public static Wait Seconds(float seconds) => new(WaitKind.Seconds, seconds);
+    public static Wait Seconds(float seconds)
+    {
+        // Waits are immutable and most sequences wait the same few lengths again and again: one
+        // per length (per thread, as worlds tick on their own threads), up to a bound.
+        var cache = secondsCache ??= [];
+        if (cache.TryGetValue(seconds, out var wait)) return wait;
+        wait = new(WaitKind.Seconds, seconds);
+        if (cache.Count < MaxCachedLengths) cache[seconds] = wait;
+        return wait;
+    }
+
+    private const int MaxCachedLengths = 256;
+    [ThreadStatic] private static Dictionary<float, Wait>? secondsCache;
 
     public static Wait SecondsRealtime(float seconds) => new(WaitKind.SecondsRealtime, seconds);
 
@@ -49,10 +61,49 @@ public sealed class Wait
 }
 
 /// <summary>Handle of a running timed sequence.</summary>
+/// <summary>
+/// The routines of one sequence, innermost on top. Most sequences never nest, so the first
+/// routine is kept in a field and only nesting allocates.
+/// </summary>
+internal struct RoutineStack
+{
+    private IEnumerator<Wait>? bottom;
+    private IEnumerator<Wait>?[]? above;
+
+    public int Count { get; private set; }
+
+    public void Push(IEnumerator<Wait> routine)
+    {
+        if (Count == 0) bottom = routine;
+        else
+        {
+            above ??= new IEnumerator<Wait>?[4];
+            if (Count - 1 == above.Length) Array.Resize(ref above, above.Length * 2);
+            above[Count - 1] = routine;
+        }
+        Count++;
+    }
+
+    public readonly IEnumerator<Wait> Peek()
+    {
+        if (Count == 0) throw new InvalidOperationException("the sequence has no routine");
+        return Count == 1 ? bottom! : above![Count - 2]!;
+    }
+
+    public IEnumerator<Wait> Pop()
+    {
+        var top = Peek();
+        Count--;
+        if (Count == 0) bottom = null;
+        else above![Count - 1] = null;
+        return top;
+    }
+}
+
 public sealed class Coroutine
 {
     internal readonly Behaviour owner;
-    internal readonly Stack<IEnumerator<Wait>> stack = new();
+    internal RoutineStack stack;
     internal Wait? wait;
     internal double resumeAt;
     internal int yieldFrame;
@@ -110,7 +161,9 @@ public sealed class SequenceScheduler
     {
         var list = owner.coroutines;
         if (list is null || list.Count == 0) return;
-        foreach (var co in list.ToArray()) Finish(co);
+        var copy = Engine.Snapshot(list, out int n);
+        for (int i = 0; i < n; i++) Finish(copy[i]);
+        Engine.Release(copy, n);
         list.Clear();
     }
 

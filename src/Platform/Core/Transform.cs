@@ -153,7 +153,23 @@ public class Transform : Component
         }
     }
 
-    public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 worldToLocalMatrix
+    {
+        get
+        {
+            // Children placed in world space ask for their parent's inverse every time: keep it until the parent moves.
+            var m = localToWorldMatrix;
+            if (inverseStamp != worldStamp)
+            {
+                inverseValue = Matrix4x4.Invert(m, out var inv) ? inv : Matrix4x4.Identity;
+                inverseStamp = worldStamp;
+            }
+            return inverseValue;
+        }
+    }
+
+    private int inverseStamp = -1;
+    private Matrix4x4 inverseValue;
 
     public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotationValue)
     {
@@ -342,7 +358,7 @@ public class Transform : Component
         worldDirty = true;
         worldStamp++;
         watcher?.WorldChanged();
-        foreach (var c in children) c.Invalidate();
+        for (int i = 0; i < children.Count; i++) children[i].Invalidate();
     }
 
     private void EnsureWorld()

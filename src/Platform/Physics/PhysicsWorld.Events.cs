@@ -8,6 +8,9 @@ public sealed partial class PhysicsWorld
 {
     private enum TriggerEvent { Enter, Stay, Exit }
 
+    private static readonly string[] TriggerNames = ["OnTriggerEnter", "OnTriggerStay", "OnTriggerExit"];
+    private static readonly CallbackMask[] TriggerMasks = [CallbackMask.TriggerEnter, CallbackMask.TriggerStay, CallbackMask.TriggerExit];
+
     private sealed class TriggerPair
     {
         public Collider a = null!, b = null!;
@@ -47,6 +50,8 @@ public sealed partial class PhysicsWorld
                 {
                     var o = nearby[k];
                     if (!c.isTrigger && !o.isTrigger) continue;
+                    // Most of what shares a cell is not even near: the boxes first, before the layers and ignores.
+                    if (!Narrow.AabbOverlap(c.shape, o.shape)) continue;
                     if (o.body is not null)
                     {
                         // A pair of two bodies' colliders is found from both sides: keep one.
@@ -178,14 +183,17 @@ public sealed partial class PhysicsWorld
         var buf = RentReceivers();
         try
         {
-            AddReceivers(self.gameObject, buf);
+            var want = TriggerMasks[(int)e];
+            AddReceivers(self.gameObject, buf, want);
             var body = self.body;
-            if (body is not null && !ReferenceEquals(body.gameObject, self.gameObject)) AddReceivers(body.gameObject, buf);
+            if (body is not null && !ReferenceEquals(body.gameObject, self.gameObject)) AddReceivers(body.gameObject, buf, want);
             for (int i = 0; i < buf.Count; i++)
             {
                 var r = buf[i];
                 if (!r.isRunning) continue;
                 if (e != TriggerEvent.Exit && p.dead) return;
+                var profile = Engine.Profile;
+                long started = profile is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
                 try
                 {
                     switch (e)
@@ -199,6 +207,7 @@ public sealed partial class PhysicsWorld
                 {
                     Engine.ReportError(ex, $"{r.GetType().Name}.OnTrigger{e}");
                 }
+                profile?.AddBehaviour(r, TriggerNames[(int)e], System.Diagnostics.Stopwatch.GetTimestamp() - started);
             }
         }
         finally
@@ -222,15 +231,16 @@ public sealed partial class PhysicsWorld
 
     private int receiverDepth;
 
-    // The running behaviours of an active object, taken before any is called so that callbacks
-    // adding or removing components can't make the loop skip or repeat one.
-    private static void AddReceivers(GameObject go, List<Behaviour> buf)
+    // The running behaviours of an active object that define the callback, taken before any is
+    // called so that callbacks adding or removing components can't make the loop skip or repeat one.
+    // One that leaves it empty would do nothing: it is not called at all.
+    private static void AddReceivers(GameObject go, List<Behaviour> buf, CallbackMask want)
     {
         if (!go.activeInHierarchy) return;
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is Behaviour b && b.isRunning && b is not Collider && b is not Rigidbody) buf.Add(b);
+            if (comps[i] is Behaviour b && (b.mask & want) != 0 && b.isRunning && b is not Collider && b is not Rigidbody) buf.Add(b);
         }
     }
 

@@ -353,6 +353,9 @@ public sealed partial class PhysicsWorld
         try
         {
             stepIndex++;
+            var profile = Engine.Profile;
+            long t0 = profile is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
+            profile?.Count("physics: colliders moved", dirty.Count);
             SyncTransforms();
             for (int i = 0; i < bodies.Count; i++)
             {
@@ -367,7 +370,17 @@ public sealed partial class PhysicsWorld
             }
             SyncTransforms();
             SweepContacts();
+            long t1 = profile is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
             DetectTriggers();
+            if (profile is not null)
+            {
+                long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+                profile.Add("physics: sync and move bodies", t1 - t0);
+                profile.Add("physics: find trigger pairs", t2 - t1);
+                profile.Count("physics: bodies", bodies.Count);
+                profile.Count("physics: colliders", colliders.Count);
+                profile.Count("physics: trigger pairs", pairIndex.Count);
+            }
         }
         finally
         {
@@ -376,8 +389,11 @@ public sealed partial class PhysicsWorld
         inCallbacks = true;
         try
         {
+            var profile = Engine.Profile;
+            long t0 = profile is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
             DispatchTriggers();
             DispatchCollisions();
+            profile?.Add("physics: trigger and collision callbacks", System.Diagnostics.Stopwatch.GetTimestamp() - t0);
         }
         finally
         {

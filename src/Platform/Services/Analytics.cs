@@ -23,28 +23,31 @@ public sealed class AnalyticsEvent
     public string ToJson()
     {
         var buffer = new System.Buffers.ArrayBufferWriter<byte>(128);
-        using (var w = new Utf8JsonWriter(buffer))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("t", Math.Round(Time, 3));
-            w.WriteString("kind", Kind);
-            foreach (var (k, v) in Fields)
-            {
-                switch (v)
-                {
-                    case null: break;
-                    case string s: w.WriteString(k, s); break;
-                    case int i: w.WriteNumber(k, i); break;
-                    case long l: w.WriteNumber(k, l); break;
-                    case float f: w.WriteNumber(k, f); break;
-                    case double d: w.WriteNumber(k, d); break;
-                    case bool b: w.WriteBoolean(k, b); break;
-                    default: w.WriteString(k, Convert.ToString(v, CultureInfo.InvariantCulture)); break;
-                }
-            }
-            w.WriteEndObject();
-        }
+        using (var w = new Utf8JsonWriter(buffer)) WriteJson(w);
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    internal void WriteJson(Utf8JsonWriter w)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("t", Math.Round(Time, 3));
+        w.WriteString("kind", Kind);
+        for (int i = 0; i < Fields.Count; i++)
+        {
+            var (k, v) = Fields[i];
+            switch (v)
+            {
+                case null: break;
+                case string s: w.WriteString(k, s); break;
+                case int n: w.WriteNumber(k, n); break;
+                case long l: w.WriteNumber(k, l); break;
+                case float f: w.WriteNumber(k, f); break;
+                case double d: w.WriteNumber(k, d); break;
+                case bool b: w.WriteBoolean(k, b); break;
+                default: w.WriteString(k, Convert.ToString(v, CultureInfo.InvariantCulture)); break;
+            }
+        }
+        w.WriteEndObject();
     }
 }
 
@@ -74,6 +77,8 @@ public sealed class LocalAnalytics : IAnalytics
     private readonly JsonLinesFile? file;
     private readonly Func<float> clock;
     private bool writeFailed;
+    private readonly System.Buffers.ArrayBufferWriter<byte> line = new(256);
+    private Utf8JsonWriter? json;
 
     public List<AnalyticsEvent> Events { get; } = [];
     public bool IsInitialized { get; private set; }
@@ -118,17 +123,22 @@ public sealed class LocalAnalytics : IAnalytics
 
     private void Add(string kind, params (string Key, object? Value)[] fields)
     {
-        var e = new AnalyticsEvent
-        {
-            Time = clock(),
-            Kind = kind,
-            Fields = fields.Select(f => new KeyValuePair<string, object?>(f.Key, f.Value)).ToArray(),
-        };
+        var pairs = fields.Length == 0 ? [] : new KeyValuePair<string, object?>[fields.Length];
+        for (int i = 0; i < fields.Length; i++) pairs[i] = new KeyValuePair<string, object?>(fields[i].Key, fields[i].Value);
+        var e = new AnalyticsEvent { Time = clock(), Kind = kind, Fields = pairs };
         Events.Add(e);
         if (file is null || writeFailed) return;
         try
         {
-            file.Append(e.ToJson());
+            // One reused buffer and writer: the money balance is reported on every credit.
+            line.ResetWrittenCount();
+            if (json is null) json = new Utf8JsonWriter(line);
+            else json.Reset(line);
+            e.WriteJson(json);
+            json.Flush();
+            line.GetSpan(1)[0] = (byte)'\n';
+            line.Advance(1);
+            file.AppendLine(line.WrittenSpan);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

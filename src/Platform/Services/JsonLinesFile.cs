@@ -35,9 +35,11 @@ public sealed class JsonLinesFile
     }
 
     /// <summary>Appends one line (a newline is added). IO errors reach the caller.</summary>
-    public void Append(string line)
+    public void Append(string line) => AppendLine(Encoding.UTF8.GetBytes(line + "\n"));
+
+    /// <summary>Appends bytes that already end in a newline. IO errors reach the caller.</summary>
+    public void AppendLine(ReadOnlySpan<byte> bytes)
     {
-        var bytes = Encoding.UTF8.GetBytes(line + "\n");
         if (size < 0) size = File.Exists(Path) ? new FileInfo(Path).Length : 0;
         if (size > 0 && size + bytes.Length > MaxBytes)
         {
@@ -46,8 +48,9 @@ public sealed class JsonLinesFile
         }
         try
         {
-            using var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            stream.Write(bytes);
+            // A bare handle written at the file's end: a buffered stream would allocate its buffer per line.
+            using var handle = File.OpenHandle(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            RandomAccess.Write(handle, bytes, RandomAccess.GetLength(handle));
         }
         catch
         {

@@ -47,11 +47,35 @@ public sealed class ServiceHub
     public IReviewPrompt Review { get; set; } = new LocalReviewPrompt();
 
     /// <summary>Save files in the data folder; by default a fresh temporary folder so tests never touch real saves.</summary>
+    /// <remarks>
+    /// Writes made during a frame reach the disk together at its end, one per file: a kill loses at
+    /// most that frame. Writes made between frames (set-up, shutdown) go out at once.
+    /// </remarks>
     public SaveStore Saves
     {
-        get => saves ??= new SaveStore(new DataFolder(Path.Combine(Path.GetTempPath(), "SoleStreet-" + Guid.NewGuid().ToString("N"))));
-        set => saves = value;
+        get => saves ?? (Saves = new SaveStore(new DataFolder(Path.Combine(Path.GetTempPath(), "SoleStreet-" + Guid.NewGuid().ToString("N")))));
+        set
+        {
+            if (ReferenceEquals(saves, value)) return;
+            // Whatever the store being replaced still holds goes out now.
+            saves?.Folder.Flush();
+            if (saves is not null) saves.Folder.Deferring = null;
+            saves = value;
+            if (value is null) return;
+            value.Folder.Deferring = InFrame;
+            if (!saveHooked)
+            {
+                saveHooked = true;
+                engine.Hook(FramePhase.Saves, FlushSaves);
+            }
+        }
     }
+
+    private bool saveHooked;
+
+    private bool InFrame() => engine.CurrentStage != FrameStage.Idle;
+
+    private void FlushSaves() => saves?.Folder.Flush();
 
     /// <summary>Master volume 0..1 (the audio service's).</summary>
     public float MasterVolume

@@ -29,6 +29,155 @@ public sealed class DataFolder
     private readonly Lock failingLock = new();
     private readonly LogThrottle throttle = new(TimeSpan.FromSeconds(10));
 
+    // Writes made while Deferring says so, waiting for Flush: the game rewrites a record many
+    // times a frame (every money credit), and each write costs a flush to disk. The newest bytes
+    // of each file are kept, and files go out in the order of their last write, so a record
+    // written after another (a zone after its pads) still reaches the disk after it.
+    // Buffers stay with their file between frames, so a frame of writes allocates nothing.
+    private readonly Dictionary<string, PendingWrite> pending = new(StringComparer.Ordinal);
+    private readonly List<string> pendingOrder = [];
+
+    private sealed class PendingWrite
+    {
+        public byte[] Bytes = [];
+        public int Length;
+        public bool Waiting;
+    }
+
+    private bool IsWaiting(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out PendingWrite? write) =>
+        pending.TryGetValue(name, out write) && write.Waiting;
+
+    private void StopWaiting(string name)
+    {
+        if (!IsWaiting(name, out var write)) return;
+        write.Waiting = false;
+        pendingOrder.Remove(name);
+    }
+
+    /// <summary>While this returns true, writes wait for <see cref="Flush"/> (the engine defers them to the end of the frame).</summary>
+    public Func<bool>? Deferring { get; set; }
+
+    /// <summary>Number of writes waiting for <see cref="Flush"/>.</summary>
+    public int PendingWrites => pendingOrder.Count;
+
+    /// <summary>
+    /// When set, <see cref="Flush"/> hands the writes to a writer thread and returns, so the frame
+    /// never waits for the disk. While the writer is busy, new writes keep waiting (the newest
+    /// bytes of each file, in the order of the last writes) and go in the next batch. Each file
+    /// still goes to a temporary file flushed to disk and renamed, batches in order, so a crash
+    /// leaves whole records written in order; a kill loses only what the disk had not taken yet.
+    /// Reads, lists and deletes of the folder wait for the batch in flight.
+    /// </summary>
+    public bool WriteBehind { get; init; }
+
+    private sealed class BatchItem
+    {
+        public string Name = "";
+        public string Path = "";
+        public byte[] Bytes = [];
+        public int Length;
+    }
+
+    // One batch in flight at a time; its items and buffers are reused from flush to flush.
+    private readonly List<BatchItem> batch = [];
+    private int batchCount;
+    private Thread? writer;
+    private readonly SemaphoreSlim batchReady = new(0);
+    private readonly ManualResetEventSlim batchDone = new(true);
+
+    /// <summary>Waits until the writes handed to the writer thread are on disk (at once without <see cref="WriteBehind"/>).</summary>
+    public void WaitForWrites()
+    {
+        if (writer is not null) batchDone.Wait();
+    }
+
+    /// <summary>Writes everything deferred and waits until it is on disk: for shutting down, and before a write that cannot wait.</summary>
+    public void Drain()
+    {
+        while (true)
+        {
+            WaitForWrites();
+            if (pendingOrder.Count == 0) return;
+            if (WriteBehind) HandToWriter();
+            else Flush();
+        }
+    }
+
+    private void HandToWriter()
+    {
+        batchCount = 0;
+        for (int i = 0; i < pendingOrder.Count; i++)
+        {
+            var name = pendingOrder[i];
+            var write = pending[name];
+            write.Waiting = false;
+            if (!TryPath(name, out var path)) continue;
+            if (batchCount == batch.Count) batch.Add(new BatchItem());
+            var item = batch[batchCount++];
+            item.Name = name;
+            item.Path = path;
+            if (item.Bytes.Length < write.Length) item.Bytes = new byte[Math.Max(write.Length, item.Bytes.Length * 2)];
+            write.Bytes.AsSpan(0, write.Length).CopyTo(item.Bytes);
+            item.Length = write.Length;
+        }
+        pendingOrder.Clear();
+        if (batchCount == 0) return;
+        batchDone.Reset();
+        if (writer is null)
+        {
+            writer = new Thread(WriterLoop) { IsBackground = true, Name = "save writer" };
+            writer.Start();
+        }
+        batchReady.Release();
+    }
+
+    private void WriterLoop()
+    {
+        while (true)
+        {
+            batchReady.Wait();
+            try
+            {
+                for (int i = 0; i < batchCount; i++)
+                {
+                    var item = batch[i];
+                    WriteNow(item.Name, item.Path, item.Bytes.AsSpan(0, item.Length));
+                }
+            }
+            catch (Exception ex)
+            {
+                // WriteNow handles the IO errors; anything else must not end the writer silently.
+                Log.Error($"Save writer: {ex.GetType().Name}: {ex.Message}");
+            }
+            finally
+            {
+                batchDone.Set();
+            }
+        }
+    }
+
+    /// <summary>Writes every deferred write now, oldest last write first; false if any failed (logged).</summary>
+    public bool Flush()
+    {
+        if (WriteBehind)
+        {
+            // The disk is still busy with the last batch: these writes join the next one.
+            if (writer is null || batchDone.IsSet) HandToWriter();
+            return true;
+        }
+        bool ok = true;
+        // Indexed: a failing write logs, and nothing it calls writes again, but stay safe if it does.
+        for (int i = 0; i < pendingOrder.Count; i++)
+        {
+            var name = pendingOrder[i];
+            var write = pending[name];
+            write.Waiting = false;
+            ok &= TryPath(name, out var path) && WriteNow(name, path, write.Bytes.AsSpan(0, write.Length));
+        }
+        pendingOrder.Clear();
+        return ok;
+    }
+
     public DataFolder(string? root = null)
     {
         Root = Path.GetFullPath(string.IsNullOrWhiteSpace(root) ? DefaultPath() : root);
@@ -80,7 +229,13 @@ public sealed class DataFolder
         return null;
     }
 
-    public bool Exists(string name) => TryPath(name, out var path) && File.Exists(path);
+    public bool Exists(string name)
+    {
+        if (!TryPath(name, out var path)) return false;
+        if (IsWaiting(name, out _)) return true;
+        WaitForWrites();
+        return File.Exists(path);
+    }
 
     /// <summary>The file's bytes, or null when it is missing or cannot be read (logged).</summary>
     public byte[]? ReadAllBytes(string name) =>
@@ -92,6 +247,13 @@ public sealed class DataFolder
     {
         bytes = [];
         if (!TryPath(name, out var path)) return ReadResult.Failed;
+        if (IsWaiting(name, out var waiting))
+        {
+            if (waiting.Length > maxLength) return ReadResult.TooLarge;
+            bytes = waiting.Bytes.AsSpan(0, waiting.Length).ToArray();
+            return ReadResult.Read;
+        }
+        WaitForWrites();
         try
         {
             using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
@@ -134,6 +296,29 @@ public sealed class DataFolder
             Log.Error($"Refusing to write '{name}': names ending in {TempSuffix} are kept for writes in progress.");
             return false;
         }
+        if (Deferring?.Invoke() == true)
+        {
+            Defer(name, bytes);
+            return true;
+        }
+        // Writes waiting go first, so the disk sees the writes in the order they were made.
+        Drain();
+        return WriteNow(name, path, bytes);
+    }
+
+    private void Defer(string name, ReadOnlySpan<byte> bytes)
+    {
+        if (!pending.TryGetValue(name, out var write)) pending[name] = write = new PendingWrite();
+        else if (write.Waiting) pendingOrder.Remove(name);
+        write.Waiting = true;
+        if (write.Bytes.Length < bytes.Length) write.Bytes = new byte[Math.Max(bytes.Length, write.Bytes.Length * 2)];
+        bytes.CopyTo(write.Bytes);
+        write.Length = bytes.Length;
+        pendingOrder.Add(name);
+    }
+
+    private bool WriteNow(string name, string path, ReadOnlySpan<byte> bytes)
+    {
         if (IsOnDisk(path, bytes))
         {
             Written(name);
@@ -147,18 +332,18 @@ public sealed class DataFolder
         var temp = path + TempSuffix;
         try
         {
-            Directory.CreateDirectory(Root);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            // A bare handle: the game writes many times a minute, and a stream allocates per write.
+            using (var handle = OpenTemp(temp))
             {
-                stream.Write(bytes);
+                RandomAccess.Write(handle, bytes, 0);
                 // The rename must not reach the disk before the bytes do, or a power cut could
                 // leave the new name on an empty file.
-                stream.Flush(flushToDisk: true);
+                RandomAccess.FlushToDisk(handle);
                 StepDone?.Invoke(WriteStep.Flushed, temp);
             }
             File.Move(temp, path, overwrite: true);
             StepDone?.Invoke(WriteStep.Renamed, path);
-            FilesWritten++;
+            Interlocked.Increment(ref filesWritten);
             Remember(path, bytes, File.GetLastWriteTimeUtc(path));
             Written(name);
             return true;
@@ -172,10 +357,26 @@ public sealed class DataFolder
         }
     }
 
+    private Microsoft.Win32.SafeHandles.SafeFileHandle OpenTemp(string temp)
+    {
+        try
+        {
+            return File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            // The folder is made on the first write (and again if it was removed meanwhile).
+            Directory.CreateDirectory(Root);
+            return File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+        }
+    }
+
     /// <summary>Deletes the file; true if it is gone afterwards.</summary>
     public bool Delete(string name)
     {
         if (!TryPath(name, out var path)) return false;
+        StopWaiting(name);
+        WaitForWrites();
         Forget(path);
         try
         {
@@ -196,10 +397,12 @@ public sealed class DataFolder
     /// <summary>Names of the files in the folder (not recursing), in ordinal order.</summary>
     public IReadOnlyList<string> List()
     {
+        WaitForWrites();
         try
         {
-            if (!Directory.Exists(Root)) return [];
-            var names = Directory.EnumerateFiles(Root).Select(p => Path.GetFileName(p)).ToList();
+            var names = Directory.Exists(Root) ? Directory.EnumerateFiles(Root).Select(p => Path.GetFileName(p)).ToList() : [];
+            foreach (var name in pendingOrder)
+                if (!names.Contains(name, StringComparer.Ordinal)) names.Add(name);
             names.Sort(StringComparer.Ordinal);
             return names;
         }
@@ -219,6 +422,8 @@ public sealed class DataFolder
             problem = "bad name";
             return false;
         }
+        // Moves are rare (a corrupt file set aside): let waiting writes land first.
+        Drain();
         Forget(from);
         Forget(to);
         try
@@ -263,7 +468,8 @@ public sealed class DataFolder
     internal Action<WriteStep, string>? StepDone { get; set; }
 
     /// <summary>Files actually written (not skipped as unchanged) through this folder object.</summary>
-    internal int FilesWritten { get; private set; }
+    internal int FilesWritten => filesWritten;
+    private int filesWritten;
 
     private static bool IsOnDisk(string path, ReadOnlySpan<byte> bytes)
     {
@@ -294,15 +500,30 @@ public sealed class DataFolder
         lock (knownLock) known.Remove(path);
     }
 
+    // Names already checked, with their full paths: the same few records are written all the time.
+    private readonly Dictionary<string, string> paths = new(StringComparer.Ordinal);
+
     private bool TryPath(string name, out string path)
     {
+        if (name is not null)
+        {
+            lock (paths)
+            {
+                if (paths.TryGetValue(name, out path!)) return true;
+            }
+        }
         if (NameProblem(name) is { } problem)
         {
             Log.Error($"Refusing save file name '{name}': {problem}.");
             path = "";
             return false;
         }
-        path = Path.Combine(Root, name);
+        path = Path.Combine(Root, name!);
+        lock (paths)
+        {
+            if (paths.Count >= 4096) paths.Clear();
+            paths[name!] = path;
+        }
         return true;
     }
 

@@ -231,11 +231,22 @@ public sealed class RectTransform : Transform
     /// <summary>True when a world point (screen pixels for a screen-space canvas) lies inside the rect.</summary>
     public bool ContainsWorldPoint(Vector2 point)
     {
+        // The pointer is tested against every target each frame: keep the inverse until the rect moves.
+        var m = localToWorldMatrix;
+        if (inverseStamp != worldStamp)
+        {
+            invertible = Matrix4x4.Invert(m, out inverse);
+            inverseStamp = worldStamp;
+        }
         // A rect scaled to nothing (icons popping in from scale 0) covers no point.
-        if (!Matrix4x4.Invert(localToWorldMatrix, out var inv)) return false;
-        var local = Vector3.Transform(new Vector3(point, 0), inv);
+        if (!invertible) return false;
+        var local = Vector3.Transform(new Vector3(point, 0), inverse);
         return rect.Contains(new Vector2(local.X, local.Y));
     }
+
+    private int inverseStamp = -1;
+    private bool invertible;
+    private Matrix4x4 inverse;
 
     /// <summary>Re-resolves this rect and its children against their parents now.</summary>
     public void ForceUpdateRectTransforms() => Refresh(true);

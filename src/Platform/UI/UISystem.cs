@@ -236,6 +236,7 @@ public sealed class UISystem
     public void RaycastAll(Vector2 screenPosition, List<RaycastResult> results)
     {
         results.Clear();
+        hitNodes = 0;
         GetRootCanvases(sorted);
         for (int ci = sorted.Count - 1; ci >= 0; ci--)
         {
@@ -249,7 +250,11 @@ public sealed class UISystem
             for (int k = canvasHits.Count - 1; k >= 0; k--) results.Add(canvasHits[k]);
         }
         canvasHits.Clear();
+        engine.Profile?.Count("ui: rects walked by hit tests", hitNodes);
+        engine.Profile?.Count("ui: hit tests", 1);
     }
+
+    private int hitNodes;
 
     /// <summary>The topmost raycast target under a screen point, or an invalid result.</summary>
     public RaycastResult Raycast(Vector2 screenPosition)
@@ -269,6 +274,7 @@ public sealed class UISystem
     {
         var go = rt.gameObject;
         if (!go.activeInHierarchy || Gone(go)) return;
+        hitNodes++;
         var comps = go.Components;
         bool clipsChildren = false;
         for (int i = 0; i < comps.Count; i++)

@@ -101,7 +101,9 @@ public class PlayerContactTests
     public void The_map_trigger_opens_the_map_at_once_and_moves_the_player_to_x_minus_16_half_a_second_later()
     {
         using var f = new InteractionFixture();
-        var map = new GameObject("World Map").AddComponent<WorldMapController>();
+        var shut = new GameObject("World Map");
+        shut.SetActive(false);
+        var map = shut.AddComponent<WorldMapController>();
         f.Level.worldMapController = map;
         var trigger = new GameObject("Map Trigger");
         trigger.transform.position = new Vector3(0, 0, 0);

@@ -33,7 +33,7 @@ public class ContentPieceTests
     [InlineData("{ \"Accessories\": [ { \"name\": \"a\", \"stackOffset\": [1, 2] } ] }", "'stackOffset' must be three numbers", 0)]
     [InlineData("{ \"Accessories\": [ { \"name\": \"a\" }, { \"name\": \"a\" } ] }", "entry 1 repeats the name 'a'", 1)]
     [InlineData("{ \"Accessories\": [ { \"name\": \"a\", \"produce\": \"zz\" } ] }", "'a' produces 'zz', which is no accessory", 1)]
-    [InlineData("{ \"Accessories\": [ { \"name\": \"a\", \"wear\": \"cape\" } ] }", "'wear' must be one of hands, feet, ankles, board, ball, torso, racket, wrists, not 'cape'", 0)]
+    [InlineData("{ \"Accessories\": [ { \"name\": \"a\", \"wear\": \"cape\" } ] }", "'wear' must be one of hands, feet, ankles, board, ball, torso, racket, wrists, head, not 'cape'", 0)]
     [InlineData("{ \"Accessories\": [ { \"name\": \"a\", \"wear\": \"2\" } ] }", "'wear' must be one of", 0)]
     [InlineData("{ nope", "not valid JSON", 0)]
     public void Accessory_file_problems_name_the_file_and_the_entry(string json, string expected, int kinds)

@@ -45,4 +45,21 @@ public class BusyZoneTests
         var piles = EngineObject.FindObjectsOfType<MoneyController>().Count(m => m.bounce && !m.picked);
         Assert.InRange(piles, 150, 200);
     }
+
+    [Fact]
+    public void A_scaled_busy_zone_sends_its_extra_walkers_out_once_on_the_street_routes()
+    {
+        using var w = new GameTestWorld();
+        var busy = BusyZone.Install(w.Engine, customers: 80, piles: 400, extraWalkers: 30);
+        GameScenes.Boot(w.Engine);
+        using (Log.Capture(out _)) w.Seconds(10f, 1 / 60f);
+
+        Assert.True(busy.Ready);
+        Assert.Equal(30, busy.ExtraWalkerCount);
+        var street = EngineObject.FindObjectOfType<EnvironmentController>()!;
+        Assert.Equal(street.customerCount + 30, street.spawnedWalkers.Count);
+        Assert.All(street.spawnedWalkers, c => Assert.True(c.run && c.gameObject.activeInHierarchy, c.name));
+        using (Log.Capture(out _)) w.Seconds(3f, 1 / 60f); // more top-ups send no more
+        Assert.Equal(street.customerCount + 30, street.spawnedWalkers.Count);
+    }
 }

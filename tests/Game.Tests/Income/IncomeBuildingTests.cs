@@ -94,7 +94,15 @@ public class HelicopterTests
 {
     private static (HelicopterController heli, WorldMapController map) Zone(ZoneFixture z, int unlockedZone, int zones = 2)
     {
-        var map = new GameObject("World Map").AddComponent<WorldMapController>();
+        // The real map where a next zone exists (it plays and saves the unlock); a bare, shut one otherwise.
+        WorldMapController map;
+        if (zones > 1) map = WorldMapPrefabs.Build(z.Level);
+        else
+        {
+            var shut = new GameObject("World Map");
+            shut.SetActive(false);
+            map = shut.AddComponent<WorldMapController>();
+        }
         map.zoneCount = zones;
         z.Level.worldMapController = map;
         z.Data.GameData.unlockedZoneIndex = unlockedZone;
@@ -135,6 +143,8 @@ public class HelicopterTests
         z.W.Seconds(3f);
         Assert.Equal(UnlockableController.Status.unlocked, heli.state);
         Assert.Equal(0, z.Data.ZoneData.Diamonds);
+        // The map opens behind its wipe and plays the unlock, which saves the new zone.
+        z.W.Seconds(2f);
         Assert.Equal(1, z.Data.GameData.unlockedZoneIndex);
         Assert.Equal(1, z.W.Services.Saves.Load<SoleStreet.Game.Models.GameData>("GameData.save")!.unlockedZoneIndex);
         Assert.Equal(1, map.toggleCount);

@@ -98,22 +98,27 @@ public class AutoplayBotTests
         GameScenes.Boot(w.Engine);
         var disk = new SoleStreet.Platform.Storage.SaveStore(new SoleStreet.Platform.Storage.DataFolder(w.DataDir));
         int credits = 0, mismatches = 0;
+        int? credited = null;
         LevelController? hooked = null;
         void OnCredit(object? sender, EventArgs e)
         {
             // Diamond and key credits raise the same event; a money credit has just logged its balance.
             var line = w.Analytics.Events.Count > 0 ? w.Analytics.Events[^1] : null;
             if (line is null || line.Kind != "balance" || (string?)line["currency"] != "soft") return;
-            var saved = disk.Load<SoleStreet.Game.Models.ZoneData>(GameDataController.ZoneFile(0));
-            if (saved is null) return;
-            credits++;
-            if ((int)line["balance"]! != saved.Coins) mismatches++;
+            credited = (int)line["balance"]!;
         }
         using (Log.Capture(out _))
         {
             for (int i = 0; i < 60 * 180; i++)
             {
                 w.Engine.Tick(1 / 60f);
+                // The writes of a frame reach the disk at its end: by then the file holds the frame's last credit.
+                if (credited is int balance && disk.Load<SoleStreet.Game.Models.ZoneData>(GameDataController.ZoneFile(0)) is { } saved)
+                {
+                    credits++;
+                    if (balance != saved.Coins) mismatches++;
+                }
+                credited = null;
                 if (hooked is null && LevelController.instance is { } l)
                 {
                     hooked = l;

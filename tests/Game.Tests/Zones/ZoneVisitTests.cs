@@ -95,15 +95,16 @@ public class ZoneVisitTests
         public void Dispose() => W.Dispose();
     }
 
-    private static GameTestWorld World(int zone0Coins, int zone1Coins, int zone0Diamonds = 3, int zone1Diamonds = 9)
+    /// <summary>A saved game with zones 0 to <paramref name="other"/> open and records for zone 0 and that zone.</summary>
+    private static GameTestWorld World(int zone0Coins, int zone1Coins, int zone0Diamonds = 3, int zone1Diamonds = 9, int other = 1)
     {
         var w = new GameTestWorld();
         w.OnboardingDone();
         var g = w.Services.Saves.Load<GameData>("GameData.save")!;
-        g.unlockedZoneIndex = 1;
+        g.unlockedZoneIndex = other;
         w.Services.Saves.Save("GameData.save", g);
         w.Services.Saves.Save("ZoneData_0.save", new ZoneData { Coins = zone0Coins, Diamonds = zone0Diamonds, Keys = 2 });
-        w.Services.Saves.Save("ZoneData_1.save", new ZoneData { Coins = zone1Coins, Diamonds = zone1Diamonds, Keys = 5 });
+        w.Services.Saves.Save($"ZoneData_{other}.save", new ZoneData { Coins = zone1Coins, Diamonds = zone1Diamonds, Keys = 5 });
         return w;
     }
 
@@ -115,6 +116,23 @@ public class ZoneVisitTests
         Assert.Equal(1, ParentUnlocklable.Instance!.zoneIndex);
         var hud = game.Level.levelUIController!;
         Assert.Equal(("765", "9", "5"), (hud.moneyText!.text, hud.diamondText!.text, hud.keyText!.text));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_first_zones_guided_start_never_runs_in_another_zone(int zone)
+    {
+        // A player whose onboarding is still to do, but who has reached another zone.
+        using var w = new GameTestWorld();
+        w.Services.Saves.Save("GameData.save", new GameData { unlockedZoneIndex = zone, VibrateStatus = true, SoundStatus = true });
+        using var game = new Game(w);
+        game.Run(4f);
+        Assert.Equal(zone, ParentUnlocklable.Instance!.zoneIndex);
+        Assert.All(EngineObject.FindObjectsOfType<BuildingController>(true), b => Assert.False(b.onboarding, b.unlockKey));
+        Assert.False(game.Level.guiadanceController!._isActive);
+        Assert.True(game.Level.playing && game.Player.playing);
+        Assert.False(game.Data.GameData.MainOnboardingCompleted);
     }
 
     [Fact]
@@ -168,10 +186,12 @@ public class ZoneVisitTests
         Assert.Empty(player.stackedAccessories);
     }
 
-    [Fact]
-    public void Visiting_zone_1_and_back_keeps_both_zones_pay_zone_records()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Visiting_another_zone_and_back_keeps_both_zones_pay_zone_records(int other)
     {
-        using var game = new Game(World(zone0Coins: 6000, zone1Coins: 6000));
+        using var game = new Game(World(zone0Coins: 6000, zone1Coins: 6000, other: other));
         game.Visit(0);
         var bought0 = game.OpenPads().First();
         string key0 = bought0.unlockKey;
@@ -190,11 +210,13 @@ public class ZoneVisitTests
         int worthAtLeave = game.Data.ZoneData.Coins + paidAtLeave;
         var zone0Files = SnapshotZoneFiles(game, "zone_0_", except: partialKey0);
 
-        game.Visit(1);
+        game.Visit(other);
         Assert.Equal(6000, game.Data.ZoneData.Coins);
         string? key1 = null;
-        if (game.OpenPads().FirstOrDefault() is { } pad1)
+        // A zone with content has something to buy at the start; bare ground only earns.
+        if (game.Pads().Count > 0)
         {
+            var pad1 = game.OpenPads().First();
             key1 = pad1.unlockKey;
             game.Buy(pad1);
             Assert.True(game.Data.ZoneData.Coins < 6000);
@@ -212,10 +234,10 @@ public class ZoneVisitTests
         Assert.Equal(zone0Files, SnapshotZoneFiles(game, "zone_0_", except: partialKey0));
         Assert.All(game.Pads(), u => Assert.StartsWith("zone_0_", u.unlockKey, StringComparison.Ordinal));
 
-        game.Visit(1);
+        game.Visit(other);
         Assert.Equal(coins1, game.Data.ZoneData.Coins);
         if (key1 is not null) Assert.True(game.Saved(key1)!.Unlocked);
-        Assert.All(game.Pads(), u => Assert.StartsWith("zone_1_", u.unlockKey, StringComparison.Ordinal));
+        Assert.All(game.Pads(), u => Assert.StartsWith($"zone_{other}_", u.unlockKey, StringComparison.Ordinal));
     }
 
     [Fact]

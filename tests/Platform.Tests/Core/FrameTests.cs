@@ -103,7 +103,7 @@ public class FrameTests
         new[]
         {
             FramePhase.Visibility, FramePhase.Services, FramePhase.UILayout, FramePhase.Animation, FramePhase.Physics,
-            FramePhase.CameraBrain, FramePhase.Particles, FramePhase.Tweens, FramePhase.FixedTweens, FramePhase.Navigation,
+            FramePhase.CameraBrain, FramePhase.Saves, FramePhase.Particles, FramePhase.Tweens, FramePhase.FixedTweens, FramePhase.Navigation,
         },
     };
 
@@ -130,7 +130,7 @@ public class FrameTests
             "FixedUpdate:Physics", "FixedTweens:Physics", "Physics:Physics",
             "Update:Update", "Tweens:Update", "Navigation:Update", "Animation:Update", "Particles:Update",
             "LateUpdate:Late", "CameraBrain:Late", "UILayout:Late", "Visibility:Late",
-            "render:Render", "end:End",
+            "render:Render", "end:End", "Saves:End",
         ], journal);
         Assert.Equal(FrameStage.Idle, e.CurrentStage);
     }

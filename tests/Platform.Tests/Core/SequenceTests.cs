@@ -127,6 +127,40 @@ public class SequenceTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Deeply_nested_routines_resume_outwards_and_a_stop_disposes_them_innermost_first(bool stopped)
+    {
+        var (e, h) = Setup();
+        var notes = new List<string>();
+        var co = h.StartCoroutine(Level(0));
+        e.Frames(3);
+        if (stopped) h.StopCoroutine(co);
+        e.Frames(12);
+
+        var exits = stopped ? "exit 9 exit 8 exit 7 exit 6 exit 5 exit 4 exit 3 exit 2 exit 1 exit 0"
+            : "done 9 exit 9 done 8 exit 8 done 7 exit 7 done 6 exit 6 done 5 exit 5 done 4 exit 4 done 3 exit 3 done 2 exit 2 done 1 exit 1 done 0 exit 0";
+        Assert.Equal("enter 0 enter 1 enter 2 enter 3 enter 4 enter 5 enter 6 enter 7 enter 8 enter 9 " + exits, string.Join(" ", notes));
+        Assert.False(co.IsRunning);
+
+        // Ten levels: past the few that the first nesting makes room for.
+        IEnumerator<Wait> Level(int depth)
+        {
+            notes.Add($"enter {depth}");
+            try
+            {
+                if (depth < 9) yield return Wait.For(Level(depth + 1));
+                else for (int i = 0; i < 5; i++) yield return Wait.NextFrame;
+                notes.Add($"done {depth}");
+            }
+            finally
+            {
+                notes.Add($"exit {depth}");
+            }
+        }
+    }
+
     [Fact]
     public void Destroying_the_owner_ends_its_sequences()
     {

@@ -240,4 +240,38 @@ public class TriggerTests
 
         Assert.Same(landed, mergedInto);
     }
+
+    private class EnterOnly : Behaviour
+    {
+        public List<string> log = [];
+        protected internal override void OnTriggerEnter(Collider other) => log.Add($"{name}:Enter:{other.name}");
+    }
+
+    private sealed class EnterInherited : EnterOnly
+    {
+        protected internal override void OnTriggerExit(Collider other) => log.Add($"{name}:Exit:{other.name}");
+    }
+
+    [Fact]
+    public void Each_behaviour_hears_the_trigger_callbacks_it_defines_or_inherits_in_component_order()
+    {
+        var engine = NewEngine();
+        var log = new List<string>();
+        var s = Box("S", Vector3.Zero, Vector3.One, trigger: true);
+        s.gameObject.AddComponent<EnterInherited>().log = log;
+        s.Listen(log);
+        s.gameObject.AddComponent<EnterOnly>().log = log;
+        var m = Sphere("M", new Vector3(-3, 0, 0), 0.5f);
+        m.Body(kinematic: true);
+
+        var seen = new List<string>();
+        foreach (var x in new[] { 0f, 0.2f, 3f })
+        {
+            m.transform.position = new Vector3(x, 0, 0);
+            log.Clear();
+            engine.Steps(1);
+            seen.Add(string.Join(' ', log));
+        }
+        Assert.Equal(["S:Enter:M S:Enter:M S:Enter:M", "S:Stay:M", "S:Exit:M S:Exit:M"], seen);
+    }
 }

@@ -193,4 +193,25 @@ public class RectTransformTests
         box.localScale = Vector3.Zero; // popping in from nothing
         Assert.False(box.ContainsWorldPoint(new Vector2(640, 360)));
     }
+
+    [Fact]
+    public void Hit_tests_follow_the_rect_when_it_or_its_parent_moves_between_them()
+    {
+        var ui = new UiHarness();
+        var panel = ui.Centered("Panel", Vector2.Zero, new Vector2(400, 400));
+        var box = UiHarness.Box("Box", panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 40));
+        ui.Tick();
+        var centre = new Vector2(640, 360);
+        Assert.True(box.ContainsWorldPoint(centre));
+
+        panel.localPosition += new Vector3(100, 0, 0);
+        Assert.False(box.ContainsWorldPoint(centre));
+        Assert.True(box.ContainsWorldPoint(centre + new Vector2(100, 0)));
+
+        box.localScale = Vector3.Zero;
+        Assert.False(box.ContainsWorldPoint(centre + new Vector2(100, 0)));
+        box.localScale = Vector3.One;
+        panel.localPosition -= new Vector3(100, 0, 0);
+        Assert.True(box.ContainsWorldPoint(centre));
+    }
 }
