@@ -198,7 +198,8 @@ public static class Zone1
         var lights = Prefabs.PayZone<UnlockableController>("Floodlights", model, UnlockType.NotSet, Zone1Ids.Floodlights, Vector3.Zero,
             new Vector2(2.4f, 2.4f), new Vector3(6.5f, 0, 7.2f));
         var lm = Prefabs.ModelOf(lights);
-        foreach (var at in new[] { new Vector3(-8.3f, 0, 8.3f), new Vector3(-8.3f, 0, -8.3f), new Vector3(7.6f, 0, -8.3f) })
+        // Along the back and the side, clear of the camera side of the bowl.
+        foreach (var at in new[] { new Vector3(-8.3f, 0, 8.3f), new Vector3(-8.3f, 0, -8.3f), new Vector3(0.5f, 0, -8.6f) })
         {
             Blocks.Solid("Mast", MeshKind.Cylinder, at + new Vector3(0, 3f, 0), new Vector3(0.22f, 6f, 0.22f), "#495057", lm);
             var head = Blocks.Make("Lamp Head", MeshKind.RoundedBox, at + new Vector3(0, 6.1f, 0), new Vector3(1.2f, 0.5f, 0.5f), "#FFF3C4", lm, shadow: false);
