@@ -95,11 +95,11 @@ public static class Zone1
         StreetLife = new StreetPlan(Grid, Walks, WalkerSeed: 37, WalkerCount: 12),
         MoneyBoxPoints = [new(-5.5f, 0, 62), new(-20f, 0, 72), new(-25f, 0, 88), new(-42f, 0, 90), new(-10, 0, 49.5f), new(-40, 0, 108)],
         StackCleanerAt = new(-6.2f, 0, 49.6f),
-        MapTriggerAt = new(-5.5f, 0, 70.5f),
+        MapTriggerAt = new(-4.6f, 0, 64f),
         Intersections = [new(1, 0, 44), new(1, 0, 114), new(-62, 0, 114)],
         PedestrianRoutes =
         [
-            ("Plaza Loop", [new(-3.2f, 0, 48), new(-3.2f, 0, 110), new(-44f, 0, 110), new(-44f, 0, 91), new(-24f, 0, 91), new(-23.5f, 0, 73.5f), new(-6f, 0, 70)]),
+            ("Plaza Loop", [new(-3.2f, 0, 48), new(-3.2f, 0, 110), new(-44f, 0, 110), new(-44f, 0, 91), new(-24f, 0, 91), new(-23.5f, 0, 72.5f), new(-6.4f, 0, 71f)]),
             ("South Walk", [new(-45, 0, 47.8f), new(25, 0, 47.8f)]),
         ],
         NavAreaMin = NavAreaMin,
@@ -248,12 +248,12 @@ public static class Zone1
         ZoneBuilder.Street(g, "Ramp Lane", new Vector3(-30.5f, 0, 114), new Vector3(69, 0.02f, 6), true);
         Blocks.Make("Front Pavement", MeshKind.Box, new Vector3(-3.2f, 0.06f, 79), new Vector3(1.6f, 0.12f, 62f), "#DCD5C9", g, shadow: false);
         Blocks.Make("Lane Pavement", MeshKind.Box, new Vector3(-30.5f, 0.06f, 110.2f), new Vector3(56f, 0.12f, 1.6f), "#DCD5C9", g, shadow: false);
-        // The walk that ties the three doors together: across the corner between the depot and the
-        // plaza, up between Wheel Works and the plaza, and over to Pro Skate.
+        // The walk that ties the three doors together: up past the depot's door, along the gap
+        // between the depot and the plaza, up between Wheel Works and the plaza, over to Pro Skate.
         foreach (var (from, to) in new[]
         {
-            (new Vector3(-7f, 0, 53f), new Vector3(-23.5f, 0, 73.5f)), (new Vector3(-23.5f, 0, 73.5f), new Vector3(-24f, 0, 91f)),
-            (new Vector3(-24f, 0, 91f), new Vector3(-41f, 0, 93.2f)),
+            (new Vector3(-6.4f, 0, 56f), new Vector3(-6.4f, 0, 71f)), (new Vector3(-6.4f, 0, 71f), new Vector3(-23.5f, 0, 72.5f)),
+            (new Vector3(-23.5f, 0, 72.5f), new Vector3(-24f, 0, 91f)), (new Vector3(-24f, 0, 91f), new Vector3(-41f, 0, 93.2f)),
         })
         {
             var mid = (from + to) / 2;
