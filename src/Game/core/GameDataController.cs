@@ -71,7 +71,8 @@ public sealed partial class GameDataController : Behaviour
     }
 
     /// <summary>A zone to start in (a host flag for trying zones out); none for the saved highest zone.</summary>
-    public static int? StartZone;
+    // Per thread: the host sets it on the thread that runs the game, and worlds on other threads never see it.
+    [ThreadStatic] public static int? StartZone;
 
     // A player who got that far has opened the zones before it and is past the first shops' onboarding.
     private void OpenStartZone()

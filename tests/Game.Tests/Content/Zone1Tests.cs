@@ -27,6 +27,30 @@ public class Zone1Tests
         Assert.True(File.Exists(Path.Combine(b.W.DataDir, GameDataController.ZoneFile(1))));
     }
 
+    [Theory]
+    [InlineData(0, 1, 1)]
+    [InlineData(2, 1, 2)]
+    public void A_start_zone_opens_the_zones_up_to_it_and_never_closes_one(int saved, int start, int expected)
+    {
+        using var w = new GameTestWorld();
+        w.Services.Saves.Save("GameData.save", new SoleStreet.Game.Models.GameData { unlockedZoneIndex = saved });
+        GameDataController.StartZone = start;
+        try
+        {
+            GameScenes.Boot(w.Engine);
+            using (Log.Capture(out _)) w.Seconds(4f);
+        }
+        finally
+        {
+            GameDataController.StartZone = null;
+        }
+        Assert.Equal(expected, ParentUnlocklable.Instance!.zoneIndex);
+        var game = w.Services.Saves.Load<SoleStreet.Game.Models.GameData>("GameData.save")!;
+        Assert.Equal(expected, game.unlockedZoneIndex);
+        // Arriving in a later zone means the first shops' onboarding is behind.
+        Assert.Equal(saved < start, game.MainOnboardingCompleted);
+    }
+
     [Fact]
     public void Skaters_ride_the_plaza_once_it_is_bought_and_not_before()
     {
