@@ -104,10 +104,13 @@ public sealed class FrameStats
 
     public string Summary(string what)
     {
+        // Read before anything here allocates (the percentiles sort a copy), so the figure is the frames' own.
+        double bytes = BytesPerFrame;
+        double speed = GameSecondsPerWallSecond;
         var inv = CultureInfo.InvariantCulture;
         return string.Format(inv,
             "{0}: {1} frames measured, median {2:0.00} ms, p95 {3:0.00} ms, {4:0.0} game s per wall s, {5:0} managed bytes a frame, peak memory {6:0} MB, {7} collections",
-            what, frames, Percentile(0.5), Percentile(0.95), GameSecondsPerWallSecond, BytesPerFrame, PeakMegabytes(),
+            what, frames, Percentile(0.5), Percentile(0.95), speed, bytes, PeakMegabytes(),
             GC.CollectionCount(0))
             + (double.IsNaN(CpuMedian()) ? "" : string.Format(inv, ", median CPU {0:0.000} ms a frame ({1:0} game s per CPU s)", CpuMedian(), 1000.0 / 60.0 / CpuMedian()))
             + (Scene is null ? "" : "; " + Scene());

@@ -30,7 +30,19 @@ public sealed class Wait
     public static Wait EndOfFrame { get; } = new(WaitKind.EndOfFrame);
 
     /// <summary>Resume once this many seconds of game (scaled) time have passed.</summary>
-    public static Wait Seconds(float seconds) => new(WaitKind.Seconds, seconds);
+    public static Wait Seconds(float seconds)
+    {
+        // Waits are immutable and most sequences wait the same few lengths again and again: one
+        // per length (per thread, as worlds tick on their own threads), up to a bound.
+        var cache = secondsCache ??= [];
+        if (cache.TryGetValue(seconds, out var wait)) return wait;
+        wait = new(WaitKind.Seconds, seconds);
+        if (cache.Count < MaxCachedLengths) cache[seconds] = wait;
+        return wait;
+    }
+
+    private const int MaxCachedLengths = 256;
+    [ThreadStatic] private static Dictionary<float, Wait>? secondsCache;
 
     public static Wait SecondsRealtime(float seconds) => new(WaitKind.SecondsRealtime, seconds);
 
