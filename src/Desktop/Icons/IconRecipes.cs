@@ -39,8 +39,7 @@ internal static class IconRecipes
         ["map"] = Pin,
         ["shoe"] = Shoe,
         ["jersey"] = Jersey,
-        ["racket"] = p => Racket(p, new RColor(6, 214, 160, 255), strung: true),
-        ["racket-frame"] = p => Racket(p, new RColor(141, 153, 174, 255), strung: false),
+        ["racket"] = Racket,
         ["mayor"] = Mayor,
         ["clock"] = Clock,
         ["play-ad"] = PlayAd,
@@ -229,15 +228,15 @@ internal static class IconRecipes
         p.RotRect(new Vector2(0.53f, 0.56f), 0.06f, 0.28f, 18f, trim);
     }
 
-    /// <summary>An upright racket: an oval head (strung or bare) over a throat and a dark grip.</summary>
-    private static void Racket(Pen p, RColor frame, bool strung)
+    /// <summary>An upright strung racket: an oval head over a throat and a dark grip.</summary>
+    private static void Racket(Pen p)
     {
+        var frame = new RColor(6, 214, 160, 255);
         var grip = new RColor(43, 45, 66, 255);
         p.Rect(0.455f, 0.70f, 0.09f, 0.26f, grip);
         p.Tri(new Vector2(0.40f, 0.60f), new Vector2(0.60f, 0.60f), new Vector2(0.50f, 0.74f), frame);
         p.Rounded(0.24f, 0.04f, 0.52f, 0.62f, 1f, frame);
-        p.Rounded(0.30f, 0.10f, 0.40f, 0.50f, 1f, strung ? new RColor(241, 250, 238, 255) : new RColor(0, 0, 0, 0));
-        if (!strung) return;
+        p.Rounded(0.30f, 0.10f, 0.40f, 0.50f, 1f, new RColor(241, 250, 238, 255));
         // Strings inside an ellipse a little smaller than the head's opening.
         const float cx = 0.5f, cy = 0.35f, a = 0.19f, b = 0.24f;
         var str = new RColor(120, 130, 140, 255);
@@ -385,21 +384,8 @@ internal static class IconRecipes
         public void Rect(float x, float y, float w, float h, RColor c) =>
             Raylib.DrawRectangleRec(new Rectangle(x * s, y * s, w * s, h * s), c);
 
-        public void Rounded(float x, float y, float w, float h, float roundness, RColor c)
-        {
-            var r = new Rectangle(x * s, y * s, w * s, h * s);
-            if (c.A == 0)
-            {
-                // Punch a hole, as Circle does.
-                Rlgl.DrawRenderBatchActive();
-                Raylib.BeginBlendMode(BlendMode.Custom);
-                Rlgl.SetBlendFactors(1, 0, 0x8006);
-                Raylib.DrawRectangleRounded(r, roundness, 12, c);
-                Raylib.EndBlendMode();
-                return;
-            }
-            Raylib.DrawRectangleRounded(r, roundness, 12, c);
-        }
+        public void Rounded(float x, float y, float w, float h, float roundness, RColor c) =>
+            Raylib.DrawRectangleRounded(new Rectangle(x * s, y * s, w * s, h * s), roundness, 12, c);
 
         public void Circle(float x, float y, float r, RColor c)
         {
