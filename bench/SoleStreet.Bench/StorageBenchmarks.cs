@@ -58,6 +58,44 @@ public class StorageWriteBenchmarks
     }
 }
 
+/// <summary>
+/// What a frame with a money pick-up costs the game thread as the game saves: both records
+/// saved during the frame, then the frame's end hands them to the writer thread, which flushes
+/// them to disk while the next frames run (a busy writer makes the next frame's saves wait merged).
+/// </summary>
+[MemoryDiagnoser, MedianColumn]
+public class StorageFrameBenchmarks
+{
+    private readonly GameData game = StorageRecords.Game();
+    private readonly ZoneData zone = StorageRecords.Zone();
+    private string folder = "";
+    private DataFolder data = null!;
+    private SaveStore store = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        folder = Directory.CreateTempSubdirectory("solestreet-bench-").FullName;
+        data = new DataFolder(folder) { WriteBehind = true, Deferring = static () => true };
+        store = new SaveStore(data);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        data.Drain();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Benchmark]
+    public bool MoneyPickUpFrame()
+    {
+        zone.Coins++;
+        bool saved = store.Save("GameData.save", game) & store.Save("ZoneData_0.save", zone);
+        return data.Flush() & saved;
+    }
+}
+
 /// <summary>Our encoder against BinaryFormatter on the same two records, in memory.</summary>
 [MemoryDiagnoser, MedianColumn]
 public class StorageEncoderBenchmarks

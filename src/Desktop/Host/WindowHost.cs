@@ -21,6 +21,8 @@ public static class WindowHost
 
     public static int Run(HostOptions options)
     {
+        // Glyphs rasterise on worker threads while the window opens.
+        Text.FontPreparation.Start();
         // No multisampled window: smoothing is chosen once the GL renderer is known (see FrameTarget).
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         // Frames are paced by the target rate; vsync would add a second limiter under Xvfb.
