@@ -38,6 +38,8 @@ internal static class IconRecipes
         ["pin"] = Pin,
         ["map"] = Pin,
         ["shoe"] = Shoe,
+        ["jersey"] = Jersey,
+        ["racket"] = Racket,
         ["mayor"] = Mayor,
         ["clock"] = Clock,
         ["play-ad"] = PlayAd,
@@ -211,6 +213,43 @@ internal static class IconRecipes
         p.Rounded(0.08f, 0.28f, 0.22f, 0.30f, 0.5f, body);
         p.Line(new Vector2(0.34f, 0.48f), new Vector2(0.42f, 0.56f), 0.03f, RColor.White);
         p.Line(new Vector2(0.42f, 0.46f), new Vector2(0.50f, 0.54f), 0.03f, RColor.White);
+    }
+
+    private static void Jersey(Pen p)
+    {
+        var body = new RColor(58, 134, 255, 255);
+        var trim = new RColor(255, 255, 255, 255);
+        // Sleeves, then the body over them, a collar band and a number on the chest.
+        p.Poly([new(0.26f, 0.16f), new(0.04f, 0.34f), new(0.14f, 0.50f), new(0.30f, 0.40f)], body);
+        p.Poly([new(0.74f, 0.16f), new(0.70f, 0.40f), new(0.86f, 0.50f), new(0.96f, 0.34f)], body);
+        p.Rounded(0.26f, 0.14f, 0.48f, 0.76f, 0.14f, body);
+        p.Rounded(0.38f, 0.14f, 0.24f, 0.06f, 1f, trim);
+        p.Rect(0.41f, 0.38f, 0.18f, 0.06f, trim);
+        p.RotRect(new Vector2(0.53f, 0.56f), 0.06f, 0.28f, 18f, trim);
+    }
+
+    /// <summary>An upright strung racket: an oval head over a throat and a dark grip.</summary>
+    private static void Racket(Pen p)
+    {
+        var frame = new RColor(6, 214, 160, 255);
+        var grip = new RColor(43, 45, 66, 255);
+        p.Rect(0.455f, 0.70f, 0.09f, 0.26f, grip);
+        p.Tri(new Vector2(0.40f, 0.60f), new Vector2(0.60f, 0.60f), new Vector2(0.50f, 0.74f), frame);
+        p.Rounded(0.24f, 0.04f, 0.52f, 0.62f, 1f, frame);
+        p.Rounded(0.30f, 0.10f, 0.40f, 0.50f, 1f, new RColor(241, 250, 238, 255));
+        // Strings inside an ellipse a little smaller than the head's opening.
+        const float cx = 0.5f, cy = 0.35f, a = 0.19f, b = 0.24f;
+        var str = new RColor(120, 130, 140, 255);
+        for (float d = -0.12f; d <= 0.121f; d += 0.06f)
+        {
+            float hh = b * MathF.Sqrt(1f - d * d / (a * a));
+            p.Line(new Vector2(cx + d, cy - hh), new Vector2(cx + d, cy + hh), 0.014f, str);
+        }
+        for (float d = -0.18f; d <= 0.181f; d += 0.06f)
+        {
+            float hw = a * MathF.Sqrt(1f - d * d / (b * b));
+            p.Line(new Vector2(cx - hw, cy + d), new Vector2(cx + hw, cy + d), 0.014f, str);
+        }
     }
 
     private static void Mayor(Pen p)

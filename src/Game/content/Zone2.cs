@@ -43,7 +43,7 @@ public static class Zone2
             "Racket Club", "Frames go in, strung rackets come out of the machine. Open a second hall?")
         {
             Room = ClubRoom,
-            Icon = AccessoryCatalog.IconKey("tennis racket"),
+            Icon = "racket",
             Dress = Hall,
             MachineColors = ("#06D6A0", "#2B2D42"),
         },
@@ -54,7 +54,7 @@ public static class Zone2
             "Team Store", "Jerseys for every team, and a basketball machine.")
         {
             Room = StoreRoom,
-            Icon = AccessoryCatalog.IconKey("jersey"),
+            Icon = "jersey",
             Dress = Hall,
         },
     ];

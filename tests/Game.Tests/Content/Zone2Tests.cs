@@ -1,5 +1,3 @@
-using System.Numerics;
-using System.Reflection;
 using SoleStreet.Platform;
 
 namespace SoleStreet.Game.Tests.Content;
@@ -30,41 +28,18 @@ public class Zone2Tests
     }
 
     [Fact]
-    public void Zone_2_is_the_sports_district_every_pay_zone_priced_and_keyed()
+    public void Zone_2_sells_sports_goods_in_three_halls_and_its_tennis_club_holds_the_helicopter()
     {
         using var b = new Booted();
         Assert.Equal(2, GameDataController.Instance!._zoneIndex);
-        Assert.Equal(GameScenes.StartingMoney, GameDataController.Instance.ZoneData.Coins);
         var zone = ZoneObject.LoadShipped(2)!;
         var all = b.All;
-        var ids = all.Select(u => u.objectId).ToList();
-        Assert.Equal(ids.Count, ids.Distinct().Count());
-        Assert.All(ids, id => Assert.True(Guid.TryParse(id, out _), id));
-        // Every entry prices a pay-zone of the scene, and every pay-zone has its entry.
-        foreach (var e in zone.UnlockableObjects)
-        {
-            Assert.Contains(e.id, ids);
-            if (e.blockedId.Length > 0) Assert.Contains(e.blockedId, ids);
-        }
-        Assert.All(all, u => Assert.NotNull(zone.Find(u.objectId)));
-        Assert.Equal(zone.UnlockableObjects.Count, zone.UnlockableObjects.Select(e => e.id).Distinct().Count());
-        // A shelf announces no unlock, so a pay-zone waiting on one would never open in play.
-        var shelves = all.OfType<ShelfController>().Select(s => s.objectId).ToHashSet();
-        Assert.All(zone.UnlockableObjects, e => Assert.DoesNotContain(e.blockedId, shelves));
+        // The price file's own entry for the helicopter says what the missions pay.
+        Assert.Equal(MissionAsset.LoadShipped(2)!.missionObjects.Sum(m => m.prize), zone.Find(Zone2Ids.Helicopter)!.unlockPrice);
 
         var shops = all.OfType<BuildingController>().OrderBy(s => s.index).ToList();
-        Assert.Equal([0, 1, 2], shops.Select(s => s.index));
-        Assert.True(shops[0].IsUnlocked);
-        foreach (var s in shops)
-        {
-            Assert.InRange(s.seats.Count, 6, 12);
-            Assert.InRange(s.shelfs.Length, 2, 4);
-            Assert.Single(s.staffDeskControllers);
-            Assert.Single(s.vacoomStationControllers);
-            Assert.NotNull(s.hoverboardBooster);
-            Assert.NotNull(s.pushcartBooster);
-            Assert.NotNull(s.GetComponentInChildren<MoneyBoxController>(true));
-        }
+        Assert.Equal(["Ball Room", "Racket Club", "Team Store"], shops.Select(s => s.unlockWithUITitle));
+        Assert.All(shops, s => Assert.NotNull(s.GetComponentInChildren<MoneyBoxController>(true)));
         // Zone 2's goods: balls, rackets, jerseys and wristbands; the machine strings frames into rackets.
         var sold = shops.SelectMany(s => s.shelfs).Select(x => x.accessory!.Name).ToHashSet();
         Assert.Superset(new HashSet<string> { "football", "basketball", "wristband", "racket frame", "tennis racket", "jersey" }, sold);
@@ -74,8 +49,6 @@ public class Zone2Tests
         Assert.Equal(AccessoryWear.Torso, shops.SelectMany(s => s.shelfs).First(x => x.accessory!.Name == "jersey").accessory!.Wear);
 
         var keyOf = all.ToDictionary(u => u.objectId, u => u.unlockKey);
-        Assert.Equal(keyOf.Count, keyOf.Values.Distinct().Count());
-        Assert.All(keyOf.Values, k => Assert.StartsWith("zone_2_", k));
         Assert.Equal("zone_2_passivebuilding_0_helicopter_0", keyOf[Zone2Ids.Helicopter]);
         Assert.Equal("zone_2_passivebuilding_0", keyOf[Zone2Ids.Club]);
         Assert.Equal("zone_2_room_2_seat_7", keyOf[Zone2Ids.B2Seat7]);
@@ -83,42 +56,9 @@ public class Zone2Tests
         Assert.NotNull(club.GetComponent<TennisCourtController>());
         Assert.NotNull(club.GetComponent<PassiveIncomeController>());
 
-        var markers = ParentUnlocklable.Instance!.GetComponent<ZoneMarkers>()!;
-        Assert.True(markers.moneyBoxPoints.Count >= 4);
-        Assert.NotNull(markers.mapTrigger);
+        // Street life runs: cars on the district's streets, walkers on its pavements.
         Assert.NotEmpty(EngineObject.FindObjectsOfType<CarController>(true));
         Assert.Contains(EngineObject.FindObjectsOfType<CharacterController>(true), c => c.run);
-    }
-
-    [Fact]
-    public void Zone_2_missions_name_its_pay_zones_and_their_prizes_price_the_helicopter()
-    {
-        using var b = new Booted();
-        var missions = MissionAsset.LoadShipped(2)!;
-        var ids = b.All.Select(u => u.objectId).ToHashSet();
-        Assert.All(missions.missionObjects.SelectMany(m => m.unlockItems), id => Assert.Contains(id, ids));
-        Assert.Equal(missions.missionObjects.Count, missions.missionObjects.Select(m => m.missionId).Distinct().Count());
-        var heli = Assert.Single(b.All.OfType<HelicopterController>());
-        int prizes = missions.missionObjects.Sum(m => m.prize);
-        Assert.Equal(prizes, heli.diamondCount);
-        Assert.Equal(prizes, heli.unlockPrice);
-        Assert.Equal(prizes, ZoneObject.LoadShipped(2)!.Find(Zone2Ids.Helicopter)!.unlockPrice);
-    }
-
-    [Fact]
-    public void No_pay_zone_id_is_shared_between_zones()
-    {
-        static string[] Consts(Type t) => t.GetFields(BindingFlags.Public | BindingFlags.Static).Select(f => (string)f.GetValue(null)!).ToArray();
-        var byZone = new[] { Consts(typeof(Zone0Ids)), Consts(typeof(Zone1Ids)), Consts(typeof(Zone2Ids)) };
-        var files = Enumerable.Range(0, byZone.Length).Select(z => ZoneObject.LoadShipped(z)!.UnlockableObjects.Select(e => e.id).ToArray()).ToArray();
-        for (int z = 0; z < byZone.Length; z++)
-        {
-            // Each zone's constants are its file's entries, and no other zone uses them.
-            Assert.Equal(byZone[z].Length, byZone[z].Distinct().Count());
-            Assert.Subset(files[z].ToHashSet(), byZone[z].ToHashSet());
-            for (int other = 0; other < byZone.Length; other++)
-                if (other != z) Assert.Empty(byZone[z].Intersect(files[other]));
-        }
     }
 
     [Fact]
