@@ -155,7 +155,12 @@ internal static class Cloner
         !(t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Queue<>)) &&
         !(t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Stack<>));
 
-    private static FieldCopy Classify(Type t)
+    // Lists and arrays classify their element type on every copy: asked once per type.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldCopy> Kinds = new();
+
+    private static FieldCopy Classify(Type t) => Kinds.GetOrAdd(t, static type => ClassifyNow(type));
+
+    private static FieldCopy ClassifyNow(Type t)
     {
         if (t.IsValueType || t == typeof(string)) return FieldCopy.Value;
         if (typeof(EngineObject).IsAssignableFrom(t)) return FieldCopy.EngineRef;
