@@ -4,7 +4,10 @@ using SoleStreet.Platform;
 
 namespace SoleStreet.Bench;
 
-/// <summary>The per-frame visibility pass over a zone's worth of renderers (about half in view).</summary>
+/// <summary>
+/// The per-frame visibility pass over a zone's worth of renderers (about half in view), each with a
+/// visibility listener (every one tested each pass) or none (scenery: answered only when asked).
+/// </summary>
 [MemoryDiagnoser]
 public class VisibilityBench
 {
@@ -28,6 +31,9 @@ public class VisibilityBench
     [Params(2000)]
     public int Renderers { get; set; }
 
+    [Params(true, false)]
+    public bool Listened { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -42,7 +48,7 @@ public class VisibilityBench
         {
             var go = new GameObject("r" + i);
             go.transform.position = new Vector3((i % across - across / 2) * 2f, 0, (i / across) * 2f - 10f);
-            go.AddComponent<Watcher>();
+            if (Listened) go.AddComponent<Watcher>();
             go.AddComponent<Box>();
         }
         system = engine.TryGetSystem<VisibilitySystem>()!;

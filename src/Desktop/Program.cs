@@ -6,7 +6,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupClock.Mark("main");
         var parsed = HostCommandLine.Parse(args, Console.Out, Console.Error);
+        StartupClock.Mark("flags read");
         if (parsed.Options is null) return parsed.ExitCode;
         var options = parsed.Options;
 

@@ -24,7 +24,25 @@ internal sealed class FramePhases
         for (int i = 0; i < PhaseCount; i++) samples[i] = new double[capacity];
     }
 
-    public bool Recording { get; set; }
+    private TimeSpan cpuAtStart;
+    private bool recording;
+
+    /// <summary>While true, frames are kept; turning it on notes the process's CPU time (every thread, GL's included).</summary>
+    public bool Recording
+    {
+        get => recording;
+        set
+        {
+            if (value && !recording) cpuAtStart = ProcessCpu();
+            recording = value;
+        }
+    }
+
+    private static TimeSpan ProcessCpu()
+    {
+        using var p = Process.GetCurrentProcess();
+        return p.TotalProcessorTime;
+    }
 
     /// <summary>Adds the time since <paramref name="since"/> to a phase of this frame.</summary>
     public double Add(Phase phase, long since)
@@ -35,6 +53,14 @@ internal sealed class FramePhases
     }
 
     public void AddMilliseconds(Phase phase, double ms) => current[(int)phase] += ms;
+
+    /// <summary>This frame's figures so far, for the first frame's log line.</summary>
+    public string Current()
+    {
+        var sb = new StringBuilder();
+        for (int i = 0; i < PhaseCount; i++) sb.Append(CultureInfo.InvariantCulture, $"{(i > 0 ? ", " : "")}{Names[i]} {current[i]:0}");
+        return sb.ToString();
+    }
 
     /// <summary>Closes this frame: stores it when recording, then starts the next one from zero.</summary>
     public void EndFrame()
@@ -50,7 +76,8 @@ internal sealed class FramePhases
     public string Summary()
     {
         var inv = CultureInfo.InvariantCulture;
-        var sb = new StringBuilder("medians:");
+        double cpu = count == 0 ? 0 : (ProcessCpu() - cpuAtStart).TotalMilliseconds / count;
+        var sb = new StringBuilder(string.Create(inv, $"{cpu:0.00} ms of CPU a frame over all threads; medians:"));
         for (int i = 0; i < PhaseCount; i++)
         {
             var s = samples[i].AsSpan(0, count).ToArray();

@@ -21,6 +21,8 @@ public static class WindowHost
 
     public static int Run(HostOptions options)
     {
+        // Glyphs rasterise on worker threads while the window opens.
+        Text.FontPreparation.Start();
         // No multisampled window: smoothing is chosen once the GL renderer is known (see FrameTarget).
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         // Frames are paced by the target rate; vsync would add a second limiter under Xvfb.
@@ -28,6 +30,7 @@ public static class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
+        StartupClock.Mark("window open");
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (OpenGL 3.3 is needed).");
@@ -37,6 +40,7 @@ public static class WindowHost
         Raylib.SetTargetFPS(options.BenchFrames is null && !options.BusyZone ? 60 : 0);
 
         using var session = new WindowSession(options);
+        StartupClock.Mark("renderer ready");
         if (options.DumpIcons is not null) return session.DumpIcons(options.DumpIcons);
         if (options.BenchFrames is int frames) return BenchScene.Run(session, frames);
         return session.Loop();
@@ -96,6 +100,8 @@ internal sealed class WindowSession : IDisposable
         busy = options.BusyZone ? SoleStreet.Game.BusyZone.Install(Engine) : null;
         stats = busy is null ? null : HeadlessHost.BusyStats(busy);
         GameBoot.Start(Engine, options);
+        StartupClock.Mark("game booted");
+        Icons.DeferNew = true;
         if (options.BotPlays) Engine.InputSource = new SoleStreet.Game.AutoplayBot(Engine);
         var recorder = options.AutoplayReport is null ? null : new SoleStreet.Game.EconomyRecorder(Engine);
         try
@@ -135,6 +141,7 @@ internal sealed class WindowSession : IDisposable
             long presentStart = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             phases.Add(FramePhases.Phase.Present, presentStart);
+            if (frames == 1) StartupClock.FirstFrame(phases.Current());
             phases.Recording = stats?.Started == true;
             phases.EndFrame();
             if (stats is not null)
@@ -164,6 +171,8 @@ internal sealed class WindowSession : IDisposable
     {
         long start = Stopwatch.GetTimestamp();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        // Pictures first asked for last frame; drawn here, outside the frame's own target.
+        Icons.BakePending();
         Target.Begin(w, h);
         Raylib.ClearBackground(SceneRenderer.ToRaylib(Scene.SkyHorizon));
         var camera = MainCamera();

@@ -47,13 +47,51 @@ public sealed class IconLibrary : IDisposable
     /// <summary>How many pictures have been drawn so far; drawing one resets the GL state (projection, depth).</summary>
     public int Renders { get; private set; }
 
+    /// <summary>
+    /// When on, a picture not drawn yet is queued and a blank one stands in until
+    /// <see cref="BakePending"/> draws it at the start of the next frame: a frame never waits on
+    /// a pile of first-time pictures (the first frame least of all).
+    /// </summary>
+    public bool DeferNew { get; set; }
+
+    private readonly List<(string Name, int Size)> pending = [];
+    private Texture2D blank;
+
+    /// <summary>How many pictures wait for <see cref="BakePending"/>.</summary>
+    public int PendingCount => pending.Count;
+
     public IconTexture Get(string name, int pixels)
     {
         int size = SizeStep(Math.Max(1, pixels));
         if (cache.TryGetValue((name, size), out var rt)) return new IconTexture { Texture = rt.Texture, FlipV = true };
+        if (DeferNew)
+        {
+            if (!pending.Contains((name, size))) pending.Add((name, size));
+            return new IconTexture { Texture = Blank(), FlipV = false };
+        }
         rt = Render(name, size);
         cache[(name, size)] = rt;
         return new IconTexture { Texture = rt.Texture, FlipV = true };
+    }
+
+    /// <summary>Draws every queued picture; call outside any frame target, before the frame's drawing.</summary>
+    public void BakePending()
+    {
+        for (int i = 0; i < pending.Count; i++)
+        {
+            var key = pending[i];
+            if (!cache.ContainsKey(key)) cache[key] = Render(key.Name, key.Size);
+        }
+        pending.Clear();
+    }
+
+    private Texture2D Blank()
+    {
+        if (blank.Id != 0) return blank;
+        var image = Raylib.GenImageColor(1, 1, new RColor(0, 0, 0, 0));
+        blank = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        return blank;
     }
 
     private RenderTexture2D Render(string name, int size)
@@ -114,5 +152,7 @@ public sealed class IconLibrary : IDisposable
     {
         foreach (var rt in cache.Values) Raylib.UnloadRenderTexture(rt);
         cache.Clear();
+        if (blank.Id != 0) Raylib.UnloadTexture(blank);
+        blank = default;
     }
 }

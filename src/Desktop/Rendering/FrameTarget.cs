@@ -147,11 +147,13 @@ public sealed class FrameTarget : IDisposable
 }
 
 /// <summary>
-/// A full-screen pass that finds high-contrast edges by luma and blends along them (a few taps
-/// a pixel; flat areas leave after five). Cheap enough for a software rasteriser at 720p.
+/// A full-screen pass that finds high-contrast edges by luma and blends along them (flat areas
+/// leave after five unfiltered taps). Cheap enough for a software rasteriser at 720p.
 /// </summary>
 internal sealed unsafe class EdgeFilter : IDisposable
 {
+    // Texel fetches for the five luma taps (no filtering: far cheaper on a software rasteriser);
+    // only pixels on an edge pay for the four filtered taps along it.
     private const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -162,16 +164,18 @@ internal sealed unsafe class EdgeFilter : IDisposable
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         void main()
         {
-            vec2 uv = fragTexCoord;
-            vec3 m = texture(texture0, uv).rgb;
+            ivec2 p = ivec2(gl_FragCoord.xy);
+            ivec2 top = textureSize(texture0, 0) - 1;
+            vec3 m = texelFetch(texture0, p, 0).rgb;
             float lm = luma(m);
-            float nw = luma(textureOffset(texture0, uv, ivec2(-1, 1)).rgb);
-            float ne = luma(textureOffset(texture0, uv, ivec2(1, 1)).rgb);
-            float sw = luma(textureOffset(texture0, uv, ivec2(-1, -1)).rgb);
-            float se = luma(textureOffset(texture0, uv, ivec2(1, -1)).rgb);
+            float nw = luma(texelFetch(texture0, clamp(p + ivec2(-1, 1), ivec2(0), top), 0).rgb);
+            float ne = luma(texelFetch(texture0, clamp(p + ivec2(1, 1), ivec2(0), top), 0).rgb);
+            float sw = luma(texelFetch(texture0, clamp(p + ivec2(-1, -1), ivec2(0), top), 0).rgb);
+            float se = luma(texelFetch(texture0, clamp(p + ivec2(1, -1), ivec2(0), top), 0).rgb);
             float lo = min(lm, min(min(nw, ne), min(sw, se)));
             float hi = max(lm, max(max(nw, ne), max(sw, se)));
             if (hi - lo < max(0.05, hi * 0.125)) { finalColor = vec4(m, 1.0); return; }
+            vec2 uv = gl_FragCoord.xy * texel;
             // Along the edge: at right angles to the luma gradient.
             vec2 dir = vec2((nw + ne) - (sw + se), (nw + sw) - (ne + se));
             float reduce = max((nw + ne + sw + se) * (0.25 / 8.0), 1.0 / 128.0);

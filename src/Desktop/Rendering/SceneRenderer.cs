@@ -21,7 +21,7 @@ public struct SceneStats
 }
 
 /// <summary>
-/// Draws the scene graph of an engine: meshes (opaque first, grouped by shape), blob shadows,
+/// Draws the scene graph of an engine: opaque meshes (nearest first, floors last), blob shadows,
 /// then see-through meshes, sprites and particles from back to front. It reads components and
 /// never changes them. Everything is instanced; lists are reused so steady frames don't allocate.
 /// </summary>
@@ -36,8 +36,13 @@ public sealed class SceneRenderer : IDisposable
     private readonly uint whiteTexture;
 
     // Opaque instances per shape, then the see-through items sorted by depth.
-    private InstanceData[][] opaque = new InstanceData[16][];
-    private int[] opaqueCount = new int[16];
+    // Opaque instances with their shape and draw-order key, drawn nearest first.
+    private InstanceData[] opaque = new InstanceData[256];
+    private int[] opaqueMesh = new int[256];
+    private float[] opaqueKey = new float[256];
+    private int[] opaqueOrder = new int[256];
+    private int[] orderScratch = new int[256];
+    private int opaqueCount;
     private InstanceData[] shadows = new InstanceData[256];
     private int shadowCount;
     private InstanceData[] blended = new InstanceData[256];
@@ -70,7 +75,6 @@ public sealed class SceneRenderer : IDisposable
         quadMesh = meshes.IdOf(MeshKind.Quad, Vector3.One);
         planeMesh = meshes.IdOf(MeshKind.Plane, Vector3.One);
         whiteTexture = Rlgl.GetTextureIdDefault();
-        for (int i = 0; i < opaque.Length; i++) opaque[i] = new InstanceData[64];
     }
 
     internal struct SortItem
@@ -113,7 +117,7 @@ public sealed class SceneRenderer : IDisposable
 
     private void BeginCollect()
     {
-        for (int i = 0; i < opaqueCount.Length; i++) opaqueCount[i] = 0;
+        opaqueCount = 0;
         shadowCount = 0;
         blendedCount = 0;
         sortCount = 0;
@@ -122,8 +126,14 @@ public sealed class SceneRenderer : IDisposable
     private void Submit(LightSource? light, in CameraView view, ref SceneStats stats)
     {
         stream.Clear();
-        for (int m = 0; m < opaqueCount.Length; m++)
-            if (opaqueCount[m] > 0) stream.Add(opaque[m].AsSpan(0, opaqueCount[m]), m, whiteTexture, DrawPass.Opaque);
+        // Software GL fills every pixel it doesn't reject by depth: occluders first, floors last.
+        for (int i = 0; i < opaqueCount; i++) opaqueOrder[i] = i;
+        NearFirst.Sort(opaqueKey.AsSpan(0, opaqueCount), opaqueOrder.AsSpan(0, opaqueCount), ref orderScratch);
+        for (int i = 0; i < opaqueCount; i++)
+        {
+            int k = opaqueOrder[i];
+            stream.Add(opaque[k], opaqueMesh[k], whiteTexture, DrawPass.Opaque);
+        }
         stream.Add(shadows.AsSpan(0, shadowCount), planeMesh, whiteTexture, DrawPass.Shadow, twoSided: true);
         SortFarthestFirst();
         for (int i = 0; i < sortCount; i++)
@@ -211,7 +221,7 @@ public sealed class SceneRenderer : IDisposable
             }
             else
             {
-                PushOpaque(mesh, inst);
+                PushOpaque(mesh, inst, OpaqueKey(b, view.Depth(center)));
             }
             if (shadow) AddShadow(r, frustum, ref stats);
         }
@@ -313,18 +323,34 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void PushOpaque(int mesh, in InstanceData inst)
+    /// <summary>
+    /// Things are drawn nearest first; flat things (ground, streets, floors, rugs) come after all
+    /// of them, highest first, since from above everything else stands on them and hides them.
+    /// </summary>
+    internal static float OpaqueKey(in Bounds b, float depth)
     {
-        if (mesh >= opaque.Length)
+        var e = b.extents;
+        bool flat = e.Y < 0.1f * MathF.Max(e.X, e.Z);
+        return flat ? FlatKeys - Math.Clamp(b.center.Y + e.Y, -1000f, 1000f) : MathF.Min(depth, FlatKeys - 1000f);
+    }
+
+    // Above any solid's key, yet small enough that a centimetre of height still shows in a float.
+    private const float FlatKeys = 8192f;
+
+    private void PushOpaque(int mesh, in InstanceData inst, float key)
+    {
+        if (opaqueCount == opaque.Length)
         {
-            int old = opaque.Length;
-            Array.Resize(ref opaque, Math.Max(mesh + 1, old * 2));
-            Array.Resize(ref opaqueCount, opaque.Length);
-            for (int i = old; i < opaque.Length; i++) opaque[i] = new InstanceData[64];
+            int n = opaque.Length * 2;
+            Array.Resize(ref opaque, n);
+            Array.Resize(ref opaqueMesh, n);
+            Array.Resize(ref opaqueKey, n);
+            Array.Resize(ref opaqueOrder, n);
         }
-        ref var arr = ref opaque[mesh];
-        if (opaqueCount[mesh] == arr.Length) Array.Resize(ref arr, arr.Length * 2);
-        arr[opaqueCount[mesh]++] = inst;
+        opaque[opaqueCount] = inst;
+        opaqueMesh[opaqueCount] = mesh;
+        opaqueKey[opaqueCount] = key;
+        opaqueCount++;
     }
 
     private void PushBlended(in InstanceData inst)
@@ -357,7 +383,6 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         stream.Dispose();
-        meshes.Dispose();
         shader.Dispose();
         texturedShader.Dispose();
     }
@@ -394,5 +419,34 @@ internal static class BackToFront
             inScratch = !inScratch;
         }
         if (inScratch) src.CopyTo(items);
+    }
+}
+
+/// <summary>Orders indices by ascending key, stably, through a kept scratch array (no garbage per frame).</summary>
+internal static class NearFirst
+{
+    public static void Sort(ReadOnlySpan<float> keys, Span<int> order, ref int[] scratch)
+    {
+        int n = order.Length;
+        if (n < 2) return;
+        if (scratch.Length < n) scratch = new int[Math.Max(n, scratch.Length * 2)];
+        Span<int> src = order, dst = scratch.AsSpan(0, n);
+        bool inScratch = false;
+        for (int width = 1; width < n; width *= 2)
+        {
+            for (int lo = 0; lo < n; lo += 2 * width)
+            {
+                int mid = Math.Min(lo + width, n), hi = Math.Min(lo + 2 * width, n);
+                int a = lo, b = mid, k = lo;
+                while (a < mid && b < hi) dst[k++] = keys[src[b]] < keys[src[a]] ? src[b++] : src[a++];
+                while (a < mid) dst[k++] = src[a++];
+                while (b < hi) dst[k++] = src[b++];
+            }
+            var t = src;
+            src = dst;
+            dst = t;
+            inScratch = !inScratch;
+        }
+        if (inScratch) src.CopyTo(order);
     }
 }

@@ -26,7 +26,9 @@ public sealed unsafe class FontLibrary : IDisposable
     public bool UsingFallback => regularPath is null;
     public string FontName => regularPath is null ? "built-in" : Path.GetFileName(regularPath);
 
-    public FontLibrary() : this(FontLocator.Find(bold: false), FontLocator.Find(bold: true)) { }
+    public FontLibrary() : this(FontPreparation.Located() ?? (FontLocator.Find(bold: false), FontLocator.Find(bold: true))) { }
+
+    private FontLibrary((string? Regular, string? Bold) paths) : this(paths.Regular, paths.Bold) { }
 
     public FontLibrary(string? regular, string? bold)
     {
@@ -60,6 +62,11 @@ public sealed unsafe class FontLibrary : IDisposable
         if (path is null)
         {
             f = Raylib.GetFontDefault();
+        }
+        else if (string.Equals(path, PreparedPath(bold), StringComparison.Ordinal) && FontPreparation.Take(bold, pick) is { } prepared)
+        {
+            f = prepared.Upload();
+            Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         }
         else
         {
@@ -128,8 +135,13 @@ public sealed unsafe class FontLibrary : IDisposable
         return n;
     }
 
+    // Prepared sizes belong to the files the preparation found; another file loads the usual way.
+    private static string? PreparedPath(bool bold) =>
+        FontPreparation.Located() is { } found ? (bold ? found.Bold ?? found.Regular : found.Regular) : null;
+
     public void Dispose()
     {
+        FontPreparation.FreeUnused();
         var fallback = Raylib.GetFontDefault().Texture.Id;
         foreach (var f in fonts.Values)
             if (f.Texture.Id != fallback) Raylib.UnloadFont(f);

@@ -59,7 +59,7 @@ public static class SportsDistrict
             Blocks.Make("Edge Line", MeshKind.Box, at + (alongX ? new Vector3(0, 0.03f, off) : new Vector3(off, 0.03f, 0)),
                 alongX ? new Vector3(size.X - 1f, 0.02f, 0.12f) : new Vector3(0.12f, 0.02f, size.Z - 1f), "#F8F9FA", g, shadow: false);
         }
-        for (float t = -length / 2 + 2f; t < length / 2 - 1f; t += 4f)
+        for (float t = -length / 2 + 2f; t < length / 2 - 1f; t += 5f)
             Blocks.Make("Line", MeshKind.Box, at + (alongX ? new Vector3(t, 0.03f, 0) : new Vector3(0, 0.03f, t)),
                 alongX ? new Vector3(1.6f, 0.02f, 0.22f) : new Vector3(0.22f, 0.02f, 1.6f), "#FFD166", g, shadow: false);
     }
@@ -106,9 +106,11 @@ public static class SportsDistrict
     private static void Square(Transform g)
     {
         var s = Prefabs.Group("Champions Square", g, SquareAt).transform;
-        Blocks.Make("Paving", MeshKind.Cylinder, new Vector3(0, 0.05f, 0), new Vector3(SquareRadius * 2, 0.06f, SquareRadius * 2), "#F1E3C6", s, shadow: false);
-        Ring(s, new Vector3(0, 0.09f, 0), SquareRadius * 0.7f, 0.3f, "#C9A66B");
-        Ring(s, new Vector3(0, 0.09f, 0), SquareRadius - 0.2f, 0.4f, "#B08D57");
+        // Stacked discs draw the border and the inner ring in four meshes.
+        Blocks.Make("Border", MeshKind.Cylinder, new Vector3(0, 0.05f, 0), new Vector3(SquareRadius * 2, 0.06f, SquareRadius * 2), "#B08D57", s, shadow: false);
+        Blocks.Make("Paving", MeshKind.Cylinder, new Vector3(0, 0.06f, 0), new Vector3(SquareRadius * 2 - 0.8f, 0.06f, SquareRadius * 2 - 0.8f), "#F1E3C6", s, shadow: false);
+        Blocks.Make("Inner Ring", MeshKind.Cylinder, new Vector3(0, 0.07f, 0), new Vector3(SquareRadius * 1.4f + 0.3f, 0.06f, SquareRadius * 1.4f + 0.3f), "#C9A66B", s, shadow: false);
+        Blocks.Make("Centre", MeshKind.Cylinder, new Vector3(0, 0.08f, 0), new Vector3(SquareRadius * 1.4f - 0.3f, 0.06f, SquareRadius * 1.4f - 0.3f), "#F1E3C6", s, shadow: false);
         Blocks.Solid("Plinth", MeshKind.Cylinder, new Vector3(0, 0.45f, 0), new Vector3(2.2f, 0.9f, 2.2f), "#ADB5BD", s);
         Blocks.Make("Plinth Top", MeshKind.Cylinder, new Vector3(0, 0.93f, 0), new Vector3(2.4f, 0.08f, 2.4f), "#E9ECEF", s, shadow: false);
         Trophy(s, new Vector3(0, 0.97f, 0), 1.6f);
@@ -176,7 +178,7 @@ public static class SportsDistrict
         Line(new Vector3(0, 0, -17f), new Vector3(20f, 0, 0.12f));
         Line(new Vector3(0, 0, 17f), new Vector3(20f, 0, 0.12f));
         Line(Vector3.Zero, new Vector3(20f, 0, 0.12f));
-        Ring(p, new Vector3(0, 0.065f, 0), 3f, 0.12f, "#FFFFFF");
+        Ring(p, new Vector3(0, 0.065f, 0), 3f, 0.12f, "#FFFFFF", 20);
         foreach (var end in new[] { -1f, 1f })
         {
             Line(new Vector3(-4f, 0, end * 14.5f), new Vector3(0.12f, 0, 5f));
@@ -277,7 +279,7 @@ public static class SportsDistrict
         var face = new Vector3(faceX, 0, faceZ);
         float half = faceX != 0 ? size.X / 2 : size.Z / 2;
         float span = faceX != 0 ? size.Z : size.X;
-        for (float d = -span / 2 + 1.5f; d < span / 2 - 0.5f; d += 2.5f)
+        for (float d = -span / 2 + 1.5f; d < span / 2 - 0.5f; d += 3.5f)
         {
             var at = face * (half + 0.08f) + new Vector3(0, size.Y / 2, 0) + (faceX != 0 ? new Vector3(0, 0, d) : new Vector3(d, 0, 0));
             Blocks.Make("Fin", MeshKind.Box, at, faceX != 0 ? new Vector3(0.16f, size.Y, 0.12f) : new Vector3(0.12f, size.Y, 0.16f), frameHex, b, shadow: false);
@@ -289,7 +291,7 @@ public static class SportsDistrict
     {
         var s = Prefabs.Group("Stadium", g, new Vector3(-112f, 0, 68f)).transform;
         Blocks.Make("Pitch", MeshKind.Box, new Vector3(0, 0.05f, 0), new Vector3(34f, 0.1f, 50f), "#57A773", s, shadow: false);
-        const int segments = 28;
+        const int segments = 20;
         const float rx = 26f, rz = 34f;
         for (int i = 0; i < segments; i++)
         {

@@ -39,7 +39,7 @@ public static class SportsLook
         Line(new Vector3(0, 0, -hz), new Vector3(hx * 2, 0, 0.1f));
         Line(new Vector3(0, 0, hz), new Vector3(hx * 2, 0, 0.1f));
         Line(Vector3.Zero, new Vector3(hx * 2, 0, 0.1f));
-        SportsDistrict.Ring(g, new Vector3(0, 0.063f, 0), 1.8f, 0.1f, accentHex, 24);
+        SportsDistrict.Ring(g, new Vector3(0, 0.063f, 0), 1.8f, 0.1f, accentHex, 16);
     }
 
     /// <summary>Panes of glass on the low front walls, in slim frames.</summary>

@@ -166,7 +166,7 @@ public static class TennisClub
             new Vector2(3f, 3f), new Vector3(3.2f, 0, -3.4f));
         var hm = Prefabs.ModelOf(heli);
         Blocks.Make("Helipad", MeshKind.Cylinder, new Vector3(0, 0.04f, 0), new Vector3(5f, 0.08f, 5f), "#495057", hm, shadow: false);
-        SportsDistrict.Ring(hm, new Vector3(0, 0.09f, 0), 2.1f, 0.18f, "#FFD166", 24);
+        SportsDistrict.Ring(hm, new Vector3(0, 0.09f, 0), 2.1f, 0.18f, "#FFD166", 16);
         Blocks.Make("H Bar", MeshKind.Box, new Vector3(0, 0.09f, 0), new Vector3(0.4f, 0.02f, 2f), "#FFFFFF", hm, shadow: false);
         Blocks.Make("H Left", MeshKind.Box, new Vector3(-0.8f, 0.09f, 0), new Vector3(0.3f, 0.02f, 2f), "#FFFFFF", hm, shadow: false)
             .transform.localRotation = MathX.Euler(0, 90, 0);

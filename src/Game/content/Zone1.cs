@@ -17,10 +17,10 @@ public static class Zone1
     public static readonly Vector3 Shop0At = new(-16, 0, 58);
     public static readonly Vector3 Shop1At = new(-34, 0, 80);
     public static readonly Vector3 Shop2At = new(-52, 0, 98);
-    public static readonly Vector3 PlazaAt = new(-14, 0, 90);
+    public static readonly Vector3 PlazaAt = new(-13, 0, 90);
     public static readonly Vector3 BowlAt = new(-38, 0, 58);
 
-    public static readonly Vector2 PlazaSize = new(20, 24);
+    public static readonly Vector2 PlazaSize = new(18, 24);
     public static readonly Vector2 BowlSize = new(18, 18);
 
     /// <summary>The depot is a deep warehouse; Wheel Works a square workshop; Pro Skate long and narrow.</summary>
@@ -99,14 +99,14 @@ public static class Zone1
         Intersections = [new(1, 0, 44), new(1, 0, 114), new(-62, 0, 114)],
         PedestrianRoutes =
         [
-            ("Plaza Loop", [new(-3.2f, 0, 48), new(-3.2f, 0, 110), new(-44f, 0, 110), new(-26f, 0, 72), new(-6f, 0, 70)]),
+            ("Plaza Loop", [new(-3.2f, 0, 48), new(-3.2f, 0, 110), new(-44f, 0, 110), new(-44f, 0, 91), new(-24f, 0, 91), new(-23.5f, 0, 73.5f), new(-6f, 0, 70)]),
             ("South Walk", [new(-45, 0, 47.8f), new(25, 0, 47.8f)]),
         ],
         NavAreaMin = NavAreaMin,
         NavAreaMax = NavAreaMax,
         CustomerLookSeed = 4107,
         Desks = DeskPrices.Standard with { Staff = [220, 450, 900], StaffUpgrade = 300, VacuumUpgrade = 220 },
-        GroundHex = "#CFC6B8",
+        GroundHex = "#BFB6A6",
     };
 
     public static void Build(Transform root) => ZoneBuilder.Build(root, Layout);
@@ -150,7 +150,7 @@ public static class Zone1
         Prefabs.GrindRailModel(Prefabs.ModelOf(rail), 5f);
 
         Skaters(grounds, 4, 51, [new(8.5f, 0, -10f), new(8.5f, 0, 10.5f), new(0.5f, 0, 10.5f), new(0.5f, 0, -10f)], null);
-        Prefabs.IncomeDisplay(grounds, new Vector3(6.5f, 0, 11.2f), 80f);
+        Prefabs.IncomeDisplay(grounds, new Vector3(6.5f, 0, 11.2f), 100f);
         Prefabs.IncomeFootprint(grounds, size);
         return grounds;
     }
@@ -212,7 +212,7 @@ public static class Zone1
             loop.Add(centre + new Vector3(MathF.Cos(a) * 3.2f, 0.08f, MathF.Sin(a) * 3.2f));
         }
         Skaters(bowl, 3, 77, [loop[0], loop[3], loop[7]], loop);
-        Prefabs.IncomeDisplay(bowl, new Vector3(6.5f, 0, -7.6f), 140f);
+        Prefabs.IncomeDisplay(bowl, new Vector3(6.5f, 0, -7.6f), 160f);
         Prefabs.IncomeFootprint(bowl, size);
         return bowl;
     }
@@ -247,8 +247,13 @@ public static class Zone1
         ZoneBuilder.Street(g, "Ramp Lane", new Vector3(-30.5f, 0, 114), new Vector3(69, 0.02f, 6), true);
         Blocks.Make("Front Pavement", MeshKind.Box, new Vector3(-3.2f, 0.06f, 79), new Vector3(1.6f, 0.12f, 62f), "#DCD5C9", g, shadow: false);
         Blocks.Make("Lane Pavement", MeshKind.Box, new Vector3(-30.5f, 0.06f, 110.2f), new Vector3(56f, 0.12f, 1.6f), "#DCD5C9", g, shadow: false);
-        // The diagonal walk that ties the three doors together across the plaza.
-        foreach (var (from, to) in new[] { (new Vector3(-7f, 0, 53f), new Vector3(-25f, 0, 76f)), (new Vector3(-25f, 0, 76f), new Vector3(-43f, 0, 93f)) })
+        // The walk that ties the three doors together: across the corner between the depot and the
+        // plaza, up between Wheel Works and the plaza, and over to Pro Skate.
+        foreach (var (from, to) in new[]
+        {
+            (new Vector3(-7f, 0, 53f), new Vector3(-23.5f, 0, 73.5f)), (new Vector3(-23.5f, 0, 73.5f), new Vector3(-24f, 0, 91f)),
+            (new Vector3(-24f, 0, 91f), new Vector3(-41f, 0, 93.2f)),
+        })
         {
             var mid = (from + to) / 2;
             var d = to - from;

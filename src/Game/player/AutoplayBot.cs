@@ -377,6 +377,7 @@ public sealed partial class AutoplayBot : IInputSource
         if (!(PlanHelicopter(data)
               || PlanCollect(at, fullOnly: true)
               || PlanStaff(data, firstHireOnly: true)
+              || (KeysHoldUpAPad(data) && PlanKey(at))
               || PlanLoop(player, data, at)
               || PlanCollect(at, fullOnly: false)
               || PlanSweep(player, at)
@@ -458,6 +459,15 @@ public sealed partial class AutoplayBot : IInputSource
         if (bestD < reach * 0.9f) return false;
         SetGoal(Errand.Sweep, best, best.transform.position, reach * 0.6f, "sweeping money");
         return true;
+    }
+
+    /// <summary>A pad the bot could pay for waits only on keys: fetching the dropped ones comes before serving.</summary>
+    private bool KeysHoldUpAPad(GameDataController data)
+    {
+        var z = data.ZoneData;
+        foreach (var u in senses.Pads)
+            if (!u.IsDestroyed && PadOpen(u) && u.unlockKeyCount > z.Keys && u.unlockPrice <= z.Coins) return true;
+        return false;
     }
 
     private bool PlanKey(Vector3 at)

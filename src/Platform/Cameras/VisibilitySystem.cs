@@ -173,6 +173,7 @@ internal sealed class VisibilitySystem
             profile.Count("renderers running", renderers.Count);
             profile.Count("renderers watched", n);
             profile.Count("renderers tested by the pass", tested);
+            profile.Count("cameras the pass tests against", cameraCount);
         }
     }
 

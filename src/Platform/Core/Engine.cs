@@ -539,10 +539,13 @@ public sealed class Engine
         }
     }
 
+    private const CallbackMask TriggerCallbacks = CallbackMask.TriggerEnter | CallbackMask.TriggerStay | CallbackMask.TriggerExit;
+
     internal void EnableBehaviour(Behaviour b)
     {
         if (b.isRunning || b.inBatch) return;
         b.isRunning = true;
+        if ((b.mask & TriggerCallbacks) != 0) b.gameObject.CountTriggerReceivers(b.mask, 1);
         if ((b.mask & CallbackMask.Update) != 0) updateList.Add(b);
         if ((b.mask & CallbackMask.LateUpdate) != 0) lateList.Add(b);
         if ((b.mask & CallbackMask.FixedUpdate) != 0) fixedList.Add(b);
@@ -556,6 +559,7 @@ public sealed class Engine
     {
         if (!b.isRunning) return;
         b.isRunning = false;
+        if ((b.mask & TriggerCallbacks) != 0) b.gameObject.CountTriggerReceivers(b.mask, -1);
         updateList.Remove(b);
         lateList.Remove(b);
         fixedList.Remove(b);

@@ -9,6 +9,23 @@ public sealed class GameObject : EngineObject
     internal bool activeSelfValue = true;
     internal bool activeInHierarchyValue;
 
+    // Running behaviours here that define each trigger callback: a contact side with none is not searched.
+    internal int triggerEnterReceivers, triggerStayReceivers, triggerExitReceivers;
+
+    internal void CountTriggerReceivers(CallbackMask mask, int delta)
+    {
+        if ((mask & CallbackMask.TriggerEnter) != 0) triggerEnterReceivers += delta;
+        if ((mask & CallbackMask.TriggerStay) != 0) triggerStayReceivers += delta;
+        if ((mask & CallbackMask.TriggerExit) != 0) triggerExitReceivers += delta;
+    }
+
+    internal int TriggerReceivers(CallbackMask which) => which switch
+    {
+        CallbackMask.TriggerEnter => triggerEnterReceivers,
+        CallbackMask.TriggerStay => triggerStayReceivers,
+        _ => triggerExitReceivers,
+    };
+
     public Transform transform { get; }
     public string tag = "Untagged";
 

@@ -180,12 +180,13 @@ public sealed partial class PhysicsWorld
 
     private void DeliverSide(TriggerPair p, Collider self, Collider other, TriggerEvent e)
     {
+        var want = TriggerMasks[(int)e];
+        var body = self.body;
+        if (self.gameObject.TriggerReceivers(want) == 0 && (body is null || body.gameObject.TriggerReceivers(want) == 0)) return;
         var buf = RentReceivers();
         try
         {
-            var want = TriggerMasks[(int)e];
             AddReceivers(self.gameObject, buf, want);
-            var body = self.body;
             if (body is not null && !ReferenceEquals(body.gameObject, self.gameObject)) AddReceivers(body.gameObject, buf, want);
             for (int i = 0; i < buf.Count; i++)
             {
@@ -236,7 +237,7 @@ public sealed partial class PhysicsWorld
     // One that leaves it empty would do nothing: it is not called at all.
     private static void AddReceivers(GameObject go, List<Behaviour> buf, CallbackMask want)
     {
-        if (!go.activeInHierarchy) return;
+        if (go.TriggerReceivers(want) == 0 || !go.activeInHierarchy) return;
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {

@@ -255,6 +255,12 @@ public sealed partial class PhysicsWorld
             var c = queryResults[i];
             if (Accepts(c, layerMask, triggers) && Narrow.Overlaps(probe, c.shape)) results.Add(c);
         }
+        if (Engine.Profile is { } profile)
+        {
+            profile.Count("physics: overlap queries", 1);
+            profile.Count("physics: overlap candidates", queryResults.Count);
+            profile.Count("physics: overlap results", results.Count);
+        }
         queryResults.Clear();
         // Registration order keeps the answer the same whatever cells the colliders sit in.
         for (int i = 1; i < results.Count; i++)

@@ -60,4 +60,32 @@ public class BotZoneTests
         Assert.DoesNotContain("map", bot.Doing, StringComparison.Ordinal);
         Assert.True(data.GetZone(0).Coins >= 5000, "zone 0's money went into another zone");
     }
+
+    [Theory]
+    [InlineData(false, true)]  // prizes still to claim make up what a variant costs
+    [InlineData(true, false)]  // every prize claimed: the diamonds are the helicopter's
+    public void The_bot_spends_diamonds_on_a_variant_only_while_the_prizes_to_claim_make_them_up(bool prizesClaimed, bool buys)
+    {
+        using var w = new GameTestWorld();
+        if (prizesClaimed)
+            w.Services.Saves.Save("ZoneData_0.save", new SoleStreet.Game.Models.ZoneData
+            {
+                MissionCompleteList = Enumerable.Range(1, 10).ToDictionary(id => id, _ => true),
+            });
+        w.Engine.InputSource = new AutoplayBot(w.Engine);
+        GameScenes.Boot(w.Engine);
+        using (Log.Capture(out _))
+        {
+            for (int f = 0; f < 60 * 8; f++) w.Engine.Tick(1 / 60f);
+            EngineObject.FindObjectsOfType<UnlockableController>(true).Single(u => u.objectId == Zone0Ids.B0A1).Unlock(true, false);
+            var data = GameDataController.Instance!;
+            data.ZoneData.Coins = 0;
+            data.ZoneData.Diamonds = 30;
+            var seat = EngineObject.FindObjectsOfType<SeatController>(true).Single(s => s.objectId == Zone0Ids.B0Seat3);
+            for (int f = 0; f < 60 * 150 && !seat.IsUnlocked; f++) w.Engine.Tick(1 / 60f);
+            // (Its first opening tops the money up to the first card, so a bought seat may leave the diamonds as they were.)
+            Assert.Equal(buys, seat.IsUnlocked);
+            if (!buys) Assert.Equal(30, data.ZoneData.Diamonds);
+        }
+    }
 }

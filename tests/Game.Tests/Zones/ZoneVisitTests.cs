@@ -162,6 +162,15 @@ public class ZoneVisitTests
 
         game.Visit(1);
         Assert.Equal(("765", "9", "5"), (hud.moneyText!.text, hud.diamondText!.text, hud.keyText!.text));
+        // The missions are the new zone's, and point at its own pay-zones.
+        var ids = ParentUnlocklable.Instance!.missionObject!.missionObjects.Select(m => m.missionId).ToHashSet();
+        Assert.NotEmpty(level.missions);
+        Assert.All(level.missions, m => Assert.Contains(m.missionId, ids));
+        Assert.All(level.missions.SelectMany(m => m.unlockItems), u =>
+        {
+            Assert.False(u.IsDestroyed);
+            Assert.StartsWith("zone_1_", u.unlockKey, StringComparison.Ordinal);
+        });
         Assert.All(game.Pads(), u => Assert.StartsWith("zone_1_", u.unlockKey, StringComparison.Ordinal));
         Assert.DoesNotContain(BuildingController.Shops, b => b.zoneIndex != 1);
     }

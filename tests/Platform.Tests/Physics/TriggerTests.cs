@@ -274,4 +274,44 @@ public class TriggerTests
         }
         Assert.Equal(["S:Enter:M S:Enter:M S:Enter:M", "S:Stay:M", "S:Exit:M S:Exit:M"], seen);
     }
+
+    [Theory]
+    [InlineData("disable", "S:Stay:M|-|S:Stay:M")]
+    [InlineData("deactivate", "S:Stay:M|-|S:Enter:M")]
+    [InlineData("destroy", "S:Stay:M|-|-")]
+    [InlineData("add a second", "S:Stay:M|S:Stay:M S:Stay:M|S:Stay:M S:Stay:M")]
+    public void A_listener_switched_off_and_on_hears_only_while_it_runs(string change, string expected)
+    {
+        var engine = NewEngine();
+        var log = new List<string>();
+        var s = Box("S", Vector3.Zero, Vector3.One, trigger: true);
+        var listener = s.Listen(log);
+        var m = Sphere("M", new Vector3(0.2f, 0, 0), 0.5f);
+        m.Body(kinematic: true);
+        engine.Steps(1); // the enter
+
+        var seen = new List<string>();
+        for (int step = 0; step < 3; step++)
+        {
+            if (step == 1)
+            {
+                switch (change)
+                {
+                    case "disable": listener.enabled = false; break;
+                    case "deactivate": s.gameObject.SetActive(false); break;
+                    case "destroy": EngineObject.DestroyImmediate(listener); break;
+                    default: s.Listen(log); break;
+                }
+            }
+            if (step == 2)
+            {
+                if (change == "disable") listener.enabled = true;
+                if (change == "deactivate") s.gameObject.SetActive(true);
+            }
+            log.Clear();
+            engine.Steps(1);
+            seen.Add(log.Count == 0 ? "-" : string.Join(' ', log));
+        }
+        Assert.Equal(expected, string.Join('|', seen));
+    }
 }
