@@ -33,8 +33,12 @@ internal static class Cloner
             _ => throw new ArgumentException("only game objects and components can be instantiated", nameof(original)),
         };
 
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        // The map is reused from copy to copy (piles and customers are copied all the time); a
+        // copy made by a callback of this one, while the map is out, gets a map of its own.
+        var map = spareMap ?? new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        spareMap = null;
         GameObject copyRoot;
+        T result;
         using (engine.Batch())
         {
             copyRoot = CopyTree(source, map, true);
@@ -45,9 +49,14 @@ internal static class Cloner
             {
                 if (from is Component fc && fc is not Transform) CopyFields(fc, (Component)to, map);
             }
+            result = (T)map[original];
+            map.Clear();
+            spareMap = map;
         }
-        return (T)map[original];
+        return result;
     }
+
+    [ThreadStatic] private static Dictionary<EngineObject, EngineObject>? spareMap;
 
     private static GameObject CopyTree(GameObject src, Dictionary<EngineObject, EngineObject> map, bool isRoot)
     {
@@ -155,7 +164,12 @@ internal static class Cloner
         !(t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Queue<>)) &&
         !(t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Stack<>));
 
-    private static FieldCopy Classify(Type t)
+    // Lists and arrays classify their element type on every copy: asked once per type.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldCopy> Kinds = new();
+
+    private static FieldCopy Classify(Type t) => Kinds.GetOrAdd(t, static type => ClassifyNow(type));
+
+    private static FieldCopy ClassifyNow(Type t)
     {
         if (t.IsValueType || t == typeof(string)) return FieldCopy.Value;
         if (typeof(EngineObject).IsAssignableFrom(t)) return FieldCopy.EngineRef;

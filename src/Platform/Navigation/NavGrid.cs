@@ -455,7 +455,17 @@ public sealed class NavGrid
             return queue;
         }
 
-        public static Scratch For(NavGrid grid) => grid.scratch ??= new Scratch(grid.cellCount);
+        // A zone is baked again after each purchase; the new grid takes over the last one's
+        // arrays when they are large enough (generation stamps keep an old search from showing).
+        [ThreadStatic] private static Scratch? last;
+
+        public static Scratch For(NavGrid grid)
+        {
+            if (grid.scratch is { } own) return own;
+            var reuse = last is { } l && l.g.Length >= grid.cellCount ? l : new Scratch(grid.cellCount);
+            last = reuse;
+            return grid.scratch = reuse;
+        }
 
         private readonly float[] g;
         private readonly int[] parent;

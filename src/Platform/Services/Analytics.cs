@@ -121,7 +121,7 @@ public sealed class LocalAnalytics : IAnalytics
     public void LevelComplete(int level, int attempt, int score) => Add("levelComplete", ("level", level), ("attempt", attempt), ("score", score));
     public void RewardedVideoCollected(string placement, string reward, int level) => Add("rvCollected", ("placement", placement), ("reward", reward), ("level", level));
 
-    private void Add(string kind, params (string Key, object? Value)[] fields)
+    private void Add(string kind, params ReadOnlySpan<(string Key, object? Value)> fields)
     {
         var pairs = fields.Length == 0 ? [] : new KeyValuePair<string, object?>[fields.Length];
         for (int i = 0; i < fields.Length; i++) pairs[i] = new KeyValuePair<string, object?>(fields[i].Key, fields[i].Value);
