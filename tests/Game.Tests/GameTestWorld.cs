@@ -45,6 +45,27 @@ internal sealed class GameTestWorld : IDisposable
 
     public void Seconds(float s, float dt = 0.02f) => Frames((int)MathF.Ceiling(s / dt - 1e-4f), dt);
 
+    /// <summary>Clicks through the welcome hints (they pause play) until play has run on for a while.</summary>
+    public void ClickUntilPlaying(ScriptedInput input)
+    {
+        int calm = 0;
+        for (int i = 0; i < 30 && calm < 3; i++)
+        {
+            using (Log.Capture(out _)) Seconds(1f);
+            if (LevelController.instance?.playing ?? false)
+            {
+                calm++;
+                continue;
+            }
+            calm = 0;
+            input.Press(new System.Numerics.Vector2(640, 360));
+            Frames(1);
+            input.Release();
+            Frames(1);
+        }
+        Assert.True(LevelController.instance!.playing);
+    }
+
     public string[] Files() => Directory.GetFiles(DataDir).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
 
     public void Dispose()

@@ -160,26 +160,8 @@ public static class TennisClub
                     .GetComponent<MeshRenderer>()!.material.emission = Color.FromHex("#8A7D4F");
     }
 
-    private static HelicopterController Helipad(Transform model, string id, Vector3 at)
-    {
-        var heli = Prefabs.PayZone<HelicopterController>("Helicopter", model, UnlockType.Helicopter, id, at,
-            new Vector2(3f, 3f), new Vector3(3.2f, 0, -3.4f));
-        var hm = Prefabs.ModelOf(heli);
-        Blocks.Make("Helipad", MeshKind.Cylinder, new Vector3(0, 0.04f, 0), new Vector3(5f, 0.08f, 5f), "#495057", hm, shadow: false);
-        SportsDistrict.Ring(hm, new Vector3(0, 0.09f, 0), 2.1f, 0.18f, "#FFD166", 16);
-        Blocks.Make("H Bar", MeshKind.Box, new Vector3(0, 0.09f, 0), new Vector3(0.4f, 0.02f, 2f), "#FFFFFF", hm, shadow: false);
-        Blocks.Make("H Left", MeshKind.Box, new Vector3(-0.8f, 0.09f, 0), new Vector3(0.3f, 0.02f, 2f), "#FFFFFF", hm, shadow: false)
-            .transform.localRotation = MathX.Euler(0, 90, 0);
-        Blocks.Solid("Cabin", MeshKind.Capsule, new Vector3(0, 1.1f, 0), new Vector3(1.6f, 1.4f, 3f), "#3A86FF", hm);
-        Blocks.Make("Window", MeshKind.Sphere, new Vector3(0.55f, 1.3f, 0.9f), new Vector3(0.9f, 0.8f, 1f), "#CAF0F8", hm, shadow: false);
-        Blocks.Make("Tail", MeshKind.Box, new Vector3(0, 1.3f, -2.4f), new Vector3(0.25f, 0.25f, 2.2f), "#3A86FF", hm);
-        Blocks.Make("Rotor", MeshKind.Box, new Vector3(0, 2.0f, 0), new Vector3(0.2f, 0.05f, 5f), "#2B2D42", hm);
-        Blocks.Make("Rotor 2", MeshKind.Box, new Vector3(0, 2.0f, 0), new Vector3(5f, 0.05f, 0.2f), "#2B2D42", hm);
-        var tip = Prefabs.WorldCanvas("Diamonds", heli.transform, new Vector2(2.6f, 0.8f));
-        tip.transform.localPosition = new Vector3(3.2f, 0.12f, -1.6f);
-        UiKit.Icon(tip.transform, "Icon", "diamond", new Vector2(0, 0.5f), new Vector2(40, 0), 56);
-        heli.tooltipText = UiKit.Label(tip.transform, "Text", "", 46, UiKit.Ink, UiKit.Center, new Vector2(30, 0), new Vector2(200, 70), bold: true);
-        heli.tooltipUI = tip.gameObject;
-        return heli;
-    }
+    // The club's pad: darker, ringed in the district's gold, the helicopter in team blue.
+    private static HelicopterController Helipad(Transform model, string id, Vector3 at) =>
+        ZoneBuilder.Helicopter(model, id, at, "#3A86FF", padAt: new Vector3(3.2f, 0, -3.4f), padHex: "#495057", windowHex: "#CAF0F8",
+            tipAt: new Vector3(3.2f, 0.12f, -1.6f), markings: hm => SportsDistrict.Ring(hm, new Vector3(0, 0.09f, 0), 2.1f, 0.18f, "#FFD166", 16));
 }

@@ -242,22 +242,24 @@ public sealed class ZoneBuilder
         $"#{(int)(c.r * 255):X2}{(int)(c.g * 255):X2}{(int)(c.b * 255):X2}";
 
     /// <summary>The helicopter pad of an income building: bought with diamonds, it opens the next zone on the map.</summary>
-    internal static HelicopterController Helicopter(Transform model, string id, Vector3 at, string cabinHex = "#E63946")
+    internal static HelicopterController Helicopter(Transform model, string id, Vector3 at, string cabinHex = "#E63946",
+        Vector3? padAt = null, string padHex = "#6C757D", string windowHex = "#A8DADC", Vector3? tipAt = null, Action<Transform>? markings = null)
     {
         var heli = Prefabs.PayZone<HelicopterController>("Helicopter", model, UnlockType.Helicopter, id, at,
-            new Vector2(3f, 3f), new Vector3(3.5f, 0, 0));
+            new Vector2(3f, 3f), padAt ?? new Vector3(3.5f, 0, 0));
         var hm = Prefabs.ModelOf(heli);
-        Blocks.Make("Helipad", MeshKind.Cylinder, new Vector3(0, 0.04f, 0), new Vector3(5f, 0.08f, 5f), "#6C757D", hm, shadow: false);
+        Blocks.Make("Helipad", MeshKind.Cylinder, new Vector3(0, 0.04f, 0), new Vector3(5f, 0.08f, 5f), padHex, hm, shadow: false);
+        markings?.Invoke(hm);
         Blocks.Make("H Bar", MeshKind.Box, new Vector3(0, 0.09f, 0), new Vector3(0.4f, 0.02f, 2f), "#FFFFFF", hm, shadow: false);
         Blocks.Make("H Left", MeshKind.Box, new Vector3(-0.8f, 0.09f, 0), new Vector3(0.3f, 0.02f, 2f), "#FFFFFF", hm, shadow: false)
             .transform.localRotation = MathX.Euler(0, 90, 0);
         Blocks.Solid("Cabin", MeshKind.Capsule, new Vector3(0, 1.1f, 0), new Vector3(1.6f, 1.4f, 3f), cabinHex, hm);
-        Blocks.Make("Window", MeshKind.Sphere, new Vector3(0.55f, 1.3f, 0.9f), new Vector3(0.9f, 0.8f, 1f), "#A8DADC", hm, shadow: false);
+        Blocks.Make("Window", MeshKind.Sphere, new Vector3(0.55f, 1.3f, 0.9f), new Vector3(0.9f, 0.8f, 1f), windowHex, hm, shadow: false);
         Blocks.Make("Tail", MeshKind.Box, new Vector3(0, 1.3f, -2.4f), new Vector3(0.25f, 0.25f, 2.2f), cabinHex, hm);
         Blocks.Make("Rotor", MeshKind.Box, new Vector3(0, 2.0f, 0), new Vector3(0.2f, 0.05f, 5f), "#2B2D42", hm);
         Blocks.Make("Rotor 2", MeshKind.Box, new Vector3(0, 2.0f, 0), new Vector3(5f, 0.05f, 0.2f), "#2B2D42", hm);
         var tip = Prefabs.WorldCanvas("Diamonds", heli.transform, new Vector2(2.6f, 0.8f));
-        tip.transform.localPosition = new Vector3(3.5f, 0.12f, -2.1f);
+        tip.transform.localPosition = tipAt ?? new Vector3(3.5f, 0.12f, -2.1f);
         UiKit.Icon(tip.transform, "Icon", "diamond", new Vector2(0, 0.5f), new Vector2(40, 0), 56);
         heli.tooltipText = UiKit.Label(tip.transform, "Text", "", 46, UiKit.Ink, UiKit.Center, new Vector2(30, 0), new Vector2(200, 70), bold: true);
         heli.tooltipUI = tip.gameObject;

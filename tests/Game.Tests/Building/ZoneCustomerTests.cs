@@ -14,23 +14,7 @@ public class ZoneCustomerTests
         w.OnboardingDone();
         GameScenes.Boot(w.Engine);
         using (Log.Capture(out _)) w.Seconds(4f);
-        // Click through the welcome hints until play runs on.
-        int calm = 0;
-        for (int i = 0; i < 30 && calm < 3; i++)
-        {
-            using (Log.Capture(out _)) w.Seconds(1f);
-            if (LevelController.instance?.playing ?? false)
-            {
-                calm++;
-                continue;
-            }
-            calm = 0;
-            input.Press(new Vector2(640, 360));
-            w.Frames(1);
-            input.Release();
-            w.Frames(1);
-        }
-        Assert.True(LevelController.instance!.playing);
+        w.ClickUntilPlaying(input);
 
         var all = ParentUnlocklable.Instance!.GetComponentsInChildren<UnlockableController>(true);
         var shop = all.OfType<BuildingController>().Single(b => b.objectId == Zone0Ids.B0);

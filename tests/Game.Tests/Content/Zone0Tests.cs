@@ -17,23 +17,7 @@ public class Zone0Tests
             W.OnboardingDone();
             GameScenes.Boot(W.Engine);
             using (Log.Capture(out _)) W.Seconds(4f);
-            // The welcome hints pause play: click through them until play has run on for a while.
-            int calm = 0;
-            for (int i = 0; i < 30 && calm < 3; i++)
-            {
-                using (Log.Capture(out _)) W.Seconds(1f);
-                if (LevelController.instance?.playing ?? false)
-                {
-                    calm++;
-                    continue;
-                }
-                calm = 0;
-                Input.Press(new Vector2(640, 360));
-                W.Frames(1);
-                Input.Release();
-                W.Frames(1);
-            }
-            Assert.True(LevelController.instance!.playing);
+            W.ClickUntilPlaying(Input);
         }
 
         public UnlockableController[] All => ParentUnlocklable.Instance!.GetComponentsInChildren<UnlockableController>(true);
