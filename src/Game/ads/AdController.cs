@@ -116,8 +116,28 @@ public sealed class AdController : Behaviour
             rvInterstitialShowTimer -= dt;
         }
         if (hasActiveAd || !HasAdService || !PlayRuns || seats < cfg.interstitialStartLevel) return;
-        if (idleTimer >= cfg.interstitialTimerIdle) StartCoroutine(ShowAd(AdKind.Interstitial, 0f, true));
-        else if (interstitialShowTimer < 0f && rvInterstitialShowTimer < 0f) StartCoroutine(ShowAd(AdKind.Interstitial, 0f, false));
+        if (idleTimer >= cfg.interstitialTimerIdle) AskInterstitial(true);
+        else if (interstitialShowTimer < 0f && rvInterstitialShowTimer < 0f) AskInterstitial(false);
+    }
+
+    private void AskInterstitial(bool idle)
+    {
+        // While the second attempt waits and no ad may show, the sequence would run to its end at
+        // once and change nothing: skip starting it, as an idle player with no ad asks every frame.
+        if (followUp is { IsRunning: true } && !InterstitialAllowed(idle)) return;
+        StartCoroutine(ShowAd(AdKind.Interstitial, 0f, idle));
+    }
+
+    private bool InterstitialAllowed(bool idle)
+    {
+        var cfg = Config;
+        return HasAdService
+            && Time.time > cfg.interstitialStartTime
+            && Ads.IsReady(AdKind.Interstitial)
+            && SeatCount >= cfg.interstitialStartLevel
+            && (idle
+                ? idleTimer >= cfg.interstitialTimerIdle
+                : interstitialShowTimer <= 0f && rvInterstitialShowTimer <= 0f);
     }
 
     /// <summary>Shows <see cref="NoAdText"/> when a rewarded ad is asked for and none is ready.</summary>
@@ -149,15 +169,7 @@ public sealed class AdController : Behaviour
                 yield break;
             case AdKind.Interstitial:
             {
-                var cfg = Config;
-                bool allowed = HasAdService
-                    && Time.time > cfg.interstitialStartTime
-                    && Ads.IsReady(AdKind.Interstitial)
-                    && SeatCount >= cfg.interstitialStartLevel
-                    && (idle
-                        ? idleTimer >= cfg.interstitialTimerIdle
-                        : interstitialShowTimer <= 0f && rvInterstitialShowTimer <= 0f);
-                if (!allowed)
+                if (!InterstitialAllowed(idle))
                 {
                     hasActiveAd = false;
                     yield break;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace SoleStreet.Platform;
 
@@ -20,7 +21,14 @@ internal static class Cloner
 
     private enum FieldCopy { Value, EngineRef, List, Array, DeepClass, Shared }
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldPlan[]> Plans = new();
+    /// <summary>The fields of one type: plain values copied by one compiled method, the rest one by one.</summary>
+    private sealed class TypePlan(Action<object, object>? copyValues, FieldPlan[] others)
+    {
+        public Action<object, object>? CopyValues { get; } = copyValues;
+        public FieldPlan[] Others { get; } = others;
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, TypePlan> Plans = new();
 
     public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays,
         System.Numerics.Vector3? position = null, System.Numerics.Quaternion? rotation = null) where T : EngineObject
@@ -93,7 +101,9 @@ internal static class Cloner
 
     private static void CopyFields(object from, object to, Dictionary<EngineObject, EngineObject> map)
     {
-        foreach (var plan in PlanFor(from.GetType()))
+        var typePlan = PlanFor(from.GetType());
+        typePlan.CopyValues?.Invoke(from, to);
+        foreach (var plan in typePlan.Others)
         {
             var value = plan.Field.GetValue(from);
             plan.Field.SetValue(to, Convert(value, plan.How, plan.Field.FieldType, map));
@@ -125,6 +135,12 @@ internal static class Cloner
                 var elem = type.GetElementType()!;
                 var arr = Array.CreateInstance(elem, src.Length);
                 var eh = Classify(elem);
+                if (eh == FieldCopy.Value)
+                {
+                    // Same shallow copy as element by element, without boxing each one.
+                    Array.Copy(src, arr, src.Length);
+                    return arr;
+                }
                 for (int i = 0; i < src.Length; i++) arr.SetValue(Convert(src.GetValue(i), eh, elem, map), i);
                 return arr;
             }
@@ -138,7 +154,7 @@ internal static class Cloner
         return value;
     }
 
-    private static FieldPlan[] PlanFor(Type t) => Plans.GetOrAdd(t, static type =>
+    private static TypePlan PlanFor(Type t) => Plans.GetOrAdd(t, static type =>
     {
         var list = new List<FieldPlan>();
         for (var k = type; k is not null && k != typeof(Component) && k != typeof(Behaviour) && k != typeof(object) && k != typeof(EngineObject); k = k.BaseType)
@@ -155,8 +171,50 @@ internal static class Cloner
                 list.Add(new FieldPlan(f, how));
             }
         }
-        return [.. list];
+        var values = list.Where(p => p.How == FieldCopy.Value).Select(p => p.Field).ToArray();
+        var others = list.Where(p => p.How != FieldCopy.Value).ToArray();
+        return new TypePlan(values.Length == 0 ? null : ValueCopier(type, values), others);
     });
+
+    // Reading and writing value fields through reflection boxes each one, and piles and
+    // customers are copied all the time: one compiled method copies them straight.
+    private static Action<object, object> ValueCopier(Type type, FieldInfo[] fields)
+    {
+        if (type.IsValueType) return ReflectionCopier(fields);
+        try
+        {
+            var method = new DynamicMethod("CopyValues_" + type.Name, null, [typeof(object), typeof(object)], typeof(Cloner).Module, skipVisibility: true);
+            var il = method.GetILGenerator();
+            var from = il.DeclareLocal(type);
+            var to = il.DeclareLocal(type);
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, type);
+            il.Emit(OpCodes.Stloc, from);
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Castclass, type);
+            il.Emit(OpCodes.Stloc, to);
+            foreach (var f in fields)
+            {
+                il.Emit(OpCodes.Ldloc, to);
+                il.Emit(OpCodes.Ldloc, from);
+                il.Emit(OpCodes.Ldfld, f);
+                il.Emit(OpCodes.Stfld, f);
+            }
+            il.Emit(OpCodes.Ret);
+            return method.CreateDelegate<Action<object, object>>();
+        }
+        catch (Exception ex) when (ex is NotSupportedException or InvalidProgramException or PlatformNotSupportedException)
+        {
+            // Without run-time code the fields go through reflection, slower but the same.
+            Log.Warning($"Copying {type.Name}: compiled field copy unavailable ({ex.Message}); using reflection");
+            return ReflectionCopier(fields);
+        }
+    }
+
+    private static Action<object, object> ReflectionCopier(FieldInfo[] fields) => (a, b) =>
+    {
+        foreach (var f in fields) f.SetValue(b, f.GetValue(a));
+    };
 
     private static bool IsSharedOk(Type t) =>
         !typeof(Delegate).IsAssignableFrom(t) && !typeof(IDictionary).IsAssignableFrom(t) &&

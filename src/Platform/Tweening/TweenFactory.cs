@@ -133,7 +133,22 @@ public abstract partial class Tween
         return 0f;
     }
 
+    // A punch path depends on its four settings only and is never written after it is made, and
+    // the same few punches play on every credit: one path per setting, per thread, up to a bound.
+    [ThreadStatic] private static Dictionary<(Vector3, float, int, float), (Vector3[], float[])>? punchPaths;
+    private const int MaxCachedPunchPaths = 64;
+
     private static (Vector3[] Offsets, float[] Ends) PunchPath(Vector3 punch, float duration, int vibrato, float elasticity)
+    {
+        var cache = punchPaths ??= [];
+        var key = (punch, duration, vibrato, elasticity);
+        if (cache.TryGetValue(key, out var path)) return path;
+        path = MakePunchPath(punch, duration, vibrato, elasticity);
+        if (cache.Count < MaxCachedPunchPaths) cache[key] = path;
+        return path;
+    }
+
+    private static (Vector3[] Offsets, float[] Ends) MakePunchPath(Vector3 punch, float duration, int vibrato, float elasticity)
     {
         elasticity = Math.Clamp(float.IsFinite(elasticity) ? elasticity : 0f, 0f, 1f);
         int count = PathTweener.Iterations(vibrato, duration);

@@ -18,6 +18,11 @@ public class InstantiateTests
         public List<Transform> seats = [];      // list of inside refs → new list, remapped
         public Slot[] slots = [];               // serializable class → deep copy, remapped
         public int price = 10;
+        public Vector3 offset;
+        public bool open;
+        public string label = "";
+        public float[] weights = [];
+        public Vector3? spot;
         public VoidEvent onOpen = new();
         public Dictionary<int, int> cache = new() { [1] = 1 }; // run-time state, not copied
         private int hidden = 5;                 // not authored, not copied
@@ -46,6 +51,11 @@ public class InstantiateTests
         shop.seats.Add(seat.transform);
         shop.slots = [new Slot { point = seat.transform, capacity = 3 }];
         shop.price = 42;
+        shop.offset = new Vector3(1, 2, 3);
+        shop.open = true;
+        shop.label = "Sole";
+        shop.weights = [0.5f, 2f];
+        shop.spot = new Vector3(4, 5, 6);
         shop.Hidden = 99;
         shop.AuthoredPrivate = 7;
         shop.cache[2] = 2;
@@ -66,6 +76,12 @@ public class InstantiateTests
         Assert.Same(copy.transform.Find("seat"), copy.slots[0].point);
         Assert.Equal(3, copy.slots[0].capacity);
         Assert.Equal(42, copy.price);
+        Assert.Equal(new Vector3(1, 2, 3), copy.offset);
+        Assert.True(copy.open);
+        Assert.Equal("Sole", copy.label);
+        Assert.NotSame(shop.weights, copy.weights);
+        Assert.Equal([0.5f, 2f], copy.weights);
+        Assert.Equal(new Vector3(4, 5, 6), copy.spot);
         Assert.Equal(5, copy.Hidden);
         Assert.Equal(7, copy.AuthoredPrivate);
         Assert.Single(copy.cache);
