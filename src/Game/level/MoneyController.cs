@@ -60,13 +60,24 @@ public sealed class MoneyController : Behaviour
         cl = GetComponent<Collider>();
         angle = transform.localEulerAngles.Y;
         rb = GetComponent<Rigidbody>();
-        watched = [];
+        watched.Clear();
         foreach (var v in GetComponentsInChildren<VisibilityController>(true))
         {
             watched.Add(v);
             v.OnVisibilityChange += OnVisibilityChange;
         }
-        visible = watched.Count == 0 || watched.Any(v => v.visible);
+        visible = watched.Count == 0 || AnyWatchedVisible(false);
+    }
+
+    // A plain loop: a query over the list boxes an enumerator each time, and piles come and go all the time.
+    private bool AnyWatchedVisible(bool skipDestroyed)
+    {
+        foreach (var v in watched)
+        {
+            if (skipDestroyed && v == null) continue;
+            if (v.visible) return true;
+        }
+        return false;
     }
 
     protected override void OnDestroy()
@@ -75,8 +86,7 @@ public sealed class MoneyController : Behaviour
         watched.Clear();
     }
 
-    private void OnVisibilityChange(object? sender, EventArgs e) =>
-        visible = watched.Any(v => v != null && v.visible);
+    private void OnVisibilityChange(object? sender, EventArgs e) => visible = AnyWatchedVisible(true);
 
     /// <summary>Lands the pile after <paramref name="waits"/> seconds: it becomes a spinning, collectable trigger.</summary>
     public IEnumerator<Wait> Bounce(float waits)

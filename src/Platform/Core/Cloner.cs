@@ -123,10 +123,11 @@ internal static class Cloner
             case FieldCopy.List:
             {
                 var src = (IList)value;
-                var elem = type.GetGenericArguments()[0];
+                var elem = ElementType(type);
                 var list = (IList)Activator.CreateInstance(type)!;
                 var eh = Classify(elem);
-                foreach (var item in src) list.Add(Convert(item, eh, elem, map));
+                // By index: walking an IList with foreach boxes its enumerator on every copy.
+                for (int i = 0; i < src.Count; i++) list.Add(Convert(src[i], eh, elem, map));
                 return list;
             }
             case FieldCopy.Array:
@@ -226,6 +227,11 @@ internal static class Cloner
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldCopy> Kinds = new();
 
     private static FieldCopy Classify(Type t) => Kinds.GetOrAdd(t, static type => ClassifyNow(type));
+
+    // Asking a list type for its type arguments makes a new array each time.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Type> ListElements = new();
+
+    private static Type ElementType(Type listType) => ListElements.GetOrAdd(listType, static type => type.GetGenericArguments()[0]);
 
     private static FieldCopy ClassifyNow(Type t)
     {

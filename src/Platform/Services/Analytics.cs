@@ -80,7 +80,20 @@ public sealed class LocalAnalytics : IAnalytics
     private readonly System.Buffers.ArrayBufferWriter<byte> line = new(256);
     private Utf8JsonWriter? json;
 
+    /// <summary>
+    /// The latest events, for tests and tools; the file keeps them all. Once it reaches
+    /// <see cref="MaxEventsKept"/> the older half goes, so a long session does not grow without bound.
+    /// </summary>
     public List<AnalyticsEvent> Events { get; } = [];
+
+    /// <summary>Most events kept in <see cref="Events"/> (at least 2).</summary>
+    public int MaxEventsKept
+    {
+        get => maxEventsKept;
+        set => maxEventsKept = Math.Max(2, value);
+    }
+
+    private int maxEventsKept = 20_000;
     public bool IsInitialized { get; private set; }
     public string? Build { get; private set; }
 
@@ -126,6 +139,8 @@ public sealed class LocalAnalytics : IAnalytics
         var pairs = fields.Length == 0 ? [] : new KeyValuePair<string, object?>[fields.Length];
         for (int i = 0; i < fields.Length; i++) pairs[i] = new KeyValuePair<string, object?>(fields[i].Key, fields[i].Value);
         var e = new AnalyticsEvent { Time = clock(), Kind = kind, Fields = pairs };
+        // Dropped in halves, not one by one, so each event costs the same on average.
+        if (Events.Count >= maxEventsKept) Events.RemoveRange(0, Events.Count - maxEventsKept / 2);
         Events.Add(e);
         if (file is null || writeFailed) return;
         try

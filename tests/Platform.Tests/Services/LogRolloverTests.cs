@@ -66,4 +66,23 @@ public class LogRolloverTests
         Assert.EndsWith("\"level\":199}", File.ReadAllLines(folder.File("ads.jsonl"))[^1], StringComparison.Ordinal);
         Assert.Equal(200, analytics.Events.Count(e => e.Kind == "design"));
     }
+
+    [Theory]
+    [InlineData(10, 9)]   // below the cap: every event kept
+    [InlineData(10, 10)]  // the tenth drops the older half first
+    [InlineData(10, 95)]
+    [InlineData(2, 7)]
+    public void Memory_keeps_only_the_latest_events_while_the_file_keeps_all(int cap, int sent)
+    {
+        using var folder = new TempFolder();
+        var analytics = new LocalAnalytics(folder.File("analytics.jsonl"), () => 1f) { MaxEventsKept = cap };
+
+        for (var i = 0; i < sent; i++) analytics.Design("tick", i);
+
+        Assert.InRange(analytics.Events.Count, Math.Min(sent, cap / 2), cap);
+        // The newest ones, in order, with none skipped.
+        var values = analytics.Events.Select(e => (float)e["value"]!).ToArray();
+        Assert.Equal(Enumerable.Range(sent - values.Length, values.Length).Select(i => (float)i), values);
+        Assert.Equal(sent, File.ReadAllLines(folder.File("analytics.jsonl")).Length);
+    }
 }
