@@ -14,7 +14,7 @@ public sealed class DebugKeys : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.M)) LevelController.instance?.worldMapController?.Toggle();
+        if (Input.GetKeyDown(KeyCode.M)) ToggleMap();
         if (OpenMapAtStart && !mapOpened && LevelController.instance is { playing: true } playingLevel)
         {
             mapOpened = true;
@@ -26,6 +26,14 @@ public sealed class DebugKeys : Behaviour
         if (level is null || ad is null || ad.hasActiveAd) return;
         ad.GetPrize += Paid;
         ad.StartCoroutine(ad.ShowAd(AdKind.Rewarded, 0f, false));
+    }
+
+    // Like the HUD's Map button: it opens the map only in play, so never over a window such as
+    // Welcome Back that holds the player; an open map it always closes.
+    private static void ToggleMap()
+    {
+        if (LevelController.instance is not { worldMapController: { } map } level) return;
+        if (map.IsOpen || (level.playing && level.playerController is { playing: true })) map.Toggle();
     }
 
     private void Paid(object? sender, AdController.ReceivedDataEventArgs e) =>
