@@ -94,21 +94,54 @@ internal sealed class QuaternionOps : ValueOps<Quaternion>
     public override Quaternion Scale(Quaternion a, int k) => Quaternion.Slerp(Quaternion.Identity, a, k);
 }
 
+/// <summary>
+/// How a tween reads and writes its value: a getter and a setter, or static ones handed the
+/// object they work on. The shortcuts use the latter: closures over the target would make three
+/// objects per tween, and labels and piles start tweens on every credit.
+/// </summary>
+internal readonly struct Accessor<T>
+{
+    private readonly Func<T>? getter;
+    private readonly Action<T>? setter;
+    private readonly object? state;
+    private readonly Func<object, T>? stateGetter;
+    private readonly Action<object, T>? stateSetter;
+
+    public Accessor(Func<T> getter, Action<T> setter)
+    {
+        this.getter = getter;
+        this.setter = setter;
+    }
+
+    public Accessor(object state, Func<object, T> getter, Action<object, T> setter)
+    {
+        this.state = state;
+        stateGetter = getter;
+        stateSetter = setter;
+    }
+
+    public T Get() => stateGetter is null ? getter!() : stateGetter(state!);
+
+    public void Set(T value)
+    {
+        if (stateSetter is null) setter!(value);
+        else stateSetter(state!, value);
+    }
+}
+
 /// <summary>Tweens one value through a getter and a setter.</summary>
 internal sealed class ValueTweener<T> : Tweener where T : struct
 {
-    private readonly Func<T> getter;
-    private readonly Action<T> setter;
+    private readonly Accessor<T> value;
     private readonly ValueOps<T> ops;
     private readonly T endParam;
     private T start;
     private T end;
 
-    public ValueTweener(TweenManager manager, Func<T> getter, Action<T> setter, T endValue, float duration, ValueOps<T> ops)
+    public ValueTweener(TweenManager manager, Accessor<T> value, T endValue, float duration, ValueOps<T> ops)
         : base(manager)
     {
-        this.getter = getter;
-        this.setter = setter;
+        this.value = value;
         this.ops = ops;
         endParam = endValue;
         this.duration = duration;
@@ -119,7 +152,7 @@ internal sealed class ValueTweener<T> : Tweener where T : struct
 
     private protected override void Startup()
     {
-        start = getter();
+        start = value.Get();
         end = isRelative ? ops.Add(start, endParam) : endParam;
     }
 
@@ -128,7 +161,7 @@ internal sealed class ValueTweener<T> : Tweener where T : struct
         float e = EaseProgress(t);
         T v = e == 0f ? start : e == 1f ? end : ops.Lerp(start, end, e);
         if (increments > 0) v = ops.Add(v, ops.Scale(ops.Sub(end, start), increments));
-        setter(v);
+        value.Set(v);
     }
 }
 
@@ -139,8 +172,7 @@ internal sealed class ValueTweener<T> : Tweener where T : struct
 /// </summary>
 internal sealed class RotateTweener : Tweener
 {
-    private readonly Func<Quaternion> getter;
-    private readonly Action<Quaternion> setter;
+    private readonly Accessor<Quaternion> rotation;
     private readonly Vector3 endEuler;
     private Quaternion startRotation;
     private Quaternion endRotation;
@@ -148,18 +180,17 @@ internal sealed class RotateTweener : Tweener
     private Vector3 changeEuler;
     private bool eulerMode;
 
-    public RotateTweener(TweenManager manager, Func<Quaternion> getter, Action<Quaternion> setter, Vector3 endEuler, float duration)
+    public RotateTweener(TweenManager manager, Accessor<Quaternion> rotation, Vector3 endEuler, float duration)
         : base(manager)
     {
-        this.getter = getter;
-        this.setter = setter;
+        this.rotation = rotation;
         this.endEuler = endEuler;
         this.duration = duration;
     }
 
     private protected override void Startup()
     {
-        startRotation = getter();
+        startRotation = rotation.Get();
         eulerMode = isRelative || loopType == LoopType.Incremental;
         if (!eulerMode)
         {
@@ -186,20 +217,20 @@ internal sealed class RotateTweener : Tweener
         float e = EaseProgress(t);
         if (!eulerMode)
         {
-            setter(e == 0f ? startRotation : e == 1f ? endRotation : Quaternion.Slerp(startRotation, endRotation, e));
+            rotation.Set(e == 0f ? startRotation : e == 1f ? endRotation : Quaternion.Slerp(startRotation, endRotation, e));
             return;
         }
         if (increments == 0 && e == 0f)
         {
-            setter(startRotation);
+            rotation.Set(startRotation);
             return;
         }
         if (increments == 0 && e == 1f)
         {
-            setter(endRotation);
+            rotation.Set(endRotation);
             return;
         }
-        setter(MathX.Euler(startEuler + changeEuler * (increments + e)));
+        rotation.Set(MathX.Euler(startEuler + changeEuler * (increments + e)));
     }
 }
 
@@ -210,40 +241,49 @@ internal sealed class RotateTweener : Tweener
 /// </summary>
 internal sealed class PathTweener : Tweener
 {
-    private readonly Func<Vector3> getter;
-    private readonly Action<Vector3> setter;
-    private readonly Func<Quaternion>? rotationGetter;
-    private readonly Action<Quaternion>? rotationSetter;
+    private readonly Accessor<Vector3> value;
+    private readonly Accessor<Quaternion> rotation;
+    private readonly bool rotates;
     private readonly Func<GameRandom, Vector3[]>? makeOffsets;
     private Vector3[] offsets;
     private readonly float[] ends;
     private Vector3 start;
     private Quaternion startRotation;
 
-    public PathTweener(TweenManager manager, Func<Vector3> getter, Action<Vector3> setter, Vector3[] offsets, float[] ends, float duration,
-        Func<GameRandom, Vector3[]>? makeOffsets = null, Func<Quaternion>? rotationGetter = null, Action<Quaternion>? rotationSetter = null)
+    public PathTweener(TweenManager manager, Accessor<Vector3> value, Vector3[] offsets, float[] ends, float duration,
+        Func<GameRandom, Vector3[]>? makeOffsets = null)
         : base(manager)
     {
-        this.getter = getter;
-        this.setter = setter;
+        this.value = value;
         this.offsets = offsets;
         this.ends = ends;
         this.makeOffsets = makeOffsets;
-        this.rotationGetter = rotationGetter;
-        this.rotationSetter = rotationSetter;
+        this.duration = duration;
+    }
+
+    /// <summary>Walks Euler angles and lands on the captured start rotation exactly.</summary>
+    public PathTweener(TweenManager manager, Accessor<Quaternion> rotation, Vector3[] offsets, float[] ends, float duration,
+        Func<GameRandom, Vector3[]>? makeOffsets = null)
+        : base(manager)
+    {
+        this.rotation = rotation;
+        rotates = true;
+        this.offsets = offsets;
+        this.ends = ends;
+        this.makeOffsets = makeOffsets;
         this.duration = duration;
     }
 
     private protected override void Startup()
     {
-        if (rotationGetter is not null)
+        if (rotates)
         {
-            startRotation = rotationGetter();
+            startRotation = rotation.Get();
             start = MathX.ToEuler(startRotation);
         }
         else
         {
-            start = getter();
+            start = value.Get();
         }
         // Shakes draw their directions when they begin, from the engine's seeded random.
         if (makeOffsets is not null) offsets = makeOffsets(manager.engine.Random);
@@ -255,8 +295,8 @@ internal sealed class PathTweener : Tweener
         if (t <= 0f || t >= 1f)
         {
             // Both ends of a punch or shake are the start value itself.
-            if (rotationSetter is not null) rotationSetter(startRotation);
-            else setter(start);
+            if (rotates) rotation.Set(startRotation);
+            else value.Set(start);
             return;
         }
         int i = 0;
@@ -266,8 +306,8 @@ internal sealed class PathTweener : Tweener
         float u = span > 0f ? (t - segStart) / span : 1f;
         var from = i == 0 ? Vector3.Zero : offsets[i - 1];
         var v = start + Vector3Ops.Instance.Lerp(from, offsets[i], EaseProgress(u));
-        if (rotationSetter is not null) rotationSetter(MathX.Euler(v));
-        else setter(v);
+        if (rotates) rotation.Set(MathX.Euler(v));
+        else value.Set(v);
     }
 
     /// <summary>
@@ -300,19 +340,17 @@ internal sealed class PathTweener : Tweener
 /// </summary>
 internal sealed class JumpTweener : Tweener
 {
-    private readonly Func<Vector3> getter;
-    private readonly Action<Vector3> setter;
+    private readonly Accessor<Vector3> value;
     private readonly Vector3 endParam;
     private readonly float power;
     private readonly int jumps;
     private Vector3 start;
     private Vector3 end;
 
-    public JumpTweener(TweenManager manager, Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float power, int jumps, float duration)
+    public JumpTweener(TweenManager manager, Accessor<Vector3> value, Vector3 endValue, float power, int jumps, float duration)
         : base(manager)
     {
-        this.getter = getter;
-        this.setter = setter;
+        this.value = value;
         endParam = endValue;
         this.power = power;
         this.jumps = Math.Max(jumps, 1);
@@ -324,7 +362,7 @@ internal sealed class JumpTweener : Tweener
 
     private protected override void Startup()
     {
-        start = getter();
+        start = value.Get();
         end = isRelative ? start + endParam : endParam;
     }
 
@@ -334,12 +372,12 @@ internal sealed class JumpTweener : Tweener
         var offset = increments > 0 ? (end - start) * increments : Vector3.Zero;
         if (e == 0f)
         {
-            setter(start + offset);
+            value.Set(start + offset);
             return;
         }
         if (e == 1f)
         {
-            setter(end + offset);
+            value.Set(end + offset);
             return;
         }
         var flat = Vector3Ops.Instance.Lerp(start, end, e);
@@ -349,7 +387,7 @@ internal sealed class JumpTweener : Tweener
         float u = half - k;
         float hop = power * Easing.Evaluate(Ease.OutQuad, (k & 1) == 0 ? u : 1f - u);
         float y = start.Y + (end.Y - start.Y) * Easing.Evaluate(Ease.OutQuad, e) + hop;
-        setter(new Vector3(flat.X, y, flat.Z) + offset);
+        value.Set(new Vector3(flat.X, y, flat.Z) + offset);
     }
 }
 
