@@ -93,7 +93,19 @@ public sealed class MoneyController : Behaviour
     {
         trail?.SetActive(true);
         if (waits > 0) yield return Wait.Seconds(waits);
-        if (Merged || !this) yield break;
+        Land();
+    }
+
+    /// <summary>What <see cref="Bounce"/> does with no wait, without a sequence (the player's sweep does it for every pile it takes).</summary>
+    public void BounceNow()
+    {
+        trail?.SetActive(true);
+        Land();
+    }
+
+    private void Land()
+    {
+        if (Merged || !this) return;
         gameObject.layer = MoneyLayer;
         // The drop's jump ends where it was heading before the body goes.
         transform.KillTweens(true);

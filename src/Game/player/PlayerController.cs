@@ -334,10 +334,23 @@ public sealed partial class PlayerController : Behaviour
         moneyAmount += amount;
         label.transform.RewindTweens();
         label.transform.TweenPunchScale(new Vector3(0.01f), 0.1f, 10, 1f);
-        label.text = "+" + moneyAmount.ToString(System.Globalization.CultureInfo.InvariantCulture) + "$";
+        label.text = PickUpLabel(moneyAmount);
         label.RewindTweens();
         label.TweenFade(1f, 0.01f);
         fadeStarted = false;
+    }
+
+    // Pick-ups sum to the same few amounts again and again: one string per amount, up to a bound.
+    [ThreadStatic] private static Dictionary<int, string>? pickUpLabels;
+    private const int MaxPickUpLabels = 512;
+
+    internal static string PickUpLabel(int amount)
+    {
+        var cache = pickUpLabels ??= [];
+        if (cache.TryGetValue(amount, out var text)) return text;
+        text = "+" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + "$";
+        if (cache.Count < MaxPickUpLabels) cache[amount] = text;
+        return text;
     }
 
     private void UpdateMoneyLabelFade()
@@ -409,8 +422,13 @@ public sealed partial class PlayerController : Behaviour
 
     public void RemoveWaitingMission(GameObject waitingObject)
     {
-        int i = waitingMissions.FindIndex(o => ReferenceEquals(o, waitingObject));
-        if (i >= 0) waitingMissions.RemoveAt(i);
+        // A plain loop: a predicate capturing the object would be made on every pile collected.
+        for (int i = 0; i < waitingMissions.Count; i++)
+        {
+            if (!ReferenceEquals(waitingMissions[i], waitingObject)) continue;
+            waitingMissions.RemoveAt(i);
+            return;
+        }
     }
 
     public void ClearMissions() => waitingMissions = [];
