@@ -56,14 +56,25 @@ public abstract partial class Tween
     internal bool independent;
     internal bool autoKill = true;
     internal bool isRelative;
-    internal Action? onStart;
-    internal Action? onPlay;
-    internal Action? onPause;
-    internal Action? onUpdate;
-    internal Action? onStepComplete;
-    internal Action? onComplete;
-    internal Action? onKill;
-    internal Action? onRewind;
+
+    // Most tweens never get a callback: the eight live apart, made on the first one set.
+    private sealed class Callbacks
+    {
+        public Action? start, play, pause, update, stepComplete, complete, kill, rewind;
+    }
+
+    private Callbacks? callbacks;
+
+    private Callbacks? CallbacksFor(Action? value) => value is null ? callbacks : callbacks ??= new Callbacks();
+
+    internal Action? onStart { get => callbacks?.start; set { if (CallbacksFor(value) is { } c) c.start = value; } }
+    internal Action? onPlay { get => callbacks?.play; set { if (CallbacksFor(value) is { } c) c.play = value; } }
+    internal Action? onPause { get => callbacks?.pause; set { if (CallbacksFor(value) is { } c) c.pause = value; } }
+    internal Action? onUpdate { get => callbacks?.update; set { if (CallbacksFor(value) is { } c) c.update = value; } }
+    internal Action? onStepComplete { get => callbacks?.stepComplete; set { if (CallbacksFor(value) is { } c) c.stepComplete = value; } }
+    internal Action? onComplete { get => callbacks?.complete; set { if (CallbacksFor(value) is { } c) c.complete = value; } }
+    internal Action? onKill { get => callbacks?.kill; set { if (CallbacksFor(value) is { } c) c.kill = value; } }
+    internal Action? onRewind { get => callbacks?.rewind; set { if (CallbacksFor(value) is { } c) c.rewind = value; } }
 
     // state
     internal bool active = true;

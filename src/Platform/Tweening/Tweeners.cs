@@ -101,11 +101,10 @@ internal sealed class QuaternionOps : ValueOps<Quaternion>
 /// </summary>
 internal readonly struct Accessor<T>
 {
-    private readonly Func<T>? getter;
-    private readonly Action<T>? setter;
+    // Either a Func<T> and an Action<T>, or a Func<object, T> and an Action<object, T> with the object.
     private readonly object? state;
-    private readonly Func<object, T>? stateGetter;
-    private readonly Action<object, T>? stateSetter;
+    private readonly Delegate getter;
+    private readonly Delegate setter;
 
     public Accessor(Func<T> getter, Action<T> setter)
     {
@@ -116,16 +115,16 @@ internal readonly struct Accessor<T>
     public Accessor(object state, Func<object, T> getter, Action<object, T> setter)
     {
         this.state = state;
-        stateGetter = getter;
-        stateSetter = setter;
+        this.getter = getter;
+        this.setter = setter;
     }
 
-    public T Get() => stateGetter is null ? getter!() : stateGetter(state!);
+    public T Get() => getter is Func<T> plain ? plain() : ((Func<object, T>)getter)(state!);
 
     public void Set(T value)
     {
-        if (stateSetter is null) setter!(value);
-        else stateSetter(state!, value);
+        if (setter is Action<T> plain) plain(value);
+        else ((Action<object, T>)setter)(state!, value);
     }
 }
 
