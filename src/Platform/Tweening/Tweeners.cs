@@ -403,6 +403,10 @@ internal sealed class IntervalTweener : Tweener
         ease = Ease.Linear;
     }
 
+    private protected override Ease InitialEase => Ease.Linear;
+
+    private protected override void ResetRun() => fired = false;
+
     private protected override void Startup() { }
 
     private protected override void Evaluate(float t, int increments, int loopIndex)

@@ -240,3 +240,52 @@ public class TweenControlTests
         Assert.True(a.resumedAt > 0f);
     }
 }
+
+public class TweenReviveTests
+{
+    [Fact]
+    public void A_revived_tween_plays_as_a_new_one_from_where_its_target_is_now_with_default_settings()
+    {
+        var f = new TweenFixture();
+        var a = TweenFixture.Obj("a");
+        var b = TweenFixture.Obj("b");
+        int completes = 0;
+        var old = a.transform.TweenMoveX(10f, 1f).SetEase(Ease.InQuad).SetDelay(0.2f).SetLoops(2, LoopType.Yoyo).OnComplete(() => completes++);
+        f.Tick(0.1f, 30);
+        Assert.False(old.IsActive());
+        Assert.Equal(1, completes);
+
+        a.transform.position = new Vector3(3, 0, 0);
+        b.transform.position = new Vector3(3, 0, 0);
+        Assert.True(old.Revive());
+        old.SetTarget(a.transform);
+        var fresh = b.transform.TweenMoveX(10f, 1f);
+        var samples = f.Sample(0.1f, 1.2f, () => (a.transform.position.X, b.transform.position.X));
+        Assert.All(samples, s => Assert.Equal(s.Item2, s.Item1));
+        Assert.Equal(10f, a.transform.position.X);
+        Assert.Equal(1, completes);
+        Assert.False(old.IsActive());
+        Assert.Equal(0, f.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void Only_a_dead_tween_outside_the_tween_pass_revives()
+    {
+        var f = new TweenFixture();
+        var go = TweenFixture.Obj();
+        var live = go.transform.TweenMoveX(5f, 1f);
+        Assert.False(live.Revive());
+
+        var dead = go.transform.TweenMoveZ(5f, 1f);
+        dead.Kill();
+        bool? fromCallback = null;
+        go.transform.TweenMoveY(1f, 0.1f).OnComplete(() => fromCallback = dead.Revive());
+        f.Tick(0.1f, 2);
+        Assert.False(fromCallback);
+        Assert.False(dead.IsActive());
+        Assert.True(dead.Revive());
+        Assert.True(dead.IsActive());
+        f.Tick(0.1f, 15);
+        Assert.Equal(5f, go.transform.position.Z);
+    }
+}
