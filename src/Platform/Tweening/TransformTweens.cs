@@ -10,6 +10,26 @@ public static class TransformTweens
     public static Tweener TweenMove(this Transform t, Vector3 endValue, float duration) =>
         Tween.To(t, static s => ((Transform)s).position, static (s, v) => ((Transform)s).position = v, endValue, duration).SetTarget(t);
 
+    /// <summary>
+    /// <see cref="TweenMove(Transform, Vector3, float)"/> for a caller that keeps no handle to its
+    /// moves: a dead one among <paramref name="spares"/> (made by this same call) is moved onto
+    /// this transform and revived instead of making a new one.
+    /// </summary>
+    public static Tweener TweenMove(this Transform t, Vector3 endValue, float duration, List<Tweener> spares)
+    {
+        for (int i = 0; i < spares.Count; i++)
+        {
+            if (spares[i] is not ValueTweener<Vector3> spare || spare.IsActive() || !spare.Revive()) continue;
+            spare.Rebind(t, endValue, duration);
+            return spare.SetTarget(t);
+        }
+        var made = t.TweenMove(endValue, duration);
+        if (spares.Count < MaxSpareMoves) spares.Add(made);
+        return made;
+    }
+
+    private const int MaxSpareMoves = 16;
+
     public static Tweener TweenMoveX(this Transform t, float endValue, float duration) =>
         Tween.To(t, static s => ((Transform)s).position.X, static (s, v) => ((Transform)s).position = ((Transform)s).position with { X = v }, endValue, duration).SetTarget(t);
 

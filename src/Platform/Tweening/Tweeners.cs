@@ -119,6 +119,9 @@ internal readonly struct Accessor<T>
         this.setter = setter;
     }
 
+    /// <summary>The same static accessors on another object.</summary>
+    public Accessor<T> On(object other) => new(other, (Func<object, T>)getter, (Action<object, T>)setter);
+
     public T Get() => getter is Func<T> plain ? plain() : ((Func<object, T>)getter)(state!);
 
     public void Set(T value)
@@ -131,9 +134,9 @@ internal readonly struct Accessor<T>
 /// <summary>Tweens one value through a getter and a setter.</summary>
 internal sealed class ValueTweener<T> : Tweener where T : struct
 {
-    private readonly Accessor<T> value;
+    private Accessor<T> value;
     private readonly ValueOps<T> ops;
-    private readonly T endParam;
+    private T endParam;
     private T start;
     private T end;
 
@@ -148,6 +151,14 @@ internal sealed class ValueTweener<T> : Tweener where T : struct
 
     public T StartValue => start;
     public T EndValue => end;
+
+    /// <summary>Points a revived shortcut tween at another object, end and length, as the shortcut called for those would.</summary>
+    internal void Rebind(object other, T endValue, float length)
+    {
+        value = value.On(other);
+        endParam = endValue;
+        duration = CheckDuration(length, "To");
+    }
 
     private protected override void Startup()
     {

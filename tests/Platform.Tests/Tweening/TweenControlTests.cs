@@ -288,4 +288,29 @@ public class TweenReviveTests
         f.Tick(0.1f, 15);
         Assert.Equal(5f, go.transform.position.Z);
     }
+
+    [Fact]
+    public void A_move_kept_among_spares_is_used_again_only_once_dead_and_moves_its_new_transform_as_a_new_one()
+    {
+        var f = new TweenFixture();
+        var spares = new List<Tweener>();
+        var first = TweenFixture.Obj("first");
+        var m1 = first.transform.TweenMove(new Vector3(1, 2, 3), 0.3f, spares);
+        var second = TweenFixture.Obj("second", new Vector3(5, 0, 0));
+        var m2 = second.transform.TweenMove(Vector3.Zero, 0.3f, spares);
+        Assert.NotSame(m1, m2);
+        f.Tick(0.1f, 5);
+        Assert.Equal(new Vector3(1, 2, 3), first.transform.position);
+
+        var again = TweenFixture.Obj("again", new Vector3(-4, 0, 0));
+        var reused = again.transform.TweenMove(new Vector3(0, 0, 8), 0.5f, spares).SetUpdate(UpdateType.Fixed);
+        var fresh = TweenFixture.Obj("fresh", new Vector3(-4, 0, 0));
+        fresh.transform.TweenMove(new Vector3(0, 0, 8), 0.5f).SetUpdate(UpdateType.Fixed);
+        Assert.Same(m1, reused);
+        Assert.Same(again.transform, reused.Target);
+        var samples = f.Sample(0.05f, 0.6f, () => (again.transform.position, fresh.transform.position));
+        Assert.All(samples, s => Assert.Equal(s.Item2, s.Item1));
+        Assert.Equal(new Vector3(1, 2, 3), first.transform.position);
+        Assert.Equal(2, spares.Count);
+    }
 }
