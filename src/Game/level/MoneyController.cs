@@ -253,8 +253,11 @@ public sealed class MoneyController : Behaviour
             Destroy(icon, 0.4f);
         }
         icon.transform.localScale = iconDefaultScale;
-        icon.transform.TweenMove(hudIcon.position, 0.3f).SetUpdate(UpdateType.Fixed);
+        icon.transform.TweenMove(hudIcon.position, 0.3f, iconMoves ??= []).SetUpdate(UpdateType.Fixed);
     }
+
+    // Every credited pile flies an icon to the HUD: the flights of icons gone are used again.
+    [ThreadStatic] private static List<Tweener>? iconMoves;
 
     private static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 }
