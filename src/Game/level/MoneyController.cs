@@ -61,10 +61,11 @@ public sealed class MoneyController : Behaviour
         angle = transform.localEulerAngles.Y;
         rb = GetComponent<Rigidbody>();
         watched.Clear();
+        var handler = visibilityHandler ??= OnVisibilityChange;
         foreach (var v in GetComponentsInChildren<VisibilityController>(true))
         {
             watched.Add(v);
-            v.OnVisibilityChange += OnVisibilityChange;
+            v.OnVisibilityChange += handler;
         }
         visible = watched.Count == 0 || AnyWatchedVisible(false);
     }
@@ -82,11 +83,15 @@ public sealed class MoneyController : Behaviour
 
     protected override void OnDestroy()
     {
-        foreach (var v in watched) v.OnVisibilityChange -= OnVisibilityChange;
+        if (visibilityHandler is { } handler)
+            foreach (var v in watched) v.OnVisibilityChange -= handler;
         watched.Clear();
     }
 
     private void OnVisibilityChange(object? sender, EventArgs e) => visible = AnyWatchedVisible(true);
+
+    // One handler for subscribing and unsubscribing: naming the method again makes a new one, and piles go all the time.
+    private EventHandler? visibilityHandler;
 
     /// <summary>Lands the pile after <paramref name="waits"/> seconds: it becomes a spinning, collectable trigger.</summary>
     public IEnumerator<Wait> Bounce(float waits)
