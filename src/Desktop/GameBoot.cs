@@ -25,7 +25,7 @@ public static class GameBoot
         hub.AppVersion = AppVersion();
         // The disk flush of each save happens off the frame; Stop waits for the last ones.
         hub.Saves = new SaveStore(new DataFolder(dataDir) { WriteBehind = true });
-        hub.Analytics = new LocalAnalytics(Path.Combine(dataDir, "analytics.jsonl"));
+        hub.Analytics = new LocalAnalytics(Path.Combine(dataDir, "analytics.jsonl")) { KeepEvents = false };
         hub.Ads = new LocalAdNetwork(engine, ToNetworkMode(options.Ads), Path.Combine(dataDir, "ads.jsonl"), options.Seed);
         hub.RemoteVariables = new JsonFileRemoteVariables(options.RemoteConfig ?? Path.Combine(dataDir, "remote-config.json"));
         if (options.RemoteConfig is not null && !File.Exists(options.RemoteConfig))

@@ -106,8 +106,20 @@ public sealed partial class LevelController
         };
         if (icon is null) return;
         icon.RewindTweens();
-        icon.TweenPunchScale(new System.Numerics.Vector3(0.3f), 0.1f, 10, 1f);
+        // The rewind killed the last punch of this icon: it plays again as a new one.
+        int slot = (int)which;
+        var last = iconPunches[slot];
+        if (last is not null && ReferenceEquals(punchedIcons[slot], icon) && last.Revive()) last.SetTarget(icon);
+        else
+        {
+            iconPunches[slot] = icon.TweenPunchScale(new System.Numerics.Vector3(0.3f), 0.1f, 10, 1f);
+            punchedIcons[slot] = icon;
+        }
     }
+
+    // Each currency icon's last punch (money, diamond, key), kept to play again at the next credit.
+    private readonly Tweener?[] iconPunches = new Tweener?[3];
+    private readonly Transform?[] punchedIcons = new Transform?[3];
 
     /// <summary>The HUD's balance labels (the HUD writes its formatted balances into these same labels).</summary>
     public Text? inGameCoinText;

@@ -78,9 +78,12 @@ public sealed partial class LevelController
 
     private static string ShortMoney(double value, string suffix, CultureInfo culture)
     {
-        var s = value.ToString("0.00", culture) + suffix;
-        // Only a whole value drops its fraction ("1.00k" → "1k"; "1.50m" stays).
-        return s.Replace(".00" + suffix, suffix, StringComparison.Ordinal).Replace(",00" + suffix, suffix, StringComparison.Ordinal);
+        var s = value.ToString("0.00", culture);
+        // Only a whole value drops its fraction ("1.00k" → "1k"; "1.50m" stays). Trimmed in
+        // place: the balance label is written on every credit.
+        if (s.EndsWith(".00", StringComparison.Ordinal) || s.EndsWith(",00", StringComparison.Ordinal))
+            return string.Concat(s.AsSpan(0, s.Length - 3), suffix);
+        return s + suffix;
     }
 
     /// <summary>Makes a button clickable; with <paramref name="showText"/> its direct children go fully opaque.</summary>

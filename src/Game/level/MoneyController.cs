@@ -61,10 +61,11 @@ public sealed class MoneyController : Behaviour
         angle = transform.localEulerAngles.Y;
         rb = GetComponent<Rigidbody>();
         watched.Clear();
+        var handler = visibilityHandler ??= OnVisibilityChange;
         foreach (var v in GetComponentsInChildren<VisibilityController>(true))
         {
             watched.Add(v);
-            v.OnVisibilityChange += OnVisibilityChange;
+            v.OnVisibilityChange += handler;
         }
         visible = watched.Count == 0 || AnyWatchedVisible(false);
     }
@@ -82,18 +83,34 @@ public sealed class MoneyController : Behaviour
 
     protected override void OnDestroy()
     {
-        foreach (var v in watched) v.OnVisibilityChange -= OnVisibilityChange;
+        if (visibilityHandler is { } handler)
+            foreach (var v in watched) v.OnVisibilityChange -= handler;
         watched.Clear();
     }
 
     private void OnVisibilityChange(object? sender, EventArgs e) => visible = AnyWatchedVisible(true);
+
+    // One handler for subscribing and unsubscribing: naming the method again makes a new one, and piles go all the time.
+    private EventHandler? visibilityHandler;
 
     /// <summary>Lands the pile after <paramref name="waits"/> seconds: it becomes a spinning, collectable trigger.</summary>
     public IEnumerator<Wait> Bounce(float waits)
     {
         trail?.SetActive(true);
         if (waits > 0) yield return Wait.Seconds(waits);
-        if (Merged || !this) yield break;
+        Land();
+    }
+
+    /// <summary>What <see cref="Bounce"/> does with no wait, without a sequence (the player's sweep does it for every pile it takes).</summary>
+    public void BounceNow()
+    {
+        trail?.SetActive(true);
+        Land();
+    }
+
+    private void Land()
+    {
+        if (Merged || !this) return;
         gameObject.layer = MoneyLayer;
         // The drop's jump ends where it was heading before the body goes.
         transform.KillTweens(true);
@@ -241,8 +258,11 @@ public sealed class MoneyController : Behaviour
             Destroy(icon, 0.4f);
         }
         icon.transform.localScale = iconDefaultScale;
-        icon.transform.TweenMove(hudIcon.position, 0.3f).SetUpdate(UpdateType.Fixed);
+        icon.transform.TweenMove(hudIcon.position, 0.3f, iconMoves ??= []).SetUpdate(UpdateType.Fixed);
     }
+
+    // Every credited pile flies an icon to the HUD: the flights of icons gone are used again.
+    [ThreadStatic] private static List<Tweener>? iconMoves;
 
     private static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 }

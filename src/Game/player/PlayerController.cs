@@ -333,11 +333,36 @@ public sealed partial class PlayerController : Behaviour
         moneyTextFadeTimer = 0f;
         moneyAmount += amount;
         label.transform.RewindTweens();
-        label.transform.TweenPunchScale(new Vector3(0.01f), 0.1f, 10, 1f);
-        label.text = "+" + moneyAmount.ToString(System.Globalization.CultureInfo.InvariantCulture) + "$";
+        if (!ReferenceEquals(tweenedLabel, label))
+        {
+            tweenedLabel = label;
+            labelPunch = labelFadeIn = labelFadeOut = null;
+        }
+        // The rewinds above killed the last pick-up's tweens: they play again as new ones.
+        if (labelPunch is not null && labelPunch.Revive()) labelPunch.SetTarget(label.transform);
+        else labelPunch = label.transform.TweenPunchScale(new Vector3(0.01f), 0.1f, 10, 1f);
+        label.text = PickUpLabel(moneyAmount);
         label.RewindTweens();
-        label.TweenFade(1f, 0.01f);
+        if (labelFadeIn is not null && labelFadeIn.Revive()) labelFadeIn.SetTarget(label);
+        else labelFadeIn = label.TweenFade(1f, 0.01f);
         fadeStarted = false;
+    }
+
+    // The pick-up label's tweens, kept to play again at the next pick-up instead of making new ones.
+    private Text? tweenedLabel;
+    private Tweener? labelPunch, labelFadeIn, labelFadeOut;
+
+    // Pick-ups sum to the same few amounts again and again: one string per amount, up to a bound.
+    [ThreadStatic] private static Dictionary<int, string>? pickUpLabels;
+    private const int MaxPickUpLabels = 512;
+
+    internal static string PickUpLabel(int amount)
+    {
+        var cache = pickUpLabels ??= [];
+        if (cache.TryGetValue(amount, out var text)) return text;
+        text = "+" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + "$";
+        if (cache.Count < MaxPickUpLabels) cache[amount] = text;
+        return text;
     }
 
     private void UpdateMoneyLabelFade()
@@ -347,7 +372,9 @@ public sealed partial class PlayerController : Behaviour
         moneyTextFadeTimer += Time.deltaTime;
         if (!fadeStarted)
         {
-            label.TweenFade(0f, moneyTextFadeDuration);
+            if (ReferenceEquals(tweenedLabel, label) && labelFadeOut is not null && labelFadeOut.Duration(false) == moneyTextFadeDuration && labelFadeOut.Revive())
+                labelFadeOut.SetTarget(label);
+            else labelFadeOut = label.TweenFade(0f, moneyTextFadeDuration);
             fadeStarted = true;
         }
         if (moneyTextFadeTimer > moneyTextFadeDuration)
@@ -409,8 +436,13 @@ public sealed partial class PlayerController : Behaviour
 
     public void RemoveWaitingMission(GameObject waitingObject)
     {
-        int i = waitingMissions.FindIndex(o => ReferenceEquals(o, waitingObject));
-        if (i >= 0) waitingMissions.RemoveAt(i);
+        // A plain loop: a predicate capturing the object would be made on every pile collected.
+        for (int i = 0; i < waitingMissions.Count; i++)
+        {
+            if (!ReferenceEquals(waitingMissions[i], waitingObject)) continue;
+            waitingMissions.RemoveAt(i);
+            return;
+        }
     }
 
     public void ClearMissions() => waitingMissions = [];

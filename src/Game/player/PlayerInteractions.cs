@@ -359,7 +359,7 @@ public sealed partial class PlayerController
             if (hit == null || !hit.gameObject.TryGetComponent<MoneyController>(out var pile)) continue;
             if (!pile.bounce || pile.Arrived) continue;
             pile.picked = true;
-            StartCoroutine(pile.Bounce(0f));
+            pile.BounceNow();
             hit.enabled = false;
         }
         sweepHits.Clear();

@@ -108,7 +108,7 @@ public sealed class StaffUIController : Behaviour
             int coins = Zone?.Coins ?? 0;
             for (int i = 0; i < totalStaffCount; i++)
             {
-                var row = Instantiate(template, parent);
+                var row = SpareRow(template, parent);
                 var title = Find<Text>(row, "Left", "Info", "Title");
                 var level = Find<Text>(row, "Left", "Info", "Level");
                 var active = FindObject(row, "Right", "Active");
@@ -326,13 +326,47 @@ public sealed class StaffUIController : Behaviour
             if (c.gameObject != itemInstance && c.gameObject.activeSelf) yield return c.gameObject;
     }
 
+    // Rows are hidden, not destroyed, and filled in again at the next opening: the window opens
+    // at every visit to the desk, and a row is a whole tree of objects to copy.
     private void DestroyRows()
     {
-        foreach (var r in Rows().ToList())
+        nextSpareRow = 0;
+        if (itemInstance?.transform.parent is not { } rows) return;
+        for (int i = 0; i < rows.childCount; i++)
         {
-            r.SetActive(false);
-            Destroy(r);
+            var c = rows.GetChild(i).gameObject;
+            if (c != itemInstance && c.activeSelf) c.SetActive(false);
         }
+    }
+
+    private int nextSpareRow;
+
+    // What only some kinds of row set goes back to the template's, so a row filled in again reads
+    // as a new copy would.
+    private static void ResetRow(GameObject row, GameObject template)
+    {
+        if (Find<Text>(row, "Right", "Price", "Value") is { } value) value.text = Find<Text>(template, "Right", "Price", "Value")?.text ?? "";
+        if (Find<Button>(row, "Right", "Price") is { } price)
+        {
+            price.interactable = Find<Button>(template, "Right", "Price")?.interactable ?? true;
+            price.onClick.RemoveAllListeners();
+        }
+        Find<Button>(row, "Right", "Ad")?.onClick.RemoveAllListeners();
+    }
+
+    /// <summary>The next hidden row after those already taken since the rows were hidden, or a new copy of the template.</summary>
+    private GameObject SpareRow(GameObject template, Transform parent)
+    {
+        while (nextSpareRow < parent.childCount)
+        {
+            var c = parent.GetChild(nextSpareRow++).gameObject;
+            if (c == template || c.activeSelf || c.IsDestroyed) continue;
+            ResetRow(c, template);
+            return c;
+        }
+        var row = Instantiate(template, parent);
+        nextSpareRow = parent.childCount;
+        return row;
     }
 
     private static void Tint(GameObject? tab, Color c)
@@ -347,7 +381,7 @@ public sealed class StaffUIController : Behaviour
         if (b is not null) b.color = c;
     }
 
-    internal static GameObject? FindObject(GameObject root, params string[] path)
+    internal static GameObject? FindObject(GameObject root, params ReadOnlySpan<string> path)
     {
         Transform? t = root.transform;
         foreach (var n in path)
@@ -358,6 +392,6 @@ public sealed class StaffUIController : Behaviour
         return t?.gameObject;
     }
 
-    internal static T? Find<T>(GameObject root, params string[] path) where T : Component => FindObject(root, path)?.GetComponent<T>();
+    internal static T? Find<T>(GameObject root, params ReadOnlySpan<string> path) where T : Component => FindObject(root, path)?.GetComponent<T>();
 
 }

@@ -70,7 +70,7 @@ internal static class Cloner
     {
         var t = src.transform;
         var copyTransform = (Transform)Activator.CreateInstance(t.GetType())!;
-        var go = new GameObject(isRoot ? src.name + "(Clone)" : src.name, copyTransform)
+        var go = new GameObject(isRoot ? src.name + "(Clone)" : src.name, copyTransform, src.components.Count)
         {
             tag = src.tag,
             layer = src.layer,

@@ -445,13 +445,22 @@ public sealed class Engine
     private void EndBatch()
     {
         if (--batchDepth > 0) return;
-        var list = batchComponents.ToArray();
+        // A copy, as callbacks here may batch again; rented, as every Instantiate ends a batch.
+        var list = Snapshot(batchComponents, out int n);
         batchComponents.Clear();
-        foreach (var c in list) c.inBatch = false;
-        foreach (var c in list)
+        for (int i = 0; i < n; i++) list[i].inBatch = false;
+        try
         {
-            if (c.isDestroyed || c.awoken) continue;
-            if (c.gameObject.activeInHierarchy) ActivateComponent(c);
+            for (int i = 0; i < n; i++)
+            {
+                var c = list[i];
+                if (c.isDestroyed || c.awoken) continue;
+                if (c.gameObject.activeInHierarchy) ActivateComponent(c);
+            }
+        }
+        finally
+        {
+            Release(list, n);
         }
     }
 

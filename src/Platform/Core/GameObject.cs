@@ -4,7 +4,7 @@ namespace SoleStreet.Platform;
 public sealed class GameObject : EngineObject
 {
     internal readonly Engine engine;
-    internal readonly List<Component> components = new(4);
+    internal readonly List<Component> components;
     internal Scene? sceneValue;
     internal bool activeSelfValue = true;
     internal bool activeInHierarchyValue;
@@ -41,8 +41,12 @@ public sealed class GameObject : EngineObject
     public GameObject(string name) : this(name, new Transform()) { }
 
     /// <summary>Creates an object whose transform is of a derived kind (UI objects use a rect transform).</summary>
-    public GameObject(string name, Transform transformKind)
+    public GameObject(string name, Transform transformKind) : this(name, transformKind, 4) { }
+
+    /// <summary>With room for the given number of components, the transform included (copies know theirs).</summary>
+    internal GameObject(string name, Transform transformKind, int componentCapacity)
     {
+        components = new List<Component>(Math.Max(1, componentCapacity));
         engine = Engine.Current;
         this.name = name;
         transform = transformKind;

@@ -12,7 +12,9 @@ public class Transform : Component
     private Vector3 localScaleValue = Vector3.One;
 
     internal Transform? parentValue;
-    internal readonly List<Transform> children = [];
+    // Most transforms are leaves: they share one empty list until their first child comes.
+    private static readonly List<Transform> NoChildren = [];
+    internal List<Transform> children = NoChildren;
 
     // World matrix cache; invalidated down the hierarchy whenever a local value changes.
     private bool worldDirty = true;
@@ -254,6 +256,7 @@ public class Transform : Component
         }
         else
         {
+            if (ReferenceEquals(newParent.children, NoChildren)) newParent.children = [];
             newParent.children.Add(this);
             go.SetSceneRecursive(newParent.gameObject.sceneValue);
         }

@@ -139,11 +139,34 @@ public sealed class ParticleEmitter : Renderer
 
     private void Resize(int cap)
     {
-        var next = new Particle[cap];
+        var next = TakeSpare(cap) ?? new Particle[cap];
         int keep = Math.Min(count, cap);
         Array.Copy(particles, next, keep);
+        GiveSpare(particles);
         particles = next;
         count = keep;
+    }
+
+    // Storage of emitters that went, for the next ones of the same size: every money pile has a
+    // trail that bursts once it is taken, and piles are made and collected all the time.
+    [ThreadStatic] private static Dictionary<int, Stack<Particle[]>>? spare;
+    private const int MaxSparePerSize = 64;
+
+    private static Particle[]? TakeSpare(int length) =>
+        spare is not null && spare.TryGetValue(length, out var stack) && stack.Count > 0 ? stack.Pop() : null;
+
+    private static void GiveSpare(Particle[] storage)
+    {
+        if (storage.Length == 0) return;
+        var byLength = spare ??= [];
+        if (!byLength.TryGetValue(storage.Length, out var stack))
+        {
+            if (byLength.Count >= 16) return;
+            byLength[storage.Length] = stack = new Stack<Particle[]>();
+        }
+        if (stack.Count >= MaxSparePerSize) return;
+        Array.Clear(storage);
+        stack.Push(storage);
     }
 
     private void DropOldest()
@@ -195,5 +218,13 @@ public sealed class ParticleEmitter : Renderer
         RenderWorld.Of(gameObject.engine).Remove(this);
         count = 0;
         base.EngineDeactivate(destroying);
+    }
+
+    internal override void EngineDestroy()
+    {
+        count = 0;
+        GiveSpare(particles);
+        particles = [];
+        base.EngineDestroy();
     }
 }

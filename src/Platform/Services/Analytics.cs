@@ -29,25 +29,35 @@ public sealed class AnalyticsEvent
 
     internal void WriteJson(Utf8JsonWriter w)
     {
-        w.WriteStartObject();
-        w.WriteNumber("t", Math.Round(Time, 3));
-        w.WriteString("kind", Kind);
+        WriteStart(w, Time, Kind);
         for (int i = 0; i < Fields.Count; i++)
         {
             var (k, v) = Fields[i];
-            switch (v)
-            {
-                case null: break;
-                case string s: w.WriteString(k, s); break;
-                case int n: w.WriteNumber(k, n); break;
-                case long l: w.WriteNumber(k, l); break;
-                case float f: w.WriteNumber(k, f); break;
-                case double d: w.WriteNumber(k, d); break;
-                case bool b: w.WriteBoolean(k, b); break;
-                default: w.WriteString(k, Convert.ToString(v, CultureInfo.InvariantCulture)); break;
-            }
+            WriteField(w, k, v);
         }
         w.WriteEndObject();
+    }
+
+    internal static void WriteStart(Utf8JsonWriter w, float time, string kind)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("t", Math.Round(time, 3));
+        w.WriteString("kind", kind);
+    }
+
+    internal static void WriteField(Utf8JsonWriter w, string k, object? v)
+    {
+        switch (v)
+        {
+            case null: break;
+            case string s: w.WriteString(k, s); break;
+            case int n: w.WriteNumber(k, n); break;
+            case long l: w.WriteNumber(k, l); break;
+            case float f: w.WriteNumber(k, f); break;
+            case double d: w.WriteNumber(k, d); break;
+            case bool b: w.WriteBoolean(k, b); break;
+            default: w.WriteString(k, Convert.ToString(v, CultureInfo.InvariantCulture)); break;
+        }
     }
 }
 
@@ -94,6 +104,13 @@ public sealed class LocalAnalytics : IAnalytics
     }
 
     private int maxEventsKept = 20_000;
+
+    /// <summary>
+    /// Whether <see cref="Events"/> keeps the events (on by default). The game turns it off: with a
+    /// file nothing reads them back, and the balance is reported on every credit. Should the file
+    /// fail, the events are kept from then on.
+    /// </summary>
+    public bool KeepEvents { get; set; } = true;
     public bool IsInitialized { get; private set; }
     public string? Build { get; private set; }
 
@@ -136,12 +153,9 @@ public sealed class LocalAnalytics : IAnalytics
 
     private void Add(string kind, params ReadOnlySpan<(string Key, object? Value)> fields)
     {
-        var pairs = fields.Length == 0 ? [] : new KeyValuePair<string, object?>[fields.Length];
-        for (int i = 0; i < fields.Length; i++) pairs[i] = new KeyValuePair<string, object?>(fields[i].Key, fields[i].Value);
-        var e = new AnalyticsEvent { Time = clock(), Kind = kind, Fields = pairs };
-        // Dropped in halves, not one by one, so each event costs the same on average.
-        if (Events.Count >= maxEventsKept) Events.RemoveRange(0, Events.Count - maxEventsKept / 2);
-        Events.Add(e);
+        float time = clock();
+        bool keep = KeepEvents || file is null || writeFailed;
+        if (keep) Keep(time, kind, fields);
         if (file is null || writeFailed) return;
         try
         {
@@ -149,7 +163,9 @@ public sealed class LocalAnalytics : IAnalytics
             line.ResetWrittenCount();
             if (json is null) json = new Utf8JsonWriter(line);
             else json.Reset(line);
-            e.WriteJson(json);
+            AnalyticsEvent.WriteStart(json, time, kind);
+            for (int i = 0; i < fields.Length; i++) AnalyticsEvent.WriteField(json, fields[i].Key, fields[i].Value);
+            json.WriteEndObject();
             json.Flush();
             line.GetSpan(1)[0] = (byte)'\n';
             line.Advance(1);
@@ -158,7 +174,17 @@ public sealed class LocalAnalytics : IAnalytics
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             writeFailed = true;
+            if (!keep) Keep(time, kind, fields);
             Log.Error($"Analytics file '{path}' cannot be written ({ex.Message}); events are kept in memory only");
         }
+    }
+
+    private void Keep(float time, string kind, ReadOnlySpan<(string Key, object? Value)> fields)
+    {
+        var pairs = fields.Length == 0 ? [] : new KeyValuePair<string, object?>[fields.Length];
+        for (int i = 0; i < fields.Length; i++) pairs[i] = new KeyValuePair<string, object?>(fields[i].Key, fields[i].Value);
+        // Dropped in halves, not one by one, so each event costs the same on average.
+        if (Events.Count >= maxEventsKept) Events.RemoveRange(0, Events.Count - maxEventsKept / 2);
+        Events.Add(new AnalyticsEvent { Time = time, Kind = kind, Fields = pairs });
     }
 }

@@ -8,97 +8,117 @@ public static class TransformTweens
     // ---- move ----
 
     public static Tweener TweenMove(this Transform t, Vector3 endValue, float duration) =>
-        Tween.To(() => t.position, v => t.position = v, endValue, duration).SetTarget(t);
+        Tween.To(t, static s => ((Transform)s).position, static (s, v) => ((Transform)s).position = v, endValue, duration).SetTarget(t);
+
+    /// <summary>
+    /// <see cref="TweenMove(Transform, Vector3, float)"/> for a caller that keeps no handle to its
+    /// moves: a dead one among <paramref name="spares"/> (made by this same call) is moved onto
+    /// this transform and revived instead of making a new one.
+    /// </summary>
+    public static Tweener TweenMove(this Transform t, Vector3 endValue, float duration, List<Tweener> spares)
+    {
+        for (int i = 0; i < spares.Count; i++)
+        {
+            if (spares[i] is not ValueTweener<Vector3> spare || spare.IsActive() || !spare.Revive()) continue;
+            spare.Rebind(t, endValue, duration);
+            return spare.SetTarget(t);
+        }
+        var made = t.TweenMove(endValue, duration);
+        if (spares.Count < MaxSpareMoves) spares.Add(made);
+        return made;
+    }
+
+    private const int MaxSpareMoves = 16;
 
     public static Tweener TweenMoveX(this Transform t, float endValue, float duration) =>
-        Tween.To(() => t.position.X, v => t.position = t.position with { X = v }, endValue, duration).SetTarget(t);
+        Tween.To(t, static s => ((Transform)s).position.X, static (s, v) => ((Transform)s).position = ((Transform)s).position with { X = v }, endValue, duration).SetTarget(t);
 
     public static Tweener TweenMoveY(this Transform t, float endValue, float duration) =>
-        Tween.To(() => t.position.Y, v => t.position = t.position with { Y = v }, endValue, duration).SetTarget(t);
+        Tween.To(t, static s => ((Transform)s).position.Y, static (s, v) => ((Transform)s).position = ((Transform)s).position with { Y = v }, endValue, duration).SetTarget(t);
 
     public static Tweener TweenMoveZ(this Transform t, float endValue, float duration) =>
-        Tween.To(() => t.position.Z, v => t.position = t.position with { Z = v }, endValue, duration).SetTarget(t);
+        Tween.To(t, static s => ((Transform)s).position.Z, static (s, v) => ((Transform)s).position = ((Transform)s).position with { Z = v }, endValue, duration).SetTarget(t);
 
     public static Tweener TweenLocalMove(this Transform t, Vector3 endValue, float duration) =>
-        Tween.To(() => t.localPosition, v => t.localPosition = v, endValue, duration).SetTarget(t);
+        Tween.To(t, static s => ((Transform)s).localPosition, static (s, v) => ((Transform)s).localPosition = v, endValue, duration).SetTarget(t);
 
     public static Tweener TweenLocalMoveX(this Transform t, float endValue, float duration) =>
-        Tween.To(() => t.localPosition.X, v => t.localPosition = t.localPosition with { X = v }, endValue, duration).SetTarget(t);
+        Tween.To(t, static s => ((Transform)s).localPosition.X, static (s, v) => ((Transform)s).localPosition = ((Transform)s).localPosition with { X = v }, endValue, duration).SetTarget(t);
 
     public static Tweener TweenLocalMoveY(this Transform t, float endValue, float duration) =>
-        Tween.To(() => t.localPosition.Y, v => t.localPosition = t.localPosition with { Y = v }, endValue, duration).SetTarget(t);
+        Tween.To(t, static s => ((Transform)s).localPosition.Y, static (s, v) => ((Transform)s).localPosition = ((Transform)s).localPosition with { Y = v }, endValue, duration).SetTarget(t);
 
     public static Tweener TweenLocalMoveZ(this Transform t, float endValue, float duration) =>
-        Tween.To(() => t.localPosition.Z, v => t.localPosition = t.localPosition with { Z = v }, endValue, duration).SetTarget(t);
+        Tween.To(t, static s => ((Transform)s).localPosition.Z, static (s, v) => ((Transform)s).localPosition = ((Transform)s).localPosition with { Z = v }, endValue, duration).SetTarget(t);
 
     // ---- jump ----
 
     /// <summary>Hops to a world position; see <see cref="Tween.Jump"/>.</summary>
     public static Tweener TweenJump(this Transform t, Vector3 endValue, float jumpPower, int numJumps, float duration) =>
-        Tween.Jump(() => t.position, v => t.position = v, endValue, jumpPower, numJumps, duration).SetTarget(t);
+        Tween.Jump(t, static s => ((Transform)s).position, static (s, v) => ((Transform)s).position = v, endValue, jumpPower, numJumps, duration).SetTarget(t);
 
     public static Tweener TweenLocalJump(this Transform t, Vector3 endValue, float jumpPower, int numJumps, float duration) =>
-        Tween.Jump(() => t.localPosition, v => t.localPosition = v, endValue, jumpPower, numJumps, duration).SetTarget(t);
+        Tween.Jump(t, static s => ((Transform)s).localPosition, static (s, v) => ((Transform)s).localPosition = v, endValue, jumpPower, numJumps, duration).SetTarget(t);
 
     // ---- rotate ----
 
     /// <summary>Turns to world Euler angles the shortest way (relative: adds the angles, full turns included).</summary>
     public static Tweener TweenRotate(this Transform t, Vector3 endValue, float duration) =>
-        Tween.Rotate(() => t.rotation, q => t.rotation = q, endValue, duration).SetTarget(t);
+        Tween.Rotate(t, static s => ((Transform)s).rotation, static (s, q) => ((Transform)s).rotation = q, endValue, duration).SetTarget(t);
 
     public static Tweener TweenLocalRotate(this Transform t, Vector3 endValue, float duration) =>
-        Tween.Rotate(() => t.localRotation, q => t.localRotation = q, endValue, duration).SetTarget(t);
+        Tween.Rotate(t, static s => ((Transform)s).localRotation, static (s, q) => ((Transform)s).localRotation = q, endValue, duration).SetTarget(t);
 
     public static Tweener TweenRotateQuaternion(this Transform t, Quaternion endValue, float duration) =>
-        Tween.To(() => t.rotation, q => t.rotation = q, endValue, duration).SetTarget(t);
+        Tween.To(t, static s => ((Transform)s).rotation, static (s, q) => ((Transform)s).rotation = q, endValue, duration).SetTarget(t);
 
     public static Tweener TweenLocalRotateQuaternion(this Transform t, Quaternion endValue, float duration) =>
-        Tween.To(() => t.localRotation, q => t.localRotation = q, endValue, duration).SetTarget(t);
+        Tween.To(t, static s => ((Transform)s).localRotation, static (s, q) => ((Transform)s).localRotation = q, endValue, duration).SetTarget(t);
 
     // ---- scale ----
 
     public static Tweener TweenScale(this Transform t, Vector3 endValue, float duration) =>
-        Tween.To(() => t.localScale, v => t.localScale = v, endValue, duration).SetTarget(t);
+        Tween.To(t, static s => ((Transform)s).localScale, static (s, v) => ((Transform)s).localScale = v, endValue, duration).SetTarget(t);
 
     public static Tweener TweenScale(this Transform t, float endValue, float duration) =>
         t.TweenScale(new Vector3(endValue), duration);
 
     public static Tweener TweenScaleX(this Transform t, float endValue, float duration) =>
-        Tween.To(() => t.localScale.X, v => t.localScale = t.localScale with { X = v }, endValue, duration).SetTarget(t);
+        Tween.To(t, static s => ((Transform)s).localScale.X, static (s, v) => ((Transform)s).localScale = ((Transform)s).localScale with { X = v }, endValue, duration).SetTarget(t);
 
     public static Tweener TweenScaleY(this Transform t, float endValue, float duration) =>
-        Tween.To(() => t.localScale.Y, v => t.localScale = t.localScale with { Y = v }, endValue, duration).SetTarget(t);
+        Tween.To(t, static s => ((Transform)s).localScale.Y, static (s, v) => ((Transform)s).localScale = ((Transform)s).localScale with { Y = v }, endValue, duration).SetTarget(t);
 
     public static Tweener TweenScaleZ(this Transform t, float endValue, float duration) =>
-        Tween.To(() => t.localScale.Z, v => t.localScale = t.localScale with { Z = v }, endValue, duration).SetTarget(t);
+        Tween.To(t, static s => ((Transform)s).localScale.Z, static (s, v) => ((Transform)s).localScale = ((Transform)s).localScale with { Z = v }, endValue, duration).SetTarget(t);
 
     // ---- punch and shake (local values; they end exactly where they began) ----
 
     public static Tweener TweenPunchScale(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Tween.Punch(() => t.localScale, v => t.localScale = v, punch, duration, vibrato, elasticity).SetTarget(t);
+        Tween.Punch(t, static s => ((Transform)s).localScale, static (s, v) => ((Transform)s).localScale = v, punch, duration, vibrato, elasticity).SetTarget(t);
 
     public static Tweener TweenPunchPosition(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Tween.Punch(() => t.localPosition, v => t.localPosition = v, punch, duration, vibrato, elasticity).SetTarget(t);
+        Tween.Punch(t, static s => ((Transform)s).localPosition, static (s, v) => ((Transform)s).localPosition = v, punch, duration, vibrato, elasticity).SetTarget(t);
 
     /// <summary>Punches the local Euler angles by <paramref name="punch"/> degrees.</summary>
     public static Tweener TweenPunchRotation(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Tween.PunchRotation(() => t.localRotation, q => t.localRotation = q, punch, duration, vibrato, elasticity).SetTarget(t);
+        Tween.PunchRotation(t, static s => ((Transform)s).localRotation, static (s, q) => ((Transform)s).localRotation = q, punch, duration, vibrato, elasticity).SetTarget(t);
 
     public static Tweener TweenShakePosition(this Transform t, float duration, float strength = 1f, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
         t.TweenShakePosition(duration, new Vector3(strength), vibrato, randomness, fadeOut);
 
     public static Tweener TweenShakePosition(this Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
-        Tween.Shake(() => t.localPosition, v => t.localPosition = v, duration, strength, vibrato, randomness, fadeOut).SetTarget(t);
+        Tween.Shake(t, static s => ((Transform)s).localPosition, static (s, v) => ((Transform)s).localPosition = v, duration, strength, vibrato, randomness, fadeOut).SetTarget(t);
 
     public static Tweener TweenShakeScale(this Transform t, float duration, float strength = 1f, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
         t.TweenShakeScale(duration, new Vector3(strength), vibrato, randomness, fadeOut);
 
     public static Tweener TweenShakeScale(this Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
-        Tween.Shake(() => t.localScale, v => t.localScale = v, duration, strength, vibrato, randomness, fadeOut).SetTarget(t);
+        Tween.Shake(t, static s => ((Transform)s).localScale, static (s, v) => ((Transform)s).localScale = v, duration, strength, vibrato, randomness, fadeOut).SetTarget(t);
 
     /// <summary>Shakes the local Euler angles by up to <paramref name="strength"/> degrees.</summary>
     public static Tweener TweenShakeRotation(this Transform t, float duration, float strength = 90f, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
-        Tween.ShakeRotation(() => t.localRotation, q => t.localRotation = q, duration, new Vector3(strength), vibrato, randomness, fadeOut).SetTarget(t);
+        Tween.ShakeRotation(t, static s => ((Transform)s).localRotation, static (s, q) => ((Transform)s).localRotation = q, duration, new Vector3(strength), vibrato, randomness, fadeOut).SetTarget(t);
 }
 
 /// <summary>Operations on every tween of a target (any engine object: a transform, an image, a body…).</summary>

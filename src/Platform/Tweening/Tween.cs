@@ -56,14 +56,27 @@ public abstract partial class Tween
     internal bool independent;
     internal bool autoKill = true;
     internal bool isRelative;
-    internal Action? onStart;
-    internal Action? onPlay;
-    internal Action? onPause;
-    internal Action? onUpdate;
-    internal Action? onStepComplete;
-    internal Action? onComplete;
-    internal Action? onKill;
-    internal Action? onRewind;
+
+    // Most tweens never get a callback: the eight live apart, made on the first one set.
+    private sealed class Callbacks
+    {
+        public Action? start, play, pause, update, stepComplete, complete, kill, rewind;
+    }
+
+    private Callbacks? callbacks;
+
+    private Callbacks? CallbacksFor(Action? value) => value is null ? callbacks : callbacks ??= new Callbacks();
+
+    private protected void ClearCallbacks() => callbacks = null;
+
+    internal Action? onStart { get => callbacks?.start; set { if (CallbacksFor(value) is { } c) c.start = value; } }
+    internal Action? onPlay { get => callbacks?.play; set { if (CallbacksFor(value) is { } c) c.play = value; } }
+    internal Action? onPause { get => callbacks?.pause; set { if (CallbacksFor(value) is { } c) c.pause = value; } }
+    internal Action? onUpdate { get => callbacks?.update; set { if (CallbacksFor(value) is { } c) c.update = value; } }
+    internal Action? onStepComplete { get => callbacks?.stepComplete; set { if (CallbacksFor(value) is { } c) c.stepComplete = value; } }
+    internal Action? onComplete { get => callbacks?.complete; set { if (CallbacksFor(value) is { } c) c.complete = value; } }
+    internal Action? onKill { get => callbacks?.kill; set { if (CallbacksFor(value) is { } c) c.kill = value; } }
+    internal Action? onRewind { get => callbacks?.rewind; set { if (CallbacksFor(value) is { } c) c.rewind = value; } }
 
     // state
     internal bool active = true;
@@ -460,4 +473,50 @@ public abstract class Tweener : Tween
     private protected Tweener(TweenManager manager) : base(manager, Ease.Unset)
     {
     }
+
+    /// <summary>
+    /// Makes a tween that has been killed (by hand, by its target, or by finishing) new again: it
+    /// plays as the same shortcut called again with the same arguments would make it, its settings
+    /// back to their defaults (set them again as for a new one) and its start read when it begins.
+    /// For whoever keeps the tween and repeats it often (a label punched at every pick-up); nobody
+    /// else may still hold it. False, and nothing changes, while it is alive, inside a sequence,
+    /// or while its manager walks its tweens: make a new one then.
+    /// </summary>
+    public bool Revive()
+    {
+        if (active || sequenceParent is not null || !manager.TryRelist(this)) return false;
+        target = null;
+        id = null;
+        delay = 0f;
+        loops = 1;
+        loopType = LoopType.Restart;
+        ease = InitialEase;
+        overshoot = Easing.DefaultOvershoot;
+        period = Easing.DefaultPeriod;
+        updateType = UpdateType.Normal;
+        independent = false;
+        autoKill = true;
+        isRelative = false;
+        ClearCallbacks();
+        active = true;
+        playing = true;
+        delayDone = false;
+        delayElapsed = 0f;
+        startupDone = false;
+        playedOnce = false;
+        complete = false;
+        completedLoops = 0;
+        position = 0f;
+        version++;
+        sequencePosition = -1f;
+        sequenceStart = 0f;
+        ResetRun();
+        return true;
+    }
+
+    /// <summary>The ease a new one of this kind starts with.</summary>
+    private protected virtual Ease InitialEase => Ease.Unset;
+
+    /// <summary>Forgets what the last run kept beyond the common state.</summary>
+    private protected virtual void ResetRun() { }
 }

@@ -63,15 +63,7 @@ public abstract partial class Tween
         if (getter is null || setter is null) return Dead("Punch");
         float d = CheckDuration(duration, "Punch");
         var (offsets, ends) = PunchPath(punch, d, vibrato, elasticity);
-        return new PathTweener(TweenManager.Current, getter, setter, offsets, ends, d);
-    }
-
-    internal static Tweener PunchRotation(Func<Quaternion> getter, Action<Quaternion> setter, Vector3 punch, float duration, int vibrato, float elasticity)
-    {
-        float d = CheckDuration(duration, "PunchRotation");
-        var (offsets, ends) = PunchPath(punch, d, vibrato, elasticity);
-        return new PathTweener(TweenManager.Current, static () => Vector3.Zero, static _ => { }, offsets, ends, d,
-            rotationGetter: getter, rotationSetter: setter);
+        return new PathTweener(TweenManager.Current, new Accessor<Vector3>(getter, setter), offsets, ends, d);
     }
 
     /// <summary>
@@ -84,16 +76,8 @@ public abstract partial class Tween
         if (getter is null || setter is null) return Dead("Shake");
         float d = CheckDuration(duration, "Shake");
         int count = PathTweener.Iterations(vibrato, d);
-        return new PathTweener(TweenManager.Current, getter, setter, new Vector3[count], PathTweener.SegmentEnds(count), d,
+        return new PathTweener(TweenManager.Current, new Accessor<Vector3>(getter, setter), new Vector3[count], PathTweener.SegmentEnds(count), d,
             makeOffsets: rng => ShakePath(rng, count, strength, randomness, fadeOut));
-    }
-
-    internal static Tweener ShakeRotation(Func<Quaternion> getter, Action<Quaternion> setter, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut)
-    {
-        float d = CheckDuration(duration, "ShakeRotation");
-        int count = PathTweener.Iterations(vibrato, d);
-        return new PathTweener(TweenManager.Current, static () => Vector3.Zero, static _ => { }, new Vector3[count], PathTweener.SegmentEnds(count), d,
-            makeOffsets: rng => ShakePath(rng, count, strength, randomness, fadeOut), rotationGetter: getter, rotationSetter: setter);
     }
 
     /// <summary>
@@ -105,17 +89,71 @@ public abstract partial class Tween
     {
         if (getter is null || setter is null) return Dead("Jump");
         if (numJumps < 1) Log.Warning($"Tween.Jump: {numJumps} jumps is not valid; making one");
-        return new JumpTweener(TweenManager.Current, getter, setter, endValue, float.IsFinite(jumpPower) ? jumpPower : 0f, numJumps, CheckDuration(duration, "Jump"));
+        return new JumpTweener(TweenManager.Current, new Accessor<Vector3>(getter, setter), endValue, float.IsFinite(jumpPower) ? jumpPower : 0f, numJumps, CheckDuration(duration, "Jump"));
     }
 
-    internal static Tweener Rotate(Func<Quaternion> getter, Action<Quaternion> setter, Vector3 endEuler, float duration) =>
-        new RotateTweener(TweenManager.Current, getter, setter, endEuler, CheckDuration(duration, "Rotate"));
 
     private static Tweener Make<T>(Func<T> getter, Action<T> setter, T endValue, float duration, ValueOps<T> ops) where T : struct
     {
         if (getter is null || setter is null) return Dead("To");
-        return new ValueTweener<T>(TweenManager.Current, getter, setter, endValue, CheckDuration(duration, "To"), ops);
+        return new ValueTweener<T>(TweenManager.Current, new Accessor<T>(getter, setter), endValue, CheckDuration(duration, "To"), ops);
     }
+
+    // ---- the shortcuts' forms: static accessors handed their object, so no closure is made ----
+
+    internal static Tweener To(object state, Func<object, float> getter, Action<object, float> setter, float endValue, float duration) =>
+        new ValueTweener<float>(TweenManager.Current, new Accessor<float>(state, getter, setter), endValue, CheckDuration(duration, "To"), FloatOps.Instance);
+
+    internal static Tweener To(object state, Func<object, Vector2> getter, Action<object, Vector2> setter, Vector2 endValue, float duration) =>
+        new ValueTweener<Vector2>(TweenManager.Current, new Accessor<Vector2>(state, getter, setter), endValue, CheckDuration(duration, "To"), Vector2Ops.Instance);
+
+    internal static Tweener To(object state, Func<object, Vector3> getter, Action<object, Vector3> setter, Vector3 endValue, float duration) =>
+        new ValueTweener<Vector3>(TweenManager.Current, new Accessor<Vector3>(state, getter, setter), endValue, CheckDuration(duration, "To"), Vector3Ops.Instance);
+
+    internal static Tweener To(object state, Func<object, Color> getter, Action<object, Color> setter, Color endValue, float duration) =>
+        new ValueTweener<Color>(TweenManager.Current, new Accessor<Color>(state, getter, setter), endValue, CheckDuration(duration, "To"), ColorOps.Instance);
+
+    internal static Tweener To(object state, Func<object, Quaternion> getter, Action<object, Quaternion> setter, Quaternion endValue, float duration) =>
+        new ValueTweener<Quaternion>(TweenManager.Current, new Accessor<Quaternion>(state, getter, setter), Quaternion.Normalize(endValue), CheckDuration(duration, "To"), QuaternionOps.Instance);
+
+    internal static Tweener Punch(object state, Func<object, Vector3> getter, Action<object, Vector3> setter, Vector3 punch, float duration, int vibrato, float elasticity)
+    {
+        float d = CheckDuration(duration, "Punch");
+        var (offsets, ends) = PunchPath(punch, d, vibrato, elasticity);
+        return new PathTweener(TweenManager.Current, new Accessor<Vector3>(state, getter, setter), offsets, ends, d);
+    }
+
+    internal static Tweener PunchRotation(object state, Func<object, Quaternion> getter, Action<object, Quaternion> setter, Vector3 punch, float duration, int vibrato, float elasticity)
+    {
+        float d = CheckDuration(duration, "PunchRotation");
+        var (offsets, ends) = PunchPath(punch, d, vibrato, elasticity);
+        return new PathTweener(TweenManager.Current, new Accessor<Quaternion>(state, getter, setter), offsets, ends, d);
+    }
+
+    internal static Tweener Shake(object state, Func<object, Vector3> getter, Action<object, Vector3> setter, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut)
+    {
+        float d = CheckDuration(duration, "Shake");
+        int count = PathTweener.Iterations(vibrato, d);
+        return new PathTweener(TweenManager.Current, new Accessor<Vector3>(state, getter, setter), new Vector3[count], PathTweener.SegmentEnds(count), d,
+            makeOffsets: rng => ShakePath(rng, count, strength, randomness, fadeOut));
+    }
+
+    internal static Tweener ShakeRotation(object state, Func<object, Quaternion> getter, Action<object, Quaternion> setter, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut)
+    {
+        float d = CheckDuration(duration, "ShakeRotation");
+        int count = PathTweener.Iterations(vibrato, d);
+        return new PathTweener(TweenManager.Current, new Accessor<Quaternion>(state, getter, setter), new Vector3[count], PathTweener.SegmentEnds(count), d,
+            makeOffsets: rng => ShakePath(rng, count, strength, randomness, fadeOut));
+    }
+
+    internal static Tweener Jump(object state, Func<object, Vector3> getter, Action<object, Vector3> setter, Vector3 endValue, float jumpPower, int numJumps, float duration)
+    {
+        if (numJumps < 1) Log.Warning($"Tween.Jump: {numJumps} jumps is not valid; making one");
+        return new JumpTweener(TweenManager.Current, new Accessor<Vector3>(state, getter, setter), endValue, float.IsFinite(jumpPower) ? jumpPower : 0f, numJumps, CheckDuration(duration, "Jump"));
+    }
+
+    internal static Tweener Rotate(object state, Func<object, Quaternion> getter, Action<object, Quaternion> setter, Vector3 endEuler, float duration) =>
+        new RotateTweener(TweenManager.Current, new Accessor<Quaternion>(state, getter, setter), endEuler, CheckDuration(duration, "Rotate"));
 
     /// <summary>Bad input gets a message and a tween that is already dead, so the chain that follows still works.</summary>
     private static Tweener Dead(string what)

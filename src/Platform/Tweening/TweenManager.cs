@@ -38,6 +38,20 @@ public sealed class TweenManager
 
     internal void Register(Tween t) => pending.Add(t);
 
+    // Passes and operations walk the lists by index: nothing may leave them meanwhile.
+    private int walking;
+
+    /// <summary>Takes a dead tween off the lists and files it as a new one; false while the lists are walked.</summary>
+    internal bool TryRelist(Tween t)
+    {
+        if (walking > 0) return false;
+        normal.Remove(t);
+        physics.Remove(t);
+        pending.Remove(t);
+        pending.Add(t);
+        return true;
+    }
+
     // ---- the passes ----
 
     private void UpdateNormal()
@@ -69,10 +83,11 @@ public sealed class TweenManager
         pending.Clear();
     }
 
-    private static void Run(List<Tween> list, List<Tween> other, UpdateType kind, float scaled, float unscaled)
+    private void Run(List<Tween> list, List<Tween> other, UpdateType kind, float scaled, float unscaled)
     {
         int n = list.Count;
         if (n == 0) return;
+        walking++;
         try
         {
             for (int i = 0; i < n; i++)
@@ -91,6 +106,7 @@ public sealed class TweenManager
         }
         finally
         {
+            walking--;
             Compact(list, other, kind);
         }
     }
@@ -134,6 +150,19 @@ public sealed class TweenManager
     private int Filter(Op op, object? key, bool all)
     {
         if (!all && key is null) return 0;
+        walking++;
+        try
+        {
+            return FilterAll(op, key, all);
+        }
+        finally
+        {
+            walking--;
+        }
+    }
+
+    private int FilterAll(Op op, object? key, bool all)
+    {
         // Rewind walks newest first, so with several tweens on one property the oldest start value wins.
         if (op == Op.Rewind) return FilterList(pending, op, key, all) + FilterList(physics, op, key, all) + FilterList(normal, op, key, all);
         return FilterList(normal, op, key, all) + FilterList(physics, op, key, all) + FilterList(pending, op, key, all);

@@ -94,21 +94,56 @@ internal sealed class QuaternionOps : ValueOps<Quaternion>
     public override Quaternion Scale(Quaternion a, int k) => Quaternion.Slerp(Quaternion.Identity, a, k);
 }
 
-/// <summary>Tweens one value through a getter and a setter.</summary>
-internal sealed class ValueTweener<T> : Tweener where T : struct
+/// <summary>
+/// How a tween reads and writes its value: a getter and a setter, or static ones handed the
+/// object they work on. The shortcuts use the latter: closures over the target would make three
+/// objects per tween, and labels and piles start tweens on every credit.
+/// </summary>
+internal readonly struct Accessor<T>
 {
-    private readonly Func<T> getter;
-    private readonly Action<T> setter;
-    private readonly ValueOps<T> ops;
-    private readonly T endParam;
-    private T start;
-    private T end;
+    // Either a Func<T> and an Action<T>, or a Func<object, T> and an Action<object, T> with the object.
+    private readonly object? state;
+    private readonly Delegate getter;
+    private readonly Delegate setter;
 
-    public ValueTweener(TweenManager manager, Func<T> getter, Action<T> setter, T endValue, float duration, ValueOps<T> ops)
-        : base(manager)
+    public Accessor(Func<T> getter, Action<T> setter)
     {
         this.getter = getter;
         this.setter = setter;
+    }
+
+    public Accessor(object state, Func<object, T> getter, Action<object, T> setter)
+    {
+        this.state = state;
+        this.getter = getter;
+        this.setter = setter;
+    }
+
+    /// <summary>The same static accessors on another object.</summary>
+    public Accessor<T> On(object other) => new(other, (Func<object, T>)getter, (Action<object, T>)setter);
+
+    public T Get() => getter is Func<T> plain ? plain() : ((Func<object, T>)getter)(state!);
+
+    public void Set(T value)
+    {
+        if (setter is Action<T> plain) plain(value);
+        else ((Action<object, T>)setter)(state!, value);
+    }
+}
+
+/// <summary>Tweens one value through a getter and a setter.</summary>
+internal sealed class ValueTweener<T> : Tweener where T : struct
+{
+    private Accessor<T> value;
+    private readonly ValueOps<T> ops;
+    private T endParam;
+    private T start;
+    private T end;
+
+    public ValueTweener(TweenManager manager, Accessor<T> value, T endValue, float duration, ValueOps<T> ops)
+        : base(manager)
+    {
+        this.value = value;
         this.ops = ops;
         endParam = endValue;
         this.duration = duration;
@@ -117,9 +152,17 @@ internal sealed class ValueTweener<T> : Tweener where T : struct
     public T StartValue => start;
     public T EndValue => end;
 
+    /// <summary>Points a revived shortcut tween at another object, end and length, as the shortcut called for those would.</summary>
+    internal void Rebind(object other, T endValue, float length)
+    {
+        value = value.On(other);
+        endParam = endValue;
+        duration = CheckDuration(length, "To");
+    }
+
     private protected override void Startup()
     {
-        start = getter();
+        start = value.Get();
         end = isRelative ? ops.Add(start, endParam) : endParam;
     }
 
@@ -128,7 +171,7 @@ internal sealed class ValueTweener<T> : Tweener where T : struct
         float e = EaseProgress(t);
         T v = e == 0f ? start : e == 1f ? end : ops.Lerp(start, end, e);
         if (increments > 0) v = ops.Add(v, ops.Scale(ops.Sub(end, start), increments));
-        setter(v);
+        value.Set(v);
     }
 }
 
@@ -139,8 +182,7 @@ internal sealed class ValueTweener<T> : Tweener where T : struct
 /// </summary>
 internal sealed class RotateTweener : Tweener
 {
-    private readonly Func<Quaternion> getter;
-    private readonly Action<Quaternion> setter;
+    private readonly Accessor<Quaternion> rotation;
     private readonly Vector3 endEuler;
     private Quaternion startRotation;
     private Quaternion endRotation;
@@ -148,18 +190,17 @@ internal sealed class RotateTweener : Tweener
     private Vector3 changeEuler;
     private bool eulerMode;
 
-    public RotateTweener(TweenManager manager, Func<Quaternion> getter, Action<Quaternion> setter, Vector3 endEuler, float duration)
+    public RotateTweener(TweenManager manager, Accessor<Quaternion> rotation, Vector3 endEuler, float duration)
         : base(manager)
     {
-        this.getter = getter;
-        this.setter = setter;
+        this.rotation = rotation;
         this.endEuler = endEuler;
         this.duration = duration;
     }
 
     private protected override void Startup()
     {
-        startRotation = getter();
+        startRotation = rotation.Get();
         eulerMode = isRelative || loopType == LoopType.Incremental;
         if (!eulerMode)
         {
@@ -186,20 +227,20 @@ internal sealed class RotateTweener : Tweener
         float e = EaseProgress(t);
         if (!eulerMode)
         {
-            setter(e == 0f ? startRotation : e == 1f ? endRotation : Quaternion.Slerp(startRotation, endRotation, e));
+            rotation.Set(e == 0f ? startRotation : e == 1f ? endRotation : Quaternion.Slerp(startRotation, endRotation, e));
             return;
         }
         if (increments == 0 && e == 0f)
         {
-            setter(startRotation);
+            rotation.Set(startRotation);
             return;
         }
         if (increments == 0 && e == 1f)
         {
-            setter(endRotation);
+            rotation.Set(endRotation);
             return;
         }
-        setter(MathX.Euler(startEuler + changeEuler * (increments + e)));
+        rotation.Set(MathX.Euler(startEuler + changeEuler * (increments + e)));
     }
 }
 
@@ -210,40 +251,49 @@ internal sealed class RotateTweener : Tweener
 /// </summary>
 internal sealed class PathTweener : Tweener
 {
-    private readonly Func<Vector3> getter;
-    private readonly Action<Vector3> setter;
-    private readonly Func<Quaternion>? rotationGetter;
-    private readonly Action<Quaternion>? rotationSetter;
+    private readonly Accessor<Vector3> value;
+    private readonly Accessor<Quaternion> rotation;
+    private readonly bool rotates;
     private readonly Func<GameRandom, Vector3[]>? makeOffsets;
     private Vector3[] offsets;
     private readonly float[] ends;
     private Vector3 start;
     private Quaternion startRotation;
 
-    public PathTweener(TweenManager manager, Func<Vector3> getter, Action<Vector3> setter, Vector3[] offsets, float[] ends, float duration,
-        Func<GameRandom, Vector3[]>? makeOffsets = null, Func<Quaternion>? rotationGetter = null, Action<Quaternion>? rotationSetter = null)
+    public PathTweener(TweenManager manager, Accessor<Vector3> value, Vector3[] offsets, float[] ends, float duration,
+        Func<GameRandom, Vector3[]>? makeOffsets = null)
         : base(manager)
     {
-        this.getter = getter;
-        this.setter = setter;
+        this.value = value;
         this.offsets = offsets;
         this.ends = ends;
         this.makeOffsets = makeOffsets;
-        this.rotationGetter = rotationGetter;
-        this.rotationSetter = rotationSetter;
+        this.duration = duration;
+    }
+
+    /// <summary>Walks Euler angles and lands on the captured start rotation exactly.</summary>
+    public PathTweener(TweenManager manager, Accessor<Quaternion> rotation, Vector3[] offsets, float[] ends, float duration,
+        Func<GameRandom, Vector3[]>? makeOffsets = null)
+        : base(manager)
+    {
+        this.rotation = rotation;
+        rotates = true;
+        this.offsets = offsets;
+        this.ends = ends;
+        this.makeOffsets = makeOffsets;
         this.duration = duration;
     }
 
     private protected override void Startup()
     {
-        if (rotationGetter is not null)
+        if (rotates)
         {
-            startRotation = rotationGetter();
+            startRotation = rotation.Get();
             start = MathX.ToEuler(startRotation);
         }
         else
         {
-            start = getter();
+            start = value.Get();
         }
         // Shakes draw their directions when they begin, from the engine's seeded random.
         if (makeOffsets is not null) offsets = makeOffsets(manager.engine.Random);
@@ -255,8 +305,8 @@ internal sealed class PathTweener : Tweener
         if (t <= 0f || t >= 1f)
         {
             // Both ends of a punch or shake are the start value itself.
-            if (rotationSetter is not null) rotationSetter(startRotation);
-            else setter(start);
+            if (rotates) rotation.Set(startRotation);
+            else value.Set(start);
             return;
         }
         int i = 0;
@@ -266,8 +316,8 @@ internal sealed class PathTweener : Tweener
         float u = span > 0f ? (t - segStart) / span : 1f;
         var from = i == 0 ? Vector3.Zero : offsets[i - 1];
         var v = start + Vector3Ops.Instance.Lerp(from, offsets[i], EaseProgress(u));
-        if (rotationSetter is not null) rotationSetter(MathX.Euler(v));
-        else setter(v);
+        if (rotates) rotation.Set(MathX.Euler(v));
+        else value.Set(v);
     }
 
     /// <summary>
@@ -300,19 +350,17 @@ internal sealed class PathTweener : Tweener
 /// </summary>
 internal sealed class JumpTweener : Tweener
 {
-    private readonly Func<Vector3> getter;
-    private readonly Action<Vector3> setter;
+    private readonly Accessor<Vector3> value;
     private readonly Vector3 endParam;
     private readonly float power;
     private readonly int jumps;
     private Vector3 start;
     private Vector3 end;
 
-    public JumpTweener(TweenManager manager, Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float power, int jumps, float duration)
+    public JumpTweener(TweenManager manager, Accessor<Vector3> value, Vector3 endValue, float power, int jumps, float duration)
         : base(manager)
     {
-        this.getter = getter;
-        this.setter = setter;
+        this.value = value;
         endParam = endValue;
         this.power = power;
         this.jumps = Math.Max(jumps, 1);
@@ -324,7 +372,7 @@ internal sealed class JumpTweener : Tweener
 
     private protected override void Startup()
     {
-        start = getter();
+        start = value.Get();
         end = isRelative ? start + endParam : endParam;
     }
 
@@ -334,12 +382,12 @@ internal sealed class JumpTweener : Tweener
         var offset = increments > 0 ? (end - start) * increments : Vector3.Zero;
         if (e == 0f)
         {
-            setter(start + offset);
+            value.Set(start + offset);
             return;
         }
         if (e == 1f)
         {
-            setter(end + offset);
+            value.Set(end + offset);
             return;
         }
         var flat = Vector3Ops.Instance.Lerp(start, end, e);
@@ -349,7 +397,7 @@ internal sealed class JumpTweener : Tweener
         float u = half - k;
         float hop = power * Easing.Evaluate(Ease.OutQuad, (k & 1) == 0 ? u : 1f - u);
         float y = start.Y + (end.Y - start.Y) * Easing.Evaluate(Ease.OutQuad, e) + hop;
-        setter(new Vector3(flat.X, y, flat.Z) + offset);
+        value.Set(new Vector3(flat.X, y, flat.Z) + offset);
     }
 }
 
@@ -365,6 +413,10 @@ internal sealed class IntervalTweener : Tweener
         this.action = action;
         ease = Ease.Linear;
     }
+
+    private protected override Ease InitialEase => Ease.Linear;
+
+    private protected override void ResetRun() => fired = false;
 
     private protected override void Startup() { }
 

@@ -133,6 +133,37 @@ public class StaffDeskTests
         Assert.Contains(s.F.W.Analytics.Events, e => e.Kind == "progression" && Equals(e["name"], "zone_0_room_0_unlock_staff_3"));
     }
 
+    [Fact]
+    public void Rows_filled_in_again_after_a_hire_read_as_the_rows_of_a_window_opened_fresh()
+    {
+        // Hired from the window: the rows it shows next are the ones it showed before, filled in again.
+        string[] reused;
+        using (var s = new StaffFixture(0, 0, 'A'))
+        {
+            s.F.Z.Data.ZoneData.Coins = 150;
+            OpenWindow(s);
+            s.Window.nextStaffButton!.onClick.Invoke();
+            s.F.W.Frames(2);
+            reused = RowsShown(s);
+        }
+        using var fresh = new StaffFixture(0, 0, 'A');
+        fresh.Hire();
+        fresh.F.Z.Data.ZoneData.Coins = 0;
+        OpenWindow(fresh);
+        Assert.Equal(RowsShown(fresh), reused);
+    }
+
+    // Every part of every row on show: what is shown, its text, colour and whether it can be pressed.
+    private static string[] RowsShown(StaffFixture s) =>
+        s.Window.Rows().SelectMany(r => r.GetComponentsInChildren<Transform>(true)).Select(t =>
+        {
+            var go = t.gameObject;
+            var text = go.GetComponent<Text>();
+            var image = go.GetComponent<Image>();
+            var button = go.GetComponent<Button>();
+            return $"{go.name} {go.activeSelf} {text?.text} {text?.color} {image?.color} {button?.interactable}";
+        }).ToArray();
+
     private static void OpenWindow(StaffFixture s)
     {
         s.F.Z.StandOn(s.Desk);

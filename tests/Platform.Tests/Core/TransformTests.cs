@@ -96,4 +96,19 @@ public class TransformTests
         Assert.Null(EngineObject.FindObjectOfType<Camera>());
         Assert.Same(cam, EngineObject.FindObjectOfType<Camera>(true));
     }
+
+    [Fact]
+    public void Leaves_and_copies_of_leaves_get_children_of_their_own()
+    {
+        TestEngine.Create();
+        var a = new GameObject("a").transform;
+        var b = new GameObject("b").transform;
+        var copy = EngineObject.Instantiate(a.gameObject).transform;
+        new GameObject("under a").transform.SetParent(a);
+        new GameObject("under the copy").transform.SetParent(copy);
+        Assert.Equal(["under a"], a.Children.Select(c => c.name));
+        Assert.Equal(["under the copy"], copy.Children.Select(c => c.name));
+        Assert.Empty(b.Children);
+        Assert.Equal(0, new GameObject("later").transform.childCount);
+    }
 }

@@ -98,6 +98,30 @@ public class RenderComponentTests
     }
 
     [Fact]
+    public void Storage_left_by_a_destroyed_emitter_starts_the_next_one_empty_and_is_never_shared()
+    {
+        var engine = NewEngine();
+        var old = new GameObject("old").AddComponent<ParticleEmitter>();
+        old.lifetime = 5f;
+        old.Emit(12);
+        EngineObject.Destroy(old.gameObject);
+        engine.Tick(0.1f);
+        Assert.Equal(0, old.particleCount);
+
+        var a = new GameObject("a").AddComponent<ParticleEmitter>();
+        var b = new GameObject("b").AddComponent<ParticleEmitter>();
+        a.transform.position = new Vector3(10, 0, 0);
+        b.transform.position = new Vector3(-10, 0, 0);
+        Assert.Equal(0, a.particleCount);
+        a.Emit(12);
+        b.Emit(12);
+        Assert.Equal(12, a.particleCount);
+        Assert.Equal(12, b.particleCount);
+        Assert.All(a.Particles.ToArray(), p => Assert.True(p.position == a.transform.position && p.age == 0));
+        Assert.All(b.Particles.ToArray(), p => Assert.True(p.position == b.transform.position && p.age == 0));
+    }
+
+    [Fact]
     public void Particles_never_draw_on_the_game_random_source()
     {
         var a = NewEngine();

@@ -85,4 +85,31 @@ public class LogRolloverTests
         Assert.Equal(Enumerable.Range(sent - values.Length, values.Length).Select(i => (float)i), values);
         Assert.Equal(sent, File.ReadAllLines(folder.File("analytics.jsonl")).Length);
     }
+
+    [Fact]
+    public void Events_not_kept_in_memory_reach_the_file_as_kept_ones_do_and_are_kept_once_it_fails()
+    {
+        using var folder = new TempFolder();
+        var kept = new LocalAnalytics(folder.File("kept.jsonl"), () => 1.23456f);
+        var written = new LocalAnalytics(folder.File("written.jsonl"), () => 1.23456f) { KeepEvents = false };
+        foreach (var a in new[] { kept, written })
+        {
+            a.ConfigureBuild("1.0");
+            a.Initialize();
+            a.Progression("unlock", 100);
+            a.Progression("unlock");
+            a.Design("tick", 0.5f);
+            a.Balance("soft", 42);
+            a.RewardedVideoCollected("Top", "hire_staff", 3);
+        }
+        Assert.Equal(File.ReadAllLines(folder.File("kept.jsonl")), File.ReadAllLines(folder.File("written.jsonl")));
+        Assert.Empty(written.Events);
+
+        // A folder in the file's place: the write fails, and from that event on they are kept.
+        Directory.CreateDirectory(folder.File("broken.jsonl"));
+        var broken = new LocalAnalytics(folder.File("broken.jsonl"), () => 1f) { KeepEvents = false };
+        broken.Balance("soft", 1);
+        broken.Balance("soft", 2);
+        Assert.Equal([1, 2], broken.Events.Select(e => (int)e["balance"]!));
+    }
 }

@@ -240,3 +240,77 @@ public class TweenControlTests
         Assert.True(a.resumedAt > 0f);
     }
 }
+
+public class TweenReviveTests
+{
+    [Fact]
+    public void A_revived_tween_plays_as_a_new_one_from_where_its_target_is_now_with_default_settings()
+    {
+        var f = new TweenFixture();
+        var a = TweenFixture.Obj("a");
+        var b = TweenFixture.Obj("b");
+        int completes = 0;
+        var old = a.transform.TweenMoveX(10f, 1f).SetEase(Ease.InQuad).SetDelay(0.2f).SetLoops(2, LoopType.Yoyo).OnComplete(() => completes++);
+        f.Tick(0.1f, 30);
+        Assert.False(old.IsActive());
+        Assert.Equal(1, completes);
+
+        a.transform.position = new Vector3(3, 0, 0);
+        b.transform.position = new Vector3(3, 0, 0);
+        Assert.True(old.Revive());
+        old.SetTarget(a.transform);
+        var fresh = b.transform.TweenMoveX(10f, 1f);
+        var samples = f.Sample(0.1f, 1.2f, () => (a.transform.position.X, b.transform.position.X));
+        Assert.All(samples, s => Assert.Equal(s.Item2, s.Item1));
+        Assert.Equal(10f, a.transform.position.X);
+        Assert.Equal(1, completes);
+        Assert.False(old.IsActive());
+        Assert.Equal(0, f.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void Only_a_dead_tween_outside_the_tween_pass_revives()
+    {
+        var f = new TweenFixture();
+        var go = TweenFixture.Obj();
+        var live = go.transform.TweenMoveX(5f, 1f);
+        Assert.False(live.Revive());
+
+        var dead = go.transform.TweenMoveZ(5f, 1f);
+        dead.Kill();
+        bool? fromCallback = null;
+        go.transform.TweenMoveY(1f, 0.1f).OnComplete(() => fromCallback = dead.Revive());
+        f.Tick(0.1f, 2);
+        Assert.False(fromCallback);
+        Assert.False(dead.IsActive());
+        Assert.True(dead.Revive());
+        Assert.True(dead.IsActive());
+        f.Tick(0.1f, 15);
+        Assert.Equal(5f, go.transform.position.Z);
+    }
+
+    [Fact]
+    public void A_move_kept_among_spares_is_used_again_only_once_dead_and_moves_its_new_transform_as_a_new_one()
+    {
+        var f = new TweenFixture();
+        var spares = new List<Tweener>();
+        var first = TweenFixture.Obj("first");
+        var m1 = first.transform.TweenMove(new Vector3(1, 2, 3), 0.3f, spares);
+        var second = TweenFixture.Obj("second", new Vector3(5, 0, 0));
+        var m2 = second.transform.TweenMove(Vector3.Zero, 0.3f, spares);
+        Assert.NotSame(m1, m2);
+        f.Tick(0.1f, 5);
+        Assert.Equal(new Vector3(1, 2, 3), first.transform.position);
+
+        var again = TweenFixture.Obj("again", new Vector3(-4, 0, 0));
+        var reused = again.transform.TweenMove(new Vector3(0, 0, 8), 0.5f, spares).SetUpdate(UpdateType.Fixed);
+        var fresh = TweenFixture.Obj("fresh", new Vector3(-4, 0, 0));
+        fresh.transform.TweenMove(new Vector3(0, 0, 8), 0.5f).SetUpdate(UpdateType.Fixed);
+        Assert.Same(m1, reused);
+        Assert.Same(again.transform, reused.Target);
+        var samples = f.Sample(0.05f, 0.6f, () => (again.transform.position, fresh.transform.position));
+        Assert.All(samples, s => Assert.Equal(s.Item2, s.Item1));
+        Assert.Equal(new Vector3(1, 2, 3), first.transform.position);
+        Assert.Equal(2, spares.Count);
+    }
+}
