@@ -181,39 +181,112 @@ public sealed partial class PhysicsWorld
     private void DeliverSide(TriggerPair p, Collider self, Collider other, TriggerEvent e)
     {
         var want = TriggerMasks[(int)e];
+        var go = self.gameObject;
         var body = self.body;
-        if (self.gameObject.TriggerReceivers(want) == 0 && (body is null || body.gameObject.TriggerReceivers(want) == 0)) return;
+        if (go.TriggerReceivers(want) == 0 && (body is null || body.gameObject.TriggerReceivers(want) == 0)) return;
+        bool onBody = body is not null && !ReferenceEquals(body.gameObject, go);
+        if (e == TriggerEvent.Stay)
+        {
+            // Stays go out every step: their lists are kept. Both are taken before any is called; a
+            // kept list is never changed, only replaced.
+            var own = StayReceivers(go);
+            var bodyList = onBody ? StayReceivers(body!.gameObject) : [];
+            if (Call(p, own, other, e)) Call(p, bodyList, other, e);
+            return;
+        }
         var buf = RentReceivers();
         try
         {
-            AddReceivers(self.gameObject, buf, want);
-            if (body is not null && !ReferenceEquals(body.gameObject, self.gameObject)) AddReceivers(body.gameObject, buf, want);
-            for (int i = 0; i < buf.Count; i++)
-            {
-                var r = buf[i];
-                if (!r.isRunning) continue;
-                if (e != TriggerEvent.Exit && p.dead) return;
-                var profile = Engine.Profile;
-                long started = profile is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
-                try
-                {
-                    switch (e)
-                    {
-                        case TriggerEvent.Enter: r.OnTriggerEnter(other); break;
-                        case TriggerEvent.Stay: r.OnTriggerStay(other); break;
-                        default: r.OnTriggerExit(other); break;
-                    }
-                }
-                catch (Exception ex) when (!Engine.ThrowOnCallbackError)
-                {
-                    Engine.ReportError(ex, $"{r.GetType().Name}.OnTrigger{e}");
-                }
-                profile?.AddBehaviour(r, TriggerNames[(int)e], System.Diagnostics.Stopwatch.GetTimestamp() - started);
-            }
+            AddReceivers(go, buf, want);
+            if (onBody) AddReceivers(body!.gameObject, buf, want);
+            // Nothing adds to this buffer while it is walked: a nested delivery rents its own.
+            Call(p, CollectionsMarshal.AsSpan(buf), other, e);
         }
         finally
         {
             ReturnReceivers(buf);
+        }
+    }
+
+    // False when the pair ended part way, so the rest are not told.
+    private bool Call(TriggerPair p, ReadOnlySpan<Behaviour> receivers, Collider other, TriggerEvent e)
+    {
+        for (int i = 0; i < receivers.Length; i++)
+        {
+            var r = receivers[i];
+            if (!r.isRunning) continue;
+            if (e != TriggerEvent.Exit && p.dead) return false;
+            var profile = Engine.Profile;
+            long started = profile is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
+            try
+            {
+                switch (e)
+                {
+                    case TriggerEvent.Enter: r.OnTriggerEnter(other); break;
+                    case TriggerEvent.Stay: r.OnTriggerStay(other); break;
+                    default: r.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception ex) when (!Engine.ThrowOnCallbackError)
+            {
+                Engine.ReportError(ex, $"{r.GetType().Name}.OnTrigger{e}");
+            }
+            profile?.AddBehaviour(r, TriggerNames[(int)e], System.Diagnostics.Stopwatch.GetTimestamp() - started);
+        }
+        return true;
+    }
+
+    private sealed class StayList
+    {
+        public Behaviour[] list = [];
+        public int version = -1;
+    }
+
+    // What AddReceivers would find for a stay, kept per object until one of its trigger behaviours
+    // starts or stops running.
+    private static Behaviour[] StayReceivers(GameObject go)
+    {
+        const CallbackMask want = CallbackMask.TriggerStay;
+        if (go.TriggerReceivers(want) == 0 || !go.activeInHierarchy) return [];
+        var cache = go.triggerReceiverCache as StayList;
+        if (cache is null) go.triggerReceiverCache = cache = new StayList();
+        if (cache.version == go.triggerVersion) return cache.list;
+        // Switched off and on again, an object mostly finds the same behaviours: keep the list it had.
+        var comps = go.components;
+        var old = cache.list;
+        int n = 0;
+        bool same = true;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (!IsReceiver(comps[i], want)) continue;
+            if (n >= old.Length || !ReferenceEquals(old[n], comps[i])) same = false;
+            n++;
+        }
+        if (!same || n != old.Length)
+        {
+            var list = n == 0 ? [] : new Behaviour[n];
+            n = 0;
+            for (int i = 0; i < comps.Count; i++)
+                if (IsReceiver(comps[i], want)) list[n++] = (Behaviour)comps[i];
+            cache.list = list;
+        }
+        cache.version = go.triggerVersion;
+        return cache.list;
+    }
+
+    private static bool IsReceiver(Component c, CallbackMask want) =>
+        c is Behaviour b && (b.mask & want) != 0 && b.isRunning && b is not Collider && b is not Rigidbody;
+
+    // The running behaviours of an active object that define the callback, taken before any is
+    // called so that callbacks adding or removing components can't make the loop skip or repeat one.
+    // One that leaves it empty would do nothing: it is not called at all.
+    private static void AddReceivers(GameObject go, List<Behaviour> buf, CallbackMask want)
+    {
+        if (go.TriggerReceivers(want) == 0 || !go.activeInHierarchy) return;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (IsReceiver(comps[i], want)) buf.Add((Behaviour)comps[i]);
         }
     }
 
@@ -231,19 +304,6 @@ public sealed partial class PhysicsWorld
     }
 
     private int receiverDepth;
-
-    // The running behaviours of an active object that define the callback, taken before any is
-    // called so that callbacks adding or removing components can't make the loop skip or repeat one.
-    // One that leaves it empty would do nothing: it is not called at all.
-    private static void AddReceivers(GameObject go, List<Behaviour> buf, CallbackMask want)
-    {
-        if (go.TriggerReceivers(want) == 0 || !go.activeInHierarchy) return;
-        var comps = go.components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is Behaviour b && (b.mask & want) != 0 && b.isRunning && b is not Collider && b is not Rigidbody) buf.Add(b);
-        }
-    }
 
     // ---- collision enter ----
 
