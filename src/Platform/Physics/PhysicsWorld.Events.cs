@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld
         public bool enteredA;   // side a has been told of the enter
         public bool enteredB;
         public bool dead;
+        public int shapeA, shapeB;  // the shape versions last seen overlapping
     }
 
     // Pairs in the order they started overlapping; callbacks go out in this order.
@@ -57,23 +58,27 @@ public sealed partial class PhysicsWorld
                         // A pair of two bodies' colliders is found from both sides: keep one.
                         if (o.regId < c.regId || !o.body.detectCollisions) continue;
                     }
-                    if (!MayTouch(c, o) || !Narrow.Overlaps(c.shape, o.shape)) continue;
-                    Seen(c, o);
+                    if (!MayTouch(c, o)) continue;
+                    long key = PairKey(c, o);
+                    if (pairIndex.TryGetValue(key, out var known))
+                    {
+                        // Two shapes that have not changed since they last overlapped still do.
+                        if ((known.shapeA != known.a.shapeVersion || known.shapeB != known.b.shapeVersion) && !Narrow.Overlaps(c.shape, o.shape)) continue;
+                        known.lastSeen = stepIndex;
+                        known.shapeA = known.a.shapeVersion;
+                        known.shapeB = known.b.shapeVersion;
+                        continue;
+                    }
+                    if (!Narrow.Overlaps(c.shape, o.shape)) continue;
+                    Begin(c, o, key);
                 }
             }
         }
         nearby.Clear();
     }
 
-    private void Seen(Collider c, Collider o)
+    private void Begin(Collider c, Collider o, long key)
     {
-        long key = PairKey(c, o);
-        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(pairIndex, key, out bool existed);
-        if (existed)
-        {
-            pair!.lastSeen = stepIndex;
-            return;
-        }
         var p = pairPool.Count > 0 ? pairPool.Pop() : new TriggerPair();
         bool cFirst = c.regId < o.regId;
         p.a = cFirst ? c : o;
@@ -83,7 +88,9 @@ public sealed partial class PhysicsWorld
         p.fresh = true;
         p.enteredA = p.enteredB = false;
         p.dead = false;
-        pair = p;
+        p.shapeA = p.a.shapeVersion;
+        p.shapeB = p.b.shapeVersion;
+        pairIndex.Add(key, p);
         pairs.Add(p);
     }
 

@@ -358,4 +358,32 @@ public class TriggerTests
         }
         Assert.Equal(expected, string.Join('|', seen));
     }
+
+    [Theory]
+    // how the trigger changes while neither side moves (their boxes still meet); the events of the step after
+    [InlineData("shrinks away", "Exit")]
+    [InlineData("moves its centre away", "Exit")]
+    [InlineData("is turned away", "Exit")]
+    [InlineData("stays as it is", "Stay")]
+    public void A_trigger_that_changes_shape_in_place_is_tested_again(string change, string expected)
+    {
+        var engine = NewEngine();
+        var log = new List<string>();
+        var s = Sphere("S", Vector3.Zero, 1f, trigger: true);
+        s.center = new Vector3(0.3f, 0, 0.3f);
+        s.Listen(log);
+        var m = Sphere("M", new Vector3(1.1f, 0, 1.1f), 0.5f);
+        m.Body(kinematic: true);
+        engine.Steps(2); // the enter and a stay
+
+        switch (change)
+        {
+            case "shrinks away": s.radius = 0.6f; break;
+            case "moves its centre away": s.center = new Vector3(-0.3f, 0, -0.3f); break;
+            case "is turned away": s.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI); break;
+        }
+        log.Clear();
+        engine.Steps(1);
+        Assert.Equal($"S:{expected}:M", string.Join(' ', log));
+    }
 }
