@@ -55,9 +55,18 @@ public sealed class Canvas : Behaviour
         get
         {
             for (var t = transform.parent; t is not null; t = t.parent)
-                if (t.gameObject.GetComponent<Canvas>() is { isActiveAndEnabled: true }) return false;
+                if (FirstCanvas(t.gameObject) is { isActiveAndEnabled: true }) return false;
             return true;
         }
+    }
+
+    // GetComponent<Canvas>() without the generic type test: every canvas asks this of each ancestor every frame.
+    private static Canvas? FirstCanvas(GameObject go)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Canvas c && !c.isDestroyed) return c;
+        return null;
     }
 
     public Canvas rootCanvas
@@ -66,7 +75,7 @@ public sealed class Canvas : Behaviour
         {
             Canvas root = this;
             for (var t = transform.parent; t is not null; t = t.parent)
-                if (t.gameObject.GetComponent<Canvas>() is { isActiveAndEnabled: true } c) root = c;
+                if (FirstCanvas(t.gameObject) is { isActiveAndEnabled: true } c) root = c;
             return root;
         }
     }
