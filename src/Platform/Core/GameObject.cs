@@ -12,6 +12,10 @@ public sealed class GameObject : EngineObject
     // Running behaviours here that define each trigger callback: a contact side with none is not searched.
     internal int triggerEnterReceivers, triggerStayReceivers, triggerExitReceivers;
 
+    // Canvases here that have started running and not yet stopped: the UI's walks up the hierarchy
+    // look at an object's components only when it has one.
+    internal int runningCanvases;
+
     // Bumped whenever one of those starts or stops running, so physics can keep their list between steps.
     internal int triggerVersion;
     internal object? triggerReceiverCache;

@@ -60,9 +60,11 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    // GetComponent<Canvas>() without the generic type test: every canvas asks this of each ancestor every frame.
+    // GetComponent<Canvas>() where it can be running, without the generic type test: every canvas
+    // asks this of each ancestor every frame.
     private static Canvas? FirstCanvas(GameObject go)
     {
+        if (go.runningCanvases == 0) return null;
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Canvas c && !c.isDestroyed) return c;
@@ -101,6 +103,19 @@ public sealed class Canvas : Behaviour
     }
 
     public RectTransform? rectTransform => transform as RectTransform;
+
+    // Right after it starts running and right after it stops, so the count is never short.
+    internal override void EngineActivate()
+    {
+        base.EngineActivate();
+        gameObject.runningCanvases++;
+    }
+
+    internal override void EngineDeactivate(bool destroying)
+    {
+        base.EngineDeactivate(destroying);
+        gameObject.runningCanvases--;
+    }
 
     protected override void OnEnable()
     {
