@@ -45,36 +45,41 @@ public sealed partial class PhysicsWorld
             {
                 var c = list[ci];
                 if (!c.inGrid) continue;
-                nearby.Clear();
-                grid.Query(c.shape.min, c.shape.max, nearby, ++stamp);
-                for (int k = 0; k < nearby.Count; k++)
-                {
-                    var o = nearby[k];
-                    if (!c.isTrigger && !o.isTrigger) continue;
-                    // Most of what shares a cell is not even near: the boxes first, before the layers and ignores.
-                    if (!Narrow.AabbOverlap(c.shape, o.shape)) continue;
-                    if (o.body is not null)
-                    {
-                        // A pair of two bodies' colliders is found from both sides: keep one.
-                        if (o.regId < c.regId || !o.body.detectCollisions) continue;
-                    }
-                    if (!MayTouch(c, o)) continue;
-                    long key = PairKey(c, o);
-                    if (pairIndex.TryGetValue(key, out var known))
-                    {
-                        // Two shapes that have not changed since they last overlapped still do.
-                        if ((known.shapeA != known.a.shapeVersion || known.shapeB != known.b.shapeVersion) && !Narrow.Overlaps(c.shape, o.shape)) continue;
-                        known.lastSeen = stepIndex;
-                        known.shapeA = known.a.shapeVersion;
-                        known.shapeB = known.b.shapeVersion;
-                        continue;
-                    }
-                    if (!Narrow.Overlaps(c.shape, o.shape)) continue;
-                    Begin(c, o, key);
-                }
+                // Each candidate is tested as the grid hands it over: the test leaves the grid alone.
+                var probe = new TriggerProbe(this, c);
+                grid.Query(c.shape.min, c.shape.max, ref probe, ++stamp);
             }
         }
-        nearby.Clear();
+    }
+
+    private readonly struct TriggerProbe(PhysicsWorld world, Collider c) : BroadphaseGrid.IVisitor
+    {
+        public void Visit(Collider o) => world.Consider(c, o);
+    }
+
+    private void Consider(Collider c, Collider o)
+    {
+        if (!c.isTrigger && !o.isTrigger) return;
+        // Most of what shares a cell is not even near: the boxes first, before the layers and ignores.
+        if (!Narrow.AabbOverlap(c.shape, o.shape)) return;
+        if (o.body is not null)
+        {
+            // A pair of two bodies' colliders is found from both sides: keep one.
+            if (o.regId < c.regId || !o.body.detectCollisions) return;
+        }
+        if (!MayTouch(c, o)) return;
+        long key = PairKey(c, o);
+        if (pairIndex.TryGetValue(key, out var known))
+        {
+            // Two shapes that have not changed since they last overlapped still do.
+            if ((known.shapeA != known.a.shapeVersion || known.shapeB != known.b.shapeVersion) && !Narrow.Overlaps(c.shape, o.shape)) return;
+            known.lastSeen = stepIndex;
+            known.shapeA = known.a.shapeVersion;
+            known.shapeB = known.b.shapeVersion;
+            return;
+        }
+        if (!Narrow.Overlaps(c.shape, o.shape)) return;
+        Begin(c, o, key);
     }
 
     private void Begin(Collider c, Collider o, long key)
