@@ -267,17 +267,10 @@ public sealed partial class PhysicsWorld
             profile.Count("physics: overlap candidates", test.candidates);
             profile.Count("physics: overlap results", results.Count);
         }
-        // Registration order keeps the answer the same whatever cells the colliders sit in.
-        for (int i = 1; i < results.Count; i++)
-        {
-            var c = results[i];
-            int j = i - 1;
-            while (j >= 0 && results[j].regId > c.regId)
-            {
-                results[j + 1] = results[j];
-                j--;
-            }
-            results[j + 1] = c;
-        }
+        // Registration order keeps the answer the same whatever cells the colliders sit in. Ids are
+        // unique, so any sort gives that one order; a wide query finds hundreds in no order at all.
+        if (results.Count > 1) results.Sort(ByRegistration);
     }
+
+    private static readonly Comparison<Collider> ByRegistration = static (a, b) => a.regId.CompareTo(b.regId);
 }
