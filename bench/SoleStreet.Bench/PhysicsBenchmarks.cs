@@ -159,3 +159,79 @@ public class PhysicsBenchmarks
         return n;
     }
 }
+
+/// <summary>
+/// The busy zone's trigger load: three kinematic robots, each with a 6 m trigger sphere and a stay
+/// listener, resting among 200 landed piles (box triggers that only spin), as they sit charging.
+/// </summary>
+[MemoryDiagnoser]
+public class RestingTriggerBenchmarks
+{
+    private Engine engine = null!;
+    private PhysicsWorld world = null!;
+    private Transform[] piles = null!;
+    private readonly List<Collider> overlaps = [];
+    private float angle;
+
+    private sealed class StayCounter : Behaviour
+    {
+        public int stays;
+        protected internal override void OnTriggerStay(Collider other) => stays++;
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        engine = new Engine(clock: new ManualClock(), seed: 1);
+        engine.MakeCurrent();
+        world = PhysicsWorld.Of(engine);
+        var rng = new Random(7);
+        piles = new Transform[200];
+        for (int i = 0; i < piles.Length; i++)
+        {
+            var go = new GameObject($"pile{i}");
+            go.transform.position = new Vector3(rng.NextSingle() * 30 - 15, 0.1f, rng.NextSingle() * 30 - 15);
+            var box = go.AddComponent<BoxCollider>();
+            box.size = new Vector3(0.6f, 0.2f, 0.4f);
+            box.isTrigger = true;
+            piles[i] = go.transform;
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            var robot = new GameObject($"robot{i}");
+            robot.transform.position = new Vector3(i * 8 - 8, 0.2f, 0);
+            robot.AddComponent<Rigidbody>().isKinematic = true;
+            var sphere = robot.AddComponent<SphereCollider>();
+            sphere.radius = 6f;
+            sphere.isTrigger = true;
+            robot.AddComponent<StayCounter>();
+        }
+        for (int i = 0; i < 3; i++) world.Step(0.02f);
+    }
+
+    /// <summary>One step with nothing moving: the pairs stay, the stays go out.</summary>
+    [Benchmark]
+    public void StillStep()
+    {
+        engine.MakeCurrent();
+        world.Step(0.02f);
+    }
+
+    /// <summary>One step after every tenth pile turned a little, as piles in view spin.</summary>
+    [Benchmark]
+    public void SpinningStep()
+    {
+        engine.MakeCurrent();
+        angle += 1.5f;
+        for (int i = 0; i < piles.Length; i += 10) piles[i].localEulerAngles = new Vector3(0, angle + i, 0);
+        world.Step(0.02f);
+    }
+
+    /// <summary>A 40 m look around for piles, which finds all of them in grid order and sorts them.</summary>
+    [Benchmark]
+    public int WideOverlap()
+    {
+        engine.MakeCurrent();
+        return world.OverlapSphere(Vector3.Zero, 40f, overlaps);
+    }
+}

@@ -154,8 +154,10 @@ public sealed class MoneyController : Behaviour
     {
         if (picked || !bounce || !visible) return;
         angle += Time.deltaTime * rotateSpeed;
-        var e = transform.localEulerAngles;
-        transform.localEulerAngles = new Vector3(e.X, angle, e.Z);
+        // Only the tilt is kept: its y would be worked out for nothing, for every pile in view.
+        var t = transform;
+        var tilt = MathX.ToEulerXZ(t.localRotation);
+        t.localEulerAngles = new Vector3(tilt.X, angle, tilt.Y);
     }
 
     protected override void OnTriggerEnter(Collider other)

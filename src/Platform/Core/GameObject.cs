@@ -12,8 +12,17 @@ public sealed class GameObject : EngineObject
     // Running behaviours here that define each trigger callback: a contact side with none is not searched.
     internal int triggerEnterReceivers, triggerStayReceivers, triggerExitReceivers;
 
+    // Canvases here that have started running and not yet stopped: the UI's walks up the hierarchy
+    // look at an object's components only when it has one.
+    internal int runningCanvases;
+
+    // Bumped whenever one of those starts or stops running, so physics can keep their list between steps.
+    internal int triggerVersion;
+    internal object? triggerReceiverCache;
+
     internal void CountTriggerReceivers(CallbackMask mask, int delta)
     {
+        triggerVersion++;
         if ((mask & CallbackMask.TriggerEnter) != 0) triggerEnterReceivers += delta;
         if ((mask & CallbackMask.TriggerStay) != 0) triggerStayReceivers += delta;
         if ((mask & CallbackMask.TriggerExit) != 0) triggerExitReceivers += delta;

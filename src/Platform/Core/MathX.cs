@@ -55,6 +55,29 @@ public static class MathX
         return new Vector3(Wrap360(ax * Rad2Deg), Wrap360(ay * Rad2Deg), Wrap360(az * Rad2Deg));
     }
 
+    /// <summary>The x and z of <see cref="ToEuler"/> (as x and y), without working out its y.</summary>
+    public static Vector2 ToEulerXZ(Quaternion q)
+    {
+        q = Quaternion.Normalize(q);
+        float x = q.X, y = q.Y, z = q.Z, w = q.W;
+        float m12 = 2f * (y * z - w * x);
+        float sx = Math.Clamp(-m12, -1f, 1f);
+        float ax, az;
+        if (MathF.Abs(sx) < 0.99999f)
+        {
+            ax = MathF.Asin(sx);
+            float m10 = 2f * (x * y + w * z);
+            float m11 = 1f - 2f * (x * x + z * z);
+            az = MathF.Atan2(m10, m11);
+        }
+        else
+        {
+            ax = MathF.CopySign(MathF.PI / 2f, sx);
+            az = 0f;
+        }
+        return new Vector2(Wrap360(ax * Rad2Deg), Wrap360(az * Rad2Deg));
+    }
+
     public static float Wrap360(float degrees)
     {
         float r = degrees % 360f;

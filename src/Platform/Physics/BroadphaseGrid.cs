@@ -137,11 +137,32 @@ internal sealed class BroadphaseGrid
         Insert(c);
     }
 
+    /// <summary>Looks at each collider a box query finds.</summary>
+    public interface IVisitor
+    {
+        void Visit(Collider c);
+    }
+
+    private struct ListVisitor(List<Collider> result) : IVisitor
+    {
+        public readonly void Visit(Collider c) => result.Add(c);
+    }
+
     /// <summary>
     /// Adds to <paramref name="result"/> each collider whose cells meet the box, once: colliders are
     /// stamped with <paramref name="stamp"/> as they are taken.
     /// </summary>
     public void Query(Vector3 min, Vector3 max, List<Collider> result, int stamp)
+    {
+        var v = new ListVisitor(result);
+        Query(min, max, ref v, stamp);
+    }
+
+    /// <summary>
+    /// Hands each collider whose cells meet the box to <paramref name="visitor"/>, once and in the order
+    /// the list form returns them. The visitor must not change the grid.
+    /// </summary>
+    public void Query<T>(Vector3 min, Vector3 max, ref T visitor, int stamp) where T : struct, IVisitor
     {
         if (occMaxX >= occMinX)
         {
@@ -159,7 +180,7 @@ internal sealed class BroadphaseGrid
                         var c = list[i];
                         if (c.stamp == stamp) continue;
                         c.stamp = stamp;
-                        result.Add(c);
+                        visitor.Visit(c);
                     }
                 }
                 x1 = x0 - 1;
@@ -175,7 +196,7 @@ internal sealed class BroadphaseGrid
                         var c = list[i];
                         if (c.stamp == stamp) continue;
                         c.stamp = stamp;
-                        result.Add(c);
+                        visitor.Visit(c);
                     }
                 }
             }
@@ -185,7 +206,7 @@ internal sealed class BroadphaseGrid
             var c = oversize[i];
             if (c.stamp == stamp) continue;
             c.stamp = stamp;
-            result.Add(c);
+            visitor.Visit(c);
         }
     }
 

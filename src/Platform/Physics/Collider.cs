@@ -38,6 +38,8 @@ public abstract class Collider : Behaviour, ITransformWatcher
     internal int slot = -1;
     internal int regId;
     internal WorldShape shape;
+    // Bumped on every write to the shape: a pair whose two shapes have not changed still overlaps.
+    internal int shapeVersion;
     internal bool dirty;
     internal Rigidbody? body;
     internal Transform? watched;
@@ -90,7 +92,11 @@ public abstract class Collider : Behaviour, ITransformWatcher
     /// <summary>The shape in world space under the given object-to-world matrix.</summary>
     internal abstract void BuildShape(in Matrix4x4 m, out WorldShape s);
 
-    internal void RefreshShape() => BuildShape(transform.localToWorldMatrix, out shape);
+    internal void RefreshShape()
+    {
+        BuildShape(transform.localToWorldMatrix, out shape);
+        shapeVersion++;
+    }
 
     /// <summary>Size fields call this so the world picks the new shape up before its next use.</summary>
     private protected void ShapeChanged()

@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld
         public bool enteredA;   // side a has been told of the enter
         public bool enteredB;
         public bool dead;
+        public int shapeA, shapeB;  // the shape versions last seen overlapping
     }
 
     // Pairs in the order they started overlapping; callbacks go out in this order.
@@ -44,36 +45,45 @@ public sealed partial class PhysicsWorld
             {
                 var c = list[ci];
                 if (!c.inGrid) continue;
-                nearby.Clear();
-                grid.Query(c.shape.min, c.shape.max, nearby, ++stamp);
-                for (int k = 0; k < nearby.Count; k++)
-                {
-                    var o = nearby[k];
-                    if (!c.isTrigger && !o.isTrigger) continue;
-                    // Most of what shares a cell is not even near: the boxes first, before the layers and ignores.
-                    if (!Narrow.AabbOverlap(c.shape, o.shape)) continue;
-                    if (o.body is not null)
-                    {
-                        // A pair of two bodies' colliders is found from both sides: keep one.
-                        if (o.regId < c.regId || !o.body.detectCollisions) continue;
-                    }
-                    if (!MayTouch(c, o) || !Narrow.Overlaps(c.shape, o.shape)) continue;
-                    Seen(c, o);
-                }
+                // Each candidate is tested as the grid hands it over: the test leaves the grid alone.
+                var probe = new TriggerProbe(this, c);
+                grid.Query(c.shape.min, c.shape.max, ref probe, ++stamp);
             }
         }
-        nearby.Clear();
     }
 
-    private void Seen(Collider c, Collider o)
+    private readonly struct TriggerProbe(PhysicsWorld world, Collider c) : BroadphaseGrid.IVisitor
     {
-        long key = PairKey(c, o);
-        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(pairIndex, key, out bool existed);
-        if (existed)
+        public void Visit(Collider o) => world.Consider(c, o);
+    }
+
+    private void Consider(Collider c, Collider o)
+    {
+        if (!c.isTrigger && !o.isTrigger) return;
+        // Most of what shares a cell is not even near: the boxes first, before the layers and ignores.
+        if (!Narrow.AabbOverlap(c.shape, o.shape)) return;
+        if (o.body is not null)
         {
-            pair!.lastSeen = stepIndex;
+            // A pair of two bodies' colliders is found from both sides: keep one.
+            if (o.regId < c.regId || !o.body.detectCollisions) return;
+        }
+        if (!MayTouch(c, o)) return;
+        long key = PairKey(c, o);
+        if (pairIndex.TryGetValue(key, out var known))
+        {
+            // Two shapes that have not changed since they last overlapped still do.
+            if ((known.shapeA != known.a.shapeVersion || known.shapeB != known.b.shapeVersion) && !Narrow.Overlaps(c.shape, o.shape)) return;
+            known.lastSeen = stepIndex;
+            known.shapeA = known.a.shapeVersion;
+            known.shapeB = known.b.shapeVersion;
             return;
         }
+        if (!Narrow.Overlaps(c.shape, o.shape)) return;
+        Begin(c, o, key);
+    }
+
+    private void Begin(Collider c, Collider o, long key)
+    {
         var p = pairPool.Count > 0 ? pairPool.Pop() : new TriggerPair();
         bool cFirst = c.regId < o.regId;
         p.a = cFirst ? c : o;
@@ -83,7 +93,9 @@ public sealed partial class PhysicsWorld
         p.fresh = true;
         p.enteredA = p.enteredB = false;
         p.dead = false;
-        pair = p;
+        p.shapeA = p.a.shapeVersion;
+        p.shapeB = p.b.shapeVersion;
+        pairIndex.Add(key, p);
         pairs.Add(p);
     }
 
@@ -181,39 +193,112 @@ public sealed partial class PhysicsWorld
     private void DeliverSide(TriggerPair p, Collider self, Collider other, TriggerEvent e)
     {
         var want = TriggerMasks[(int)e];
+        var go = self.gameObject;
         var body = self.body;
-        if (self.gameObject.TriggerReceivers(want) == 0 && (body is null || body.gameObject.TriggerReceivers(want) == 0)) return;
+        if (go.TriggerReceivers(want) == 0 && (body is null || body.gameObject.TriggerReceivers(want) == 0)) return;
+        bool onBody = body is not null && !ReferenceEquals(body.gameObject, go);
+        if (e == TriggerEvent.Stay)
+        {
+            // Stays go out every step: their lists are kept. Both are taken before any is called; a
+            // kept list is never changed, only replaced.
+            var own = StayReceivers(go);
+            var bodyList = onBody ? StayReceivers(body!.gameObject) : [];
+            if (Call(p, own, other, e)) Call(p, bodyList, other, e);
+            return;
+        }
         var buf = RentReceivers();
         try
         {
-            AddReceivers(self.gameObject, buf, want);
-            if (body is not null && !ReferenceEquals(body.gameObject, self.gameObject)) AddReceivers(body.gameObject, buf, want);
-            for (int i = 0; i < buf.Count; i++)
-            {
-                var r = buf[i];
-                if (!r.isRunning) continue;
-                if (e != TriggerEvent.Exit && p.dead) return;
-                var profile = Engine.Profile;
-                long started = profile is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
-                try
-                {
-                    switch (e)
-                    {
-                        case TriggerEvent.Enter: r.OnTriggerEnter(other); break;
-                        case TriggerEvent.Stay: r.OnTriggerStay(other); break;
-                        default: r.OnTriggerExit(other); break;
-                    }
-                }
-                catch (Exception ex) when (!Engine.ThrowOnCallbackError)
-                {
-                    Engine.ReportError(ex, $"{r.GetType().Name}.OnTrigger{e}");
-                }
-                profile?.AddBehaviour(r, TriggerNames[(int)e], System.Diagnostics.Stopwatch.GetTimestamp() - started);
-            }
+            AddReceivers(go, buf, want);
+            if (onBody) AddReceivers(body!.gameObject, buf, want);
+            // Nothing adds to this buffer while it is walked: a nested delivery rents its own.
+            Call(p, CollectionsMarshal.AsSpan(buf), other, e);
         }
         finally
         {
             ReturnReceivers(buf);
+        }
+    }
+
+    // False when the pair ended part way, so the rest are not told.
+    private bool Call(TriggerPair p, ReadOnlySpan<Behaviour> receivers, Collider other, TriggerEvent e)
+    {
+        for (int i = 0; i < receivers.Length; i++)
+        {
+            var r = receivers[i];
+            if (!r.isRunning) continue;
+            if (e != TriggerEvent.Exit && p.dead) return false;
+            var profile = Engine.Profile;
+            long started = profile is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
+            try
+            {
+                switch (e)
+                {
+                    case TriggerEvent.Enter: r.OnTriggerEnter(other); break;
+                    case TriggerEvent.Stay: r.OnTriggerStay(other); break;
+                    default: r.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception ex) when (!Engine.ThrowOnCallbackError)
+            {
+                Engine.ReportError(ex, $"{r.GetType().Name}.OnTrigger{e}");
+            }
+            profile?.AddBehaviour(r, TriggerNames[(int)e], System.Diagnostics.Stopwatch.GetTimestamp() - started);
+        }
+        return true;
+    }
+
+    private sealed class StayList
+    {
+        public Behaviour[] list = [];
+        public int version = -1;
+    }
+
+    // What AddReceivers would find for a stay, kept per object until one of its trigger behaviours
+    // starts or stops running.
+    private static Behaviour[] StayReceivers(GameObject go)
+    {
+        const CallbackMask want = CallbackMask.TriggerStay;
+        if (go.TriggerReceivers(want) == 0 || !go.activeInHierarchy) return [];
+        var cache = go.triggerReceiverCache as StayList;
+        if (cache is null) go.triggerReceiverCache = cache = new StayList();
+        if (cache.version == go.triggerVersion) return cache.list;
+        // Switched off and on again, an object mostly finds the same behaviours: keep the list it had.
+        var comps = go.components;
+        var old = cache.list;
+        int n = 0;
+        bool same = true;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (!IsReceiver(comps[i], want)) continue;
+            if (n >= old.Length || !ReferenceEquals(old[n], comps[i])) same = false;
+            n++;
+        }
+        if (!same || n != old.Length)
+        {
+            var list = n == 0 ? [] : new Behaviour[n];
+            n = 0;
+            for (int i = 0; i < comps.Count; i++)
+                if (IsReceiver(comps[i], want)) list[n++] = (Behaviour)comps[i];
+            cache.list = list;
+        }
+        cache.version = go.triggerVersion;
+        return cache.list;
+    }
+
+    private static bool IsReceiver(Component c, CallbackMask want) =>
+        c is Behaviour b && (b.mask & want) != 0 && b.isRunning && b is not Collider && b is not Rigidbody;
+
+    // The running behaviours of an active object that define the callback, taken before any is
+    // called so that callbacks adding or removing components can't make the loop skip or repeat one.
+    // One that leaves it empty would do nothing: it is not called at all.
+    private static void AddReceivers(GameObject go, List<Behaviour> buf, CallbackMask want)
+    {
+        if (go.TriggerReceivers(want) == 0 || !go.activeInHierarchy) return;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (IsReceiver(comps[i], want)) buf.Add((Behaviour)comps[i]);
         }
     }
 
@@ -231,19 +316,6 @@ public sealed partial class PhysicsWorld
     }
 
     private int receiverDepth;
-
-    // The running behaviours of an active object that define the callback, taken before any is
-    // called so that callbacks adding or removing components can't make the loop skip or repeat one.
-    // One that leaves it empty would do nothing: it is not called at all.
-    private static void AddReceivers(GameObject go, List<Behaviour> buf, CallbackMask want)
-    {
-        if (go.TriggerReceivers(want) == 0 || !go.activeInHierarchy) return;
-        var comps = go.components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is Behaviour b && (b.mask & want) != 0 && b.isRunning && b is not Collider && b is not Rigidbody) buf.Add(b);
-        }
-    }
 
     // ---- collision enter ----
 

@@ -244,35 +244,33 @@ public sealed partial class PhysicsWorld
         return any;
     }
 
+    private struct OverlapTest(PhysicsWorld world, WorldShape probe, List<Collider> results, int layerMask, bool triggers) : BroadphaseGrid.IVisitor
+    {
+        private readonly WorldShape probe = probe;
+        public int candidates;
+
+        public void Visit(Collider c)
+        {
+            candidates++;
+            if (world.Accepts(c, layerMask, triggers) && Narrow.Overlaps(probe, c.shape)) results.Add(c);
+        }
+    }
+
     private void Overlap(in WorldShape probe, List<Collider> results, int layerMask, QueryTriggerInteraction q)
     {
         SyncTransforms();
-        bool triggers = SeesTriggers(q);
-        queryResults.Clear();
-        grid.Query(probe.min, probe.max, queryResults, ++stamp);
-        for (int i = 0; i < queryResults.Count; i++)
-        {
-            var c = queryResults[i];
-            if (Accepts(c, layerMask, triggers) && Narrow.Overlaps(probe, c.shape)) results.Add(c);
-        }
+        var test = new OverlapTest(this, probe, results, layerMask, SeesTriggers(q));
+        grid.Query(probe.min, probe.max, ref test, ++stamp);
         if (Engine.Profile is { } profile)
         {
             profile.Count("physics: overlap queries", 1);
-            profile.Count("physics: overlap candidates", queryResults.Count);
+            profile.Count("physics: overlap candidates", test.candidates);
             profile.Count("physics: overlap results", results.Count);
         }
-        queryResults.Clear();
-        // Registration order keeps the answer the same whatever cells the colliders sit in.
-        for (int i = 1; i < results.Count; i++)
-        {
-            var c = results[i];
-            int j = i - 1;
-            while (j >= 0 && results[j].regId > c.regId)
-            {
-                results[j + 1] = results[j];
-                j--;
-            }
-            results[j + 1] = c;
-        }
+        // Registration order keeps the answer the same whatever cells the colliders sit in. Ids are
+        // unique, so any sort gives that one order; a wide query finds hundreds in no order at all.
+        if (results.Count > 1) results.Sort(ByRegistration);
     }
+
+    private static readonly Comparison<Collider> ByRegistration = static (a, b) => a.regId.CompareTo(b.regId);
 }

@@ -497,7 +497,11 @@ public sealed partial class PhysicsWorld
     private static void Shift(Rigidbody b, Vector3 d)
     {
         var list = b.colliders;
-        for (int i = 0; i < list.Count; i++) list[i].shape.Translate(d);
+        for (int i = 0; i < list.Count; i++)
+        {
+            list[i].shape.Translate(d);
+            list[i].shapeVersion++;
+        }
     }
 
     // Solids the body may meet during this step, found once for all sub-steps.

@@ -55,9 +55,20 @@ public sealed class Canvas : Behaviour
         get
         {
             for (var t = transform.parent; t is not null; t = t.parent)
-                if (t.gameObject.GetComponent<Canvas>() is { isActiveAndEnabled: true }) return false;
+                if (FirstCanvas(t.gameObject) is { isActiveAndEnabled: true }) return false;
             return true;
         }
+    }
+
+    // GetComponent<Canvas>() where it can be running, without the generic type test: every canvas
+    // asks this of each ancestor every frame.
+    private static Canvas? FirstCanvas(GameObject go)
+    {
+        if (go.runningCanvases == 0) return null;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Canvas c && !c.isDestroyed) return c;
+        return null;
     }
 
     public Canvas rootCanvas
@@ -66,7 +77,7 @@ public sealed class Canvas : Behaviour
         {
             Canvas root = this;
             for (var t = transform.parent; t is not null; t = t.parent)
-                if (t.gameObject.GetComponent<Canvas>() is { isActiveAndEnabled: true } c) root = c;
+                if (FirstCanvas(t.gameObject) is { isActiveAndEnabled: true } c) root = c;
             return root;
         }
     }
@@ -92,6 +103,19 @@ public sealed class Canvas : Behaviour
     }
 
     public RectTransform? rectTransform => transform as RectTransform;
+
+    // Right after it starts running and right after it stops, so the count is never short.
+    internal override void EngineActivate()
+    {
+        base.EngineActivate();
+        gameObject.runningCanvases++;
+    }
+
+    internal override void EngineDeactivate(bool destroying)
+    {
+        base.EngineDeactivate(destroying);
+        gameObject.runningCanvases--;
+    }
 
     protected override void OnEnable()
     {

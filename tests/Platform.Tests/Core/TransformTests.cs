@@ -40,6 +40,22 @@ public class TransformTests
         Assert.True(MathX.Angle(q1, q2) < 0.01f, $"{e}");
     }
 
+    [Theory]
+    [InlineData(10, 20, 30)]
+    [InlineData(0, 270, 0)]
+    [InlineData(-0.0001f, 123.4f, 0.0001f)]
+    [InlineData(90, 40, 10)]
+    [InlineData(270, 300, 5)]
+    [InlineData(300, 120, 15)]
+    public void The_tilt_alone_is_the_x_and_z_of_the_full_angles_to_the_bit(float x, float y, float z)
+    {
+        var q = MathX.Euler(x, y, z);
+        var full = MathX.ToEuler(q);
+        var tilt = MathX.ToEulerXZ(q);
+        Assert.Equal(BitConverter.SingleToInt32Bits(full.X), BitConverter.SingleToInt32Bits(tilt.X));
+        Assert.Equal(BitConverter.SingleToInt32Bits(full.Z), BitConverter.SingleToInt32Bits(tilt.Y));
+    }
+
     [Fact]
     public void Hierarchy_composes_and_set_parent_keeps_world_pose()
     {

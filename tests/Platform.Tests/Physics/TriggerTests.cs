@@ -314,4 +314,76 @@ public class TriggerTests
         }
         Assert.Equal(expected, string.Join('|', seen));
     }
+
+    [Theory]
+    // what the first listener does in its stay on the second step; what the three steps log
+    [InlineData("switch off the second", "S:Stay:M S:Stay:M|S:Stay:M|S:Stay:M")]
+    [InlineData("add a third", "S:Stay:M S:Stay:M|S:Stay:M S:Stay:M|S:Stay:M S:Stay:M S:Stay:M")]
+    [InlineData("switch off the body's", "S:Stay:M Body:Stay:M|S:Stay:M|S:Stay:M")]
+    public void A_stay_callback_changing_the_listeners_is_heard_at_once_for_those_that_stop_and_next_step_for_new_ones(string change, string expected)
+    {
+        var engine = NewEngine();
+        var log = new List<string>();
+        var body = new GameObject("Body");
+        body.AddComponent<Rigidbody>().isKinematic = true;
+        var bodyListener = body.AddComponent<EventLog>();
+        bodyListener.log = log;
+        var s = Box("S", Vector3.Zero, Vector3.One, trigger: true);
+        s.transform.SetParent(body.transform, false);
+        var first = s.Listen(log);
+        var second = change == "switch off the body's" ? null : s.Listen(log);
+        if (second is null) bodyListener.enabled = true;
+        else bodyListener.enabled = false;
+        var m = Sphere("M", new Vector3(0.2f, 0, 0), 0.5f);
+        m.Body(kinematic: true);
+        engine.Steps(1); // the enter
+
+        int step = 0;
+        first.onTrigger = (kind, _) =>
+        {
+            if (kind != "Stay" || step != 1) return;
+            switch (change)
+            {
+                case "switch off the second": second!.enabled = false; break;
+                case "add a third": s.Listen(log); break;
+                default: bodyListener.enabled = false; break;
+            }
+        };
+        var seen = new List<string>();
+        for (; step < 3; step++)
+        {
+            log.Clear();
+            engine.Steps(1);
+            seen.Add(string.Join(' ', log));
+        }
+        Assert.Equal(expected, string.Join('|', seen));
+    }
+
+    [Theory]
+    // how the trigger changes while neither side moves (their boxes still meet); the events of the step after
+    [InlineData("shrinks away", "Exit")]
+    [InlineData("moves its centre away", "Exit")]
+    [InlineData("is turned away", "Exit")]
+    [InlineData("stays as it is", "Stay")]
+    public void A_trigger_that_changes_shape_in_place_is_tested_again(string change, string expected)
+    {
+        var engine = NewEngine();
+        var log = new List<string>();
+        var s = Sphere("S", Vector3.Zero, 1f, trigger: true);
+        s.center = new Vector3(0.3f, 0, 0.3f);
+        s.Listen(log);
+        var m = Sphere("M", new Vector3(1.1f, 0, 1.1f), 0.5f);
+        m.Body(kinematic: true);
+        engine.Steps(2); // the enter and a stay
+
+        switch (change)
+        {
+            case "shrinks away": s.radius = 0.6f; break;
+            case "moves its centre away": s.center = new Vector3(-0.3f, 0, -0.3f); break;
+            case "is turned away": s.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI); break;
+        }
+        log.Clear();
+        engine.Steps(1);
+        Assert.Equal($"S:{expected}:M", string.Join(' ', log));
+    }
 }

@@ -179,4 +179,40 @@ public class ButtonAndDrawTests
         Assert.Equal(1f, Vector3.Distance(it.bottomLeft, it.bottomRight), 3); // 100 units × 0.01
         Assert.Equal(1f, canvas.scaleFactor);
     }
+
+    [Theory]
+    // canvases switched off; the root canvases found (the harness's own "Canvas" is always one)
+    [InlineData("", "Canvas Label Outer")]
+    [InlineData("Outer", "Canvas Inner Label Side")]
+    [InlineData("Outer Inner", "Canvas Deepest Label Side")]
+    [InlineData("Inner", "Canvas Label Outer")]
+    [InlineData("Outer Inner Deepest", "Canvas Label Side")]
+    public void Only_canvases_with_no_running_canvas_above_them_are_roots(string off, string expected)
+    {
+        var ui = new UiHarness(eventSystem: false);
+        // Outer > Group (a canvas that is off) > Inner > Deepest, Side beside Inner, and a world-space
+        // label under a plain object.
+        var outer = new GameObject("Outer", new RectTransform()).AddComponent<Canvas>();
+        var group = UIObject.Create("Group", outer.transform);
+        group.AddComponent<Canvas>().enabled = false;
+        var inner = new GameObject("Inner", new RectTransform()).AddComponent<Canvas>();
+        inner.transform.SetParent(group.transform, false);
+        var deepest = new GameObject("Deepest", new RectTransform()).AddComponent<Canvas>();
+        deepest.transform.SetParent(inner.transform, false);
+        var side = new GameObject("Side", new RectTransform()).AddComponent<Canvas>();
+        side.transform.SetParent(group.transform, false);
+        var holder = new GameObject("Holder");
+        var label = new GameObject("Label", new RectTransform()).AddComponent<Canvas>();
+        label.renderMode = RenderMode.WorldSpace;
+        label.transform.SetParent(holder.transform, false);
+        foreach (var c in new[] { outer, inner, deepest })
+            if (off.Split(' ').Contains(c.name)) c.enabled = false;
+        ui.Tick();
+
+        var roots = new List<Canvas>();
+        ui.Ui.GetRootCanvases(roots);
+        Assert.Equal(expected, string.Join(' ', roots.Select(c => c.name).OrderBy(n => n, StringComparer.Ordinal)));
+        foreach (var c in new[] { ui.Canvas, outer, inner, deepest, side, label })
+            if (c.isActiveAndEnabled) Assert.Equal(roots.Contains(c), c.isRootCanvas);
+    }
 }
