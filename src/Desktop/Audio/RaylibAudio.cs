@@ -25,7 +25,8 @@ public sealed unsafe class RaylibAudio : IAudioService, IDisposable
     // the mixer wait, so its thread spins a whole core that the renderer's threads need. Frames
     // mixed are counted; one that runs well ahead of the clock is closed and the game plays silently.
     private const double WatchSeconds = 1.0;
-    private const double FastestRate = 4 * 48000.0;
+    // Twice the fastest rate a real card runs at (192 kHz); a null sink takes hundreds of millions.
+    private const double FastestRate = 2 * 192000.0;
     private static long mixedFrames;
     private readonly Stopwatch watch = new();
     private bool watching;
