@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using SoleStreet.Platform;
 
@@ -15,8 +18,18 @@ public sealed unsafe class RaylibAudio : IAudioService, IDisposable
     private readonly Dictionary<string, Sound[]> sounds = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> nextVoice = new(StringComparer.Ordinal);
     private readonly HashSet<string> unknown = new(StringComparer.Ordinal);
-    private readonly bool ready;
+    private bool ready;
     private float volume = 1f;
+
+    // A device that takes sound as fast as it is mixed (a null sink: no card behind it) never makes
+    // the mixer wait, so its thread spins a whole core that the renderer's threads need. Frames
+    // mixed are counted; one that runs well ahead of the clock is closed and the game plays silently.
+    private const double WatchSeconds = 1.0;
+    // Twice the fastest rate a real card runs at (192 kHz); a null sink takes hundreds of millions.
+    private const double FastestRate = 2 * 192000.0;
+    private static long mixedFrames;
+    private readonly Stopwatch watch = new();
+    private bool watching;
 
     public bool IsAudible => ready;
 
@@ -31,6 +44,26 @@ public sealed unsafe class RaylibAudio : IAudioService, IDisposable
         }
         foreach (var name in SoundSynth.Names) Load(name, SoundSynth.Make(name));
         Raylib.SetMasterVolume(volume);
+        Interlocked.Exchange(ref mixedFrames, 0);
+        Raylib.AttachAudioMixedProcessor(&CountMixed);
+        watching = true;
+        watch.Start();
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void CountMixed(void* buffer, uint frames) => Interlocked.Add(ref mixedFrames, frames);
+
+    /// <summary>Called once a frame: after the first second, closes a device that doesn't keep time.</summary>
+    public void Watch()
+    {
+        if (!watching || watch.Elapsed.TotalSeconds < WatchSeconds) return;
+        watching = false;
+        double seconds = watch.Elapsed.TotalSeconds;
+        long frames = Interlocked.Read(ref mixedFrames);
+        Raylib.DetachAudioMixedProcessor(&CountMixed);
+        if (frames <= FastestRate * seconds) return;
+        Log.Info($"audio: the device took {frames / seconds:0} frames a second, faster than sound plays (no card behind it?); playing silently");
+        Close();
     }
 
     private void Load(string name, short[] pcm)
@@ -80,9 +113,14 @@ public sealed unsafe class RaylibAudio : IAudioService, IDisposable
         Raylib.PlaySound(s);
     }
 
-    public void Dispose()
+    public void Dispose() => Close();
+
+    private void Close()
     {
         if (!ready) return;
+        ready = false;
+        if (watching) Raylib.DetachAudioMixedProcessor(&CountMixed);
+        watching = false;
         foreach (var voices in sounds.Values)
         {
             for (int i = voices.Length - 1; i >= 1; i--) Raylib.UnloadSoundAlias(voices[i]);

@@ -123,6 +123,7 @@ internal sealed class WindowSession : IDisposable
         while (!Raylib.WindowShouldClose())
         {
             HandleWindowState();
+            Audio.Watch();
             HandleKeys();
             HandleAdPointer();
             float dt = options.FixedStep ? HeadlessHost.Step : Raylib.GetFrameTime();

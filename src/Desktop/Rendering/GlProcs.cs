@@ -26,6 +26,7 @@ internal static unsafe class GlProcs
 
     private static bool loaded;
     private static delegate* unmanaged<int, byte*> getString;
+    private static delegate* unmanaged<void> flush;
     private static delegate* unmanaged<int, int*, void> getIntegerv;
     private static delegate* unmanaged<int, uint*, void> genRenderbuffers;
     private static delegate* unmanaged<int, uint*, void> deleteRenderbuffers;
@@ -59,6 +60,7 @@ internal static unsafe class GlProcs
                 return;
             }
             getString = (delegate* unmanaged<int, byte*>)Proc(lib, "glGetString");
+            flush = (delegate* unmanaged<void>)Proc(lib, "glFlush");
             getIntegerv = (delegate* unmanaged<int, int*, void>)Proc(lib, "glGetIntegerv");
             genRenderbuffers = (delegate* unmanaged<int, uint*, void>)Proc(lib, "glGenRenderbuffers");
             deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Proc(lib, "glDeleteRenderbuffers");
@@ -85,6 +87,13 @@ internal static unsafe class GlProcs
         if (getString == null) return "";
         var p = getString(Renderer);
         return p == null ? "" : Marshal.PtrToStringUTF8((nint)p) ?? "";
+    }
+
+    /// <summary>Hands what is queued so far to the renderer, so it can start filling it.</summary>
+    public static void Flush()
+    {
+        Load();
+        if (flush != null) flush();
     }
 
     public static int GetInteger(int name)

@@ -175,7 +175,6 @@ internal sealed unsafe class InstanceStream : IDisposable
         Expand(meshes);
         if (drawCount == 0) return;
         Upload();
-        SetIdentityModel();
         var pass = (DrawPass)255;
         int sided = -1;
         LitShader? bound = null;
@@ -219,16 +218,6 @@ internal sealed unsafe class InstanceStream : IDisposable
         Rlgl.DisableTexture();
         SetState(DrawPass.Opaque);
         Rlgl.EnableBackfaceCulling();
-    }
-
-    // Vertices are already in the world: the shader's per-instance matrix reads as the identity.
-    private static void SetIdentityModel()
-    {
-        for (int row = 0; row < 4; row++)
-        {
-            var v = new Vector4(row == 0 ? 1 : 0, row == 1 ? 1 : 0, row == 2 ? 1 : 0, row == 3 ? 1 : 0);
-            Rlgl.SetVertexAttributeDefault((int)LitShader.LocModel + row, &v, (int)ShaderAttributeDataType.Vec4, 4);
-        }
     }
 
     private static void SetState(DrawPass pass)

@@ -6,12 +6,12 @@ namespace SoleStreet.Desktop.Rendering;
 /// <summary>
 /// The scene shader: one directional light, a sky/ground hemisphere ambient and a soft rim for a
 /// bright low-poly look, per-instance colour and emission, plus two special modes: unlit (sprites,
-/// particles, flat signs) and the soft disc of a blob shadow. Instances carry their model matrix.
+/// particles, flat signs) and the soft disc of a blob shadow. Vertices come already placed in the
+/// world, their normals turned with them, so the shader has no model matrix to apply.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    // Per-instance attributes sit above the locations the mesh loader uses.
-    public const uint LocModel = 10;
+    // Per-vertex colour and mode sit above the locations the mesh loader uses.
     public const uint LocColor = 14;
     public const uint LocExtra = 15;
 
@@ -23,10 +23,6 @@ internal sealed unsafe class LitShader : IDisposable
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 1) in vec2 vertexTexCoord;
         layout(location = 2) in vec3 vertexNormal;
-        layout(location = 10) in vec4 iModel0;
-        layout(location = 11) in vec4 iModel1;
-        layout(location = 12) in vec4 iModel2;
-        layout(location = 13) in vec4 iModel3;
         layout(location = 14) in vec4 iColor;
         layout(location = 15) in vec4 iExtra;
         uniform mat4 viewProj;
@@ -42,18 +38,14 @@ internal sealed unsafe class LitShader : IDisposable
         flat out float vDisc;
         void main()
         {
-            mat4 model = mat4(iModel0, iModel1, iModel2, iModel3);
-            vec4 world = model * vec4(vertexPosition, 1.0);
+            vec4 world = vec4(vertexPosition, 1.0);
             float code = iExtra.w >= 7.5 ? iExtra.w - 8.0 : iExtra.w;
             vUv = iExtra.w >= 7.5 ? vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y) : vertexTexCoord;
             vDisc = code > 1.5 ? 1.0 : 0.0;
             vec3 rgb = iColor.rgb;
             if (code < 0.5)
             {
-                mat3 m3 = mat3(model);
-                // Inverse-transpose for scale-then-rotate without a matrix inverse per vertex.
-                vec3 s2 = vec3(dot(m3[0], m3[0]), dot(m3[1], m3[1]), dot(m3[2], m3[2]));
-                vec3 n = normalize(m3 * (vertexNormal / max(s2, vec3(1e-8))));
+                vec3 n = normalize(vertexNormal);
                 // Half-wrapped diffuse keeps the shadow side readable.
                 float ndl = max(dot(n, -lightDir) * 0.8 + 0.2, 0.0);
                 vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);

@@ -147,6 +147,8 @@ public sealed class SceneRenderer : IDisposable
         stream.Draw(meshes, shader, texturedShader, whiteTexture, Lighting(light), view);
         LitShader.End();
         Rlgl.DisableDepthTest();
+        // A deferred renderer starts filling the scene now, while the UI is built on this thread.
+        GlProcs.Flush();
 
         stats.Instances = stream.Count;
         stats.DrawCalls = stream.DrawCalls;
