@@ -394,16 +394,44 @@ public sealed class SceneRenderer : IDisposable
 internal static class BackToFront
 {
     // Ties keep the order they were gathered in.
-    private static bool DrawsBefore(in SceneRenderer.SortItem a, in SceneRenderer.SortItem b) =>
-        a.Depth > b.Depth || (a.Depth == b.Depth && a.Start < b.Start);
+    private readonly struct Farther : IBefore<SceneRenderer.SortItem>
+    {
+        public bool Before(in SceneRenderer.SortItem a, in SceneRenderer.SortItem b) =>
+            a.Depth > b.Depth || (a.Depth == b.Depth && a.Start < b.Start);
+    }
 
+    public static void Sort(Span<SceneRenderer.SortItem> items, ref SceneRenderer.SortItem[] scratch) =>
+        StableSort.Sort(items, ref scratch, new Farther());
+}
+
+/// <summary>Orders indices by ascending key, stably, through a kept scratch array (no garbage per frame).</summary>
+internal static class NearFirst
+{
+    private readonly ref struct Nearer(ReadOnlySpan<float> keys) : IBefore<int>
+    {
+        private readonly ReadOnlySpan<float> keys = keys;
+        public bool Before(in int a, in int b) => keys[a] < keys[b];
+    }
+
+    public static void Sort(ReadOnlySpan<float> keys, Span<int> order, ref int[] scratch) =>
+        StableSort.Sort(order, ref scratch, new Nearer(keys));
+}
+
+internal interface IBefore<T>
+{
+    bool Before(in T a, in T b);
+}
+
+internal static class StableSort
+{
     /// <summary>A stable bottom-up merge sort through a kept scratch array (grown when too small).</summary>
-    public static void Sort(Span<SceneRenderer.SortItem> items, ref SceneRenderer.SortItem[] scratch)
+    public static void Sort<T, TOrder>(Span<T> items, ref T[] scratch, TOrder order)
+        where TOrder : IBefore<T>, allows ref struct
     {
         int n = items.Length;
         if (n < 2) return;
-        if (scratch.Length < n) scratch = new SceneRenderer.SortItem[Math.Max(n, scratch.Length * 2)];
-        Span<SceneRenderer.SortItem> src = items, dst = scratch.AsSpan(0, n);
+        if (scratch.Length < n) scratch = new T[Math.Max(n, scratch.Length * 2)];
+        Span<T> src = items, dst = scratch.AsSpan(0, n);
         bool inScratch = false;
         for (int width = 1; width < n; width *= 2)
         {
@@ -411,7 +439,7 @@ internal static class BackToFront
             {
                 int mid = Math.Min(lo + width, n), hi = Math.Min(lo + 2 * width, n);
                 int a = lo, b = mid, k = lo;
-                while (a < mid && b < hi) dst[k++] = DrawsBefore(src[b], src[a]) ? src[b++] : src[a++];
+                while (a < mid && b < hi) dst[k++] = order.Before(src[b], src[a]) ? src[b++] : src[a++];
                 while (a < mid) dst[k++] = src[a++];
                 while (b < hi) dst[k++] = src[b++];
             }
@@ -421,34 +449,5 @@ internal static class BackToFront
             inScratch = !inScratch;
         }
         if (inScratch) src.CopyTo(items);
-    }
-}
-
-/// <summary>Orders indices by ascending key, stably, through a kept scratch array (no garbage per frame).</summary>
-internal static class NearFirst
-{
-    public static void Sort(ReadOnlySpan<float> keys, Span<int> order, ref int[] scratch)
-    {
-        int n = order.Length;
-        if (n < 2) return;
-        if (scratch.Length < n) scratch = new int[Math.Max(n, scratch.Length * 2)];
-        Span<int> src = order, dst = scratch.AsSpan(0, n);
-        bool inScratch = false;
-        for (int width = 1; width < n; width *= 2)
-        {
-            for (int lo = 0; lo < n; lo += 2 * width)
-            {
-                int mid = Math.Min(lo + width, n), hi = Math.Min(lo + 2 * width, n);
-                int a = lo, b = mid, k = lo;
-                while (a < mid && b < hi) dst[k++] = keys[src[b]] < keys[src[a]] ? src[b++] : src[a++];
-                while (a < mid) dst[k++] = src[a++];
-                while (b < hi) dst[k++] = src[b++];
-            }
-            var t = src;
-            src = dst;
-            dst = t;
-            inScratch = !inScratch;
-        }
-        if (inScratch) src.CopyTo(order);
     }
 }
