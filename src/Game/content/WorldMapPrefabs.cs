@@ -447,15 +447,7 @@ public static class MapOverview
         ui.closeButton = close.gameObject.AddComponent<Button>();
         ui.closeButton.targetGraphic = close;
 
-        var row = UIObject.Create("Cards", window.transform);
-        UiKit.Place(row, UiKit.Center, new Vector2(0, -24), new Vector2(860, 260));
-        var layout = row.AddComponent<HorizontalLayoutGroup>();
-        layout.spacing = 20;
-        layout.childAlignment = TextAnchor.MiddleCenter;
-        layout.childControlWidth = false;
-        layout.childControlHeight = false;
-        layout.childForceExpandWidth = false;
-        layout.childForceExpandHeight = false;
+        var row = UiKit.Row(window.transform, "Cards", UiKit.Center, new Vector2(0, -24), new Vector2(860, 260), 20);
         ui.unlockedMapInstance = Card(row.transform, "Unlocked Card", UiKit.Paper, "Open");
         ui.lockedMapInstance = Card(row.transform, "Locked Card", Color.FromHex("#E2E4EA"), "Locked");
         ui.machineIcon = Sprite.Icon("gift");

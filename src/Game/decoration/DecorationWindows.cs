@@ -46,15 +46,7 @@ public static class DecorationWindows
         var panel = UiKit.Box(root.transform, "Panel", UiKit.Panel.WithAlpha(0.96f), UiKit.Bottom, new Vector2(0, UiKit.BannerClearance + 10), new Vector2(900, 230), Sprite.Icon("rounded"));
         UiKit.Label(panel.transform, "Title", "Choose a style", 28, UiKit.Ink, UiKit.Top, new Vector2(0, -20), new Vector2(500, 40), bold: true);
 
-        var row = UIObject.Create("Cards", panel.transform);
-        UiKit.Place(row, UiKit.Center, new Vector2(-120, -30), new Vector2(600, 150));
-        var layout = row.AddComponent<HorizontalLayoutGroup>();
-        layout.spacing = 20;
-        layout.childAlignment = TextAnchor.MiddleCenter;
-        layout.childControlWidth = false;
-        layout.childControlHeight = false;
-        layout.childForceExpandWidth = false;
-        layout.childForceExpandHeight = false;
+        var row = UiKit.Row(panel.transform, "Cards", UiKit.Center, new Vector2(-120, -30), new Vector2(600, 150), 20);
 
         // The three fixed children: the card template and two spare slots.
         var card = UiKit.Box(row.transform, "Card", CardColor, UiKit.Center, Vector2.Zero, new Vector2(150, 140), Sprite.Icon("rounded"));
@@ -113,21 +105,11 @@ public static class DecorationWindows
         UiKit.Label(panel.transform, "Title", "Decorate", 34, UiKit.Ink, UiKit.Top, new Vector2(0, -30), new Vector2(500, 48), bold: true);
         ui.closeButton = MakeButton(panel.transform, "CloseButton", UiKit.Accent, UiKit.TopRight, new Vector2(-12, -12), new Vector2(52, 52), "X");
 
-        var tabs = UIObject.Create("Tabs", panel.transform);
-        UiKit.Place(tabs, UiKit.Top, new Vector2(0, -64), new Vector2(760, 56));
-        var tl = tabs.AddComponent<HorizontalLayoutGroup>();
-        tl.spacing = 14;
-        tl.childAlignment = TextAnchor.MiddleCenter;
-        tl.childControlWidth = tl.childControlHeight = tl.childForceExpandWidth = tl.childForceExpandHeight = false;
+        var tabs = UiKit.Row(panel.transform, "Tabs", UiKit.Top, new Vector2(0, -64), new Vector2(760, 56), 14);
         ui.tabButtonActiveInstance = Tab(tabs.transform, "TabActive", UiKit.Accent).gameObject;
         ui.tabButtonInactiveInstance = Tab(tabs.transform, "TabInactive", UiKit.Ink.WithAlpha(0.25f)).gameObject;
 
-        var items = UIObject.Create("Items", panel.transform);
-        UiKit.Place(items, UiKit.Bottom, new Vector2(0, 14), new Vector2(860, 180));
-        var il = items.AddComponent<HorizontalLayoutGroup>();
-        il.spacing = 16;
-        il.childAlignment = TextAnchor.MiddleCenter;
-        il.childControlWidth = il.childControlHeight = il.childForceExpandWidth = il.childForceExpandHeight = false;
+        var items = UiKit.Row(panel.transform, "Items", UiKit.Bottom, new Vector2(0, 14), new Vector2(860, 180), 16);
         ui.buyItemInstance = Item(items.transform, "BuyItem", UiKit.Money, "", withPrice: true);
         ui.useItemInstance = Item(items.transform, "UseItem", UiKit.Diamond, "USE", withPrice: false);
         ui.currentItemInstance = Item(items.transform, "CurrentItem", UiKit.Ink.WithAlpha(0.5f), "IN USE", withPrice: false);

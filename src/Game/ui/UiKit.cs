@@ -30,6 +30,18 @@ public static class UiKit
         return rt;
     }
 
+    /// <summary>A centred row that lays its children out side by side at their own sizes.</summary>
+    public static GameObject Row(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float spacing)
+    {
+        var row = UIObject.Create(name, parent);
+        Place(row, anchor, position, size);
+        var layout = row.AddComponent<HorizontalLayoutGroup>();
+        layout.spacing = spacing;
+        layout.childAlignment = TextAnchor.MiddleCenter;
+        layout.childControlWidth = layout.childControlHeight = layout.childForceExpandWidth = layout.childForceExpandHeight = false;
+        return row;
+    }
+
     public static Image Box(Transform parent, string name, Color color, Vector2 anchor, Vector2 position, Vector2 size, Sprite? sprite = null)
     {
         var img = UIObject.Create<Image>(name, parent);
