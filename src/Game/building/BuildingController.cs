@@ -188,15 +188,7 @@ public partial class BuildingController : UnlockableController
 
     private void SpawnNewCustomer()
     {
-        freePoints.Clear();
-        foreach (var p in sittingPoints)
-        {
-            var seat = p.seatController;
-            if (p.isBusy || seat is null || !seat.IsUnlocked) continue;
-            if (p.sittingPosition is null || !p.sittingPosition.activeInHierarchy || !seat.gameObject.activeInHierarchy) continue;
-            freePoints.Add(p);
-        }
-        var point = Rng.Pick(freePoints);
+        var point = RandomFreePoint();
 
         candidates.Clear();
         foreach (var s in shelfs)
