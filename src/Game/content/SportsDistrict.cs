@@ -36,7 +36,7 @@ public static class SportsDistrict
     {
         var g = Prefabs.Group("District", root).transform;
         g.gameObject.AddComponent<SeeThroughFader>();
-        Walls(g);
+        District.Walls(g, Min, Max);
         Square(g);
         Pitch(g);
         var rng = new Random(Seed);
@@ -315,22 +315,6 @@ public static class SportsDistrict
             var bank = Blocks.Make("Lamps", MeshKind.Box, new Vector3(0, 26.5f, 0), new Vector3(4f, 2.4f, 0.6f), "#FFF8E1", tower, shadow: false);
             bank.transform.localRotation = MathX.LookRotation(MathX.SafeNormalize(new Vector3(-x, 0, -z)), MathX.Up) * MathX.Euler(20, 0, 0);
             bank.GetComponent<MeshRenderer>()!.material.emission = Color.FromHex("#9C8F5A");
-        }
-    }
-
-    /// <summary>Invisible walls just inside the dressing, so the player turns back at the kerb.</summary>
-    private static void Walls(Transform g)
-    {
-        var c = (Min + Max) / 2;
-        var s = Max - Min;
-        foreach (var (at, size) in new[]
-        {
-            (new Vector3(Min.X - 0.5f, 2, c.Y), new Vector3(1, 4, s.Y + 2)), (new Vector3(Max.X + 0.5f, 2, c.Y), new Vector3(1, 4, s.Y + 2)),
-            (new Vector3(c.X, 2, Min.Y - 0.5f), new Vector3(s.X + 2, 4, 1)), (new Vector3(c.X, 2, Max.Y + 0.5f), new Vector3(s.X + 2, 4, 1)),
-        })
-        {
-            var wall = Prefabs.Group("District Edge", g, at);
-            wall.AddComponent<BoxCollider>().size = size;
         }
     }
 }
