@@ -54,9 +54,7 @@ public class GameMachineCustomerTests
         f.A.IsBall = ball;
         if (wear == AccessoryWear.Board) f.A.Name = "skateboard A";
         // Worn models follow the kind: the template is built again for it.
-        var t = Prefabs.CustomerTemplate(f.Brain.characters[0].transform.parent!, "Customer", CharacterLook.Default, Vector3.One, [f.A], Prefabs.CustomerAnimations());
-        t.GetComponent<CustomCharacterController>()!.MoneyInstance = f.Pile;
-        f.Brain.characters[0] = t;
+        f.RebuildCustomerTemplate(f.A);
         var shop = f.Shop(0, Vector3.Zero, 1, f.A);
         var machine = Automat(f, shop, new Vector3(-3, 0, 6));
         machine.isAvailable = false; // kept for the served customer

@@ -73,6 +73,14 @@ internal sealed class ShopFixture : IDisposable
         return s;
     }
 
+    /// <summary>Builds the customer template again for <paramref name="sells"/>: worn models follow each kind's wear, set before this.</summary>
+    public void RebuildCustomerTemplate(params Accessory[] sells)
+    {
+        var t = Prefabs.CustomerTemplate(Brain.characters[0].transform.parent!, "Customer", CharacterLook.Default, Vector3.One, sells, Prefabs.CustomerAnimations());
+        t.GetComponent<CustomCharacterController>()!.MoneyInstance = Pile;
+        Brain.characters[0] = t;
+    }
+
     public AccessoryMachineController Machine(BuildingController b, Vector3 at) =>
         Z.Pad<AccessoryMachineController>("Machine", b.GetComponentInChildren<AreaController>(true)!.transform, UnlockType.BoxMachine, at);
 

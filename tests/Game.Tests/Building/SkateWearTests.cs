@@ -10,9 +10,7 @@ public class SkateWearTests
     {
         using var f = new ShopFixture();
         f.A.Wear = AccessoryWear.Head;
-        var t = Prefabs.CustomerTemplate(f.Brain.characters[0].transform.parent!, "Customer", CharacterLook.Default, Vector3.One, [f.A, f.B], Prefabs.CustomerAnimations());
-        t.GetComponent<CustomCharacterController>()!.MoneyInstance = f.Pile;
-        f.Brain.characters[0] = t;
+        f.RebuildCustomerTemplate(f.A, f.B);
         f.Shop(0, Vector3.Zero, 1, f.A);
         f.Start();
         Assert.True(f.RunUntil(() => f.Spawned.Count > 0 && f.Spawned[0].readyForDressUp, 20f));

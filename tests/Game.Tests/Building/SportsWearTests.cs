@@ -14,9 +14,7 @@ public class SportsWearTests
         using var f = new ShopFixture();
         f.A.Wear = wear;
         // Worn models follow the kind: the template is built again for it and for another kind.
-        var t = Prefabs.CustomerTemplate(f.Brain.characters[0].transform.parent!, "Customer", CharacterLook.Default, Vector3.One, [f.A, f.B], Prefabs.CustomerAnimations());
-        t.GetComponent<CustomCharacterController>()!.MoneyInstance = f.Pile;
-        f.Brain.characters[0] = t;
+        f.RebuildCustomerTemplate(f.A, f.B);
         f.Shop(0, Vector3.Zero, 1, f.A);
         f.Start();
         Assert.True(f.RunUntil(() => f.Spawned.Count > 0 && f.Spawned[0].readyForDressUp, 20f));
