@@ -9,7 +9,7 @@ namespace SoleStreet.Game;
 /// each pop-up for a second or two before tapping on; follows the guide when it leads somewhere,
 /// walking the floor's path to it; else, with the money for a price it can read on screen, walks
 /// onto that pad; else serves the customers in view from the shelves in view and sweeps the money
-/// it sees. When the screen has shown it nothing to do for <see cref="GiveUpIdle"/> seconds it
+/// and keys it sees. When the screen has shown it nothing to do for <see cref="GiveUpIdle"/> seconds it
 /// says so and is <see cref="Finished"/> (the host then ends the run).
 /// </summary>
 public sealed class GuidedBot : IInputSource
@@ -53,7 +53,8 @@ public sealed class GuidedBot : IInputSource
         {
             if (value == doing) return;
             doing = value;
-            Log.Info("autoplay guided: " + value);
+            // Game time on every line: the log is how a run's first minutes are measured.
+            Log.Info($"autoplay guided: {engine.Time.TimeAsDouble:0.0} s: {value}");
         }
     }
 
@@ -112,6 +113,7 @@ public sealed class GuidedBot : IInputSource
         }
         eyes.Look(view);
         NoticePurchase();
+        Report();
         if (!view.Ready || view.AdShowing)
         {
             Let();
@@ -149,7 +151,14 @@ public sealed class GuidedBot : IInputSource
     private object? popupSeen;
     private string popupText = "";
     private double popupSince, popupSettled;
-    private object? actedIn;
+    /// <summary>The labels tapped in the window on screen (cleared when it goes).</summary>
+    private readonly HashSet<string> tappedIn = [];
+    private object? windowOf;
+
+    /// <summary>A button is known by its label and place: a card and the buy button may show the same price.</summary>
+    private static string TapKey(string label, Vector2 at) => $"{label}@{MathF.Round(at.X / 8f)},{MathF.Round(at.Y / 8f)}";
+    /// <summary>Buttons a window gets before its X, so a window that keeps offering is still left.</summary>
+    public const int MaxWindowTaps = 3;
     private double pauseUntil;
 
     /// <summary>Reads what is up, then taps on; a window gets its worthwhile button once, then its close.</summary>
@@ -159,11 +168,18 @@ public sealed class GuidedBot : IInputSource
         if (p is null)
         {
             popupSeen = null;
-            actedIn = null;
+            windowOf = null;
+            tappedIn.Clear();
             return false;
         }
         Let();
-        Busy();
+        // A window with its X greyed out and nothing left to tap holds a person with nothing to do.
+        bool stuck = p.Kind == GuidedView.PopupKind.Window && p.TapAt is null
+            && (tappedIn.Count >= MaxWindowTaps || p.Actions.TrueForAll(a => tappedIn.Contains(TapKey(a.Label, a.At))));
+        if (stuck) Idle("looking for a way out of " + p.Name);
+        else Busy();
+        if (!ReferenceEquals(p.Identity, popupSeen) && p.Kind == GuidedView.PopupKind.Window && !ReferenceEquals(p.Identity, windowOf)) tappedIn.Clear();
+        if (p.Kind == GuidedView.PopupKind.Window) windowOf = p.Identity;
         if (!ReferenceEquals(p.Identity, popupSeen) || (p.Kind != GuidedView.PopupKind.Window && p.Text != popupText && !p.Text.StartsWith(popupText, StringComparison.Ordinal)))
         {
             popupSeen = p.Identity;
@@ -186,20 +202,24 @@ public sealed class GuidedBot : IInputSource
         if (Now - popupSince < read || Now - popupSettled < 0.3) return true;
         if (p.Kind == GuidedView.PopupKind.Window)
         {
-            if (p.ActionAt is { } act && !ReferenceEquals(actedIn, p.Identity))
+            // Each worthwhile button once (a card, then its buy), then the X.
+            foreach (var (label, at) in p.Actions)
             {
-                actedIn = p.Identity;
-                Doing = $"tapping \"{p.ActionLabel}\" in {p.Name}";
-                TapPopup(act, p.Name, read);
+                if (tappedIn.Contains(TapKey(label, at)) || tappedIn.Count >= MaxWindowTaps) continue;
+                tappedIn.Add(TapKey(label, at));
+                Doing = $"tapping \"{Short(label)}\" in {p.Name}";
+                TapPopup(at, p.Name, read);
                 return true;
             }
+            if (p.TapAt is not { } x) return true;
             Doing = $"closing {p.Name}";
-            TapPopup(p.TapAt, p.Name, read);
+            TapPopup(x, p.Name, read);
             popupSeen = null;
             return true;
         }
+        var tapAt = p.TapAt ?? Centre;
         Doing = $"tapping on after reading \"{Short(p.Text)}\"";
-        TapPopup(p.TapAt, p.Kind == GuidedView.PopupKind.Hint ? "hint" : "tooltip", read);
+        TapPopup(tapAt, p.Kind == GuidedView.PopupKind.Hint ? "hint" : "tooltip", read);
         popupSeen = null;
         return true;
     }
@@ -258,6 +278,7 @@ public sealed class GuidedBot : IInputSource
     private Goal? goal;
     private readonly List<(object What, double Until)> setAside = [];
     private object? padWalkedTo;
+    private string padWalkedToName = "";
 
     private bool SetAside(object o)
     {
@@ -287,7 +308,11 @@ public sealed class GuidedBot : IInputSource
         n.Since = Now;
         n.StoodSince = double.NaN;
         goal = n;
-        if (n.Why is Why.Guide or Why.Price && !eyes.LooksBought(n.Identity)) padWalkedTo = n.Identity;
+        if (n.Why is Why.Guide or Why.Price && !eyes.LooksBought(n.Identity))
+        {
+            padWalkedTo = n.Identity;
+            padWalkedToName = n.Label;
+        }
         Doing = n.Label;
     }
 
@@ -321,6 +346,10 @@ public sealed class GuidedBot : IInputSource
         foreach (var p in view.Piles)
             if (pile is null || Flat(view.Player, p) < Flat(view.Player, pile.Value)) pile = p;
         if (pile is { } m) return new Goal { Why = Why.Money, Identity = "money", Point = m, Arrive = 1.2f, Label = "sweeping the money in view" };
+        Vector3? key = null;
+        foreach (var k in view.FloorKeys)
+            if (key is null || Flat(view.Player, k) < Flat(view.Player, key.Value)) key = k;
+        if (key is { } kp) return new Goal { Why = Why.Money, Identity = "key", Point = kp, Arrive = 0.4f, Label = "picking up the key in view" };
         return null;
     }
 
@@ -344,11 +373,24 @@ public sealed class GuidedBot : IInputSource
         if (FirstPurchaseAt is null)
         {
             FirstPurchaseAt = Now;
-            Log.Info($"autoplay guided: first purchase after {Now:0.0} s");
+            Log.Info($"autoplay guided: first purchase after {Now:0.0} s (after {padWalkedToName})");
         }
-        else Log.Info($"autoplay guided: purchase {Purchases} after {Now:0.0} s");
+        else Log.Info($"autoplay guided: purchase {Purchases} after {Now:0.0} s (after {padWalkedToName})");
         goal = null;
         pauseUntil = Now + 0.6;
+    }
+
+    /// <summary>Game seconds between two lines of what the screen shows (where a run got stuck is read from them).</summary>
+    public const double ReportEvery = 30.0;
+    private double nextReport = ReportEvery;
+
+    private void Report()
+    {
+        if (Now < nextReport || !view.Ready) return;
+        nextReport = Now + ReportEvery;
+        var prices = view.Prices.Count == 0 ? "none" : string.Join(", ", view.Prices.Select(p => p.Keys > 0 ? $"{p.Amount} + {p.Keys} keys" : p.Amount.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Log.Info($"autoplay guided: {Now:0} s: the screen shows {view.Money} money, {view.Keys} keys; prices in view: {prices}; guide: {view.Guide?.Label ?? "none"}; "
+            + $"{view.Customers.Count} order bubbles, {view.Shelves.Count} shelves, {view.Piles.Count} money piles, {view.FloorKeys.Count} keys in view; {Purchases} bought");
     }
 
     // ---- idling ----
@@ -357,11 +399,12 @@ public sealed class GuidedBot : IInputSource
 
     private void Busy() => idleSince = double.NaN;
 
-    private void Idle()
+    private void Idle(string? what = null)
     {
         if (double.IsNaN(idleSince)) idleSince = Now;
         // A short look round is not worth a line; a long one is.
-        if (Now - idleSince > 3.0) Doing = "looking for something to do";
+        if (what is not null) Doing = what;
+        else if (Now - idleSince > 3.0) Doing = "looking for something to do";
         if (Now - idleSince < GiveUpIdle) return;
         Finished = true;
         Doing = $"the screen has shown nothing to do for {GiveUpIdle:0} s; stopping";

@@ -19,11 +19,10 @@ public sealed class GuidedView
         public object Identity = "";
         public string Name = "";
         public string Text = "";
-        /// <summary>Where a tap reads on (a hint's panel); a window's close button.</summary>
-        public Vector2 TapAt;
-        /// <summary>A button in the window a newcomer would take (buy, claim, hire...), with its label.</summary>
-        public Vector2? ActionAt;
-        public string ActionLabel = "";
+        /// <summary>Where a tap reads on (a hint's panel); a window's close button, none while it is greyed out.</summary>
+        public Vector2? TapAt;
+        /// <summary>The window's buttons a newcomer would take, in the order they would (an affordable buy, a claim, a card to choose).</summary>
+        public readonly List<(string Label, Vector2 At)> Actions = [];
     }
 
     /// <summary>Something on screen the bot may walk to.</summary>
@@ -50,6 +49,7 @@ public sealed class GuidedView
     /// <summary>The HUD's money and keys, as read off their labels (−1 when unreadable).</summary>
     public int Money = -1;
     public int Keys = -1;
+    public int Diamonds = -1;
     public Vector3 Player;
     /// <summary>Where the guide leads (the arrow's target, the trail's end), or none.</summary>
     public Thing? Guide;
@@ -57,6 +57,7 @@ public sealed class GuidedView
     public readonly List<Thing> Customers = [];
     public readonly List<Thing> Shelves = [];
     public readonly List<Vector3> Piles = [];
+    public readonly List<Vector3> FloorKeys = [];
     /// <summary>The icons of the products in the player's hands.</summary>
     public readonly List<object> Carried = [];
 
@@ -65,12 +66,13 @@ public sealed class GuidedView
         Ready = AdShowing = Paused = false;
         Shown = null;
         ClaimButton = null;
-        Money = Keys = -1;
+        Money = Keys = Diamonds = -1;
         Guide = null;
         Prices.Clear();
         Customers.Clear();
         Shelves.Clear();
         Piles.Clear();
+        FloorKeys.Clear();
         Carried.Clear();
     }
 }

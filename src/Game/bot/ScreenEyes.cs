@@ -15,7 +15,7 @@ namespace SoleStreet.Game;
 ///   arrow bobbing over something in view;
 /// - the price labels of pads whose label projects inside the camera's view (with their key row);
 /// - in view: customers' order bubbles (their icon), shelves' pick squares (their product's
-///   icon), money piles on the floor, and the products in the player's hands.
+///   icon), money piles and keys on the floor, and the products in the player's hands.
 /// Nothing is taken from a list of the zone's pads or from anything outside the camera's view.
 /// </summary>
 public sealed class ScreenEyes : IGuidedEyes
@@ -31,6 +31,7 @@ public sealed class ScreenEyes : IGuidedEyes
     private readonly List<ShelfController> shelves = [];
     private readonly List<ArrowController> arrows = [];
     private readonly List<TooltipUIController> tooltips = [];
+    private readonly List<KeySpawnController> keys = [];
     private readonly List<Collider> hits = new(256);
     private double nextScan = double.NegativeInfinity;
 
@@ -55,7 +56,7 @@ public sealed class ScreenEyes : IGuidedEyes
             Scan();
         }
         ReadHud(level, view);
-        view.Shown = ReadHint(level) ?? ReadWindow(view.Money) ?? ReadTooltip();
+        view.Shown = ReadHint(level) ?? ReadWindow(view.Money, view.Diamonds) ?? ReadTooltip();
         ReadGuide(player, cam, view);
         ReadPrices(cam, view);
         ReadFloor(player, cam, view);
@@ -75,6 +76,8 @@ public sealed class ScreenEyes : IGuidedEyes
         EngineObject.FindObjectsOfType(arrows);
         tooltips.Clear();
         EngineObject.FindObjectsOfType(tooltips);
+        keys.Clear();
+        EngineObject.FindObjectsOfType(keys);
     }
 
     // ---- pop-ups ----
@@ -100,38 +103,49 @@ public sealed class ScreenEyes : IGuidedEyes
 
     /// <summary>Words a newcomer takes a window's button for: buying, claiming, hiring, going on.</summary>
     private static readonly string[] TakeWords = ["buy", "claim", "hire", "collect", "get", "unlock", "ok", "continue"];
-    private static readonly string[] AdWords = ["watch", " ad", "video", "free"];
+    private static readonly string[] AdWords = ["watch", " ad ", " ad", "video", "play-ad"];
 
-    /// <summary>A window shows a close button (an X): its words, and the first button worth taking.</summary>
-    private GuidedView.Popup? ReadWindow(int money)
+    /// <summary>
+    /// A window shows a close button (an X): its words and the buttons worth taking, an
+    /// affordable buy, claim or hire first. A window that greys its X out until a choice is made
+    /// (a card to pick) offers its other buttons, the ones whose price the HUD covers first.
+    /// </summary>
+    private GuidedView.Popup? ReadWindow(int money, int diamonds)
     {
-        foreach (var close in buttons)
+        Button? close = null;
+        foreach (var b in buttons)
         {
-            if (close.IsDestroyed || !close.gameObject.activeInHierarchy || !close.IsInteractable()) continue;
-            if (!close.gameObject.name.StartsWith("Close", StringComparison.Ordinal)) continue;
-            if (close.transform is not RectTransform crt || !OnScreen(Middle(crt.GetScreenRect()))) continue;
-            var root = WindowOf(close.transform);
-            var popup = new GuidedView.Popup
-            {
-                Kind = GuidedView.PopupKind.Window, Identity = root, Name = root.gameObject.name,
-                Text = Words(root), TapAt = Middle(crt.GetScreenRect()),
-            };
-            foreach (var b in buttons)
-            {
-                if (ReferenceEquals(b, close) || b.IsDestroyed || !b.gameObject.activeInHierarchy || !b.IsInteractable()) continue;
-                if (b.transform is not RectTransform brt || !b.transform.IsChildOf(root)) continue;
-                var label = Words(b.transform).Trim();
-                var lower = " " + label.ToLowerInvariant();
-                if (!TakeWords.Any(w => lower.Contains(w, StringComparison.Ordinal)) || AdWords.Any(w => lower.Contains(w, StringComparison.Ordinal))) continue;
-                // A price on the button must be one the HUD shows the money for.
-                if (FirstNumber(label) is int price && (money < 0 || price > money)) continue;
-                popup.ActionAt = Middle(brt.GetScreenRect());
-                popup.ActionLabel = label;
-                break;
-            }
-            return popup;
+            if (b.IsDestroyed || !b.gameObject.activeInHierarchy || !b.gameObject.name.StartsWith("Close", StringComparison.Ordinal)) continue;
+            if (b.transform is not RectTransform crt || !OnScreen(Middle(crt.GetScreenRect()))) continue;
+            if (close is null || (!close.IsInteractable() && b.IsInteractable())) close = b;
         }
-        return null;
+        if (close is null) return null;
+        var root = WindowOf(close.transform);
+        var popup = new GuidedView.Popup
+        {
+            Kind = GuidedView.PopupKind.Window, Identity = root, Name = root.gameObject.name, Text = Words(root),
+            TapAt = close.IsInteractable() ? Middle(((RectTransform)close.transform).GetScreenRect()) : null,
+        };
+        var others = new List<(string, Vector2)>();
+        foreach (var b in buttons)
+        {
+            if (b.IsDestroyed || !b.gameObject.activeInHierarchy || !b.IsInteractable() || b.gameObject.name.StartsWith("Close", StringComparison.Ordinal)) continue;
+            if (b.transform is not RectTransform brt || !b.transform.IsChildOf(root)) continue;
+            var at = Middle(brt.GetScreenRect());
+            if (!OnScreen(at)) continue;
+            var label = Words(b.transform).Trim();
+            // The button's look (a buy button, an ad's play mark, a diamond) is told by its name and icons.
+            var look = Icons(b.transform);
+            var lower = " " + label.ToLowerInvariant() + " " + b.gameObject.name.ToLowerInvariant() + " " + look;
+            // An ad is not what a newcomer taps for; a price must be one the HUD shows the balance for.
+            if (AdWords.Any(w => lower.Contains(w, StringComparison.Ordinal))) continue;
+            int have = look.Contains("diamond", StringComparison.Ordinal) ? diamonds : money;
+            if (FirstNumber(label) is int price && (have < 0 || price > have)) continue;
+            if (TakeWords.Any(w => lower.Contains(w, StringComparison.Ordinal))) popup.Actions.Add((label, at));
+            else if (popup.TapAt is null) others.Add((label.Length > 0 ? label : b.gameObject.name, at));
+        }
+        popup.Actions.AddRange(others);
+        return popup;
     }
 
     /// <summary>The window a button belongs to: its ancestor just under the canvas.</summary>
@@ -148,6 +162,7 @@ public sealed class ScreenEyes : IGuidedEyes
         if (hud is null) return;
         if (hud.moneyText is { } m && m.gameObject.activeInHierarchy) view.Money = ParseMoney(m.text) ?? -1;
         if (hud.keyText is { } k && k.gameObject.activeInHierarchy) view.Keys = ParseMoney(k.text) ?? -1;
+        if (hud.diamondText is { } d && d.gameObject.activeInHierarchy) view.Diamonds = ParseMoney(d.text) ?? -1;
         if (hud.missionClaimButton is { activeInHierarchy: true } claim && claim.GetComponent<Button>() is { } b && b.IsInteractable()
             && claim.transform is RectTransform rt && OnScreen(Middle(rt.GetScreenRect())))
             view.ClaimButton = Middle(rt.GetScreenRect());
@@ -224,6 +239,11 @@ public sealed class ScreenEyes : IGuidedEyes
             if (!InView(cam, pick.transform.position)) continue;
             view.Shelves.Add(new GuidedView.Thing { Identity = s, Point = pick.transform.position, Icon = icon, Label = s.gameObject.name });
         }
+        foreach (var k in keys)
+        {
+            if (k.IsDestroyed || k.Collected || !k.gameObject.activeInHierarchy || k.GetComponent<BoxCollider>() is not { enabled: true }) continue;
+            if (InView(cam, k.transform.position)) view.FloorKeys.Add(k.transform.position);
+        }
         Physics.OverlapSphere(view.Player, PileRadius, hits, 1 << MoneyController.MoneyLayer, QueryTriggerInteraction.Collide);
         foreach (var h in hits)
         {
@@ -259,6 +279,16 @@ public sealed class ScreenEyes : IGuidedEyes
     private static bool OnScreen(Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X <= Screen.width && p.Y <= Screen.height;
 
     private static Vector2 Middle(Rect r) => new(r.x + r.width * 0.5f, r.y + r.height * 0.5f);
+
+    private readonly List<Image> iconsScratch = [];
+
+    /// <summary>The names of the icons drawn under <paramref name="t"/> ("banknote", "diamond", "play-ad").</summary>
+    private string Icons(Transform t)
+    {
+        iconsScratch.Clear();
+        t.gameObject.GetComponentsInChildren(false, iconsScratch);
+        return string.Join(" ", iconsScratch.Where(x => x.gameObject.activeInHierarchy && x.sprite is not null).Select(x => x.sprite!.name));
+    }
 
     private readonly List<Text> wordsScratch = [];
 

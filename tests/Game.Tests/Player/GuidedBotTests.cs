@@ -96,7 +96,9 @@ public class GuidedBotTests
         var close = new Vector2(900, 600);
         var (_, presses, _) = Run((v, t) =>
         {
-            if (t >= 1) v.Shown = new GuidedView.Popup { Kind = GuidedView.PopupKind.Window, Identity = "window", Name = "Staff", TapAt = close, ActionAt = buy, ActionLabel = "Hire 40" };
+            if (t < 1) return;
+            v.Shown = new GuidedView.Popup { Kind = GuidedView.PopupKind.Window, Identity = "window", Name = "Staff", TapAt = close };
+            v.Shown.Actions.Add(("Hire 40", buy));
         }, 8f);
 
         Assert.True(presses.Count >= 2);
