@@ -28,13 +28,17 @@ public class GuidedBotTests
     }
 
     /// <summary>Runs the bot alone for <paramref name="seconds"/> of game time, recording each press it starts.</summary>
-    private static (GuidedBot Bot, List<(double At, Vector2 Where)> Presses, List<string> Lines) Run(Action<GuidedView, double> paint, float seconds)
+    private static (GuidedBot Bot, List<(double At, Vector2 Where)> Presses, List<string> Lines) Run(Action<GuidedView, double> paint, float seconds) =>
+        Run((v, t, _) => paint(v, t), seconds);
+
+    /// <param name="paint">Paints the screen from the game time and the presses the bot made so far.</param>
+    private static (GuidedBot Bot, List<(double At, Vector2 Where)> Presses, List<string> Lines) Run(Action<GuidedView, double, int> paint, float seconds)
     {
         var engine = new Engine(new ManualClock(), 1);
-        var screen = new PaintedScreen(engine) { Paint = paint };
+        var presses = new List<(double, Vector2)>();
+        var screen = new PaintedScreen(engine) { Paint = (v, t) => paint(v, t, presses.Count) };
         var bot = new GuidedBot(engine, screen);
         var raw = new RawInput();
-        var presses = new List<(double, Vector2)>();
         bool wasDown = false;
         using (Log.Capture(out var lines))
         {
@@ -57,7 +61,7 @@ public class GuidedBotTests
         var (bot, presses, lines) = Run((_, _) => { }, seconds);
 
         Assert.Equal(finished, bot.Finished);
-        Assert.Equal(finished, lines.Any(l => l.StartsWith("autoplay guided: the screen has shown nothing to do for 30 s", StringComparison.Ordinal)));
+        Assert.Equal(finished, lines.Any(l => l.StartsWith("autoplay guided: ", StringComparison.Ordinal) && l.EndsWith(" s: the screen has shown nothing to do for 30 s; stopping", StringComparison.Ordinal)));
         Assert.Empty(presses);
     }
 
@@ -105,6 +109,39 @@ public class GuidedBotTests
         Assert.Equal(buy, presses[0].Where);
         Assert.Equal(close, presses[1].Where);
         Assert.True(presses[0].At - 1.0 >= 1.0 && presses[1].At - presses[0].At >= 1.0, "a tap came before the window was read");
+    }
+
+    [Fact]
+    public void A_window_that_greys_its_x_until_a_card_is_picked_gets_the_card_then_the_buy_showing_the_same_price_then_the_x()
+    {
+        var card = new Vector2(350, 145);
+        var buy = new Vector2(950, 150);
+        var close = new Vector2(1050, 250);
+        var (_, presses, _) = Run((v, t, taps) =>
+        {
+            if (t < 1 || taps >= 3) return;
+            var w = new GuidedView.Popup { Kind = GuidedView.PopupKind.Window, Identity = "variants", Name = "Variants" };
+            // Until the card is picked the X is greyed out and the buy button shows nothing to buy.
+            if (taps == 0) w.Actions.Add(("220", card));
+            else
+            {
+                w.Actions.Add(("220", buy));
+                w.Actions.Add(("220", card));
+                w.TapAt = close;
+            }
+            v.Shown = w;
+        }, 12f);
+        Assert.True(presses.Count >= 3, $"{presses.Count} taps");
+        Assert.Equal([card, buy, close], presses.Take(3).Select(p => p.Where).ToArray());
+    }
+
+    [Fact]
+    public void A_window_with_its_x_greyed_and_nothing_left_to_tap_stops_the_bot_after_30_s()
+    {
+        var (bot, presses, _) = Run((v, _) =>
+            v.Shown = new GuidedView.Popup { Kind = GuidedView.PopupKind.Window, Identity = "stuck", Name = "Stuck" }, 31f);
+        Assert.True(bot.Finished);
+        Assert.Empty(presses);
     }
 
     [Theory]
@@ -196,7 +233,7 @@ public class GuidedBotTests
             }
         }
         Assert.True(closest <= 0.6f, $"the player came only within {closest:0.0} m of the guide's target");
-        Assert.Contains(lines, l => l.Message == "autoplay guided: following the guide to Guide Goal");
+        Assert.Contains(lines, l => l.Message.StartsWith("autoplay guided: ", StringComparison.Ordinal) && l.Message.EndsWith(" s: following the guide to Guide Goal", StringComparison.Ordinal));
     }
 
     [Fact]
