@@ -22,7 +22,7 @@ public class HostSmokeTests
         {
             var r = HostProcess.Run(["--headless", "--autoplay", "guided", "--seconds", "60", "--data-dir", dir.FullName], underXvfb: false, env: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
             Assert.True(r.ExitCode == 0, r.Error);
-            Assert.Contains("autoplay guided: reading a hint", r.Error, StringComparison.Ordinal);
+            Assert.Matches(@"autoplay guided: [0-9.]+ s: reading a hint", r.Error);
             Assert.Contains("autoplay guided: first purchase after", r.Error, StringComparison.Ordinal);
             // The regular bot's lines are not in it: the flag chose the newcomer.
             Assert.DoesNotContain("autoplay: ", r.Error, StringComparison.Ordinal);
