@@ -153,7 +153,10 @@ public sealed class GuidedBot : IInputSource
     private double popupSince, popupSettled;
     /// <summary>The labels tapped in the window on screen (cleared when it goes).</summary>
     private readonly HashSet<string> tappedIn = [];
-    private object? windowOf;
+    private object? windowOf, lastWindow;
+
+    /// <summary>Windows that opened while the bot was walking for something else (a desk, a station, the map on its route).</summary>
+    public int UnaskedWindows { get; private set; }
 
     /// <summary>A button is known by its label and place: a card and the buy button may show the same price.</summary>
     private static string TapKey(string label, Vector2 at) => $"{label}@{MathF.Round(at.X / 8f)},{MathF.Round(at.Y / 8f)}";
@@ -169,6 +172,7 @@ public sealed class GuidedBot : IInputSource
         {
             popupSeen = null;
             windowOf = null;
+            lastWindow = null;
             tappedIn.Clear();
             return false;
         }
@@ -185,11 +189,15 @@ public sealed class GuidedBot : IInputSource
             popupSeen = p.Identity;
             popupSince = Now;
             popupText = "";
+            // A window that opened on the way to something else is one the player never asked for.
+            bool unasked = p.Kind == GuidedView.PopupKind.Window && !ReferenceEquals(p.Identity, lastWindow) && goal is not { Why: Why.Price or Why.Guide };
+            if (p.Kind == GuidedView.PopupKind.Window) lastWindow = p.Identity;
+            if (unasked) UnaskedWindows++;
             Doing = p.Kind switch
             {
                 GuidedView.PopupKind.Hint => "reading a hint",
                 GuidedView.PopupKind.Tooltip => "reading a tooltip",
-                _ => "reading the window " + p.Name,
+                _ => (unasked ? $"reading the window {p.Name}, opened unasked (on the way to {goal?.Label ?? "nothing"}; {UnaskedWindows} so far)" : "reading the window " + p.Name),
             };
         }
         if (p.Text != popupText)
@@ -390,7 +398,7 @@ public sealed class GuidedBot : IInputSource
         nextReport = Now + ReportEvery;
         var prices = view.Prices.Count == 0 ? "none" : string.Join(", ", view.Prices.Select(p => p.Keys > 0 ? $"{p.Amount} + {p.Keys} keys" : p.Amount.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         Log.Info($"autoplay guided: {Now:0} s: the screen shows {view.Money} money, {view.Keys} keys; prices in view: {prices}; guide: {view.Guide?.Label ?? "none"}; "
-            + $"{view.Customers.Count} order bubbles, {view.Shelves.Count} shelves, {view.Piles.Count} money piles, {view.FloorKeys.Count} keys in view; {Purchases} bought");
+            + $"{view.Customers.Count} order bubbles, {view.Shelves.Count} shelves, {view.Piles.Count} money piles, {view.FloorKeys.Count} keys in view; {Purchases} bought, {UnaskedWindows} unasked windows");
     }
 
     // ---- idling ----

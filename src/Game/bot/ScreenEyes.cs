@@ -16,7 +16,10 @@ namespace SoleStreet.Game;
 /// - the price labels of pads whose label projects inside the camera's view (with their key row);
 /// - in view: customers' order bubbles (their icon), shelves' pick squares (their product's
 ///   icon), money piles and keys on the floor, and the products in the player's hands.
-/// Nothing is taken from a list of the zone's pads or from anything outside the camera's view.
+/// - whether the game holds the player (a drag does not walk them) and whether a pad seen earlier
+///   now stands bought.
+/// Nothing is taken from a list of the zone's pads or from anything outside the camera's view; a
+/// price label seen on screen names its pad only so the bot knows where to stand and when it is bought.
 /// </summary>
 public sealed class ScreenEyes : IGuidedEyes
 {
@@ -107,8 +110,8 @@ public sealed class ScreenEyes : IGuidedEyes
 
     /// <summary>
     /// A window shows a close button (an X): its words and the buttons worth taking, an
-    /// affordable buy, claim or hire first. A window that greys its X out until a choice is made
-    /// (a card to pick) offers its other buttons, the ones whose price the HUD covers first.
+    /// affordable buy, claim or hire first, then choices showing a price the HUD covers (a
+    /// variant card). A window that greys its X out until a choice is made offers every button.
     /// </summary>
     private GuidedView.Popup? ReadWindow(int money, int diamonds)
     {
@@ -140,9 +143,11 @@ public sealed class ScreenEyes : IGuidedEyes
             // An ad is not what a newcomer taps for; a price must be one the HUD shows the balance for.
             if (AdWords.Any(w => lower.Contains(w, StringComparison.Ordinal))) continue;
             int have = look.Contains("diamond", StringComparison.Ordinal) ? diamonds : money;
-            if (FirstNumber(label) is int price && (have < 0 || price > have)) continue;
+            int? price = FirstNumber(label);
+            if (price is int p && (have < 0 || p > have)) continue;
             if (TakeWords.Any(w => lower.Contains(w, StringComparison.Ordinal))) popup.Actions.Add((label, at));
-            else if (popup.TapAt is null) others.Add((label.Length > 0 ? label : b.gameObject.name, at));
+            // A choice showing a price the balance covers (a variant card), or anything while the X is greyed.
+            else if (price is not null || popup.TapAt is null) others.Add((label.Length > 0 ? label : b.gameObject.name, at));
         }
         popup.Actions.AddRange(others);
         return popup;
