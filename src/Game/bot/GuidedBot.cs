@@ -130,10 +130,10 @@ public sealed class GuidedBot : IInputSource
         if (view.Paused)
         {
             // Held by something on screen that asks for no tap: a person waits a moment, then taps.
+            // Held with nothing to read counts towards the stop: a hold that never ends is a stuck screen.
             Let();
-            Doing = "waiting while the game holds";
-            if (Now - popupSince > 3.0) TapPopup(Centre, "the held screen", 3f);
-            Busy();
+            Idle("waiting while the game holds");
+            if (Now - popupSince > 3.0) TapPopup(Centre, "the held screen");
             return;
         }
         popupSince = Now;
@@ -216,30 +216,29 @@ public sealed class GuidedBot : IInputSource
                 if (tappedIn.Contains(TapKey(label, at)) || tappedIn.Count >= MaxWindowTaps) continue;
                 tappedIn.Add(TapKey(label, at));
                 Doing = $"tapping \"{Short(label)}\" in {p.Name}";
-                TapPopup(at, p.Name, read);
+                TapPopup(at, p.Name);
                 return true;
             }
             if (p.TapAt is not { } x) return true;
             Doing = $"closing {p.Name}";
-            TapPopup(x, p.Name, read);
+            TapPopup(x, p.Name);
             popupSeen = null;
             return true;
         }
         var tapAt = p.TapAt ?? Centre;
         Doing = $"tapping on after reading \"{Short(p.Text)}\"";
-        TapPopup(tapAt, p.Kind == GuidedView.PopupKind.Hint ? "hint" : "tooltip", read);
+        TapPopup(tapAt, p.Kind == GuidedView.PopupKind.Hint ? "hint" : "tooltip");
         popupSeen = null;
         return true;
     }
 
-    private void TapPopup(Vector2 at, string what, float read)
+    private void TapPopup(Vector2 at, string what)
     {
         PopupTaps.Add((Now, (float)(Now - popupSince), what));
         Tap(at);
         popupSince = Now;
         // A person takes a moment to look again after a tap.
         pauseUntil = Now + 0.5;
-        _ = read;
     }
 
     /// <summary>A second or two: longer words take longer.</summary>
