@@ -144,6 +144,52 @@ public class GuidedBotTests
         Assert.Empty(presses);
     }
 
+    public enum Way { Stays, Right, Left }
+
+    /// <summary>
+    /// The newcomer's choice on a painted screen: the player stands at the origin, a pad priced 50
+    /// to the right (asking <c>keys</c> keys), the guide's target (when any) to the left.
+    /// </summary>
+    [Theory]
+    [InlineData(100, 0, 0, false, Way.Right)]   // money for the price in view: walk onto it
+    [InlineData(40, 0, 0, false, Way.Stays)]    // not enough money: stay
+    [InlineData(100, 2, 1, false, Way.Stays)]   // the keys it asks for are not on the HUD
+    [InlineData(100, 2, 2, false, Way.Right)]
+    [InlineData(100, 0, 0, true, Way.Left)]     // the guide leads somewhere: follow it first
+    [InlineData(0, 0, 0, true, Way.Left)]
+    public void With_money_for_a_price_in_view_it_walks_onto_that_pad_unless_the_guide_leads_elsewhere(int money, int keys, int hudKeys, bool guide, Way expected)
+    {
+        var engine = new Engine(new ManualClock(), 1);
+        var pad = new object();
+        var screen = new PaintedScreen(engine)
+        {
+            Paint = (v, _) =>
+            {
+                v.Money = money;
+                v.Keys = hudKeys;
+                v.Prices.Add(new GuidedView.Thing { Identity = pad, Point = new Vector3(10, 0, 0), Amount = 50, Keys = keys, Label = "Seat" });
+                if (guide) v.Guide = new GuidedView.Thing { Identity = "target", Point = new Vector3(-10, 0, 0), Label = "Shelf" };
+            },
+        };
+        var bot = new GuidedBot(engine, screen);
+        var raw = new RawInput();
+        float sum = 0;
+        int held = 0;
+        using (Log.Capture(out _))
+        {
+            for (int i = 0; i < 120; i++)
+            {
+                engine.Tick(1 / 60f);
+                bot.Read(raw);
+                if (!raw.buttons[0]) continue;
+                held++;
+                sum += raw.pointerPosition.X - Screen.width * 0.5f;
+            }
+        }
+        var way = held == 0 ? Way.Stays : sum > 0 ? Way.Right : Way.Left;
+        Assert.Equal(expected, way);
+    }
+
     [Theory]
     [InlineData("50", 50)]
     [InlineData("1.2k", 1200)]
