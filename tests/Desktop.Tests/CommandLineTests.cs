@@ -32,7 +32,9 @@ public class CommandLineTests
         { ["--headless"], o => o.Headless },
         { ["--headless", "--frames", "10"], o => o.Headless && o.Frames == 10 },
         { ["--seconds", "2.5"], o => o.Seconds == 2.5 },
-        { ["--autoplay"], o => o.Autoplay && o.BotPlays },
+        { ["--autoplay"], o => o.Autoplay && o.BotPlays && !o.Guided },
+        { ["--autoplay", "--headless"], o => o.Autoplay && !o.Guided && o.Headless },
+        { ["--autoplay", "guided", "--seconds", "300"], o => o.Autoplay && o.Guided && o.BotPlays && o.Seconds == 300 },
         { ["--busy-zone"], o => o.BusyZone && o.BotPlays && !o.Autoplay && o.BusyScale == 1 },
         { ["--headless", "--busy-zone", "--busy-scale", "4", "--profile"], o => o.BusyZone && o.BusyScale == 4 && o.Profile },
         { ["--busy-zone", "--no-bot"], o => o.BusyZone && o.NoBot && !o.BotPlays },
@@ -111,6 +113,8 @@ public class CommandLineTests
     [InlineData("--no-bot", "--no-bot only applies to --busy-zone")]
     [InlineData("--busy-zone --no-bot --autoplay", "cannot be combined with --autoplay")]
     [InlineData("--autoplay-report", "--autoplay-report")]
+    [InlineData("--autoplay blind", "blind")]
+    [InlineData("--busy-zone --no-bot --autoplay guided", "cannot be combined with --autoplay")]
     [InlineData("--headless --busy-scale 2", "it needs --busy-zone")]
     [InlineData("--headless --busy-zone --busy-scale 0", "--busy-scale must be a whole number from 1 to 16")]
     [InlineData("--headless --busy-zone --busy-scale 17", "--busy-scale must be a whole number from 1 to 16")]

@@ -15,6 +15,25 @@ public class HostSmokeTests
     }
 
     [Fact]
+    public void The_guided_newcomer_plays_headless_from_an_empty_folder_and_logs_its_first_purchase()
+    {
+        var dir = Directory.CreateTempSubdirectory("ss-guided-");
+        try
+        {
+            var r = HostProcess.Run(["--headless", "--autoplay", "guided", "--seconds", "60", "--data-dir", dir.FullName], underXvfb: false, env: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+            Assert.True(r.ExitCode == 0, r.Error);
+            Assert.Matches(@"autoplay guided: [0-9.]+ s: reading a hint", r.Error);
+            Assert.Contains("autoplay guided: first purchase after", r.Error, StringComparison.Ordinal);
+            // The regular bot's lines are not in it: the flag chose the newcomer.
+            Assert.DoesNotContain("autoplay: ", r.Error, StringComparison.Ordinal);
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    [Fact]
     public void Without_a_display_the_window_refuses_with_exit_2_and_says_what_to_do()
     {
         if (!OperatingSystem.IsLinux()) return; // elsewhere there is always a display

@@ -17,7 +17,7 @@ public static class HeadlessHost
         if (options.Profile) engine.Profile = new FrameProfile();
         var stats = busy is null ? null : BusyStats(busy);
         GameBoot.Start(engine, options);
-        if (options.BotPlays) engine.InputSource = new SoleStreet.Game.AutoplayBot(engine);
+        if (options.BotPlays) engine.InputSource = options.NewBot(engine);
         var recorder = options.AutoplayReport is null ? null : new EconomyRecorder(engine);
 
         using var stop = new StopSignal();
@@ -26,7 +26,7 @@ public static class HeadlessHost
         {
             long before = 0;
             double cpuBefore = 0;
-            while (!stop.Requested && !ShouldStop(options, engine, frames))
+            while (!stop.Requested && !ShouldStop(options, engine, frames) && engine.InputSource is not GuidedBot { Finished: true })
             {
                 if (stats is not null)
                 {

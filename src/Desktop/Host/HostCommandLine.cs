@@ -22,7 +22,14 @@ public static class HostCommandLine
         var headless = new Option<bool>("--headless") { Description = "No window: run the loop at a fixed step as fast as it goes." };
         var seconds = new Option<double?>("--seconds") { Description = "Stop after N seconds of game time.", HelpName = "N" };
         var frames = new Option<long?>("--frames") { Description = "Stop after N frames.", HelpName = "N" };
-        var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays through the same input a person uses: fetches what seated customers want from shelves and machines, serves them, sweeps money, collects keys, takes the free money box, pays into the cheapest pad, taps through hints and claims missions." };
+        var autoplay = new Option<string?>("--autoplay")
+        {
+            Description = "A bot plays through the same input a person uses: fetches what seated customers want from shelves and machines, serves them, sweeps money, collects keys, takes the free money box, pays into the cheapest pad, taps through hints and claims missions. "
+                + "With \"guided\": a newcomer who sees only the screen instead (the pop-ups, the guide, the prices in view, the HUD); it logs its first purchase and stops the run after 30 s with nothing to do.",
+            HelpName = "guided",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
+        autoplay.AcceptOnlyFromAmong("guided");
         var autoplayReport = new Option<string>("--autoplay-report") { Description = "Write the run's economy into DIR when it ends: economy.csv (game time, money, diamonds, keys, served, unlocked, boosters bought, hires, upgrades, income paid; a row per unlock) and an economy.png chart. Turns --autoplay on.", HelpName = "DIR" };
         var busyZone = new Option<bool>("--busy-zone") { Description = "Measure the busiest zone 0: every shop open, 40 customers, 200 money piles, the bot playing; prints frame times, game seconds per wall second, managed bytes a frame and peak memory at the end (the window runs unpaced)." };
         var busyScale = new Option<int?>("--busy-scale") { Description = "With --busy-zone: N times the customers and money piles (1, 2, 4...), to see how the frame time grows.", HelpName = "N" };
@@ -102,7 +109,7 @@ public static class HostCommandLine
         {
             if (r.GetValue(noBot) && !r.GetValue(busyZone))
                 r.AddError("--no-bot only applies to --busy-zone.");
-            if (r.GetValue(noBot) && (r.GetValue(autoplay) || r.GetValue(autoplayReport) is not null))
+            if (r.GetValue(noBot) && (r.GetResult(autoplay) is not null || r.GetValue(autoplayReport) is not null))
                 r.AddError("--no-bot cannot be combined with --autoplay or --autoplay-report: they ask for the bot.");
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
                 r.AddError("--screenshot needs a window: it cannot be combined with --headless.");
@@ -142,7 +149,8 @@ public static class HostCommandLine
             Headless = result.GetValue(headless),
             Seconds = result.GetValue(seconds),
             Frames = result.GetValue(frames),
-            Autoplay = result.GetValue(autoplay),
+            Autoplay = result.GetResult(autoplay) is not null,
+            Guided = result.GetValue(autoplay) == "guided",
             AutoplayReport = result.GetValue(autoplayReport),
             BusyZone = result.GetValue(busyZone),
             BusyScale = result.GetValue(busyScale) ?? 1,

@@ -16,6 +16,8 @@ public sealed record HostOptions
     public double? Seconds { get; init; }
     public long? Frames { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>With the bot: the guided newcomer, who plays from what the screen shows alone.</summary>
+    public bool Guided { get; init; }
     /// <summary>Writes the run's economy (CSV and chart) into this folder at the end; implies the bot.</summary>
     public string? AutoplayReport { get; init; }
     /// <summary>Every shop open, 40 customers, 200 money piles, the bot playing; frame figures printed at the end.</summary>
@@ -30,6 +32,9 @@ public sealed record HostOptions
     public bool OpenMap { get; init; }
     /// <summary>The bot plays: asked for directly, by asking for its report, or in the busy zone unless told not to.</summary>
     public bool BotPlays => Autoplay || AutoplayReport is not null || (BusyZone && !NoBot);
+    /// <summary>The bot the run asks for: the guided newcomer, or the regular one.</summary>
+    public SoleStreet.Platform.IInputSource NewBot(SoleStreet.Platform.Engine engine) =>
+        Guided ? new SoleStreet.Game.GuidedBot(engine) : new SoleStreet.Game.AutoplayBot(engine);
     public string? Screenshot { get; init; }
     public float TimeScale { get; init; } = 1f;
     public bool NoMsaa { get; init; }

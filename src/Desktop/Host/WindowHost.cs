@@ -102,7 +102,7 @@ internal sealed class WindowSession : IDisposable
         GameBoot.Start(Engine, options);
         StartupClock.Mark("game booted");
         Icons.DeferNew = true;
-        if (options.BotPlays) Engine.InputSource = new SoleStreet.Game.AutoplayBot(Engine);
+        if (options.BotPlays) Engine.InputSource = options.NewBot(Engine);
         var recorder = options.AutoplayReport is null ? null : new SoleStreet.Game.EconomyRecorder(Engine);
         try
         {
@@ -120,7 +120,7 @@ internal sealed class WindowSession : IDisposable
         long frames = 0;
         var started = Stopwatch.StartNew();
         long frameStart = Stopwatch.GetTimestamp();
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && Engine.InputSource is not SoleStreet.Game.GuidedBot { Finished: true })
         {
             HandleWindowState();
             Audio.Watch();
