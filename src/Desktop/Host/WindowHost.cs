@@ -244,7 +244,8 @@ internal sealed class WindowSession : IDisposable
             Overlay.ShowDebug = !Overlay.ShowDebug;
             overlayBuffer.Visible = Overlay.ShowDebug;
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        // The pad's B is Esc (its press was noted when the input was last read).
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape) | InputSource.TakeBackPress())
         {
             // A full-screen ad is the top window: Esc closes it when its close button would.
             if (Ads is { Showing: not null } ads) ads.CloseShowing();
