@@ -152,4 +152,14 @@ public sealed class WindowMemoryTests : IDisposable
         var p = WindowMemory.Place(saved, [Laptop], 1920, 1080, sizeGiven: true, fullscreenAsked: true);
         Assert.Equal(new WindowPlacement(1920, 1080, 50, 50, 0, true, false), p);
     }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Left_fullscreen_it_opens_fullscreen_unless_a_size_is_asked_for(bool sizeGiven, bool fullscreen)
+    {
+        var saved = new WindowRecord { Width = 800, Height = 600, X = 50, Y = 50, Monitor = 0, Fullscreen = true };
+        var p = WindowMemory.Place(saved, [Laptop], 1920, 1080, sizeGiven, fullscreenAsked: false);
+        Assert.Equal(fullscreen, p.Fullscreen);
+    }
 }

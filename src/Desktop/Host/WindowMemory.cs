@@ -150,13 +150,15 @@ public static class WindowMemory
     /// <summary>
     /// Where the window opens: the record's size (unless the command line gives one), clamped to
     /// its monitor; the record's place if enough of the window lands on some monitor, else centred
-    /// on the record's monitor (or the first one, if that monitor is gone).
+    /// on the record's monitor (or the first one, if that monitor is gone). Fullscreen as it was left,
+    /// unless a size is asked for; --fullscreen always.
     /// </summary>
     public static WindowPlacement Place(WindowRecord? saved, IReadOnlyList<MonitorArea> monitors, int defaultWidth, int defaultHeight, bool sizeGiven, bool fullscreenAsked)
     {
         int width = defaultWidth, height = defaultHeight;
         if (!sizeGiven && saved?.Width is int sw && saved.Height is int sh) (width, height) = (sw, sh);
-        bool fullscreen = fullscreenAsked || saved?.Fullscreen == true;
+        // Asking for a size asks for a window of that size, not for the fullscreen it was left in.
+        bool fullscreen = fullscreenAsked || (!sizeGiven && saved?.Fullscreen == true);
         if (monitors.Count == 0) return new WindowPlacement(width, height, 0, 0, 0, fullscreen, true);
 
         int monitor = saved?.Monitor is int m && m < monitors.Count ? m : 0;
