@@ -26,7 +26,7 @@ internal sealed class WindowKeeper
 
     /// <summary>The size to open the window at, before any monitor can be asked about.</summary>
     public static (int Width, int Height) OpeningSize(HostOptions options, WindowRecord? saved) =>
-        !options.WindowSizeGiven && saved?.Width is int w && saved.Height is int h ? (w, h) : (options.WindowWidth, options.WindowHeight);
+        !options.WindowSizeGiven && saved is { Width: int w, Height: int h } ? (w, h) : (options.WindowWidth, options.WindowHeight);
 
     /// <summary>Called right after the window opened: moves it where it belongs and goes fullscreen if it was.</summary>
     public static WindowKeeper Open(HostOptions options, WindowRecord? saved)

@@ -11,9 +11,9 @@ public readonly record struct MonitorArea(int X, int Y, int Width, int Height);
 /// <summary>
 /// How the window was left: its windowed size and place (kept while fullscreen, so leaving
 /// fullscreen after a restart comes back to them), its monitor, and whether it was fullscreen.
-/// A member missing or unusable in the file is null.
+/// A member missing or unusable in the file is null. A struct: the window is looked at every frame.
 /// </summary>
-public sealed record WindowRecord
+public readonly record struct WindowRecord
 {
     public int? Width { get; init; }
     public int? Height { get; init; }
@@ -156,7 +156,7 @@ public static class WindowMemory
     public static WindowPlacement Place(WindowRecord? saved, IReadOnlyList<MonitorArea> monitors, int defaultWidth, int defaultHeight, bool sizeGiven, bool fullscreenAsked)
     {
         int width = defaultWidth, height = defaultHeight;
-        if (!sizeGiven && saved?.Width is int sw && saved.Height is int sh) (width, height) = (sw, sh);
+        if (!sizeGiven && saved is { Width: int sw, Height: int sh }) (width, height) = (sw, sh);
         // Asking for a size asks for a window of that size, not for the fullscreen it was left in.
         bool fullscreen = fullscreenAsked || (!sizeGiven && saved?.Fullscreen == true);
         if (monitors.Count == 0) return new WindowPlacement(width, height, 0, 0, 0, fullscreen, true);
@@ -172,7 +172,7 @@ public static class WindowMemory
             height = Math.Min(height, Math.Max(MinHeight, area.Height));
         }
 
-        if (saved?.X is int x && saved.Y is int y)
+        if (saved is { X: int x, Y: int y })
         {
             for (int i = 0; i < monitors.Count; i++)
             {
