@@ -49,7 +49,8 @@ public class CommandLineTests
         { ["--aa", "auto"], o => o.RequestedAa == AaMode.Auto },
         { ["--aa", "post", "--no-msaa"], o => o.RequestedAa == AaMode.Post },
         { ["--fixed-step"], o => o.FixedStep },
-        { ["--window-size", "1920x1080"], o => o.WindowWidth == 1920 && o.WindowHeight == 1080 },
+        { ["--window-size", "1920x1080"], o => o.WindowWidth == 1920 && o.WindowHeight == 1080 && o.WindowSizeGiven && !o.Fullscreen },
+        { ["--fullscreen"], o => o.Fullscreen && !o.WindowSizeGiven && o.WindowWidth == WindowHost.DefaultWidth },
         { ["--zone", "1"], o => o.Zone == 1 },
         { ["--window-size", "800X500"], o => o.WindowWidth == 800 && o.WindowHeight == 500 },
         { ["--ads", "never"], o => o.Ads == AdsMode.Never },
@@ -109,6 +110,7 @@ public class CommandLineTests
     [InlineData("--screenshot shot.jpg", "must end in .png")]
     [InlineData("--headless --screenshot x.png", "cannot be combined with --headless")]
     [InlineData("--headless --bench-scene 5", "cannot be combined with --headless")]
+    [InlineData("--headless --fullscreen", "--fullscreen needs a window")]
     [InlineData("--time-scale 0 --seconds 3", "game time stands still")]
     [InlineData("--no-bot", "--no-bot only applies to --busy-zone")]
     [InlineData("--busy-zone --no-bot --autoplay", "cannot be combined with --autoplay")]

@@ -74,6 +74,49 @@ public class HostSmokeTests
     }
 
     [SkippableFact]
+    public void The_window_opens_at_the_size_it_was_left_at()
+    {
+        var skip = HostProcess.WindowSkipReason();
+        Skip.If(skip is not null, skip);
+        var dir = Directory.CreateTempSubdirectory("ss-window");
+        try
+        {
+            File.WriteAllText(Path.Combine(dir.FullName, "window.json"), "{\"width\": 900, \"height\": 600, \"x\": 40, \"y\": 30, \"monitor\": 0, \"fullscreen\": false}");
+            var shot = Path.Combine(dir.FullName, "frame.png");
+            var r = HostProcess.Run(["--frames", "30", "--screenshot", shot, "--data-dir", dir.FullName], underXvfb: true);
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Error}");
+            Assert.Contains("window: 900x600 at (40, 30) on monitor 0", r.Error, StringComparison.Ordinal);
+            var png = Png.Read(shot);
+            Assert.Equal((900, 600), (png.Width, png.Height));
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    [SkippableFact]
+    public void Fullscreen_fills_the_monitor_whatever_size_the_window_had()
+    {
+        var skip = HostProcess.WindowSkipReason();
+        Skip.If(skip is not null, skip);
+        var dir = Directory.CreateTempSubdirectory("ss-fullscreen");
+        try
+        {
+            var shot = Path.Combine(dir.FullName, "frame.png");
+            var r = HostProcess.Run(["--frames", "30", "--fullscreen", "--window-size", "800x600", "--screenshot", shot, "--data-dir", dir.FullName], underXvfb: true);
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Error}");
+            // The test display is 1280x720.
+            var png = Png.Read(shot);
+            Assert.Equal((1280, 720), (png.Width, png.Height));
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    [SkippableFact]
     public void Both_smoothing_paths_change_only_the_edges_of_the_same_frame_and_the_screenshot_shows_it()
     {
         var skip = HostProcess.WindowSkipReason();

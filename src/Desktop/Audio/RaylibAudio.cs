@@ -35,11 +35,14 @@ public sealed unsafe class RaylibAudio : IAudioService, IDisposable
 
     public RaylibAudio()
     {
-        Raylib.InitAudioDevice();
+        // The sound library's own "failed to initialize" warning is replaced by the line below.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        int hidden = AlsaQuiet.Around(Raylib.InitAudioDevice);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ready = Raylib.IsAudioDeviceReady();
         if (!ready)
         {
-            Log.Warning("No audio device: the game plays silently");
+            Log.Info(hidden > 0 ? $"no sound device; playing silently ({hidden} messages from ALSA about the missing card hidden)" : "no sound device; playing silently");
             return;
         }
         foreach (var name in SoundSynth.Names) Load(name, SoundSynth.Make(name));

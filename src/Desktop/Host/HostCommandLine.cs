@@ -59,6 +59,7 @@ public static class HostCommandLine
             if (!TryWindowSize(r.GetValueOrDefault<string>(), out _, out _))
                 r.AddError($"--window-size must be WIDTHxHEIGHT, 320 to 7680 wide and 240 to 4320 high (got {Token(r)}).");
         });
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen on the window's monitor (F11 or Alt+Enter switches back)." };
         var zone = new Option<int?>("--zone") { Description = "Start in zone N, with the zones up to it opened and the first onboarding behind (to try a zone out; the data folder keeps it).", HelpName = "N" };
         zone.CustomParser = r => Invariant<int?>(r, "--zone", (string t, out int? v) => Try(int.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n), n, out v));
         zone.Validators.Add(r =>
@@ -103,7 +104,7 @@ public static class HostCommandLine
 
         var root = new RootCommand("Sole Street: a 3D idle shop game.")
         {
-            dataDir, remoteConfig, seed, headless, seconds, frames, autoplay, autoplayReport, busyZone, busyScale, profile, noBot, openMap, screenshot, timeScale, noMsaa, aa, fixedStep, ads, bench, dumpIcons, windowSize, zone,
+            dataDir, remoteConfig, seed, headless, seconds, frames, autoplay, autoplayReport, busyZone, busyScale, profile, noBot, openMap, screenshot, timeScale, noMsaa, aa, fixedStep, ads, bench, dumpIcons, windowSize, fullscreen, zone,
         };
         root.Validators.Add(r =>
         {
@@ -115,6 +116,8 @@ public static class HostCommandLine
                 r.AddError("--screenshot needs a window: it cannot be combined with --headless.");
             if (r.GetValue(noMsaa) && r.GetValue(aa) == "msaa")
                 r.AddError("--no-msaa and --aa msaa ask for opposite things: give one of them.");
+            if (r.GetValue(headless) && r.GetValue(fullscreen))
+                r.AddError("--fullscreen needs a window: it cannot be combined with --headless.");
             if (r.GetValue(headless) && r.GetValue(bench) is not null)
                 r.AddError("--bench-scene needs a window: it cannot be combined with --headless.");
             if (r.GetValue(profile) && !r.GetValue(headless))
@@ -179,6 +182,8 @@ public static class HostCommandLine
             Zone = result.GetValue(zone),
             WindowWidth = TryWindowSize(result.GetValue(windowSize), out var ww, out _) ? ww : WindowHost.DefaultWidth,
             WindowHeight = TryWindowSize(result.GetValue(windowSize), out _, out var wh) ? wh : WindowHost.DefaultHeight,
+            WindowSizeGiven = result.GetResult(windowSize) is not null,
+            Fullscreen = result.GetValue(fullscreen),
         };
         return new Outcome(options, ExitOk);
     }

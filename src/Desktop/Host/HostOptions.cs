@@ -54,6 +54,11 @@ public sealed record HostOptions
     /// <summary>Size the window opens at.</summary>
     public int WindowWidth { get; init; } = WindowHost.DefaultWidth;
     public int WindowHeight { get; init; } = WindowHost.DefaultHeight;
+    /// <summary>--window-size was given: it wins over the size the window was left at.</summary>
+    public bool WindowSizeGiven { get; init; }
+
+    /// <summary>Open in borderless fullscreen on the window's monitor.</summary>
+    public bool Fullscreen { get; init; }
 
     /// <summary>The data folder: the flag, or the per-user data folder + SoleStreet.</summary>
     public string ResolvedDataDir => DataDir ?? DefaultDataDir();

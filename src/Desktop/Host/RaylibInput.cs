@@ -6,13 +6,22 @@ namespace SoleStreet.Desktop;
 
 /// <summary>
 /// The window's input for the engine: the mouse as pointer and touch 0 (origin moved to the
-/// bottom-left), the wheel, the keys, and WASD / arrows turned into the virtual walking drag.
+/// bottom-left), the wheel, the keys, WASD / arrows turned into the virtual walking drag, and a
+/// gamepad's left stick walking the same way.
 /// </summary>
-public sealed class RaylibInput : IInputSource
+public sealed class RaylibInput(IGamepad? pad = null) : IInputSource
 {
     private static readonly (KeyCode Code, KeyboardKey Key)[] Keys = BuildKeys();
     private readonly VirtualDrag drag = new();
     private readonly PointerGate gate = new();
+    private readonly GamepadWalk padWalk = new();
+    private readonly IGamepad pad = pad ?? new RaylibGamepad();
+
+    /// <summary>Whether the pad's B went down since the last call: the host takes it as Esc.</summary>
+    public bool TakeBackPress() => padWalk.TakeBackPress();
+
+    /// <summary>Whether the stick is walking this frame.</summary>
+    public bool PadWalking => padWalk.IsActive;
 
     /// <summary>Set by the host while a full-screen ad covers the game: the game then sees no input.</summary>
     public bool Covered { get; set; }
@@ -49,8 +58,16 @@ public sealed class RaylibInput : IInputSource
         raw.scroll = Raylib.GetMouseWheelMove();
         Array.Clear(raw.keys);
         foreach (var (code, key) in Keys) raw.keys[(int)code] = Raylib.IsKeyDown(key);
+        Compose(raw, pad.Poll());
+    }
+
+    /// <summary>The devices' frame as the game gets it: the ad's cover, then the walking keys, then the pad.</summary>
+    internal void Compose(RawInput raw, PadFrame padFrame)
+    {
         gate.Apply(raw, Covered);
         drag.Apply(raw);
+        // Under an ad only B counts (it closes the ad, as Esc does).
+        padWalk.Apply(raw, Covered ? padFrame with { LeftStick = Vector2.Zero } : padFrame);
     }
 
     /// <summary>The window reports y from the top; the game measures it from the bottom.</summary>

@@ -29,7 +29,10 @@ public static class WindowHost
         if (options.BenchFrames is not null || options.Screenshot is not null || options.BusyZone) flags &= ~ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
+        // The size it was left at, so the window doesn't open small and then jump.
+        var saved = WindowMemory.Read(WindowMemory.PathIn(options.ResolvedDataDir));
+        var (width, height) = WindowKeeper.OpeningSize(options, saved);
+        Raylib.InitWindow(width, height, Title);
         StartupClock.Mark("window open");
         if (!Raylib.IsWindowReady())
         {
@@ -37,9 +40,10 @@ public static class WindowHost
             return 3;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's "back", not "quit"
+        var keeper = WindowKeeper.Open(options, saved);
         Raylib.SetTargetFPS(options.BenchFrames is null && !options.BusyZone ? 60 : 0);
 
-        using var session = new WindowSession(options);
+        using var session = new WindowSession(options, keeper);
         StartupClock.Mark("renderer ready");
         if (options.DumpIcons is not null) return session.DumpIcons(options.DumpIcons);
         if (options.BenchFrames is int frames) return BenchScene.Run(session, frames);
@@ -51,6 +55,7 @@ public static class WindowHost
 internal sealed class WindowSession : IDisposable
 {
     private readonly HostOptions options;
+    private readonly WindowKeeper? keeper;
     public Engine Engine { get; }
     public FrameTarget Target { get; }
     public string AaName => Target.Describe();
@@ -70,9 +75,10 @@ internal sealed class WindowSession : IDisposable
     private SoleStreet.Game.BusyZone? busy;
     private FrameStats? stats;
 
-    public WindowSession(HostOptions options)
+    public WindowSession(HostOptions options, WindowKeeper? keeper = null)
     {
         this.options = options;
+        this.keeper = keeper;
         string renderer = GlProcs.RendererName();
         Target = new FrameTarget(FrameTarget.Choose(options.RequestedAa, renderer));
         Log.Info($"anti-aliasing: {Target.Describe()} (GL renderer \"{renderer}\", asked for {options.RequestedAa.ToString().ToLowerInvariant()})");
@@ -122,6 +128,7 @@ internal sealed class WindowSession : IDisposable
         long frameStart = Stopwatch.GetTimestamp();
         while (!Raylib.WindowShouldClose() && Engine.InputSource is not SoleStreet.Game.GuidedBot { Finished: true })
         {
+            keeper?.Update();
             HandleWindowState();
             Audio.Watch();
             HandleKeys();
@@ -237,7 +244,8 @@ internal sealed class WindowSession : IDisposable
             Overlay.ShowDebug = !Overlay.ShowDebug;
             overlayBuffer.Visible = Overlay.ShowDebug;
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        // The pad's B is Esc (its press was noted when the input was last read).
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape) | InputSource.TakeBackPress())
         {
             // A full-screen ad is the top window: Esc closes it when its close button would.
             if (Ads is { Showing: not null } ads) ads.CloseShowing();
@@ -309,6 +317,7 @@ internal sealed class WindowSession : IDisposable
 
     public void Dispose()
     {
+        keeper?.Save();
         Audio.Dispose();
         Fonts.Dispose();
         Icons.Dispose();
