@@ -218,19 +218,19 @@ public sealed class SettingsUIController : Behaviour
         var ui = go.AddComponent<SettingsUIController>();
         // Short enough to fit a 720-pixel screen at the largest UI scale.
         var panel = UiKit.Box(window.transform, "Panel", UiKit.Panel, UiKit.Center, Vector2.Zero, new Vector2(600, 450), Sprite.Icon("panel"));
-        UiKit.Label(panel.transform, "Title", "Settings", 38, UiKit.Ink, UiKit.Top, new Vector2(0, -38), new Vector2(440, 50), bold: true);
-        ui.soundItem = Item(panel.transform, "Sound", "sound", "Sound", 128);
-        ui.vibrationItem = Item(panel.transform, "Vibration", "vibrate", "Vibration", 72);
+        UiKit.Label(panel.transform, "Title", "Settings", 36, UiKit.Ink, UiKit.Top, new Vector2(0, -34), new Vector2(440, 48), bold: true);
+        ui.soundItem = Item(panel.transform, "Sound", "sound", "Sound", 116);
+        ui.vibrationItem = Item(panel.transform, "Vibration", "vibrate", "Vibration", 62);
         // There is no rumble without a gamepad; the switch is kept (and saved) either way.
         var caption = UiKit.Label(ui.vibrationItem.transform, "Caption", "gamepad rumble", 18, UiKit.Ink.WithAlpha(0.55f), new Vector2(0, 0.5f), new Vector2(232, -1), new Vector2(170, 30), TextAnchor.MiddleLeft);
         caption.rectTransform!.pivot = new Vector2(0, 0.5f);
 
-        UiKit.Label(panel.transform, "Display Header", "Display", 22, UiKit.Ink.WithAlpha(0.6f), UiKit.Center, new Vector2(-230, 32), new Vector2(120, 28), TextAnchor.MiddleLeft, bold: true)
+        UiKit.Label(panel.transform, "Display Header", "Display", 22, UiKit.Ink.WithAlpha(0.6f), UiKit.Center, new Vector2(-262, 26), new Vector2(160, 24), TextAnchor.MiddleLeft, bold: true)
             .rectTransform!.pivot = new Vector2(0, 0.5f);
-        ui.fullscreenItem = Item(panel.transform, "Fullscreen", "fullscreen", "Fullscreen", -4);
-        (ui.smoothingButton, ui.smoothingValue) = ChoiceRow(panel.transform, "Edge Smoothing", "Edge smoothing", -60);
+        ui.fullscreenItem = Item(panel.transform, "Fullscreen", "fullscreen", "Fullscreen", -10);
+        (ui.smoothingButton, ui.smoothingValue) = ChoiceRow(panel.transform, "Edge Smoothing", "Edge smoothing", -64);
         (ui.frameCapButton, ui.frameCapValue) = ChoiceRow(panel.transform, "Frame Cap", "Frame cap", -172);
-        (ui.uiScaleDownButton, ui.uiScaleUpButton, ui.uiScaleValue) = StepperRow(panel.transform, "UI Scale", "UI scale", -116);
+        (ui.uiScaleDownButton, ui.uiScaleUpButton, ui.uiScaleValue) = StepperRow(panel.transform, "UI Scale", "UI scale", -118);
 
         var close = UiKit.Box(panel.transform, "CloseButton", UiKit.Accent, UiKit.TopRight, new Vector2(-12, -12), new Vector2(56, 56), Sprite.Icon("rounded"));
         close.raycastTarget = true;
@@ -295,7 +295,7 @@ public sealed class SettingsUIController : Behaviour
     {
         var row = Row(panel, name, title, y);
         var (up, _) = ValueButton(row.transform, "Up", new Vector2(-10, 0), 46, "+");
-        var (down, _) = ValueButton(row.transform, "Down", new Vector2(-154, 0), 46, "\u2212");
+        var (down, _) = ValueButton(row.transform, "Down", new Vector2(-154, 0), 46, "-");
         var value = UiKit.Label(row.transform, "Value", "100 %", 22, UiKit.Ink, new Vector2(1, 0.5f), new Vector2(-58, 0), new Vector2(92, 34), bold: true);
         value.rectTransform!.pivot = new Vector2(1, 0.5f);
         return (down, up, value);
@@ -307,9 +307,19 @@ public sealed class SettingsPadButton : Behaviour
 {
     public SettingsUIController? window;
 
+    /// <summary>Open the window once, as soon as play begins (a host flag for looking at it).</summary>
+    public static bool OpenAtStart;
+    private bool openedAtStart;
+
     protected override void Update()
     {
-        if (window is null || !Input.GetPadButtonDown(PadButton.Start)) return;
+        if (window is null) return;
+        if (OpenAtStart && !openedAtStart && LevelController.instance is { playing: true, playerController.playing: true })
+        {
+            openedAtStart = true;
+            window.ShowUI();
+        }
+        if (!Input.GetPadButtonDown(PadButton.Start)) return;
         if (window.gameObject.activeSelf) window.CloseUI();
         else window.ShowUI();
     }

@@ -77,18 +77,24 @@ public sealed class UIFocus
             FocusMove.Left => new Vector2(-1, 0),
             _ => new Vector2(1, 0),
         };
-        var from = Centre(current);
+        var fromRect = ScreenRect(current);
+        var from = fromRect.center;
+        bool vertical = dir.X == 0;
         Button? best = null;
         float bestScore = float.MaxValue;
         foreach (var b in candidates)
         {
             if (b == current) continue;
-            var d = Centre(b) - from;
+            var r = ScreenRect(b);
+            var d = r.center - from;
             float along = Vector2.Dot(d, dir);
             if (along <= 1f) continue;
-            float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
-            // Straight ahead beats near but off to the side.
-            float score = along + across * 2f;
+            // Sideways, the gap between the two edges: a full-width row right below counts as straight below.
+            float across = vertical
+                ? Math.Max(0f, Math.Max(r.xMin - fromRect.xMax, fromRect.xMin - r.xMax))
+                : Math.Max(0f, Math.Max(r.yMin - fromRect.yMax, fromRect.yMin - r.yMax));
+            // Anything in line (edges overlapping sideways) beats anything off to the side, then the nearest.
+            float score = (across > 0 ? 1e6f : 0f) + along + across * 2f;
             if (score < bestScore)
             {
                 bestScore = score;
@@ -168,7 +174,9 @@ public sealed class UIFocus
         });
     }
 
-    private static Vector2 Centre(Button b) => b.transform is RectTransform rt ? rt.GetScreenRect().center : Vector2.Zero;
+    private static Rect ScreenRect(Button b) => b.transform is RectTransform rt ? rt.GetScreenRect() : default;
+
+    private static Vector2 Centre(Button b) => ScreenRect(b).center;
 
     private bool Reachable(Button b)
     {
