@@ -144,8 +144,9 @@ internal sealed class WindowSession : IDisposable
         while (!Raylib.WindowShouldClose() && Engine.InputSource is not SoleStreet.Game.GuidedBot { Finished: true })
         {
             keeper?.Update();
-            Display.Watch();
+            // The settings' choice first: looking at the window before it would undo a fullscreen just asked for.
             ApplyDisplay();
+            Display.Watch();
             InputSource.ArrowsMoveFocus = focus.Visible;
             HandleWindowState();
             Audio.Watch();
