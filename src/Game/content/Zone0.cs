@@ -28,6 +28,7 @@ public static class Zone0
     internal static Vector3 HoverboardPickUpAt => RoomPlan.Standard.HoverboardPickUpAt;
     internal static Vector3 PushcartPickUpAt => RoomPlan.Standard.PushcartPickUpAt;
 
+    // Shop 1's shelf 1 feeds its machine and shelf 0 is the one still to buy: its guided sequences pick them by these indexes.
     private static readonly ShopSpec[] Shops =
     [
         new(0, "Sneaker Corner", Zone0Ids.B0, Shop0At, "#FFC8DD", "#FFF1E6", "#FF8FAB",
@@ -36,7 +37,7 @@ public static class Zone0
             Zone0Ids.B0Cash, Zone0Ids.B0Staff, Zone0Ids.B0Vacuum, Zone0Ids.B0Decoration,
             "Sneaker Corner", "Your first shop.", Zone0Ids.B0Front),
         new(1, "Skate Shop", Zone0Ids.B1, Shop1At, "#BDE0FE", "#EEF6FF", "#4EA8DE",
-            new(Zone0Ids.B1A0, [Zone0Ids.B1Seat0, Zone0Ids.B1Seat1, Zone0Ids.B1Seat2, Zone0Ids.B1Seat3], [new(Zone0Ids.B1Shelf0, "skateboard deck"), new(Zone0Ids.B1Shelf1, "skateboard")], MachineId: Zone0Ids.B1Machine),
+            new(Zone0Ids.B1A0, [Zone0Ids.B1Seat0, Zone0Ids.B1Seat1, Zone0Ids.B1Seat2, Zone0Ids.B1Seat3], [new(Zone0Ids.B1Shelf1, "skateboard"), new(Zone0Ids.B1Shelf0, "skateboard deck")], MachineId: Zone0Ids.B1Machine),
             new(Zone0Ids.B1A1, [Zone0Ids.B1Seat4, Zone0Ids.B1Seat5, Zone0Ids.B1Seat6], [new(Zone0Ids.B1Shelf2, "high-tops")]),
             Zone0Ids.B1Cash, Zone0Ids.B1Staff, Zone0Ids.B1Vacuum, null,
             "Skate Shop", "Decks go in, skateboards come out of the machine. Open a second shop?"),
