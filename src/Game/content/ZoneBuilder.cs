@@ -284,7 +284,10 @@ public sealed class ZoneBuilder
         var g = Prefabs.Group("Points", root).transform;
         Transform Point(string name, Vector3 at) => Prefabs.Group(name, g, at).transform;
 
-        m.playerSpawn = Point("Player Spawn", LevelController.PlayerSpawn);
+        // Inside the first shop, by what the first pop-ups ask for, not outside behind a wall.
+        var first = layout.Shops.Length > 0 ? layout.Shops[0] : null;
+        var spawn = first is null ? LevelController.PlayerSpawn : first.At + first.Room.SpawnAt + new Vector3(0, LevelController.PlayerSpawn.Y, 0);
+        m.playerSpawn = Point("Player Spawn", spawn);
         foreach (var at in layout.MoneyBoxPoints)
             m.moneyBoxPoints.Add(Point("Money Box Point", at));
 

@@ -43,6 +43,9 @@ public sealed record RoomPlan
     public Vector3 HoverboardPickUpAt { get; init; } = new(9.6f, 0, 0.2f);
     public Vector3 PushcartPickUpAt { get; init; } = new(9.6f, 0, 2.8f);
 
+    /// <summary>Where a new player starts in the zone's first shop: by the first seat's pad, the first shelf in view.</summary>
+    public Vector3 SpawnAt { get; init; } = new(4.0f, 0, 2.4f);
+
     /// <summary>A bin for products nobody wants in the front corner, a step from the front shelves and off the way to the seats.</summary>
     public Vector3 BinAt { get; init; } = new(6.3f, 0, 7.3f);
     public Vector3 FrontPlantAt { get; init; } = new(6.2f, 0, 2.0f);
@@ -81,7 +84,7 @@ public sealed record RoomPlan
             CashAt = S(CashAt), MachineAt = S(MachineAt), DecorationAt = S(DecorationAt), FrontAt = S(FrontAt), FrontPad = S(FrontPad),
             FrontAreaPad = S(FrontAreaPad), BackAreaPad = S(BackAreaPad), StaffAt = S(StaffAt), VacuumAt = S(VacuumAt),
             HoverboardPickUpAt = S(HoverboardPickUpAt), PushcartPickUpAt = S(PushcartPickUpAt), BinAt = S(BinAt),
-            FrontPlantAt = S(FrontPlantAt), BackPlantAt = S(BackPlantAt), MoneyBoxPoints = A(MoneyBoxPoints),
+            FrontPlantAt = S(FrontPlantAt), BackPlantAt = S(BackPlantAt), MoneyBoxPoints = A(MoneyBoxPoints), SpawnAt = S(SpawnAt),
             LampSpots = A(LampSpots), FlowerSpots = A(FlowerSpots),
         };
     }

@@ -43,6 +43,25 @@ public class FirstShopSequenceTests
     /// <summary>No pop-up up and the game running: a step onto a pad now counts.</summary>
     private static bool Calm() => LevelController.instance is { playing: true } l && l.guiadanceController?._isActive != true;
 
+    [Fact]
+    public void With_the_shop_start_a_new_player_starts_inside_the_first_shop_by_the_first_seats_pad_and_shelf()
+    {
+        using var w = new GameTestWorld(remote: ShopStart);
+        GameScenes.Boot(w.Engine);
+        using (Log.Capture(out _)) w.Seconds(4f, 1 / 60f);
+        var shop = GameBrain.Instance!.GetComponentsInChildren<BuildingController>(true).Single(b => b.index == 0);
+        var at = LevelController.instance!.playerController!.transform.position;
+        float Flat(Vector3 p) => Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(at.X, at.Z));
+        var half = Zone0.RoomSize / 2;
+        var centre = shop.transform.position;
+        Assert.InRange(at.X, centre.X - half.X, centre.X + half.X);
+        Assert.InRange(at.Z, centre.Z - half.Y, centre.Z + half.Y);
+        var seat0 = shop.seats.Single(s => s.index == 0);
+        Assert.Equal(UnlockableController.Status.locked, seat0.state);
+        Assert.True(Flat(seat0.unlockObject!.transform.position) < 3f, "the first seat's pad is not at hand");
+        Assert.True(Flat(shop.shelfs.Single(s => s.index == 0).pickArea!.transform.position) < 6f, "the first shelf is not at hand");
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
