@@ -26,6 +26,12 @@ public sealed class RaylibInput(IGamepad? pad = null) : IInputSource
     /// <summary>Set by the host while a full-screen ad covers the game: the game then sees no input.</summary>
     public bool Covered { get; set; }
 
+    /// <summary>
+    /// Set by the host: false for the second and later game frames of one drawn frame, which see
+    /// the same buttons held but not the wheel again (a fast time scale would multiply it).
+    /// </summary>
+    public bool FirstOfDrawnFrame { get; set; } = true;
+
     /// <summary>Whether the keyboard is walking this frame (for the debug overlay).</summary>
     public bool KeyboardWalking => drag.IsActive;
 
@@ -55,7 +61,7 @@ public sealed class RaylibInput(IGamepad? pad = null) : IInputSource
         raw.buttons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
         raw.buttons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
         raw.buttons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
-        raw.scroll = Raylib.GetMouseWheelMove();
+        raw.scroll = FirstOfDrawnFrame ? Raylib.GetMouseWheelMove() : 0f;
         Array.Clear(raw.keys);
         foreach (var (code, key) in Keys) raw.keys[(int)code] = Raylib.IsKeyDown(key);
         Compose(raw, pad.Poll());

@@ -169,7 +169,7 @@ public sealed class MoneyController : Behaviour
         if (into is null || into == this || into.Merged || into.Arrived) return;
         stopBounce = true;
         moneyAdded = true;
-        into.moneyAmount = SaturatingAdd(into.moneyAmount, moneyAmount);
+        into.moneyAmount = Saturating.Add(into.moneyAmount, moneyAmount);
         transform.KillTweens();
         if (rb != null) rb.KillTweens();
         Destroy(gameObject);
@@ -265,6 +265,4 @@ public sealed class MoneyController : Behaviour
 
     // Every credited pile flies an icon to the HUD: the flights of icons gone are used again.
     [ThreadStatic] private static List<Tweener>? iconMoves;
-
-    private static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 }

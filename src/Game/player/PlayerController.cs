@@ -331,7 +331,7 @@ public sealed partial class PlayerController : Behaviour
             label.gameObject.SetActive(true);
         }
         moneyTextFadeTimer = 0f;
-        moneyAmount += amount;
+        moneyAmount = Saturating.Add(moneyAmount, amount);
         label.transform.RewindTweens();
         if (!ReferenceEquals(tweenedLabel, label))
         {
