@@ -108,10 +108,11 @@ public static partial class Prefabs
         owner.priceText.rectTransform!.pivot = new Vector2(0.5f);
 
         var keys = UIObject.Create("Keys", canvas.transform);
-        UiKit.Place(keys, UiKit.Center, new Vector2(0, -line * 0.24f), new Vector2(line * 0.6f, line * 0.18f), new Vector2(0.5f));
-        var keyIcon = UiKit.Icon(keys.transform, "Key Icon", "key", UiKit.Center, new Vector2(-line * 0.1f, 0), line * 0.16f);
+        // The key count reads about as big as the price: it is the other half of what the pad asks.
+        UiKit.Place(keys, UiKit.Center, new Vector2(0, -line * 0.25f), new Vector2(line * 0.7f, line * 0.24f), new Vector2(0.5f));
+        var keyIcon = UiKit.Icon(keys.transform, "Key Icon", "key", UiKit.Center, new Vector2(-line * 0.12f, 0), line * 0.22f);
         keyIcon.rectTransform!.pivot = new Vector2(0.5f);
-        owner.keyText = UiKit.Label(keys.transform, "Key Count", "0", (int)(line * 0.15f), UiKit.Ink, UiKit.Center, new Vector2(line * 0.1f, 0), new Vector2(line * 0.3f, line * 0.18f), bold: true);
+        owner.keyText = UiKit.Label(keys.transform, "Key Count", "0", (int)(line * 0.22f), UiKit.Ink, UiKit.Center, new Vector2(line * 0.12f, 0), new Vector2(line * 0.3f, line * 0.24f), bold: true);
         owner.keyText.rectTransform!.pivot = new Vector2(0.5f);
         keys.SetActive(false);
 

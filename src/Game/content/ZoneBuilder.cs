@@ -88,6 +88,7 @@ public sealed class ZoneBuilder
         var b = Prefabs.PayZone<BuildingController>($"Building {spec.Index} ({spec.Name})", root, UnlockType.Building, spec.Id, spec.At,
             new Vector2(2.8f, 2.8f), room.ShopPad, "BuildingUnlock", markSize: room.Size);
         b.index = spec.Index;
+        b.shopName = spec.Name;
         b.unlockWithUITitle = spec.Title;
         b.unlockWithUIDescription = spec.Description;
         b.unlockWithUIIcon = Sprite.Icon(spec.Icon);
