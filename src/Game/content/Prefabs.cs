@@ -294,6 +294,24 @@ public static partial class Prefabs
         return (boards, boxes);
     }
 
+    /// <summary>
+    /// A round sign over a shoe wall with the product's picture, turned to the zone camera: the
+    /// boxes themselves are seen edge-on from the high view whichever way the wall stands.
+    /// </summary>
+    public static void ShelfSign(Transform shelfModel, Sprite? icon)
+    {
+        if (icon is null) return;
+        var holder = Group("Product Sign", shelfModel, new Vector3(0.1f, 2.55f, 0));
+        var canvas = WorldCanvas("Canvas", holder.transform, new Vector2(0.9f, 0.9f));
+        canvas.transform.rotation = GameScenes.ZoneCameraRotation;
+        var disc = UiKit.Box(canvas.transform, "Disc", Color.white, UiKit.Center, Vector2.Zero, new Vector2(0.9f * UnitsPerMetre), Sprite.Icon("circle"));
+        disc.rectTransform!.pivot = new Vector2(0.5f);
+        var rim = UiKit.Box(canvas.transform, "Rim", Color.FromHex("#2B2D42").WithAlpha(0.85f), UiKit.Center, Vector2.Zero, new Vector2(0.9f * UnitsPerMetre), Sprite.Icon("ring"));
+        rim.rectTransform!.pivot = new Vector2(0.5f);
+        var pic = UiKit.Box(canvas.transform, "Icon", Color.white, UiKit.Center, Vector2.Zero, new Vector2(0.62f * UnitsPerMetre), icon);
+        pic.rectTransform!.pivot = new Vector2(0.5f);
+    }
+
     /// <summary>A cash desk: counter with a white top and a till (screen, keys and a receipt slot) facing the shop.</summary>
     public static void CounterModel(Transform parent, string hex, Vector2 size)
     {

@@ -35,7 +35,10 @@ public sealed class PlayerDebugKeys : Behaviour
             .ToList();
         if (desks.Count == 0) return false;
         var desk = desks[nextDesk++ % desks.Count];
-        Place(p, desk.transform.position with { Y = p.transform.position.Y });
+        // On the desk's trigger, which is where standing opens its window.
+        var trigger = desk.GetComponentsInChildren<Collider>().FirstOrDefault(c => c.isTrigger);
+        var at = trigger?.bounds.center ?? desk.transform.position;
+        Place(p, at with { Y = p.transform.position.Y });
         return true;
     }
 

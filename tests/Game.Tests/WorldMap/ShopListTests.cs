@@ -9,13 +9,13 @@ public class ShopListTests
     [Fact]
     public void The_shops_overview_calls_the_shops_of_zone_0_by_their_names()
     {
-        using var z = new BootedZone();
-        // The overview's button is on the world map.
-        LevelController.instance!.worldMapController!.Toggle();
-        z.W.Seconds(1f);
+        using var m = new MapWorld();
+        m.Open();
         var overview = EngineObject.FindObjectOfType<MapUI>(true)!;
-        overview.gameObject.SetActive(true);
-        z.W.Frames(2);
+        // The "Shops" button in the map's top left corner.
+        m.Tap(new System.Numerics.Vector2(108, 670));
+        Assert.True(overview.gameObject.activeInHierarchy, "the Shops button did not open the overview");
+        m.W.Frames(2);
         var titles = overview.GetComponentsInChildren<Text>()
             .Where(t => t.gameObject.name == "RoomTitle" && t.gameObject.activeInHierarchy)
             .Select(t => t.text)
