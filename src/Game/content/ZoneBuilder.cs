@@ -88,6 +88,7 @@ public sealed class ZoneBuilder
         var b = Prefabs.PayZone<BuildingController>($"Building {spec.Index} ({spec.Name})", root, UnlockType.Building, spec.Id, spec.At,
             new Vector2(2.8f, 2.8f), room.ShopPad, "BuildingUnlock", markSize: room.Size);
         b.index = spec.Index;
+        b.shopName = spec.Name;
         b.unlockWithUITitle = spec.Title;
         b.unlockWithUIDescription = spec.Description;
         b.unlockWithUIIcon = Sprite.Icon(spec.Icon);
@@ -194,8 +195,12 @@ public sealed class ZoneBuilder
             var (boards, boxes) = Prefabs.ShelfModel(Prefabs.ModelOf(shelf), acc is null ? "#CCCCCC" : AccessoryColor(acc));
             shelf.shelvesParent = boards;
             shelf.accessoriesParent = boxes;
-            var pick = Prefabs.FloorMark("Pick Area", shelf.transform, new Vector3(1.4f, 0, 0), new Vector2(1.6f, 1.6f), "#FFFFFF", 0.5f);
+            // In the product's colour with a white dashed rim, just over the shop's tiled floor (which
+            // stands 6 cm up): a pale square level with the ground vanished under the tiles.
+            var pick = Prefabs.FloorMark("Pick Area", shelf.transform, new Vector3(1.4f, 0.055f, 0), new Vector2(1.6f, 1.6f), acc is null ? "#4EA8DE" : AccessoryColor(acc), 0.6f);
+            Prefabs.DashedBorder(pick.transform, new Vector2(1.6f, 1.6f), 0.03f, Prefabs.DashColor);
             shelf.pickArea = pick;
+            Prefabs.ShelfSign(Prefabs.ModelOf(shelf), acc?.Icon);
             var tag = Prefabs.WorldCanvas("Price Tag", pick.transform, new Vector2(1.6f, 1.6f));
             tag.transform.localPosition = new Vector3(0, 0.02f, 0);
             shelf.priceTagSlot = UiKit.Label(tag.transform, "Price", "", 44, UiKit.Ink, UiKit.Center, Vector2.Zero, new Vector2(150, 60), bold: true);
