@@ -56,9 +56,11 @@ internal sealed class FieldMap<TRecord, TValue> : MemberMap<TRecord>
         if (!shape.TryRead(raw, out var value, out problem, notes)) return false;
         if (neverNegative && value is int n && n < 0)
         {
-            // A balance or a counter below zero is damage; zero is the safe reading.
-            notes.Add($"reads {n}, below zero; using 0");
-            value = default!;
+            // A balance or a counter below zero is damage; the record's own default is the safe
+            // reading (0 for a balance, 1 for a station's first vacuum).
+            var fallback = get(record) is int d ? d : 0;
+            notes.Add($"reads {n}, below zero; using {fallback.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+            return true;
         }
         set(record, value);
         return true;

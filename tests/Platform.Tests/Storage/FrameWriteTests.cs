@@ -138,7 +138,7 @@ public class WriteBehindTests
         using var gate = new ManualResetEventSlim(false);
         folder.StepDone = (step, path) =>
         {
-            if (step == DataFolder.WriteStep.Flushed && Path.GetFileName(path) == "slow.save.tmp") gate.Wait();
+            if (step == DataFolder.WriteStep.Flushed && Path.GetFileName(path) == Path.GetFileName(DataFolder.TempPathOf(dir.File("slow.save")))) gate.Wait();
             if (step == DataFolder.WriteStep.Renamed) lock (renamed) renamed.Add(Path.GetFileName(path));
         };
         folder.Deferring = () => true;
