@@ -12,6 +12,11 @@ public static class Program
             SavedBalance.Print(args[1]);
             return;
         }
+        if (args.Length == 3 && args[0] == "mutate-records")
+        {
+            Mutations.Run(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -13,7 +13,7 @@ namespace SoleStreet.Game;
 public sealed class MoneyBoxController : Behaviour
 {
     /// <summary>The shop's money-box record: the next prize and the next waiting time.</summary>
-    [Serializable, SaveRecord("MoneyBoxController+MoneySave", CountsNeverNegative = true)]
+    [Serializable, SaveRecord("MoneyBoxController+MoneySave")]
     public sealed class MoneySave
     {
         public int lastMoney;

@@ -19,7 +19,7 @@ public sealed class JsonFileRemoteVariables : IRemoteVariables
 
     public JsonFileRemoteVariables(string? path)
     {
-        if (string.IsNullOrEmpty(path) || !File.Exists(path)) return;
+        if (string.IsNullOrEmpty(path) || Storage.FileKinds.Of(path) == Storage.FileKind.Missing) return;
         try
         {
             if (ReadConfig(path) is not { } bytes) return;

@@ -312,7 +312,9 @@ public sealed class DataFolder
         if (kind == FileKind.Missing) return ReadResult.Missing;
         if (kind != FileKind.Regular)
         {
-            throttle.Write(LogLevel.Error, $"Refusing to read save file '{name}': it is {FileKinds.Describe(kind)}, not a regular file");
+            throttle.Write(LogLevel.Error, kind == FileKind.Directory
+                ? $"Could not read save file '{name}': a folder of that name is in the way"
+                : $"Refusing to read save file '{name}': it is {FileKinds.Describe(kind)}, not a regular file");
             return ReadResult.NotRegular;
         }
         try

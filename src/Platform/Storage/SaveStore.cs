@@ -59,10 +59,12 @@ public sealed class SaveStore
         var outcome = restored
             ? $"restored from its last good copy '{backup}'"
             : backupProblem is null ? "no last good copy; that record starts afresh" : $"its last good copy is damaged too ({backupProblem}); that record starts afresh";
-        Log.Error(problem is null
-            ? $"Save file '{fileName}' cannot be read; {outcome}."
-            : $"Save file '{fileName}' is corrupt: {problem}; {moved}; {outcome}.");
-        Tell(restored ? SaveRepair.Restored : SaveRepair.StartedAfresh);
+        if (problem is not null) Log.Error($"Save file '{fileName}' is corrupt: {problem}; {moved}; {outcome}.");
+        else if (restored) Log.Warning($"Save file '{fileName}' cannot be read; {outcome}.");
+        // Something that is no file of ours (a folder, a pipe) also stops the record being written,
+        // which the player is told of as a save failure; only a damaged record "starts afresh".
+        if (restored) Tell(SaveRepair.Restored);
+        else if (problem is not null) Tell(SaveRepair.StartedAfresh);
         return restored;
     }
 

@@ -48,7 +48,8 @@ public class HostileFolderTests
             // Would block for ever on a FIFO if the file were opened.
             var loaded = store.Load<GameData>("GameData.save");
             Assert.Equal(2, loaded!.unlockedZoneIndex);
-            Assert.Contains(lines, l => l.Message.Contains("'GameData.save'", StringComparison.Ordinal) && l.Message.Contains("not a regular file", StringComparison.Ordinal));
+            Assert.Contains(lines, l => l.Message.Contains("'GameData.save'", StringComparison.Ordinal)
+                && (l.Message.Contains("not a regular file", StringComparison.Ordinal) || l.Message.Contains("a folder of that name is in the way", StringComparison.Ordinal)));
         }
         Assert.True(store.TryTakeRepairNotice(out var repair));
         Assert.Equal(SaveRepair.Restored, repair);
@@ -101,6 +102,31 @@ public class HostileFolderTests
         Assert.Equal(SaveRepair.StartedAfresh, repair);
     }
 
+    [Theory]
+    [InlineData("Models.ZoneData", "Models[ZoneData")]        // a class name the decoder cannot parse
+    [InlineData("Assembly-CSharp", "Assembly=CSharp")]         // a broken library name
+    [InlineData("<Coins>k__BackingField", "<Coinz>k__BackingField")] // a member name that is no longer ours
+    public void Damaged_root_names_cost_no_values_when_the_layout_is_ours(string name, string damaged)
+    {
+        var data = SaveCodec.EncodeToArray(new ZoneData { Coins = 4321, Diamonds = 12, Keys = 3 });
+        var at = System.Text.Encoding.UTF8.GetString(data).IndexOf(name, StringComparison.Ordinal);
+        Assert.True(at > 0);
+        System.Text.Encoding.UTF8.GetBytes(damaged).CopyTo(data, at);
+
+        Assert.True(SaveCodec.TryDecode<ZoneData>(data, out var read, out _, out var notes));
+        Assert.Equal((4321, 12, 3), (read.Coins, read.Diamonds, read.Keys));
+        Assert.Contains("its class, library or member names are damaged; the members were read by position", notes);
+    }
+
+    [Fact]
+    public void A_root_laid_out_otherwise_is_not_read_by_position()
+    {
+        // Another record's file under this name: its members are of other kinds, so nothing is taken.
+        var other = SaveCodec.EncodeToArray(new GameData { unlockedZoneIndex = 3 });
+        Assert.False(SaveCodec.TryDecode<ZoneData>(other, out _, out var problem, out _));
+        Assert.Contains("expected 'Models.ZoneData'", problem, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_deleted_record_takes_its_last_good_copy_with_it()
     {
@@ -135,13 +161,19 @@ public class HostileFolderTests
         var folder = new DataFolder(dir.Path) { WriteBehind = true, Deferring = () => true };
         var written = new List<(string File, byte Value)>();
         using var gate = new ManualResetEventSlim(false);
+        using var held = new ManualResetEventSlim(false);
         folder.StepDone = (step, path) =>
         {
-            if (step == DataFolder.WriteStep.Flushed && path.Contains("slow.save", StringComparison.Ordinal)) gate.Wait();
+            if (step == DataFolder.WriteStep.Flushed && path.Contains("slow.save", StringComparison.Ordinal))
+            {
+                held.Set();
+                gate.Wait();
+            }
             if (step == DataFolder.WriteStep.Renamed) lock (written) written.Add((Path.GetFileName(path), File.ReadAllBytes(path)[0]));
         };
         folder.WriteAtomic("slow.save", [1]);
         folder.Flush();
+        Assert.True(held.Wait(TimeSpan.FromSeconds(30)));
         for (int frame = 1; frame <= 70; frame++)
         {
             folder.WriteAtomic("zone.save", [(byte)frame]);
