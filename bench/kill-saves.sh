@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Kills the headless game with the bot at a random moment and compares what the saves hold with
 # what the game last reported (the soft-currency balance events in analytics.jsonl).
-# usage: bench/kill-saves.sh GAME_BINARY RUNS [PARALLEL] [OUT_DIR]
+# usage: [WINDOW=1] bench/kill-saves.sh GAME_BINARY RUNS [PARALLEL] [OUT_DIR]  (WINDOW=1: the window under xvfb-run)
 # One line per run: run saved reported coins_lost game_seconds_lost wall_seconds_behind; then a summary.
 set -u
 game=$1; runs=$2; par=${3:-8}; out=${4:-$(mktemp -d /tmp/kill-saves.XXXX)}
@@ -12,12 +12,23 @@ mkdir -p "$out"
 one() {
     local i=$1 dir="$out/run$1"
     rm -rf "$dir"; mkdir -p "$dir"
-    "$game" --headless --autoplay --seconds 600 --data-dir "$dir" > "$dir/../log$i.txt" 2>&1 &
-    local pid=$!
-    # Headless runs far faster than real time (600 game seconds in 2–6 s here, by load): kill in 1.0–4.0 s.
-    sleep "$(awk -v s="$RANDOM" 'BEGIN { printf "%.3f", 1.0 + (s % 3000) / 1000 }')"
-    local killed_at; killed_at=$(date +%s.%N)
-    kill -KILL "$pid" 2>/dev/null; wait "$pid" 2>/dev/null
+    local pid
+    if [ -n "${WINDOW:-}" ]; then
+        # The window under a virtual display, in real time: kill in 20–50 s (the bot earns from ~15 s on).
+        xvfb-run -a -s "-screen 0 1280x720x24" "$game" --autoplay --seconds 600 --data-dir "$dir" > "$dir/../log$i.txt" 2>&1 &
+        local outer=$!
+        sleep "$(awk -v s="$RANDOM" 'BEGIN { printf "%.3f", 20.0 + (s % 30000) / 1000 }')"
+        pid=$(pgrep -f -- "^$game --autoplay --seconds 600 --data-dir $dir$" | head -1)
+        local killed_at; killed_at=$(date +%s.%N)
+        [ -n "$pid" ] && kill -KILL "$pid" 2>/dev/null; wait "$outer" 2>/dev/null
+    else
+        "$game" --headless --autoplay --seconds 600 --data-dir "$dir" > "$dir/../log$i.txt" 2>&1 &
+        pid=$!
+        # Headless runs far faster than real time (600 game seconds in 2–6 s here, by load): kill in 1.0–4.0 s.
+        sleep "$(awk -v s="$RANDOM" 'BEGIN { printf "%.3f", 1.0 + (s % 3000) / 1000 }')"
+        local killed_at; killed_at=$(date +%s.%N)
+        kill -KILL "$pid" 2>/dev/null; wait "$pid" 2>/dev/null
+    fi
     # A run that ended before its kill says nothing about kills.
     if grep -q "headless: .* frames" "$dir/../log$i.txt"; then echo "$i ended ended none 0 none"; return; fi
     local saved; saved=$($reader "$dir" 2>/dev/null | tail -1)

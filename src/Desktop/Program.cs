@@ -13,6 +13,12 @@ public static class Program
         if (parsed.Options is null) return parsed.ExitCode;
         var options = parsed.Options;
 
+        if (!options.Headless && !DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return HostCommandLine.ExitNoDisplay;
+        }
+
         // Before anything is read or written: two games on one folder would overwrite each other's saves.
         var dataDir = options.ResolvedDataDir;
         using var folderLock = FolderLock.TryTake(dataDir, out var lockProblem, out var heldByAnother);
@@ -28,12 +34,6 @@ public static class Program
         }
 
         if (options.Headless) return HeadlessHost.Run(options);
-
-        if (!DisplayCheck.HasDisplay())
-        {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
-            return HostCommandLine.ExitNoDisplay;
-        }
 
         try
         {

@@ -68,7 +68,7 @@ public sealed class DataFolder
     {
         get
         {
-            lock (handLock) return pendingOrder.Count + handedOrder.Count(n => !IsWaiting(n, out _));
+            lock (handLock) return pendingOrder.Count + handedOrder.Count;
         }
     }
 

@@ -37,6 +37,7 @@ public sealed class FolderLock : IDisposable
                 stream.Dispose();
                 throw;
             }
+            RemoveLeftovers(root);
             return new FolderLock(stream);
         }
         catch (IOException ex) when (ex is not (DirectoryNotFoundException or PathTooLongException) && File.Exists(path))
@@ -54,4 +55,29 @@ public sealed class FolderLock : IDisposable
     }
 
     public void Dispose() => stream.Dispose();
+
+    // A process killed mid-write leaves its temporary file behind; with the folder ours alone,
+    // none of them is being written. Links go too (unlinking one touches nothing it points at).
+    private static void RemoveLeftovers(string root)
+    {
+        try
+        {
+            foreach (var path in Directory.EnumerateFileSystemEntries(root, "*" + DataFolder.TempSuffix))
+            {
+                if (FileKinds.Of(path) is not (FileKind.Regular or FileKind.Link)) continue;
+                try
+                {
+                    File.Delete(path);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning($"Could not remove the leftover '{Path.GetFileName(path)}' from the data folder: {ex.Message}");
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not look for leftovers in the data folder '{root}': {ex.Message}");
+        }
+    }
 }

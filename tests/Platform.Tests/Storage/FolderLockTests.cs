@@ -45,4 +45,20 @@ public class FolderLockTests
         Assert.Contains("symbolic link", problem, StringComparison.Ordinal);
         Assert.False(File.Exists(outside.File("victim")));
     }
+
+    [Fact]
+    public void Taking_the_lock_clears_what_killed_writes_left_and_nothing_else()
+    {
+        using var dir = new TempFolder();
+        using var outside = new TempFolder();
+        File.WriteAllText(outside.File("victim"), "kept");
+        File.WriteAllBytes(dir.File("GameData.save.4711.tmp"), [1]);
+        File.CreateSymbolicLink(dir.File("ZoneData_0.save.tmp"), outside.File("victim"));
+        Directory.CreateDirectory(dir.File("odd.tmp"));
+        File.WriteAllBytes(dir.File("GameData.save"), [2]);
+
+        using var held = FolderLock.TryTake(dir.Path, out _, out _);
+        Assert.Equal([DataFolder.LockName, "GameData.save", "odd.tmp"], dir.Names());
+        Assert.Equal("kept", File.ReadAllText(outside.File("victim")));
+    }
 }
