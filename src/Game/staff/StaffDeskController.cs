@@ -28,7 +28,7 @@ public partial class StaffDeskController : UnlockableController
     public enum UpgradeType { Speed = 0, StackSize = 1 }
 
     /// <summary>The desk's own saved record, next to its pay-zone record.</summary>
-    [Serializable, SaveRecord("StaffDeskController+UnlockedSave")]
+    [Serializable, SaveRecord("StaffDeskController+UnlockedSave", CountsNeverNegative = true)]
     public new sealed class UnlockedSave
     {
         public int StaffCount;

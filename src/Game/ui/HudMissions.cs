@@ -99,11 +99,12 @@ public static class HudMissions
     /// <summary>A wider toast under the mission panel's row for save trouble, and what feeds it.</summary>
     private static HudToast BuildSaveNotice(Transform canvas)
     {
-        var box = UiKit.Box(canvas, "Save Notice", Badge.WithAlpha(0.92f), UiKit.Top, new Vector2(0, -222), new Vector2(620, 56));
+        // Wide enough for the longest notice on one line, clear of the buttons down the right edge.
+        var box = UiKit.Box(canvas, "Save Notice", Badge.WithAlpha(0.92f), UiKit.Top, new Vector2(0, -222), new Vector2(800, 56));
         var toast = box.gameObject.AddComponent<HudToast>();
         toast.group = box.gameObject.AddComponent<CanvasGroup>();
         toast.group.blocksRaycasts = false;
-        toast.label = UiKit.Label(box.transform, "Text", "", 24, Color.white, UiKit.Center, Vector2.Zero, new Vector2(600, 52), bold: true);
+        toast.label = UiKit.Label(box.transform, "Text", "", 22, Color.white, UiKit.Center, Vector2.Zero, new Vector2(780, 52), bold: true);
         box.gameObject.SetActive(false);
         canvas.gameObject.AddComponent<SaveNotice>().toast = toast;
         return toast;
