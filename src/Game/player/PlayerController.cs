@@ -447,6 +447,8 @@ public sealed partial class PlayerController : Behaviour
 
     public void ClearMissions() => waitingMissions = [];
 
+    private GuideTrail? trail;
+
     private void UpdateGuideArrow()
     {
         var arrow = arrowObject;
@@ -463,6 +465,17 @@ public sealed partial class PlayerController : Behaviour
             RemoveWaitingMission(target!);
             arrow.SetActive(false);
             return;
+        }
+        // The trail may show something else than the queue head (what earns, while the pad is unaffordable).
+        trail ??= GetComponent<GuideTrail>();
+        if (trail is not null)
+        {
+            if (trail.Shown(target) is not { } shown)
+            {
+                arrow.SetActive(false);
+                return;
+            }
+            target = shown;
         }
         var tp = target.transform.position;
         if (Vector3.Distance(transform.position, tp) > 4f)
