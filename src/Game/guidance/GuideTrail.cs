@@ -51,6 +51,16 @@ public sealed class GuideTrail : Behaviour
     /// <summary>The dots on the floor in world space, from the player towards the target.</summary>
     public IReadOnlyList<Vector3> Points => points;
 
+    /// <summary>
+    /// Where the first leg of the walkable path heads (its first turn, or the target itself when
+    /// the way is straight); null while no path is known. The player's arrow points this way, so
+    /// it never points through a wall either.
+    /// </summary>
+    public Vector3? NextTurn => Target is null || !hasTurn ? null : nextTurn;
+
+    private Vector3 nextTurn;
+    private bool hasTurn;
+
     /// <summary>The trail of the current zone's player, if there is one.</summary>
     public static GuideTrail? Current => LevelController.instance?.playerController?.GetComponent<GuideTrail>();
 
@@ -128,7 +138,15 @@ public sealed class GuideTrail : Behaviour
         searchedFrom = from;
         searchedTo = to;
         points.Clear();
+        hasTurn = false;
         if (!NavMesh.CalculatePath(from, to, path) || path.cornerCount < 2) return;
+        for (int i = 1; i < path.cornerCount && !hasTurn; i++)
+        {
+            var c = path.GetCorner(i);
+            if (FlatDistance(c, from) <= 0.5f && i < path.cornerCount - 1) continue;
+            nextTurn = c;
+            hasTurn = true;
+        }
         float walked = 0f, next = ClearOfPlayer;
         float total = path.length;
         for (int i = 1; i < path.cornerCount && points.Count < MaxDots; i++)
@@ -163,6 +181,7 @@ public sealed class GuideTrail : Behaviour
     private void Hide()
     {
         points.Clear();
+        hasTurn = false;
         if (shownDots == 0) return;
         foreach (var d in dots)
             if (d.activeSelf) d.SetActive(false);

@@ -478,8 +478,10 @@ public sealed partial class PlayerController : Behaviour
             target = shown;
         }
         var tp = target.transform.position;
+        // Along the walkable path where one is known, not straight at the target through a wall.
+        var aim = trail?.NextTurn ?? tp;
         if (Vector3.Distance(transform.position, tp) > 4f)
-            arrow.transform.LookAt(new Vector3(tp.X, arrow.transform.position.Y, tp.Z), MathX.Up);
+            arrow.transform.LookAt(new Vector3(aim.X, arrow.transform.position.Y, aim.Z), MathX.Up);
         else
             arrow.SetActive(false);
     }

@@ -54,6 +54,10 @@ public class GuideTrailTests
         for (int i = 1; i < pts.Count; i++)
             Assert.True(grid.HasLineOfSight(pts[i - 1], pts[i]), $"dots {pts[i - 1]} and {pts[i]} have the wall between them");
         Assert.Contains(pts, p => p.Z > 6f); // round the wall's end
+        // The arrow's heading: the first leg, towards the wall's end, in plain sight of the player.
+        var turn = Assert.NotNull(trail.NextTurn);
+        Assert.True(turn.Z > 5f, $"first turn {turn}");
+        Assert.True(grid.HasLineOfSight(z.Player.transform.position, turn));
         Assert.InRange(Vector3.Distance(pts[0] with { Y = 0 }, z.Player.transform.position), 1f, 1.6f);
         Assert.InRange(Vector3.Distance(pts[^1] with { Y = 0 }, target.transform.position), 0.5f, 2.1f);
 
