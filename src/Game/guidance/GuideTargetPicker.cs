@@ -23,8 +23,10 @@ public sealed class GuideTargetPicker
     public static UnlockableController? PadOf(GameObject target)
     {
         if (target.GetComponent<UnlockableController>() is { } own) return own;
-        var parent = target.transform.parent?.gameObject.GetComponentInParent<UnlockableController>();
-        return parent is not null && ReferenceEquals(parent.lockedArea, target) ? parent : null;
+        // A pad's mark may sit a few levels below it, and the pad may be out of sight itself.
+        for (var t = target.transform.parent; t is not null; t = t.parent)
+            if (t.gameObject.GetComponent<UnlockableController>() is { } pad && ReferenceEquals(pad.lockedArea, target)) return pad;
+        return null;
     }
 
     /// <summary>A pad the guide must not lead to: not bought yet and not affordable.</summary>

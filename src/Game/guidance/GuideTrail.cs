@@ -26,7 +26,7 @@ public sealed class GuideTrail : Behaviour
     public const float ClearOfPlayer = 1.3f;
     public const float ClearOfTarget = 0.9f;
     public const int MaxDots = 48;
-    public const string DotHex = "#FFD166";
+    public const string DotHex = "#FFB000";
 
     private readonly GuideTargetPicker picker = new();
     private readonly NavMeshPath path = new();
@@ -79,7 +79,7 @@ public sealed class GuideTrail : Behaviour
         if (transform.parent is { } parent) root.transform.SetParent(parent, false);
         for (int i = 0; i < MaxDots; i++)
         {
-            var dot = Blocks.Make("Dot", MeshKind.Cylinder, Vector3.Zero, new Vector3(0.36f, 0.03f, 0.36f), DotHex, root.transform, shadow: false);
+            var dot = Blocks.Make("Dot", MeshKind.Cylinder, Vector3.Zero, new Vector3(0.42f, 0.03f, 0.42f), DotHex, root.transform, shadow: false);
             if (dot.GetComponent<MeshRenderer>() is { } r) r.material.emission = Color.FromHex("#6A4A00");
             dot.SetActive(false);
             dots.Add(dot);

@@ -157,4 +157,24 @@ public class GuideTrailTests
         Assert.Null(trail.Target);
         Assert.Empty(trail.Points);
     }
+
+    [Theory]
+    [InlineData(true, 100, false)]
+    [InlineData(true, 2000, true)]
+    [InlineData(false, 2000, true)] // a pad out of sight (its court not shown yet) is found all the same
+    public void A_queued_mark_is_known_as_its_pad_and_judged_by_the_balance(bool padShown, int price, bool unaffordable)
+    {
+        using var z = new ZoneFixture(coins: 0);
+        var holder = new GameObject("Court Model");
+        holder.transform.SetParent(z.Root.transform, false);
+        var pad = z.Pad<UnlockableController>("Hoop", holder.transform, UnlockType.BasketHoop, new Vector3(6, 0, 0));
+        z.Price(pad, price);
+        z.Start();
+        z.Data.ZoneData.Coins = 500;
+        holder.SetActive(padShown);
+        Assert.Same(pad, GuideTargetPicker.PadOf(pad.lockedArea!));
+        Assert.Same(pad, GuideTargetPicker.PadOf(pad.gameObject));
+        Assert.Equal(unaffordable, GuideTargetPicker.Unaffordable(pad.lockedArea!));
+        Assert.Null(GuideTargetPicker.PadOf(holder));
+    }
 }
