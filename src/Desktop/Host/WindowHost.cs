@@ -134,6 +134,7 @@ internal sealed class WindowSession : IDisposable
             keeper?.Update();
             HandleWindowState();
             Audio.Watch();
+            InputSource.Latch();
             HandleKeys();
             HandleAdPointer();
             float dt = options.FixedStep ? HeadlessHost.Step : Raylib.GetFrameTime();
@@ -265,19 +266,21 @@ internal sealed class WindowSession : IDisposable
 
     private void HandleKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        if (InputSource.WasPressed(KeyCode.F3))
         {
             Overlay.ShowDebug = !Overlay.ShowDebug;
             overlayBuffer.Visible = Overlay.ShowDebug;
         }
         // The pad's B is Esc (its press was noted when the input was last read).
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) | InputSource.TakeBackPress())
+        if (InputSource.TakeBackPress()) InputSource.Tap(KeyCode.Escape);
+        // A full-screen ad is the top window: Esc closes it when its close button would. Otherwise
+        // the game hears Esc through its input and closes its own top window.
+        if (InputSource.WasPressed(KeyCode.Escape) && Ads is { Showing: not null } ads)
         {
-            // A full-screen ad is the top window: Esc closes it when its close button would.
-            if (Ads is { Showing: not null } ads) ads.CloseShowing();
-            else lifecycle.RaiseBackRequested();
+            ads.CloseShowing();
+            InputSource.Swallow(KeyCode.Escape);
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) requestScreenshot = true;
+        if (InputSource.WasPressed(KeyCode.F12)) requestScreenshot = true;
     }
 
     /// <summary>The ad's close button takes the press; while an ad shows the game sees a released pointer.</summary>

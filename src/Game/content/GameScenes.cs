@@ -264,6 +264,7 @@ public static class GameScenes
         head.transform.localRotation = MathX.Euler(90, 0, 0);
         arrow.SetActive(false);
         pc.arrowObject = arrow;
+        player.gameObject.AddComponent<GuideTrail>();
     }
 
     private static Transform Marker(string name, Transform parent, Vector3 at)

@@ -261,7 +261,8 @@ public partial class UnlockableController
             if (!objectModels.Contains(model)) objectModels.Add(model);
     }
 
-    private bool CanAfford() => Balance >= unlockPrice && ZoneKeys >= unlockKeyCount;
+    /// <summary>The balance (money or diamonds) and the keys cover what is still to pay.</summary>
+    public bool CanAfford() => Balance >= unlockPrice && ZoneKeys >= unlockKeyCount;
 
     private void WriteLabels()
     {

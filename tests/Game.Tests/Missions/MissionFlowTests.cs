@@ -336,4 +336,21 @@ public class MissionFlowTests
         Assert.False(f.List.isActive);
         Assert.False(f.List.missionListUI!.activeSelf);
     }
+
+    [Fact]
+    public void Esc_tapped_inside_one_frame_closes_the_open_list()
+    {
+        using var f = new MissionFixture();
+        var input = new ScriptedInput();
+        f.Z.W.Engine.InputSource = input;
+        f.Add(1, MissionType.Serve_X_Shoes, 5);
+        f.Start();
+        f.List.SetUI(f.Level.missions);
+        f.Z.W.Frames(1);
+        Assert.True(f.List.isActive);
+        input.TapKey(KeyCode.Escape);
+        f.Z.W.Frames(1);
+        Assert.False(f.List.isActive);
+        Assert.False(f.List.missionListUI!.activeSelf);
+    }
 }
