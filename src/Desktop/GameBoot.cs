@@ -45,7 +45,15 @@ public static class GameBoot
     }
 
     /// <summary>Puts every save still on its way on disk: called when the loop ends, however it ends.</summary>
-    public static void Stop(Engine engine) => ServiceHub.Of(engine).Saves.Folder.Drain();
+    public static void Stop(Engine engine)
+    {
+        // A pay-in in progress writes its pad and the balance with the next save: quitting is one.
+        if (GameDataController.Instance is { } live) live.SaveGame();
+        ServiceHub.Of(engine).Saves.Folder.Drain();
+        // What the player leaves with, so a stopped run can be checked against its files.
+        if (GameDataController.Instance is { } data)
+            Log.Info($"saved: zone {data._zoneIndex} with {data.ZoneData.Coins} money, {data.ZoneData.Diamonds} diamonds, {data.ZoneData.Keys} keys");
+    }
 
     private static AdNetworkMode ToNetworkMode(AdsMode mode) => mode switch
     {

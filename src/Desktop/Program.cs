@@ -1,4 +1,5 @@
 using SoleStreet.Platform;
+using SoleStreet.Platform.Storage;
 
 namespace SoleStreet.Desktop;
 
@@ -12,13 +13,27 @@ public static class Program
         if (parsed.Options is null) return parsed.ExitCode;
         var options = parsed.Options;
 
-        if (options.Headless) return HeadlessHost.Run(options);
-
-        if (!DisplayCheck.HasDisplay())
+        if (!options.Headless && !DisplayCheck.HasDisplay())
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return HostCommandLine.ExitNoDisplay;
         }
+
+        // Before anything is read or written: two games on one folder would overwrite each other's saves.
+        var dataDir = options.ResolvedDataDir;
+        using var folderLock = FolderLock.TryTake(dataDir, out var lockProblem, out var heldByAnother);
+        if (folderLock is null)
+        {
+            if (heldByAnother)
+            {
+                Console.Error.WriteLine($"Another Sole Street is using the data folder '{dataDir}'. Close it first, or start this one with another --data-dir.");
+                return 1;
+            }
+            // A folder we cannot lock is most likely one we cannot write either; the game says so and goes on.
+            Log.Warning($"Data folder '{dataDir}' could not be locked ({lockProblem}); going on without the lock");
+        }
+
+        if (options.Headless) return HeadlessHost.Run(options);
 
         try
         {

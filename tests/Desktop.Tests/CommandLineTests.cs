@@ -90,16 +90,21 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--seed abc", "--seed")]
+    [InlineData("--seed abc", "--seed takes a whole number, got 'abc'")]
     [InlineData("--frames 0", "--frames must be a positive number")]
-    [InlineData("--frames zero", "Cannot parse argument 'zero' for option '--frames'")]
-    [InlineData("--seconds soon", "Cannot parse argument 'soon' for option '--seconds'")]
-    [InlineData("--time-scale fast", "Cannot parse argument 'fast' for option '--time-scale'")]
+    [InlineData("--frames zero", "--frames takes a whole number, got 'zero'")]
+    [InlineData("--seconds soon", "--seconds takes a number, got 'soon'")]
+    [InlineData("--time-scale fast", "--time-scale takes a number, got 'fast'")]
     [InlineData("--frames -5", "--frames must be a positive number")]
     [InlineData("--seconds 0", "--seconds must be a positive number")]
     [InlineData("--seconds NaN", "--seconds must be a positive number")]
-    [InlineData("--time-scale -1", "--time-scale must be a number from 0 to 100")]
-    [InlineData("--time-scale 1000", "--time-scale must be a number from 0 to 100")]
+    [InlineData("--time-scale -1", "--time-scale takes a number from 0.01 to 100, got '-1'")]
+    [InlineData("--time-scale 1000", "--time-scale takes a number from 0.01 to 100, got '1000'")]
+    [InlineData("--time-scale 100.5", "--time-scale takes a number from 0.01 to 100, got '100.5'")]
+    [InlineData("--time-scale 1e-30 --seconds 1", "--time-scale takes a number from 0.01 to 100, got '1e-30'")]
+    [InlineData("--time-scale 0.009", "--time-scale takes a number from 0.01 to 100, got '0.009'")]
+    [InlineData("--time-scale 1e39", "--time-scale takes a number from 0.01 to 100, got '1e39'")]
+    [InlineData("--time-scale NaN", "--time-scale takes a number from 0.01 to 100, got 'NaN'")]
     [InlineData("--ads sometimes", "sometimes")]
     [InlineData("--aa fxaa", "fxaa")]
     [InlineData("--aa msaa --no-msaa", "--no-msaa and --aa msaa ask for opposite things")]
@@ -111,7 +116,7 @@ public class CommandLineTests
     [InlineData("--headless --screenshot x.png", "cannot be combined with --headless")]
     [InlineData("--headless --bench-scene 5", "cannot be combined with --headless")]
     [InlineData("--headless --fullscreen", "--fullscreen needs a window")]
-    [InlineData("--time-scale 0 --seconds 3", "game time stands still")]
+    [InlineData("--time-scale 0 --seconds 3", "--time-scale takes a number from 0.01 to 100, got '0'")]
     [InlineData("--no-bot", "--no-bot only applies to --busy-zone")]
     [InlineData("--busy-zone --no-bot --autoplay", "cannot be combined with --autoplay")]
     [InlineData("--autoplay-report", "--autoplay-report")]
@@ -120,12 +125,12 @@ public class CommandLineTests
     [InlineData("--headless --busy-scale 2", "it needs --busy-zone")]
     [InlineData("--headless --busy-zone --busy-scale 0", "--busy-scale must be a whole number from 1 to 16")]
     [InlineData("--headless --busy-zone --busy-scale 17", "--busy-scale must be a whole number from 1 to 16")]
-    [InlineData("--headless --busy-zone --busy-scale two", "Cannot parse argument 'two' for option '--busy-scale'")]
+    [InlineData("--headless --busy-zone --busy-scale two", "--busy-scale takes a whole number, got 'two'")]
     [InlineData("--busy-zone --profile", "it needs --headless")]
     [InlineData("--wat", "--wat")]
     [InlineData("--zone 99", "--zone must be a zone from 0 to")]
     [InlineData("--zone -1", "--zone must be a zone from 0 to")]
-    [InlineData("--zone one", "Cannot parse argument 'one' for option '--zone'")]
+    [InlineData("--zone one", "--zone takes a whole number, got 'one'")]
     public void Bad_values_fail_with_a_clear_message_and_exit_code_1(string line, string expected)
     {
         var (outcome, _, err) = Parse(line.Split(' '));
@@ -136,11 +141,11 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--seconds 1,5", "Cannot parse argument '1,5' for option '--seconds'")]
-    [InlineData("--time-scale 2,5", "Cannot parse argument '2,5' for option '--time-scale'")]
-    [InlineData("--frames 1.000", "Cannot parse argument '1.000' for option '--frames'")]
-    [InlineData("--seed 1.000", "Cannot parse argument '1.000' for option '--seed'")]
-    [InlineData("--bench-scene 1.000", "Cannot parse argument '1.000' for option '--bench-scene'")]
+    [InlineData("--seconds 1,5", "--seconds takes a number, got '1,5'")]
+    [InlineData("--time-scale 2,5", "--time-scale takes a number, got '2,5'")]
+    [InlineData("--frames 1.000", "--frames takes a whole number, got '1.000'")]
+    [InlineData("--seed 1.000", "--seed takes a whole number, got '1.000'")]
+    [InlineData("--bench-scene 1.000", "--bench-scene takes a whole number, got '1.000'")]
     public void Numbers_with_a_local_separator_are_refused_whatever_the_culture(string line, string expected)
     {
         foreach (var culture in new[] { "de-DE", "fr-FR", "en-US" })
@@ -151,6 +156,36 @@ public class CommandLineTests
             Assert.Contains(expected, err, StringComparison.Ordinal);
             Assert.Contains("--help", err, StringComparison.Ordinal);
         }
+    }
+
+    // Every number flag trims or refuses alike; a message never names a .NET type.
+    [Theory]
+    [InlineData("--seed", " 1", true)]
+    [InlineData("--seconds", " 5", true)]
+    [InlineData("--frames", "7 ", true)]
+    [InlineData("--time-scale", " 2 ", true)]
+    [InlineData("--zone", " 1", true)]
+    [InlineData("--bench-scene", " 3", true)]
+    [InlineData("--seed", "", false)]
+    [InlineData("--seconds", "   ", false)]
+    [InlineData("--frames", "1 2", false)]
+    [InlineData("--seed", "0x10", false)]
+    [InlineData("--frames", "99999999999999999999", false)]
+    [InlineData("--seed", "3000000000", false)]
+    public void Number_flags_trim_spaces_and_refuse_the_rest_alike(string flag, string value, bool accepted)
+    {
+        var (outcome, _, err) = Parse(flag, value);
+        Assert.Equal(accepted, outcome.Options is not null);
+        Assert.DoesNotContain("System.", err, StringComparison.Ordinal);
+        Assert.DoesNotContain("type", err, StringComparison.Ordinal);
+        if (!accepted) Assert.Contains($"{flag} takes a", err, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Help_states_the_time_scale_range_it_honours()
+    {
+        var (_, output, _) = Parse("--help");
+        Assert.Contains("from 0.01 to 100", output, StringComparison.Ordinal);
     }
 
     [Theory]

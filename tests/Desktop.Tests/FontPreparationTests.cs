@@ -38,3 +38,35 @@ public class FontPreparationTests
         Assert.Null(PreparedFont.Rasterise("/no/such/font.ttf", 24, FontLibrary.BuildCodepoints()));
     }
 }
+
+public class TextAdvanceTests
+{
+    [SkippableTheory]
+    [InlineData("Increase from 1.1x to ", "1.2x", 24f)]
+    [InlineData("Speed : ", "2x", 16f)]
+    [InlineData("a b c d e f ", "g", 32f)]
+    public void The_advance_of_pieces_adds_up_to_the_advance_of_the_whole(string before, string after, float size)
+    {
+        var path = FontLocator.Find(bold: false);
+        Skip.If(path is null, "no TrueType font on this machine");
+        var prepared = PreparedFont.Rasterise(path!, FontLibrary.PickSize(size), FontLibrary.BuildCodepoints());
+        Assert.NotNull(prepared);
+        try
+        {
+            var font = prepared!.Unuploaded();
+            float words = 0;
+            foreach (var part in System.Text.RegularExpressions.Regex.Split(before, @"(\s+)"))
+                words += FontLibrary.Advance(font, part, size);
+            float whole = FontLibrary.Advance(font, before + after, size);
+            float afterWidth = FontLibrary.Advance(font, after, size);
+            // The layout sums words and spaces; the coloured piece starts where that sum ends.
+            Assert.Equal(whole, words + afterWidth, 2);
+            float space = FontLibrary.Advance(font, " ", size);
+            Assert.True(space > size / 8f, $"a space is {space} wide at {size}");
+        }
+        finally
+        {
+            prepared!.Free();
+        }
+    }
+}

@@ -62,6 +62,41 @@ internal static class HostProcess
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>
+    /// Runs the host headless until its error stream shows <paramref name="readyWhen"/>, sends it
+    /// <paramref name="signal"/> (a name kill(1) knows: TERM, HUP, INT), and waits for it to end.
+    /// </summary>
+    public static Result RunAndSignal(IEnumerable<string> args, string readyWhen, string signal, int timeoutSeconds = 120)
+    {
+        var psi = new ProcessStartInfo { FileName = "dotnet", RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(HostDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = new System.Text.StringBuilder();
+        using var ready = new ManualResetEventSlim();
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (err) err.AppendLine(e.Data);
+            if (e.Data.Contains(readyWhen, StringComparison.Ordinal)) ready.Set();
+        };
+        p.BeginErrorReadLine();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        if (!ready.Wait(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the host never printed '{readyWhen}'");
+        }
+        using (var kill = Process.Start("kill", ["-" + signal, p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the host did not end after SIG{signal}");
+        }
+        p.WaitForExit();
+        lock (err) return new Result(p.ExitCode, stdout.Result, err.ToString());
+    }
+
     /// <summary>Why a window test cannot run here, or null when it can.</summary>
     public static string? WindowSkipReason()
     {

@@ -9,9 +9,18 @@ public class HostSmokeTests
     [Fact]
     public void Headless_ten_frames_exit_0()
     {
-        var r = HostProcess.Run(["--headless", "--frames", "10"], underXvfb: false, env: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
-        Assert.True(r.ExitCode == 0, r.Error);
-        Assert.Contains("headless: 10 frames", r.Error, StringComparison.Ordinal);
+        // A folder of its own: the user's data folder may be in use by a game (and is not the test's to write).
+        var dir = Directory.CreateTempSubdirectory("solestreet-smoke-");
+        try
+        {
+            var r = HostProcess.Run(["--headless", "--frames", "10", "--data-dir", dir.FullName], underXvfb: false, env: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+            Assert.True(r.ExitCode == 0, r.Error);
+            Assert.Contains("headless: 10 frames", r.Error, StringComparison.Ordinal);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
     }
 
     [Fact]
@@ -333,5 +342,33 @@ internal sealed class Png
         int n = 0;
         for (int i = 3; i < Pixels.Length; i += 4) if (Pixels[i] > 32) n++;
         return n;
+    }
+}
+
+public class DataFolderLockTests
+{
+    [Fact]
+    public void A_second_game_on_a_data_folder_in_use_exits_1_naming_the_folder()
+    {
+        var dir = Directory.CreateTempSubdirectory("solestreet-locked-").FullName;
+        try
+        {
+            // This process stands in for the first game: it holds the folder as a running game does.
+            using (var held = SoleStreet.Platform.Storage.FolderLock.TryTake(dir, out _, out _))
+            {
+                Assert.NotNull(held);
+                var r = HostProcess.Run(["--headless", "--frames", "10", "--data-dir", dir], underXvfb: false);
+                Assert.Equal(1, r.ExitCode);
+                Assert.Contains($"Another Sole Street is using the data folder '{dir}'", r.Error, StringComparison.Ordinal);
+                Assert.Equal([".lock"], Directory.EnumerateFileSystemEntries(dir).Select(Path.GetFileName));
+            }
+            // Let go, the folder is free again.
+            var after = HostProcess.Run(["--headless", "--frames", "10", "--data-dir", dir], underXvfb: false);
+            Assert.Equal(0, after.ExitCode);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 }

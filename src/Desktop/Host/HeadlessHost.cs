@@ -21,6 +21,9 @@ public static class HeadlessHost
         var recorder = options.AutoplayReport is null ? null : new EconomyRecorder(engine);
 
         using var stop = new StopSignal();
+        // No drawn frames to pace: each loop is one drawn frame's worth, and above 1x that is
+        // already a full 1/60 s frame, so the scale changes nothing but the frame length below 1x.
+        new FrameStepper(options.TimeScale).Plan(Step, out float frameDt);
         long frames = 0;
         try
         {
@@ -33,7 +36,7 @@ public static class HeadlessHost
                     before = Stopwatch.GetTimestamp();
                     cpuBefore = ThreadClock.Milliseconds();
                 }
-                engine.Tick(Step);
+                engine.Tick(frameDt);
                 if (stats is not null) stats.AddCpu(ThreadClock.Milliseconds() - cpuBefore);
                 recorder?.Update();
                 frames++;
@@ -48,6 +51,7 @@ public static class HeadlessHost
         finally
         {
             GameBoot.Stop(engine);
+            stop.LogIfStopped("headless");
             // Written even when the loop stops early: the rows so far are what the tuner needs.
             if (recorder is not null) EconomyReport.Write(options.AutoplayReport!, recorder.Samples);
         }
@@ -94,9 +98,9 @@ public static class HeadlessHost
 
     internal static Engine CreateEngine(HostOptions options)
     {
-        var engine = new Engine(new SystemClock(), options.Seed);
-        engine.Time.timeScale = options.TimeScale;
-        return engine;
+        // The engine's own time scale belongs to the game (ads pause it); the host's scale only
+        // decides how many frames run (FrameStepper).
+        return new Engine(new SystemClock(), options.Seed);
     }
 
     /// <summary>Stops after the frame count or the game time, whichever comes first.</summary>
@@ -105,23 +109,5 @@ public static class HeadlessHost
         if (options.Frames is long f && framesDone >= f) return true;
         if (options.Seconds is double s && engine.Time.TimeAsDouble >= s - 1e-9) return true;
         return false;
-    }
-
-    /// <summary>Ctrl+C ends the loop cleanly instead of killing the process mid-frame.</summary>
-    private sealed class StopSignal : IDisposable
-    {
-        private volatile bool requested;
-
-        public StopSignal() => Console.CancelKeyPress += OnCancel;
-
-        public bool Requested => requested;
-
-        private void OnCancel(object? sender, ConsoleCancelEventArgs e)
-        {
-            e.Cancel = true;
-            requested = true;
-        }
-
-        public void Dispose() => Console.CancelKeyPress -= OnCancel;
     }
 }

@@ -33,27 +33,28 @@ public static class HostCommandLine
         var autoplayReport = new Option<string>("--autoplay-report") { Description = "Write the run's economy into DIR when it ends: economy.csv (game time, money, diamonds, keys, served, unlocked, boosters bought, hires, upgrades, income paid; a row per unlock) and an economy.png chart. Turns --autoplay on.", HelpName = "DIR" };
         var busyZone = new Option<bool>("--busy-zone") { Description = "Measure the busiest zone 0: every shop open, 40 customers, 200 money piles, the bot playing; prints frame times, game seconds per wall second, managed bytes a frame and peak memory at the end (the window runs unpaced)." };
         var busyScale = new Option<int?>("--busy-scale") { Description = "With --busy-zone: N times the customers and money piles (1, 2, 4...), to see how the frame time grows.", HelpName = "N" };
-        busyScale.CustomParser = r => Invariant<int?>(r, "--busy-scale", (string t, out int? v) => Try(int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out var n), n, out v));
+        busyScale.CustomParser = r => WholeNumber(r, "--busy-scale");
         busyScale.Validators.Add(r => { if (TryValue(r, out int? v) && v is < 1 or > 16) r.AddError($"--busy-scale must be a whole number from 1 to 16 (got {Token(r)})."); });
         var profile = new Option<bool>("--profile") { Description = "Headless: print at the end the microseconds a frame of each system and each kind of behaviour (with --busy-zone, over the measured frames)." };
         var openMap = new Option<bool>("--open-map") { Description = "Open the world map as soon as play begins (to look at it or screenshot it)." };
         var openSettings = new Option<bool>("--open-settings") { Description = "Open the settings window as soon as play begins (to look at it or screenshot it)." };
         var noBot = new Option<bool>("--no-bot") { Description = "With --busy-zone: nobody plays, so the figures are the zone's own." };
         var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame, smoothed as shown, as a PNG.", HelpName = "FILE" };
-        var timeScale = new Option<float>("--time-scale") { Description = "Run game time X times faster.", HelpName = "X", DefaultValueFactory = _ => 1f };
+        var timeScale = new Option<float>("--time-scale") { Description = $"Run game time X times faster, {TimeScaleRange}: more 1/60 s game frames per drawn frame, never longer ones (as fast as the machine allows).", HelpName = "X", DefaultValueFactory = _ => 1f };
         var noMsaa = new Option<bool>("--no-msaa") { Description = "Turn off 4x multisampling (edges are not smoothed unless --aa post)." };
         var aa = new Option<string>("--aa") { Description = "Edge smoothing: 4x multisampling, a post-process edge pass, none, or auto (the edge pass on software GL, multisampling on a graphics card).", HelpName = "auto|msaa|post|off", DefaultValueFactory = _ => "auto" };
         aa.AcceptOnlyFromAmong("auto", "msaa", "post", "off");
         var fixedStep = new Option<bool>("--fixed-step") { Description = "Advance the game by exactly 1/60 s each window frame, so runs with the same seed show the same frames." };
-        // Numbers read the same on every machine: "1,5" is refused, not taken as 15 or 1.5.
-        seed.CustomParser = r => Invariant<int>(r, "--seed", (string t, out int v) => int.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out v));
-        seconds.CustomParser = r => Invariant<double?>(r, "--seconds", (string t, out double? v) => Try(double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var d), d, out v));
-        frames.CustomParser = r => Invariant<long?>(r, "--frames", (string t, out long? v) => Try(long.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n), n, out v));
-        timeScale.CustomParser = r => Invariant<float>(r, "--time-scale", (string t, out float v) => float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out v));
+        // Numbers read the same on every machine and for every flag: spaces around them are
+        // trimmed, "1,5" is refused (not taken as 15 or 1.5), and the message says what was expected.
+        seed.CustomParser = r => WholeNumber(r, "--seed") ?? 0;
+        seconds.CustomParser = r => Number(r, "--seconds");
+        frames.CustomParser = r => WholeNumber(r, "--frames", long.MinValue, long.MaxValue);
+        timeScale.CustomParser = r => (float?)Number(r, "--time-scale") ?? 1f;
         var ads = new Option<string>("--ads") { Description = "How the local ad network behaves.", HelpName = "ready|never|nofill", DefaultValueFactory = _ => "ready" };
         ads.AcceptOnlyFromAmong("ready", "never", "nofill");
         var bench = new Option<int?>("--bench-scene") { Description = "Render the benchmark scene (2,000 primitives, 300 panels) for N frames and print frame times.", HelpName = "N" };
-        bench.CustomParser = r => Invariant<int?>(r, "--bench-scene", (string t, out int? v) => Try(int.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n), n, out v));
+        bench.CustomParser = r => WholeNumber(r, "--bench-scene");
         var windowSize = new Option<string>("--window-size") { Description = "Open the window at W×H pixels (for example 1920x1080).", HelpName = "WxH" };
         windowSize.Validators.Add(r =>
         {
@@ -62,7 +63,7 @@ public static class HostCommandLine
         });
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen on the window's monitor (F11 or Alt+Enter switches back)." };
         var zone = new Option<int?>("--zone") { Description = "Start in zone N, with the zones up to it opened and the first onboarding behind (to try a zone out; the data folder keeps it).", HelpName = "N" };
-        zone.CustomParser = r => Invariant<int?>(r, "--zone", (string t, out int? v) => Try(int.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n), n, out v));
+        zone.CustomParser = r => WholeNumber(r, "--zone");
         zone.Validators.Add(r =>
         {
             int last = SoleStreet.Game.GameScenes.AuthoredZoneCount - 1;
@@ -76,7 +77,9 @@ public static class HostCommandLine
         bench.Validators.Add(r => { if (TryValue(r, out int? v)) Positive(r, v, "--bench-scene"); });
         timeScale.Validators.Add(r =>
         {
-            if (TryValue(r, out float v) && (!float.IsFinite(v) || v < 0 || v > 100)) r.AddError($"--time-scale must be a number from 0 to 100 (got {Token(r)}).");
+            // Slower than the range, a run of a few game seconds would take days (and 1e-30 never ends).
+            if (TryValue(r, out float v) && !(v >= FrameStepper.MinScale && v <= FrameStepper.MaxScale))
+                r.AddError($"--time-scale takes a number {TimeScaleRange}, got '{Token(r)}'.");
         });
         remoteConfig.Validators.Add(r =>
         {
@@ -125,8 +128,6 @@ public static class HostCommandLine
                 r.AddError("--profile times the headless frame: it needs --headless.");
             if (r.GetResult(busyScale) is not null && !r.GetValue(busyZone))
                 r.AddError("--busy-scale scales the busy zone: it needs --busy-zone.");
-            if (r.GetResult(timeScale) is { Implicit: false } ts && TryValue(ts, out float scale) && scale == 0f && r.GetResult(seconds) is not null)
-                r.AddError("--seconds counts game time, and game time stands still at --time-scale 0: use --frames.");
         });
 
         var result = root.Parse(args);
@@ -202,20 +203,34 @@ public static class HostCommandLine
         return width is >= 320 and <= 7680 && height is >= 240 and <= 4320;
     }
 
-    private delegate bool TryParseToken<T>(string token, out T value);
+    /// <summary>The time scales honoured, in words (help and messages).</summary>
+    public const string TimeScaleRange = "from 0.01 to 100";
 
-    private static bool Try<T>(bool ok, T parsed, out T? value) where T : struct
+    private static string RawToken(ArgumentResult r) => r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+
+    // Integer flags: an optional sign and digits, nothing else, whatever the culture.
+    private static int? WholeNumber(ArgumentResult r, string name)
     {
-        value = ok ? parsed : null;
-        return ok;
+        long? n = WholeNumber(r, name, int.MinValue, int.MaxValue);
+        return n is long v ? (int)v : null;
     }
 
-    private static T? Invariant<T>(ArgumentResult r, string name, TryParseToken<T> parse)
+    private static long? WholeNumber(ArgumentResult r, string name, long min = long.MinValue, long max = long.MaxValue)
     {
-        var token = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-        if (parse(token, out var value)) return value;
-        r.AddError($"Cannot parse argument '{token}' for option '{name}' as expected type '{typeof(T)}'.");
-        return default;
+        var raw = RawToken(r);
+        if (long.TryParse(raw.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v) && v >= min && v <= max) return v;
+        r.AddError($"{name} takes a whole number, got '{raw}'.");
+        return null;
+    }
+
+    // Decimal flags: a decimal point (never a comma) and an optional exponent, whatever the culture.
+    private static double? Number(ArgumentResult r, string name)
+    {
+        var raw = RawToken(r);
+        const NumberStyles style = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent;
+        if (double.TryParse(raw.Trim(), style, CultureInfo.InvariantCulture, out double v)) return v;
+        r.AddError($"{name} takes a number, got '{raw}'.");
+        return null;
     }
 
     private static bool TryValue<T>(OptionResult r, out T value)

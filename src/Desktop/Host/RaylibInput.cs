@@ -36,8 +36,50 @@ public sealed class RaylibInput(IGamepad? pad = null) : IInputSource
     /// <summary>Set by the host while a full-screen ad covers the game: the game then sees no input.</summary>
     public bool Covered { get; set; }
 
+    /// <summary>
+    /// Set by the host: false for the second and later game frames of one drawn frame, which see
+    /// the same buttons held but not the wheel again (a fast time scale would multiply it).
+    /// </summary>
+    public bool FirstOfDrawnFrame { get; set; } = true;
+
     /// <summary>Whether the keyboard is walking this frame (for the debug overlay).</summary>
     public bool KeyboardWalking => drag.IsActive;
+
+    private readonly bool[] tappedKeys = new bool[(int)KeyCode.Count];
+    private readonly bool[] pressedButtons = new bool[RawInput.Buttons];
+    private static readonly Dictionary<int, KeyCode> CodeOfKey = BuildCodeOfKey();
+
+    private static Dictionary<int, KeyCode> BuildCodeOfKey()
+    {
+        var map = new Dictionary<int, KeyCode>();
+        foreach (var (code, key) in Keys) map[(int)key] = code;
+        return map;
+    }
+
+    /// <summary>
+    /// Called once a frame right after the window's events were taken: keeps every key that went
+    /// down since then from the window's key queue (a tap that also let go before the frame shows
+    /// as not held) and every button press, until the game's next read.
+    /// </summary>
+    public void Latch()
+    {
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (CodeOfKey.TryGetValue(k, out var code)) tappedKeys[(int)code] = true;
+        pressedButtons[0] |= Raylib.IsMouseButtonPressed(MouseButton.Left);
+        pressedButtons[1] |= Raylib.IsMouseButtonPressed(MouseButton.Right);
+        pressedButtons[2] |= Raylib.IsMouseButtonPressed(MouseButton.Middle);
+    }
+
+    private readonly bool[] swallowedKeys = new bool[(int)KeyCode.Count];
+
+    /// <summary>The host used this key press itself (Esc closing an ad): the game doesn't see it until it is let go.</summary>
+    public void Swallow(KeyCode code) => swallowedKeys[(int)code] = true;
+
+    /// <summary>Counts as a tap of <paramref name="code"/> at the game's next read (the pad's B is Esc).</summary>
+    public void Tap(KeyCode code) => tappedKeys[(int)code] = true;
+
+    /// <summary>Whether <paramref name="code"/> went down since the last frame (for the host's own keys).</summary>
+    public bool WasPressed(KeyCode code) => tappedKeys[(int)code];
 
     private static (KeyCode, KeyboardKey)[] BuildKeys()
     {
@@ -65,9 +107,20 @@ public sealed class RaylibInput(IGamepad? pad = null) : IInputSource
         raw.buttons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
         raw.buttons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
         raw.buttons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
-        raw.scroll = Raylib.GetMouseWheelMove();
+        raw.scroll = FirstOfDrawnFrame ? Raylib.GetMouseWheelMove() : 0f;
         Array.Clear(raw.keys);
         foreach (var (code, key) in Keys) raw.keys[(int)code] = Raylib.IsKeyDown(key);
+        Array.Copy(tappedKeys, raw.keysPressedSinceLastRead, tappedKeys.Length);
+        Array.Copy(pressedButtons, raw.pressedSinceLastRead, pressedButtons.Length);
+        Array.Clear(tappedKeys);
+        Array.Clear(pressedButtons);
+        for (int k = 0; k < swallowedKeys.Length; k++)
+        {
+            if (!swallowedKeys[k]) continue;
+            raw.keysPressedSinceLastRead[k] = false;
+            if (raw.keys[k]) raw.keys[k] = false;
+            else swallowedKeys[k] = false;
+        }
         Compose(raw, pad.Poll());
     }
 

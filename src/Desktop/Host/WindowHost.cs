@@ -125,23 +125,26 @@ internal sealed class WindowSession : IDisposable
         Icons.DeferNew = true;
         if (options.BotPlays) Engine.InputSource = options.NewBot(Engine);
         var recorder = options.AutoplayReport is null ? null : new SoleStreet.Game.EconomyRecorder(Engine);
+        using var stop = new StopSignal();
         try
         {
-            return RunFrames(recorder);
+            return RunFrames(recorder, stop);
         }
         finally
         {
             GameBoot.Stop(Engine);
+            stop.LogIfStopped("window");
             if (recorder is not null) EconomyReport.Write(options.AutoplayReport!, recorder.Samples);
         }
     }
 
-    private int RunFrames(SoleStreet.Game.EconomyRecorder? recorder)
+    private int RunFrames(SoleStreet.Game.EconomyRecorder? recorder, StopSignal stop)
     {
+        stepper = new FrameStepper(options.TimeScale);
         long frames = 0;
         var started = Stopwatch.StartNew();
         long frameStart = Stopwatch.GetTimestamp();
-        while (!Raylib.WindowShouldClose() && Engine.InputSource is not SoleStreet.Game.GuidedBot { Finished: true })
+        while (!Raylib.WindowShouldClose() && !stop.Requested && Engine.InputSource is not SoleStreet.Game.GuidedBot { Finished: true })
         {
             keeper?.Update();
             // The settings' choice first: looking at the window before it would undo a fullscreen just asked for.
@@ -150,6 +153,7 @@ internal sealed class WindowSession : IDisposable
             InputSource.ArrowsMoveFocus = focus.Visible;
             HandleWindowState();
             Audio.Watch();
+            InputSource.Latch();
             HandleKeys();
             HandleAdPointer();
             float dt = options.FixedStep ? HeadlessHost.Step : Raylib.GetFrameTime();
@@ -158,10 +162,20 @@ internal sealed class WindowSession : IDisposable
             long tickStart = Stopwatch.GetTimestamp();
             renderMs = 0;
             Raylib.BeginDrawing();
-            Engine.Tick(dt, renderAction);
+            int n = stepper.Plan(dt, out float frameDt);
+            for (int k = 0; k < n; k++)
+            {
+                // The last game frame of the batch draws; so does one that ends the run, or one
+                // after the batch has used up its share of the frame (the machine can't keep up).
+                bool draws = k == n - 1 || WouldStopAfter(frames + 1, frameDt)
+                    || Stopwatch.GetElapsedTime(tickStart).TotalMilliseconds > SimulationBudgetMs;
+                InputSource.FirstOfDrawnFrame = k == 0;
+                Engine.Tick(frameDt, draws ? renderAction : null);
+                recorder?.Update();
+                frames++;
+                if (draws) break;
+            }
             phases.AddMilliseconds(FramePhases.Phase.Simulation, Stopwatch.GetElapsedTime(tickStart).TotalMilliseconds - renderMs);
-            recorder?.Update();
-            frames++;
             bool last = HeadlessHost.ShouldStop(options, Engine, frames);
             if (last && options.Screenshot is not null) Capture(options.Screenshot);
             AfterFrame();
@@ -271,6 +285,19 @@ internal sealed class WindowSession : IDisposable
         Log.Info($"frame cap: {(fps == 0 ? "unlimited" : fps + " fps")}");
     }
 
+    private FrameStepper stepper = new(1f);
+
+    /// <summary>Wall time a drawn frame may spend on its game frames before it draws (fast scales).</summary>
+    private const double SimulationBudgetMs = 25;
+
+    /// <summary>Whether the next game frame, of <paramref name="frameDt"/> s, is the run's last (--frames, --seconds).</summary>
+    private bool WouldStopAfter(long framesAfter, float frameDt)
+    {
+        if (options.Frames is long f && framesAfter >= f) return true;
+        double next = Engine.Time.TimeAsDouble + Math.Min(frameDt * Engine.Time.timeScale, Platform.TimeState.MaxDeltaTime);
+        return options.Seconds is double s && next >= s - 1e-9;
+    }
+
     private readonly CameraStack cameraStack = new();
     private readonly FramePhases phases = new();
     private double renderMs;
@@ -305,19 +332,21 @@ internal sealed class WindowSession : IDisposable
 
     private void HandleKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        if (InputSource.WasPressed(KeyCode.F3))
         {
             Overlay.ShowDebug = !Overlay.ShowDebug;
             overlayBuffer.Visible = Overlay.ShowDebug;
         }
         // The pad's B is Esc (its press was noted when the input was last read).
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) | InputSource.TakeBackPress())
+        if (InputSource.TakeBackPress()) InputSource.Tap(KeyCode.Escape);
+        // A full-screen ad is the top window: Esc closes it when its close button would. Otherwise
+        // the game hears Esc through its input and closes its own top window.
+        if (InputSource.WasPressed(KeyCode.Escape) && Ads is { Showing: not null } ads)
         {
-            // A full-screen ad is the top window: Esc closes it when its close button would.
-            if (Ads is { Showing: not null } ads) ads.CloseShowing();
-            else lifecycle.RaiseBackRequested();
+            ads.CloseShowing();
+            InputSource.Swallow(KeyCode.Escape);
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) requestScreenshot = true;
+        if (InputSource.WasPressed(KeyCode.F12)) requestScreenshot = true;
     }
 
     /// <summary>The ad's close button takes the press; while an ad shows the game sees a released pointer.</summary>

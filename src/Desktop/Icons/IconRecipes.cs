@@ -51,12 +51,33 @@ internal static class IconRecipes
         ["sound"] = Sound,
         ["vibrate"] = Vibrate,
         ["fullscreen"] = Fullscreen,
+        ["deco-floor"] = DecoFloor,
+        ["deco-wall"] = DecoWall,
+        ["deco-lamp"] = DecoLamp,
+        ["deco-flower"] = DecoFlower,
+        ["deco-seat"] = DecoSeat,
+        ["seat-bench"] = SeatBench,
+        ["seat-lounge"] = SeatLounge,
+        ["seat-throne"] = SeatThrone,
+        ["front-window"] = FrontWindow,
+        ["front-neon"] = FrontNeon,
+        ["front-marquee"] = FrontMarquee,
         ["joystick-base"] = p => { p.Circle(0.5f, 0.5f, 0.49f, new RColor(255, 255, 255, 70)); p.Ring(0.5f, 0.5f, 0.44f, 0.49f, new RColor(255, 255, 255, 200)); },
         ["joystick-knob"] = p => { p.Circle(0.5f, 0.5f, 0.49f, new RColor(40, 50, 70, 120)); p.Circle(0.5f, 0.5f, 0.42f, new RColor(255, 255, 255, 230)); },
         ["missing"] = p => { p.Rounded(0.05f, 0.05f, 0.9f, 0.9f, 0.25f, new RColor(230, 230, 236, 255)); p.Ring(0.5f, 0.5f, 0.2f, 0.26f, new RColor(150, 150, 160, 255)); },
     };
 
-    public static IReadOnlyList<string> Names { get; } = [.. Recipes.Keys.Where(k => k != "missing").Order(StringComparer.Ordinal)];
+    static IconRecipes()
+    {
+        for (int i = 0; i < SoleStreet.Game.Prefabs.StaffFaces.Length; i++)
+        {
+            int face = i;
+            Recipes[SoleStreet.Game.Prefabs.StaffPortrait(face)] = p => Worker(p, face);
+        }
+        Names = [.. Recipes.Keys.Where(k => k != "missing").Order(StringComparer.Ordinal)];
+    }
+
+    public static IReadOnlyList<string> Names { get; }
 
     public static bool TryDraw(string name, int size)
     {
@@ -279,6 +300,52 @@ internal static class IconRecipes
         p.Rect(0.33f, 0.08f, 0.05f, 0.18f, new RColor(90, 96, 124, 255));
     }
 
+    private static RColor Rgb(SoleStreet.Platform.Color c) =>
+        new((byte)Math.Clamp(c.r * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.g * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.b * 255f + 0.5f, 0, 255), (byte)255);
+
+    /// <summary>A worker's portrait: their own skin and hair under the shop cap, the hair cut by face number.</summary>
+    private static void Worker(Pen p, int face)
+    {
+        var (skinColor, hairColor) = SoleStreet.Game.Prefabs.StaffFaces[face];
+        var skin = Rgb(skinColor);
+        var hair = Rgb(hairColor);
+        var cap = new RColor(46, 196, 182, 255);
+        var capShade = new RColor(28, 140, 130, 255);
+        p.Circle(0.5f, 0.58f, 0.33f, Outline);
+        switch (face % 3)
+        {
+            case 0: // short, to the ears
+                p.Rounded(0.16f, 0.34f, 0.68f, 0.34f, 0.6f, hair);
+                break;
+            case 1: // long, down to the shoulders
+                p.Rounded(0.13f, 0.34f, 0.74f, 0.60f, 0.5f, hair);
+                break;
+            default: // a bun behind the cap
+                p.Circle(0.78f, 0.30f, 0.12f, hair);
+                p.Rounded(0.17f, 0.36f, 0.66f, 0.26f, 0.6f, hair);
+                break;
+        }
+        p.Circle(0.18f, 0.62f, 0.065f, skin);
+        p.Circle(0.82f, 0.62f, 0.065f, skin);
+        p.Circle(0.5f, 0.60f, 0.29f, skin);
+        p.Circle(0.39f, 0.58f, 0.035f, Outline);
+        p.Circle(0.61f, 0.58f, 0.035f, Outline);
+        p.Circle(0.40f, 0.57f, 0.012f, RColor.White);
+        p.Circle(0.62f, 0.57f, 0.012f, RColor.White);
+        p.Arc(0.5f, 0.68f, 0.08f, 0.105f, 20, 160, new RColor(170, 60, 60, 255));
+        if (face % 2 == 1)
+        {
+            // freckles
+            p.Circle(0.33f, 0.67f, 0.015f, new RColor(160, 90, 60, 200));
+            p.Circle(0.67f, 0.67f, 0.015f, new RColor(160, 90, 60, 200));
+        }
+        // The cap: crown over the hairline and a visor to the front.
+        p.Rounded(0.20f, 0.18f, 0.60f, 0.24f, 0.9f, cap);
+        p.Rect(0.20f, 0.33f, 0.60f, 0.06f, capShade);
+        p.Rounded(0.14f, 0.36f, 0.72f, 0.06f, 1f, capShade);
+        p.Circle(0.5f, 0.19f, 0.03f, capShade);
+    }
+
     private static void Clock(Pen p)
     {
         p.Circle(0.5f, 0.53f, 0.46f, new RColor(200, 110, 30, 255));
@@ -331,6 +398,152 @@ internal static class IconRecipes
         p.Rounded(0.11f, 0.37f, 0.68f, 0.28f, 0.25f, new RColor(245, 176, 65, 255));
         p.Circle(0.27f, 0.78f, 0.10f, dark);
         p.Circle(0.65f, 0.78f, 0.10f, dark);
+    }
+
+    // Decoration pictures: light shapes with dark edges, tinted by the tab or the item's own colour.
+    private static readonly RColor Light = RColor.White;
+    private static readonly RColor Mid = new(200, 204, 214, 255);
+
+    private static void DecoFloor(Pen p)
+    {
+        p.Rounded(0.08f, 0.08f, 0.84f, 0.84f, 0.12f, Outline);
+        for (int r = 0; r < 3; r++)
+            for (int c = 0; c < 3; c++)
+                p.Rect(0.13f + c * 0.25f, 0.13f + r * 0.25f, 0.23f, 0.23f, (r + c) % 2 == 0 ? Light : Mid);
+    }
+
+    private static void DecoWall(Pen p)
+    {
+        p.Rect(0.06f, 0.12f, 0.88f, 0.76f, Outline);
+        for (int r = 0; r < 4; r++)
+        {
+            float y = 0.15f + r * 0.18f;
+            float shift = r % 2 == 0 ? 0f : 0.2f;
+            for (float x = 0.09f - shift; x < 0.91f; x += 0.4f)
+            {
+                float x0 = MathF.Max(x, 0.09f), x1 = MathF.Min(x + 0.37f, 0.91f);
+                if (x1 > x0) p.Rect(x0, y, x1 - x0, 0.15f, r % 2 == 0 ? Light : Mid);
+            }
+        }
+    }
+
+    private static void DecoLamp(Pen p)
+    {
+        // A pendant lamp: cord, shade, glowing bulb and its light below.
+        p.Rect(0.48f, 0.02f, 0.04f, 0.24f, Outline);
+        p.Poly([new Vector2(0.36f, 0.24f), new Vector2(0.64f, 0.24f), new Vector2(0.86f, 0.58f), new Vector2(0.14f, 0.58f)], Outline);
+        p.Poly([new Vector2(0.38f, 0.28f), new Vector2(0.62f, 0.28f), new Vector2(0.81f, 0.55f), new Vector2(0.19f, 0.55f)], Light);
+        p.Rect(0.19f, 0.50f, 0.62f, 0.05f, Mid);
+        p.Circle(0.5f, 0.62f, 0.09f, Outline);
+        p.Circle(0.5f, 0.62f, 0.07f, new RColor(255, 246, 200, 255));
+        for (int i = -1; i <= 1; i++) p.Line(new Vector2(0.5f + i * 0.14f, 0.76f), new Vector2(0.5f + i * 0.26f, 0.94f), 0.045f, Mid);
+    }
+
+    private static void DecoFlower(Pen p)
+    {
+        p.Line(new Vector2(0.5f, 0.58f), new Vector2(0.5f, 0.34f), 0.05f, new RColor(70, 150, 80, 255));
+        p.Circle(0.36f, 0.46f, 0.07f, new RColor(90, 180, 100, 255));
+        for (int i = 0; i < 5; i++)
+        {
+            float a = i * MathF.Tau / 5 - MathF.PI / 2;
+            p.Circle(0.5f + MathF.Cos(a) * 0.11f, 0.27f + MathF.Sin(a) * 0.11f, 0.08f, Light);
+        }
+        p.Circle(0.5f, 0.27f, 0.06f, new RColor(255, 200, 60, 255));
+        p.Poly([new Vector2(0.22f, 0.56f), new Vector2(0.78f, 0.56f), new Vector2(0.70f, 0.94f), new Vector2(0.30f, 0.94f)], Outline);
+        p.Poly([new Vector2(0.26f, 0.60f), new Vector2(0.74f, 0.60f), new Vector2(0.67f, 0.90f), new Vector2(0.33f, 0.90f)], Light);
+        p.Rect(0.24f, 0.58f, 0.52f, 0.07f, Mid);
+    }
+
+    private static void DecoSeat(Pen p)
+    {
+        p.Rounded(0.24f, 0.08f, 0.52f, 0.50f, 0.3f, Outline);
+        p.Rounded(0.28f, 0.12f, 0.44f, 0.44f, 0.3f, Light);
+        p.Rounded(0.14f, 0.52f, 0.72f, 0.18f, 0.4f, Outline);
+        p.Rounded(0.18f, 0.55f, 0.64f, 0.12f, 0.4f, Mid);
+        p.Rect(0.22f, 0.70f, 0.07f, 0.24f, Outline);
+        p.Rect(0.71f, 0.70f, 0.07f, 0.24f, Outline);
+    }
+
+    private static void SeatBench(Pen p)
+    {
+        // A long bench: two back slats, the seat board and four legs.
+        p.Rounded(0.06f, 0.22f, 0.88f, 0.12f, 0.5f, Outline);
+        p.Rounded(0.08f, 0.24f, 0.84f, 0.08f, 0.5f, Light);
+        p.Rounded(0.06f, 0.38f, 0.88f, 0.12f, 0.5f, Outline);
+        p.Rounded(0.08f, 0.40f, 0.84f, 0.08f, 0.5f, Light);
+        p.Rounded(0.04f, 0.56f, 0.92f, 0.14f, 0.5f, Outline);
+        p.Rounded(0.06f, 0.58f, 0.88f, 0.10f, 0.5f, Mid);
+        foreach (var x in new[] { 0.12f, 0.82f }) p.Rect(x, 0.70f, 0.06f, 0.22f, Outline);
+        foreach (var x in new[] { 0.12f, 0.82f }) p.Rect(x + 0.01f, 0.30f, 0.04f, 0.28f, Outline);
+    }
+
+    private static void SeatLounge(Pen p)
+    {
+        // A deep armchair: rounded back, two fat arms and a cushion.
+        p.Rounded(0.16f, 0.14f, 0.68f, 0.56f, 0.5f, Outline);
+        p.Rounded(0.20f, 0.18f, 0.60f, 0.50f, 0.5f, Light);
+        p.Rounded(0.06f, 0.42f, 0.24f, 0.42f, 0.6f, Outline);
+        p.Rounded(0.70f, 0.42f, 0.24f, 0.42f, 0.6f, Outline);
+        p.Rounded(0.09f, 0.45f, 0.18f, 0.36f, 0.6f, Mid);
+        p.Rounded(0.73f, 0.45f, 0.18f, 0.36f, 0.6f, Mid);
+        p.Rounded(0.26f, 0.58f, 0.48f, 0.22f, 0.5f, Outline);
+        p.Rounded(0.29f, 0.61f, 0.42f, 0.16f, 0.5f, Light);
+        p.Rect(0.14f, 0.84f, 0.08f, 0.10f, Outline);
+        p.Rect(0.78f, 0.84f, 0.08f, 0.10f, Outline);
+    }
+
+    private static void SeatThrone(Pen p)
+    {
+        // A tall back crowned with three points, a jewel, arms and a cushion.
+        p.Poly([new Vector2(0.22f, 0.66f), new Vector2(0.22f, 0.20f), new Vector2(0.78f, 0.20f), new Vector2(0.78f, 0.66f)], Outline);
+        foreach (var x in new[] { 0.24f, 0.5f, 0.76f })
+            p.Tri(new Vector2(x - 0.1f, 0.22f), new Vector2(x, 0.04f), new Vector2(x + 0.1f, 0.22f), Outline);
+        p.Rect(0.26f, 0.24f, 0.48f, 0.40f, Light);
+        foreach (var x in new[] { 0.26f, 0.5f, 0.74f })
+            p.Tri(new Vector2(x - 0.06f, 0.24f), new Vector2(x, 0.10f), new Vector2(x + 0.06f, 0.24f), Light);
+        p.Circle(0.5f, 0.38f, 0.06f, new RColor(230, 57, 70, 255));
+        p.Rounded(0.10f, 0.56f, 0.80f, 0.16f, 0.5f, Outline);
+        p.Rounded(0.13f, 0.59f, 0.74f, 0.10f, 0.5f, Mid);
+        p.Rect(0.16f, 0.72f, 0.08f, 0.22f, Outline);
+        p.Rect(0.76f, 0.72f, 0.08f, 0.22f, Outline);
+    }
+
+    private static void FrontWindow(Pen p)
+    {
+        // A shop window with a flower box under it.
+        p.Rect(0.12f, 0.08f, 0.76f, 0.60f, Outline);
+        p.Rect(0.16f, 0.12f, 0.32f, 0.52f, new RColor(200, 230, 250, 255));
+        p.Rect(0.52f, 0.12f, 0.32f, 0.52f, new RColor(200, 230, 250, 255));
+        p.Line(new Vector2(0.22f, 0.52f), new Vector2(0.38f, 0.22f), 0.04f, RColor.White);
+        foreach (var x in new[] { 0.26f, 0.42f, 0.58f, 0.74f }) p.Circle(x, 0.70f, 0.07f, Light);
+        p.Rect(0.10f, 0.74f, 0.80f, 0.18f, Outline);
+        p.Rect(0.13f, 0.77f, 0.74f, 0.12f, Mid);
+    }
+
+    private static void FrontNeon(Pen p)
+    {
+        // A glowing tube sign on its dark board.
+        p.Rounded(0.06f, 0.22f, 0.88f, 0.56f, 0.25f, Outline);
+        p.Rounded(0.14f, 0.30f, 0.72f, 0.40f, 0.4f, Light);
+        p.Rounded(0.18f, 0.34f, 0.64f, 0.32f, 0.4f, Outline);
+        p.Arc(0.34f, 0.5f, 0.05f, 0.09f, 0f, 360f, Light);
+        p.Line(new Vector2(0.50f, 0.40f), new Vector2(0.50f, 0.60f), 0.05f, Light);
+        p.Line(new Vector2(0.60f, 0.60f), new Vector2(0.72f, 0.40f), 0.05f, Light);
+    }
+
+    private static void FrontMarquee(Pen p)
+    {
+        // A marquee board ringed with bulbs.
+        p.Rect(0.08f, 0.18f, 0.84f, 0.64f, Outline);
+        p.Rect(0.12f, 0.22f, 0.76f, 0.56f, Light);
+        p.Rect(0.22f, 0.38f, 0.56f, 0.08f, Mid);
+        p.Rect(0.28f, 0.52f, 0.44f, 0.08f, Mid);
+        for (int i = 0; i < 6; i++)
+        {
+            float x = 0.15f + i * 0.14f;
+            p.Circle(x, 0.20f, 0.04f, new RColor(255, 240, 170, 255));
+            p.Circle(x, 0.80f, 0.04f, new RColor(255, 240, 170, 255));
+        }
     }
 
     // White shapes: the settings rows tint them with their on and off colours.

@@ -369,7 +369,7 @@ public sealed class UiRenderer
                 var at = quad.Map(UiGeometry.ToUv(local, new Vector2(piece.x, top)));
                 float size = piece.fontSize * ppu;
                 var col = ToRaylib(c);
-                Fonts.Draw(piece.text, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, col, EffectFor(c), piece.bold);
+                Fonts.Draw(piece.text, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, col, label.outline ? TextEffect.Outline : EffectFor(c), piece.bold);
             }
         }
     }

@@ -96,6 +96,24 @@ public sealed unsafe class FontLibrary : IDisposable
             return Raylib.MeasureTextEx(font, (sbyte*)p, size, Spacing(size));
     }
 
+    /// <summary>How far the pen moves over <paramref name="text"/> when it is drawn.</summary>
+    public float Advance(ReadOnlySpan<char> text, float size, bool bold = false) => Advance(Get(size, bold), text, size);
+
+    /// <summary>
+    /// The measured width leaves out the gap after the last glyph, which drawing does move over:
+    /// adding it back makes the widths of pieces add up to the width of the whole, so a run placed
+    /// after another (a coloured word) keeps the space before it.
+    /// </summary>
+    public static float Advance(Font font, ReadOnlySpan<char> text, float size)
+    {
+        if (text.IsEmpty || !(size > 0)) return 0f;
+        Span<byte> buf = stackalloc byte[Utf8Capacity(text)];
+        int n = Encode(text, buf);
+        if (n == 0) return 0f;
+        fixed (byte* p = buf)
+            return Raylib.MeasureTextEx(font, (sbyte*)p, size, Spacing(size)).X + Spacing(size);
+    }
+
     /// <summary>Draws text with its top-left at <paramref name="pos"/> (pixels from the top-left of the screen).</summary>
     public void Draw(ReadOnlySpan<char> text, Vector2 pos, float size, RColor color, TextEffect effect = TextEffect.None, bool bold = false)
     {

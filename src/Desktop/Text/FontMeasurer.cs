@@ -16,7 +16,7 @@ public sealed class FontMeasurer : ITextMeasurer
     public FontMeasurer(FontLibrary fonts) => this.fonts = fonts;
 
     public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold) =>
-        text.IsEmpty || !(fontSize > 0) ? 0f : fonts.Measure(text, fontSize, bold).X;
+        fonts.Advance(text, fontSize, bold);
 
     public float LineHeight(float fontSize) => fontSize * LineFactor;
 }

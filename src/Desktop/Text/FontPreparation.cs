@@ -62,6 +62,9 @@ internal sealed unsafe class PreparedFont
         return font;
     }
 
+    /// <summary>A font over these glyph tables with no texture: enough to measure with, not to draw.</summary>
+    public Font Unuploaded() => new() { BaseSize = Size, GlyphCount = Count, GlyphPadding = Padding, Recs = Recs, Glyphs = Glyphs };
+
     /// <summary>Frees what was never uploaded.</summary>
     public void Free()
     {

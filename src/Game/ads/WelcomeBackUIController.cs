@@ -30,7 +30,7 @@ public sealed class WelcomeBackUIController : Behaviour
         if (labelsWritten) return;
         labelsWritten = true;
         if (prizeText is not null) prizeText.text = "+" + prize.ToString(CultureInfo.InvariantCulture);
-        if (multiplyPrize is not null) multiplyPrize.text = "+" + (multiplier * prize).ToString(CultureInfo.InvariantCulture);
+        if (multiplyPrize is not null) multiplyPrize.text = "+" + Saturating.Multiply(prize, multiplier).ToString(CultureInfo.InvariantCulture);
         if (multiplierText is not null) multiplierText.text = "x" + multiplier.ToString(CultureInfo.InvariantCulture);
         LevelController.RefreshLayoutGroupsImmediateAndRecursive(gameObject);
     }
@@ -60,7 +60,7 @@ public sealed class WelcomeBackUIController : Behaviour
         var analytics = ServiceHub.Current.Analytics;
         analytics.Progression("rv_welcome_back", zone?.Coins ?? 0);
         analytics.RewardedVideoCollected("Top", "welcome_back", zone?.SeatCount ?? 0);
-        Pay(multiplier * prize);
+        Pay(Saturating.Multiply(prize, multiplier));
     }
 
     private void Pay(int amount)

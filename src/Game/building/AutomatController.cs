@@ -142,7 +142,7 @@ public partial class AutomatController : UnlockableController
             n -= 1f;
         }
 
-        currentStock += pricePerCustomer;
+        currentStock = Saturating.Add(currentStock, pricePerCustomer);
         SetStockText();
         if (stockText is not null)
         {

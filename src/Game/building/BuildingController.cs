@@ -13,6 +13,12 @@ public partial class BuildingController : UnlockableController
     // ---- authored ----
 
     /// <summary>Where new customers appear.</summary>
+    /// <summary>The shop's own name from the zone content ("Deck Depot"); empty for a shop built without one.</summary>
+    public string shopName = "";
+
+    /// <summary>What lists of shops call it: its name, or its place in the zone when it has none.</summary>
+    public string DisplayName => string.IsNullOrWhiteSpace(shopName) ? string.Format(System.Globalization.CultureInfo.InvariantCulture, "Shop {0}", index + 1) : shopName;
+
     public GameObject? enterancePoint;
     /// <summary>Where leaving customers walk to; they vanish there.</summary>
     public GameObject? exitPoint;

@@ -244,8 +244,10 @@ public static class GameScenes
         holder.transform.rotation = MathX.Euler(0, -90, 0);
         canvas.transform.rotation = ZoneCameraRotation;
         holder.transform.localRotation = Quaternion.Identity;
-        var text = UiKit.Label(canvas.transform, "Amount", "", 64, Color.FromHex("#3BB273"), UiKit.Center, Vector2.Zero, new Vector2(240, 80), bold: true);
+        // A bright green with a dark rim: it pops over the pale pink and cream floors alike.
+        var text = UiKit.Label(canvas.transform, "Amount", "", 64, Color.FromHex("#5EE08F"), UiKit.Center, Vector2.Zero, new Vector2(240, 80), bold: true);
         text.rectTransform!.pivot = new Vector2(0.5f);
+        text.outline = true;
         text.gameObject.SetActive(false);
         pc.playerMoneyText = text;
         pc.moneyTextFadeDuration = 1.2f;
@@ -262,6 +264,7 @@ public static class GameScenes
         head.transform.localRotation = MathX.Euler(90, 0, 0);
         arrow.SetActive(false);
         pc.arrowObject = arrow;
+        player.gameObject.AddComponent<GuideTrail>();
     }
 
     private static Transform Marker(string name, Transform parent, Vector3 at)
@@ -346,6 +349,8 @@ public static class GameScenes
         BuildComboLabel(level, canvas.transform);
         SettingsUIController.Build(canvas.transform);
         level.welcomeBackUI = WelcomeBackUIController.Build(canvas.transform).gameObject;
+        // The break shades the whole HUD, the side buttons built after it included.
+        breakPanel.transform.SetAsLastSibling();
     }
 
     /// <summary>The combo text of quick serving: big, warm and punchy, just above the player.</summary>

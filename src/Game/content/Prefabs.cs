@@ -108,10 +108,11 @@ public static partial class Prefabs
         owner.priceText.rectTransform!.pivot = new Vector2(0.5f);
 
         var keys = UIObject.Create("Keys", canvas.transform);
-        UiKit.Place(keys, UiKit.Center, new Vector2(0, -line * 0.24f), new Vector2(line * 0.6f, line * 0.18f), new Vector2(0.5f));
-        var keyIcon = UiKit.Icon(keys.transform, "Key Icon", "key", UiKit.Center, new Vector2(-line * 0.1f, 0), line * 0.16f);
+        // The key count reads about as big as the price: it is the other half of what the pad asks.
+        UiKit.Place(keys, UiKit.Center, new Vector2(0, -line * 0.25f), new Vector2(line * 0.7f, line * 0.24f), new Vector2(0.5f));
+        var keyIcon = UiKit.Icon(keys.transform, "Key Icon", "key", UiKit.Center, new Vector2(-line * 0.12f, 0), line * 0.22f);
         keyIcon.rectTransform!.pivot = new Vector2(0.5f);
-        owner.keyText = UiKit.Label(keys.transform, "Key Count", "0", (int)(line * 0.15f), UiKit.Ink, UiKit.Center, new Vector2(line * 0.1f, 0), new Vector2(line * 0.3f, line * 0.18f), bold: true);
+        owner.keyText = UiKit.Label(keys.transform, "Key Count", "0", (int)(line * 0.22f), UiKit.Ink, UiKit.Center, new Vector2(line * 0.12f, 0), new Vector2(line * 0.3f, line * 0.24f), bold: true);
         owner.keyText.rectTransform!.pivot = new Vector2(0.5f);
         keys.SetActive(false);
 
@@ -291,6 +292,24 @@ public static partial class Prefabs
             }
         }
         return (boards, boxes);
+    }
+
+    /// <summary>
+    /// A round sign over a shoe wall with the product's picture, turned to the zone camera: the
+    /// boxes themselves are seen edge-on from the high view whichever way the wall stands.
+    /// </summary>
+    public static void ShelfSign(Transform shelfModel, Sprite? icon)
+    {
+        if (icon is null) return;
+        var holder = Group("Product Sign", shelfModel, new Vector3(0.1f, 2.55f, 0));
+        var canvas = WorldCanvas("Canvas", holder.transform, new Vector2(0.9f, 0.9f));
+        canvas.transform.rotation = GameScenes.ZoneCameraRotation;
+        var disc = UiKit.Box(canvas.transform, "Disc", Color.white, UiKit.Center, Vector2.Zero, new Vector2(0.9f * UnitsPerMetre), Sprite.Icon("circle"));
+        disc.rectTransform!.pivot = new Vector2(0.5f);
+        var rim = UiKit.Box(canvas.transform, "Rim", Color.FromHex("#2B2D42").WithAlpha(0.85f), UiKit.Center, Vector2.Zero, new Vector2(0.9f * UnitsPerMetre), Sprite.Icon("ring"));
+        rim.rectTransform!.pivot = new Vector2(0.5f);
+        var pic = UiKit.Box(canvas.transform, "Icon", Color.white, UiKit.Center, Vector2.Zero, new Vector2(0.62f * UnitsPerMetre), icon);
+        pic.rectTransform!.pivot = new Vector2(0.5f);
     }
 
     /// <summary>A cash desk: counter with a white top and a till (screen, keys and a receipt slot) facing the shop.</summary>

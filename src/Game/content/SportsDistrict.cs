@@ -195,7 +195,8 @@ public static class SportsDistrict
         var stand = Prefabs.Group("Pitch Stand", p, new Vector3(-12.5f, 0, 0)).transform;
         TennisClub.Bleachers(stand, 20f, "#3A86FF");
         Blocks.Make("Ball", MeshKind.Sphere, new Vector3(0.5f, 0.2f, 0.3f), new Vector3(0.32f), "#F8F9FA", p);
-        foreach (var (x, z) in new[] { (-11.5f, -18.5f), (-11.5f, 18.5f), (11.5f, -18.5f), (11.5f, 18.5f) })
+        // The masts at the street end stand well back from it: at the corners they rose between the camera and the first shop.
+        foreach (var (x, z) in new[] { (-11.5f, -18.5f), (-11.5f, 9f), (11.5f, -18.5f), (11.5f, 9f) })
             TennisClub.Floodlight(p, new Vector3(x, 0, z), new Vector3(-x, 0, -z));
     }
 

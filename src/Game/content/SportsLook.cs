@@ -63,7 +63,11 @@ public static class SportsLook
         }
     }
 
-    /// <summary>Curved roof ribs spanning the room's width, resting on pillars at the side walls.</summary>
+    /// <summary>
+    /// Roof ribs resting on pillars at the side walls. Only the rib along the back wall spans the room:
+    /// the camera looks down over the front, so the inner ribs stop at their haunches and nothing
+    /// crosses the floor between the camera and the player.
+    /// </summary>
     private static void Arches(Transform model, Vector2 size, string accentHex)
     {
         float hz = size.Y / 2;
@@ -71,12 +75,14 @@ public static class SportsLook
         const int pieces = 10;
         foreach (var x in new[] { -size.X / 2 + 0.3f, -size.X / 6, size.X / 6 })
         {
+            bool full = x < -size.X / 3;
             var rib = Prefabs.Group("Roof Arch", model, new Vector3(x, 0, 0)).transform;
             foreach (var side in new[] { -1f, 1f })
                 ShopLook.SeeThrough(Blocks.Make("Pillar", MeshKind.Box, new Vector3(0, spring / 2 + 0.1f, side * (hz + 0.05f)), new Vector3(0.3f, spring + 0.2f, 0.3f), SteelHex, rib));
             // An elliptic arc from one wall top to the other, in straight pieces.
             for (int i = 0; i < pieces; i++)
             {
+                if (!full && i is >= 2 and < pieces - 2) continue;
                 float a0 = MathF.PI * i / pieces, a1 = MathF.PI * (i + 1) / pieces;
                 var p0 = new Vector2(-MathF.Cos(a0) * hz, spring + MathF.Sin(a0) * rise);
                 var p1 = new Vector2(-MathF.Cos(a1) * hz, spring + MathF.Sin(a1) * rise);
@@ -87,8 +93,6 @@ public static class SportsLook
                 ShopLook.SeeThrough(piece);
             }
         }
-        // The ridge purlin ties the arches together along the depth of the hall.
-        ShopLook.SeeThrough(Blocks.Make("Ridge", MeshKind.Box, new Vector3(-size.X / 6, spring + rise, 0), new Vector3(size.X * 2 / 3 + 0.5f, 0.12f, 0.12f), SteelHex, model, shadow: false));
     }
 
     /// <summary>The door frame and a sloped banner with the shop's name above it.</summary>

@@ -18,6 +18,39 @@ public static partial class Prefabs
     }
 
     /// <summary>
+    /// The workers' own faces, skin and hair, dealt out by hire order and shop so the workers of a
+    /// zone don't all look alike; the staff window's portraits use the same table.
+    /// </summary>
+    public static readonly (Color Skin, Color Hair)[] StaffFaces =
+    [
+        (Color.FromHex("#F1C7A0"), Color.FromHex("#5B3A29")),
+        (Color.FromHex("#8D5524"), Color.FromHex("#1E1B18")),
+        (Color.FromHex("#FFE0C4"), Color.FromHex("#E2B04A")),
+        (Color.FromHex("#C68642"), Color.FromHex("#2E2A26")),
+        (Color.FromHex("#E0AC69"), Color.FromHex("#A0522D")),
+        (Color.FromHex("#5C3A21"), Color.FromHex("#0F0E0D")),
+        (Color.FromHex("#FFD9B8"), Color.FromHex("#C0392B")),
+        (Color.FromHex("#D9A27A"), Color.FromHex("#7A7A7A")),
+    ];
+
+    /// <summary>Which face the <paramref name="worker"/>-th hire of the desk in shop <paramref name="shop"/> has.</summary>
+    public static int StaffFace(int shop, int worker) =>
+        ((Math.Max(0, shop) * StaffDeskController.MaxStaff + Math.Max(0, worker)) % StaffFaces.Length + StaffFaces.Length) % StaffFaces.Length;
+
+    /// <summary>The portrait icon of a face from <see cref="StaffFaces"/>.</summary>
+    public static string StaffPortrait(int face) => "worker-" + face.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static readonly string[] SkinParts = ["Face", "Neck", "Forearm", "Palm"];
+
+    /// <summary>Gives a worker built from the template its own face: skin on head, neck and hands.</summary>
+    public static void PaintStaffFace(GameObject worker, int face)
+    {
+        var skin = StaffFaces[((face % StaffFaces.Length) + StaffFaces.Length) % StaffFaces.Length].Skin;
+        foreach (var r in worker.GetComponentsInChildren<MeshRenderer>(true))
+            if (Array.IndexOf(SkinParts, r.gameObject.name) >= 0) r.material = new Material(skin);
+    }
+
+    /// <summary>
     /// An inactive worker template under <paramref name="parent"/>: the character rig in the
     /// shop's uniform, a navigation agent, the carry anchor with its hand targets and a
     /// visibility reporter on the torso.
@@ -152,7 +185,7 @@ public static partial class Prefabs
         var left = UIObject.CreateStretched("Left", row.transform);
         var badge = UiKit.Box(left.transform, "Badge", UiKit.Ink.WithAlpha(0.85f), new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(72, 72), Sprite.Icon("circle"));
         badge.rectTransform!.pivot = new Vector2(0, 0.5f);
-        var icon = UiKit.Icon(badge.transform, "Icon", "mayor", UiKit.Center, Vector2.Zero, 56);
+        var icon = UiKit.Icon(badge.transform, "Icon", StaffPortrait(0), UiKit.Center, Vector2.Zero, 56);
         icon.rectTransform!.pivot = new Vector2(0.5f);
         var info = UIObject.Create("Info", left.transform);
         UiKit.Place(info, new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(300, 80), new Vector2(0, 0.5f));
@@ -167,7 +200,7 @@ public static partial class Prefabs
         UiKit.Place(active, UiKit.Center, Vector2.Zero, new Vector2(220, 72), new Vector2(0.5f));
         var check = UiKit.Icon(active.transform, "Check", "check", new Vector2(0, 0.5f), new Vector2(30, 0), 52);
         check.rectTransform!.pivot = new Vector2(0.5f);
-        UiKit.Label(active.transform, "Text", "Hired", 28, UiKit.Money, UiKit.Center, new Vector2(30, 0), new Vector2(150, 60), bold: true);
+        UiKit.Label(active.transform, "Text", "Hired", 28, Color.FromHex("#C9F7D6"), UiKit.Center, new Vector2(30, 0), new Vector2(150, 60), bold: true);
 
         var priceImg = UiKit.Box(right.transform, "Price", UiKit.Money, UiKit.Center, Vector2.Zero, new Vector2(220, 72), Sprite.Icon("rounded"));
         priceImg.raycastTarget = true;

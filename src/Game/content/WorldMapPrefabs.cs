@@ -461,7 +461,11 @@ public static class MapOverview
         var card = UiKit.Box(row, name, color, UiKit.Center, Vector2.Zero, new Vector2(260, 240), Sprite.Icon("rounded"));
         var group = UIObject.Create("Group", card.transform);
         UiKit.Place(group, UiKit.Top, new Vector2(0, -14), new Vector2(240, 80));
-        UiKit.Label(group.transform, "RoomTitle", "Room 1", 28, UiKit.Ink, UiKit.Top, Vector2.Zero, new Vector2(240, 40), bold: true);
+        var title = UiKit.Label(group.transform, "RoomTitle", "Shop", 28, UiKit.Ink, UiKit.Top, Vector2.Zero, new Vector2(240, 40), bold: true);
+        // Long shop names shrink to the card rather than run over its edges.
+        title.resizeTextForBestFit = true;
+        title.resizeTextMinSize = 18;
+        title.resizeTextMaxSize = 28;
         UiKit.Label(group.transform, "Status", status, 20, status == "Open" ? UiKit.Money : UiKit.Ink.WithAlpha(0.6f), UiKit.Top, new Vector2(0, -40), new Vector2(240, 28), bold: true);
         var objects = UIObject.Create("Objects", card.transform);
         UiKit.Place(objects, UiKit.Bottom, new Vector2(0, 20), new Vector2(240, 120));

@@ -28,6 +28,7 @@ public static class Zone0
     internal static Vector3 HoverboardPickUpAt => RoomPlan.Standard.HoverboardPickUpAt;
     internal static Vector3 PushcartPickUpAt => RoomPlan.Standard.PushcartPickUpAt;
 
+    // Shop 1's shelf 1 feeds its machine and shelf 0 is the one still to buy: its guided sequences pick them by these indexes.
     private static readonly ShopSpec[] Shops =
     [
         new(0, "Sneaker Corner", Zone0Ids.B0, Shop0At, "#FFC8DD", "#FFF1E6", "#FF8FAB",
@@ -36,7 +37,7 @@ public static class Zone0
             Zone0Ids.B0Cash, Zone0Ids.B0Staff, Zone0Ids.B0Vacuum, Zone0Ids.B0Decoration,
             "Sneaker Corner", "Your first shop.", Zone0Ids.B0Front),
         new(1, "Skate Shop", Zone0Ids.B1, Shop1At, "#BDE0FE", "#EEF6FF", "#4EA8DE",
-            new(Zone0Ids.B1A0, [Zone0Ids.B1Seat0, Zone0Ids.B1Seat1, Zone0Ids.B1Seat2, Zone0Ids.B1Seat3], [new(Zone0Ids.B1Shelf0, "skateboard deck"), new(Zone0Ids.B1Shelf1, "skateboard")], MachineId: Zone0Ids.B1Machine),
+            new(Zone0Ids.B1A0, [Zone0Ids.B1Seat0, Zone0Ids.B1Seat1, Zone0Ids.B1Seat2, Zone0Ids.B1Seat3], [new(Zone0Ids.B1Shelf1, "skateboard"), new(Zone0Ids.B1Shelf0, "skateboard deck")], MachineId: Zone0Ids.B1Machine),
             new(Zone0Ids.B1A1, [Zone0Ids.B1Seat4, Zone0Ids.B1Seat5, Zone0Ids.B1Seat6], [new(Zone0Ids.B1Shelf2, "high-tops")]),
             Zone0Ids.B1Cash, Zone0Ids.B1Staff, Zone0Ids.B1Vacuum, null,
             "Skate Shop", "Decks go in, skateboards come out of the machine. Open a second shop?"),
@@ -71,7 +72,8 @@ public static class Zone0
         StreetLife = new StreetPlan(StreetLife.Zone0Grid, StreetLife.Zone0Walks, WalkerSeed: 11, WalkerCount: 16),
         MoneyBoxPoints = [new(-5.5f, 0, 62), new(-5.5f, 0, 80), new(-26, 0, 52), new(-26, 0, 72), new(-10, 0, 49.5f), new(-30, 0, 89)],
         StackCleanerAt = new(-6.2f, 0, 49.6f),
-        MapTriggerAt = new(-5.5f, 0, 66.5f),
+        // In the nook between shops 0 and 1, closed at the alley end: nobody walks through it on the way elsewhere.
+        MapTriggerAt = new(-18.5f, 0, 66.5f),
         Intersections = [new(1, 0, 44), new(-53, 0, 44), new(1, 0, 94), new(-53, 0, 94)],
         PedestrianRoutes =
         [
@@ -212,6 +214,8 @@ public static class Zone0
         Blocks.Make("Front Pavement", MeshKind.Box, new Vector3(-3.2f, 0.06f, 70), new Vector3(1.6f, 0.12f, 43f), "#E6E1D8", g, shadow: false);
         Blocks.Make("North Pavement", MeshKind.Box, new Vector3(-26, 0.06f, 90.2f), new Vector3(52f, 0.12f, 1.6f), "#E6E1D8", g, shadow: false);
         Blocks.Make("Alley", MeshKind.Box, new Vector3(-26.5f, 0.035f, 68), new Vector3(9f, 0.02f, 40f), "#E9E4DA", g, shadow: false);
+        // The gap between shops 0 and 1 ends at a fence: a nook for the map pad, not a short cut.
+        Blocks.Solid("Nook Fence", MeshKind.Box, new Vector3(-21.6f, 0.6f, 66.5f), new Vector3(0.12f, 1.2f, 3.2f), "#6C757D", g);
         Prefabs.Tree(g, new Vector3(-5f, 0, 88f));
         Prefabs.Tree(g, new Vector3(-27f, 0, 88f), 1.1f);
         Prefabs.Tree(g, new Vector3(-48f, 0, 50f), 0.9f);

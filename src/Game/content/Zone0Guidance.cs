@@ -18,14 +18,17 @@ public static class Zone0Guidance
 
     private const GuidanceItemController.ABTestingType All = GuidanceItemController.ABTestingType.All;
     private const GuidanceItemController.ABTestingType CourtStart = GuidanceItemController.ABTestingType.A;
+    private const GuidanceItemController.ABTestingType ShopStart = GuidanceItemController.ABTestingType.B;
 
     /// <summary>Gives the first two shops their onboarding pop-ups and the court start its spawn point and ending.</summary>
     public static void Wire(BuildingController first, BuildingController second, UnlockableController court)
     {
         first.mainGuidanceItem = Item(first.transform, "Main Guidance", "onboarding-main",
             ("Welcome to Sole Street! I'm the City Major, and this block is yours to grow.", All),
-            ("Drag the mouse or hold WASD to walk. Stand on a glowing pad to pay for new things.", All),
-            ("Your shoe shop is open now. Head over: customers are on their way!", CourtStart));
+            // The court start's second step stays second: its sequence listens to the second step.
+            ("Drag the mouse or hold WASD to walk. This court opens later: its pad glows once it can be bought.", CourtStart),
+            ("Drag the mouse or hold WASD to walk. Stand on the glowing pad by you to buy your first seat.", ShopStart),
+            ("Your shoe shop is open now. Follow the arrow to its door: customers are on their way!", CourtStart));
         first.ftueGuidanceItem = Item(first.transform, "First Customer Guidance", "onboarding-ftue",
             ("A customer has sat down and wants a pair of shoes. Walk onto the glowing shelf to pick them up.", All),
             ("Now walk close to the customer to hand them over. Then sweep up the money they drop!", All));

@@ -95,7 +95,8 @@ public static class Zone1
         StreetLife = new StreetPlan(Grid, Walks, WalkerSeed: 37, WalkerCount: 12),
         MoneyBoxPoints = [new(-5.5f, 0, 62), new(-20f, 0, 72), new(-25f, 0, 88), new(-42f, 0, 90), new(-10, 0, 49.5f), new(-40, 0, 108)],
         StackCleanerAt = new(-6.2f, 0, 49.6f),
-        MapTriggerAt = new(-4.6f, 0, 64f),
+        // Against shop 0's north wall, clear of the way round its corner to shop 1.
+        MapTriggerAt = new(-18.5f, 0, 68.3f),
         Intersections = [new(1, 0, 44), new(1, 0, 114), new(-62, 0, 114)],
         PedestrianRoutes =
         [

@@ -95,7 +95,8 @@ public static class Zone2
         StreetLife = new StreetPlan(Grid, Walks, WalkerSeed: 47, WalkerCount: 14),
         MoneyBoxPoints = [new(-5.5f, 0, 62), new(-5.5f, 0, 86), new(-31.5f, 0, 60.5f), new(-24.2f, 0, 68.5f), new(-10, 0, 49.5f), new(-36, 0, 77)],
         StackCleanerAt = new(-6.2f, 0, 49.6f),
-        MapTriggerAt = new(-5.5f, 0, 68.5f),
+        // Against shop 0's north wall in the gap to shop 1, clear of the way through the middle of the gap.
+        MapTriggerAt = new(-18.5f, 0, 66.2f),
         Intersections = [new(SportsDistrict.BoulevardX, 0, 44), new(SportsDistrict.WestX, 0, 44), new(SportsDistrict.BoulevardX, 0, SportsDistrict.NorthZ), new(SportsDistrict.WestX, 0, SportsDistrict.NorthZ)],
         PedestrianRoutes =
         [

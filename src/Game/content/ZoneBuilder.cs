@@ -88,6 +88,7 @@ public sealed class ZoneBuilder
         var b = Prefabs.PayZone<BuildingController>($"Building {spec.Index} ({spec.Name})", root, UnlockType.Building, spec.Id, spec.At,
             new Vector2(2.8f, 2.8f), room.ShopPad, "BuildingUnlock", markSize: room.Size);
         b.index = spec.Index;
+        b.shopName = spec.Name;
         b.unlockWithUITitle = spec.Title;
         b.unlockWithUIDescription = spec.Description;
         b.unlockWithUIIcon = Sprite.Icon(spec.Icon);
@@ -108,7 +109,8 @@ public sealed class ZoneBuilder
         Prefabs.CounterModel(Prefabs.ModelOf(cash), spec.Accent, new Vector2(1f, 1.6f));
 
         var desks = layout.Desks;
-        var staff = Piece<StaffDeskController>("Staff Desk", model, UnlockType.StaffDesk, spec.StaffId, room.StaffAt, new Vector2(2f, 2f), new Vector3(1.6f, 0, 0));
+        // Turned to stand along the side wall, with its pad beside it against the same wall.
+        var staff = Piece<StaffDeskController>("Staff Desk", model, UnlockType.StaffDesk, spec.StaffId, room.StaffAt, new Vector2(1.4f, 1.4f), new Vector3(0, 0, 1.55f), yaw: 90f);
         staff.pricesForStaffs = [.. desks.Staff];
         staff.speedUpgrades[0].upgradeCost = desks.StaffUpgrade;
         staff.stackUpgrades[0].upgradeCost = desks.StaffUpgrade;
@@ -116,7 +118,7 @@ public sealed class ZoneBuilder
         staff.staffInstance = Prefabs.StaffWorker(Prefabs.Group("Staff Template", staff.transform).transform, spec.Accent);
         Prefabs.DeskModel(Prefabs.ModelOf(staff), "#FFD6A5", spec.Accent);
 
-        var vac = Piece<VacoomStationController>("Vacuum Station", model, UnlockType.VacoomStation, spec.VacuumId, room.VacuumAt, new Vector2(1.8f, 1.8f), new Vector3(1.4f, 0, 0));
+        var vac = Piece<VacoomStationController>("Vacuum Station", model, UnlockType.VacoomStation, spec.VacuumId, room.VacuumAt, new Vector2(1.4f, 1.4f), new Vector3(-1.4f, 0, 0));
         vac.speedUpgrades[0].upgradeCost = desks.VacuumUpgrade;
         vac.batteryUpgrades[0] = new() { batteryPower = desks.VacuumBattery, upgradeCost = desks.VacuumUpgrade };
         vac.chargingUpgrades[0] = new() { chargingTime = desks.VacuumCharging, upgradeCost = desks.VacuumUpgrade };
@@ -193,8 +195,12 @@ public sealed class ZoneBuilder
             var (boards, boxes) = Prefabs.ShelfModel(Prefabs.ModelOf(shelf), acc is null ? "#CCCCCC" : AccessoryColor(acc));
             shelf.shelvesParent = boards;
             shelf.accessoriesParent = boxes;
-            var pick = Prefabs.FloorMark("Pick Area", shelf.transform, new Vector3(1.4f, 0, 0), new Vector2(1.6f, 1.6f), "#FFFFFF", 0.5f);
+            // In the product's colour with a white dashed rim, just over the shop's tiled floor (which
+            // stands 6 cm up): a pale square level with the ground vanished under the tiles.
+            var pick = Prefabs.FloorMark("Pick Area", shelf.transform, new Vector3(1.4f, 0.055f, 0), new Vector2(1.6f, 1.6f), acc is null ? "#4EA8DE" : AccessoryColor(acc), 0.6f);
+            Prefabs.DashedBorder(pick.transform, new Vector2(1.6f, 1.6f), 0.03f, Prefabs.DashColor);
             shelf.pickArea = pick;
+            Prefabs.ShelfSign(Prefabs.ModelOf(shelf), acc?.Icon);
             var tag = Prefabs.WorldCanvas("Price Tag", pick.transform, new Vector2(1.6f, 1.6f));
             tag.transform.localPosition = new Vector3(0, 0.02f, 0);
             shelf.priceTagSlot = UiKit.Label(tag.transform, "Price", "", 44, UiKit.Ink, UiKit.Center, Vector2.Zero, new Vector2(150, 60), bold: true);
@@ -283,16 +289,27 @@ public sealed class ZoneBuilder
         var g = Prefabs.Group("Points", root).transform;
         Transform Point(string name, Vector3 at) => Prefabs.Group(name, g, at).transform;
 
-        m.playerSpawn = Point("Player Spawn", LevelController.PlayerSpawn);
+        // Inside the first shop, by what the first pop-ups ask for, not outside behind a wall.
+        var first = layout.Shops.Length > 0 ? layout.Shops[0] : null;
+        var spawn = first is null ? LevelController.PlayerSpawn : first.At + first.Room.SpawnAt + new Vector3(0, LevelController.PlayerSpawn.Y, 0);
+        m.playerSpawn = Point("Player Spawn", spawn);
         foreach (var at in layout.MoneyBoxPoints)
             m.moneyBoxPoints.Add(Point("Money Box Point", at));
 
         m.stackCleaner = StackCleaner(g, layout.StackCleanerAt).transform;
 
+        // A marked pad, off the walks, with its sign at the back: a place to go to, not a sign in the way.
         var map = Prefabs.Group("Map Trigger", g, layout.MapTriggerAt);
-        Blocks.Make("Post", MeshKind.Cylinder, new Vector3(0, 0.9f, 0), new Vector3(0.12f, 1.8f, 0.12f), "#495057", map.transform);
-        Blocks.Make("Board", MeshKind.RoundedBox, new Vector3(0.05f, 1.7f, 0), new Vector3(0.1f, 0.8f, 1.2f), "#E9C46A", map.transform);
-        Blocks.Make("Pin", MeshKind.Sphere, new Vector3(0.12f, 1.75f, 0.2f), new Vector3(0.2f, 0.2f, 0.05f), "#E63946", map.transform, shadow: false);
+        Blocks.Make("Map Pad Rim", MeshKind.Box, new Vector3(0, 0.03f, 0), new Vector3(2.3f, 0.04f, 2.3f), "#264653", map.transform, shadow: false);
+        Blocks.Make("Map Pad", MeshKind.Box, new Vector3(0, 0.05f, 0), new Vector3(2.0f, 0.04f, 2.0f), "#E9C46A", map.transform, shadow: false);
+        var label = Prefabs.FloorMark("Map Mark", map.transform, new Vector3(0, 0.08f, 0), new Vector2(1.8f, 1.8f), "#E9C46A", 0f);
+        var tag = Prefabs.WorldCanvas("Map Label", label.transform, new Vector2(1.8f, 1.8f));
+        tag.transform.localPosition = new Vector3(0, 0.02f, 0);
+        UiKit.Icon(tag.transform, "Pin", "map", UiKit.Center, new Vector2(0, 22), 96);
+        UiKit.Label(tag.transform, "Text", "MAP", 40, UiKit.Ink, UiKit.Center, new Vector2(0, -58), new Vector2(170, 50), bold: true);
+        Blocks.Make("Post", MeshKind.Cylinder, new Vector3(-1.05f, 0.9f, 0), new Vector3(0.12f, 1.8f, 0.12f), "#495057", map.transform);
+        Blocks.Make("Board", MeshKind.RoundedBox, new Vector3(-1.0f, 1.7f, 0), new Vector3(0.1f, 0.8f, 1.2f), "#E9C46A", map.transform);
+        Blocks.Make("Pin", MeshKind.Sphere, new Vector3(-0.93f, 1.75f, 0.2f), new Vector3(0.2f, 0.2f, 0.05f), "#E63946", map.transform, shadow: false);
         AddTrigger(map, new Vector3(2f, 2f, 2f));
         map.AddComponent<MapTrigger>();
         m.mapTrigger = map.transform;

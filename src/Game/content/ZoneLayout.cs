@@ -26,20 +26,28 @@ public sealed record RoomPlan
     public (Vector3 At, float Yaw)[] BackShelves { get; init; } = [(new(-6.5f, 0, 4.0f), 0f), (new(-6.5f, 0, 1.0f), 0f)];
     public Vector3 CashAt { get; init; } = new(5.2f, 0, 5.5f);
     public Vector3 MachineAt { get; init; } = new(1.6f, 0, -5.0f);
-    public Vector3 DecorationAt { get; init; } = new(4.5f, 0, -7.1f);
+    public Vector3 DecorationAt { get; init; } = new(3.6f, 0, -7.1f);
 
     /// <summary>The shop front hangs outside the front wall beside the door; its pad is on the pavement past the door.</summary>
     public Vector3 FrontAt { get; init; } = new(7.2f, 0, 1.5f);
     public Vector3 FrontPad { get; init; } = new(3.2f, 0, -3.4f);
     public Vector3 FrontAreaPad { get; init; } = new(3.5f, 0, -1f);
     public Vector3 BackAreaPad { get; init; } = new(-3.0f, 0, -1.2f);
-    public Vector3 StaffAt { get; init; } = new(-3.0f, 0, 6.0f);
-    public Vector3 VacuumAt { get; init; } = new(-1.0f, 0, 3.5f);
+    /// <summary>
+    /// The staff desk stands in the back half's far corner with its pad against the side wall, and the
+    /// vacuum station in the front corner past the door: nothing the player fetches or serves lies
+    /// beyond either, so no walk crosses their pads, and the two pads are far apart.
+    /// </summary>
+    public Vector3 StaffAt { get; init; } = new(-6.0f, 0, 7.35f);
+    public Vector3 VacuumAt { get; init; } = new(6.45f, 0, -7.0f);
     public Vector3 HoverboardPickUpAt { get; init; } = new(9.6f, 0, 0.2f);
     public Vector3 PushcartPickUpAt { get; init; } = new(9.6f, 0, 2.8f);
 
-    /// <summary>A bin in the back corner for products nobody wants, off the way between shelves and seats.</summary>
-    public Vector3 BinAt { get; init; } = new(-6.3f, 0, 7.3f);
+    /// <summary>Where a new player starts in the zone's first shop: by the first seat's pad, the first shelf in view.</summary>
+    public Vector3 SpawnAt { get; init; } = new(4.0f, 0, 2.4f);
+
+    /// <summary>A bin for products nobody wants in the front corner, a step from the front shelves and off the way to the seats.</summary>
+    public Vector3 BinAt { get; init; } = new(6.3f, 0, 7.3f);
     public Vector3 FrontPlantAt { get; init; } = new(6.2f, 0, 2.0f);
     public Vector3 BackPlantAt { get; init; } = new(-6.3f, 0, -4.0f);
 
@@ -47,11 +55,11 @@ public sealed record RoomPlan
     public Vector3[] MoneyBoxPoints { get; init; } =
     [
         new(0.8f, 0, -2.6f), new(5.4f, 0, -2.0f), new(2.0f, 0, 3.0f), new(3.4f, 0, -3.6f),
-        new(-5.6f, 0, -2.4f), new(-1.0f, 0, 0.8f), new(-3.2f, 0, 1.8f), new(-6.0f, 0, 6.8f),
+        new(-5.6f, 0, -2.4f), new(-1.0f, 0, 0.8f), new(-3.2f, 0, 1.8f), new(-3.4f, 0, 4.2f),
     ];
 
-    public Vector3[] LampSpots { get; init; } = [new(-6.4f, 0, -7.3f), new(6.3f, 0, 7.3f), new(-6.5f, 0, -1.6f)];
-    public Vector3[] FlowerSpots { get; init; } = [new(6.4f, 0, -1.8f), new(6.4f, 0, -6.7f), new(-1.0f, 0, -7.4f)];
+    public Vector3[] LampSpots { get; init; } = [new(-6.4f, 0, -7.3f), new(0.6f, 0, -7.4f), new(-6.5f, 0, -1.6f)];
+    public Vector3[] FlowerSpots { get; init; } = [new(6.4f, 0, -1.8f), new(6.5f, 0, 4.0f), new(-1.0f, 0, -7.4f)];
 
     /// <summary>Where customers appear and leave: on the pavement before the door.</summary>
     public Vector3 EntranceLocal => new(Size.X / 2 + 4.5f, 0, DoorZ - 2.5f);
@@ -76,7 +84,7 @@ public sealed record RoomPlan
             CashAt = S(CashAt), MachineAt = S(MachineAt), DecorationAt = S(DecorationAt), FrontAt = S(FrontAt), FrontPad = S(FrontPad),
             FrontAreaPad = S(FrontAreaPad), BackAreaPad = S(BackAreaPad), StaffAt = S(StaffAt), VacuumAt = S(VacuumAt),
             HoverboardPickUpAt = S(HoverboardPickUpAt), PushcartPickUpAt = S(PushcartPickUpAt), BinAt = S(BinAt),
-            FrontPlantAt = S(FrontPlantAt), BackPlantAt = S(BackPlantAt), MoneyBoxPoints = A(MoneyBoxPoints),
+            FrontPlantAt = S(FrontPlantAt), BackPlantAt = S(BackPlantAt), MoneyBoxPoints = A(MoneyBoxPoints), SpawnAt = S(SpawnAt),
             LampSpots = A(LampSpots), FlowerSpots = A(FlowerSpots),
         };
     }

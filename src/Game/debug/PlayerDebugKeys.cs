@@ -6,7 +6,8 @@ namespace SoleStreet.Game;
 /// <summary>
 /// Developer keys for the carried stack: F5 puts one test shoebox on the player's stack (up to
 /// the stack size), F6 switches the pushcart on and off so both layouts can be looked at, F7
-/// sets the player down on the nearest pay-zone that is open for payment.
+/// sets the player down on the nearest pay-zone that is open for payment, F8 on the next open
+/// staff desk, vacuum station or decoration desk in turn (to look at their windows).
 /// </summary>
 public sealed class PlayerDebugKeys : Behaviour
 {
@@ -18,6 +19,38 @@ public sealed class PlayerDebugKeys : Behaviour
         if (Input.GetKeyDown(KeyCode.F5)) AddTestProduct();
         if (Input.GetKeyDown(KeyCode.F6)) TogglePushcart();
         if (Input.GetKeyDown(KeyCode.F7)) GoToNearestPayZone();
+        if (Input.GetKeyDown(KeyCode.F8)) GoToNextDesk();
+    }
+
+    private int nextDesk;
+
+    /// <summary>Puts the player on the next open desk of the zone, in a fixed order; false when none is open.</summary>
+    public bool GoToNextDesk()
+    {
+        var p = Player;
+        if (p is null) return false;
+        var desks = FindObjectsOfType<UnlockableController>()
+            .Where(u => u is StaffDeskController or VacoomStationController or DecorationUITrigger && u.IsUnlocked)
+            .OrderBy(u => u.unlockKey, StringComparer.Ordinal)
+            .ToList();
+        if (desks.Count == 0) return false;
+        var desk = desks[nextDesk++ % desks.Count];
+        // On the desk's trigger, which is where standing opens its window.
+        var trigger = desk.GetComponentsInChildren<Collider>().FirstOrDefault(c => c.isTrigger);
+        var at = trigger?.bounds.center ?? desk.transform.position;
+        Place(p, at with { Y = p.transform.position.Y });
+        return true;
+    }
+
+    private static void Place(PlayerController p, Vector3 at)
+    {
+        var body = p.GetComponent<Rigidbody>();
+        if (body is not null)
+        {
+            body.position = at;
+            body.velocity = Vector3.Zero;
+        }
+        p.transform.position = at;
     }
 
     /// <summary>Puts the player on the nearest purchasable pad; false when there is none.</summary>
@@ -39,14 +72,7 @@ public sealed class PlayerDebugKeys : Behaviour
             }
         }
         if (best is null) return false;
-        var at = best.position with { Y = from.Y };
-        var body = p.GetComponent<Rigidbody>();
-        if (body is not null)
-        {
-            body.position = at;
-            body.velocity = Vector3.Zero;
-        }
-        p.transform.position = at;
+        Place(p, best.position with { Y = from.Y });
         return true;
     }
 

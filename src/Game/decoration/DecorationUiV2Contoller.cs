@@ -78,7 +78,7 @@ public sealed partial class DecorationUiV2Contoller : Behaviour
 
         int r = variants.FindIndex(v => v.unlockWithReward);
         var first = variants[0];
-        if (first.increaseCoin && first.price > Coins) Level?.ReachMoney(first.price - Coins, false);
+        if (first.increaseCoin && first.price > Coins) Level?.ReachMoney(Saturating.Subtract(first.price, Coins), false);
 
         var holder = CardHolder;
         for (int i = 0; i < variants.Count && holder is not null && itemInstance is not null; i++)

@@ -180,7 +180,7 @@ public sealed class GuiadanceController : Behaviour
     {
         if (isActive)
         {
-            if (!Input.GetMouseButtonDown(0)) return;
+            if (!GuideTaps.ScreenTapped(ui)) return;
             if (wordIndex == wordCount && waitTapToScreen && wordIndex >= 0) GetNextGuide();
             else if (wordIndex > 1 && init && !showAll) showAll = true;
             return;

@@ -168,7 +168,8 @@ public sealed class MissionListUIController : Behaviour, IPointerDownHandler
         if (mission.completed)
         {
             if (background != null) background.color = completedColor;
-            if (text != null) text.color = activeColor.WithAlpha(0.5f);
+            // A done mission reads in a full dark green on its pale green row, not a faded orange.
+            if (text != null) text.color = Color.FromHex("#2D6A4F");
             Part(r, "Right/Button/Icon")?.gameObject.SetActive(false);
             if (buttonValue != null) buttonValue.text = "Done";
             buttonObject?.gameObject.SetActive(true);

@@ -23,7 +23,7 @@ public sealed class TooltipUIController : Behaviour
 
     protected override void Update()
     {
-        if (fadeOutWhenClickScreen && Input.GetMouseButtonDown(0)) FadeOut();
+        if (fadeOutWhenClickScreen && GuideTaps.ScreenTapped(gameObject)) FadeOut();
     }
 
     public void FadeOut()

@@ -25,7 +25,11 @@ public partial class HelicopterController : UnlockableController
     protected override void Awake()
     {
         base.Awake();
-        if (Level is { } level) level.DiamondsChanged += SetText;
+        if (Level is { } level)
+        {
+            level.DiamondsChanged += SetText;
+            level.DiamondsChanged += LeadHereWhenMissionsDone;
+        }
         map = Level?.worldMapController;
         var data = Data;
         int next = (data?._zoneIndex ?? 0) + 1;
@@ -48,7 +52,11 @@ public partial class HelicopterController : UnlockableController
 
     protected override void OnDestroy()
     {
-        if (Level is { } level) level.DiamondsChanged -= SetText;
+        if (Level is { } level)
+        {
+            level.DiamondsChanged -= SetText;
+            level.DiamondsChanged -= LeadHereWhenMissionsDone;
+        }
         OnTriggerEnterEvent -= OpenMapOnContact;
         base.OnDestroy();
     }
@@ -60,7 +68,35 @@ public partial class HelicopterController : UnlockableController
         var player = Level?.playerController;
         if (player is null) return;
         player.RemoveWaitingMission(Pad);
-        player.AddWaitingMission(Pad, true);
+        // With every mission claimed the helicopter is the zone's next step: it goes first.
+        player.AddWaitingMission(Pad, !AllMissionsClaimed());
+    }
+
+    private static bool AllMissionsClaimed()
+    {
+        var missions = Level?.missions;
+        if (missions is null || missions.Count == 0) return false;
+        foreach (var m in missions)
+            if (!m.completed) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Once the last mission's prize is in, the guide leads to the helicopter, or to the income
+    /// building that holds it while that is not bought yet.
+    /// </summary>
+    private void LeadHereWhenMissionsDone()
+    {
+        if (!UnlocksNextZone || IsUnlocked || !AllMissionsClaimed()) return;
+        var player = Level?.playerController;
+        if (player is null) return;
+        // Inside an income building that is not bought yet the pad is out of sight: lead there first.
+        GameObject? where = state == Status.locked && gameObject.activeInHierarchy ? Pad : null;
+        if (where is null && transform.parent?.GetComponentInParent<PassiveBuildingController>() is { IsUnlocked: false } holder)
+            where = holder.lockedArea ?? holder.gameObject;
+        if (where is null || (player.waitingMissions.Count > 0 && ReferenceEquals(player.waitingMissions[0], where))) return;
+        player.RemoveWaitingMission(where);
+        player.AddWaitingMission(where, false);
     }
 
     private void Bought()

@@ -15,12 +15,12 @@ public sealed partial class LevelController
 
     private static GameDataController? Data => GameDataController.Instance;
 
-    /// <summary>Adds money (any sign, no clamp), saves, shows it and reports the balance.</summary>
+    /// <summary>Adds money (any sign; the balance stops at the ends of int), saves, shows it and reports the balance.</summary>
     public void ReachMoney(int moneyAmount, bool animateIcon)
     {
         var data = Data;
         if (data is null) return;
-        data.ZoneData.Coins += moneyAmount;
+        data.ZoneData.Coins = Saturating.Add(data.ZoneData.Coins, moneyAmount);
         data.SaveGame();
         levelUIController?.SetMoney();
         ServiceHub.Current.Analytics.Balance("soft", data.ZoneData.Coins);
@@ -32,7 +32,7 @@ public sealed partial class LevelController
     {
         var data = Data;
         if (data is null) return;
-        data.ZoneData.Diamonds += diamondAmount;
+        data.ZoneData.Diamonds = Saturating.Add(data.ZoneData.Diamonds, diamondAmount);
         data.SaveGame();
         levelUIController?.SetDiamond();
         ServiceHub.Current.Analytics.Balance("hard", data.ZoneData.Diamonds);
@@ -45,7 +45,7 @@ public sealed partial class LevelController
     {
         var data = Data;
         if (data is null) return;
-        data.ZoneData.Keys += keyAmount;
+        data.ZoneData.Keys = Saturating.Add(data.ZoneData.Keys, keyAmount);
         data.SaveGame();
         levelUIController?.SetKey();
         if (animateIcon) AnimateIcon(Currency.Key);
@@ -60,7 +60,7 @@ public sealed partial class LevelController
     {
         var data = Data;
         if (data is null || data.ZoneData.Coins < money) return;
-        data.ZoneData.Coins -= money;
+        data.ZoneData.Coins = Saturating.Subtract(data.ZoneData.Coins, money);
         ServiceHub.Current.Analytics.Balance("soft", data.ZoneData.Coins);
         data.SaveGame();
         spendMoneyFeedbacks.Play();
@@ -72,7 +72,7 @@ public sealed partial class LevelController
     {
         var data = Data;
         if (data is null || data.ZoneData.Diamonds < diamond) return;
-        data.ZoneData.Diamonds -= diamond;
+        data.ZoneData.Diamonds = Saturating.Subtract(data.ZoneData.Diamonds, diamond);
         ServiceHub.Current.Analytics.Balance("hard", data.ZoneData.Diamonds);
         data.SaveGame();
         spendMoneyFeedbacks.Play();

@@ -59,7 +59,7 @@ public sealed partial class LevelController
                 if (mission.targetCount > mission.unlockItems.Count) mission.targetCount = mission.unlockItems.Count;
             }
             missions.Add(mission);
-            prizes += mission.prize;
+            prizes = Saturating.Add(prizes, mission.prize);
         }
         // A zone without missions keeps its helicopter's own price rather than giving it away for 0.
         var helicopter = root != null && missions.Count > 0 ? root.GetComponentInChildren<HelicopterController>(true) : null;

@@ -184,10 +184,7 @@ public sealed class MoneyBoxController : Behaviour
     /// <summary>Three times the prize, worked in single precision and held at the largest int32.</summary>
     public static int NextPrize(int prize)
     {
-        float next = prize * 3f;
-        if (next >= int.MaxValue) return int.MaxValue;
-        if (next <= int.MinValue) return int.MinValue;
-        return (int)next;
+        return Saturating.Multiply(prize, 3f);
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -169,7 +169,7 @@ public sealed class MoneyController : Behaviour
         if (into is null || into == this || into.Merged || into.Arrived) return;
         stopBounce = true;
         moneyAdded = true;
-        into.moneyAmount = SaturatingAdd(into.moneyAmount, moneyAmount);
+        into.moneyAmount = Saturating.Add(into.moneyAmount, moneyAmount);
         transform.KillTweens();
         if (rb != null) rb.KillTweens();
         Destroy(gameObject);
@@ -260,11 +260,15 @@ public sealed class MoneyController : Behaviour
             Destroy(icon, 0.4f);
         }
         icon.transform.localScale = iconDefaultScale;
-        icon.transform.TweenMove(hudIcon.position, 0.3f, iconMoves ??= []).SetUpdate(UpdateType.Fixed);
+        icon.transform.TweenMove(hudIcon.position, 0.3f, IconMoves.Of(Engine.Current)).SetUpdate(UpdateType.Fixed);
     }
 
-    // Every credited pile flies an icon to the HUD: the flights of icons gone are used again.
-    [ThreadStatic] private static List<Tweener>? iconMoves;
-
-    private static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+    // Every credited pile flies an icon to the HUD: the flights of icons gone are used again. A
+    // flight belongs to the world that made it, so each world keeps its own; one kept per thread
+    // would revive a flight in a world that no longer ticks and the icon would never move.
+    private sealed class IconMoves
+    {
+        private readonly List<Tweener> moves = [];
+        public static List<Tweener> Of(Engine engine) => engine.GetOrAddSystem(static _ => new IconMoves()).moves;
+    }
 }

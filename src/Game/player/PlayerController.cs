@@ -331,7 +331,7 @@ public sealed partial class PlayerController : Behaviour
             label.gameObject.SetActive(true);
         }
         moneyTextFadeTimer = 0f;
-        moneyAmount += amount;
+        moneyAmount = Saturating.Add(moneyAmount, amount);
         label.transform.RewindTweens();
         if (!ReferenceEquals(tweenedLabel, label))
         {
@@ -447,6 +447,8 @@ public sealed partial class PlayerController : Behaviour
 
     public void ClearMissions() => waitingMissions = [];
 
+    private GuideTrail? trail;
+
     private void UpdateGuideArrow()
     {
         var arrow = arrowObject;
@@ -464,9 +466,22 @@ public sealed partial class PlayerController : Behaviour
             arrow.SetActive(false);
             return;
         }
+        // The trail may show something else than the queue head (what earns, while the pad is unaffordable).
+        trail ??= GetComponent<GuideTrail>();
+        if (trail is not null)
+        {
+            if (trail.Shown(target) is not { } shown)
+            {
+                arrow.SetActive(false);
+                return;
+            }
+            target = shown;
+        }
         var tp = target.transform.position;
+        // Along the walkable path where one is known, not straight at the target through a wall.
+        var aim = trail?.NextTurn ?? tp;
         if (Vector3.Distance(transform.position, tp) > 4f)
-            arrow.transform.LookAt(new Vector3(tp.X, arrow.transform.position.Y, tp.Z), MathX.Up);
+            arrow.transform.LookAt(new Vector3(aim.X, arrow.transform.position.Y, aim.Z), MathX.Up);
         else
             arrow.SetActive(false);
     }

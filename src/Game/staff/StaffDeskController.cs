@@ -28,7 +28,7 @@ public partial class StaffDeskController : UnlockableController
     public enum UpgradeType { Speed = 0, StackSize = 1 }
 
     /// <summary>The desk's own saved record, next to its pay-zone record.</summary>
-    [Serializable, SaveRecord("StaffDeskController+UnlockedSave")]
+    [Serializable, SaveRecord("StaffDeskController+UnlockedSave", CountsNeverNegative = true)]
     public new sealed class UnlockedSave
     {
         public int StaffCount;
@@ -81,6 +81,9 @@ public partial class StaffDeskController : UnlockableController
         }
     }
 
+    /// <summary>The index of the shop the desk stands in (0 outside any shop).</summary>
+    public int ShopIndex => GetComponentInParent<BuildingController>(true)?.index ?? 0;
+
     /// <summary>A worker <paramref name="metres"/> to the left of the desk, facing back.</summary>
     private StaffController? CreateWorker(float metres, int priority)
     {
@@ -88,6 +91,7 @@ public partial class StaffDeskController : UnlockableController
         var worker = Instantiate(staffInstance, transform);
         worker.transform.position = transform.position + MathX.Left * metres;
         worker.transform.rotation = MathX.Euler(0, 180, 0);
+        Prefabs.PaintStaffFace(worker, Prefabs.StaffFace(ShopIndex, priority));
         worker.SetActive(true);
         var staff = worker.GetComponent<StaffController>();
         if (staff is null)

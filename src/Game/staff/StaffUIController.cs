@@ -25,7 +25,8 @@ public sealed class StaffUIController : Behaviour
     public Button? closeButton;
     public Button? closeButton2;
     public GameObject? itemInstance;
-    public Color activeColor = Color.FromHex("#FF9F5A");
+    // Deep enough for white text to read on it.
+    public Color activeColor = Color.FromHex("#E8702A");
     public Color passiveColor = Color.FromHex("#6C7A93");
     public GameObject? staffInfoGroup;
     public GameObject? upgradeInfoGroup;
@@ -45,7 +46,7 @@ public sealed class StaffUIController : Behaviour
 
     public static readonly Color DotOn = UpgradeRowView.DotOn;
     public static readonly Color DotOff = UpgradeRowView.DotOff;
-    private static readonly Color Faded = Color.white.WithAlpha(90f / 255f);
+    private static readonly Color Faded = Color.white.WithAlpha(0.7f);
 
     private static LevelController? Level => LevelController.instance;
     private static Models.ZoneData? Zone => GameDataController.Instance?.ZoneData;
@@ -118,6 +119,9 @@ public sealed class StaffUIController : Behaviour
                 var lockMark = FindObject(row, "Right", "Lock");
                 var background = row.GetComponent<Image>();
                 if (title is not null) title.text = "Staff " + (i + 1).ToString(CultureInfo.InvariantCulture);
+                // Each row shows the face that worker has in the shop.
+                if (Find<Image>(row, "Left", "Badge", "Icon") is { } portrait)
+                    portrait.sprite = Sprite.Icon(Prefabs.StaffPortrait(Prefabs.StaffFace(staffDeskController?.ShopIndex ?? 0, i)));
                 if (i < availableStaffCount)
                 {
                     if (background is not null) background.color = passiveColor;
@@ -145,7 +149,7 @@ public sealed class StaffUIController : Behaviour
                         ad?.gameObject.SetActive(true);
                     }
                     lockMark?.SetActive(false);
-                    SetTextColor(title, level, Faded);
+                    SetTextColor(title, level, Color.white);
                     if (level is not null) level.text = "For hire";
                     if (value is not null) value.text = LevelController.GetMoneyStr(priceForNextUnlock);
                     nextStaffButton = price;

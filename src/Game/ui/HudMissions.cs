@@ -33,19 +33,22 @@ public static class HudMissions
 
     private static void BuildPanel(LevelUIV2Controller hud, Transform canvas)
     {
-        var panel = UiKit.Box(canvas, "Mission Panel", UiKit.Panel, UiKit.TopLeft, new Vector2(20, -20), new Vector2(440, 118));
+        // Wide and tall enough that the longest mission ("Open the Racket Club, its rackets and the
+        // stringing machine") still reads at 16 or more in three lines; it ends left of the zone
+        // progress strip in the top middle.
+        var panel = UiKit.Box(canvas, "Mission Panel", UiKit.Panel, UiKit.TopLeft, new Vector2(20, -20), new Vector2(460, 118));
         hud.missionProgressUI = panel.gameObject;
-        var icon = UiKit.Box(panel.transform, "Icon", Color.white, new Vector2(0, 0.5f), new Vector2(54, 0), new Vector2(72, 72), Sprite.Icon("star"));
+        var icon = UiKit.Box(panel.transform, "Icon", Color.white, new Vector2(0, 0.5f), new Vector2(46, 0), new Vector2(60, 60), Sprite.Icon("star"));
         icon.rectTransform!.pivot = new Vector2(0.5f, 0.5f);
         hud.missionImage = icon;
-        var text = UiKit.Label(panel.transform, "Text", "", 22, UiKit.Ink, UiKit.TopLeft, new Vector2(104, -12), new Vector2(206, 52), TextAnchor.UpperLeft, bold: true);
+        var text = UiKit.Label(panel.transform, "Text", "", 22, UiKit.Ink, UiKit.TopLeft, new Vector2(88, -8), new Vector2(248, 62), TextAnchor.UpperLeft, bold: true);
         text.resizeTextForBestFit = true;
-        text.resizeTextMinSize = 14;
+        text.resizeTextMinSize = 16;
         text.resizeTextMaxSize = 22;
         hud.missionText = text;
 
         var progress = UIObject.Create("Progress", panel.transform);
-        UiKit.Place(progress, UiKit.TopLeft, new Vector2(104, -72), new Vector2(206, 32));
+        UiKit.Place(progress, UiKit.TopLeft, new Vector2(88, -78), new Vector2(248, 30));
         hud.progressUI = progress;
         var bar = UIObject.CreateStretched("Bar", progress.transform);
         UiKit.Stretch(bar.transform, "Track", Track);
@@ -96,11 +99,12 @@ public static class HudMissions
     /// <summary>A wider toast under the mission panel's row for save trouble, and what feeds it.</summary>
     private static HudToast BuildSaveNotice(Transform canvas)
     {
-        var box = UiKit.Box(canvas, "Save Notice", Badge.WithAlpha(0.92f), UiKit.Top, new Vector2(0, -222), new Vector2(620, 56));
+        // Wide enough for the longest notice on one line, clear of the buttons down the right edge.
+        var box = UiKit.Box(canvas, "Save Notice", Badge.WithAlpha(0.92f), UiKit.Top, new Vector2(0, -222), new Vector2(800, 56));
         var toast = box.gameObject.AddComponent<HudToast>();
         toast.group = box.gameObject.AddComponent<CanvasGroup>();
         toast.group.blocksRaycasts = false;
-        toast.label = UiKit.Label(box.transform, "Text", "", 24, Color.white, UiKit.Center, Vector2.Zero, new Vector2(600, 52), bold: true);
+        toast.label = UiKit.Label(box.transform, "Text", "", 22, Color.white, UiKit.Center, Vector2.Zero, new Vector2(780, 52), bold: true);
         box.gameObject.SetActive(false);
         canvas.gameObject.AddComponent<SaveNotice>().toast = toast;
         return toast;

@@ -126,8 +126,8 @@ public sealed partial class LevelUIV2Controller
     {
         var zone = GameDataController.Instance?.ZoneData;
         if (zone is null) yield break;
-        tempDiamond = zone.Diamonds + value;
-        mainTweener = CountUp(value, step => zone.Diamonds += step);
+        tempDiamond = Saturating.Add(zone.Diamonds, value);
+        mainTweener = CountUp(value, step => zone.Diamonds = Saturating.Add(zone.Diamonds, step));
         float end = Time.time + 2f;
         // The save waits for the last step too, so the file never keeps a half-counted balance.
         while (Time.time < end || mainTweener is { } running && running.IsActive())
@@ -144,8 +144,8 @@ public sealed partial class LevelUIV2Controller
     {
         var zone = GameDataController.Instance?.ZoneData;
         if (zone is null) yield break;
-        tempMoney = zone.Coins + value;
-        moneyTweener = CountUp(value, step => zone.Coins += step);
+        tempMoney = Saturating.Add(zone.Coins, value);
+        moneyTweener = CountUp(value, step => zone.Coins = Saturating.Add(zone.Coins, step));
         float end = Time.time + 2f;
         // The save waits for the last step too, so the file never keeps a half-counted balance.
         while (Time.time < end || moneyTweener is { } running && running.IsActive())

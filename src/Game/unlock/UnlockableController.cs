@@ -261,7 +261,8 @@ public partial class UnlockableController
             if (!objectModels.Contains(model)) objectModels.Add(model);
     }
 
-    private bool CanAfford() => Balance >= unlockPrice && ZoneKeys >= unlockKeyCount;
+    /// <summary>The balance (money or diamonds) and the keys cover what is still to pay.</summary>
+    public bool CanAfford() => Balance >= unlockPrice && ZoneKeys >= unlockKeyCount;
 
     private void WriteLabels()
     {
@@ -500,8 +501,8 @@ public partial class UnlockableController
         var data = Data;
         if (data is null) return;
         var zone = data.ZoneData;
-        if (currencyType == CurrencyType.Money) zone.Coins = Math.Max(0, zone.Coins - amount);
-        else zone.Diamonds = Math.Max(0, zone.Diamonds - amount);
+        if (currencyType == CurrencyType.Money) zone.Coins = Math.Max(0, Saturating.Subtract(zone.Coins, amount));
+        else zone.Diamonds = Math.Max(0, Saturating.Subtract(zone.Diamonds, amount));
         Level?.levelUIController?.SetMoney();
         Level?.levelUIController?.SetDiamond();
     }

@@ -213,8 +213,8 @@ public partial class UnlockableController
         var data = Data;
         if (data is null) return;
         var zone = data.ZoneData;
-        if (preset.currencyType == ObjectPresetController.CurrencyType.Diamond) zone.Diamonds = Math.Max(0, zone.Diamonds - preset.price);
-        else zone.Coins = Math.Max(0, zone.Coins - preset.price);
+        if (preset.currencyType == ObjectPresetController.CurrencyType.Diamond) zone.Diamonds = Math.Max(0, Saturating.Subtract(zone.Diamonds, preset.price));
+        else zone.Coins = Math.Max(0, Saturating.Subtract(zone.Coins, preset.price));
         Level?.levelUIController?.SetMoney();
         Level?.levelUIController?.SetDiamond();
     }

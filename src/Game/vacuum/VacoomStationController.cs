@@ -33,7 +33,7 @@ public partial class VacoomStationController : UnlockableController
     public enum UpgradeType { Speed = 0, BatteryPower = 1, ChargingTime = 2 }
 
     /// <summary>The station's own saved record, next to its pay-zone record.</summary>
-    [Serializable, SaveRecord("VacoomStationController+UnlockedSave")]
+    [Serializable, SaveRecord("VacoomStationController+UnlockedSave", CountsNeverNegative = true)]
     public new sealed class UnlockedSave
     {
         public int VacoomCount = 1;

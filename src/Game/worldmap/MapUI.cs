@@ -42,16 +42,14 @@ public sealed class MapUI : Behaviour
         tempList = [];
         if (followCurrentZone) buildings = [.. BuildingController.Shops];
 
-        int n = 0;
         foreach (var building in buildings)
         {
             if (building is null || building.IsDestroyed) continue;
-            n++;
             var template = building.state == UnlockableController.Status.unlocked ? unlockedMapInstance : lockedMapInstance;
             if (template is null) continue;
             var card = Instantiate(template, template.transform.parent);
             var title = card.transform.Find("Group")?.Find("RoomTitle")?.GetComponent<Text>();
-            if (title is not null) title.text = string.Format("Room {0}", n);
+            if (title is not null) title.text = building.DisplayName;
             card.SetActive(true);
             var objects = card.transform.Find("Objects");
             if (objects is not null && objects.childCount > 0)

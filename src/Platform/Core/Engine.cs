@@ -267,6 +267,8 @@ public sealed class Engine
         CurrentStage = FrameStage.Input;
         Profile?.CountFrame();
         Timed("input (and the bot)", static e => e.Input.Snapshot(e.InputSource, e.Time.unscaledDeltaTime));
+        // Esc is the back key whatever feeds the input (window, test or bot): the top window closes.
+        if (Input.GetKeyDown(KeyCode.Escape)) AppLifecycle.Of(this).RaiseBackRequested();
         CurrentStage = FrameStage.Services;
         RunStageSystems(FrameStage.Services);
 

@@ -38,6 +38,13 @@ public sealed class RawInput
     public readonly bool[] buttons = new bool[Buttons];
     public readonly bool[] keys = new bool[(int)KeyCode.Count];
     public readonly bool[] pad = new bool[(int)PadButton.Count];
+    /// <summary>
+    /// A press began since the last read, even if the button is already up again: a click that
+    /// fits between two frames still counts. The engine clears these before each read.
+    /// </summary>
+    public readonly bool[] pressedSinceLastRead = new bool[Buttons];
+    /// <summary>The same for keys: a key tapped between two frames.</summary>
+    public readonly bool[] keysPressedSinceLastRead = new bool[(int)KeyCode.Count];
     /// <summary>Wheel movement since the last frame (positive = away from the user).</summary>
     public float scroll;
     public Vector2 screenSize = new(1280, 720);
@@ -47,7 +54,14 @@ public sealed class RawInput
         Array.Clear(buttons);
         Array.Clear(keys);
         Array.Clear(pad);
+        ClearPresses();
         scroll = 0;
+    }
+
+    public void ClearPresses()
+    {
+        Array.Clear(pressedSinceLastRead);
+        Array.Clear(keysPressedSinceLastRead);
     }
 }
 
@@ -67,6 +81,18 @@ public sealed class ScriptedInput : IInputSource
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
     private readonly HashSet<KeyCode> held = [];
     private readonly HashSet<PadButton> padHeld = [];
+    private readonly HashSet<KeyCode> tappedKeys = [];
+    private bool tapped;
+
+    /// <summary>A click pressed and released before the next frame: that frame sees both edges.</summary>
+    public void Tap(Vector2 at)
+    {
+        PointerPosition = at;
+        tapped = true;
+    }
+
+    /// <summary>A key pressed and released before the next frame.</summary>
+    public void TapKey(KeyCode k) => tappedKeys.Add(k);
 
     public void Press(Vector2 at)
     {
@@ -89,6 +115,10 @@ public sealed class ScriptedInput : IInputSource
         foreach (var k in held) raw.keys[(int)k] = true;
         Array.Clear(raw.pad);
         foreach (var b in padHeld) raw.pad[(int)b] = true;
+        if (tapped) raw.pressedSinceLastRead[0] = true;
+        foreach (var k in tappedKeys) raw.keysPressedSinceLastRead[(int)k] = true;
+        tapped = false;
+        tappedKeys.Clear();
         raw.scroll = Scroll;
         Scroll = 0;
         raw.screenSize = ScreenSize;
@@ -122,6 +152,7 @@ public sealed class InputState
         Array.Copy(raw.pad, prevPad, prevPad.Length);
         prevPointer = raw.pointerPosition;
         raw.scroll = 0;
+        raw.ClearPresses();
         if (source is not null) source.Read(raw);
         else raw.Clear();
         PointerDelta = hasPrevPointer ? raw.pointerPosition - prevPointer : Vector2.Zero;
@@ -129,7 +160,7 @@ public sealed class InputState
 
         // The primary button is touch 0.
         bool down = raw.buttons[0], was = prevButtons[0];
-        if (down && !was)
+        if ((down && !was) || raw.pressedSinceLastRead[0])
         {
             touch = new Touch { fingerId = 0, position = raw.pointerPosition, phase = TouchPhase.Began, tapCount = 1 };
             touchCount = 1;
@@ -155,12 +186,13 @@ public sealed class InputState
     }
 
     public bool GetMouseButton(int button) => button is >= 0 and < RawInput.Buttons && raw.buttons[button];
-    public bool GetMouseButtonDown(int button) => button is >= 0 and < RawInput.Buttons && raw.buttons[button] && !prevButtons[button];
-    public bool GetMouseButtonUp(int button) => button is >= 0 and < RawInput.Buttons && !raw.buttons[button] && prevButtons[button];
+    // A press that came and went between two frames gives that frame both its down and its up.
+    public bool GetMouseButtonDown(int button) => button is >= 0 and < RawInput.Buttons && ((raw.buttons[button] && !prevButtons[button]) || raw.pressedSinceLastRead[button]);
+    public bool GetMouseButtonUp(int button) => button is >= 0 and < RawInput.Buttons && !raw.buttons[button] && (prevButtons[button] || raw.pressedSinceLastRead[button]);
 
     public bool GetKey(KeyCode k) => k is > KeyCode.None and < KeyCode.Count && raw.keys[(int)k];
-    public bool GetKeyDown(KeyCode k) => k is > KeyCode.None and < KeyCode.Count && raw.keys[(int)k] && !prevKeys[(int)k];
-    public bool GetKeyUp(KeyCode k) => k is > KeyCode.None and < KeyCode.Count && !raw.keys[(int)k] && prevKeys[(int)k];
+    public bool GetKeyDown(KeyCode k) => k is > KeyCode.None and < KeyCode.Count && ((raw.keys[(int)k] && !prevKeys[(int)k]) || raw.keysPressedSinceLastRead[(int)k]);
+    public bool GetKeyUp(KeyCode k) => k is > KeyCode.None and < KeyCode.Count && !raw.keys[(int)k] && (prevKeys[(int)k] || raw.keysPressedSinceLastRead[(int)k]);
 
     public bool GetPadButton(PadButton b) => b is >= 0 and < PadButton.Count && raw.pad[(int)b];
     public bool GetPadButtonDown(PadButton b) => b is >= 0 and < PadButton.Count && raw.pad[(int)b] && !prevPad[(int)b];
@@ -179,6 +211,8 @@ public sealed class InputState
         {
             foreach (var b in raw.buttons) if (b) return true;
             foreach (var k in raw.keys) if (k) return true;
+            foreach (var b in raw.pressedSinceLastRead) if (b) return true;
+            foreach (var k in raw.keysPressedSinceLastRead) if (k) return true;
             return false;
         }
     }

@@ -86,7 +86,6 @@ public sealed class LocalAnalytics : IAnalytics
     private readonly string? path;
     private readonly JsonLinesFile? file;
     private readonly Func<float> clock;
-    private bool writeFailed;
     private readonly System.Buffers.ArrayBufferWriter<byte> line = new(256);
     private Utf8JsonWriter? json;
 
@@ -108,7 +107,7 @@ public sealed class LocalAnalytics : IAnalytics
     /// <summary>
     /// Whether <see cref="Events"/> keeps the events (on by default). The game turns it off: with a
     /// file nothing reads them back, and the balance is reported on every credit. Should the file
-    /// fail, the events are kept from then on.
+    /// fail, the events are kept while it does.
     /// </summary>
     public bool KeepEvents { get; set; } = true;
     public bool IsInitialized { get; private set; }
@@ -121,6 +120,16 @@ public sealed class LocalAnalytics : IAnalytics
         set
         {
             if (file is not null) file.MaxBytes = value;
+        }
+    }
+
+    /// <summary>How long the file rests after a failed write before it is tried again.</summary>
+    public TimeSpan RetryAfter
+    {
+        get => file?.RetryAfter ?? TimeSpan.Zero;
+        set
+        {
+            if (file is not null) file.RetryAfter = value;
         }
     }
 
@@ -154,9 +163,11 @@ public sealed class LocalAnalytics : IAnalytics
     private void Add(string kind, params ReadOnlySpan<(string Key, object? Value)> fields)
     {
         float time = clock();
-        bool keep = KeepEvents || file is null || writeFailed;
+        bool resting = file is not null && file.Resting;
+        bool keep = KeepEvents || file is null || file.Failing;
         if (keep) Keep(time, kind, fields);
-        if (file is null || writeFailed) return;
+        if (file is null || resting) return;
+        bool wasFailing = file.Failing;
         try
         {
             // One reused buffer and writer: the money balance is reported on every credit.
@@ -170,12 +181,13 @@ public sealed class LocalAnalytics : IAnalytics
             line.GetSpan(1)[0] = (byte)'\n';
             line.Advance(1);
             file.AppendLine(line.WrittenSpan);
+            if (wasFailing) Log.Info($"Analytics file '{path}' is written again");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            writeFailed = true;
             if (!keep) Keep(time, kind, fields);
-            Log.Error($"Analytics file '{path}' cannot be written ({ex.Message}); events are kept in memory only");
+            // Told once a spell; the file is tried again every little while, and taken up when it can be.
+            if (!wasFailing) Log.Error($"Analytics file '{path}' cannot be written ({ex.Message}); events are kept in memory until it can");
         }
     }
 

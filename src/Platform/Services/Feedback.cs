@@ -50,7 +50,20 @@ public sealed class HeadlessFeedbackService : IFeedbackService
 
     public HeadlessFeedbackService(Engine? engine = null) => this.engine = engine;
 
+    /// <summary>
+    /// The latest plays. Once it holds <see cref="MaxPlaysKept"/> the older half goes: a headless
+    /// day of play records some 200,000, and nothing reads the old ones.
+    /// </summary>
     public List<FeedbackPlay> Played { get; } = [];
+
+    /// <summary>Most plays kept in <see cref="Played"/> (at least 2).</summary>
+    public int MaxPlaysKept
+    {
+        get => maxPlaysKept;
+        set => maxPlaysKept = Math.Max(2, value);
+    }
+
+    private int maxPlaysKept = 10_000;
 
     public bool HapticsEnabled { get; set; } = true;
 
@@ -72,6 +85,8 @@ public sealed class HeadlessFeedbackService : IFeedbackService
     private void Record(string name, Vector3? at)
     {
         if (string.IsNullOrEmpty(name)) return;
+        // Dropped in halves, not one by one, so each play costs the same on average.
+        if (Played.Count >= maxPlaysKept) Played.RemoveRange(0, Played.Count - maxPlaysKept / 2);
         Played.Add(new FeedbackPlay(name, at, HapticsEnabled, MasterVolume, engine?.Time.TimeAsDouble ?? 0));
     }
 

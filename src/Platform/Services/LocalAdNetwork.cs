@@ -50,7 +50,6 @@ public sealed class LocalAdNetwork : IAdService
     private readonly float[] loadDoneAt = new float[3];
     private float clock;
     private bool initRaised;
-    private bool logFailed;
 
     public AdNetworkMode Mode { get; set; }
 
@@ -222,7 +221,8 @@ public sealed class LocalAdNetwork : IAdService
 
     private void WriteRequest(AdKind kind, string placement, int? level)
     {
-        if (requestLog is null || logFailed) return;
+        if (requestLog is null || requestLog.Resting) return;
+        bool wasFailing = requestLog.Failing;
         var buffer = new System.Buffers.ArrayBufferWriter<byte>(96);
         using (var w = new Utf8JsonWriter(buffer))
         {
@@ -236,11 +236,12 @@ public sealed class LocalAdNetwork : IAdService
         try
         {
             requestLog.Append(System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan));
+            if (wasFailing) Log.Info($"Ad request log '{requestLogPath}' is written again");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            logFailed = true;
-            Log.Error($"Ad request log '{requestLogPath}' cannot be written: {ex.Message}");
+            // Told once a spell; the log is tried again every little while.
+            if (!wasFailing) Log.Error($"Ad request log '{requestLogPath}' cannot be written: {ex.Message}");
         }
     }
 

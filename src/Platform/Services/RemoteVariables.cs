@@ -19,10 +19,14 @@ public sealed class JsonFileRemoteVariables : IRemoteVariables
 
     public JsonFileRemoteVariables(string? path)
     {
-        if (string.IsNullOrEmpty(path) || !File.Exists(path)) return;
+        if (string.IsNullOrEmpty(path) || Storage.FileKinds.Of(path) == Storage.FileKind.Missing) return;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            if (ReadConfig(path) is not { } bytes) return;
+            // A UTF-8 byte order mark, as some editors save, is no part of the JSON.
+            var json = bytes.AsMemory();
+            if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) json = json[3..];
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Log.Error($"Remote config '{path}' ignored: the top level must be an object of key → value");
@@ -71,6 +75,43 @@ public sealed class JsonFileRemoteVariables : IRemoteVariables
             values.Clear();
             Log.Error($"Remote config '{path}' ignored: {ex.Message}");
         }
+    }
+
+    /// <summary>A remote config is a few hundred bytes; anything past this is not one.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    // Looked at before opening: a FIFO would hang the boot, a device (or a link to /dev/zero)
+    // would be read without end. Only a regular file up to the limit is read.
+    private static byte[]? ReadConfig(string path)
+    {
+        var kind = Storage.FileKinds.Of(path);
+        if (kind == Storage.FileKind.Link)
+        {
+            // A config put in place as a link is the user's own choice; what it leads to is checked.
+            var target = new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true);
+            kind = target is null ? Storage.FileKind.Missing : Storage.FileKinds.Of(target.FullName);
+        }
+        if (kind != Storage.FileKind.Regular)
+        {
+            Log.Error($"Remote config '{path}' ignored: it is {Storage.FileKinds.Describe(kind)}, not a regular file");
+            return null;
+        }
+        using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        var length = RandomAccess.GetLength(handle);
+        if (length > MaxFileBytes)
+        {
+            Log.Error($"Remote config '{path}' ignored: it is {length} bytes, more than the {MaxFileBytes} a config may be");
+            return null;
+        }
+        var buffer = new byte[length];
+        int read = 0;
+        while (read < buffer.Length)
+        {
+            var n = RandomAccess.Read(handle, buffer.AsSpan(read), read);
+            if (n == 0) break;
+            read += n;
+        }
+        return read == buffer.Length ? buffer : buffer[..read];
     }
 
     public JsonFileRemoteVariables(IReadOnlyDictionary<string, string> fixedValues)

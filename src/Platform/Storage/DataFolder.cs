@@ -9,8 +9,14 @@ public enum SaveFailure { DiskFull, NotWritable }
 /// </summary>
 public sealed class DataFolder
 {
-    /// <summary>Suffix of the file a write goes to before it is renamed into place.</summary>
+    /// <summary>Suffix of the file a write goes to before it is renamed into place (NAME.PID.tmp).</summary>
     public const string TempSuffix = ".tmp";
+
+    /// <summary>Suffix of the last good copy of a record, kept when the record is replaced.</summary>
+    public const string BackupSuffix = ".bak";
+
+    /// <summary>The file a process holds while it uses the folder (see <see cref="FolderLock"/>).</summary>
+    public const string LockName = ".lock";
 
     private const int MaxNameLength = 200;
     private static readonly char[] forbidden = ['/', '\\', ':', '*', '?', '"', '<', '>', '|'];
@@ -57,13 +63,20 @@ public sealed class DataFolder
     /// <summary>While this returns true, writes wait for <see cref="Flush"/> (the engine defers them to the end of the frame).</summary>
     public Func<bool>? Deferring { get; set; }
 
-    /// <summary>Number of writes waiting for <see cref="Flush"/>.</summary>
-    public int PendingWrites => pendingOrder.Count;
+    /// <summary>Number of writes not yet taken for the disk: those waiting for <see cref="Flush"/>, and those handed to the writer thread.</summary>
+    public int PendingWrites
+    {
+        get
+        {
+            lock (handLock) return pendingOrder.Count + handedOrder.Count;
+        }
+    }
 
     /// <summary>
     /// When set, <see cref="Flush"/> hands the writes to a writer thread and returns, so the frame
     /// never waits for the disk. While the writer is busy, new writes keep waiting (the newest
-    /// bytes of each file, in the order of the last writes) and go in the next batch. Each file
+    /// bytes of each file, in the order of the last writes), and a file waiting for the writer takes
+    /// the newest bytes, so no file is ever more than one write behind. Each file
     /// still goes to a temporary file flushed to disk and renamed, batches in order, so a crash
     /// leaves whole records written in order; a kill loses only what the disk had not taken yet.
     /// Reads, lists and deletes of the folder wait for the batch in flight.
@@ -78,9 +91,13 @@ public sealed class DataFolder
         public int Length;
     }
 
-    // One batch in flight at a time; its items and buffers are reused from flush to flush.
-    private readonly List<BatchItem> batch = [];
-    private int batchCount;
+    // Writes handed to the writer thread and not yet taken by it: at most one per file, always the
+    // newest bytes, in the order of their last hand-over. The writer takes the oldest as soon as
+    // it is free, so a file is never more than one write behind the game. Items are reused.
+    private readonly Lock handLock = new();
+    private readonly Dictionary<string, BatchItem> handed = new(StringComparer.Ordinal);
+    private readonly List<string> handedOrder = [];
+    private readonly Stack<BatchItem> spareItems = new();
     private Thread? writer;
     private readonly SemaphoreSlim batchReady = new(0);
     private readonly ManualResetEventSlim batchDone = new(true);
@@ -105,55 +122,84 @@ public sealed class DataFolder
 
     private void HandToWriter()
     {
-        batchCount = 0;
-        for (int i = 0; i < pendingOrder.Count; i++)
+        bool any = false;
+        lock (handLock)
         {
-            var name = pendingOrder[i];
-            var write = pending[name];
-            write.Waiting = false;
-            if (!TryPath(name, out var path)) continue;
-            if (batchCount == batch.Count) batch.Add(new BatchItem());
-            var item = batch[batchCount++];
-            item.Name = name;
-            item.Path = path;
-            if (item.Bytes.Length < write.Length) item.Bytes = new byte[Math.Max(write.Length, item.Bytes.Length * 2)];
-            write.Bytes.AsSpan(0, write.Length).CopyTo(item.Bytes);
-            item.Length = write.Length;
+            for (int i = 0; i < pendingOrder.Count; i++)
+            {
+                var name = pendingOrder[i];
+                var write = pending[name];
+                write.Waiting = false;
+                if (!TryPath(name, out var path)) continue;
+                // A newer state of a file still waiting replaces it: the older one is never written.
+                if (handed.TryGetValue(name, out var item)) handedOrder.Remove(name);
+                else handed[name] = item = spareItems.Count > 0 ? spareItems.Pop() : new BatchItem();
+                handedOrder.Add(name);
+                item.Name = name;
+                item.Path = path;
+                if (item.Bytes.Length < write.Length) item.Bytes = new byte[Math.Max(write.Length, item.Bytes.Length * 2)];
+                write.Bytes.AsSpan(0, write.Length).CopyTo(item.Bytes);
+                item.Length = write.Length;
+                any = true;
+            }
+            pendingOrder.Clear();
+            if (!any) return;
+            batchDone.Reset();
         }
-        pendingOrder.Clear();
-        if (batchCount == 0) return;
-        batchDone.Reset();
         if (writer is null)
         {
             writer = new Thread(WriterLoop) { IsBackground = true, Name = "save writer" };
             writer.Start();
         }
-        batchReady.Release();
+        if (batchReady.CurrentCount == 0) batchReady.Release();
     }
 
     private void WriterLoop()
     {
         while (true)
         {
-            batchReady.Wait();
+            BatchItem? item = null;
+            lock (handLock)
+            {
+                if (handedOrder.Count == 0) batchDone.Set();
+                else
+                {
+                    var name = handedOrder[0];
+                    handedOrder.RemoveAt(0);
+                    item = handed[name];
+                    handed.Remove(name);
+                }
+            }
+            if (item is null)
+            {
+                batchReady.Wait();
+                continue;
+            }
             try
             {
-                for (int i = 0; i < batchCount; i++)
-                {
-                    var item = batch[i];
-                    WriteNow(item.Name, item.Path, item.Bytes.AsSpan(0, item.Length));
-                }
+                WriteNow(item.Name, item.Path, item.Bytes.AsSpan(0, item.Length));
             }
             catch (Exception ex)
             {
                 // WriteNow handles the IO errors; anything else must not end the writer silently.
                 Log.Error($"Save writer: {ex.GetType().Name}: {ex.Message}");
             }
-            finally
+            lock (handLock) spareItems.Push(item);
+        }
+    }
+
+    private bool IsHanded(string name, out byte[] bytes)
+    {
+        lock (handLock)
+        {
+            if (handed.TryGetValue(name, out var item))
             {
-                batchDone.Set();
+                bytes = item.Bytes.AsSpan(0, item.Length).ToArray();
+                return true;
             }
         }
+        bytes = [];
+        return false;
     }
 
     /// <summary>Writes every deferred write now, oldest last write first; false if any failed (logged).</summary>
@@ -161,8 +207,8 @@ public sealed class DataFolder
     {
         if (WriteBehind)
         {
-            // The disk is still busy with the last batch: these writes join the next one.
-            if (writer is null || batchDone.IsSet) HandToWriter();
+            // Even while the disk is busy: each file waiting there takes these newer bytes.
+            HandToWriter();
             return true;
         }
         bool ok = true;
@@ -232,16 +278,16 @@ public sealed class DataFolder
     public bool Exists(string name)
     {
         if (!TryPath(name, out var path)) return false;
-        if (IsWaiting(name, out _)) return true;
+        if (IsWaiting(name, out _) || IsHanded(name, out _)) return true;
         WaitForWrites();
-        return File.Exists(path);
+        return FileKinds.Of(path) == FileKind.Regular;
     }
 
     /// <summary>The file's bytes, or null when it is missing or cannot be read (logged).</summary>
     public byte[]? ReadAllBytes(string name) =>
         TryRead(name, int.MaxValue, out var bytes) == ReadResult.Read ? bytes : null;
 
-    internal enum ReadResult { Read, Missing, TooLarge, Failed }
+    internal enum ReadResult { Read, Missing, TooLarge, Failed, NotRegular }
 
     internal ReadResult TryRead(string name, int maxLength, out byte[] bytes)
     {
@@ -253,7 +299,24 @@ public sealed class DataFolder
             bytes = waiting.Bytes.AsSpan(0, waiting.Length).ToArray();
             return ReadResult.Read;
         }
+        if (IsHanded(name, out var handedBytes))
+        {
+            if (handedBytes.Length > maxLength) return ReadResult.TooLarge;
+            bytes = handedBytes;
+            return ReadResult.Read;
+        }
         WaitForWrites();
+        // Looked at before opening: a FIFO would block the open, a device could be endless, and a
+        // link could lead anywhere outside the folder.
+        var kind = FileKinds.Of(path);
+        if (kind == FileKind.Missing) return ReadResult.Missing;
+        if (kind != FileKind.Regular)
+        {
+            throttle.Write(LogLevel.Error, kind == FileKind.Directory
+                ? $"Could not read save file '{name}': a folder of that name is in the way"
+                : $"Refusing to read save file '{name}': it is {FileKinds.Describe(kind)}, not a regular file");
+            return ReadResult.NotRegular;
+        }
         try
         {
             using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
@@ -291,9 +354,9 @@ public sealed class DataFolder
     public bool WriteAtomic(string name, ReadOnlySpan<byte> bytes)
     {
         if (!TryPath(name, out var path)) return false;
-        if (name.EndsWith(TempSuffix, StringComparison.OrdinalIgnoreCase))
+        if (IsBookkeeping(name))
         {
-            Log.Error($"Refusing to write '{name}': names ending in {TempSuffix} are kept for writes in progress.");
+            Log.Error($"Refusing to write '{name}': that name is kept for the folder's own files.");
             return false;
         }
         if (Deferring?.Invoke() == true)
@@ -324,16 +387,23 @@ public sealed class DataFolder
             Written(name);
             return true;
         }
-        if (Directory.Exists(path))
+        var kind = FileKinds.Of(path);
+        if (kind == FileKind.Directory)
         {
             WriteFailed(name, SaveFailure.NotWritable, $"Could not write save file '{name}': a folder of that name is in the way");
             return false;
         }
-        var temp = path + TempSuffix;
+        if (kind is not (FileKind.Missing or FileKind.Regular))
+        {
+            // Left as it is: only regular files of ours are ever replaced.
+            WriteFailed(name, SaveFailure.NotWritable, $"Could not write save file '{name}': it is {FileKinds.Describe(kind)}, not a regular file");
+            return false;
+        }
+        var temp = "";
         try
         {
             // A bare handle: the game writes many times a minute, and a stream allocates per write.
-            using (var handle = OpenTemp(temp))
+            using (var handle = OpenTemp(path, out temp))
             {
                 RandomAccess.Write(handle, bytes, 0);
                 // The rename must not reach the disk before the bytes do, or a power cut could
@@ -341,6 +411,7 @@ public sealed class DataFolder
                 RandomAccess.FlushToDisk(handle);
                 StepDone?.Invoke(WriteStep.Flushed, temp);
             }
+            if (kind == FileKind.Regular) KeepLastGood(name, path);
             File.Move(temp, path, overwrite: true);
             StepDone?.Invoke(WriteStep.Renamed, path);
             Interlocked.Increment(ref filesWritten);
@@ -351,23 +422,65 @@ public sealed class DataFolder
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Forget(path);
-            TryDeleteFile(temp);
+            if (temp.Length > 0) TryDeleteFile(temp);
             WriteFailed(name, Classify(ex), $"Could not write save file '{name}': {ex.Message}");
             return false;
         }
     }
 
-    private Microsoft.Win32.SafeHandles.SafeFileHandle OpenTemp(string temp)
+    private static readonly string tempTag = "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The temporary name this process writes <paramref name="path"/> through (another attempt gets another name).</summary>
+    internal static string TempPathOf(string path, int attempt = 0) =>
+        attempt == 0 ? path + tempTag + TempSuffix : path + tempTag + "." + attempt.ToString(System.Globalization.CultureInfo.InvariantCulture) + TempSuffix;
+
+    // Created new, never opened if something is there: an existing entry could be a link leading
+    // out of the folder. A leftover file or link of our own name is removed (unlinking a link
+    // touches nothing it points at); a folder or anything else in the way gets another name.
+    private Microsoft.Win32.SafeHandles.SafeFileHandle OpenTemp(string path, out string temp)
     {
+        for (int attempt = 0; ; attempt++)
+        {
+            temp = TempPathOf(path, attempt);
+            for (int tries = 0; tries < 2; tries++)
+            {
+                try
+                {
+                    return File.OpenHandle(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                }
+                catch (DirectoryNotFoundException)
+                {
+                    // The folder is made on the first write (and again if it was removed meanwhile).
+                    Directory.CreateDirectory(Root);
+                }
+                catch (IOException) when (attempt < 3 && FileKinds.Of(temp) is var kind && kind != FileKind.Missing)
+                {
+                    if (kind is not (FileKind.Regular or FileKind.Link)) break;
+                    File.Delete(temp);
+                }
+            }
+            if (attempt >= 3) return File.OpenHandle(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        }
+    }
+
+    // The file about to be replaced becomes the record's last good copy (a damaged one was moved
+    // aside when it was read). A rename: a kill between it and the next leaves the copy, which a
+    // read then takes.
+    private void KeepLastGood(string name, string path)
+    {
+        var backup = path + BackupSuffix;
         try
         {
-            return File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+            if (FileKinds.Of(backup) is not (FileKind.Missing or FileKind.Regular or FileKind.Link))
+            {
+                throttle.Write(LogLevel.Warning, $"Save file '{name}{BackupSuffix}' is {FileKinds.Describe(FileKinds.Of(backup))}; no last good copy is kept");
+                return;
+            }
+            File.Move(path, backup, overwrite: true);
         }
-        catch (DirectoryNotFoundException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // The folder is made on the first write (and again if it was removed meanwhile).
-            Directory.CreateDirectory(Root);
-            return File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+            throttle.Write(LogLevel.Warning, $"Could not keep the last good copy of '{name}': {ex.Message}");
         }
     }
 
@@ -380,6 +493,13 @@ public sealed class DataFolder
         Forget(path);
         try
         {
+            // Its last good copy goes too, or a read would bring the record back.
+            if (FileKinds.Of(path + BackupSuffix) != FileKind.Missing && FileKinds.Of(path + BackupSuffix) != FileKind.Directory) File.Delete(path + BackupSuffix);
+            if (FileKinds.Of(path) == FileKind.Directory)
+            {
+                throttle.Write(LogLevel.Error, $"Could not delete save file '{name}': a folder of that name is in the way");
+                return false;
+            }
             File.Delete(path);
             return true;
         }
@@ -400,7 +520,10 @@ public sealed class DataFolder
         WaitForWrites();
         try
         {
-            var names = Directory.Exists(Root) ? Directory.EnumerateFiles(Root).Select(p => Path.GetFileName(p)).ToList() : [];
+            // The folder's own bookkeeping (copies, writes in progress, the lock) is not a record.
+            var names = Directory.Exists(Root)
+                ? Directory.EnumerateFiles(Root).Select(p => Path.GetFileName(p)).Where(n => !IsBookkeeping(n)).ToList()
+                : [];
             foreach (var name in pendingOrder)
                 if (!names.Contains(name, StringComparer.Ordinal)) names.Add(name);
             names.Sort(StringComparer.Ordinal);
@@ -412,6 +535,9 @@ public sealed class DataFolder
             return [];
         }
     }
+
+    private static bool IsBookkeeping(string name) =>
+        name == LockName || name.EndsWith(TempSuffix, StringComparison.OrdinalIgnoreCase) || name.EndsWith(BackupSuffix, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Renames a file to <paramref name="newName"/>, replacing any file of that name.</summary>
     internal bool TryMove(string name, string newName, out string? problem)

@@ -56,9 +56,11 @@ internal sealed class FieldMap<TRecord, TValue> : MemberMap<TRecord>
         if (!shape.TryRead(raw, out var value, out problem, notes)) return false;
         if (neverNegative && value is int n && n < 0)
         {
-            // A balance or a counter below zero is damage; zero is the safe reading.
-            notes.Add($"reads {n}, below zero; using 0");
-            value = default!;
+            // A balance or a counter below zero is damage; the record's own default is the safe
+            // reading (0 for a balance, 1 for a station's first vacuum).
+            var fallback = get(record) is int d ? d : 0;
+            notes.Add($"reads {n}, below zero; using {fallback.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+            return true;
         }
         set(record, value);
         return true;
@@ -89,6 +91,22 @@ internal sealed class RecordLayout<T> where T : class
     }
 
     public string ClassName { get; }
+
+    /// <summary>
+    /// The file with its header, library and root class record swapped for ours, or null when its
+    /// root is not laid out exactly as ours (member count, member kinds, primitive types, ids).
+    /// Only the names may differ: the values then read by position with the types both agree on,
+    /// so a damaged class, library or member name no longer costs the whole record.
+    /// </summary>
+    public byte[]? WithOwnNames(byte[] data)
+    {
+        if (RootShape.Parse(data) is not { } theirs || RootShape.Parse(prefix) is not { } ours || ours.ValuesStart != prefix.Length) return null;
+        if (!theirs.SameLayout(ours, data, prefix)) return null;
+        var repaired = new byte[prefix.Length + data.Length - theirs.ValuesStart];
+        prefix.CopyTo(repaired, 0);
+        data.AsSpan(theirs.ValuesStart).CopyTo(repaired.AsSpan(prefix.Length));
+        return repaired;
+    }
 
     public void Write(NrbfWriter writer, T record)
     {
@@ -159,6 +177,107 @@ internal sealed class RecordLayout<T> where T : class
             maps[i] = (MemberMap<T>)Activator.CreateInstance(mapType, field, shape, attribute.CountsNeverNegative && field.FieldType == typeof(int))!;
         }
         return new RecordLayout<T>(attribute.StreamName, maps);
+    }
+}
+
+/// <summary>Where the parts of a stream's opening records lie (names skipped), for <see cref="RecordLayout{T}.WithOwnNames"/>.</summary>
+internal sealed class RootShape
+{
+    public int ValuesStart;
+    private int headerEnd, libraryIdAt, classIdAt, countAt, typesAt, count;
+    private readonly List<(int At, int Length)> fixedInfos = [];
+
+    public static RootShape? Parse(ReadOnlySpan<byte> data)
+    {
+        var shape = new RootShape();
+        int pos = 0;
+        if (data.Length < 17 || data[0] != (byte)NrbfRecord.SerializedStreamHeader) return null;
+        pos = shape.headerEnd = 17;
+        if (!Byte(data, ref pos, out var kind) || kind != (byte)NrbfRecord.BinaryLibrary) return null;
+        shape.libraryIdAt = pos;
+        if (!Skip(data, ref pos, 4) || !SkipString(data, ref pos)) return null;
+        if (!Byte(data, ref pos, out kind) || kind != (byte)NrbfRecord.ClassWithMembersAndTypes) return null;
+        shape.classIdAt = pos;
+        if (!Skip(data, ref pos, 4) || !SkipString(data, ref pos)) return null;
+        shape.countAt = pos;
+        if (pos + 4 > data.Length) return null;
+        shape.count = BitConverter.ToInt32(data.Slice(pos, 4));
+        pos += 4;
+        if (shape.count is < 0 or > 1024) return null;
+        for (int i = 0; i < shape.count; i++)
+            if (!SkipString(data, ref pos)) return null;
+        shape.typesAt = pos;
+        if (!Skip(data, ref pos, shape.count)) return null;
+        for (int i = 0; i < shape.count; i++)
+        {
+            switch (data[shape.typesAt + i])
+            {
+                case 0 or 7: // a primitive (or primitive array) type: one byte that must agree
+                    shape.fixedInfos.Add((pos, 1));
+                    if (!Skip(data, ref pos, 1)) return null;
+                    break;
+                case 3: // a system class: its name only
+                    if (!SkipString(data, ref pos)) return null;
+                    break;
+                case 4: // a class: its name, then its library id, which must agree
+                    if (!SkipString(data, ref pos)) return null;
+                    shape.fixedInfos.Add((pos, 4));
+                    if (!Skip(data, ref pos, 4)) return null;
+                    break;
+                case 1 or 2 or 5 or 6:
+                    break;
+                default:
+                    return null;
+            }
+        }
+        shape.fixedInfos.Add((pos, 4)); // the root's library id
+        if (!Skip(data, ref pos, 4)) return null;
+        shape.ValuesStart = pos;
+        return shape;
+    }
+
+    public bool SameLayout(RootShape other, ReadOnlySpan<byte> mine, ReadOnlySpan<byte> theirs)
+    {
+        if (count != other.count || fixedInfos.Count != other.fixedInfos.Count) return false;
+        if (!mine[..headerEnd].SequenceEqual(theirs[..other.headerEnd])) return false;
+        if (!mine.Slice(libraryIdAt, 4).SequenceEqual(theirs.Slice(other.libraryIdAt, 4))) return false;
+        if (!mine.Slice(classIdAt, 4).SequenceEqual(theirs.Slice(other.classIdAt, 4))) return false;
+        if (!mine.Slice(typesAt, count).SequenceEqual(theirs.Slice(other.typesAt, count))) return false;
+        for (int i = 0; i < fixedInfos.Count; i++)
+        {
+            var (at, length) = fixedInfos[i];
+            var (otherAt, otherLength) = other.fixedInfos[i];
+            if (length != otherLength || !mine.Slice(at, length).SequenceEqual(theirs.Slice(otherAt, otherLength))) return false;
+        }
+        return true;
+    }
+
+    private static bool Byte(ReadOnlySpan<byte> data, ref int pos, out byte value)
+    {
+        value = 0;
+        if (pos >= data.Length) return false;
+        value = data[pos++];
+        return true;
+    }
+
+    private static bool Skip(ReadOnlySpan<byte> data, ref int pos, int length)
+    {
+        if (length < 0 || pos + length > data.Length) return false;
+        pos += length;
+        return true;
+    }
+
+    // A string is its length in 7-bit groups (at most five bytes), then its UTF-8 bytes.
+    private static bool SkipString(ReadOnlySpan<byte> data, ref int pos)
+    {
+        int length = 0;
+        for (int shift = 0; ; shift += 7)
+        {
+            if (shift > 28 || !Byte(data, ref pos, out var b)) return false;
+            length |= (b & 0x7F) << shift;
+            if ((b & 0x80) == 0) break;
+        }
+        return Skip(data, ref pos, length);
     }
 }
 

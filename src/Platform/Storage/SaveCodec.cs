@@ -38,7 +38,35 @@ internal static class SaveCodec
         out IReadOnlyList<string> notes)
         where T : class, new()
     {
+        T? first = null;
+        if (TryDecodeAsIs<T>(data, out var asIs, out problem, out notes, out var missing))
+        {
+            record = asIs;
+            if (!missing) return true;
+            first = asIs;
+        }
+        // A damaged class, library or member name: read the same values again under our own names,
+        // if the file's root is laid out exactly as ours.
+        if (data.Length <= MaxFileLength && RecordLayouts.Get<T>().WithOwnNames(data) is { } renamed
+            && TryDecodeAsIs<T>(renamed, out var again, out _, out var againNotes, out var stillMissing) && !stillMissing)
+        {
+            record = again;
+            problem = null;
+            notes = [.. againNotes, "its class, library or member names are damaged; the members were read by position"];
+            return true;
+        }
+        record = first;
+        if (record is not null) return true;
+        problem ??= "it cannot be decoded";
+        return false;
+    }
+
+    private static bool TryDecodeAsIs<T>(byte[] data, [NotNullWhen(true)] out T? record, [NotNullWhen(false)] out string? problem,
+        out IReadOnlyList<string> notes, out bool missing)
+        where T : class, new()
+    {
         notes = [];
+        missing = false;
         var layout = RecordLayouts.Get<T>();
         record = null;
         if (data.Length > MaxFileLength)
@@ -69,6 +97,7 @@ internal static class SaveCodec
             var readNotes = new ReadNotes();
             if (!layout.TryFill(rootClass, target, readNotes, out problem)) return false;
             notes = readNotes.Lines;
+            missing = readNotes.AnyMissing;
             record = target;
             return true;
         }

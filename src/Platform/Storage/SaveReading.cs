@@ -40,6 +40,9 @@ internal sealed class ReadNotes
         else more++;
     }
 
+    /// <summary>Whether any member was not in the file.</summary>
+    public bool AnyMissing => missing.Count > 0;
+
     /// <summary>The current member is not in the file (an older version wrote it); told as one line for all.</summary>
     public void AddMissing() => missing.Add(Member);
 }

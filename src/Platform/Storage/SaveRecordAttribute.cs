@@ -17,6 +17,6 @@ public sealed class SaveRecordAttribute : Attribute
 
     public string StreamName { get; }
 
-    /// <summary>Every int member is a balance, a counter or an index: one read below zero is logged and read as 0.</summary>
+    /// <summary>Every int member is a balance, a counter or an index: one read below zero is logged and takes the record's default.</summary>
     public bool CountsNeverNegative { get; init; }
 }

@@ -13,13 +13,16 @@ public static class TransformTweens
     /// <summary>
     /// <see cref="TweenMove(Transform, Vector3, float)"/> for a caller that keeps no handle to its
     /// moves: a dead one among <paramref name="spares"/> (made by this same call) is moved onto
-    /// this transform and revived instead of making a new one.
+    /// this transform and revived instead of making a new one. Keep the spares per engine: one
+    /// made in another engine is never reused.
     /// </summary>
     public static Tweener TweenMove(this Transform t, Vector3 endValue, float duration, List<Tweener> spares)
     {
+        var here = TweenManager.Current;
         for (int i = 0; i < spares.Count; i++)
         {
-            if (spares[i] is not ValueTweener<Vector3> spare || spare.IsActive() || !spare.Revive()) continue;
+            // A spare of another world would be revived where nothing advances it.
+            if (spares[i] is not ValueTweener<Vector3> spare || spare.manager != here || spare.IsActive() || !spare.Revive()) continue;
             spare.Rebind(t, endValue, duration);
             return spare.SetTarget(t);
         }

@@ -221,6 +221,15 @@ public sealed class StandaloneInputModule : Behaviour
 
     public PointerEventData pointerData => pointer;
 
+    private GameObject? pressTarget;
+    private int pressFrame = -1;
+
+    /// <summary>
+    /// The object that took this frame's press (the handler of the down or click), or null: kept
+    /// for the frame even when the release came in the same frame and ended the press.
+    /// </summary>
+    public GameObject? PressedThisFrame => pressFrame == gameObject.engine.Time.FrameCount && pressTarget is { IsDestroyed: false } t ? t : null;
+
     internal void Process(EventSystem es)
     {
         var engine = gameObject.engine;
@@ -281,6 +290,8 @@ public sealed class StandaloneInputModule : Behaviour
 
         pointer.pointerPress = newPressed;
         pointer.rawPointerPress = over;
+        pressTarget = newPressed;
+        pressFrame = engine.Time.FrameCount;
         pointer.pointerDrag = ExecuteEvents.GetEventHandler(over, ExecuteEvents.Kind.Drag);
         if (pointer.pointerDrag is not null) ExecuteEvents.Execute(pointer.pointerDrag, pointer, ExecuteEvents.Kind.InitializePotentialDrag);
     }

@@ -90,6 +90,9 @@ public sealed class Text : Graphic, ILayoutElement
     /// <summary>Font name for the host to pick; none means the default font.</summary>
     public string? font;
 
+    /// <summary>Drawn with a dark rim, for text over a busy or pale scene (floor labels, popping amounts).</summary>
+    public bool outline;
+
     private string? parsedFor;
     private bool parsedRich;
     private readonly List<TextRun> runList = [];

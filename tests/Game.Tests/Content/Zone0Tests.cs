@@ -201,8 +201,11 @@ public class Zone0Tests
         Assert.True(b.W.Services.Saves.Load<UnlockableController.UnlockedSave>(seat.unlockKey + ".save")!.Unlocked);
         var analytics = File.ReadAllText(Path.Combine(b.W.DataDir, "analytics.jsonl"));
         Assert.Contains("unlock_" + seat.unlockKey, analytics, StringComparison.Ordinal);
-        // the next seat becomes purchasable once the unlock has played
+        // seat 1 and the second shelf come with the first seat (the guided sequence seats its second customer there);
+        // seat 2 is then the next purchase
         using (Log.Capture(out _)) b.W.Seconds(1.5f);
-        Assert.Equal(UnlockableController.Status.locked, b.Find<SeatController>(Zone0Ids.B0Seat1).state);
+        Assert.True(b.Find<SeatController>(Zone0Ids.B0Seat1).IsUnlocked);
+        Assert.True(b.Find<ShelfController>(Zone0Ids.B0Shelf1).IsUnlocked);
+        Assert.Equal(UnlockableController.Status.locked, b.Find<SeatController>(Zone0Ids.B0Seat2).state);
     }
 }

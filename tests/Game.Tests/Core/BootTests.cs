@@ -227,7 +227,9 @@ public class BootTests
         Assert.Equal(3f, player.transform.position.X, 2);
         GameDataController.Instance!.RefreshZoneScene();
         w.Frames(2);
-        Assert.Equal(-6f, player.transform.position.X, 2);
-        Assert.Equal(52.75f, player.transform.position.Z, 2);
+        // Zone 0's spawn point is inside its first shop.
+        var spawn = Zone0.Shop0At + RoomPlan.Standard.SpawnAt;
+        Assert.Equal(spawn.X, player.transform.position.X, 2);
+        Assert.Equal(spawn.Z, player.transform.position.Z, 2);
     }
 }

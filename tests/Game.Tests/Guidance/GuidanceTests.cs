@@ -189,6 +189,76 @@ public class GuidanceTests
         b.Disable();
         Assert.True(c.gameObject.activeSelf);
     }
+
+    /// <summary>A HUD with one button at the bottom-left and an event system routing the pointer.</summary>
+    private static (Button Button, Func<int> Clicks) HudButton(Rig r)
+    {
+        using (r.W.Engine.Batch())
+        {
+            var es = new GameObject("EventSystem");
+            es.AddComponent<EventSystem>();
+            es.AddComponent<StandaloneInputModule>();
+        }
+        var hud = UIObject.CreateCanvas("hud", 5);
+        var go = UIObject.Create("Missions", hud.transform);
+        UiKit.Place(go, new Vector2(0, 0), new Vector2(100, 100), new Vector2(120, 60));
+        go.AddComponent<Image>();
+        var button = go.AddComponent<Button>();
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        r.W.Frames(1);
+        return (button, () => clicks);
+    }
+
+    [Theory]
+    [InlineData(true, false)]  // a HUD click, pressed and released in two frames
+    [InlineData(true, true)]   // a HUD click that came and went within one frame
+    [InlineData(false, false)] // a tap on the open screen
+    [InlineData(false, true)]
+    public void A_click_meant_for_a_HUD_button_neither_hurries_nor_skips_the_line(bool onButton, bool withinOneFrame)
+    {
+        using var r = new Rig();
+        var (button, clicks) = HudButton(r);
+        const string text = "Walk onto the glowing shelf to pick up the shoes.";
+        r.Item("a", Tapped(text)).ShowGuide();
+        r.W.Seconds(0.1f); // the line has begun typing
+
+        var rect = ((RectTransform)button.transform).GetScreenRect();
+        var at = onButton ? new Vector2(rect.x + rect.width / 2, rect.y + rect.height / 2) : new Vector2(900, 500);
+        void Click()
+        {
+            if (withinOneFrame)
+            {
+                r.Input.Tap(at);
+                r.W.Frames(1);
+                return;
+            }
+            r.Input.Press(at);
+            r.W.Frames(1);
+            r.Input.Release();
+            r.W.Frames(1);
+        }
+
+        Click();
+        r.W.Frames(2);
+        Assert.Equal(onButton ? 1 : 0, clicks());
+        Assert.Equal(onButton, r.G.desc!.text != text); // a HUD click leaves the typing alone
+        r.W.Seconds(3f);
+        Assert.Equal(text, r.G.desc!.text);
+        Click();
+        r.W.Frames(2);
+        if (onButton)
+        {
+            Assert.Empty(r.Done);
+            Assert.Equal(2, clicks());
+            Assert.True(r.G.isActive);
+        }
+        else
+        {
+            Assert.Equal([text], r.Done);
+            Assert.Equal(0, clicks());
+        }
+    }
 }
 
 public class GuideArrowTests
@@ -213,4 +283,5 @@ public class GuideArrowTests
         Assert.True(heights.Max() - heights.Min() > 0.3f);
         Assert.Equal(5f, arrow.transform.position.X, 3);
     }
+
 }

@@ -151,6 +151,31 @@ public class HelicopterTests
         Assert.DoesNotContain(heli.lockedArea, z.Player.waitingMissions);
     }
 
+    [Theory]
+    [InlineData(true, true, "helicopter")] // last mission claimed: the helicopter goes first
+    [InlineData(true, false, "other")]     // a mission still open: the helicopter waits its turn
+    [InlineData(false, true, "park")]      // its income building not bought yet: the guide leads there first
+    public void Once_the_last_mission_is_claimed_the_guide_leads_to_the_helicopter(bool parkBought, bool allClaimed, string first)
+    {
+        using var z = new ZoneFixture();
+        var (heli, _) = Zone(z, unlockedZone: 0);
+        var park = heli.transform.parent!.GetComponent<PassiveBuildingController>()!;
+        // As in the zones: the helicopter stands on the income building's grounds, shown once they are bought.
+        heli.transform.SetParent(park.objectModels[0].transform, true);
+        if (!parkBought) z.Zone.UnlockableObjects.Single(e => e.id == park.objectId).autoUnlock = false;
+        z.Start();
+        heli.SetDiamond(40);
+        var other = new GameObject("Something else");
+        z.Player.AddWaitingMission(other, false);
+        z.W.Frames(3);
+
+        z.Level.missions = [new Mission { missionId = 1, prize = 30, completed = true }, new Mission { missionId = 2, prize = 10, completed = allClaimed }];
+        z.Level.ReachDiamond(40, false);
+        z.W.Frames(2);
+        var expected = first switch { "helicopter" => heli.lockedArea, "park" => park.lockedArea, _ => other };
+        Assert.Same(expected, z.Player.waitingMissions[0]);
+    }
+
     [Fact]
     public void When_the_next_zone_is_already_open_stepping_on_the_pad_opens_the_map_at_once()
     {

@@ -91,6 +91,58 @@ public class CurrencyTests
         Assert.Equal(["moneyPickFeedbacks", "accessoryPickFeedbacks"], s.Played);
     }
 
+    // Balances stop at the ends of int: a wrapped balance would go negative and read back as 0.
+    [Theory]
+    [InlineData("money", int.MaxValue - 5, 10, int.MaxValue)]
+    [InlineData("money", int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData("money", 1000, int.MaxValue, int.MaxValue)]
+    [InlineData("money", int.MinValue + 5, -10, int.MinValue)]
+    [InlineData("diamond", int.MaxValue - 1, 2, int.MaxValue)]
+    [InlineData("key", int.MaxValue, 1, int.MaxValue)]
+    [InlineData("spend", int.MaxValue, int.MaxValue, 0)]
+    [InlineData("spend", int.MaxValue, 1, int.MaxValue - 1)]
+    [InlineData("spend", int.MaxValue, -10, int.MaxValue)] // a negative price refunds, and still stops at the maximum
+    [InlineData("spendDiamond", int.MaxValue, 7, int.MaxValue - 7)]
+    public void Balances_saturate_at_the_int_maximum_and_are_saved_so(string op, int start, int amount, int expected)
+    {
+        using var s = new Setup(coins: 0);
+        var zone = s.Data.ZoneData;
+        switch (op)
+        {
+            case "money": zone.Coins = start; s.Level.ReachMoney(amount, false); break;
+            case "diamond": zone.Diamonds = start; s.Level.ReachDiamond(amount, false); break;
+            case "key": zone.Keys = start; s.Level.ReachKey(amount, false); break;
+            case "spend": zone.Coins = start; s.Level.SpendMoney(amount); break;
+            case "spendDiamond": zone.Diamonds = start; s.Level.SpendDiamond(amount); break;
+        }
+        int now = op switch { "diamond" or "spendDiamond" => zone.Diamonds, "key" => zone.Keys, _ => zone.Coins };
+        Assert.Equal(expected, now);
+        if (s.W.Files().Length == 0) return; // a refused spend saves nothing
+        var saved = s.W.Services.Saves.Load<ZoneBalances>("ZoneData_0.save")!;
+        int onDisk = op switch { "diamond" or "spendDiamond" => saved.Diamonds, "key" => saved.Keys, _ => saved.Coins };
+        Assert.Equal(expected, onDisk);
+    }
+
+    [Theory]
+    [InlineData(1000, int.MaxValue)] // a money box whose prize has tripled up to the maximum
+    [InlineData(int.MaxValue - 100, 7200)] // the multiplied welcome back on a near-full balance
+    public void A_reward_count_up_on_a_large_balance_stops_at_the_maximum(int start, int prize)
+    {
+        using var s = new Setup(coins: start);
+        LevelUIV2Controller hud;
+        using (s.W.Engine.Batch()) hud = s.Level.gameObject.AddComponent<LevelUIV2Controller>();
+        s.Level.levelUIController = hud;
+        s.W.Frames(1);
+        hud.CreateRewardMoney(prize);
+        for (int i = 0; i < 200; i++)
+        {
+            s.W.Frames(1);
+            Assert.True(s.Data.ZoneData.Coins >= start, $"the balance went down to {s.Data.ZoneData.Coins} during the count-up");
+        }
+        Assert.Equal(int.MaxValue, s.Data.ZoneData.Coins);
+        Assert.Equal(int.MaxValue, s.W.Services.Saves.Load<ZoneBalances>("ZoneData_0.save")!.Coins);
+    }
+
     /// <summary>The zone record's balances as written, without the loader's repairs.</summary>
     [SoleStreet.Platform.Storage.SaveRecord("Models.ZoneData")]
     private sealed class ZoneBalances

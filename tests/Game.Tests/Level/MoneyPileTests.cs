@@ -236,6 +236,20 @@ public class MoneyPileTests
     public void A_collected_pile_flies_its_icon_from_the_pile_into_the_HUD_money_icon()
     {
         using var f = new PileFixture();
+        FlyIconAndCheck(f);
+    }
+
+    [Fact]
+    public void A_pile_in_a_second_world_on_the_same_thread_flies_its_icon_into_the_HUD_too()
+    {
+        // The flights are reused; one left over from a world gone must not be revived in the next.
+        using (var first = new PileFixture()) FlyIconAndCheck(first);
+        using var f = new PileFixture();
+        FlyIconAndCheck(f);
+    }
+
+    private static void FlyIconAndCheck(PileFixture f)
+    {
         var hud = UIObject.CreateCanvas("HUD");
         var hudIcon = UiKit.Icon(hud.transform, "Money Icon", "banknote", UiKit.TopRight, new Vector2(-40, -40), 44).transform;
         f.Level.inGameCoinIcon = hudIcon;

@@ -109,7 +109,10 @@ public class MissionFlowTests
         Assert.Equal(list.passiveColor, MissionFixture.Part<Text>(rows[0], "Left/Text").color);
         Assert.Equal(list.passiveColor, rows[1].GetComponent<Image>()!.color);
         Assert.Equal(list.completedColor, rows[3].GetComponent<Image>()!.color);
-        Assert.Equal(0.5f, MissionFixture.Part<Text>(rows[3], "Left/Text").color.a, 3);
+        // A done row's text is opaque and dark on its pale green, so it stays readable.
+        var done = MissionFixture.Part<Text>(rows[3], "Left/Text").color;
+        Assert.Equal(1f, done.a, 3);
+        Assert.True(0.299f * done.r + 0.587f * done.g + 0.114f * done.b < 0.45f, $"done mission text {done} is too pale");
         Assert.Equal("Done", MissionFixture.Part<Text>(rows[3], "Right/Button/Value").text);
         Assert.False(MissionFixture.PartObject(rows[3], "Right/Button/Icon").activeSelf);
         Assert.False(MissionFixture.PartObject(rows[3], "Right/Progress").activeSelf);
@@ -330,6 +333,23 @@ public class MissionFlowTests
         f.Start();
         f.List.SetUI(f.Level.missions);
         AppLifecycle.Current.RaiseBackRequested();
+        Assert.False(f.List.isActive);
+        Assert.False(f.List.missionListUI!.activeSelf);
+    }
+
+    [Fact]
+    public void Esc_tapped_inside_one_frame_closes_the_open_list()
+    {
+        using var f = new MissionFixture();
+        var input = new ScriptedInput();
+        f.Z.W.Engine.InputSource = input;
+        f.Add(1, MissionType.Serve_X_Shoes, 5);
+        f.Start();
+        f.List.SetUI(f.Level.missions);
+        f.Z.W.Frames(1);
+        Assert.True(f.List.isActive);
+        input.TapKey(KeyCode.Escape);
+        f.Z.W.Frames(1);
         Assert.False(f.List.isActive);
         Assert.False(f.List.missionListUI!.activeSelf);
     }

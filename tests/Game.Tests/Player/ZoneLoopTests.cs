@@ -15,7 +15,7 @@ public class ZoneLoopTests(ITestOutputHelper output)
         var seats = EngineObject.FindObjectsOfType<SeatController>(true);
         SeatController Seat(string id) => seats.Single(s => s.objectId == id);
         var seat0 = Seat(Zone0Ids.B0Seat0);
-        var seat1 = Seat(Zone0Ids.B0Seat1);
+        var seat2 = Seat(Zone0Ids.B0Seat2);
         var data = GameDataController.Instance!;
 
         void Stand(Vector3 at)
@@ -51,11 +51,11 @@ public class ZoneLoopTests(ITestOutputHelper output)
         output.WriteLine($"swept at {Time.time - start:0.0} s: {data.ZoneData.Coins}");
 
         // Keep serving from the shelf until the next seat is affordable, then pay it.
-        Assert.True(Until(() => data.ZoneData.Coins >= seat1.unlockPrice, 60f), $"not enough for seat 1: {data.ZoneData.Coins} of {seat1.unlockPrice}");
-        output.WriteLine($"seat 1 affordable at {Time.time - start:0.0} s after {data.ZoneData.CustomerCount} serves");
-        Stand(seat1.unlockObject!.transform.position);
-        Assert.True(Until(() => seat1.IsUnlocked, 10f), "seat 1 was not bought");
-        output.WriteLine($"seat 1 bought at {Time.time - start:0.0} s");
+        Assert.True(Until(() => data.ZoneData.Coins >= seat2.unlockPrice, 60f), $"not enough for seat 2: {data.ZoneData.Coins} of {seat2.unlockPrice}");
+        output.WriteLine($"seat 2 affordable at {Time.time - start:0.0} s after {data.ZoneData.CustomerCount} serves");
+        Stand(seat2.unlockObject!.transform.position);
+        Assert.True(Until(() => seat2.IsUnlocked, 10f), "seat 2 was not bought");
+        output.WriteLine($"seat 2 bought at {Time.time - start:0.0} s");
     }
 
     [Fact]

@@ -33,6 +33,15 @@ public class ZoneWalkTests
             Assert.True(Level.playing, "the welcome hints did not let go");
         }
 
+        /// <summary>Moves the player out onto the open pavement before the first shop's door, clear of walls and furniture.</summary>
+        public void ToStreet()
+        {
+            var at = LevelController.PlayerSpawn with { Y = 0 };
+            P.GetComponent<Rigidbody>()!.position = at;
+            P.transform.position = at;
+            W.Frames(5, 1 / 60f);
+        }
+
         public void Key(KeyCode k)
         {
             Input.KeyDown(k);
@@ -76,6 +85,7 @@ public class ZoneWalkTests
     public void Player_stands_on_the_ground_and_runs_at_full_speed()
     {
         using var z = new Zone();
+        z.ToStreet();
         Assert.InRange(z.P.transform.position.Y, -0.03f, 0.03f);
         z.Drag(new Vector2(150, 0), 0.2f);
         var a = z.P.transform.position;
@@ -121,6 +131,7 @@ public class ZoneWalkTests
     public void Drawn_body_moves_evenly_between_physics_steps()
     {
         using var z = new Zone();
+        z.ToStreet();
         z.Drag(new Vector2(-106, -106), 0.3f); // towards the camera and left: open street, inside the district
         var visual = z.P.transform.Find("Visual")!;
         var bodySteps = new List<float>();

@@ -347,7 +347,8 @@ public class WorldMapScreenTests
         for (int i = 0; i < shops.Count; i++)
         {
             var card = ui.tempList[i].transform;
-            Assert.Equal($"Room {i + 1}", card.Find("Group")!.Find("RoomTitle")!.GetComponent<SoleStreet.Platform.UI.Text>()!.text);
+            Assert.False(string.IsNullOrWhiteSpace(shops[i].shopName));
+            Assert.Equal(shops[i].shopName, card.Find("Group")!.Find("RoomTitle")!.GetComponent<SoleStreet.Platform.UI.Text>()!.text);
             var shop = shops[i];
             int icons = shop.shelfs.Length + (shop.accessoryMachines.Length > 0 ? 1 : 0) + (shop.automatControllers.Length > 0 ? 1 : 0);
             Assert.True(shop.shelfs.Length > 0);

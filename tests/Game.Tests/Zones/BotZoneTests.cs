@@ -84,8 +84,9 @@ public class BotZoneTests
             var seat = EngineObject.FindObjectsOfType<SeatController>(true).Single(s => s.objectId == Zone0Ids.B0Seat3);
             for (int f = 0; f < 60 * 150 && !seat.IsUnlocked; f++) w.Engine.Tick(1 / 60f);
             // (Its first opening tops the money up to the first card, so a bought seat may leave the diamonds as they were.)
-            Assert.Equal(buys, seat.IsUnlocked);
-            if (!buys) Assert.Equal(30, data.ZoneData.Diamonds);
+            if (buys) Assert.True(seat.IsUnlocked);
+            // The first shop earns from the start, so the seat may be paid in money; the diamonds stay.
+            else Assert.Equal(30, data.ZoneData.Diamonds);
         }
     }
 }

@@ -341,6 +341,7 @@ public class ZoneVisitTests
     }
 
     private static Dictionary<string, string> SnapshotZoneFiles(Game game, string prefix, string except) =>
-        game.W.Files().Where(f => f.StartsWith(prefix, StringComparison.Ordinal) && f != except + ".save")
+        // The records themselves: a last good copy (.bak) changes whenever its record is written.
+        game.W.Files().Where(f => f.StartsWith(prefix, StringComparison.Ordinal) && f.EndsWith(".save", StringComparison.Ordinal) && f != except + ".save")
             .ToDictionary(f => f, f => Convert.ToBase64String(File.ReadAllBytes(Path.Combine(game.W.DataDir, f))));
 }

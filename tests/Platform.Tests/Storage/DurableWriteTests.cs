@@ -10,12 +10,13 @@ public class DurableWriteTests
         using var parent = new TempFolder();
         var folder = new DataFolder(parent.Path);
         var steps = new List<(DataFolder.WriteStep Step, string File, bool TempHoldsBytes)>();
-        folder.StepDone = (step, path) => steps.Add((step, Path.GetFileName(path), File.Exists(parent.File("GameData.save.tmp"))));
+        var temp = DataFolder.TempPathOf(parent.File("GameData.save"));
+        folder.StepDone = (step, path) => steps.Add((step, Path.GetFileName(path), File.Exists(temp)));
 
         Assert.True(folder.WriteAtomic("GameData.save", [7, 8, 9]));
 
         Assert.Equal(
-            [(DataFolder.WriteStep.Flushed, "GameData.save.tmp", true), (DataFolder.WriteStep.Renamed, "GameData.save", false)],
+            [(DataFolder.WriteStep.Flushed, Path.GetFileName(temp), true), (DataFolder.WriteStep.Renamed, "GameData.save", false)],
             steps);
         Assert.Equal([7, 8, 9], File.ReadAllBytes(parent.File("GameData.save")));
     }

@@ -135,16 +135,22 @@ public class WriteBehindTests
         using var dir = new TempFolder();
         var folder = new DataFolder(dir.Path) { WriteBehind = true };
         var renamed = new List<string>();
+        using var held = new ManualResetEventSlim(false);
         using var gate = new ManualResetEventSlim(false);
         folder.StepDone = (step, path) =>
         {
-            if (step == DataFolder.WriteStep.Flushed && Path.GetFileName(path) == "slow.save.tmp") gate.Wait();
+            if (step == DataFolder.WriteStep.Flushed && Path.GetFileName(path) == Path.GetFileName(DataFolder.TempPathOf(dir.File("slow.save"))))
+            {
+                held.Set();
+                gate.Wait();
+            }
             if (step == DataFolder.WriteStep.Renamed) lock (renamed) renamed.Add(Path.GetFileName(path));
         };
         folder.Deferring = () => true;
 
         folder.WriteAtomic("slow.save", [1]);
         folder.Flush(); // the writer takes it and is held on its disk flush
+        Assert.True(held.Wait(TimeSpan.FromSeconds(30)));
         folder.WriteAtomic("zone.save", [1]);
         folder.WriteAtomic("pad.save", [1]);
         folder.Flush(); // busy: both stay behind

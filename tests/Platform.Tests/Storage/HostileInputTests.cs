@@ -36,6 +36,8 @@ public class HostileInputTests
         }
     }
 
+    private const string RenamedNote = "its class, library or member names are damaged; the members were read by position";
+
     [Theory]
     [MemberData(nameof(Files))]
     public void Seeded_bit_flips_end_as_a_value_or_as_corrupt(string name)
@@ -76,7 +78,10 @@ public class HostileInputTests
                     Assert.True(File.Exists(folder.File(FileName)));
                     // Whatever was given up on is a warning naming the file and the member.
                     Assert.All(lines, l => Assert.Equal(LogLevel.Warning, l.Level));
-                    Assert.All(lines, l => Assert.StartsWith($"Save file '{FileName}': member", l.Message, StringComparison.Ordinal));
+                    // ... or says the names were damaged and the members were read by position.
+                    Assert.All(lines, l => Assert.True(
+                        l.Message.StartsWith($"Save file '{FileName}': member", StringComparison.Ordinal)
+                        || l.Message == $"Save file '{FileName}': {RenamedNote}.", l.Message));
                 }
             }
         }

@@ -97,7 +97,8 @@ public class SaveFailureTests
         Assert.True(folder.TryTakeFailureNotice(out var cause));
         Assert.Equal(SaveFailure.NotWritable, cause);
         Assert.False(folder.TryTakeFailureNotice(out _));
-        Assert.Equal(["GameData.save", "ZoneData_0.save"], parent.Names());
+        // GameData.save was replaced 19 times: its previous state is kept as its last good copy.
+        Assert.Equal(["GameData.save", "GameData.save.bak", "ZoneData_0.save"], parent.Names());
 
         Directory.Delete(parent.File("ZoneData_0.save"));
         using (Log.Capture(out var lines))

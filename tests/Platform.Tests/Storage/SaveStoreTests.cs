@@ -80,20 +80,27 @@ public class SaveStoreTests
     }
 
     [Fact]
-    public void A_failed_write_is_logged_and_keeps_the_old_file()
+    public void Folders_and_links_squatting_on_temporary_names_neither_stop_the_save_nor_redirect_it()
     {
         using var folder = new TempFolder();
+        using var outside = new TempFolder();
         var store = new SaveStore(new DataFolder(folder.Path));
         Assert.True(store.Save("GameData.save", new GameData { unlockedZoneIndex = 1 }));
-        // A folder squatting on the temporary name makes the write itself fail.
+        var victim = outside.File("victim");
+        File.WriteAllText(victim, "not the game's");
         Directory.CreateDirectory(folder.File("GameData.save" + DataFolder.TempSuffix));
+        File.CreateSymbolicLink(folder.File("GameData.save.tmp.x"), victim);
+        Directory.CreateDirectory(DataFolder.TempPathOf(folder.File("GameData.save")));
+        File.CreateSymbolicLink(DataFolder.TempPathOf(folder.File("GameData.save"), 1), victim);
 
         using (Log.Capture(out var lines))
         {
-            Assert.False(store.Save("GameData.save", new GameData { unlockedZoneIndex = 2 }));
-            Assert.Contains("Could not write save file 'GameData.save'", Assert.Single(lines).Message, StringComparison.Ordinal);
+            Assert.True(store.Save("GameData.save", new GameData { unlockedZoneIndex = 2 }));
+            Assert.Empty(lines);
         }
-        Assert.Equal(1, store.Load<GameData>("GameData.save")!.unlockedZoneIndex);
+        Assert.Equal(2, store.Load<GameData>("GameData.save")!.unlockedZoneIndex);
+        Assert.Equal("not the game's", File.ReadAllText(victim));
+        Assert.Equal(FileKind.Regular, FileKinds.Of(folder.File("GameData.save")));
     }
 
     [Fact]

@@ -313,4 +313,22 @@ public class TweenReviveTests
         Assert.Equal(new Vector3(1, 2, 3), first.transform.position);
         Assert.Equal(2, spares.Count);
     }
+
+    [Fact]
+    public void A_spare_move_of_another_world_is_not_used_again_in_this_one()
+    {
+        var spares = new List<Tweener>();
+        var old = new TweenFixture();
+        var m1 = TweenFixture.Obj("old").transform.TweenMove(Vector3.One, 0.2f, spares);
+        old.Tick(0.1f, 5);
+        Assert.False(m1.IsActive());
+
+        // A new world on the same thread, as the next test or a restarted game gets.
+        var f = new TweenFixture();
+        var go = TweenFixture.Obj("icon", new Vector3(-4, 0, 0));
+        var move = go.transform.TweenMove(new Vector3(0, 0, 8), 0.3f, spares);
+        Assert.NotSame(m1, move);
+        f.Tick(0.1f, 5);
+        Assert.Equal(new Vector3(0, 0, 8), go.transform.position);
+    }
 }
