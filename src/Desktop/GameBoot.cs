@@ -40,6 +40,7 @@ public static class GameBoot
         GameDataController.StartZone = options.Zone;
         Log.Info($"Sole Street {hub.AppVersion}: data in {dataDir}");
         DebugKeys.OpenMapAtStart = options.OpenMap;
+        SettingsPadButton.OpenAtStart = options.OpenSettings;
         GameScenes.Boot(engine);
     }
 

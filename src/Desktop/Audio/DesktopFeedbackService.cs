@@ -4,8 +4,8 @@ using SoleStreet.Platform;
 namespace SoleStreet.Desktop.Audio;
 
 /// <summary>
-/// Feedback in the window: the set's sound through the audio service, its haptic pulse (there is
-/// no rumble hardware here: pulses are counted and the first one is logged) and its particle
+/// Feedback in the window: the set's sound through the audio service, its haptic pulse (the
+/// gamepad's rumble when one is plugged in; pulses are counted and the first one is logged) and its particle
 /// burst from a shared emitter that lives across scene loads.
 /// </summary>
 public sealed class DesktopFeedbackService : IFeedbackService
@@ -29,6 +29,9 @@ public sealed class DesktopFeedbackService : IFeedbackService
 
     public int HapticPulses { get; private set; }
 
+    /// <summary>Where a haptic pulse goes (strength 0..1, seconds): the gamepad's rumble in the window.</summary>
+    public Action<float, float>? Rumble { get; set; }
+
     public float MasterVolume
     {
         get => audio.MasterVolume;
@@ -50,8 +53,9 @@ public sealed class DesktopFeedbackService : IFeedbackService
         if (set.Sound is not null) audio.Play(set.Sound, set.Volume, 1f + (Next01() * 2f - 1f) * set.PitchJitter);
         if (HapticsEnabled && set.HapticMs > 0)
         {
-            if (HapticPulses == 0) Log.Info($"haptics: no vibration hardware here; pulses are counted ({set.Name}: {set.HapticMs} ms at {set.HapticStrength:0.##})");
+            if (HapticPulses == 0) Log.Info($"haptics: pulses rumble the gamepad when one is plugged in ({set.Name}: {set.HapticMs} ms at {set.HapticStrength:0.##})");
             HapticPulses++;
+            Rumble?.Invoke(set.HapticStrength, set.HapticMs / 1000f);
         }
         if (at is Vector3 p && set.Particles > 0)
         {

@@ -4,16 +4,26 @@ using SoleStreet.Platform;
 
 namespace SoleStreet.Desktop;
 
-/// <summary>One frame of a gamepad: the left stick (screen convention, up is +y) and B.</summary>
-public readonly record struct PadFrame(bool Connected, Vector2 LeftStick, bool BackDown)
+/// <summary>
+/// One frame of a gamepad: the left stick (screen convention, up is +y), B, and the buttons the
+/// UI takes (d-pad, A, Start) as bits of <see cref="PadButton"/>.
+/// </summary>
+public readonly record struct PadFrame(bool Connected, Vector2 LeftStick, bool BackDown, int Buttons = 0)
 {
     public static readonly PadFrame None = default;
+
+    public bool IsDown(PadButton b) => (Buttons & (1 << (int)b)) != 0;
+
+    public PadFrame With(PadButton b) => this with { Buttons = Buttons | (1 << (int)b) };
 }
 
 /// <summary>Where pad frames come from: the real pads, or a script in tests.</summary>
 public interface IGamepad
 {
     PadFrame Poll();
+
+    /// <summary>Shakes the pad (0..1 for so many seconds); nothing when no pad is there.</summary>
+    void Rumble(float strength, float seconds) { }
 }
 
 /// <summary>
@@ -49,6 +59,7 @@ public sealed class GamepadWalk
         bool back = pad.Connected && pad.BackDown;
         if (back && !backWasDown) backPending = true;
         backWasDown = back;
+        for (int i = 0; i < (int)PadButton.Count; i++) raw.pad[i] = pad.Connected && pad.IsDown((PadButton)i);
 
         var stick = pad.Connected ? Shape(pad.LeftStick) : Vector2.Zero;
         bool taken = false;
@@ -104,6 +115,23 @@ public sealed class RaylibGamepad : IGamepad
         // The pad reports y growing downwards; the game's screen grows upwards.
         var stick = new Vector2(Raylib.GetGamepadAxisMovement(current, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(current, GamepadAxis.LeftY));
         bool back = Raylib.IsGamepadButtonDown(current, GamepadButton.RightFaceRight);
-        return new PadFrame(true, stick, back);
+        int buttons = 0;
+        foreach (var (ours, theirs) in UiButtons)
+            if (Raylib.IsGamepadButtonDown(current, theirs)) buttons |= 1 << (int)ours;
+        return new PadFrame(true, stick, back, buttons);
+    }
+
+    private static readonly (PadButton, GamepadButton)[] UiButtons =
+    [
+        (PadButton.DpadUp, GamepadButton.LeftFaceUp), (PadButton.DpadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, GamepadButton.LeftFaceLeft), (PadButton.DpadRight, GamepadButton.LeftFaceRight),
+        (PadButton.A, GamepadButton.RightFaceDown), (PadButton.Start, GamepadButton.MiddleRight),
+    ];
+
+    public void Rumble(float strength, float seconds)
+    {
+        if (current < 0 || !Raylib.IsGamepadAvailable(current)) return;
+        float s = Math.Clamp(strength, 0f, 1f);
+        Raylib.SetGamepadVibration(current, s, s, Math.Max(0f, seconds));
     }
 }

@@ -37,6 +37,7 @@ public static class HostCommandLine
         busyScale.Validators.Add(r => { if (TryValue(r, out int? v) && v is < 1 or > 16) r.AddError($"--busy-scale must be a whole number from 1 to 16 (got {Token(r)})."); });
         var profile = new Option<bool>("--profile") { Description = "Headless: print at the end the microseconds a frame of each system and each kind of behaviour (with --busy-zone, over the measured frames)." };
         var openMap = new Option<bool>("--open-map") { Description = "Open the world map as soon as play begins (to look at it or screenshot it)." };
+        var openSettings = new Option<bool>("--open-settings") { Description = "Open the settings window as soon as play begins (to look at it or screenshot it)." };
         var noBot = new Option<bool>("--no-bot") { Description = "With --busy-zone: nobody plays, so the figures are the zone's own." };
         var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame, smoothed as shown, as a PNG.", HelpName = "FILE" };
         var timeScale = new Option<float>("--time-scale") { Description = $"Run game time X times faster, {TimeScaleRange}: more 1/60 s game frames per drawn frame, never longer ones (as fast as the machine allows).", HelpName = "X", DefaultValueFactory = _ => 1f };
@@ -107,7 +108,7 @@ public static class HostCommandLine
 
         var root = new RootCommand("Sole Street: a 3D idle shop game.")
         {
-            dataDir, remoteConfig, seed, headless, seconds, frames, autoplay, autoplayReport, busyZone, busyScale, profile, noBot, openMap, screenshot, timeScale, noMsaa, aa, fixedStep, ads, bench, dumpIcons, windowSize, fullscreen, zone,
+            dataDir, remoteConfig, seed, headless, seconds, frames, autoplay, autoplayReport, busyZone, busyScale, profile, noBot, openMap, openSettings, screenshot, timeScale, noMsaa, aa, fixedStep, ads, bench, dumpIcons, windowSize, fullscreen, zone,
         };
         root.Validators.Add(r =>
         {
@@ -161,6 +162,7 @@ public static class HostCommandLine
             Profile = result.GetValue(profile),
             NoBot = result.GetValue(noBot),
             OpenMap = result.GetValue(openMap),
+            OpenSettings = result.GetValue(openSettings),
             Screenshot = result.GetValue(screenshot),
             TimeScale = result.GetValue(timeScale),
             NoMsaa = result.GetValue(noMsaa),

@@ -30,6 +30,8 @@ public sealed record HostOptions
     public bool NoBot { get; init; }
     /// <summary>The world map opens as soon as play begins.</summary>
     public bool OpenMap { get; init; }
+    /// <summary>The settings window opens as soon as play begins.</summary>
+    public bool OpenSettings { get; init; }
     /// <summary>The bot plays: asked for directly, by asking for its report, or in the busy zone unless told not to.</summary>
     public bool BotPlays => Autoplay || AutoplayReport is not null || (BusyZone && !NoBot);
     /// <summary>The bot the run asks for: the guided newcomer, or the regular one.</summary>

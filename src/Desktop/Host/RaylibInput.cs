@@ -20,6 +20,16 @@ public sealed class RaylibInput(IGamepad? pad = null) : IInputSource
     /// <summary>Whether the pad's B went down since the last call: the host takes it as Esc.</summary>
     public bool TakeBackPress() => padWalk.TakeBackPress();
 
+    /// <summary>Shakes the pad in use (the haptic pulse of the game's feedback); nothing without one.</summary>
+    public void Rumble(float strength, float seconds) => this.pad.Rumble(strength, seconds);
+
+    /// <summary>Set while the focus ring is shown: the arrows then move it instead of walking.</summary>
+    public bool ArrowsMoveFocus
+    {
+        get => !drag.ArrowsWalk;
+        set => drag.ArrowsWalk = !value;
+    }
+
     /// <summary>Whether the stick is walking this frame.</summary>
     public bool PadWalking => padWalk.IsActive;
 
@@ -120,7 +130,7 @@ public sealed class RaylibInput(IGamepad? pad = null) : IInputSource
         gate.Apply(raw, Covered);
         drag.Apply(raw);
         // Under an ad only B counts (it closes the ad, as Esc does).
-        padWalk.Apply(raw, Covered ? padFrame with { LeftStick = Vector2.Zero } : padFrame);
+        padWalk.Apply(raw, Covered ? padFrame with { LeftStick = Vector2.Zero, Buttons = 0 } : padFrame);
     }
 
     /// <summary>The window reports y from the top; the game measures it from the bottom.</summary>

@@ -6,6 +6,7 @@ using SoleStreet.Desktop.Rendering;
 using SoleStreet.Desktop.Text;
 using SoleStreet.Platform;
 using SoleStreet.Platform.Services;
+using SoleStreet.Platform.UI;
 
 namespace SoleStreet.Desktop;
 
@@ -57,7 +58,10 @@ internal sealed class WindowSession : IDisposable
     private readonly HostOptions options;
     private readonly WindowKeeper? keeper;
     public Engine Engine { get; }
-    public FrameTarget Target { get; }
+    public FrameTarget Target { get; private set; }
+    public DesktopDisplaySettings Display { get; }
+    private DisplaySettings appliedDisplay;
+    private readonly string glRenderer;
     public string AaName => Target.Describe();
     public IconLibrary Icons { get; }
     public FontLibrary Fonts { get; }
@@ -80,9 +84,20 @@ internal sealed class WindowSession : IDisposable
         this.options = options;
         this.keeper = keeper;
         string renderer = GlProcs.RendererName();
-        Target = new FrameTarget(FrameTarget.Choose(options.RequestedAa, renderer));
-        Log.Info($"anti-aliasing: {Target.Describe()} (GL renderer \"{renderer}\", asked for {options.RequestedAa.ToString().ToLowerInvariant()})");
+        glRenderer = renderer;
+        var displayPath = DisplayMemory.PathIn(options.ResolvedDataDir);
+        var display = DisplayMemory.Read(displayPath);
+        // --aa (or --no-msaa) decides for this run; the saved choice comes back next time.
+        if (options.RequestedAa != AaMode.Auto) display = display with { Smoothing = DisplayMemory.FromAa(options.RequestedAa) };
+        display = display with { Fullscreen = keeper?.IsFullscreen ?? false };
+        var asked = DisplayMemory.ToAa(display.Smoothing);
+        Target = new FrameTarget(FrameTarget.Choose(asked, renderer));
+        Log.Info($"anti-aliasing: {Target.Describe()} (GL renderer \"{renderer}\", asked for {asked.ToString().ToLowerInvariant()})");
+        appliedDisplay = display;
+        Display = new DesktopDisplaySettings(displayPath, display, (_, _) => { }, keeper is null ? null : () => keeper.IsFullscreen);
+        ApplyFrameCap(display.FrameCap);
         Engine = HeadlessHost.CreateEngine(options);
+        ServiceHub.Of(Engine).Display = Display;
         Engine.InputSource = InputSource;
         Icons = new IconLibrary { Engine = Engine };
         Fonts = new FontLibrary();
@@ -94,7 +109,7 @@ internal sealed class WindowSession : IDisposable
         Overlay = new OverlayRenderer(Fonts, Icons);
         Audio = new RaylibAudio();
         Engine.GetOrAddSystem<IAudioService>(_ => Audio);
-        Feedback = new DesktopFeedbackService(Engine, Audio);
+        Feedback = new DesktopFeedbackService(Engine, Audio) { Rumble = InputSource.Rumble };
         SoleStreet.Platform.Feedback.Install(Engine, Feedback);
         overlayBuffer = DebugOverlayBuffer.Of(Engine);
         lifecycle = AppLifecycle.Of(Engine);
@@ -132,6 +147,10 @@ internal sealed class WindowSession : IDisposable
         while (!Raylib.WindowShouldClose() && !stop.Requested && Engine.InputSource is not SoleStreet.Game.GuidedBot { Finished: true })
         {
             keeper?.Update();
+            // The settings' choice first: looking at the window before it would undo a fullscreen just asked for.
+            ApplyDisplay();
+            Display.Watch();
+            InputSource.ArrowsMoveFocus = focus.Visible;
             HandleWindowState();
             Audio.Watch();
             InputSource.Latch();
@@ -203,6 +222,7 @@ internal sealed class WindowSession : IDisposable
         phases.Add(FramePhases.Phase.Scene, start);
         phases.AddMilliseconds(FramePhases.Phase.Gather, Scene.LastCollectMs);
         Ui.Draw(Engine, top ?? camera, w, h);
+        Ui.DrawFocusRing(focus, h);
         // Ads sit above the game's UI; the debug overlay stays above everything.
         if (Ads is { } ads)
         {
@@ -217,6 +237,52 @@ internal sealed class WindowSession : IDisposable
         Target.End(w, h);
         phases.Add(FramePhases.Phase.Edges, edgesStart);
         renderMs += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    private UIFocus focus => UIFocus.Of(Engine);
+
+    /// <summary>
+    /// Puts the settings window's choices into the window, between frames (never while one is
+    /// being drawn): fullscreen, the edge smoothing (a new frame target) and the frame cap. The UI
+    /// scale follows on its own, through the UI.
+    /// </summary>
+    private void ApplyDisplay()
+    {
+        var now = Display.Current;
+        var old = appliedDisplay;
+        if (now == old) return;
+        appliedDisplay = now;
+        if (keeper is not null && now.Fullscreen != keeper.IsFullscreen) keeper.ToggleFullscreen();
+        if (now.Smoothing != old.Smoothing)
+        {
+            var mode = FrameTarget.Choose(DisplayMemory.ToAa(now.Smoothing), glRenderer);
+            if (mode != Target.Mode)
+            {
+                Target.Dispose();
+                Target = new FrameTarget(mode);
+            }
+            Log.Info($"anti-aliasing: {Target.Describe()} (chosen in the settings: {now.Smoothing})");
+        }
+        if (now.FrameCap != old.FrameCap) ApplyFrameCap(now.FrameCap);
+        if (now.UiScalePercent != old.UiScalePercent) Log.Info($"ui scale: {now.UiScalePercent} %");
+    }
+
+    /// <summary>The frame cap, unless the run measures frames (then it goes unpaced as it started).</summary>
+    private void ApplyFrameCap(FrameCap cap)
+    {
+        if (options.BenchFrames is not null || options.BusyZone) return;
+        int monitorRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        int fps = cap switch
+        {
+            FrameCap.Unlimited => 0,
+            FrameCap.MonitorRate => monitorRate > 0 ? monitorRate : 60,
+            _ => 60,
+        };
+        Raylib.SetTargetFPS(fps);
+        // Vsync would hold an unlimited frame rate to the monitor's anyway.
+        if (cap == FrameCap.Unlimited) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        else if (options.Screenshot is null) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        Log.Info($"frame cap: {(fps == 0 ? "unlimited" : fps + " fps")}");
     }
 
     private FrameStepper stepper = new(1f);

@@ -50,6 +50,7 @@ internal static class IconRecipes
         ["pushcart"] = Pushcart,
         ["sound"] = Sound,
         ["vibrate"] = Vibrate,
+        ["fullscreen"] = Fullscreen,
         ["deco-floor"] = DecoFloor,
         ["deco-wall"] = DecoWall,
         ["deco-lamp"] = DecoLamp,
@@ -552,6 +553,17 @@ internal static class IconRecipes
         p.Poly([new Vector2(0.26f, 0.38f), new Vector2(0.50f, 0.16f), new Vector2(0.50f, 0.84f), new Vector2(0.26f, 0.62f)], RColor.White);
         p.Arc(0.52f, 0.5f, 0.14f, 0.20f, -50f, 50f, RColor.White);
         p.Arc(0.52f, 0.5f, 0.28f, 0.34f, -50f, 50f, RColor.White);
+    }
+
+    /// <summary>Four corner brackets: the screen filled.</summary>
+    private static void Fullscreen(Pen p)
+    {
+        const float t = 0.11f, l = 0.32f, a = 0.12f, b = 0.88f;
+        foreach (var (x, y, dx, dy) in new[] { (a, a, 1, 1), (b, a, -1, 1), (a, b, 1, -1), (b, b, -1, -1) })
+        {
+            p.Rect(dx > 0 ? x : x - l, dy > 0 ? y : y - t, l, t, RColor.White);
+            p.Rect(dx > 0 ? x : x - t, dy > 0 ? y : y - l, t, l, RColor.White);
+        }
     }
 
     private static void Vibrate(Pen p)

@@ -40,6 +40,21 @@ public sealed class UiRenderer
     /// <summary>Measures labels with the real font; call before the first layout runs.</summary>
     public void InstallMeasurer(Engine engine) => UISystem.For(engine).textMeasurer = new FontMeasurer(Fonts);
 
+    private static readonly Raylib_cs.Color RingShadow = new(20, 24, 40, 200);
+    private static readonly Raylib_cs.Color RingColor = new(255, 201, 60, 255);
+
+    /// <summary>The keyboard / gamepad focus: a bright rounded outline just outside the focused button.</summary>
+    public void DrawFocusRing(UIFocus focus, int height)
+    {
+        if (!focus.TryGetRing(out var r)) return;
+        const float pad = 6f;
+        var rec = new Rectangle(r.x - pad, height - (r.y + r.height) - pad, r.width + pad * 2, r.height + pad * 2);
+        float roundness = Math.Clamp(24f / Math.Max(1f, Math.Min(rec.Width, rec.Height)), 0.1f, 1f);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(rec.X - 2, rec.Y - 2, rec.Width + 4, rec.Height + 4), roundness, 8, 7f, RingShadow);
+        Raylib.DrawRectangleRoundedLinesEx(rec, roundness, 8, 4f, RingColor);
+    }
+
     public void Draw(Engine engine, Camera? camera, int width, int height)
     {
         LastElementCount = 0;

@@ -14,6 +14,9 @@ public enum KeyCode
     Count,
 }
 
+/// <summary>The gamepad buttons the UI listens to (the stick and B reach the game as a drag and Esc).</summary>
+public enum PadButton { DpadUp, DpadDown, DpadLeft, DpadRight, A, Start, Count }
+
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
 public struct Touch
@@ -34,6 +37,7 @@ public sealed class RawInput
     public Vector2 pointerPosition;
     public readonly bool[] buttons = new bool[Buttons];
     public readonly bool[] keys = new bool[(int)KeyCode.Count];
+    public readonly bool[] pad = new bool[(int)PadButton.Count];
     /// <summary>
     /// A press began since the last read, even if the button is already up again: a click that
     /// fits between two frames still counts. The engine clears these before each read.
@@ -49,6 +53,7 @@ public sealed class RawInput
     {
         Array.Clear(buttons);
         Array.Clear(keys);
+        Array.Clear(pad);
         ClearPresses();
         scroll = 0;
     }
@@ -75,6 +80,7 @@ public sealed class ScriptedInput : IInputSource
     public float Scroll { get; set; }
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
     private readonly HashSet<KeyCode> held = [];
+    private readonly HashSet<PadButton> padHeld = [];
     private readonly HashSet<KeyCode> tappedKeys = [];
     private bool tapped;
 
@@ -98,6 +104,8 @@ public sealed class ScriptedInput : IInputSource
     public void Release() => PointerDown = false;
     public void KeyDown(KeyCode k) => held.Add(k);
     public void KeyUp(KeyCode k) => held.Remove(k);
+    public void PadDown(PadButton b) => padHeld.Add(b);
+    public void PadUp(PadButton b) => padHeld.Remove(b);
 
     public void Read(RawInput raw)
     {
@@ -105,6 +113,8 @@ public sealed class ScriptedInput : IInputSource
         raw.buttons[0] = PointerDown;
         Array.Clear(raw.keys);
         foreach (var k in held) raw.keys[(int)k] = true;
+        Array.Clear(raw.pad);
+        foreach (var b in padHeld) raw.pad[(int)b] = true;
         if (tapped) raw.pressedSinceLastRead[0] = true;
         foreach (var k in tappedKeys) raw.keysPressedSinceLastRead[(int)k] = true;
         tapped = false;
@@ -124,6 +134,7 @@ public sealed class InputState
     private readonly RawInput raw = new();
     private readonly bool[] prevButtons = new bool[RawInput.Buttons];
     private readonly bool[] prevKeys = new bool[(int)KeyCode.Count];
+    private readonly bool[] prevPad = new bool[(int)PadButton.Count];
     private Vector2 prevPointer;
     private bool hasPrevPointer;
     private Touch touch;
@@ -138,6 +149,7 @@ public sealed class InputState
     {
         Array.Copy(raw.buttons, prevButtons, prevButtons.Length);
         Array.Copy(raw.keys, prevKeys, prevKeys.Length);
+        Array.Copy(raw.pad, prevPad, prevPad.Length);
         prevPointer = raw.pointerPosition;
         raw.scroll = 0;
         raw.ClearPresses();
@@ -181,6 +193,9 @@ public sealed class InputState
     public bool GetKey(KeyCode k) => k is > KeyCode.None and < KeyCode.Count && raw.keys[(int)k];
     public bool GetKeyDown(KeyCode k) => k is > KeyCode.None and < KeyCode.Count && ((raw.keys[(int)k] && !prevKeys[(int)k]) || raw.keysPressedSinceLastRead[(int)k]);
     public bool GetKeyUp(KeyCode k) => k is > KeyCode.None and < KeyCode.Count && !raw.keys[(int)k] && (prevKeys[(int)k] || raw.keysPressedSinceLastRead[(int)k]);
+
+    public bool GetPadButton(PadButton b) => b is >= 0 and < PadButton.Count && raw.pad[(int)b];
+    public bool GetPadButtonDown(PadButton b) => b is >= 0 and < PadButton.Count && raw.pad[(int)b] && !prevPad[(int)b];
 
     public int TouchCount => touchCount;
 
@@ -226,6 +241,7 @@ public static class Input
     public static bool GetKey(KeyCode k) => S.GetKey(k);
     public static bool GetKeyDown(KeyCode k) => S.GetKeyDown(k);
     public static bool GetKeyUp(KeyCode k) => S.GetKeyUp(k);
+    public static bool GetPadButtonDown(PadButton b) => S.GetPadButtonDown(b);
     public static int touchCount => S.TouchCount;
     public static Touch GetTouch(int index) => S.GetTouch(index);
     public static bool anyKey => S.AnyKey;

@@ -20,6 +20,9 @@ public sealed class VirtualDrag
     private Phase phase;
     private Vector2 heldDirection;
 
+    /// <summary>False while the arrows are taken by something else (the UI's focus ring): then only WASD walks.</summary>
+    public bool ArrowsWalk { get; set; } = true;
+
     /// <summary>Whether the virtual finger is on the screen this frame.</summary>
     public bool IsActive => phase is Phase.Down or Phase.Held;
 
@@ -46,7 +49,8 @@ public sealed class VirtualDrag
     /// </summary>
     public void Apply(RawInput raw)
     {
-        var dir = KeyDirection(raw);
+        var dir = ArrowsWalk ? KeyDirection(raw) : KeyDirection(
+            raw.keys[(int)KeyCode.W], raw.keys[(int)KeyCode.S], raw.keys[(int)KeyCode.A], raw.keys[(int)KeyCode.D]);
         bool realButton = false;
         for (int i = 0; i < RawInput.Buttons; i++) realButton |= raw.buttons[i];
 

@@ -42,6 +42,24 @@ public sealed class ServiceHub
         set => remote = value;
     }
 
+    private IDisplaySettings? display;
+
+    /// <summary>The display choices (fullscreen, edge smoothing, UI scale, frame cap); the window host sets its own.</summary>
+    public IDisplaySettings Display
+    {
+        get
+        {
+            if (display is null) Display = new MemoryDisplaySettings();
+            return display!;
+        }
+        set
+        {
+            if (ReferenceEquals(display, value)) return;
+            display = value;
+            DisplaySettingsUi.Follow(engine, value);
+        }
+    }
+
     public IAttribution Attribution { get; set; } = new LoggingAttribution();
     public ISocialSdk Social { get; set; } = new LocalSocialSdk();
     public IReviewPrompt Review { get; set; } = new LocalReviewPrompt();

@@ -91,9 +91,10 @@ public sealed class Canvas : Behaviour
         get
         {
             if (renderModeValue == RenderMode.WorldSpace) return 1f;
+            float player = gameObject.engine.TryGetSystem<UISystem>()?.uiScale ?? 1f;
             var scaler = GetComponent<CanvasScaler>();
-            if (scaler is { isActiveAndEnabled: true }) return scaler.ComputeScaleFactor(Screen.width, Screen.height);
-            return manualScaleFactor;
+            if (scaler is { isActiveAndEnabled: true }) return scaler.ComputeScaleFactor(Screen.width, Screen.height) * player;
+            return manualScaleFactor * player;
         }
         set
         {

@@ -249,6 +249,10 @@ public sealed class StandaloneInputModule : Behaviour
         bool pressed = input.GetMouseButtonDown(0);
         bool released = input.GetMouseButtonUp(0);
 
+        var focus = UIFocus.Of(engine);
+        if (pressed) focus.PointerPressed(over);
+        focus.Process(input);
+
         // Enter before down, so a button knows the pointer is inside when it is pressed.
         HandleEnterExit(over);
         if (pressed) Press(over, hit, engine);

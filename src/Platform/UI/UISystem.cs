@@ -45,6 +45,18 @@ public sealed class UISystem
 
     internal EventSystem? currentEventSystem;
 
+    private float uiScaleValue = 1f;
+
+    /// <summary>
+    /// The player's UI scale: multiplies the scale of every screen-space root canvas (1 = as
+    /// authored). Odd values fall back to 1; the range is kept to what stays readable and fits.
+    /// </summary>
+    public float uiScale
+    {
+        get => uiScaleValue;
+        set => uiScaleValue = float.IsFinite(value) && value > 0 ? Math.Clamp(value, 0.5f, 2f) : 1f;
+    }
+
     private UISystem(Engine engine)
     {
         this.engine = engine;
