@@ -12,6 +12,9 @@ public class StopSignalTests
     public void A_signal_ends_the_headless_game_with_its_balance_saved_and_exit_0(string signal, string logged)
     {
         Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "POSIX signals only");
+        // A shell's background job inherits SIGINT ignored, and the runtime keeps it so (as nohup
+        // expects): the game started from such a test run cannot hear Ctrl+C at all.
+        Skip.If(signal == "INT" && InheritsIgnoredInterrupt(), "SIGINT is ignored by this test run's parent");
         var dir = Directory.CreateTempSubdirectory("ss-signal-").FullName;
         try
         {
@@ -29,5 +32,14 @@ public class StopSignalTests
         {
             Directory.Delete(dir, true);
         }
+    }
+
+    private static bool InheritsIgnoredInterrupt()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line is not null
+            && ulong.TryParse(line.AsSpan(7).Trim(), System.Globalization.NumberStyles.HexNumber, null, out var mask)
+            && (mask & (1UL << (2 - 1))) != 0;
     }
 }
