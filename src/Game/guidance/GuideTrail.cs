@@ -130,6 +130,8 @@ public sealed class GuideTrail : Behaviour
         }
         if (Target is not { } t)
         {
+            // Nothing to show: look again at the next refresh, not on every frame.
+            if (due) sinceSearch = 0f;
             Hide();
             return;
         }
