@@ -177,7 +177,14 @@ public sealed class ScreenEyes : IGuidedEyes
 
     private void ReadGuide(PlayerController player, Camera cam, GuidedView view)
     {
-        // The arrow over the player (and the trail) leads to the first queued target.
+        // The floor trail leads to what the guide shows (the queued target, or what to do next).
+        if (player.GetComponent<GuideTrail>() is { } trail)
+        {
+            if (trail.Target is { activeInHierarchy: true } shown) view.Guide = Target(shown);
+            else FollowArrows(cam, view);
+            return;
+        }
+        // The arrow over the player leads to the first queued target.
         var queue = player.waitingMissions;
         for (int i = 0; i < queue.Count && i < 1; i++)
         {
@@ -186,7 +193,12 @@ public sealed class ScreenEyes : IGuidedEyes
             view.Guide = Target(t);
             return;
         }
-        // Else a guide arrow bobbing over something in view.
+        FollowArrows(cam, view);
+    }
+
+    /// <summary>A guide arrow bobbing over something in view.</summary>
+    private void FollowArrows(Camera cam, GuidedView view)
+    {
         foreach (var a in arrows)
         {
             if (a.IsDestroyed || !a.gameObject.activeInHierarchy || a.transform.parent is not { } over) continue;
@@ -205,6 +217,7 @@ public sealed class ScreenEyes : IGuidedEyes
         if (pad is ShelfController { IsUnlocked: true, pickArea: { activeInHierarchy: true } pick }) point = pick.transform.position;
         else if (pad is { IsUnlocked: false, unlockObject: { } u }) point = u.transform.position;
         if (pad is not null) identity = pad;
+        else if (t.GetComponent<CustomCharacterController>() is { } c) identity = c;
         return new GuidedView.Thing { Identity = identity, Point = point, Label = t.name };
     }
 

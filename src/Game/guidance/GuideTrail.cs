@@ -14,6 +14,11 @@ namespace SoleStreet.Game;
 /// while no trail shows). Both change at most every <see cref="RefreshEvery"/> seconds of play or
 /// when the target changes.
 /// </para>
+/// <para>
+/// With nothing queued, while play runs free and no guided sequence is under way, the trail shows
+/// what to do next all the same (<see cref="GuideTargetPicker.Idle"/>): an affordable pad, else
+/// what earns.
+/// </para>
 /// </summary>
 public sealed class GuideTrail : Behaviour
 {
@@ -99,18 +104,34 @@ public sealed class GuideTrail : Behaviour
         if (p is null) return;
         var queue = p.waitingMissions;
         var first = queue.Count > 0 ? queue[0] : null;
-        if (first is null || first.IsDestroyed)
-        {
-            head = null;
-            target = null;
-            Hide();
-            return;
-        }
         sinceSearch += Time.deltaTime;
         bool due = sinceSearch >= RefreshEvery;
-        if (!ReferenceEquals(first, head) || target is null || target.IsDestroyed || due) Choose(first);
+        if (first is null || first.IsDestroyed)
+        {
+            // Nothing queued: while play runs free, show what to do next rather than nothing.
+            if (head is not null || !IdleAllowed(p))
+            {
+                head = null;
+                target = null;
+                picker.ResetIdle();
+                if (!IdleAllowed(p))
+                {
+                    Hide();
+                    return;
+                }
+                due = true;
+            }
+            if (due || (target is not null && (target.IsDestroyed || !target.activeInHierarchy))) target = picker.Idle(p, Time.time);
+        }
+        else
+        {
+            if (head is null) picker.ResetIdle();
+            if (!ReferenceEquals(first, head) || target is null || target.IsDestroyed || due) Choose(first);
+        }
         if (Target is not { } t)
         {
+            // Nothing to show: look again at the next refresh, not on every frame.
+            if (due) sinceSearch = 0f;
             Hide();
             return;
         }
@@ -123,6 +144,18 @@ public sealed class GuideTrail : Behaviour
             Search(from, to);
         }
         Show();
+    }
+
+    /// <summary>
+    /// The idle guide waits while the game holds the player (a window, a pop-up) and while a guided
+    /// sequence leads the way itself.
+    /// </summary>
+    private bool IdleAllowed(PlayerController p)
+    {
+        var level = LevelController.instance;
+        if (level is not { playing: true } || !p.playing) return false;
+        if (level.guiadanceController is { } g && (g.isActive || g.guides.Count > 0)) return false;
+        return !picker.SequenceRuns();
     }
 
     private void Choose(GameObject queued)

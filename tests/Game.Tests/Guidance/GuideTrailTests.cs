@@ -144,6 +144,93 @@ public class GuideTrailTests
         }
     }
 
+    // ---- what the guide shows while nothing is queued ----
+
+    public enum Doing { Nothing, Carrying, Picking, PadAffordable, Queued, Sequence }
+
+    [Theory]
+    [InlineData(Doing.Nothing, "shelf")]        // a customer waits: the shelf holding the order
+    [InlineData(Doing.Carrying, "customer")]    // the order in hand: the customer
+    [InlineData(Doing.Picking, "customer")]     // on the shelf's pick square already: the customer
+    [InlineData(Doing.PadAffordable, "pad")]    // an open pad the balance covers comes first
+    [InlineData(Doing.Queued, "queued")]        // anything queued still wins
+    [InlineData(Doing.Sequence, "none")]        // a guided sequence leads the way itself
+    public void With_nothing_queued_the_guide_shows_what_to_do_next(Doing doing, string shown)
+    {
+        using var f = new ShopFixture(new ZoneFixture(coins: 0));
+        var shop = f.Shop(0, Vector3.Zero, 1, f.A);
+        var area = shop.GetComponentInChildren<AreaController>(true)!;
+        var pad = f.Z.Seat("Seat 9", area.gameObject, new Vector3(-8, 0, 4));
+        f.Z.Price(pad, 80);
+        f.Start();
+        GuideTrail trail;
+        using (f.W.Engine.Batch()) trail = f.Z.Player.gameObject.AddComponent<GuideTrail>();
+        Assert.True(f.RunUntil(() => f.Spawned.Count > 0 && f.Spawned[0].readyForDressUp, 20f), "the customer never sat down");
+        var customer = f.Spawned[0];
+        var shelf = shop.GetComponentsInChildren<ShelfController>(true).Single();
+        f.Z.Player.waitingMissions.Clear();
+        f.Z.Data.ZoneData.Coins = doing == Doing.PadAffordable ? 100 : 50;
+        var marker = Marker(new Vector3(5, 0, -5));
+        switch (doing)
+        {
+            case Doing.Carrying:
+                f.Z.Player.stackedObjects.Add(new GameObject("carried"));
+                f.Z.Player.stackedAccessories.Add(f.A);
+                break;
+            case Doing.Picking:
+                f.Z.Player.transform.position = (shelf.pickArea ?? shelf.gameObject).transform.position;
+                break;
+            case Doing.Queued:
+                f.Z.Player.AddWaitingMission(marker, true);
+                break;
+            case Doing.Sequence:
+                shop.onboarding = true;
+                break;
+        }
+        f.W.Seconds(GuideTargetPicker.HoldFor + GuideTrail.RefreshEvery + 0.1f);
+
+        var expected = shown switch
+        {
+            "shelf" => shelf.gameObject,
+            "customer" => customer.gameObject,
+            "pad" => pad.lockedArea,
+            "queued" => marker,
+            _ => null,
+        };
+        Assert.Same(expected, trail.Target);
+        if (expected is null) Assert.Empty(trail.Points);
+        else Assert.NotEmpty(trail.Points);
+        if (doing == Doing.Queued) Assert.Same(marker, f.Z.Player.waitingMissions.Single());
+        else Assert.Empty(f.Z.Player.waitingMissions); // the fallback never enters the queue
+    }
+
+    [Fact]
+    public void The_idle_choice_stays_put_until_it_is_done_then_moves_on()
+    {
+        using var f = new ShopFixture(new ZoneFixture(coins: 0));
+        var shop = f.Shop(0, Vector3.Zero, 1, f.A);
+        f.Start();
+        GuideTrail trail;
+        using (f.W.Engine.Batch()) trail = f.Z.Player.gameObject.AddComponent<GuideTrail>();
+        Assert.True(f.RunUntil(() => f.Spawned.Count > 0 && f.Spawned[0].readyForDressUp, 20f), "the customer never sat down");
+        var shelf = shop.GetComponentsInChildren<ShelfController>(true).Single();
+        f.Z.Player.waitingMissions.Clear();
+        f.W.Seconds(GuideTrail.RefreshEvery + 0.1f);
+        Assert.Same(shelf.gameObject, trail.Target);
+
+        // Every look within the hold gives the same answer, frame after frame.
+        for (int i = 0; i < 20; i++)
+        {
+            f.W.Frames(3);
+            Assert.Same(shelf.gameObject, trail.Target);
+        }
+        // Picked up: the errand is done, the customer is next at once, not after the hold.
+        f.Z.Player.stackedObjects.Add(new GameObject("carried"));
+        f.Z.Player.stackedAccessories.Add(f.A);
+        f.W.Seconds(GuideTrail.RefreshEvery + 0.1f);
+        Assert.Same(f.Spawned[0].gameObject, trail.Target);
+    }
+
     [Fact]
     public void With_nothing_earning_in_sight_an_unaffordable_pad_shows_nothing()
     {
