@@ -28,6 +28,10 @@ public partial class BuildingController
             player.playerInCourt = true;
         }
         Level?.levelUIController?.ZoneProgressPanel?.SetActive(true);
+        // The court comes first: a seat pad lighting up now would lead away from it. The shop's own
+        // sequence points at its first seat once the court part is over.
+        foreach (var seat in seats)
+            if (!seat.IsUnlocked) seat.focusWhenUnlockPriceEarned = false;
         if (mainGuidanceItem.guides.Count > 1)
             mainGuidanceItem.guides[1].OnCompleted.AddListener(() =>
             {

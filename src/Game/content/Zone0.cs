@@ -145,7 +145,8 @@ public static class Zone0
         var court = Prefabs.PayZone<PassiveBuildingController>("Income Building 1 (Basketball Court)", root, UnlockType.PassiveBuilding, Zone0Ids.Court, CourtAt,
             new Vector2(3f, 3f), new Vector3(9.5f, 0, 0), markSize: size);
         court.index = 1;
-        court.showUnlockPopUp = true;
+        // Open from the start: a pop-up about it would stand over the welcome.
+        court.showUnlockPopUp = false;
         court.unlockPopUpIcon = Sprite.Icon("star");
         var model = Prefabs.ModelOf(court);
         Blocks.Make("Ground", MeshKind.Box, new Vector3(0, 0.03f, 0), new Vector3(size.X, 0.06f, size.Y), "#CED4DA", model, shadow: false);
@@ -161,8 +162,9 @@ public static class Zone0
         Blocks.Make("Centre Line", MeshKind.Box, new Vector3(0, 0.085f, 0), new Vector3(11f, 0.01f, 0.12f), "#FFFFFF", fm, shadow: false);
         Blocks.Make("Centre Circle", MeshKind.Torus, new Vector3(0, 0.085f, 0), new Vector3(3f, 0.02f, 3f), "#FFFFFF", fm, shadow: false);
 
+        // The court start's first purchase: its pad lies on the open street side, a few steps from the spawn point.
         var hoop = Prefabs.PayZone<UnlockableController>("Hoop", model, UnlockType.BasketHoop, Zone0Ids.Hoop, new Vector3(0, 0, -6.5f),
-            new Vector2(2.4f, 2.4f), new Vector3(2f, 0, 0));
+            new Vector2(2.4f, 2.4f), new Vector3(4.5f, 0, 0.5f));
         var hm = Prefabs.ModelOf(hoop);
         Blocks.Solid("Pole", MeshKind.Cylinder, new Vector3(0, 1.5f, -1f), new Vector3(0.2f, 3f, 0.2f), "#495057", hm);
         Blocks.Solid("Board", MeshKind.Box, new Vector3(0, 3.0f, -0.8f), new Vector3(1.6f, 1f, 0.08f), "#FFFFFF", hm);
@@ -177,7 +179,7 @@ public static class Zone0
         Blocks.Make("Panel", MeshKind.Box, new Vector3(0.1f, 2.3f, 0), new Vector3(0.15f, 1f, 2.2f), "#2B2D42", sm);
         Blocks.Make("Home", MeshKind.Box, new Vector3(0.19f, 2.35f, -0.5f), new Vector3(0.02f, 0.4f, 0.7f), "#E63946", sm, shadow: false);
         Blocks.Make("Away", MeshKind.Box, new Vector3(0.19f, 2.35f, 0.5f), new Vector3(0.02f, 0.4f, 0.7f), "#4EA8DE", sm, shadow: false);
-        Prefabs.IncomeDisplay(court, new Vector3(4.5f, 0, 7.6f), 100f);
+        Prefabs.IncomeDisplay(court, new Vector3(4.5f, 0, 7.6f), 100f).earnsOnceUnlocked = hoop;
         Prefabs.IncomeFootprint(court, size);
         return court;
     }
@@ -216,6 +218,8 @@ public static class Zone0
         Blocks.Make("Alley", MeshKind.Box, new Vector3(-26.5f, 0.035f, 68), new Vector3(9f, 0.02f, 40f), "#E9E4DA", g, shadow: false);
         // The gap between shops 0 and 1 ends at a fence: a nook for the map pad, not a short cut.
         Blocks.Solid("Nook Fence", MeshKind.Box, new Vector3(-21.6f, 0.6f, 66.5f), new Vector3(0.12f, 1.2f, 3.2f), "#6C757D", g);
+        // Until shop 1 stands, its lot would be that short cut: the fence runs on behind it.
+        Blocks.Solid("Lot Fence", MeshKind.Box, new Vector3(-22.4f, 0.6f, 76.3f), new Vector3(0.12f, 1.2f, 16.4f), "#6C757D", g);
         Prefabs.Tree(g, new Vector3(-5f, 0, 88f));
         Prefabs.Tree(g, new Vector3(-27f, 0, 88f), 1.1f);
         Prefabs.Tree(g, new Vector3(-48f, 0, 50f), 0.9f);

@@ -26,9 +26,10 @@ public static class Zone0Guidance
         first.mainGuidanceItem = Item(first.transform, "Main Guidance", "onboarding-main",
             ("Welcome to Sole Street! I'm the City Major, and this block is yours to grow.", All),
             // The court start's second step stays second: its sequence listens to the second step.
-            ("Drag the mouse or hold WASD to walk. This court opens later: its pad glows once it can be bought.", CourtStart),
-            ("Drag the mouse or hold WASD to walk. Stand on the glowing pad by you to buy your first seat.", ShopStart),
-            ("Your shoe shop is open now. Follow the arrow to its door: customers are on their way!", CourtStart));
+            ("Drag the mouse or hold WASD to walk. Stand on the glowing pad on the court to put up its hoop.", CourtStart),
+            ("Drag the mouse or hold WASD to walk. Stand on the glowing pad by you to buy your first seat.", ShopStart));
+        var courtDone = Item(first.transform, "Court Done Guidance", "onboarding-court-done",
+            ("The hoop is up and the court earns for you. Now your shoe shop: follow the arrow to its door!", CourtStart));
         first.ftueGuidanceItem = Item(first.transform, "First Customer Guidance", "onboarding-ftue",
             ("A customer has sat down and wants a pair of shoes. Walk onto the glowing shelf to pick them up.", All),
             ("Now walk close to the customer to hand them over. Then sweep up the money they drop!", All));
@@ -58,10 +59,45 @@ public static class Zone0Guidance
         // The court start: the player begins by the court; the short tour ends it and opens the shop.
         var spawn = new GameObject("Main Onboard Spawn Point");
         spawn.transform.SetParent(court.transform, false);
-        spawn.transform.localPosition = new System.Numerics.Vector3(13f, 0, -3f);
+        // On the street side of the court, its hoop pad a few steps ahead in the camera's view.
+        spawn.transform.localPosition = new System.Numerics.Vector3(9.5f, 0, -4f);
         first.mainOnboardSpwnPoint = spawn;
-        first.mainGuidanceItem.guides[^1].OnCompleted.AddListener(first.MainOnBoardCompleted);
+        courtDone.guides[0].FocusCamera = DoorCamera(first);
         foreach (var hoop in court.GetComponentsInChildren<UnlockableController>(true))
-            if (hoop.unlockType == UnlockType.BasketHoop) hoop.OnUnlock.AddListener(first.HoopOnboardingCompleted);
+            if (hoop.unlockType == UnlockType.BasketHoop)
+            {
+                hoop.OnUnlock.AddListener(first.HoopOnboardingCompleted);
+                hoop.OnUnlock.AddListener(() => CourtPartDone(first, courtDone));
+            }
+    }
+
+    /// <summary>
+    /// The court start's first part ends with its hoop: the shop's door is shown and the shop's own
+    /// sequence follows. A hoop bought with the shop start, or already in the save, shows nothing.
+    /// </summary>
+    internal static void CourtPartDone(BuildingController first, GuidanceItemController courtDone)
+    {
+        if (LevelController.RemoteConfigSetting.ABTestingType != ABTestingType.A) return;
+        var data = GameDataController.Instance;
+        if (data is null || data.GameData.MainOnboardingCompleted) return;
+        bool running = first.onboarding;
+        first.MainOnBoardCompleted();
+        if (running) courtDone.ShowGuide();
+    }
+
+    /// <summary>A view of the shop from the pavement before its door, as if the player stood there.</summary>
+    private static VirtualCamera DoorCamera(BuildingController shop)
+    {
+        var go = new GameObject("Door Camera");
+        go.transform.SetParent(shop.transform, false);
+        var cam = go.AddComponent<VirtualCamera>();
+        cam.Priority = 0;
+        cam.m_Lens = new LensSettings(GameScenes.ZoneCameraFov, GameScenes.ZoneCameraNear, GameScenes.ZoneCameraFar);
+        var plan = RoomPlan.Standard;
+        var pavement = new System.Numerics.Vector3(plan.Size.X / 2 + 3f, 0, plan.DoorZ);
+        go.transform.localPosition = pavement + GameScenes.ZoneCameraOffset;
+        go.transform.rotation = GameScenes.ZoneCameraRotation;
+        go.SetActive(false);
+        return cam;
     }
 }

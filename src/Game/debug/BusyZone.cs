@@ -96,6 +96,9 @@ public sealed class BusyZone : Behaviour
     /// </summary>
     public static int OpenEverything()
     {
+        // The main onboarding is behind a fully bought zone before anything opens: the court's hoop
+        // would otherwise end the court part with its pop-up.
+        if (GameDataController.Instance?.GameData is { } started) started.MainOnboardingCompleted = true;
         int opened = 0;
         var all = FindObjectsOfType<UnlockableController>(true);
         for (int pass = 0; pass < 16; pass++)

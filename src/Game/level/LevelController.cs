@@ -102,6 +102,33 @@ public sealed partial class LevelController : Behaviour
         OnToggleGame.Invoke(toggle);
     }
 
+    // Open windows: the staff window pauses the game, the vacuum window only stops the player.
+    // Play comes back when the last of them closes, whatever the order.
+    private readonly HashSet<object> pausingWindows = [];
+    private readonly HashSet<object> stoppingWindows = [];
+
+    public bool AnyWindowOpen => pausingWindows.Count + stoppingWindows.Count > 0;
+
+    public void WindowOpened(object window, bool pausesGame)
+    {
+        if (pausesGame)
+        {
+            pausingWindows.Add(window);
+            ToggleGameStatus(false);
+        }
+        stoppingWindows.Add(window);
+        playerController?.ToggleStatus(false);
+    }
+
+    /// <param name="resumesGame">A window that paused the game on its own way resumes it too, unless another still holds it.</param>
+    public void WindowClosed(object window, bool resumesGame = false)
+    {
+        bool paused = pausingWindows.Remove(window);
+        stoppingWindows.Remove(window);
+        if ((paused || resumesGame) && pausingWindows.Count == 0) ToggleGameStatus(true);
+        if (stoppingWindows.Count == 0) playerController?.ToggleStatus(true);
+    }
+
     public void ToggleMapStatus(bool toggle)
     {
         worldMapStatus = toggle;

@@ -34,6 +34,9 @@ public sealed class PassiveIncomeController : Behaviour
 
     public GameObject? ProgressObjects => progressObjects;
 
+    /// <summary>What has to stand before anything is earned (a court without its hoop earns nothing).</summary>
+    public UnlockableController? earnsOnceUnlocked;
+
     protected override void Awake() => UnlockableController.PassiveIncomeRequested += OnPassiveIncomeRequested;
 
     protected override void OnDestroy() => UnlockableController.PassiveIncomeRequested -= OnPassiveIncomeRequested;
@@ -95,6 +98,7 @@ public sealed class PassiveIncomeController : Behaviour
     {
         // Income runs whenever the object exists, paused play included.
         if (!unlocked) return;
+        if (earnsOnceUnlocked is { IsUnlocked: false }) return;
         timer = MathF.Min(timer + Time.deltaTime, Minute);
         if (progressImage is not null) progressImage.fillAmount = timer / Minute;
         if (timer < Minute) return;

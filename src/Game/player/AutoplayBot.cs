@@ -55,7 +55,7 @@ public sealed partial class AutoplayBot : IInputSource
     private string doing = "waiting";
 
     /// <summary>The kinds of errand, in the order they are tried.</summary>
-    public enum Errand { None, Serve, Sweep, Key, Box, Pick, Feed, Clear, Staff, Pay, Idle, Collect }
+    public enum Errand { None, Serve, Sweep, Key, Box, Pick, Feed, Clear, Staff, Pay, Idle, Collect, Vacuum }
 
     /// <summary>Where the bot is walking and why. Labels are built once per new goal, never per frame.</summary>
     private struct Goal
@@ -364,6 +364,7 @@ public sealed partial class AutoplayBot : IInputSource
             Errand.Sweep => t is MoneyController { picked: false },
             Errand.Collect => t is AutomatController { currentStock: > 0 },
             Errand.Staff => t is StaffDeskController { uiOpened: false } d && StaffDeskWorthIt(d, data),
+            Errand.Vacuum => t is VacoomStationController { uiOpened: false } v && StationWorthIt(v, data),
             Errand.Pay => t is UnlockableController { state: UnlockableController.Status.locked } u && (PadOpen(u) && CanPayAnything(u, data) || HelicopterReady(u, data)),
             _ => StillWorthItLoop(player),
         };
@@ -384,6 +385,7 @@ public sealed partial class AutoplayBot : IInputSource
               || PlanKey(at)
               || PlanBox(data, at)
               || PlanStaff(data, firstHireOnly: false)
+              || PlanVacuum(data)
               || (!SavingForStaff(data) && PlanPay(data, at))))
         {
             goal.errand = Errand.None;
@@ -713,14 +715,18 @@ public sealed partial class AutoplayBot : IInputSource
     {
         if (d.IsDestroyed || !d.IsUnlocked || d.uiOpened) return false;
         int coins = data.ZoneData.Coins;
-        if (d.StaffCount < StaffDeskController.MaxStaff && d.NextPrice > 0) return coins >= d.NextPrice;
+        // The next worker offered for an ad only (no price button) is no reason to walk over either.
+        if (d.StaffCount < StaffDeskController.MaxStaff && d.NextPrice > 0)
+            return coins >= d.NextPrice && !LevelController.RemoteConfigSetting.CanUnlockRewarded(UnlockType.StaffHire, ParentUnlocklable.staffIndexer, d);
         if (d.StaffCount == 0) return false;
         int cheapest = CheapestUpgrade(d);
         return cheapest != int.MaxValue && coins >= 2L * cheapest;
     }
 
+    // A row offered for an ad in place of money has nothing to pay: it is no reason to walk over.
     private static int CheapestUpgrade(StaffDeskController d) =>
-        Math.Min(d.GetNextSpeedUpgrade()?.upgradeCost ?? int.MaxValue, d.GetNextStackUpgrade()?.upgradeCost ?? int.MaxValue);
+        Math.Min(d.SwapAdButton_Upgrade(StaffDeskController.UpgradeType.Speed) ? int.MaxValue : d.GetNextSpeedUpgrade()?.upgradeCost ?? int.MaxValue,
+                 d.SwapAdButton_Upgrade(StaffDeskController.UpgradeType.StackSize) ? int.MaxValue : d.GetNextStackUpgrade()?.upgradeCost ?? int.MaxValue);
 
     /// <summary>An open desk without a worker yet: pads wait until the first hire is paid for.</summary>
     private bool SavingForStaff(GameDataController data)
@@ -746,6 +752,40 @@ public sealed partial class AutoplayBot : IInputSource
             var pad = d.GetComponent<BoxCollider>();
             var point = pad is null ? d.transform.position : d.transform.TransformPoint(pad.center with { Y = 0 });
             SetGoal(Errand.Staff, d, point, 0.3f, "going to the staff desk");
+            return true;
+        }
+        return false;
+    }
+
+    private readonly List<VacoomStationController> stations = [];
+    private double stationsLookup;
+
+    /// <summary>A station worth the walk: one of its robot upgrades costs at most half the balance.</summary>
+    private static bool StationWorthIt(VacoomStationController v, GameDataController data)
+    {
+        if (v.IsDestroyed || !v.IsUnlocked || v.uiOpened) return false;
+        int cheapest = int.MaxValue;
+        foreach (var type in new[] { VacoomStationController.UpgradeType.Speed, VacoomStationController.UpgradeType.BatteryPower, VacoomStationController.UpgradeType.ChargingTime })
+            if (!v.SwapAdButton(type) && v.NextCost(type) is int c && c > 0) cheapest = Math.Min(cheapest, c);
+        return cheapest != int.MaxValue && data.ZoneData.Coins >= 2L * cheapest;
+    }
+
+    /// <summary>Walks to a vacuum station on purpose when an upgrade there is affordable, as a player would.</summary>
+    private bool PlanVacuum(GameDataController data)
+    {
+        double now = engine.Time.TimeAsDouble;
+        if (now >= stationsLookup)
+        {
+            stationsLookup = now + 10.0;
+            stations.Clear();
+            EngineObject.FindObjectsOfType(stations, true);
+        }
+        foreach (var v in stations)
+        {
+            if (!v.gameObject.activeInHierarchy || !StationWorthIt(v, data) || LeftAlone(v)) continue;
+            var pad = v.GetComponent<BoxCollider>();
+            var point = pad is null ? v.transform.position : v.transform.TransformPoint(pad.center with { Y = 0 });
+            SetGoal(Errand.Vacuum, v, point, 0.3f, "going to the vacuum station");
             return true;
         }
         return false;

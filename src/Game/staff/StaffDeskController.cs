@@ -168,7 +168,7 @@ public partial class StaffDeskController : UnlockableController
         if (ui is null) return;
         ui.gameObject.SetActive(true);
         ui.SetUI(this, MaxStaff, StaffCount, NextPrice);
-        Level?.ToggleGameStatus(false);
+        Level?.WindowOpened(ui, pausesGame: true);
     }
 
     private void DeskExit(Collider other)
@@ -255,7 +255,7 @@ public partial class StaffDeskController : UnlockableController
         if (ui is not null && ui.isActive)
         {
             ui.Close();
-            level?.ToggleGameStatus(false);
+            level?.WindowOpened(ui, pausesGame: true);
             ui.gameObject.SetActive(true);
         }
         ParentUnlocklable.staffIndexer += 1;

@@ -298,7 +298,7 @@ public sealed class StaffUIController : Behaviour
         bool wasActive = isActive;
         isActive = false;
         Back.Stop();
-        if (wasActive) Level?.ToggleGameStatus(true);
+        if (wasActive) Level?.WindowClosed(this, resumesGame: true);
         deskController = null;
         gameObject.SetActive(false);
     }

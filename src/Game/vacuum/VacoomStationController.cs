@@ -167,7 +167,7 @@ public partial class VacoomStationController : UnlockableController
         if (ui is null) return;
         if (!ui.gameObject.activeSelf) level.PlayFeedbacks(level.uiOpenFeedbacks);
         ui.SetUpgradeUI(this);
-        level.playerController?.ToggleStatus(false);
+        level.WindowOpened(ui, pausesGame: false);
     }
 
     private void StationExit(Collider other)

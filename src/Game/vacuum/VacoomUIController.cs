@@ -198,7 +198,7 @@ public sealed class VacoomUIController : Behaviour
     /// <summary>Closes the window; the player walks again.</summary>
     public void Close()
     {
-        Level?.playerController?.ToggleStatus(true);
+        if (Level is { } level) level.WindowClosed(this);
         gameObject.SetActive(false);
         Back.Stop();
     }

@@ -82,7 +82,12 @@ public class FirstShopSequenceTests
         var s2 = shop.shelfs.Single(s => s.index == 1);
         var seat2 = shop.seats.Single(s => s.index == 2);
 
-        // The tour (court start) ends by itself once its pop-ups are tapped; the first seat is then bought on its pad.
+        // The tour (court start) ends with the court's hoop, bought on its pad; the first seat is then bought on its pad.
+        if (!shopStart)
+        {
+            var hoop = EngineObject.FindObjectsOfType<UnlockableController>(true).First(u => u.unlockType == UnlockType.BasketHoop);
+            Assert.True(run.Until(() => hoop.IsUnlocked, 30f, () => run.Stand(hoop.lockedArea!.transform.position)), "the hoop was not bought");
+        }
         Assert.True(run.Until(() => seat0.state == UnlockableController.Status.locked && data.GameData.MainOnboardingCompleted || shopStart && seat0.state == UnlockableController.Status.locked, 60f),
             "the first seat never became purchasable");
         Assert.True(run.Until(() => seat0.IsUnlocked, 20f, () => run.Stand(seat0.unlockObject!.transform.position)), "the first seat was not bought");

@@ -18,6 +18,9 @@ public class StartVariantTests
     }
 
     /// <summary>Clicks through the pop-ups for up to <paramref name="seconds"/> until <paramref name="until"/> holds.</summary>
+    private static UnlockableController Hoop =>
+        EngineObject.FindObjectsOfType<UnlockableController>(true).First(u => u.unlockType == UnlockType.BasketHoop);
+
     private static bool TapThrough(GameTestWorld w, ScriptedInput input, Func<bool> until, float seconds)
     {
         for (float t = 0; t < seconds; t += 0.5f)
@@ -74,13 +77,23 @@ public class StartVariantTests
         Assert.True(Vector2.Distance(new Vector2(start.X, start.Z), new Vector2(player.transform.position.X, player.transform.position.Z)) < 0.5f);
         Assert.True(shop.onboarding);
         var data = GameDataController.Instance!;
-        // Clicking through the court tour: nobody comes in before its last pop-up ends it.
+        // Clicking through the court tour leads to the court's hoop pad; tapping alone ends nothing.
+        var hoop = Hoop;
         using (Log.Capture(out _))
-            Assert.True(TapThrough(w, input, () =>
-            {
-                if (!data.GameData.MainOnboardingCompleted) Assert.Equal(0, spawned);
-                return data.GameData.MainOnboardingCompleted;
-            }, 60f), "the court tour never ended");
+            Assert.True(TapThrough(w, input, () => player.waitingMissions.Contains(hoop.lockedArea!), 60f), "the tour never pointed at the hoop");
+        using (Log.Capture(out _)) TapThrough(w, input, () => false, 6f);
+        Assert.False(data.GameData.MainOnboardingCompleted);
+        Assert.Equal(0, spawned);
+        // The hoop is the first buy: affordable with the starting money and in view from the spawn point.
+        Assert.Equal(UnlockableController.Status.locked, hoop.state);
+        Assert.InRange(hoop.unlockPrice, 1, data.ZoneData.Coins);
+        var seen = Camera.main!.WorldToViewportPoint(hoop.lockedArea!.transform.position);
+        Assert.True(seen is { X: > 0.05f and < 0.95f, Y: > 0.05f and < 0.95f, Z: > 0 }, $"the hoop's pad is out of view at {seen}");
+        Assert.True(Vector2.Distance(new Vector2(start.X, start.Z), new Vector2(hoop.lockedArea.transform.position.X, hoop.lockedArea.transform.position.Z)) < 10f);
+        // Buying it ends the court part.
+        using (Log.Capture(out _)) hoop.Unlock(true, false);
+        using (Log.Capture(out _)) Assert.True(TapThrough(w, input, () => data.GameData.MainOnboardingCompleted, 10f), "buying the hoop did not end the court part");
+        Assert.True(data.GameData.HoopOnboardingCompleted);
         Assert.False(shop.onboarding && shop.onboardingCustomers.Count > 0);
         // The tour over, the first shop's own sequence begins with its first seat.
         using (Log.Capture(out _)) Assert.True(TapThrough(w, input, () => shop.onboarding, 10f));
@@ -100,7 +113,9 @@ public class StartVariantTests
         using (Log.Capture(out _))
         {
             first.Seconds(6f);
-            Assert.True(TapThrough(first, input, () => GameDataController.Instance!.GameData.MainOnboardingCompleted, 60f));
+            Assert.True(TapThrough(first, input, () => LevelController.instance!.playerController!.waitingMissions.Contains(Hoop.lockedArea!), 60f));
+            Hoop.Unlock(true, false);
+            Assert.True(TapThrough(first, input, () => GameDataController.Instance!.GameData.MainOnboardingCompleted, 10f));
         }
         var g = GameDataController.Instance!.GameData;
         g.MachineOnboardingCompleted = true; // set by its sequence, written with the next save
