@@ -12,9 +12,9 @@ public class StopSignalTests
     public void A_signal_ends_the_headless_game_with_its_balance_saved_and_exit_0(string signal, string logged)
     {
         Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "POSIX signals only");
-        // A shell's background job inherits SIGINT ignored, and the runtime keeps it so (as nohup
-        // expects): the game started from such a test run cannot hear Ctrl+C at all.
-        Skip.If(signal == "INT" && InheritsIgnoredInterrupt(), "SIGINT is ignored by this test run's parent");
+        // A shell's background job inherits SIGINT ignored, nohup SIGHUP, and the runtime keeps
+        // them so: a game started from such a test run rightly never hears that signal.
+        Skip.If(InheritsIgnored(signal), $"SIG{signal} is ignored by this test run's parent");
         var dir = Directory.CreateTempSubdirectory("ss-signal-").FullName;
         try
         {
@@ -34,12 +34,13 @@ public class StopSignalTests
         }
     }
 
-    private static bool InheritsIgnoredInterrupt()
+    private static bool InheritsIgnored(string signal)
     {
         if (!OperatingSystem.IsLinux()) return false;
+        int number = signal switch { "HUP" => 1, "INT" => 2, "TERM" => 15, _ => throw new ArgumentException(signal) };
         var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
         return line is not null
             && ulong.TryParse(line.AsSpan(7).Trim(), System.Globalization.NumberStyles.HexNumber, null, out var mask)
-            && (mask & (1UL << (2 - 1))) != 0;
+            && (mask & (1UL << (number - 1))) != 0;
     }
 }
