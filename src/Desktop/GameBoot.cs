@@ -49,7 +49,8 @@ public static class GameBoot
     {
         // A pay-in in progress writes its pad and the balance with the next save: quitting is one.
         if (GameDataController.Instance is { } live) live.SaveGame();
-        ServiceHub.Of(engine).Saves.Folder.Drain();
+        // Drains the last writes and ends the writer thread.
+        ServiceHub.Of(engine).Saves.Folder.Dispose();
         // What the player leaves with, so a stopped run can be checked against its files.
         if (GameDataController.Instance is { } data)
             Log.Info($"saved: zone {data._zoneIndex} with {data.ZoneData.Coins} money, {data.ZoneData.Diamonds} diamonds, {data.ZoneData.Keys} keys");

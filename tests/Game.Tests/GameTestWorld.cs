@@ -70,6 +70,7 @@ internal sealed class GameTestWorld : IDisposable
 
     public void Dispose()
     {
+        Services.Saves.Folder.Dispose();
         try
         {
             Directory.Delete(DataDir, true);

@@ -154,7 +154,7 @@ public static class BoostPrefabs
         camObject.transform.SetParent(s.transform, false);
         var cam = camObject.AddComponent<VirtualCamera>();
         cam.Priority = 0;
-        cam.m_Lens = new LensSettings(GameScenes.ZoneCameraFov, GameScenes.ZoneCameraNear, GameScenes.ZoneCameraFar);
+        cam.lens = new LensSettings(GameScenes.ZoneCameraFov, GameScenes.ZoneCameraNear, GameScenes.ZoneCameraFar);
         camObject.transform.localPosition = (GameScenes.ZoneCameraOffset - GameScenes.ZoneCameraAim) * 0.55f;
         camObject.transform.rotation = GameScenes.ZoneCameraRotation;
         s.SetActive(false);

@@ -101,7 +101,7 @@ public static partial class Prefabs
         var camObject = Group("Close-up Camera", u.transform);
         var cam = camObject.AddComponent<VirtualCamera>();
         cam.Priority = 0;
-        cam.m_Lens = new LensSettings(GameScenes.ZoneCameraFov, GameScenes.ZoneCameraNear, GameScenes.ZoneCameraFar);
+        cam.lens = new LensSettings(GameScenes.ZoneCameraFov, GameScenes.ZoneCameraNear, GameScenes.ZoneCameraFar);
         camObject.transform.localPosition = (GameScenes.ZoneCameraOffset - GameScenes.ZoneCameraAim) * 0.5f + camShift;
         camObject.transform.rotation = GameScenes.ZoneCameraRotation;
         camObject.SetActive(false);

@@ -11,7 +11,7 @@ public static class GameScenes
     public const string SplashPath = "Scenes/Splash";
     public const string GamePath = "Scenes/Game";
 
-    /// <summary>Starting balances of a new zone in the shipped game (the component defaults are debug values).</summary>
+    /// <summary>Starting balances of a new zone (also the game data component's defaults).</summary>
     public const int StartingMoney = 100;
     public const int StartingDiamonds = 0;
 
@@ -97,13 +97,13 @@ public static class GameScenes
 
         // Follows the drawn (smoothed) body with a fixed tilt, so a turn never swings the view;
         // a short damping lets the player lead a little when setting off.
-        var follow = new GameObject("CM Main");
+        var follow = new GameObject("Main View");
         var vcam = follow.AddComponent<VirtualCamera>();
         var visual = player.transform.Find("Visual") ?? player.transform;
         vcam.Follow = visual;
         vcam.followOffset = ZoneCameraOffset;
         vcam.followDamping = new Vector3(0.35f, 0.2f, 0.35f);
-        vcam.m_Lens = new LensSettings(ZoneCameraFov, ZoneCameraNear, ZoneCameraFar);
+        vcam.lens = new LensSettings(ZoneCameraFov, ZoneCameraNear, ZoneCameraFar);
         follow.transform.SetPositionAndRotation(player.transform.position + ZoneCameraOffset, ZoneCameraRotation);
         vcam.Priority = 10;
         level.mainCam = vcam;

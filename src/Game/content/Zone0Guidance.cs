@@ -92,7 +92,7 @@ public static class Zone0Guidance
         go.transform.SetParent(shop.transform, false);
         var cam = go.AddComponent<VirtualCamera>();
         cam.Priority = 0;
-        cam.m_Lens = new LensSettings(GameScenes.ZoneCameraFov, GameScenes.ZoneCameraNear, GameScenes.ZoneCameraFar);
+        cam.lens = new LensSettings(GameScenes.ZoneCameraFov, GameScenes.ZoneCameraNear, GameScenes.ZoneCameraFar);
         var plan = RoomPlan.Standard;
         var pavement = new System.Numerics.Vector3(plan.Size.X / 2 + 3f, 0, plan.DoorZ);
         go.transform.localPosition = pavement + GameScenes.ZoneCameraOffset;

@@ -15,8 +15,8 @@ public sealed partial class GameDataController : Behaviour
     public const string ZonePathPrefix = "Scenes/Zones/";
 
     /// <summary>Starting balances of a new zone record.</summary>
-    public int defaultMoneyForDebug = 300000;
-    public int defaultDiamondForDebug = 1000;
+    public int defaultMoneyForDebug = GameScenes.StartingMoney;
+    public int defaultDiamondForDebug = GameScenes.StartingDiamonds;
 
     public GameData GameData = new();
     public ZoneData ZoneData = new();
@@ -71,8 +71,9 @@ public sealed partial class GameDataController : Behaviour
     }
 
     /// <summary>A zone to start in (a host flag for trying zones out); none for the saved highest zone.</summary>
-    // Per thread: the host sets it on the thread that runs the game, and worlds on other threads never see it.
-    [ThreadStatic] public static int? StartZone;
+    // Per world: the host sets it on its world, and no other world sees it.
+    public static int? StartZone { get => startZone.Value; set => startZone.Value = value; }
+    private static readonly PerEngineValue<int?> startZone = new();
 
     // A player who got that far has opened the zones before it and is past the first shops' onboarding.
     private void OpenStartZone()

@@ -146,10 +146,12 @@ public sealed class BusyZone : Behaviour
     public int PileCount => DropMoney is null ? piles.Count : MoneyFloor.Count();
 
     /// <summary>The zone's own way to bring the open shops to the given number of customers, when it has one.</summary>
-    public static Action<int>? FillCustomers;
+    public static Action<int>? FillCustomers { get => fillCustomers.Value; set => fillCustomers.Value = value; }
+    private static readonly PerEngine<Action<int>> fillCustomers = new();
 
     /// <summary>The zone's own way to bring the floor to the given number of money piles, when it has one.</summary>
-    public static Action<int>? DropMoney;
+    public static Action<int>? DropMoney { get => dropMoney.Value; set => dropMoney.Value = value; }
+    private static readonly PerEngine<Action<int>> dropMoney = new();
 
     /// <summary>At most this many customers are sent in per second, so they don't all spawn in one spot.</summary>
     public int customersPerSecond = 6;

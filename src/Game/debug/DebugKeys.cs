@@ -9,7 +9,12 @@ public sealed class DebugKeys : Behaviour
     public int rewardedTestPrize = 100;
 
     /// <summary>Open the world map once, as soon as play begins (a host flag for looking at it).</summary>
-    public static bool OpenMapAtStart;
+    public static bool OpenMapAtStart
+    {
+        get => openMapAtStart.Value;
+        set => openMapAtStart.Value = value;
+    }
+    private static readonly PerEngineValue<bool> openMapAtStart = new();
     private bool mapOpened;
 
     protected override void Update()

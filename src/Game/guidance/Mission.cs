@@ -18,7 +18,8 @@ public sealed class Mission : IEquatable<Mission>
     public string missionText = "";
 
     /// <summary>The completion flags have been copied from the save.</summary>
-    [ThreadStatic] public static bool missionInit;
+    public static bool missionInit { get => missionInitSlot.Value; set => missionInitSlot.Value = value; }
+    private static readonly PerEngineValue<bool> missionInitSlot = new();
 
     public static void MissionInit(List<Mission> missions)
     {

@@ -308,7 +308,8 @@ public sealed class SettingsPadButton : Behaviour
     public SettingsUIController? window;
 
     /// <summary>Open the window once, as soon as play begins (a host flag for looking at it).</summary>
-    public static bool OpenAtStart;
+    public static bool OpenAtStart { get => openAtStart.Value; set => openAtStart.Value = value; }
+    private static readonly PerEngineValue<bool> openAtStart = new();
     private bool openedAtStart;
 
     protected override void Update()

@@ -546,10 +546,15 @@ public partial class UnlockableController
     // ---- the rest of the hooks other pieces call ----
 
     /// <summary>Hands the income component this unlockable and its saved level, when there is one.</summary>
-    public void SetPassiveIncome() => PassiveIncomeRequested?.Invoke(this, Record.passiveIncomeLevel);
+    public void SetPassiveIncome() => passiveIncomeRequested.Value?.Invoke(this, Record.passiveIncomeLevel);
 
-    /// <summary>Raised by <see cref="SetPassiveIncome"/>: the income component listens here.</summary>
-    public static event Action<UnlockableController, int>? PassiveIncomeRequested;
+    /// <summary>Raised by <see cref="SetPassiveIncome"/>: the income component of the same world listens here.</summary>
+    public static event Action<UnlockableController, int>? PassiveIncomeRequested
+    {
+        add => passiveIncomeRequested.Value += value;
+        remove { if (Engine.CurrentOrNull is not null) passiveIncomeRequested.Value -= value; }
+    }
+    private static readonly PerEngine<Action<UnlockableController, int>> passiveIncomeRequested = new();
 
     public void LevelUpPasssiveIncome()
     {

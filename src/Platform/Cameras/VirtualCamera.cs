@@ -71,7 +71,7 @@ public sealed class VirtualCamera : Behaviour
     /// <summary>Seconds to close about 99% of the gap to the follow target on each world axis; 0 sticks to it.</summary>
     public Vector3 followDamping;
 
-    public LensSettings m_Lens = LensSettings.Default;
+    public LensSettings lens = LensSettings.Default;
 
     internal long enableOrder;
     private bool hasState;
@@ -79,12 +79,12 @@ public sealed class VirtualCamera : Behaviour
 
     public float fieldOfView
     {
-        get => m_Lens.FieldOfView;
-        set => m_Lens.FieldOfView = value;
+        get => lens.FieldOfView;
+        set => lens.FieldOfView = value;
     }
 
     /// <summary>The placement computed in the last camera pass (its own transform before the first).</summary>
-    public CameraState State => hasState ? state : new CameraState(transform.position, transform.rotation, m_Lens);
+    public CameraState State => hasState ? state : new CameraState(transform.position, transform.rotation, lens);
 
     internal override void EngineActivate()
     {
@@ -135,7 +135,7 @@ public sealed class VirtualCamera : Behaviour
         }
 
         if (moved) t.SetPositionAndRotation(pos, rot);
-        state = new CameraState(pos, rot, m_Lens);
+        state = new CameraState(pos, rot, lens);
         hasState = true;
     }
 

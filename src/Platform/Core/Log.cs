@@ -36,6 +36,20 @@ public static class Log
         }
     }
 
+    /// <summary>This thread's own sink (a test's capture), or null when its lines go to the process-wide one.</summary>
+    public static ILogSink? ThreadSink => threadSink;
+
+    /// <summary>
+    /// Routes this thread's lines to <paramref name="sink"/> until disposed (null: the process-wide
+    /// sink): a worker logs for the thread that handed it the work.
+    /// </summary>
+    public static IDisposable Route(ILogSink? sink)
+    {
+        var previous = threadSink;
+        threadSink = sink;
+        return new Restore(previous);
+    }
+
     /// <summary>Routes this thread's log lines into a list until disposed (for tests).</summary>
     public static IDisposable Capture(out List<(LogLevel Level, string Message)> lines)
     {

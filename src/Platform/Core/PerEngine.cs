@@ -20,3 +20,17 @@ public sealed class PerEngine<T> where T : class
         set => Engine.Current.SetSlot(this, value);
     }
 }
+
+/// <summary>
+/// A plain value (a flag, a number) kept per game world, as <see cref="PerEngine{T}"/> keeps an
+/// object: each world starts from the type's default and never sees another's.
+/// </summary>
+public sealed class PerEngineValue<T>
+{
+    /// <summary>This slot's value in the current engine; the default without one.</summary>
+    public T? Value
+    {
+        get => Engine.CurrentOrNull?.GetSlot(this) is T v ? v : default;
+        set => Engine.Current.SetSlot(this, value);
+    }
+}

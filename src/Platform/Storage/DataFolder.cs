@@ -7,7 +7,7 @@ public enum SaveFailure { DiskFull, NotWritable }
 /// The game's private data folder: flat, one file per save record. Names come from keys the game
 /// builds; a name that could reach outside the folder is refused with a logged error.
 /// </summary>
-public sealed class DataFolder
+public sealed class DataFolder : IDisposable
 {
     /// <summary>Suffix of the file a write goes to before it is renamed into place (NAME.PID.tmp).</summary>
     public const string TempSuffix = ".tmp";
@@ -89,6 +89,8 @@ public sealed class DataFolder
         public string Path = "";
         public byte[] Bytes = [];
         public int Length;
+        // Where the thread that queued the write logs, so a world's capture also gets the writer's lines.
+        public ILogSink? Sink;
     }
 
     // Writes handed to the writer thread and not yet taken by it: at most one per file, always the
@@ -101,6 +103,24 @@ public sealed class DataFolder
     private Thread? writer;
     private readonly SemaphoreSlim batchReady = new(0);
     private readonly ManualResetEventSlim batchDone = new(true);
+    private volatile bool stopping;
+    private bool disposed;
+
+    // Once disposed, writes go straight to the disk on the caller's thread: no writer is left to take them.
+    private bool Behind => WriteBehind && !disposed;
+
+    /// <summary>Puts every write on disk, then ends the writer thread and waits for it. Writes after this go to the disk at once.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        Drain();
+        disposed = true;
+        if (writer is not { } thread) return;
+        stopping = true;
+        batchReady.Release();
+        thread.Join();
+        writer = null;
+    }
 
     /// <summary>Waits until the writes handed to the writer thread are on disk (at once without <see cref="WriteBehind"/>).</summary>
     public void WaitForWrites()
@@ -115,7 +135,7 @@ public sealed class DataFolder
         {
             WaitForWrites();
             if (pendingOrder.Count == 0) return;
-            if (WriteBehind) HandToWriter();
+            if (Behind) HandToWriter();
             else Flush();
         }
     }
@@ -140,6 +160,7 @@ public sealed class DataFolder
                 if (item.Bytes.Length < write.Length) item.Bytes = new byte[Math.Max(write.Length, item.Bytes.Length * 2)];
                 write.Bytes.AsSpan(0, write.Length).CopyTo(item.Bytes);
                 item.Length = write.Length;
+                item.Sink = Log.ThreadSink;
                 any = true;
             }
             pendingOrder.Clear();
@@ -172,18 +193,23 @@ public sealed class DataFolder
             }
             if (item is null)
             {
+                if (stopping) return;
                 batchReady.Wait();
                 continue;
             }
-            try
+            using (Log.Route(item.Sink))
             {
-                WriteNow(item.Name, item.Path, item.Bytes.AsSpan(0, item.Length));
+                try
+                {
+                    WriteNow(item.Name, item.Path, item.Bytes.AsSpan(0, item.Length));
+                }
+                catch (Exception ex)
+                {
+                    // WriteNow handles the IO errors; anything else must not end the writer silently.
+                    Log.Error($"Save writer: {ex.GetType().Name}: {ex.Message}");
+                }
             }
-            catch (Exception ex)
-            {
-                // WriteNow handles the IO errors; anything else must not end the writer silently.
-                Log.Error($"Save writer: {ex.GetType().Name}: {ex.Message}");
-            }
+            item.Sink = null;
             lock (handLock) spareItems.Push(item);
         }
     }
@@ -205,7 +231,7 @@ public sealed class DataFolder
     /// <summary>Writes every deferred write now, oldest last write first; false if any failed (logged).</summary>
     public bool Flush()
     {
-        if (WriteBehind)
+        if (Behind)
         {
             // Even while the disk is busy: each file waiting there takes these newer bytes.
             HandToWriter();
@@ -592,6 +618,9 @@ public sealed class DataFolder
 
     /// <summary>Told of each step of a write as it completes (tests check their order).</summary>
     internal Action<WriteStep, string>? StepDone { get; set; }
+
+    /// <summary>The writer thread is alive (for tests of <see cref="Dispose"/>).</summary>
+    internal bool WriterRunning => writer is { IsAlive: true };
 
     /// <summary>Files actually written (not skipped as unchanged) through this folder object.</summary>
     internal int FilesWritten => filesWritten;

@@ -36,6 +36,26 @@ public class PerEngineTests
         Assert.Equal(["one"], first.Value);
     }
 
+    private static readonly PerEngineValue<bool> flag = new();
+    private static readonly PerEngineValue<int?> number = new();
+
+    [Fact]
+    public void A_plain_value_is_kept_per_engine_and_starts_from_its_default()
+    {
+        var one = TestEngine.Create();
+        flag.Value = true;
+        number.Value = 2;
+        TestEngine.Create(); // now current
+        Assert.False(flag.Value);
+        Assert.Null(number.Value);
+        number.Value = 0;
+        one.MakeCurrent();
+        Assert.True(flag.Value);
+        Assert.Equal(2, number.Value);
+        number.Value = null;
+        Assert.Null(number.Value);
+    }
+
     [Fact]
     public void A_destroyed_object_reads_as_none()
     {

@@ -37,7 +37,11 @@ public class FrameWriteTests
 
         public byte[]? OnDisk(string name) => File.Exists(Dir.File(name)) ? File.ReadAllBytes(Dir.File(name)) : null;
 
-        public void Dispose() => Dir.Dispose();
+        public void Dispose()
+        {
+            Folder.Dispose();
+            Dir.Dispose();
+        }
     }
 
     [Fact]
@@ -175,14 +179,76 @@ public class WriteBehindTests
         Directory.CreateDirectory(dir.File("ZoneData_0.save"));
         var folder = new DataFolder(dir.Path) { WriteBehind = true, Deferring = () => true };
 
-        using (Log.Capture(out _))
+        List<(LogLevel Level, string Message)> lines;
+        using (Log.Capture(out lines))
         {
             folder.WriteAtomic("ZoneData_0.save", [1]);
             folder.Drain();
         }
 
+        // The writer's line reached the capture of the thread that queued the write, not stderr.
+        Assert.Contains(lines, l => l.Level == LogLevel.Error && l.Message.Contains("'ZoneData_0.save'") && l.Message.Contains("folder of that name"));
         Assert.True(folder.TryTakeFailureNotice(out var cause));
         Assert.Equal(SaveFailure.NotWritable, cause);
+    }
+
+    [Fact]
+    public void Two_threads_writing_through_one_writer_each_get_their_own_lines()
+    {
+        using var dir = new TempFolder();
+        Directory.CreateDirectory(dir.File("a.save"));
+        Directory.CreateDirectory(dir.File("b.save"));
+        var folder = new DataFolder(dir.Path) { WriteBehind = true, Deferring = () => true };
+        List<(LogLevel Level, string Message)> linesA = [], linesB = [];
+
+        using (Log.Capture(out linesA))
+        {
+            folder.WriteAtomic("a.save", [1]);
+            folder.Flush();
+            folder.WaitForWrites();
+        }
+        var other = new Thread(() =>
+        {
+            using (Log.Capture(out linesB))
+            {
+                folder.WriteAtomic("b.save", [1]);
+                folder.Flush();
+                folder.WaitForWrites();
+            }
+        });
+        other.Start();
+        other.Join();
+        folder.Dispose();
+
+        Assert.Contains(linesA, l => l.Message.Contains("'a.save'"));
+        Assert.DoesNotContain(linesA, l => l.Message.Contains("'b.save'"));
+        Assert.Contains(linesB, l => l.Message.Contains("'b.save'"));
+        Assert.DoesNotContain(linesB, l => l.Message.Contains("'a.save'"));
+    }
+
+    [Fact]
+    public void Dispose_puts_every_write_on_disk_and_ends_the_writer_thread()
+    {
+        using var dir = new TempFolder();
+        var folder = new DataFolder(dir.Path) { WriteBehind = true, Deferring = () => true };
+        folder.WriteAtomic("zone.save", [1]);
+        folder.Flush();
+        folder.WriteAtomic("zone.save", [2]);
+        folder.WriteAtomic("pad.save", [3]);
+        Assert.True(folder.WriterRunning);
+
+        folder.Dispose();
+
+        Assert.False(folder.WriterRunning);
+        Assert.Equal(0, folder.PendingWrites);
+        Assert.Equal([2], File.ReadAllBytes(dir.File("zone.save")));
+        Assert.Equal([3], File.ReadAllBytes(dir.File("pad.save")));
+        // Later writes still land, on the caller's thread, and start no new writer.
+        folder.WriteAtomic("late.save", [4]);
+        folder.Flush();
+        Assert.Equal([4], File.ReadAllBytes(dir.File("late.save")));
+        Assert.False(folder.WriterRunning);
+        folder.Dispose();
     }
 
     [Fact]

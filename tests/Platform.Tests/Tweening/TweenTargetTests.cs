@@ -5,7 +5,7 @@ namespace SoleStreet.Platform.Tests.Tweening;
 public class TweenTargetTests
 {
     [Fact]
-    public void DOKill_kills_every_tween_of_that_transform_and_no_other()
+    public void KillTweens_kills_every_tween_of_that_transform_and_no_other()
     {
         var f = new TweenFixture();
         var a = TweenFixture.Obj("a");
@@ -38,7 +38,7 @@ public class TweenTargetTests
     }
 
     [Fact]
-    public void DOKill_with_complete_lands_every_tween_on_its_end()
+    public void KillTweens_with_complete_lands_every_tween_on_its_end()
     {
         var f = new TweenFixture();
         var a = TweenFixture.Obj();
