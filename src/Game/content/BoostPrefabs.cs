@@ -33,6 +33,12 @@ public static class BoostPrefabs
             if (!existing.Any(b => b.boostType == kind.Type)) Build(hud, kind);
     }
 
+    /// <summary>Both boosters under <paramref name="canvas"/>.</summary>
+    public static void Build(Transform canvas)
+    {
+        foreach (var kind in Kinds) Build(canvas, kind);
+    }
+
     private static BoostController Build(Transform canvas, Kind kind)
     {
         var holder = UIObject.Create(kind.Name, canvas);
@@ -89,28 +95,19 @@ public static class BoostPrefabs
         art.rectTransform!.pivot = new Vector2(0.5f);
         UiKit.Label(panel.transform, "Pitch", kind.Pitch, 26, UiKit.Ink, UiKit.Center, new Vector2(0, -50), new Vector2(470, 40));
 
-        boost.buyWithMoneyButton = MakeButton(panel.transform, "BuyWithMoney", UiKit.Money, new Vector2(-125, 46), "0", "banknote");
-        boost.buyWithAdButton = MakeButton(panel.transform, "BuyWithAd", UiKit.Diamond, new Vector2(125, 46), "Free", "play-ad");
-        var close = UiKit.Box(panel.transform, "CloseButton", UiKit.Accent, UiKit.TopRight, new Vector2(-12, -12), new Vector2(56, 56), Sprite.Icon("rounded"));
-        close.raycastTarget = true;
-        boost.closeButton = close.gameObject.AddComponent<Button>();
-        boost.closeButton.targetGraphic = close;
-        UiKit.Label(close.transform, "Text", "X", 32, Color.white, UiKit.Center, Vector2.Zero, new Vector2(56, 56), bold: true);
+        boost.buyWithMoneyButton = PriceButton(panel.transform, "BuyWithMoney", UiKit.Money, new Vector2(-125, 46), "0", "banknote");
+        boost.buyWithAdButton = PriceButton(panel.transform, "BuyWithAd", UiKit.Diamond, new Vector2(125, 46), "Free", "play-ad");
+        boost.closeButton = UiKit.Button(panel.transform, "CloseButton", UiKit.Accent, UiKit.TopRight, new Vector2(-12, -12), new Vector2(56, 56), "X", 32);
         window.gameObject.SetActive(false);
         boost.popUp = window.gameObject;
     }
 
     // The label comes first, so it is the button's first text.
-    private static Button MakeButton(Transform parent, string name, Color color, Vector2 at, string text, string icon)
+    private static Button PriceButton(Transform parent, string name, Color color, Vector2 at, string text, string icon)
     {
-        var size = new Vector2(220, 76);
-        var img = UiKit.Box(parent, name, color, UiKit.Bottom, at, size, Sprite.Icon("rounded"));
-        img.rectTransform!.pivot = new Vector2(0.5f, 0f);
-        img.raycastTarget = true;
-        var button = img.gameObject.AddComponent<Button>();
-        button.targetGraphic = img;
-        UiKit.Label(img.transform, "Text", text, 32, Color.white, UiKit.Center, new Vector2(24, 0), new Vector2(150, 70), bold: true);
-        var mark = UiKit.Icon(img.transform, "Icon", icon, new Vector2(0, 0.5f), new Vector2(40, 0), 46);
+        var button = UiKit.Button(parent, name, color, UiKit.Bottom, at, new Vector2(220, 76));
+        UiKit.Label(button.transform, "Text", text, 32, Color.white, UiKit.Center, new Vector2(24, 0), new Vector2(150, 70), bold: true);
+        var mark = UiKit.Icon(button.transform, "Icon", icon, new Vector2(0, 0.5f), new Vector2(40, 0), 46);
         mark.rectTransform!.pivot = new Vector2(0.5f);
         return button;
     }

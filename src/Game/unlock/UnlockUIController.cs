@@ -88,20 +88,10 @@ public sealed class UnlockUIController : Behaviour
         ui.titleText = UiKit.Label(panel.transform, "Title", "", 40, UiKit.Ink, UiKit.Top, new Vector2(0, -48), new Vector2(480, 56), bold: true);
         ui.imageSlot = UiKit.Box(panel.transform, "Image", Color.white, UiKit.Center, new Vector2(0, 60), new Vector2(180, 180));
         ui.descriptionText = UiKit.Label(panel.transform, "Description", "", 24, UiKit.Ink, UiKit.Center, new Vector2(0, -70), new Vector2(480, 80));
-        ui.buyButton = MakeButton(panel.transform, "BuyButton", UiKit.Money, UiKit.Bottom, new Vector2(0, 70), new Vector2(260, 72), "0");
+        ui.buyButton = UiKit.Button(panel.transform, "BuyButton", UiKit.Money, UiKit.Bottom, new Vector2(0, 70), new Vector2(260, 72), "0", shape: null);
         UiKit.Icon(ui.buyButton.transform, "Icon", "banknote", new Vector2(0, 0.5f), new Vector2(34, 0), 40);
-        ui.closeButton = MakeButton(panel.transform, "CloseButton", UiKit.Accent, UiKit.TopRight, new Vector2(-10, -10), new Vector2(56, 56), "X");
+        ui.closeButton = UiKit.Button(panel.transform, "CloseButton", UiKit.Accent, UiKit.TopRight, new Vector2(-10, -10), new Vector2(56, 56), "X", shape: null);
         window.gameObject.SetActive(false);
         return ui;
-    }
-
-    private static Button MakeButton(Transform parent, string name, Color color, Vector2 anchor, Vector2 position, Vector2 size, string text)
-    {
-        var img = UiKit.Box(parent, name, color, anchor, position, size);
-        img.raycastTarget = true;
-        var button = img.gameObject.AddComponent<Button>();
-        button.targetGraphic = img;
-        UiKit.Label(img.transform, "Text", text, 30, Color.white, UiKit.Center, Vector2.Zero, size, bold: true);
-        return button;
     }
 }
