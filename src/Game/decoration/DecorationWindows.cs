@@ -50,8 +50,9 @@ public static class DecorationWindows
 
         ui.buyButton = UiKit.Button(panel.transform, "BuyButton", UiKit.Money, UiKit.Center, new Vector2(310, -22), new Vector2(220, 72), "");
         ui.buyButton.gameObject.GetRectTransform()!.pivot = new Vector2(0.5f);
-        UiKit.Icon(ui.buyButton.transform, "Icon", "banknote", new Vector2(0, 0.5f), new Vector2(24, 0), 40).rectTransform!.pivot = new Vector2(0, 0.5f);
-        UiKit.Label(ui.buyButton.transform, "Text", "0", 32, Color.white, UiKit.Center, new Vector2(20, 0), new Vector2(180, 60), bold: true);
+        ui.buyIcon = UiKit.Icon(ui.buyButton.transform, "Icon", "banknote", new Vector2(0, 0.5f), new Vector2(24, 0), 40);
+        ui.buyIcon.rectTransform!.pivot = new Vector2(0, 0.5f);
+        ui.buyText = UiKit.Label(ui.buyButton.transform, "Text", "0", 32, Color.white, UiKit.Center, new Vector2(20, 0), new Vector2(180, 60), bold: true);
         ui.buyButtonAnimation = ui.buyButton.gameObject.AddComponent<ButtonPulse>();
         ui.buyButtonAnimation.enabled = false;
 

@@ -20,7 +20,7 @@ public static class HudWindows
         DecorationWindows.BuildVariantWindow(canvas);
         DecorationWindows.BuildPresetWindow(canvas);
         StaffUIController.Build(canvas);
-        BoostPrefabs.Build(canvas);
+        BoostController.BuildBoth(canvas);
         VacoomUIController.Build(canvas);
         MoneyBoxUiController.Build(canvas);
     }
