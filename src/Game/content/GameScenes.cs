@@ -347,7 +347,7 @@ public static class GameScenes
         level.timeBreakUI = breakPanel.gameObject;
         HudMissions.Build(level, canvas.transform);
         BuildComboLabel(level, canvas.transform);
-        // The break shades the whole HUD, the side buttons built after it included.
+        // The windows come last; the break shades the whole HUD, the side buttons built after it included.
         HudWindows.Build(level, canvas.transform, breakPanel.transform);
     }
 
