@@ -103,7 +103,7 @@ public sealed class WelcomeBackUIController : Behaviour
         ui.prizeText = UiKit.Label(panel.transform, "Prize", "+0", 56, UiKit.Money, UiKit.Center, new Vector2(40, 60), new Vector2(260, 70), bold: true);
         ui.prizeText.rectTransform!.pivot = new Vector2(0.5f);
 
-        ui.multiplyButton = MakeButton(panel.transform, "MultiplyButton", UiKit.Money, UiKit.Bottom, new Vector2(0, 130), new Vector2(360, 84));
+        ui.multiplyButton = UiKit.Button(panel.transform, "MultiplyButton", UiKit.Money, UiKit.Bottom, new Vector2(0, 130), new Vector2(360, 84));
         var mark = UiKit.Icon(ui.multiplyButton.transform, "Ad Mark", "play-ad", new Vector2(0, 0.5f), new Vector2(42, 0), 48);
         mark.rectTransform!.pivot = new Vector2(0.5f);
         ui.multiplyPrize = UiKit.Label(ui.multiplyButton.transform, "Amount", "+0", 34, Color.white, UiKit.Center, new Vector2(10, 12), new Vector2(220, 44), bold: true);
@@ -111,19 +111,9 @@ public sealed class WelcomeBackUIController : Behaviour
         ui.multiplierText = UiKit.Label(ui.multiplyButton.transform, "Multiplier", "x3", 24, Color.FromHex("#FFD166"), UiKit.Center, new Vector2(10, -20), new Vector2(220, 30), bold: true);
         ui.multiplierText.rectTransform!.pivot = new Vector2(0.5f);
 
-        ui.claimButton = MakeButton(panel.transform, "ClaimButton", UiKit.Ink.WithAlpha(0.55f), UiKit.Bottom, new Vector2(0, 36), new Vector2(240, 64));
-        UiKit.Label(ui.claimButton.transform, "Text", "Claim", 30, Color.white, UiKit.Center, Vector2.Zero, new Vector2(240, 64), bold: true);
+        ui.claimButton = UiKit.Button(panel.transform, "ClaimButton", UiKit.Ink.WithAlpha(0.55f), UiKit.Bottom, new Vector2(0, 36), new Vector2(240, 64), "Claim");
         ui.claimButton.onClick.AddListener(ui.Claim);
         ui.multiplyButton.onClick.AddListener(ui.MultiplyClaimWithAd);
         return ui;
-    }
-
-    private static Button MakeButton(Transform parent, string name, Color color, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var img = UiKit.Box(parent, name, color, anchor, position, size, Sprite.Icon("rounded"));
-        img.raycastTarget = true;
-        var button = img.gameObject.AddComponent<Button>();
-        button.targetGraphic = img;
-        return button;
     }
 }

@@ -347,10 +347,8 @@ public static class GameScenes
         level.timeBreakUI = breakPanel.gameObject;
         HudMissions.Build(level, canvas.transform);
         BuildComboLabel(level, canvas.transform);
-        SettingsUIController.Build(canvas.transform);
-        level.welcomeBackUI = WelcomeBackUIController.Build(canvas.transform).gameObject;
-        // The break shades the whole HUD, the side buttons built after it included.
-        breakPanel.transform.SetAsLastSibling();
+        // The windows come last; the break shades the whole HUD, the side buttons built after it included.
+        HudWindows.Build(level, canvas.transform, breakPanel.transform);
     }
 
     /// <summary>The combo text of quick serving: big, warm and punchy, just above the player.</summary>

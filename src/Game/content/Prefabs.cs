@@ -355,22 +355,12 @@ public static partial class Prefabs
         Blocks.Make("Sign", MeshKind.RoundedBox, new Vector3(-0.3f, 1.6f, 0.6f), new Vector3(0.08f, 0.45f, 0.7f), signHex, parent);
     }
 
-    /// <summary>A vacuum robot's docking station with the robot on it.</summary>
-    /// <summary>The dock with its robot parked beside it; also makes sure the HUD has the vacuum window.</summary>
+    /// <summary>A vacuum robot's docking station with the robot parked beside it.</summary>
     public static VacoomController VacuumStationModel(Transform parent)
     {
-        EnsureVacoomWindow();
         Blocks.Solid("Dock", MeshKind.RoundedBox, new Vector3(-0.2f, 0.4f, 0), new Vector3(0.5f, 0.8f, 1f), "#5C677D", parent);
         Blocks.Make("Dock Plate", MeshKind.Cylinder, new Vector3(0.4f, 0.01f, 0), new Vector3(0.9f, 0.02f, 0.9f), "#ADB5BD", parent, shadow: false);
         return VacuumRobot(parent, new Vector3(0.4f, 0.02f, 0));
-    }
-
-    /// <summary>The vacuum window in the HUD, built once per game.</summary>
-    public static void EnsureVacoomWindow()
-    {
-        var hud = LevelController.instance?.transform.Find("HUD");
-        if (hud is null) return;
-        if (EngineObject.FindObjectOfType<VacoomUIController>(true) is null) VacoomUIController.Build(hud);
     }
 
     // ---- money piles ----
@@ -494,12 +484,10 @@ public static partial class Prefabs
     /// <summary>
     /// A shop's money box at <paramref name="at"/> (local to <paramref name="parent"/>): a trigger
     /// the player walks into, the hidden box model (a green chest with a banknote on its lid), the
-    /// countdown ring above it and the candidate points (local to the parent too). Also makes sure
-    /// the HUD has the money box window.
+    /// countdown ring above it and the candidate points (local to the parent too).
     /// </summary>
     public static MoneyBoxController MoneyBox(Transform parent, Vector3 at, IReadOnlyList<Vector3> points)
     {
-        EnsureMoneyBoxWindow();
         var go = Group("Money Box", parent, at);
         // Built inactive: the box takes its candidate points out on creation, so they must be there.
         go.SetActive(false);
@@ -549,24 +537,6 @@ public static partial class Prefabs
         box.moneyBoxPointParent = pointParent.transform;
         go.SetActive(true);
         return box;
-    }
-
-    /// <summary>The money box window in the HUD, built once per game.</summary>
-    public static void EnsureMoneyBoxWindow()
-    {
-        var hud = LevelController.instance?.transform.Find("HUD");
-        if (hud is null) return;
-        if (EngineObject.FindObjectOfType<MoneyBoxUiController>(true) is null) MoneyBoxUiController.Build(hud);
-    }
-
-    /// <summary>The buy window and the unlock pop-up in the HUD, built once per game.</summary>
-    public static void EnsureBuyWindows()
-    {
-        var level = LevelController.instance;
-        var hud = level?.transform.Find("HUD");
-        if (hud is null) return;
-        if (EngineObject.FindObjectOfType<UnlockUIController>(true) is null) UnlockUIController.Build(hud);
-        if (EngineObject.FindObjectOfType<UnlockPopUpController>(true) is null) UnlockPopUpController.Build(hud);
     }
 
     /// <summary>A potted plant (decoration of a completed seat group).</summary>

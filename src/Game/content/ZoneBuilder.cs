@@ -24,10 +24,6 @@ public sealed class ZoneBuilder
 
     private void Run(Transform root)
     {
-        Prefabs.EnsureBuyWindows();
-        DecorationWindows.Ensure();
-        Prefabs.EnsureStaffWindow();
-        BoostPrefabs.EnsureBoosters();
         var templates = Prefabs.Group("Templates", root);
         templates.SetActive(false);
         var accessories = AccessoryCatalog.LoadShipped().Instantiate(templates.transform);

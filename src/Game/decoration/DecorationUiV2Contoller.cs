@@ -18,6 +18,9 @@ public sealed partial class DecorationUiV2Contoller : Behaviour
     public Sprite? diamondIcon;
     public Sprite? rewardIcon;
     public Button? buyButton;
+    /// <summary>The buy button's currency mark and price label.</summary>
+    public Image? buyIcon;
+    public Text? buyText;
     public ButtonPulse? buyButtonAnimation;
     public Color activeColor = Color.FromHex("#FFD166");
     public Color passiveColor = Color.white;
@@ -169,8 +172,8 @@ public sealed partial class DecorationUiV2Contoller : Behaviour
     private void FillBuyButton()
     {
         if (buyButton is null) return;
-        var icon = buyButton.transform.Find("Icon")?.gameObject.GetComponent<Image>();
-        var text = buyButton.transform.Find("Text")?.gameObject.GetComponent<Text>();
+        var icon = buyIcon;
+        var text = buyText;
         var v = selectedObject;
         if (text is not null) text.text = v is null ? "" : LevelController.GetMoneyStr(v.price);
         LevelController.SetButtonInteractable(buyButton, true);
@@ -246,8 +249,8 @@ public sealed partial class DecorationUiV2Contoller : Behaviour
         selectedObject = v;
         if (buyButton is not null)
         {
-            var icon = buyButton.transform.Find("Icon")?.gameObject.GetComponent<Image>();
-            var text = buyButton.transform.Find("Text")?.gameObject.GetComponent<Text>();
+            var icon = buyIcon;
+            var text = buyText;
             if (icon is not null) icon.sprite = v.currencyType == ObjectPresetController.CurrencyType.Diamond ? diamondIcon : moneyIcon;
             if (text is not null) text.text = LevelController.GetMoneyStr(v.price);
         }

@@ -10,25 +10,6 @@ public static class DecorationWindows
     public static readonly Color CardColor = Color.white;
     public static readonly Color SelectedColor = Color.FromHex("#FFD166");
 
-    /// <summary>Both windows in the HUD, built once per game.</summary>
-    public static void Ensure()
-    {
-        var hud = LevelController.instance?.transform.Find("HUD");
-        if (hud is null) return;
-        if (EngineObject.FindObjectOfType<DecorationUiV2Contoller>(true) is null) BuildVariantWindow(hud);
-        if (EngineObject.FindObjectOfType<DecorationUIController>(true) is null) BuildPresetWindow(hud);
-    }
-
-    public static Button MakeButton(Transform parent, string name, Color color, Vector2 anchor, Vector2 position, Vector2 size, string text, int fontSize = 30)
-    {
-        var img = UiKit.Box(parent, name, color, anchor, position, size, Sprite.Icon("rounded"));
-        img.raycastTarget = true;
-        var button = img.gameObject.AddComponent<Button>();
-        button.targetGraphic = img;
-        if (text.Length > 0) UiKit.Label(img.transform, "Text", text, fontSize, Color.white, UiKit.Center, Vector2.Zero, size, bold: true);
-        return button;
-    }
-
     /// <summary>
     /// The variant window: a strip along the bottom (the pay-zone stays in view above it) with the
     /// cards in a row, the buy button and two close buttons.
@@ -67,15 +48,16 @@ public static class DecorationWindows
         UIObject.Create("Spare 1", row.transform).SetActive(false);
         UIObject.Create("Spare 2", row.transform).SetActive(false);
 
-        ui.buyButton = MakeButton(panel.transform, "BuyButton", UiKit.Money, UiKit.Center, new Vector2(310, -22), new Vector2(220, 72), "");
+        ui.buyButton = UiKit.Button(panel.transform, "BuyButton", UiKit.Money, UiKit.Center, new Vector2(310, -22), new Vector2(220, 72), "");
         ui.buyButton.gameObject.GetRectTransform()!.pivot = new Vector2(0.5f);
-        UiKit.Icon(ui.buyButton.transform, "Icon", "banknote", new Vector2(0, 0.5f), new Vector2(24, 0), 40).rectTransform!.pivot = new Vector2(0, 0.5f);
-        UiKit.Label(ui.buyButton.transform, "Text", "0", 32, Color.white, UiKit.Center, new Vector2(20, 0), new Vector2(180, 60), bold: true);
+        ui.buyIcon = UiKit.Icon(ui.buyButton.transform, "Icon", "banknote", new Vector2(0, 0.5f), new Vector2(24, 0), 40);
+        ui.buyIcon.rectTransform!.pivot = new Vector2(0, 0.5f);
+        ui.buyText = UiKit.Label(ui.buyButton.transform, "Text", "0", 32, Color.white, UiKit.Center, new Vector2(20, 0), new Vector2(180, 60), bold: true);
         ui.buyButtonAnimation = ui.buyButton.gameObject.AddComponent<ButtonPulse>();
         ui.buyButtonAnimation.enabled = false;
 
-        ui.closeButton = MakeButton(panel.transform, "CloseButton", UiKit.Accent, UiKit.TopRight, new Vector2(-12, -12), new Vector2(52, 52), "X");
-        ui.closeButton2 = MakeButton(panel.transform, "CloseButton2", UiKit.Ink.WithAlpha(0.6f), UiKit.TopLeft, new Vector2(12, -12), new Vector2(110, 46), "Back", 24);
+        ui.closeButton = UiKit.Button(panel.transform, "CloseButton", UiKit.Accent, UiKit.TopRight, new Vector2(-12, -12), new Vector2(52, 52), "X");
+        ui.closeButton2 = UiKit.Button(panel.transform, "CloseButton2", UiKit.Ink.WithAlpha(0.6f), UiKit.TopLeft, new Vector2(12, -12), new Vector2(110, 46), "Back", 24);
         ui.closeButton.onClick.AddListener(() => ui.Close(true));
         ui.closeButton2.onClick.AddListener(() => ui.Close(true));
 
@@ -103,7 +85,7 @@ public static class DecorationWindows
         panel.rectTransform!.pivot = new Vector2(0.5f, 0);
         ui.panel = panel.transform;
         UiKit.Label(panel.transform, "Title", "Decorate", 34, UiKit.Ink, UiKit.Top, new Vector2(0, -30), new Vector2(500, 48), bold: true);
-        ui.closeButton = MakeButton(panel.transform, "CloseButton", UiKit.Accent, UiKit.TopRight, new Vector2(-12, -12), new Vector2(52, 52), "X");
+        ui.closeButton = UiKit.Button(panel.transform, "CloseButton", UiKit.Accent, UiKit.TopRight, new Vector2(-12, -12), new Vector2(52, 52), "X");
 
         var tabs = UiKit.Row(panel.transform, "Tabs", UiKit.Top, new Vector2(0, -64), new Vector2(760, 56), 14);
         ui.tabButtonActiveInstance = Tab(tabs.transform, "TabActive", UiKit.Accent).gameObject;
@@ -122,7 +104,7 @@ public static class DecorationWindows
 
     private static Button Tab(Transform parent, string name, Color color)
     {
-        var b = MakeButton(parent, name, color, UiKit.Center, Vector2.Zero, new Vector2(136, 52), "");
+        var b = UiKit.Button(parent, name, color, UiKit.Center, Vector2.Zero, new Vector2(136, 52), "");
         UiKit.Label(b.transform, "Text", "", 22, Color.white, new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(90, 44), TextAnchor.MiddleRight, bold: true)
             .rectTransform!.pivot = new Vector2(1, 0.5f);
         // The last picture of a tab is its type's icon.
@@ -141,7 +123,7 @@ public static class DecorationWindows
         pb.targetGraphic = pic;
         var icon = UiKit.Icon(pic.transform, "Icon", "square", UiKit.Center, Vector2.Zero, 84);
         icon.rectTransform!.pivot = new Vector2(0.5f);
-        var action = MakeButton(item.transform, "Action", buttonColor, UiKit.Bottom, Vector2.Zero, new Vector2(120, 48), label, 22);
+        var action = UiKit.Button(item.transform, "Action", buttonColor, UiKit.Bottom, Vector2.Zero, new Vector2(120, 48), label, 22);
         if (withPrice)
         {
             UiKit.Icon(action.transform, "Icon", "banknote", new Vector2(0, 0.5f), new Vector2(8, 0), 30).rectTransform!.pivot = new Vector2(0, 0.5f);

@@ -10,7 +10,7 @@ namespace SoleStreet.Game;
 /// One booster kind on the screen layer: its offer window, its price, its countdown button and
 /// its pick-ups in the zone's buildings.
 /// </summary>
-public sealed class BoostController : Behaviour
+public sealed partial class BoostController : Behaviour
 {
     /// <summary>Base price when the scene has no zone data.</summary>
     public const int FallbackPrice = 200;

@@ -7,7 +7,7 @@ using SoleStreet.Platform.UI;
 namespace SoleStreet.Game;
 
 /// <summary>The staff window: a hire row per worker slot, and the desk's speed and capacity upgrades.</summary>
-public sealed class StaffUIController : Behaviour
+public sealed partial class StaffUIController : Behaviour
 {
     /// <summary>One upgrade line of the window.</summary>
     public sealed class UpgradeUI

@@ -68,17 +68,15 @@ public static class HudMissions
     /// <summary>A gold prize button: "Value" (the prize), a diamond "Icon" and a hidden pointing "Hand".</summary>
     private static Button ClaimButton(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, int fontSize)
     {
-        var image = UiKit.Box(parent, name, Claim, anchor, position, size);
-        image.raycastTarget = true;
-        var button = image.gameObject.AddComponent<Button>();
-        button.targetGraphic = image;
+        var button = UiKit.Button(parent, name, Claim, anchor, position, size, shape: null);
         button.interactable = false;
-        var value = UiKit.Label(image.transform, "Value", "0", fontSize, UiKit.Ink, new Vector2(0.5f, 0.5f), new Vector2(-16, 0), new Vector2(size.X - 40, size.Y - 8), TextAnchor.MiddleRight, bold: true);
+        var image = button.transform;
+        var value = UiKit.Label(image, "Value", "0", fontSize, UiKit.Ink, new Vector2(0.5f, 0.5f), new Vector2(-16, 0), new Vector2(size.X - 40, size.Y - 8), TextAnchor.MiddleRight, bold: true);
         value.rectTransform!.pivot = new Vector2(0.5f, 0.5f);
-        var icon = UiKit.Icon(image.transform, "Icon", "diamond", new Vector2(1, 0.5f), new Vector2(-22, 0), fontSize + 4);
+        var icon = UiKit.Icon(image, "Icon", "diamond", new Vector2(1, 0.5f), new Vector2(-22, 0), fontSize + 4);
         icon.rectTransform!.pivot = new Vector2(0.5f, 0.5f);
         // The hand points up at the button from below its right corner and nods to draw the eye.
-        var hand = UiKit.Icon(image.transform, "Hand", "hand", new Vector2(1, 0), new Vector2(-6, -22), 54);
+        var hand = UiKit.Icon(image, "Hand", "hand", new Vector2(1, 0), new Vector2(-6, -22), 54);
         hand.rectTransform!.pivot = new Vector2(0.5f, 0.5f);
         hand.gameObject.AddComponent<HintNod>();
         hand.gameObject.SetActive(false);

@@ -126,24 +126,14 @@ public sealed class MoneyBoxUiController : Behaviour
         ui.prizeText = UiKit.Label(prizeRow.transform, "Amount", "+0", 44, UiKit.Money, UiKit.Center, new Vector2(30, 0), new Vector2(300, 60), bold: true);
         ui.prizeText.rectTransform!.pivot = new Vector2(0.5f);
 
-        ui.claimButton = MakeButton(panel.transform, "ClaimButton", UiKit.Money, UiKit.Bottom, new Vector2(0, 40), new Vector2(280, 76), "Claim");
+        ui.claimButton = UiKit.Button(panel.transform, "ClaimButton", UiKit.Money, UiKit.Bottom, new Vector2(0, 40), new Vector2(280, 76), "Claim", 32);
         // The ad mark is the claim button's first child.
         var mark = UiKit.Icon(ui.claimButton.transform, "Ad Mark", "play-ad", new Vector2(0, 0.5f), new Vector2(40, 0), 46);
         mark.rectTransform!.pivot = new Vector2(0.5f);
         mark.transform.SetSiblingIndex(0);
         mark.gameObject.SetActive(false);
-        ui.closeButton = MakeButton(panel.transform, "CloseButton", UiKit.Accent, UiKit.TopRight, new Vector2(-12, -12), new Vector2(56, 56), "X");
+        ui.closeButton = UiKit.Button(panel.transform, "CloseButton", UiKit.Accent, UiKit.TopRight, new Vector2(-12, -12), new Vector2(56, 56), "X", 32);
         window.gameObject.SetActive(false);
         return ui;
-    }
-
-    private static Button MakeButton(Transform parent, string name, Color color, Vector2 anchor, Vector2 position, Vector2 size, string text)
-    {
-        var img = UiKit.Box(parent, name, color, anchor, position, size, Sprite.Icon("rounded"));
-        img.raycastTarget = true;
-        var button = img.gameObject.AddComponent<Button>();
-        button.targetGraphic = img;
-        UiKit.Label(img.transform, "Text", text, 32, Color.white, UiKit.Center, Vector2.Zero, size, bold: true);
-        return button;
     }
 }

@@ -232,11 +232,7 @@ public sealed class SettingsUIController : Behaviour
         (ui.frameCapButton, ui.frameCapValue) = ChoiceRow(panel.transform, "Frame Cap", "Frame cap", -172);
         (ui.uiScaleDownButton, ui.uiScaleUpButton, ui.uiScaleValue) = StepperRow(panel.transform, "UI Scale", "UI scale", -118);
 
-        var close = UiKit.Box(panel.transform, "CloseButton", UiKit.Accent, UiKit.TopRight, new Vector2(-12, -12), new Vector2(56, 56), Sprite.Icon("rounded"));
-        close.raycastTarget = true;
-        ui.closeButton = close.gameObject.AddComponent<Button>();
-        ui.closeButton.targetGraphic = close;
-        UiKit.Label(close.transform, "Text", "X", 32, Color.white, UiKit.Center, Vector2.Zero, new Vector2(56, 56), bold: true);
+        ui.closeButton = UiKit.Button(panel.transform, "CloseButton", UiKit.Accent, UiKit.TopRight, new Vector2(-12, -12), new Vector2(56, 56), "X", 32);
 
         canvas.gameObject.AddComponent<SettingsPadButton>().window = ui;
         return ui;
@@ -273,12 +269,8 @@ public sealed class SettingsUIController : Behaviour
 
     private static (Button, Text) ValueButton(Transform row, string name, Vector2 position, float width, string text)
     {
-        var box = UiKit.Box(row, name, Color.white, new Vector2(1, 0.5f), position, new Vector2(width, 38), Sprite.Icon("rounded"));
-        box.rectTransform!.pivot = new Vector2(1, 0.5f);
-        box.raycastTarget = true;
-        var button = box.gameObject.AddComponent<Button>();
-        button.targetGraphic = box;
-        var label = UiKit.Label(box.transform, "Value", text, 22, UiKit.Ink, UiKit.Center, Vector2.Zero, new Vector2(width - 8, 34), bold: true);
+        var button = UiKit.Button(row, name, Color.white, new Vector2(1, 0.5f), position, new Vector2(width, 38), pivot: new Vector2(1, 0.5f));
+        var label = UiKit.Label(button.transform, "Value", text, 22, UiKit.Ink, UiKit.Center, Vector2.Zero, new Vector2(width - 8, 34), bold: true);
         label.rectTransform!.pivot = new Vector2(0.5f);
         return (button, label);
     }

@@ -68,6 +68,26 @@ public static class UiKit
         return t;
     }
 
+    /// <summary>
+    /// A clickable box with a bold white label named "Text" filling it (no label for an empty
+    /// <paramref name="text"/>, for buttons that lay out their own). <paramref name="shape"/> is the
+    /// box's sprite, null for a plain box; <paramref name="pivot"/> defaults to the anchor.
+    /// </summary>
+    public static Button Button(Transform parent, string name, Color color, Vector2 anchor, Vector2 position, Vector2 size,
+        string text = "", int fontSize = 30, string? shape = "rounded", Vector2? pivot = null)
+    {
+        var img = Box(parent, name, color, anchor, position, size, shape is null ? null : Sprite.Icon(shape));
+        if (pivot is { } p) img.rectTransform!.pivot = p;
+        img.raycastTarget = true;
+        var button = img.gameObject.AddComponent<Button>();
+        button.targetGraphic = img;
+        if (text.Length > 0) Label(img.transform, "Text", text, fontSize, Color.white, Center, Vector2.Zero, size, bold: true);
+        return button;
+    }
+
+    /// <summary>The label <see cref="Button"/> gave <paramref name="button"/>.</summary>
+    public static Text LabelOf(Button button) => button.transform.Find("Text")!.gameObject.GetComponent<Text>()!;
+
     public static Image Stretch(Transform parent, string name, Color color, Sprite? sprite = null)
     {
         var go = UIObject.CreateStretched(name, parent);

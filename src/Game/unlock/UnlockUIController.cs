@@ -8,6 +8,8 @@ namespace SoleStreet.Game;
 public sealed class UnlockUIController : Behaviour
 {
     public Button? buyButton;
+    /// <summary>The buy button's price label.</summary>
+    public Text? buyText;
     public Button? closeButton;
     public Text? titleText;
     public Text? descriptionText;
@@ -34,8 +36,7 @@ public sealed class UnlockUIController : Behaviour
         if (imageSlot is not null) imageSlot.sprite = icon;
         if (buyButton is not null)
         {
-            var label = buyButton.GetComponentInChildren<Text>(true);
-            if (label is not null) label.text = LevelController.GetMoneyStr(u.unlockPrice);
+            if (buyText is not null) buyText.text = LevelController.GetMoneyStr(u.unlockPrice);
             buyButton.onClick.RemoveAllListeners();
             buyArmed = false;
             if (Coins < u.unlockPrice) LevelController.SetButtonUninteractable(buyButton, false);
@@ -88,20 +89,11 @@ public sealed class UnlockUIController : Behaviour
         ui.titleText = UiKit.Label(panel.transform, "Title", "", 40, UiKit.Ink, UiKit.Top, new Vector2(0, -48), new Vector2(480, 56), bold: true);
         ui.imageSlot = UiKit.Box(panel.transform, "Image", Color.white, UiKit.Center, new Vector2(0, 60), new Vector2(180, 180));
         ui.descriptionText = UiKit.Label(panel.transform, "Description", "", 24, UiKit.Ink, UiKit.Center, new Vector2(0, -70), new Vector2(480, 80));
-        ui.buyButton = MakeButton(panel.transform, "BuyButton", UiKit.Money, UiKit.Bottom, new Vector2(0, 70), new Vector2(260, 72), "0");
+        ui.buyButton = UiKit.Button(panel.transform, "BuyButton", UiKit.Money, UiKit.Bottom, new Vector2(0, 70), new Vector2(260, 72), "0", shape: null);
+        ui.buyText = UiKit.LabelOf(ui.buyButton);
         UiKit.Icon(ui.buyButton.transform, "Icon", "banknote", new Vector2(0, 0.5f), new Vector2(34, 0), 40);
-        ui.closeButton = MakeButton(panel.transform, "CloseButton", UiKit.Accent, UiKit.TopRight, new Vector2(-10, -10), new Vector2(56, 56), "X");
+        ui.closeButton = UiKit.Button(panel.transform, "CloseButton", UiKit.Accent, UiKit.TopRight, new Vector2(-10, -10), new Vector2(56, 56), "X", shape: null);
         window.gameObject.SetActive(false);
         return ui;
-    }
-
-    private static Button MakeButton(Transform parent, string name, Color color, Vector2 anchor, Vector2 position, Vector2 size, string text)
-    {
-        var img = UiKit.Box(parent, name, color, anchor, position, size);
-        img.raycastTarget = true;
-        var button = img.gameObject.AddComponent<Button>();
-        button.targetGraphic = img;
-        UiKit.Label(img.transform, "Text", text, 30, Color.white, UiKit.Center, Vector2.Zero, size, bold: true);
-        return button;
     }
 }

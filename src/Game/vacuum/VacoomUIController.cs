@@ -229,8 +229,8 @@ public sealed class VacoomUIController : Behaviour
         UiKit.Place(info, UiKit.Top, new Vector2(0, -100), new Vector2(720, 420), new Vector2(0.5f, 1));
         ui.upgradeInfoGroup = info;
         for (int i = 0; i < Lines.Length; i++) ui.upgrades.Add(Row(info.transform, i, Lines[i].Type, Lines[i].Title, Lines[i].Icon));
-        ui.closeButton = MakeButton(panel.transform, "CloseButton", UiKit.Accent, UiKit.TopRight, new Vector2(-12, -12), new Vector2(56, 56), "X");
-        ui.closeButton2 = MakeButton(panel.transform, "CloseButton2", UiKit.Ink.WithAlpha(0.75f), UiKit.Bottom, new Vector2(0, 22), new Vector2(200, 50), "Close");
+        ui.closeButton = UiKit.Button(panel.transform, "CloseButton", UiKit.Accent, UiKit.TopRight, new Vector2(-12, -12), new Vector2(56, 56), "X");
+        ui.closeButton2 = UiKit.Button(panel.transform, "CloseButton2", UiKit.Ink.WithAlpha(0.75f), UiKit.Bottom, new Vector2(0, 22), new Vector2(200, 50), "Close");
         return ui;
     }
 
@@ -255,35 +255,21 @@ public sealed class VacoomUIController : Behaviour
             dot.rectTransform!.pivot = new Vector2(0, 1);
             r.levelDots.Add(dot);
         }
-        var buy = MakeButton(row.transform, "UnlockButton", UiKit.Money, new Vector2(1, 0.5f), new Vector2(-110, 0), new Vector2(200, 76), "0");
+        var buy = UiKit.Button(row.transform, "UnlockButton", UiKit.Money, new Vector2(1, 0.5f), new Vector2(-110, 0), new Vector2(200, 76), "0", pivot: new Vector2(0.5f));
         var note = UiKit.Icon(buy.transform, "Banknote", "banknote", new Vector2(0, 0.5f), new Vector2(36, 0), 44);
         note.rectTransform!.pivot = new Vector2(0.5f);
         note.transform.SetSiblingIndex(0);
-        var buyText = buy.transform.Find("Text")!.gameObject.GetComponent<Text>()!;
+        var buyText = UiKit.LabelOf(buy);
         buyText.rectTransform!.anchoredPosition = new Vector2(20, 0);
         r.unlockButton = buy;
         r.unlockMoneyText = buyText;
-        var adButton = MakeButton(row.transform, "WatchAdButton", Color.FromHex("#4EA8DE"), new Vector2(1, 0.5f), new Vector2(-110, 0), new Vector2(200, 76), "Free");
+        var adButton = UiKit.Button(row.transform, "WatchAdButton", Color.FromHex("#4EA8DE"), new Vector2(1, 0.5f), new Vector2(-110, 0), new Vector2(200, 76), "Free", pivot: new Vector2(0.5f));
         var mark = UiKit.Icon(adButton.transform, "Ad Mark", "play-ad", new Vector2(0, 0.5f), new Vector2(38, 0), 48);
         mark.rectTransform!.pivot = new Vector2(0.5f);
         mark.transform.SetSiblingIndex(0);
-        adButton.transform.Find("Text")!.gameObject.GetComponent<Text>()!.rectTransform!.anchoredPosition = new Vector2(20, 0);
+        UiKit.LabelOf(adButton).rectTransform!.anchoredPosition = new Vector2(20, 0);
         adButton.gameObject.SetActive(false);
         r.watchAdButton = adButton;
         return r;
-    }
-
-    private static Button MakeButton(Transform parent, string name, Color color, Vector2 anchor, Vector2 position, Vector2 size, string text)
-    {
-        var img = UiKit.Box(parent, name, color, anchor, position, size, Sprite.Icon("rounded"));
-        img.rectTransform!.pivot = new Vector2(0.5f);
-        if (anchor == UiKit.TopRight) img.rectTransform.pivot = UiKit.TopRight;
-        if (anchor == UiKit.Bottom) img.rectTransform.pivot = UiKit.Bottom;
-        img.raycastTarget = true;
-        var button = img.gameObject.AddComponent<Button>();
-        button.targetGraphic = img;
-        UiKit.Label(img.transform, "Text", text, 30, Color.white, UiKit.Center, Vector2.Zero, size, bold: true)
-            .rectTransform!.pivot = new Vector2(0.5f);
-        return button;
     }
 }

@@ -4,7 +4,7 @@ using SoleStreet.Platform.UI;
 namespace SoleStreet.Game;
 
 /// <summary>The building overview panel: one card per shop of the zone with the icons of what it sells.</summary>
-public sealed class MapUI : Behaviour
+public sealed partial class MapUI : Behaviour
 {
     public BuildingController[] buildings = [];
     public GameObject? unlockedMapInstance;

@@ -22,7 +22,7 @@ internal sealed class BoostFixture : IDisposable
         F = new InteractionFixture(coins: coins);
         var hud = UIObject.CreateCanvas("HUD", 10);
         hud.transform.SetParent(F.Level.transform, false);
-        BoostPrefabs.EnsureBoosters();
+        BoostController.BuildBoth(hud.transform);
         var all = EngineObject.FindObjectsOfType<BoostController>(true);
         Hoverboard = all.Single(b => b.boostType == BoostType.Hoverboard);
         Pushcart = all.Single(b => b.boostType == BoostType.Pushcart);

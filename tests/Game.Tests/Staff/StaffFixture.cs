@@ -54,7 +54,7 @@ internal sealed class StaffFixture : IDisposable
         var templates = ZoneFixture.Child(F.Z.Root.gameObject, "Staff Templates", active: false);
         Desk.staffInstance = Prefabs.StaffWorker(templates.transform, "#FF8FAB");
         var hud = UIObject.CreateCanvas("HUD", 10);
-        Window = Prefabs.StaffWindow(hud.transform);
+        Window = StaffUIController.Build(hud.transform);
     }
 
     /// <summary>A fresh start of the game on the same data folder, the same shop built again.</summary>
