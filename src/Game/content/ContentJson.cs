@@ -1,0 +1,110 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+using SoleStreet.Platform;
+
+namespace SoleStreet.Game;
+
+// The shapes of the content files as written. Every value is nullable so the checks below can
+// tell a missing field from a zero; defaults are filled in by the readers, not here.
+
+internal sealed class ZoneFileJson
+{
+    public int? hoverboardPrice { get; init; }
+    public int? pushcartPrice { get; init; }
+}
+
+internal sealed class DeskPricesJson
+{
+    public int[]? staff { get; init; }
+    public int? staffUpgrade { get; init; }
+    public int? staffStackSize { get; init; }
+    public int? vacuumUpgrade { get; init; }
+    public int? vacuumBattery { get; init; }
+    public float? vacuumCharging { get; init; }
+}
+
+internal sealed class ZoneEntryJson
+{
+    public string? id { get; init; }
+    public string? title { get; init; }
+    public int? blockedIndex { get; init; }
+    public string? blockedId { get; init; }
+    public float? unlockDuration { get; init; }
+    public bool? autoUnlock { get; init; }
+    public bool? activateLockWhenPriceEarned { get; init; }
+    public bool? showEditor { get; init; }
+    public int? unlockPrice { get; init; }
+    public bool? unlockWithUI { get; init; }
+    public bool? focusWhenUnlockPriceEarned { get; init; }
+    public int? unlockWithSeatCount { get; init; }
+    public int? canUnlockWithBuildingCount { get; init; }
+    public int? unlockKeyCount { get; init; }
+}
+
+/// <summary>Generated readers for the content files (comments and trailing commas allowed, unknown keys ignored).</summary>
+[JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+[JsonSerializable(typeof(ZoneFileJson))]
+[JsonSerializable(typeof(ZoneEntryJson))]
+[JsonSerializable(typeof(DeskPricesJson))]
+internal sealed partial class ContentJson : JsonSerializerContext;
+
+/// <summary>
+/// One pass over one content file: every problem is kept and logged as "&lt;kind&gt; file '&lt;file&gt;':
+/// &lt;entry&gt;: &lt;problem&gt;", so a bad file names itself, the entry and what is wrong.
+/// </summary>
+internal sealed class ContentCheck(string kind, string fileName)
+{
+    public List<string> Problems { get; } = [];
+
+    public string FileName => fileName;
+
+    public void Problem(string text)
+    {
+        Problems.Add(text);
+        Log.Error($"{kind} file '{fileName}': {text}");
+    }
+
+    /// <summary>The file's JSON, or null (reported) when it is not JSON.</summary>
+    public JsonDocument? Parse(string json) => ContentFiles.ParseJson(json, Problem);
+
+    /// <summary>
+    /// One entry read through its generated type, or null when a field has the wrong type; the
+    /// problem names <paramref name="where"/>, the field and the type it must have.
+    /// </summary>
+    public T? Read<T>(JsonElement e, JsonTypeInfo<T> info, string where) where T : class
+    {
+        try
+        {
+            return e.Deserialize(info);
+        }
+        catch (JsonException ex)
+        {
+            Problem($"{where}: {Describe(ex, info)}; skipped");
+            return null;
+        }
+    }
+
+    /// <summary>"'field' must be a whole number" from the path of a failed read and the field's declared type.</summary>
+    private static string Describe(JsonException ex, JsonTypeInfo info)
+    {
+        var path = ex.Path ?? "$";
+        var name = path.StartsWith("$.", StringComparison.Ordinal) ? path[2..].Split('.', '[')[0] : "";
+        var property = info.Properties.FirstOrDefault(p => p.Name == name);
+        if (property is null) return $"not readable ({ex.Message})";
+        return $"'{name}' must be {Expected(property.PropertyType)}";
+    }
+
+    private static string Expected(Type t)
+    {
+        t = Nullable.GetUnderlyingType(t) ?? t;
+        if (t == typeof(int)) return "a whole number";
+        if (t == typeof(float) || t == typeof(double)) return "a number";
+        if (t == typeof(bool)) return "true or false";
+        if (t == typeof(string)) return "text";
+        if (t == typeof(int[])) return "a list of whole numbers";
+        if (t == typeof(string[])) return "a list of texts";
+        if (t.IsEnum) return "one of " + string.Join(", ", Enum.GetNames(t));
+        return "an object";
+    }
+}
