@@ -42,11 +42,24 @@ internal sealed class ZoneEntryJson
     public int? unlockKeyCount { get; init; }
 }
 
+internal sealed class MissionFileJson
+{
+    public int? missionId { get; init; }
+    [JsonConverter(typeof(JsonStringEnumConverter<Mission.MissionType>))]
+    public Mission.MissionType? type { get; init; }
+    public int? targetCount { get; init; }
+    public int? prize { get; init; }
+    public string?[]? unlockItems { get; init; }
+    public string? missionIcon { get; init; }
+    public string? missionText { get; init; }
+}
+
 /// <summary>Generated readers for the content files (comments and trailing commas allowed, unknown keys ignored).</summary>
 [JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
 [JsonSerializable(typeof(ZoneFileJson))]
 [JsonSerializable(typeof(ZoneEntryJson))]
 [JsonSerializable(typeof(DeskPricesJson))]
+[JsonSerializable(typeof(MissionFileJson))]
 internal sealed partial class ContentJson : JsonSerializerContext;
 
 /// <summary>
@@ -80,31 +93,31 @@ internal sealed class ContentCheck(string kind, string fileName)
         }
         catch (JsonException ex)
         {
-            Problem($"{where}: {Describe(ex, info)}; skipped");
+            Problem(Describe(ex, info, e, where) + "; skipped");
             return null;
         }
     }
 
     /// <summary>"'field' must be a whole number" from the path of a failed read and the field's declared type.</summary>
-    private static string Describe(JsonException ex, JsonTypeInfo info)
+    private static string Describe(JsonException ex, JsonTypeInfo info, JsonElement e, string where)
     {
         var path = ex.Path ?? "$";
         var name = path.StartsWith("$.", StringComparison.Ordinal) ? path[2..].Split('.', '[')[0] : "";
         var property = info.Properties.FirstOrDefault(p => p.Name == name);
-        if (property is null) return $"not readable ({ex.Message})";
-        return $"'{name}' must be {Expected(property.PropertyType)}";
+        if (property is null) return $"{where} is not readable ({ex.Message})";
+        var type = Nullable.GetUnderlyingType(property.PropertyType) ?? property.PropertyType;
+        if (type.IsEnum) return $"{where} has an unknown '{name}' {(e.TryGetProperty(name, out var v) ? v.GetRawText() : "(missing)")}";
+        return $"{where}: '{name}' must be {Expected(type)}";
     }
 
     private static string Expected(Type t)
     {
-        t = Nullable.GetUnderlyingType(t) ?? t;
         if (t == typeof(int)) return "a whole number";
         if (t == typeof(float) || t == typeof(double)) return "a number";
         if (t == typeof(bool)) return "true or false";
         if (t == typeof(string)) return "text";
         if (t == typeof(int[])) return "a list of whole numbers";
         if (t == typeof(string[])) return "a list of texts";
-        if (t.IsEnum) return "one of " + string.Join(", ", Enum.GetNames(t));
         return "an object";
     }
 }

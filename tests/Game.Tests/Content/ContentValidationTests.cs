@@ -9,28 +9,35 @@ public class ContentValidationTests
 
     [Theory]
     // A missing field.
-    [InlineData("{ \"desks\": { \"staff\": [1, 2], \"staffUpgrade\": 1, \"staffStackSize\": 1, \"vacuumUpgrade\": 1, \"vacuumBattery\": 1 }, \"UnlockableObjects\": [] }",
+    [InlineData("zone", "{ \"desks\": { \"staff\": [1, 2], \"staffUpgrade\": 1, \"staffStackSize\": 1, \"vacuumUpgrade\": 1, \"vacuumBattery\": 1 }, \"UnlockableObjects\": [] }",
         "desks", "'vacuumCharging' missing")]
-    [InlineData("{ " + Desks + ", \"UnlockableObjects\": [ { \"title\": \"Shop 0: seat 4\", \"unlockPrice\": 5 } ] }", "entry 0", "has no 'id'")]
-    [InlineData("{ \"UnlockableObjects\": [] }", "'desks'", "must be an object")]
+    [InlineData("zone", "{ " + Desks + ", \"UnlockableObjects\": [ { \"title\": \"Shop 0: seat 4\", \"unlockPrice\": 5 } ] }", "entry 0", "has no 'id'")]
+    [InlineData("zone", "{ \"UnlockableObjects\": [] }", "'desks'", "must be an object")]
     // A wrong type.
-    [InlineData("{ " + Desks + ", \"UnlockableObjects\": [ { \"id\": \"a\" }, { \"id\": \"b\", \"autoUnlock\": \"yes\" } ] }", "entry 1 ('b')", "'autoUnlock' must be true or false")]
-    [InlineData("{ " + Desks + ", \"UnlockableObjects\": [ { \"id\": \"a\", \"unlockDuration\": [2] } ] }", "entry 0 ('a')", "'unlockDuration' must be a number")]
-    [InlineData("{ \"desks\": { \"staff\": [\"x\"] }, \"UnlockableObjects\": [] }", "desks", "'staff' must be a list of whole numbers")]
-    [InlineData("{ " + Desks + ", \"UnlockableObjects\": [ { \"id\": 7 } ] }", "entry 0", "'id' must be text")]
+    [InlineData("zone", "{ " + Desks + ", \"UnlockableObjects\": [ { \"id\": \"a\" }, { \"id\": \"b\", \"autoUnlock\": \"yes\" } ] }", "entry 1 ('b')", "'autoUnlock' must be true or false")]
+    [InlineData("zone", "{ " + Desks + ", \"UnlockableObjects\": [ { \"id\": \"a\", \"unlockDuration\": [2] } ] }", "entry 0 ('a')", "'unlockDuration' must be a number")]
+    [InlineData("zone", "{ \"desks\": { \"staff\": [\"x\"] }, \"UnlockableObjects\": [] }", "desks", "'staff' must be a list of whole numbers")]
+    [InlineData("zone", "{ " + Desks + ", \"UnlockableObjects\": [ { \"id\": 7 } ] }", "entry 0", "'id' must be text")]
+    [InlineData("missions", "{ \"missionObjects\": [ { \"missionId\": 4, \"type\": \"Hire_Staff\", \"targetCount\": 1, \"prize\": \"lots\" } ] }", "entry 0 (mission 4)", "'prize' must be a whole number")]
+    [InlineData("missions", "{ \"missionObjects\": [ { \"missionId\": 4, \"type\": \"Hire_Staff\", \"targetCount\": 1, \"prize\": 1, \"unlockItems\": \"a\" } ] }", "entry 0 (mission 4)", "'unlockItems' must be a list of texts")]
+    [InlineData("missions", "{ \"missionObjects\": [ { \"missionId\": 4, \"type\": \"Hire_Staff\", \"prize\": 1 } ] }", "entry 0 (mission 4)", "'targetCount' must be a whole number of at least 1")]
     // An unknown id.
-    [InlineData("{ " + Desks + ", \"UnlockableObjects\": [ { \"id\": \"a\" }, { \"id\": \"b\", \"blockedId\": \"nope\" } ] }", "entry 'b'", "blocked by 'nope', which is no entry")]
-    public void The_message_names_the_file_the_entry_and_the_problem(string json, string entry, string problem)
+    [InlineData("missions", "{ \"missionObjects\": [ { \"missionId\": 4, \"type\": \"hire_staff\", \"targetCount\": 1, \"prize\": 1 } ] }", "entry 0 (mission 4)", "has an unknown 'type' \"hire_staff\"")]
+    [InlineData("zone", "{ " + Desks + ", \"UnlockableObjects\": [ { \"id\": \"a\" }, { \"id\": \"b\", \"blockedId\": \"nope\" } ] }", "entry 'b'", "blocked by 'nope', which is no entry")]
+    public void The_message_names_the_file_the_entry_and_the_problem(string reader, string json, string entry, string problem)
     {
-        const string file = "content/zone-9.json";
+        string file = $"content/{reader}-9.json";
         using (Log.Capture(out var lines))
         {
-            ZoneObject.Parse(json, file, out var problems);
+            List<string> problems;
+            if (reader == "zone") ZoneObject.Parse(json, file, out problems);
+            else MissionAsset.Parse(json, file, out problems);
             var line = Assert.Single(lines, l => l.Level == LogLevel.Error);
-            Assert.StartsWith($"Zone file '{file}': ", line.Message, StringComparison.Ordinal);
+            var kind = reader == "zone" ? "Zone" : "Mission";
+            Assert.StartsWith($"{kind} file '{file}': ", line.Message, StringComparison.Ordinal);
             Assert.Contains(entry, line.Message, StringComparison.Ordinal);
             Assert.Contains(problem, line.Message, StringComparison.Ordinal);
-            Assert.Equal(line.Message, $"Zone file '{file}': {Assert.Single(problems)}");
+            Assert.Equal(line.Message, $"{kind} file '{file}': {Assert.Single(problems)}");
         }
     }
 }
