@@ -54,12 +54,34 @@ internal sealed class MissionFileJson
     public string? missionText { get; init; }
 }
 
+internal sealed class AccessoryJson
+{
+    public string? name { get; init; }
+    public float? price { get; init; }
+    public string? icon { get; init; }
+    public bool? isStacked { get; init; }
+    public bool? isBall { get; init; }
+    public string? wear { get; init; }
+    public float[]? stackOffset { get; init; }
+    public float[]? stackScale { get; init; }
+    public string? produce { get; init; }
+    public AccessoryModelJson? model { get; init; }
+}
+
+internal sealed class AccessoryModelJson
+{
+    public string? mesh { get; init; }
+    public float[]? size { get; init; }
+    public string? color { get; init; }
+}
+
 /// <summary>Generated readers for the content files (comments and trailing commas allowed, unknown keys ignored).</summary>
 [JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
 [JsonSerializable(typeof(ZoneFileJson))]
 [JsonSerializable(typeof(ZoneEntryJson))]
 [JsonSerializable(typeof(DeskPricesJson))]
 [JsonSerializable(typeof(MissionFileJson))]
+[JsonSerializable(typeof(AccessoryJson))]
 internal sealed partial class ContentJson : JsonSerializerContext;
 
 /// <summary>
@@ -101,13 +123,27 @@ internal sealed class ContentCheck(string kind, string fileName)
     /// <summary>"'field' must be a whole number" from the path of a failed read and the field's declared type.</summary>
     private static string Describe(JsonException ex, JsonTypeInfo info, JsonElement e, string where)
     {
-        var path = ex.Path ?? "$";
-        var name = path.StartsWith("$.", StringComparison.Ordinal) ? path[2..].Split('.', '[')[0] : "";
-        var property = info.Properties.FirstOrDefault(p => p.Name == name);
+        // "$.model.size[1]": follow the names down through the nested shapes to the field that failed.
+        var names = (ex.Path ?? "$").TrimStart('$').Split('.', StringSplitOptions.RemoveEmptyEntries).Select(n => n.Split('[')[0]).ToList();
+        JsonPropertyInfo? property = null;
+        var at = info;
+        var value = e;
+        int depth = 0;
+        for (; depth < names.Count; depth++)
+        {
+            var next = at.Properties.FirstOrDefault(p => p.Name == names[depth]);
+            if (next is null) break;
+            property = next;
+            if (value.ValueKind == JsonValueKind.Object && value.TryGetProperty(names[depth], out var inner)) value = inner;
+            var type = Nullable.GetUnderlyingType(next.PropertyType) ?? next.PropertyType;
+            if (depth + 1 >= names.Count || value.ValueKind != JsonValueKind.Object) { depth++; break; }
+            at = info.Options.GetTypeInfo(type);
+        }
         if (property is null) return $"{where} is not readable ({ex.Message})";
-        var type = Nullable.GetUnderlyingType(property.PropertyType) ?? property.PropertyType;
-        if (type.IsEnum) return $"{where} has an unknown '{name}' {(e.TryGetProperty(name, out var v) ? v.GetRawText() : "(missing)")}";
-        return $"{where}: '{name}' must be {Expected(type)}";
+        var field = string.Join('.', names.Take(depth));
+        var declared = Nullable.GetUnderlyingType(property.PropertyType) ?? property.PropertyType;
+        if (declared.IsEnum) return $"{where} has an unknown '{field}' {value.GetRawText()}";
+        return $"{where}: '{field}' must be {Expected(declared)}";
     }
 
     private static string Expected(Type t)
@@ -118,6 +154,7 @@ internal sealed class ContentCheck(string kind, string fileName)
         if (t == typeof(string)) return "text";
         if (t == typeof(int[])) return "a list of whole numbers";
         if (t == typeof(string[])) return "a list of texts";
+        if (t == typeof(float[])) return "a list of numbers";
         return "an object";
     }
 }

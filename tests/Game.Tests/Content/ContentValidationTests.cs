@@ -17,11 +17,15 @@ public class ContentValidationTests
     [InlineData("zone", "{ " + Desks + ", \"UnlockableObjects\": [ { \"id\": \"a\" }, { \"id\": \"b\", \"autoUnlock\": \"yes\" } ] }", "entry 1 ('b')", "'autoUnlock' must be true or false")]
     [InlineData("zone", "{ " + Desks + ", \"UnlockableObjects\": [ { \"id\": \"a\", \"unlockDuration\": [2] } ] }", "entry 0 ('a')", "'unlockDuration' must be a number")]
     [InlineData("zone", "{ \"desks\": { \"staff\": [\"x\"] }, \"UnlockableObjects\": [] }", "desks", "'staff' must be a list of whole numbers")]
+    [InlineData("accessories", "{ \"Accessories\": [ { \"name\": \"a\", \"model\": 3 } ] }", "entry 0 ('a')", "'model' must be an object")]
     [InlineData("zone", "{ " + Desks + ", \"UnlockableObjects\": [ { \"id\": 7 } ] }", "entry 0", "'id' must be text")]
     [InlineData("missions", "{ \"missionObjects\": [ { \"missionId\": 4, \"type\": \"Hire_Staff\", \"targetCount\": 1, \"prize\": \"lots\" } ] }", "entry 0 (mission 4)", "'prize' must be a whole number")]
     [InlineData("missions", "{ \"missionObjects\": [ { \"missionId\": 4, \"type\": \"Hire_Staff\", \"targetCount\": 1, \"prize\": 1, \"unlockItems\": \"a\" } ] }", "entry 0 (mission 4)", "'unlockItems' must be a list of texts")]
     [InlineData("missions", "{ \"missionObjects\": [ { \"missionId\": 4, \"type\": \"Hire_Staff\", \"prize\": 1 } ] }", "entry 0 (mission 4)", "'targetCount' must be a whole number of at least 1")]
+    [InlineData("accessories", "{ \"Accessories\": [ { \"name\": \"a\", \"isBall\": \"yes\" } ] }", "entry 0 ('a')", "'isBall' must be true or false")]
+    [InlineData("accessories", "{ \"Accessories\": [ { \"name\": \"a\", \"model\": { \"size\": [1, \"2\", 3] } } ] }", "entry 0 ('a')", "'model.size' must be a list of numbers")]
     // An unknown id.
+    [InlineData("accessories", "{ \"Accessories\": [ { \"name\": \"a\", \"produce\": \"b\" } ] }", "'a'", "produces 'b', which is no accessory")]
     [InlineData("missions", "{ \"missionObjects\": [ { \"missionId\": 4, \"type\": \"hire_staff\", \"targetCount\": 1, \"prize\": 1 } ] }", "entry 0 (mission 4)", "has an unknown 'type' \"hire_staff\"")]
     [InlineData("zone", "{ " + Desks + ", \"UnlockableObjects\": [ { \"id\": \"a\" }, { \"id\": \"b\", \"blockedId\": \"nope\" } ] }", "entry 'b'", "blocked by 'nope', which is no entry")]
     public void The_message_names_the_file_the_entry_and_the_problem(string reader, string json, string entry, string problem)
@@ -31,9 +35,10 @@ public class ContentValidationTests
         {
             List<string> problems;
             if (reader == "zone") ZoneObject.Parse(json, file, out problems);
-            else MissionAsset.Parse(json, file, out problems);
+            else if (reader == "missions") MissionAsset.Parse(json, file, out problems);
+            else AccessoryCatalog.Parse(json, file, out problems);
             var line = Assert.Single(lines, l => l.Level == LogLevel.Error);
-            var kind = reader == "zone" ? "Zone" : "Mission";
+            var kind = reader switch { "zone" => "Zone", "missions" => "Mission", _ => "Accessory" };
             Assert.StartsWith($"{kind} file '{file}': ", line.Message, StringComparison.Ordinal);
             Assert.Contains(entry, line.Message, StringComparison.Ordinal);
             Assert.Contains(problem, line.Message, StringComparison.Ordinal);
