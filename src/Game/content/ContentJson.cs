@@ -75,6 +75,34 @@ internal sealed class AccessoryModelJson
     public string? color { get; init; }
 }
 
+internal sealed class DecorationPresetJson
+{
+    public string? type { get; init; }
+    public string? icon { get; init; }
+}
+
+internal sealed class DecorationItemJson
+{
+    public string? title { get; init; }
+    public string? icon { get; init; }
+    public int? price { get; init; }
+    [JsonPropertyName("default")]
+    public bool? isDefault { get; init; }
+    public string? color { get; init; }
+    public string? glow { get; init; }
+}
+
+internal sealed class DecorationVariantJson
+{
+    public string? title { get; init; }
+    public string? icon { get; init; }
+    public int? price { get; init; }
+    public string? currency { get; init; }
+    public bool? reward { get; init; }
+    public bool? increaseCoin { get; init; }
+    public string? color { get; init; }
+}
+
 /// <summary>Generated readers for the content files (comments and trailing commas allowed, unknown keys ignored).</summary>
 [JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
 [JsonSerializable(typeof(ZoneFileJson))]
@@ -82,6 +110,9 @@ internal sealed class AccessoryModelJson
 [JsonSerializable(typeof(DeskPricesJson))]
 [JsonSerializable(typeof(MissionFileJson))]
 [JsonSerializable(typeof(AccessoryJson))]
+[JsonSerializable(typeof(DecorationPresetJson))]
+[JsonSerializable(typeof(DecorationItemJson))]
+[JsonSerializable(typeof(DecorationVariantJson))]
 internal sealed partial class ContentJson : JsonSerializerContext;
 
 /// <summary>

@@ -24,7 +24,10 @@ public class ContentValidationTests
     [InlineData("missions", "{ \"missionObjects\": [ { \"missionId\": 4, \"type\": \"Hire_Staff\", \"prize\": 1 } ] }", "entry 0 (mission 4)", "'targetCount' must be a whole number of at least 1")]
     [InlineData("accessories", "{ \"Accessories\": [ { \"name\": \"a\", \"isBall\": \"yes\" } ] }", "entry 0 ('a')", "'isBall' must be true or false")]
     [InlineData("accessories", "{ \"Accessories\": [ { \"name\": \"a\", \"model\": { \"size\": [1, \"2\", 3] } } ] }", "entry 0 ('a')", "'model.size' must be a list of numbers")]
+    [InlineData("decoration", "{ \"presets\": [ { \"type\": \"floor\", \"items\": [ { \"color\": \"#FFFFFF\", \"default\": true }, { \"color\": \"#000000\", \"price\": \"free\" } ] } ] }", "preset 0 ('floor'), item 1", "'price' must be a whole number")]
+    [InlineData("decoration", "{ \"presets\": [], \"seatVariants\": [ { \"color\": \"#FFFFFF\", \"reward\": 1 } ] }", "seat variant 0", "'reward' must be true or false")]
     // An unknown id.
+    [InlineData("decoration", "{ \"presets\": [ { \"type\": \"roof\", \"items\": [] } ] }", "preset 0", "unknown type 'roof'")]
     [InlineData("accessories", "{ \"Accessories\": [ { \"name\": \"a\", \"produce\": \"b\" } ] }", "'a'", "produces 'b', which is no accessory")]
     [InlineData("missions", "{ \"missionObjects\": [ { \"missionId\": 4, \"type\": \"hire_staff\", \"targetCount\": 1, \"prize\": 1 } ] }", "entry 0 (mission 4)", "has an unknown 'type' \"hire_staff\"")]
     [InlineData("zone", "{ " + Desks + ", \"UnlockableObjects\": [ { \"id\": \"a\" }, { \"id\": \"b\", \"blockedId\": \"nope\" } ] }", "entry 'b'", "blocked by 'nope', which is no entry")]
@@ -36,9 +39,10 @@ public class ContentValidationTests
             List<string> problems;
             if (reader == "zone") ZoneObject.Parse(json, file, out problems);
             else if (reader == "missions") MissionAsset.Parse(json, file, out problems);
-            else AccessoryCatalog.Parse(json, file, out problems);
+            else if (reader == "accessories") AccessoryCatalog.Parse(json, file, out problems);
+            else DecorationContent.Parse(json, file, out problems);
             var line = Assert.Single(lines, l => l.Level == LogLevel.Error);
-            var kind = reader switch { "zone" => "Zone", "missions" => "Mission", _ => "Accessory" };
+            var kind = reader switch { "zone" => "Zone", "missions" => "Mission", "accessories" => "Accessory", _ => "Decoration" };
             Assert.StartsWith($"{kind} file '{file}': ", line.Message, StringComparison.Ordinal);
             Assert.Contains(entry, line.Message, StringComparison.Ordinal);
             Assert.Contains(problem, line.Message, StringComparison.Ordinal);
