@@ -103,6 +103,14 @@ internal sealed class DecorationVariantJson
     public string? color { get; init; }
 }
 
+internal sealed class RemoteDefaultJson
+{
+    public string? AppVariableName { get; init; }
+    public string? varType { get; init; }
+    public string? defaultValue { get; init; }
+    public string? MaxExperimentVal { get; init; }
+}
+
 /// <summary>Generated readers for the content files (comments and trailing commas allowed, unknown keys ignored).</summary>
 [JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
 [JsonSerializable(typeof(ZoneFileJson))]
@@ -113,6 +121,7 @@ internal sealed class DecorationVariantJson
 [JsonSerializable(typeof(DecorationPresetJson))]
 [JsonSerializable(typeof(DecorationItemJson))]
 [JsonSerializable(typeof(DecorationVariantJson))]
+[JsonSerializable(typeof(RemoteDefaultJson))]
 internal sealed partial class ContentJson : JsonSerializerContext;
 
 /// <summary>

@@ -26,6 +26,7 @@ public class ContentValidationTests
     [InlineData("accessories", "{ \"Accessories\": [ { \"name\": \"a\", \"model\": { \"size\": [1, \"2\", 3] } } ] }", "entry 0 ('a')", "'model.size' must be a list of numbers")]
     [InlineData("decoration", "{ \"presets\": [ { \"type\": \"floor\", \"items\": [ { \"color\": \"#FFFFFF\", \"default\": true }, { \"color\": \"#000000\", \"price\": \"free\" } ] } ] }", "preset 0 ('floor'), item 1", "'price' must be a whole number")]
     [InlineData("decoration", "{ \"presets\": [], \"seatVariants\": [ { \"color\": \"#FFFFFF\", \"reward\": 1 } ] }", "seat variant 0", "'reward' must be true or false")]
+    [InlineData("remote-defaults", "[ { \"AppVariableName\": \"a\", \"varType\": \"Int_\", \"defaultValue\": 5 } ]", "entry 0", "'defaultValue' must be text")]
     // An unknown id.
     [InlineData("decoration", "{ \"presets\": [ { \"type\": \"roof\", \"items\": [] } ] }", "preset 0", "unknown type 'roof'")]
     [InlineData("accessories", "{ \"Accessories\": [ { \"name\": \"a\", \"produce\": \"b\" } ] }", "'a'", "produces 'b', which is no accessory")]
@@ -40,9 +41,10 @@ public class ContentValidationTests
             if (reader == "zone") ZoneObject.Parse(json, file, out problems);
             else if (reader == "missions") MissionAsset.Parse(json, file, out problems);
             else if (reader == "accessories") AccessoryCatalog.Parse(json, file, out problems);
-            else DecorationContent.Parse(json, file, out problems);
+            else if (reader == "decoration") DecorationContent.Parse(json, file, out problems);
+            else ContentFiles.ParseRemoteDefaults(json, file, out problems);
             var line = Assert.Single(lines, l => l.Level == LogLevel.Error);
-            var kind = reader switch { "zone" => "Zone", "missions" => "Mission", "accessories" => "Accessory", _ => "Decoration" };
+            var kind = reader switch { "zone" => "Zone", "missions" => "Mission", "accessories" => "Accessory", "decoration" => "Decoration", _ => "Content" };
             Assert.StartsWith($"{kind} file '{file}': ", line.Message, StringComparison.Ordinal);
             Assert.Contains(entry, line.Message, StringComparison.Ordinal);
             Assert.Contains(problem, line.Message, StringComparison.Ordinal);
