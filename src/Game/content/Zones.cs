@@ -1,4 +1,5 @@
 using System.Numerics;
+using SoleStreet.Platform;
 
 namespace SoleStreet.Game;
 
@@ -32,7 +33,7 @@ public sealed record ZoneDefinition(int Index, ZoneLayout Layout, ZoneCard Card)
     public DecorationContent LoadDecoration()
     {
         if (Read(DecorationFile) is { } text) return DecorationContent.Parse(text, DecorationFile, out _);
-        SoleStreet.Platform.Log.Error($"Content file '{DecorationFile}' is missing from the build");
+        Log.Error($"Content file '{DecorationFile}' is missing from the build");
         return new DecorationContent();
     }
 }
