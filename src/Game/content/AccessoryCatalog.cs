@@ -44,104 +44,98 @@ public sealed class AccessoryCatalog
     }
 
     /// <summary>
-    /// Reads a catalogue. Each problem is logged naming the file and the entry; a bad entry is
-    /// left out, a product naming no kind is dropped from its entry.
+    /// Reads a catalogue through its generated types, then checks it. Each problem is logged
+    /// naming the file and the entry; a bad entry is left out, a product naming no kind is
+    /// dropped from its entry.
     /// </summary>
     public static AccessoryCatalog Parse(string json, string fileName, out List<string> problems)
     {
-        var found = new List<string>();
-        problems = found;
-        void Problem(string text)
-        {
-            found.Add(text);
-            Log.Error($"Accessory file '{fileName}': {text}");
-        }
+        var check = new ContentCheck("Accessory", fileName);
+        problems = check.Problems;
         var catalog = new AccessoryCatalog();
-        var doc = ContentFiles.ParseJson(json, Problem);
+        using var doc = check.Parse(json);
         if (doc is null) return catalog;
-        using (doc)
+        if (doc.RootElement.ValueKind != JsonValueKind.Object
+            || !doc.RootElement.TryGetProperty("Accessories", out var list) || list.ValueKind != JsonValueKind.Array)
         {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object
-                || !doc.RootElement.TryGetProperty("Accessories", out var list) || list.ValueKind != JsonValueKind.Array)
+            check.Problem("'Accessories' must be an array of entries");
+            return catalog;
+        }
+        int i = 0;
+        foreach (var e in list.EnumerateArray())
+        {
+            var kind = Entry(e, $"entry {i}", check);
+            if (kind is not null && catalog.Find(kind.Name) is not null)
             {
-                Problem("'Accessories' must be an array of entries");
-                return catalog;
+                check.Problem($"entry {i} repeats the name '{kind.Name}'; the first one counts");
+                kind = null;
             }
-            int i = 0;
-            foreach (var e in list.EnumerateArray())
-            {
-                var kind = Entry(e, $"entry {i}", Problem);
-                if (kind is not null && catalog.Find(kind.Name) is not null)
-                {
-                    Problem($"entry {i} repeats the name '{kind.Name}'; the first one counts");
-                    kind = null;
-                }
-                if (kind is not null) catalog.Kinds.Add(kind);
-                i++;
-            }
-            foreach (var k in catalog.Kinds)
-            {
-                if (k.Produce.Length == 0 || catalog.Find(k.Produce) is not null) continue;
-                Problem($"'{k.Name}' produces '{k.Produce}', which is no accessory of this file; no product used");
-                k.Produce = "";
-            }
+            if (kind is not null) catalog.Kinds.Add(kind);
+            i++;
+        }
+        foreach (var k in catalog.Kinds)
+        {
+            if (k.Produce.Length == 0 || catalog.Find(k.Produce) is not null) continue;
+            check.Problem($"'{k.Name}' produces '{k.Produce}', which is no accessory of this file; no product used");
+            k.Produce = "";
         }
         return catalog;
     }
 
-    private static Kind? Entry(JsonElement e, string where, Action<string> problem)
+    private static Kind? Entry(JsonElement e, string where, ContentCheck check)
     {
         if (e.ValueKind != JsonValueKind.Object)
         {
-            problem($"{where} is not an object; skipped");
+            check.Problem($"{where} is not an object; skipped");
             return null;
         }
-        var name = Str(e, "name");
-        if (string.IsNullOrWhiteSpace(name))
+        // The name names the entry in every later message, so it is looked at before the rest.
+        if (e.TryGetProperty("name", out var nameValue) && nameValue.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(nameValue.GetString()))
+            where = $"{where} ('{nameValue.GetString()}')";
+        var j = check.Read(e, ContentJson.Default.AccessoryJson, where);
+        if (j is null) return null;
+        if (string.IsNullOrWhiteSpace(j.name))
         {
-            problem($"{where} has no 'name'; skipped");
+            check.Problem($"{where} has no 'name'; skipped");
             return null;
         }
-        where = $"{where} ('{name}')";
         var kind = new Kind
         {
-            Name = name,
-            Icon = Str(e, "icon") ?? "",
-            IsStacked = e.TryGetProperty("isStacked", out var st) && st.ValueKind == JsonValueKind.True,
-            IsBall = e.TryGetProperty("isBall", out var b) && b.ValueKind == JsonValueKind.True,
-            Produce = Str(e, "produce") ?? "",
+            Name = j.name,
+            Icon = j.icon ?? "",
+            IsStacked = j.isStacked ?? false,
+            IsBall = j.isBall ?? false,
+            Produce = j.produce ?? "",
+            Price = j.price ?? 0f,
         };
-        if (e.TryGetProperty("price", out var price))
+        if (kind.Price < 0 || !float.IsFinite(kind.Price))
         {
-            if (price.ValueKind != JsonValueKind.Number || !price.TryGetSingle(out kind.Price) || kind.Price < 0 || !float.IsFinite(kind.Price))
-            {
-                problem($"{where}: 'price' must be a number of 0 or more, not {price.GetRawText()}; skipped");
-                return null;
-            }
-        }
-        var wear = Str(e, "wear");
-        if (wear is not null && (!Enum.TryParse(wear, true, out kind.Wear) || !Enum.IsDefined(kind.Wear) || int.TryParse(wear, out _)))
-        {
-            problem($"{where}: 'wear' must be one of {string.Join(", ", Enum.GetNames<AccessoryWear>().Select(n => n.ToLowerInvariant()))}, not '{wear}'; skipped");
+            check.Problem($"{where}: 'price' must be a number of 0 or more, not {e.GetProperty("price").GetRawText()}; skipped");
             return null;
         }
-        if (!Vec(e, "stackOffset", where, problem, ref kind.StackOffset)) return null;
-        if (!Vec(e, "stackScale", where, problem, ref kind.StackScale)) return null;
-        if (e.TryGetProperty("model", out var model) && model.ValueKind == JsonValueKind.Object)
+        var wear = j.wear;
+        if (wear is not null && (!Enum.TryParse(wear, true, out kind.Wear) || !Enum.IsDefined(kind.Wear) || int.TryParse(wear, out _)))
         {
-            var mesh = Str(model, "mesh");
+            check.Problem($"{where}: 'wear' must be one of {string.Join(", ", Enum.GetNames<AccessoryWear>().Select(n => n.ToLowerInvariant()))}, not '{wear}'; skipped");
+            return null;
+        }
+        if (!Vec(j.stackOffset, e, "stackOffset", where, check, ref kind.StackOffset)) return null;
+        if (!Vec(j.stackScale, e, "stackScale", where, check, ref kind.StackScale)) return null;
+        if (j.model is { } model)
+        {
+            var mesh = model.mesh;
             if (mesh is not null && (!Enum.TryParse(mesh, out kind.Mesh) || !Enum.IsDefined(kind.Mesh)))
             {
-                problem($"{where}: unknown mesh '{mesh}'; skipped");
+                check.Problem($"{where}: unknown mesh '{mesh}'; skipped");
                 return null;
             }
-            if (!Vec(model, "size", where, problem, ref kind.Size)) return null;
-            var color = Str(model, "color");
+            if (!Vec(model.size, e.GetProperty("model"), "size", where, check, ref kind.Size)) return null;
+            var color = model.color;
             if (color is not null)
             {
                 if (!Platform.Color.TryParseHex(color, out _))
                 {
-                    problem($"{where}: '{color}' is not a colour like #RRGGBB; skipped");
+                    check.Problem($"{where}: '{color}' is not a colour like #RRGGBB; skipped");
                     return null;
                 }
                 kind.Color = color;
@@ -150,28 +144,15 @@ public sealed class AccessoryCatalog
         return kind;
     }
 
-    private static string? Str(JsonElement e, string key) =>
-        e.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
-
-    private static bool Vec(JsonElement e, string key, string where, Action<string> problem, ref Vector3 value)
+    private static bool Vec(float[]? v, JsonElement owner, string key, string where, ContentCheck check, ref Vector3 value)
     {
-        if (!e.TryGetProperty(key, out var v)) return true;
-        if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == 3)
+        if (v is null) return true;
+        if (v.Length == 3 && v.All(float.IsFinite))
         {
-            var n = new float[3];
-            int i = 0;
-            foreach (var c in v.EnumerateArray())
-            {
-                if (c.ValueKind != JsonValueKind.Number || !c.TryGetSingle(out n[i]) || !float.IsFinite(n[i])) break;
-                i++;
-            }
-            if (i == 3)
-            {
-                value = new Vector3(n[0], n[1], n[2]);
-                return true;
-            }
+            value = new Vector3(v[0], v[1], v[2]);
+            return true;
         }
-        problem($"{where}: '{key}' must be three numbers [x, y, z], not {v.GetRawText()}; skipped");
+        check.Problem($"{where}: '{key}' must be three numbers [x, y, z], not {owner.GetProperty(key).GetRawText()}; skipped");
         return false;
     }
 

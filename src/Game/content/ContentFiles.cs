@@ -39,60 +39,56 @@ public static class ContentFiles
         }
     }
 
-    /// <summary>Parses the remote-config defaults table; a bad entry is reported by index and skipped.</summary>
-    public static List<RemoteConfigValuesClass> ParseRemoteDefaults(string json, string fileName)
+    /// <summary>Parses the remote-config defaults table through its generated type; a bad entry is reported by index and skipped.</summary>
+    public static List<RemoteConfigValuesClass> ParseRemoteDefaults(string json, string fileName) => ParseRemoteDefaults(json, fileName, out _);
+
+    /// <inheritdoc cref="ParseRemoteDefaults(string, string)"/>
+    public static List<RemoteConfigValuesClass> ParseRemoteDefaults(string json, string fileName, out List<string> problems)
     {
+        var check = new ContentCheck("Content", fileName);
+        problems = check.Problems;
         var list = new List<RemoteConfigValuesClass>();
-        try
+        using var doc = check.Parse(json);
+        if (doc is null) return list;
+        if (doc.RootElement.ValueKind != JsonValueKind.Array)
         {
-            using var doc = JsonDocument.Parse(json);
-            if (doc.RootElement.ValueKind != JsonValueKind.Array)
-            {
-                Log.Error($"Content file '{fileName}': the top level must be an array of entries");
-                return list;
-            }
-            int i = 0;
-            foreach (var e in doc.RootElement.EnumerateArray())
-            {
-                var entry = ParseEntry(e, out var problem);
-                if (entry is null) Log.Error($"Content file '{fileName}', entry {i}: {problem}; skipped");
-                else list.Add(entry);
-                i++;
-            }
+            check.Problem("the top level must be an array of entries");
+            return list;
         }
-        catch (JsonException ex)
+        int i = 0;
+        foreach (var e in doc.RootElement.EnumerateArray())
         {
-            Log.Error($"Content file '{fileName}' is not valid JSON: {ex.Message}");
+            if (Entry(e, $"entry {i++}", check) is { } entry) list.Add(entry);
         }
         return list;
     }
 
-    private static RemoteConfigValuesClass? ParseEntry(JsonElement e, out string problem)
+    private static RemoteConfigValuesClass? Entry(JsonElement e, string where, ContentCheck check)
     {
-        problem = "";
         if (e.ValueKind != JsonValueKind.Object)
         {
-            problem = "not an object";
+            check.Problem($"{where} is not an object; skipped");
             return null;
         }
-        string? Str(string key) => e.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
-        var name = Str("AppVariableName");
+        var j = check.Read(e, ContentJson.Default.RemoteDefaultJson, where);
+        if (j is null) return null;
+        var name = j.AppVariableName;
         if (string.IsNullOrWhiteSpace(name))
         {
-            problem = "AppVariableName is missing";
+            check.Problem($"{where}: AppVariableName is missing; skipped");
             return null;
         }
-        if (!Enum.TryParse<myEnum>(Str("varType"), out var type) || !Enum.IsDefined(type))
+        if (!Enum.TryParse<myEnum>(j.varType, out var type) || !Enum.IsDefined(type))
         {
-            problem = $"'{name}' has an unknown varType '{Str("varType")}'";
+            check.Problem($"{where}: '{name}' has an unknown varType '{j.varType}'; skipped");
             return null;
         }
         return new RemoteConfigValuesClass
         {
             AppVariableName = name,
             varType = type,
-            defaultValue = Str("defaultValue") ?? "",
-            MaxExperimentVal = Str("MaxExperimentVal") ?? "",
+            defaultValue = j.defaultValue ?? "",
+            MaxExperimentVal = j.MaxExperimentVal ?? "",
         };
     }
 

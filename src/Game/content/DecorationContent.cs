@@ -33,188 +33,184 @@ public sealed class DecorationContent
         return text is null ? new DecorationContent() : Parse(text, file, out _);
     }
 
-    /// <summary>Reads the file; every problem is logged naming the file and the entry, and the entry is mended or left out.</summary>
+    /// <summary>
+    /// Reads the file through its generated types, then checks it; every problem is logged naming
+    /// the file and the entry, and the entry is mended or left out.
+    /// </summary>
     public static DecorationContent Parse(string json, string fileName, out List<string> problems)
     {
-        var found = new List<string>();
-        problems = found;
-        void Problem(string text)
-        {
-            found.Add(text);
-            Log.Error($"Decoration file '{fileName}': {text}");
-        }
+        var check = new ContentCheck("Decoration", fileName);
+        problems = check.Problems;
         var content = new DecorationContent();
-        var doc = ContentFiles.ParseJson(json, Problem);
+        using var doc = check.Parse(json);
         if (doc is null) return content;
-        using (doc)
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("presets", out var presets) || presets.ValueKind != JsonValueKind.Array)
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("presets", out var presets) || presets.ValueKind != JsonValueKind.Array)
-            {
-                Problem("'presets' must be an array of presets");
-                return content;
-            }
-            int i = 0;
-            foreach (var p in presets.EnumerateArray())
-            {
-                var preset = Preset(p, $"preset {i++}", Problem);
-                if (preset is null) continue;
-                if (content.Presets.Any(x => x.decorationItemType == preset.decorationItemType))
-                {
-                    Problem($"preset {i - 1} repeats the type '{preset.decorationItemType}'; the first one counts");
-                    continue;
-                }
-                content.Presets.Add(preset);
-            }
-            Variants(root, "seatVariants", "seat variant", content.SeatVariants, Problem);
-            Variants(root, "frontVariants", "shop front variant", content.FrontVariants, Problem);
+            check.Problem("'presets' must be an array of presets");
+            return content;
         }
+        int i = 0;
+        foreach (var p in presets.EnumerateArray())
+        {
+            var preset = Preset(p, $"preset {i++}", check);
+            if (preset is null) continue;
+            if (content.Presets.Any(x => x.decorationItemType == preset.decorationItemType))
+            {
+                check.Problem($"preset {i - 1} repeats the type '{preset.decorationItemType}'; the first one counts");
+                continue;
+            }
+            content.Presets.Add(preset);
+        }
+        Variants(root, "seatVariants", "seat variant", content.SeatVariants, check);
+        Variants(root, "frontVariants", "shop front variant", content.FrontVariants, check);
         return content;
     }
 
-    private static void Variants(JsonElement root, string key, string what, List<Variant> into, Action<string> problem)
+    private static void Variants(JsonElement root, string key, string what, List<Variant> into, ContentCheck check)
     {
         if (!root.TryGetProperty(key, out var variants)) return;
         if (variants.ValueKind != JsonValueKind.Array)
         {
-            problem($"'{key}' must be an array");
+            check.Problem($"'{key}' must be an array");
             return;
         }
         int k = 0;
         foreach (var v in variants.EnumerateArray())
-            if (VariantEntry(v, $"{what} {k++}", problem) is { } variant) into.Add(variant);
+            if (VariantEntry(v, $"{what} {k++}", check) is { } variant) into.Add(variant);
     }
 
-    private static DecorationPreset? Preset(JsonElement p, string where, Action<string> problem)
+    private static DecorationPreset? Preset(JsonElement p, string where, ContentCheck check)
     {
         if (p.ValueKind != JsonValueKind.Object)
         {
-            problem($"{where} is not an object; skipped");
+            check.Problem($"{where} is not an object; skipped");
             return null;
         }
-        var typeName = Str(p, "type");
+        var j = check.Read(p, ContentJson.Default.DecorationPresetJson, where);
+        if (j is null) return null;
+        var typeName = j.type;
         if (!Enum.TryParse<ItemType>(typeName, false, out var type) || !Enum.IsDefined(type) || int.TryParse(typeName, out _))
         {
-            problem($"{where} has an unknown type '{typeName}'; skipped");
+            check.Problem($"{where} has an unknown type '{typeName}'; skipped");
             return null;
         }
         where = $"{where} ('{type}')";
         if (!p.TryGetProperty("items", out var list) || list.ValueKind != JsonValueKind.Array)
         {
-            problem($"{where} has no 'items' array; skipped");
+            check.Problem($"{where} has no 'items' array; skipped");
             return null;
         }
         var items = new List<DecorationPreset.DecorationPresetItem>();
-        int j = 0;
+        int n = 0;
         foreach (var e in list.EnumerateArray())
         {
-            var at = $"{where}, item {j++}";
+            var at = $"{where}, item {n++}";
             if (e.ValueKind != JsonValueKind.Object)
             {
-                problem($"{at} is not an object; skipped");
+                check.Problem($"{at} is not an object; skipped");
                 continue;
             }
             if (items.Count == 14)
             {
-                problem($"{at}: a preset holds at most 14 items; the rest are left out");
+                check.Problem($"{at}: a preset holds at most 14 items; the rest are left out");
                 break;
             }
-            int price = Int(e, "price");
+            var item = check.Read(e, ContentJson.Default.DecorationItemJson, at);
+            if (item is null) continue;
+            int price = item.price ?? 0;
             if (price < 0)
             {
-                problem($"{at} has a negative price; 0 used");
+                check.Problem($"{at} has a negative price; 0 used");
                 price = 0;
             }
-            var hex = Str(e, "color");
+            var hex = item.color;
             if (!Color.TryParseHex(hex, out var color))
             {
-                problem($"{at} has no valid 'color' ('{hex}'); white used");
+                check.Problem($"{at} has no valid 'color' ('{hex}'); white used");
                 color = Color.white;
             }
             var glow = Color.black;
-            if (Str(e, "glow") is { } g && !Color.TryParseHex(g, out glow))
+            if (item.glow is { } g && !Color.TryParseHex(g, out glow))
             {
-                problem($"{at} has an invalid 'glow' ('{g}'); none used");
+                check.Problem($"{at} has an invalid 'glow' ('{g}'); none used");
                 glow = Color.black;
             }
             items.Add(new DecorationPreset.DecorationPresetItem
             {
                 itemIndex = (DecorationPreset.ItemIndex)items.Count,
-                title = Str(e, "title") ?? "",
-                icon = Sprite.Icon(Str(e, "icon") ?? "square"),
+                title = item.title ?? "",
+                icon = Sprite.Icon(item.icon ?? "square"),
                 price = price,
-                isDefault = e.TryGetProperty("default", out var d) && d.ValueKind == JsonValueKind.True,
+                isDefault = item.isDefault ?? false,
                 material = new Material(color) { emission = glow },
             });
         }
         if (items.Count == 0)
         {
-            problem($"{where} has no items; skipped");
+            check.Problem($"{where} has no items; skipped");
             return null;
         }
         int defaults = items.Count(x => x.isDefault);
         if (defaults != 1)
         {
             // Exactly one item is in use in a new save, or the type would show nothing.
-            problem($"{where} has {defaults} default items; the first item is the default");
+            check.Problem($"{where} has {defaults} default items; the first item is the default");
             foreach (var x in items) x.isDefault = false;
             items[0].isDefault = true;
         }
         return new DecorationPreset
         {
             decorationItemType = type,
-            topIcon = Sprite.Icon(Str(p, "icon") ?? "star"),
+            topIcon = Sprite.Icon(j.icon ?? "star"),
             decorationPresetItems = items.ToArray(),
         };
     }
 
-    private static Variant? VariantEntry(JsonElement e, string where, Action<string> problem)
+    private static Variant? VariantEntry(JsonElement e, string where, ContentCheck check)
     {
         if (e.ValueKind != JsonValueKind.Object)
         {
-            problem($"{where} is not an object; skipped");
+            check.Problem($"{where} is not an object; skipped");
             return null;
         }
-        var currency = Str(e, "currency") ?? "Money";
+        var j = check.Read(e, ContentJson.Default.DecorationVariantJson, where);
+        if (j is null) return null;
+        var currency = j.currency ?? "Money";
         if (currency is not ("Money" or "Diamond"))
         {
-            problem($"{where} has the currency '{currency}'; only Money or Diamond can pay for a variant; skipped");
+            check.Problem($"{where} has the currency '{currency}'; only Money or Diamond can pay for a variant; skipped");
             return null;
         }
+        // A variant that names no price costs what its pad costs; "price": null still counts as named.
         bool priced = e.TryGetProperty("price", out _);
-        int price = Int(e, "price");
+        int price = j.price ?? 0;
         if (price < 0)
         {
-            problem($"{where} has a negative price; 0 used");
+            check.Problem($"{where} has a negative price; 0 used");
             price = 0;
         }
-        bool reward = e.TryGetProperty("reward", out var r) && r.ValueKind == JsonValueKind.True;
+        bool reward = j.reward ?? false;
         if (reward && price != 0)
         {
-            problem($"{where} is free with an ad but has a price; 0 used");
+            check.Problem($"{where} is free with an ad but has a price; 0 used");
             price = 0;
         }
-        var hex = Str(e, "color");
+        var hex = j.color;
         if (!Color.TryParseHex(hex, out var color))
         {
-            problem($"{where} has no valid 'color' ('{hex}'); white used");
+            check.Problem($"{where} has no valid 'color' ('{hex}'); white used");
             color = Color.white;
         }
         return new Variant
         {
-            Title = Str(e, "title") ?? "",
-            Icon = Str(e, "icon") ?? "shoe",
+            Title = j.title ?? "",
+            Icon = j.icon ?? "shoe",
             Price = priced || reward ? price : PadPrice,
             Currency = Enum.Parse<ObjectPresetController.CurrencyType>(currency),
             Reward = reward,
-            IncreaseCoin = e.TryGetProperty("increaseCoin", out var ic) && ic.ValueKind == JsonValueKind.True,
+            IncreaseCoin = j.increaseCoin ?? false,
             Color = color,
         };
     }
-
-    private static string? Str(JsonElement e, string key) =>
-        e.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
-
-    private static int Int(JsonElement e, string key) =>
-        e.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) ? n : 0;
 }

@@ -16,30 +16,20 @@ public static class GameScenes
     public const int StartingDiamonds = 0;
 
     /// <summary>Number of zones on the world map.</summary>
-    public const int ZoneCount = 3;
+    public static int ZoneCount => Zones.All.Count;
 
-    /// <summary>Zones with a layout of their own, from zone 0 up.</summary>
-    public static int AuthoredZoneCount
-    {
-        get
-        {
-            int n = 0;
-            while (LayoutOf(n) is not null) n++;
-            return n;
-        }
-    }
+    /// <summary>Zones with a layout of their own, from zone 0 up: every zone of the list.</summary>
+    public static int AuthoredZoneCount => Zones.All.Count;
 
-    public static void RegisterAll(SceneRegistry scenes)
+    /// <summary>Registers the scenes; <paramref name="zones"/> are the zones on the map (the shipped list by default).</summary>
+    public static void RegisterAll(SceneRegistry scenes, IReadOnlyList<ZoneDefinition>? zones = null)
     {
+        zones ??= Zones.All;
         scenes.Register(StartPath, BuildStart);
         scenes.Register(SplashPath, BuildSplash);
-        scenes.Register(GamePath, BuildGame);
-        // Every zone on the map, and every authored zone (a zone can be played before the map shows it).
-        for (int i = 0; i < Math.Max(ZoneCount, AuthoredZoneCount); i++)
-        {
-            int zone = i;
-            scenes.Register(GameDataController.ZonePathPrefix + zone, s => BuildZone(s, zone));
-        }
+        scenes.Register(GamePath, s => BuildGame(s, zones));
+        foreach (var zone in zones)
+            scenes.Register(GameDataController.ZonePathPrefix + zone.Index, s => BuildZone(s, zone));
     }
 
     private static void BuildStart(Scene scene)
@@ -77,7 +67,7 @@ public static class GameScenes
         data.versionText = UiKit.Label(canvas.transform, "Version", "", 18, UiKit.Paper.WithAlpha(0.8f), UiKit.BottomRight, new Vector2(-16, 12), new Vector2(200, 28), TextAnchor.LowerRight);
     }
 
-    private static void BuildGame(Scene scene)
+    private static void BuildGame(Scene scene, IReadOnlyList<ZoneDefinition> zones)
     {
         var levelObject = new GameObject("LevelController");
         var level = levelObject.AddComponent<LevelController>();
@@ -86,7 +76,7 @@ public static class GameScenes
         level.guiadanceController = levelObject.AddComponent<GuiadanceController>();
         levelObject.AddComponent<DebugKeys>();
         levelObject.AddComponent<PlayerDebugKeys>();
-        WorldMapPrefabs.Build(level);
+        WorldMapPrefabs.Build(level, zones);
 
         var player = BuildPlayer();
         level.playerController = player.GetComponent<PlayerController>();
@@ -368,18 +358,22 @@ public static class GameScenes
         level.comboText = text;
     }
 
-    private static void BuildZone(Scene scene, int zone)
+    private static void BuildZone(Scene scene, ZoneDefinition definition)
     {
+        int zone = definition.Index;
         var root = new GameObject($"Zone {zone}");
-        root.AddComponent<ParentUnlocklable>().zoneIndex = zone;
+        var parent = root.AddComponent<ParentUnlocklable>();
+        parent.zoneIndex = zone;
+        parent.zoneObject = definition.LoadZoneObject();
+        parent.missionObject = definition.LoadMissions();
         root.AddComponent<GameBrain>();
 
         var sun = new GameObject("Sun");
         sun.transform.SetParent(root.transform, false);
         sun.transform.rotation = MathX.Euler(50f, -60f, 0f);
-        var layout = LayoutOf(zone);
-        (layout?.Palette ?? ZonePalette.For(zone)).Apply(sun.AddComponent<LightSource>());
-        var ground = Blocks.Make("Ground", MeshKind.Plane, new Vector3(-10, 0, 50), new Vector3(140, 1, 140), layout?.GroundHex ?? "#BFE3A5", root.transform, shadow: false);
+        var layout = definition.Layout;
+        definition.Palette.Apply(sun.AddComponent<LightSource>());
+        var ground = Blocks.Make("Ground", MeshKind.Plane, new Vector3(-10, 0, 50), new Vector3(140, 1, 140), layout.GroundHex, root.transform, shadow: false);
         var floor = ground.AddComponent<BoxCollider>();
         floor.size = new Vector3(140, 1, 140);
         floor.center = new Vector3(0, -0.5f, 0);
@@ -400,20 +394,13 @@ public static class GameScenes
             wall.AddComponent<BoxCollider>().size = size;
         }
 
-        if (layout is null) Log.Error($"Zone {zone} has no layout; it is built as an empty street");
-        else ZoneBuilder.Build(root.transform, layout);
-        StreetLife.Build(root.transform, layout?.StreetLife ?? StreetLife.SouthStreet);
-        layout?.Props?.Invoke(root.transform);
+        ZoneBuilder.Build(root.transform, definition);
+        StreetLife.Build(root.transform, layout.StreetLife);
+        layout.Props?.Invoke(root.transform);
     }
 
     /// <summary>The authored layout of a zone, or null for a zone that has none.</summary>
-    public static ZoneLayout? LayoutOf(int zone) => zone switch
-    {
-        0 => Zone0.Layout,
-        1 => Zone1.Layout,
-        2 => Zone2.Layout,
-        _ => null,
-    };
+    public static ZoneLayout? LayoutOf(int zone) => Zones.Of(zone)?.Layout;
 
     /// <summary>A delivery crate by the pavement in front of the first shop (the shops stand behind it).</summary>
     internal static readonly (Vector3 At, Vector3 Size)[] Crates =
@@ -431,11 +418,11 @@ public static class GameScenes
     }
 
     /// <summary>Starts the game: the first scene is "Start".</summary>
-    public static void Boot(Engine engine)
+    public static void Boot(Engine engine, IReadOnlyList<ZoneDefinition>? zones = null)
     {
         engine.MakeCurrent();
         ContentFiles.InstallRemoteDefaults();
-        RegisterAll(engine.Scenes);
+        RegisterAll(engine.Scenes, zones);
         engine.Scenes.LoadScene(StartPath);
     }
 }

@@ -16,22 +16,16 @@ public static class WorldMapPrefabs
 
     public const float GlobeRadius = 3f;
 
-    public static readonly string[] ZoneNames = ["Sole Street", "Skate Park District", "Sports Quarter"];
-    private static readonly string[] Taglines = ["Shoes & sneakers", "Boards, helmets & wheels", "Balls, rackets & jerseys"];
-    private static readonly string[] PinColors = ["#FF8C42", "#9B5DE5", "#00BBF9"];
-
-    /// <summary>The globe's turn that shows each zone (Euler degrees).</summary>
-    public static readonly Vector3[] ZoneRotations = [new(18, 25, 0), new(8, 120, 0), new(26, 220, 0)];
-
     /// <summary>Where a shown zone's pin sits as seen from the map camera: facing it, a little above the centre.</summary>
     private static readonly Vector3 Facing = Vector3.Normalize(new Vector3(0, 0.5f, -1));
 
     public const int CardStep = 330;
     private static readonly Vector2 CardSize = new(300, 184);
 
-    /// <summary>Builds the map (inactive, as it rests) and the transition under the level controller.</summary>
-    public static WorldMapController Build(LevelController level)
+    /// <summary>Builds the map (inactive, as it rests) and the transition under the level controller: a card and a pin for each of <paramref name="zoneList"/> (the shipped zones by default).</summary>
+    public static WorldMapController Build(LevelController level, IReadOnlyList<ZoneDefinition>? zoneList = null)
     {
+        zoneList ??= Zones.All;
         var transition = BuildTransition(level.transform);
         level.transtitionController = transition;
 
@@ -67,22 +61,22 @@ public static class WorldMapPrefabs
             backCam.depth = -1;
             backdrop.AddComponent<MapBackdrop>().view = backCam;
 
-            var globe = BuildGlobe(root.transform);
+            var globe = BuildGlobe(root.transform, zoneList);
             map.world = globe;
 
             var canvas = UIObject.CreateCanvas("Map Canvas", 20);
             canvas.transform.SetParent(root.transform, false);
             BuildHeader(canvas.transform, map);
-            var cards = BuildCarousel(canvas.transform, map);
-            var zones = new WorldMapController.Zone[ZoneNames.Length];
+            var cards = BuildCarousel(canvas.transform, map, zoneList);
+            var zones = new WorldMapController.Zone[zoneList.Count];
             for (int i = 0; i < zones.Length; i++)
             {
-                var point = BuildPoint(globe.transform, i, cards[i]);
-                zones[i] = new WorldMapController.Zone { ZoneMap = point, Scene = GameDataController.ZonePathPrefix + i, rotation = ZoneRotations[i] };
+                var point = BuildPoint(globe.transform, zoneList[i], cards[i]);
+                zones[i] = new WorldMapController.Zone { ZoneMap = point, Scene = GameDataController.ZonePathPrefix + i, rotation = zoneList[i].Card.Rotation };
             }
             map.zones = zones;
             map.zoneCount = zones.Length;
-            globe.transform.localRotation = MathX.Euler(ZoneRotations[0]);
+            globe.transform.localRotation = MathX.Euler(zoneList[0].Card.Rotation);
             MapUI.Build(canvas.transform);
         }
         level.worldMapController = map;
@@ -91,7 +85,7 @@ public static class WorldMapPrefabs
 
     // ---- the planet ----
 
-    private static GameObject BuildGlobe(Transform parent)
+    private static GameObject BuildGlobe(Transform parent, IReadOnlyList<ZoneDefinition> zones)
     {
         var globe = new GameObject("Globe");
         globe.transform.SetParent(parent, false);
@@ -105,9 +99,9 @@ public static class WorldMapPrefabs
         Blocks.Make("Sea", MeshKind.Sphere, Vector3.Zero, new Vector3(d), "#3FA7D6", globe.transform, shadow: false);
 
         // One continent under each zone, plus islands and ice caps.
-        for (int i = 0; i < ZoneRotations.Length; i++)
+        foreach (var zone in zones)
         {
-            var at = DirectionOf(i);
+            var at = DirectionOf(zone.Card.Rotation);
             Land(globe.transform, at, 2.3f, "#7BC96F");
             Land(globe.transform, Nudge(at, 0.32f, 0.1f), 1.6f, "#8FD694");
             Land(globe.transform, Nudge(at, -0.28f, -0.2f), 1.4f, "#6AB86A");
@@ -129,8 +123,8 @@ public static class WorldMapPrefabs
         return globe;
     }
 
-    /// <summary>Local direction of zone <paramref name="i"/>'s pin: the one its globe turn brings to face the camera.</summary>
-    public static Vector3 DirectionOf(int i) => Vector3.Transform(Facing, Quaternion.Inverse(MathX.Euler(ZoneRotations[i])));
+    /// <summary>Local direction of a zone's pin: the one its globe turn (Euler degrees) brings to face the camera.</summary>
+    public static Vector3 DirectionOf(Vector3 rotation) => Vector3.Transform(Facing, Quaternion.Inverse(MathX.Euler(rotation)));
 
     private static Vector3 Nudge(Vector3 dir, float right, float up)
     {
@@ -165,9 +159,10 @@ public static class WorldMapPrefabs
 
     // ---- the pins ----
 
-    private static GameObject BuildPoint(Transform globe, int zone, WorldMapItemController card)
+    private static GameObject BuildPoint(Transform globe, ZoneDefinition definition, WorldMapItemController card)
     {
-        var dir = DirectionOf(zone);
+        int zone = definition.Index;
+        var dir = DirectionOf(definition.Card.Rotation);
         var go = new GameObject($"Point {zone}");
         go.transform.SetParent(globe, false);
         go.transform.localPosition = dir * (GlobeRadius + 0.08f);
@@ -192,7 +187,7 @@ public static class WorldMapPrefabs
 
         // Unlocked: the zone's colour, with a little flag.
         var unlocked = Child(go.transform, "Unlocked");
-        Pin(unlocked.transform, PinColors[zone % PinColors.Length], "#FFFFFF");
+        Pin(unlocked.transform, definition.Card.PinColor, "#FFFFFF");
         Blocks.Make("Flag", MeshKind.Box, new Vector3(0.17f, 0.62f, 0), new Vector3(0.3f, 0.18f, 0.03f), "#FFD166", unlocked.transform, shadow: false);
         p.unlockedState = unlocked;
 
@@ -268,7 +263,7 @@ public static class WorldMapPrefabs
         map.closeButton = close.rectTransform;
     }
 
-    private static WorldMapItemController[] BuildCarousel(Transform canvas, WorldMapController map)
+    private static WorldMapItemController[] BuildCarousel(Transform canvas, WorldMapController map, IReadOnlyList<ZoneDefinition> zones)
     {
         var viewport = UiKit.Box(canvas, "Carousel", Color.white.WithAlpha(0f), UiKit.Bottom, new Vector2(0, UiKit.BannerClearance + 8), new Vector2(2400, CardSize.Y + 16));
         viewport.raycastTarget = true;
@@ -280,19 +275,20 @@ public static class WorldMapPrefabs
         scroll.viewport = viewport.rectTransform;
 
         var content = UIObject.Create("Content", viewport.transform);
-        var crt = UiKit.Place(content, UiKit.Center, new Vector2(CardStep / 2 - CardStep, 0), new Vector2(CardStep * ZoneNames.Length, CardSize.Y), new Vector2(0, 0.5f));
+        var crt = UiKit.Place(content, UiKit.Center, new Vector2(CardStep / 2 - CardStep, 0), new Vector2(CardStep * zones.Count, CardSize.Y), new Vector2(0, 0.5f));
         scroll.content = crt;
         map.scrollRect = scroll;
         map.content = crt;
         map.boxCollider2D = viewport.rectTransform;
 
-        var cards = new WorldMapItemController[ZoneNames.Length];
-        for (int i = 0; i < cards.Length; i++) cards[i] = BuildCard(content.transform, i);
+        var cards = new WorldMapItemController[zones.Count];
+        for (int i = 0; i < cards.Length; i++) cards[i] = BuildCard(content.transform, zones[i]);
         return cards;
     }
 
-    private static WorldMapItemController BuildCard(Transform content, int zone)
+    private static WorldMapItemController BuildCard(Transform content, ZoneDefinition definition)
     {
+        int zone = definition.Index;
         var bg = UiKit.Box(content, $"Card {zone}", UiKit.Panel, new Vector2(0, 0.5f), new Vector2(CardStep * zone + (CardStep - CardSize.X) / 2, 0), CardSize, Sprite.Icon("panel"));
         bg.raycastTarget = true;
         var card = bg.gameObject.AddComponent<WorldMapItemController>();
@@ -301,8 +297,8 @@ public static class WorldMapPrefabs
 
         UiKit.Label(bg.transform, "Number", $"ZONE {zone + 1}", 16, UiKit.Ink.WithAlpha(0.55f), UiKit.Top, new Vector2(0, -12), new Vector2(260, 22), bold: true);
         // Painted as locked until the map first shows it (the farther locked cards keep this look).
-        card.zoneName = UiKit.Label(bg.transform, "Name", ZoneNames[zone], 28, Color.FromHex("#5C6073"), UiKit.Top, new Vector2(0, -36), new Vector2(284, 38), bold: true);
-        UiKit.Label(bg.transform, "Tagline", Taglines[zone], 18, UiKit.Ink.WithAlpha(0.7f), UiKit.Top, new Vector2(0, -76), new Vector2(284, 26));
+        card.zoneName = UiKit.Label(bg.transform, "Name", definition.Card.Name, 28, Color.FromHex("#5C6073"), UiKit.Top, new Vector2(0, -36), new Vector2(284, 38), bold: true);
+        UiKit.Label(bg.transform, "Tagline", definition.Card.Tagline, 18, UiKit.Ink.WithAlpha(0.7f), UiKit.Top, new Vector2(0, -76), new Vector2(284, 26));
 
         var lockIcon = UiKit.Icon(bg.transform, "Lock", "lock", UiKit.TopRight, new Vector2(-12, -10), 36);
         card.lockObject = lockIcon.gameObject;

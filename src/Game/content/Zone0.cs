@@ -89,7 +89,7 @@ public static class Zone0
     };
 
     /// <summary>Builds the whole block under the zone root and keys every pay-zone.</summary>
-    public static void Build(Transform root) => ZoneBuilder.Build(root, Layout);
+    public static void Build(Transform root) => ZoneBuilder.Build(root, Zones.All[ZoneIndex]);
 
     // ---- income buildings ----
 

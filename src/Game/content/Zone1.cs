@@ -106,11 +106,10 @@ public static class Zone1
         NavAreaMin = NavAreaMin,
         NavAreaMax = NavAreaMax,
         CustomerLookSeed = 4107,
-        Desks = DeskPrices.Standard with { Staff = [220, 450, 900], StaffUpgrade = 300, VacuumUpgrade = 220 },
         GroundHex = "#BFB6A6",
     };
 
-    public static void Build(Transform root) => ZoneBuilder.Build(root, Layout);
+    public static void Build(Transform root) => ZoneBuilder.Build(root, Zones.All[ZoneIndex]);
 
     // ---- income buildings ----
 

@@ -107,7 +107,6 @@ public static class Zone2
         NavAreaMax = NavAreaMax,
         CustomerLookCount = 10,
         CustomerLookSeed = 2202,
-        Desks = new DeskPrices([200, 400, 800], 260, 2, 200, 20, 20f),
         GroundHex = "#B4D4A4",
     };
 

@@ -11,16 +11,21 @@ namespace SoleStreet.Game;
 /// </summary>
 public sealed class ZoneBuilder
 {
+    private readonly ZoneDefinition definition;
     private readonly ZoneLayout layout;
 
     // Read once per build: the decoration presets and seat variants, and the prices the variants take over.
     private DecorationContent decoration = new();
     private ZoneObject? prices;
 
-    private ZoneBuilder(ZoneLayout layout) => this.layout = layout;
+    private ZoneBuilder(ZoneDefinition definition)
+    {
+        this.definition = definition;
+        layout = definition.Layout;
+    }
 
     /// <summary>Builds the whole zone under its root and keys every pay-zone.</summary>
-    public static void Build(Transform root, ZoneLayout layout) => new ZoneBuilder(layout).Run(root);
+    public static void Build(Transform root, ZoneDefinition definition) => new ZoneBuilder(definition).Run(root);
 
     private void Run(Transform root)
     {
@@ -34,8 +39,8 @@ public sealed class ZoneBuilder
         var markers = root.gameObject.AddComponent<ZoneMarkers>();
         Points(root, markers);
 
-        decoration = DecorationContent.LoadShipped();
-        prices = ZoneObject.LoadShipped(layout.ZoneIndex);
+        decoration = definition.LoadDecoration();
+        prices = definition.LoadZoneObject();
         var buildings = new List<BuildingController>();
         foreach (var spec in layout.Shops) buildings.Add(Shop(root, spec, accessories, key));
         for (int i = 0; i < buildings.Count; i++)
@@ -104,7 +109,7 @@ public sealed class ZoneBuilder
         var cash = Piece<CacheDeskController>("Cash Desk", FrontArea(model), UnlockType.NotSet, spec.CashId, room.CashAt, new Vector2(2f, 2f), new Vector3(-1.5f, 0, 0));
         Prefabs.CounterModel(Prefabs.ModelOf(cash), spec.Accent, new Vector2(1f, 1.6f));
 
-        var desks = layout.Desks;
+        var desks = prices?.desks ?? DeskPrices.Fallback;
         // Turned to stand along the side wall, with its pad beside it against the same wall.
         var staff = Piece<StaffDeskController>("Staff Desk", model, UnlockType.StaffDesk, spec.StaffId, room.StaffAt, new Vector2(1.4f, 1.4f), new Vector3(0, 0, 1.55f), yaw: 90f);
         staff.pricesForStaffs = [.. desks.Staff];

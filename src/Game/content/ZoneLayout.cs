@@ -108,10 +108,11 @@ public sealed record ShopSpec(
     public (string Body, string Trim) MachineColors { get; init; } = ("#FFB703", "#4EA8DE");
 }
 
-/// <summary>Hire and upgrade prices of a shop's staff desk and vacuum station.</summary>
+/// <summary>Hire and upgrade prices of a shop's staff desk and vacuum station, as a zone file's <c>desks</c> gives them.</summary>
 public sealed record DeskPrices(int[] Staff, int StaffUpgrade, int StaffStackSize, int VacuumUpgrade, int VacuumBattery, float VacuumCharging)
 {
-    public static readonly DeskPrices Standard = new([150, 300, 600], 200, 2, 150, 20, 20f);
+    /// <summary>Only for a zone whose file is missing or gives no usable <c>desks</c> (that is reported).</summary>
+    public static readonly DeskPrices Fallback = new([150, 300, 600], 200, 2, 150, 20, 20f);
 }
 
 /// <summary>The cars' street grid and the walkers' pavement walks of a zone.</summary>
@@ -152,7 +153,6 @@ public sealed record ZoneLayout
 
     public int CustomerLookCount { get; init; } = 10;
     public required int CustomerLookSeed { get; init; }
-    public DeskPrices Desks { get; init; } = DeskPrices.Standard;
 
     /// <summary>Colour of the ground plane under the zone.</summary>
     public string GroundHex { get; init; } = "#BFE3A5";

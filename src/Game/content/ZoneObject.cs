@@ -26,6 +26,9 @@ public sealed class ZoneObject
 
     public int hoverboardPrice;
     public int pushcartPrice;
+
+    /// <summary>Hire and upgrade prices of every shop's staff desk and vacuum station in this zone.</summary>
+    public DeskPrices desks = DeskPrices.Fallback;
     public List<UnlockableObject> UnlockableObjects = [];
 
     /// <summary>The first entry for this id, or null.</summary>
@@ -44,113 +47,123 @@ public sealed class ZoneObject
     }
 
     /// <summary>
-    /// Reads a zone file. Every problem is logged naming the file and the entry; a bad entry is
-    /// left out, a file that is not a zone gives null. <paramref name="problems"/> lists them all.
+    /// Reads a zone file through its generated types, then checks it. Every problem is logged
+    /// naming the file and the entry; a bad entry is left out, a file that is not a zone gives
+    /// null. <paramref name="problems"/> lists them all.
     /// </summary>
     public static ZoneObject? Parse(string json, string fileName, out List<string> problems)
     {
-        var found = new List<string>();
-        problems = found;
-        void Problem(string text)
-        {
-            found.Add(text);
-            Log.Error($"Zone file '{fileName}': {text}");
-        }
-        var doc = ContentFiles.ParseJson(json, Problem);
+        var check = new ContentCheck("Zone", fileName);
+        problems = check.Problems;
+        using var doc = check.Parse(json);
         if (doc is null) return null;
-        using (doc)
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                Problem("the top level must be an object");
-                return null;
-            }
-            var zone = new ZoneObject
-            {
-                hoverboardPrice = Int(root, "hoverboardPrice", "zone", Problem),
-                pushcartPrice = Int(root, "pushcartPrice", "zone", Problem),
-            };
-            if (!root.TryGetProperty("UnlockableObjects", out var list) || list.ValueKind != JsonValueKind.Array)
-            {
-                Problem("'UnlockableObjects' must be an array of entries");
-                return zone;
-            }
-            var ids = new HashSet<string>(StringComparer.Ordinal);
-            int i = 0;
-            foreach (var e in list.EnumerateArray())
-            {
-                var entry = Entry(e, $"entry {i}", Problem);
-                if (entry is not null && !ids.Add(entry.id))
-                {
-                    Problem($"entry {i} repeats the id '{entry.id}'; the first one counts");
-                    entry = null;
-                }
-                if (entry is not null) zone.UnlockableObjects.Add(entry);
-                i++;
-            }
-            foreach (var entry in zone.UnlockableObjects)
-                if (entry.blockedId.Length > 0 && !ids.Contains(entry.blockedId))
-                    Problem($"entry '{entry.id}' is blocked by '{entry.blockedId}', which is no entry of this zone");
+            check.Problem("the top level must be an object");
+            return null;
+        }
+        var top = check.Read(root, ContentJson.Default.ZoneFileJson, "zone");
+        var zone = new ZoneObject
+        {
+            hoverboardPrice = top?.hoverboardPrice ?? 0,
+            pushcartPrice = top?.pushcartPrice ?? 0,
+            desks = Desks(root, check),
+        };
+        if (!root.TryGetProperty("UnlockableObjects", out var list) || list.ValueKind != JsonValueKind.Array)
+        {
+            check.Problem("'UnlockableObjects' must be an array of entries");
             return zone;
         }
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        int i = 0;
+        foreach (var e in list.EnumerateArray())
+        {
+            var entry = Entry(e, i, check);
+            if (entry is not null && !ids.Add(entry.id))
+            {
+                check.Problem($"entry {i} repeats the id '{entry.id}'; the first one counts");
+                entry = null;
+            }
+            if (entry is not null) zone.UnlockableObjects.Add(entry);
+            i++;
+        }
+        foreach (var entry in zone.UnlockableObjects)
+            if (entry.blockedId.Length > 0 && !ids.Contains(entry.blockedId))
+                check.Problem($"entry '{entry.id}' is blocked by '{entry.blockedId}', which is no entry of this zone");
+        return zone;
     }
 
-    private static UnlockableObject? Entry(JsonElement e, string where, Action<string> problem)
+    /// <summary>The staff desk's and vacuum station's prices; a missing or bad table is reported and the fallback prices used.</summary>
+    private static DeskPrices Desks(JsonElement root, ContentCheck check)
     {
+        if (!root.TryGetProperty("desks", out var e) || e.ValueKind != JsonValueKind.Object)
+        {
+            check.Problem("'desks' (the staff and robot prices) must be an object; the fallback prices are used");
+            return DeskPrices.Fallback;
+        }
+        var d = check.Read(e, ContentJson.Default.DeskPricesJson, "desks");
+        if (d is null) return DeskPrices.Fallback;
+        var missing = new List<string>();
+        if (d.staff is null || d.staff.Length == 0) missing.Add("staff");
+        if (d.staffUpgrade is null) missing.Add("staffUpgrade");
+        if (d.staffStackSize is null) missing.Add("staffStackSize");
+        if (d.vacuumUpgrade is null) missing.Add("vacuumUpgrade");
+        if (d.vacuumBattery is null) missing.Add("vacuumBattery");
+        if (d.vacuumCharging is null) missing.Add("vacuumCharging");
+        if (missing.Count > 0)
+        {
+            check.Problem($"desks: {string.Join(", ", missing.Select(m => $"'{m}'"))} missing; the fallback prices are used");
+            return DeskPrices.Fallback;
+        }
+        if (d.staff!.Any(p => p < 0) || d.staffUpgrade < 0 || d.vacuumUpgrade < 0 || d.staffStackSize < 1 || d.vacuumBattery < 1 || d.vacuumCharging <= 0)
+        {
+            check.Problem("desks: a price is negative or a size, battery or charging time is not above zero; the fallback prices are used");
+            return DeskPrices.Fallback;
+        }
+        return new DeskPrices(d.staff!, d.staffUpgrade!.Value, d.staffStackSize!.Value, d.vacuumUpgrade!.Value, d.vacuumBattery!.Value, d.vacuumCharging!.Value);
+    }
+
+    private static UnlockableObject? Entry(JsonElement e, int index, ContentCheck check)
+    {
+        var where = $"entry {index}";
         if (e.ValueKind != JsonValueKind.Object)
         {
-            problem($"{where} is not an object; skipped");
+            check.Problem($"{where} is not an object; skipped");
             return null;
         }
-        var id = Str(e, "id");
-        if (string.IsNullOrWhiteSpace(id))
+        // The id names the entry in every later message, so it is looked at before the rest.
+        if (e.TryGetProperty("id", out var idValue) && idValue.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(idValue.GetString()))
+            where = $"{where} ('{idValue.GetString()}')";
+        var j = check.Read(e, ContentJson.Default.ZoneEntryJson, where);
+        if (j is null) return null;
+        if (string.IsNullOrWhiteSpace(j.id))
         {
-            problem($"{where} has no 'id'; skipped");
+            check.Problem($"{where} has no 'id'; skipped");
             return null;
         }
-        where = $"{where} ('{id}')";
         var entry = new UnlockableObject
         {
-            id = id,
-            title = Str(e, "title") ?? "",
-            blockedIndex = Int(e, "blockedIndex", where, problem),
-            blockedId = Str(e, "blockedId") ?? "",
-            unlockDuration = e.TryGetProperty("unlockDuration", out var d) && d.ValueKind == JsonValueKind.Number ? d.GetSingle() : 1f,
-            autoUnlock = Bool(e, "autoUnlock", where, problem),
-            activateLockWhenPriceEarned = Bool(e, "activateLockWhenPriceEarned", where, problem),
-            showEditor = Bool(e, "showEditor", where, problem),
-            unlockPrice = Int(e, "unlockPrice", where, problem),
-            unlockWithUI = Bool(e, "unlockWithUI", where, problem),
-            focusWhenUnlockPriceEarned = Bool(e, "focusWhenUnlockPriceEarned", where, problem),
-            unlockWithSeatCount = Int(e, "unlockWithSeatCount", where, problem),
-            canUnlockWithBuildingCount = Int(e, "canUnlockWithBuildingCount", where, problem),
-            unlockKeyCount = Int(e, "unlockKeyCount", where, problem),
+            id = j.id,
+            title = j.title ?? "",
+            blockedIndex = j.blockedIndex ?? 0,
+            blockedId = j.blockedId ?? "",
+            unlockDuration = j.unlockDuration ?? 1f,
+            autoUnlock = j.autoUnlock ?? false,
+            activateLockWhenPriceEarned = j.activateLockWhenPriceEarned ?? false,
+            showEditor = j.showEditor ?? false,
+            unlockPrice = j.unlockPrice ?? 0,
+            unlockWithUI = j.unlockWithUI ?? false,
+            focusWhenUnlockPriceEarned = j.focusWhenUnlockPriceEarned ?? false,
+            unlockWithSeatCount = j.unlockWithSeatCount ?? 0,
+            canUnlockWithBuildingCount = j.canUnlockWithBuildingCount ?? 0,
+            unlockKeyCount = j.unlockKeyCount ?? 0,
         };
         if (entry.unlockPrice < 0 || entry.unlockKeyCount < 0)
         {
-            problem($"{where} has a negative price or key count; skipped");
+            check.Problem($"{where} has a negative price or key count; skipped");
             return null;
         }
         return entry;
-    }
-
-    private static string? Str(JsonElement e, string key) =>
-        e.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
-
-    private static int Int(JsonElement e, string key, string where, Action<string> problem)
-    {
-        if (!e.TryGetProperty(key, out var v) || v.ValueKind == JsonValueKind.Null) return 0;
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n)) return n;
-        problem($"{where}: '{key}' must be a whole number, not {v.GetRawText()}; 0 used");
-        return 0;
-    }
-
-    private static bool Bool(JsonElement e, string key, string where, Action<string> problem)
-    {
-        if (!e.TryGetProperty(key, out var v) || v.ValueKind == JsonValueKind.Null) return false;
-        if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) return v.GetBoolean();
-        problem($"{where}: '{key}' must be true or false, not {v.GetRawText()}; false used");
-        return false;
     }
 }

@@ -20,7 +20,7 @@ public sealed record ZonePalette(string Key, float KeyIntensity, string Sky, str
     /// <summary>Zone 2: a crisp, bright match day under a high blue sky.</summary>
     public static readonly ZonePalette MatchDay = new("#FFF6E6", 0.95f, "#9CC3F0", "#B9C7A8", 0.9f);
 
-    public static ZonePalette For(int zone) => zone switch { 0 => Afternoon, 1 => GoldenHour, 2 => MatchDay, _ => Morning };
+    public static ZonePalette For(int zone) => Zones.Of(zone)?.Palette ?? Morning;
 
     public void Apply(LightSource light)
     {

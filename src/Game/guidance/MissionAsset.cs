@@ -33,90 +33,80 @@ public sealed class MissionAsset
     }
 
     /// <summary>
-    /// Reads a mission file. Every problem is logged naming the file and the entry; a bad entry is
-    /// left out, a file that is not a mission list gives null.
+    /// Reads a mission file through its generated types, then checks it. Every problem is logged
+    /// naming the file and the entry; a bad entry is left out, a file that is not a mission list gives null.
     /// </summary>
     public static MissionAsset? Parse(string json, string fileName, out List<string> problems)
     {
-        var found = new List<string>();
-        problems = found;
-        void Problem(string text)
-        {
-            found.Add(text);
-            Log.Error($"Mission file '{fileName}': {text}");
-        }
-        var doc = ContentFiles.ParseJson(json, Problem);
+        var check = new ContentCheck("Mission", fileName);
+        problems = check.Problems;
+        using var doc = check.Parse(json);
         if (doc is null) return null;
-        using (doc)
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("missionObjects", out var list) || list.ValueKind != JsonValueKind.Array)
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("missionObjects", out var list) || list.ValueKind != JsonValueKind.Array)
-            {
-                Problem("the top level must be an object with a 'missionObjects' array");
-                return null;
-            }
-            var asset = new MissionAsset();
-            var ids = new HashSet<int>();
-            int i = 0;
-            foreach (var e in list.EnumerateArray())
-            {
-                var entry = Entry(e, $"entry {i}", Problem);
-                if (entry is not null && !ids.Add(entry.missionId))
-                {
-                    Problem($"entry {i} repeats the mission id {entry.missionId}; the first one counts");
-                    entry = null;
-                }
-                if (entry is not null) asset.missionObjects.Add(entry);
-                i++;
-            }
-            return asset;
+            check.Problem("the top level must be an object with a 'missionObjects' array");
+            return null;
         }
+        var asset = new MissionAsset();
+        var ids = new HashSet<int>();
+        int i = 0;
+        foreach (var e in list.EnumerateArray())
+        {
+            var entry = Entry(e, $"entry {i}", check);
+            if (entry is not null && !ids.Add(entry.missionId))
+            {
+                check.Problem($"entry {i} repeats the mission id {entry.missionId}; the first one counts");
+                entry = null;
+            }
+            if (entry is not null) asset.missionObjects.Add(entry);
+            i++;
+        }
+        return asset;
     }
 
-    private static MissionObjects? Entry(JsonElement e, string where, Action<string> problem)
+    private static MissionObjects? Entry(JsonElement e, string where, ContentCheck check)
     {
         if (e.ValueKind != JsonValueKind.Object)
         {
-            problem($"{where} is not an object; skipped");
+            check.Problem($"{where} is not an object; skipped");
             return null;
         }
-        if (!e.TryGetProperty("missionId", out var idValue) || !idValue.TryGetInt32(out int id))
+        // The id names the entry in every later message, so it is looked at before the rest.
+        if (!e.TryGetProperty("missionId", out var idValue) || idValue.ValueKind != JsonValueKind.Number || !idValue.TryGetInt32(out int id))
         {
-            problem($"{where} has no whole-number 'missionId'; skipped");
+            check.Problem($"{where} has no whole-number 'missionId'; skipped");
             return null;
         }
         where = $"{where} (mission {id})";
-        if (!TryType(e, out var type))
+        var j = check.Read(e, ContentJson.Default.MissionFileJson, where);
+        if (j is null) return null;
+        if (j.type is not { } type || !Enum.IsDefined(type) || !WrittenAsName(e, type))
         {
-            problem($"{where} has an unknown 'type' {(e.TryGetProperty("type", out var t) ? t.GetRawText() : "(missing)")}; skipped");
+            check.Problem($"{where} has an unknown 'type' {(e.TryGetProperty("type", out var t) ? t.GetRawText() : "(missing)")}; skipped");
             return null;
         }
-        int target = Int(e, "targetCount");
-        int prize = Int(e, "prize");
+        int target = j.targetCount ?? -1;
+        int prize = j.prize ?? -1;
         if (target < 1)
         {
-            problem($"{where}: 'targetCount' must be a whole number of at least 1; skipped");
+            check.Problem($"{where}: 'targetCount' must be a whole number of at least 1; skipped");
             return null;
         }
         if (prize < 0)
         {
-            problem($"{where}: 'prize' must be a whole number of 0 or more; skipped");
+            check.Problem($"{where}: 'prize' must be a whole number of 0 or more; skipped");
             return null;
         }
         var items = new List<string>();
-        if (e.TryGetProperty("unlockItems", out var arr) && arr.ValueKind == JsonValueKind.Array)
-        {
-            foreach (var item in arr.EnumerateArray())
-                if (item.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(item.GetString())) items.Add(item.GetString()!);
-                else problem($"{where}: an unlock item is not an object id ({item.GetRawText()}); left out");
-        }
+        foreach (var item in j.unlockItems ?? [])
+            if (!string.IsNullOrWhiteSpace(item)) items.Add(item);
+            else check.Problem($"{where}: an unlock item is not an object id ({(item is null ? "null" : $"\"{item}\"")}); left out");
         if (type == Mission.MissionType.Unlock && items.Count == 0)
         {
-            problem($"{where} is an Unlock mission without unlock items; skipped");
+            check.Problem($"{where} is an Unlock mission without unlock items; skipped");
             return null;
         }
-        var icon = e.TryGetProperty("missionIcon", out var ic) && ic.ValueKind == JsonValueKind.String ? ic.GetString() : null;
-        var text = e.TryGetProperty("missionText", out var tx) && tx.ValueKind == JsonValueKind.String ? tx.GetString() : null;
         return new MissionObjects
         {
             missionId = id,
@@ -124,27 +114,12 @@ public sealed class MissionAsset
             targetCount = target,
             prize = prize,
             unlockItems = [.. items],
-            missionIcon = string.IsNullOrEmpty(icon) ? null : Sprite.Icon(icon),
-            missionText = text ?? "",
+            missionIcon = string.IsNullOrEmpty(j.missionIcon) ? null : Sprite.Icon(j.missionIcon),
+            missionText = j.missionText ?? "",
         };
     }
 
-    // The type is written by name ("Serve_X_Shoes") or by its stored number (2).
-    private static bool TryType(JsonElement e, out Mission.MissionType type)
-    {
-        type = default;
-        if (!e.TryGetProperty("type", out var v)) return false;
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n))
-        {
-            type = (Mission.MissionType)n;
-            return Enum.IsDefined(type);
-        }
-        return v.ValueKind == JsonValueKind.String
-            && Enum.TryParse(v.GetString(), ignoreCase: false, out type)
-            && Enum.IsDefined(type)
-            && !int.TryParse(v.GetString(), out _);
-    }
-
-    private static int Int(JsonElement e, string key) =>
-        e.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) ? n : -1;
+    // The type is written by its exact name ("Serve_X_Shoes") or by its stored number (2).
+    private static bool WrittenAsName(JsonElement e, Mission.MissionType type) =>
+        !e.TryGetProperty("type", out var v) || v.ValueKind != JsonValueKind.String || v.GetString() == Enum.GetName(type);
 }

@@ -10,7 +10,8 @@ internal sealed class ZoneBoot : IDisposable
     public ScriptedInput Input { get; } = new();
 
     /// <param name="bot">The bot plays instead of scripted input (it clicks through hints itself).</param>
-    public ZoneBoot(int zone, bool bot = false, Action<GameTestWorld>? before = null)
+    /// <param name="zones">The zones on the map, the shipped list by default.</param>
+    public ZoneBoot(int zone, bool bot = false, Action<GameTestWorld>? before = null, IReadOnlyList<ZoneDefinition>? zones = null)
     {
         W.Services.Saves.Save("GameData.save", new SoleStreet.Game.Models.GameData
         {
@@ -20,7 +21,7 @@ internal sealed class ZoneBoot : IDisposable
         });
         before?.Invoke(W);
         W.Engine.InputSource = bot ? new AutoplayBot(W.Engine) : Input;
-        GameScenes.Boot(W.Engine);
+        GameScenes.Boot(W.Engine, zones);
         using (Log.Capture(out _)) W.Seconds(4f);
         if (bot) return;
         W.ClickUntilPlaying(Input);

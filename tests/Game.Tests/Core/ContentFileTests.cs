@@ -22,9 +22,9 @@ public class ContentFileTests
         using var capture = Log.Capture(out var lines);
         var list = ContentFiles.ParseRemoteDefaults("""[{"AppVariableName":"a","varType":"Int_","defaultValue":"1"},{"varType":"Int_"},{"AppVariableName":"b","varType":"Nope"}]""", "defaults.json");
         Assert.Single(list);
-        Assert.Contains(lines, l => l.Message.Contains("defaults.json', entry 1", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Message.Contains("defaults.json': entry 1", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Message.Contains("entry 2", StringComparison.Ordinal) && l.Message.Contains("Nope", StringComparison.Ordinal));
         Assert.Empty(ContentFiles.ParseRemoteDefaults("{not json", "x.json"));
-        Assert.Contains(lines, l => l.Message.Contains("'x.json' is not valid JSON", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Message.Contains("'x.json': not valid JSON", StringComparison.Ordinal));
     }
 }
