@@ -18,25 +18,25 @@ public sealed partial class GameDataController : Behaviour
     public int defaultMoneyForDebug = 300000;
     public int defaultDiamondForDebug = 1000;
 
-    public GameData GameData = new();
-    public ZoneData ZoneData = new();
+    /// <summary>The world's context (set by the factory; the world's own otherwise).</summary>
+    public GameContext? context;
+
+    private GameContext Context => context ??= GameContext.Current;
+    private ZoneState Zone => Context.Zone;
+
+    public GameData GameData { get => Zone.GameData; set => Zone.GameData = value; }
+    public ZoneData ZoneData { get => Zone.ZoneData; set => Zone.ZoneData = value; }
 
     /// <summary>Read by the HUD's mission panel.</summary>
     public bool unlockAllGame;
 
-    private int zoneIndex;
+    private int zoneIndex { get => Zone.ZoneIndex; set => Zone.ZoneIndex = value; }
 
     public int _zoneIndex => zoneIndex;
 
-    private static readonly PerEngine<GameDataController> instanceSlot = new();
+    public static GameDataController? Instance => GameContext.CurrentOrNull?.Data;
 
-    public static GameDataController? Instance
-    {
-        get => instanceSlot.Value;
-        private set => instanceSlot.Value = value;
-    }
-
-    private static SaveStore Saves => ServiceHub.Current.Saves;
+    private SaveStore Saves => Zone.Saves;
 
     // Built once per zone: the zone record is written on every money credit.
     private static readonly string[] zoneFiles = new string[16];
@@ -54,7 +54,8 @@ public sealed partial class GameDataController : Behaviour
             Destroy(gameObject);
             return;
         }
-        Instance = this;
+        Context.Data = this;
+        Zone.IsOpen = true;
         DontDestroyOnLoad(gameObject);
         LoadGame();
         OpenStartZone();
@@ -67,7 +68,9 @@ public sealed partial class GameDataController : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this) SceneManager.sceneLoaded -= OnSceneLoaded;
+        if (Context.Data != this && Context.Data is not null) return;
+        SceneManager.sceneLoaded -= OnSceneLoaded;
+        Zone.IsOpen = false;
     }
 
     /// <summary>A zone to start in (a host flag for trying zones out); none for the saved highest zone.</summary>
@@ -93,33 +96,12 @@ public sealed partial class GameDataController : Behaviour
         return GameData;
     }
 
-    public void SaveGame()
-    {
-        Saves.Save(GameDataFile, GameData);
-        SaveZone();
-    }
+    public void SaveGame() => Zone.Save();
 
-    public void SaveZone()
-    {
-        // Pads first: a kill between the two writes may then count a pay-in twice, never lose it.
-        WritePendingPayIns();
-        Saves.Save(ZoneFile(zoneIndex), ZoneData);
-    }
-
-    // Pads whose paid amounts moved since their file was written. A pay-in takes the money from
-    // the zone record at once but writes the pad only when the player steps off; any zone write in
-    // between must carry the pads along, or a crash would lose what was paid.
-    private readonly HashSet<UnlockableController> pendingPayIns = [];
+    public void SaveZone() => Zone.SaveZone();
 
     /// <summary>A pad took a pay-in step; its record goes out with the next zone write.</summary>
-    internal void PayInPending(UnlockableController pad) => pendingPayIns.Add(pad);
-
-    private void WritePendingPayIns()
-    {
-        if (pendingPayIns.Count == 0) return;
-        foreach (var pad in pendingPayIns) pad.SaveGame();
-        pendingPayIns.Clear();
-    }
+    internal void PayInPending(UnlockableController pad) => Zone.PayInPending(pad);
 
     // No record is current before the first LoadZone; leaving "zone 0" then must write nothing.
     private bool zoneLoaded;
@@ -129,15 +111,14 @@ public sealed partial class GameDataController : Behaviour
     {
         if (zoneLoaded) LeaveZone();
         zoneLoaded = true;
-        zoneIndex = index;
-        pendingPayIns.Clear();
-        ZoneData = Saves.Load<ZoneData>(ZoneFile(index)) ?? new ZoneData
+        var record = Saves.Load<ZoneData>(ZoneFile(index)) ?? new ZoneData
         {
             Coins = defaultMoneyForDebug,
             Diamonds = defaultDiamondForDebug,
         };
-        Normalise(ZoneData);
-        return ZoneData;
+        Normalise(record);
+        Zone.Open(index, record);
+        return record;
     }
 
     // The old zone scene stays loaded until the end of the frame: stopped now, nothing in it can

@@ -5,14 +5,14 @@ namespace SoleStreet.Game;
 /// <summary>The per-game hub: currencies, play switch, zone counters, shared feedback and helpers.</summary>
 public sealed partial class LevelController : Behaviour
 {
-    private static readonly PerEngine<LevelController> instanceSlot = new();
     private static readonly PerEngine<RemoteConfigSetting> remoteConfigSlot = new();
 
-    public static LevelController? instance
-    {
-        get => instanceSlot.Value;
-        private set => instanceSlot.Value = value;
-    }
+    public static LevelController? instance => GameContext.CurrentOrNull?.Level;
+
+    /// <summary>The world's context (set by the factory; the world's own otherwise).</summary>
+    public GameContext? context;
+
+    internal GameContext Context => context ??= GameContext.Current;
 
     /// <summary>The shared remote settings; the defaults until the remote values are read.</summary>
     public static RemoteConfigSetting RemoteConfigSetting
@@ -142,7 +142,7 @@ public sealed partial class LevelController : Behaviour
             Destroy(gameObject);
             return;
         }
-        instance = this;
+        Context.Level = this;
         DontDestroyOnLoad(gameObject);
         gameStartTime = Time.time;
         _adController ??= GetComponent<AdController>();

@@ -103,6 +103,11 @@ public partial class UnlockableController
     private int fullPrice = -1;
     private int fullKeys = -1;
 
+    /// <summary>The world's context (set by the factory; the world's own otherwise).</summary>
+    public GameContext? context;
+
+    protected GameContext Context => context ??= GameContext.Current;
+
     protected static LevelController? Level => LevelController.instance;
     protected static GameDataController? Data => GameDataController.Instance;
     private static SoleStreet.Platform.Storage.SaveStore Saves => ServiceHub.Current.Saves;
@@ -470,12 +475,11 @@ public partial class UnlockableController
                 }
                 if (unlockKeyCount > 0 && zone.Keys > 0)
                 {
-                    zone.Keys -= 1;
+                    Context.Wallet.PayIn(CurrencyKind.Key, 1);
                     unlockKeyCount -= 1;
                     Record.PaidKeyCount += 1;
                     data.PayInPending(this);
                     if (zone.Keys % 5 == 0) level?.countDownFeedback.Play();
-                    level?.levelUIController?.SetKey();
                 }
                 level?.playerController?.SpendMoney(1, transform.position);
             }
@@ -496,16 +500,8 @@ public partial class UnlockableController
     }
 
     /// <summary>Takes from the price's balance without saving; neither balance goes below 0.</summary>
-    private void TakeCurrency(int amount)
-    {
-        var data = Data;
-        if (data is null) return;
-        var zone = data.ZoneData;
-        if (currencyType == CurrencyType.Money) zone.Coins = Math.Max(0, Saturating.Subtract(zone.Coins, amount));
-        else zone.Diamonds = Math.Max(0, Saturating.Subtract(zone.Diamonds, amount));
-        Level?.levelUIController?.SetMoney();
-        Level?.levelUIController?.SetDiamond();
-    }
+    private void TakeCurrency(int amount) =>
+        Context.Wallet.PayIn(currencyType == CurrencyType.Money ? CurrencyKind.Money : CurrencyKind.Diamond, amount);
 
     /// <summary>Reward handler of an ad the unlockable itself asked for.</summary>
     public void _adController_GetPrize(object? sender, AdController.ReceivedDataEventArgs e) => StartState(UnlockCoroutine(false));

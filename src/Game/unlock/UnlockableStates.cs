@@ -208,16 +208,8 @@ public partial class UnlockableController
     }
 
     /// <summary>A purchasable variant's own price is charged when it is unlocked.</summary>
-    private static void ChargePreset(ObjectPresetController preset)
-    {
-        var data = Data;
-        if (data is null) return;
-        var zone = data.ZoneData;
-        if (preset.currencyType == ObjectPresetController.CurrencyType.Diamond) zone.Diamonds = Math.Max(0, Saturating.Subtract(zone.Diamonds, preset.price));
-        else zone.Coins = Math.Max(0, Saturating.Subtract(zone.Coins, preset.price));
-        Level?.levelUIController?.SetMoney();
-        Level?.levelUIController?.SetDiamond();
-    }
+    private void ChargePreset(ObjectPresetController preset) =>
+        Context.Wallet.PayIn(preset.currencyType == ObjectPresetController.CurrencyType.Diamond ? CurrencyKind.Diamond : CurrencyKind.Money, preset.price);
 
     /// <summary>May an interstitial follow this unlock?</summary>
     public bool ShowIntersitial()
