@@ -109,6 +109,7 @@ public static class GameScenes
         level.mainCam = vcam;
 
         BuildHud(level);
+        Wiring.Finish(levelObject, GameContext.Current);
     }
 
     /// <summary>
@@ -406,6 +407,7 @@ public static class GameScenes
         else ZoneBuilder.Build(root.transform, layout);
         StreetLife.Build(root.transform, layout?.StreetLife ?? StreetLife.SouthStreet);
         layout?.Props?.Invoke(root.transform);
+        Wiring.Finish(root, GameContext.Current);
     }
 
     /// <summary>The authored layout of a zone, or null for a zone that has none.</summary>

@@ -9,7 +9,7 @@ namespace SoleStreet.Game;
 /// Owns the global record and the current zone record, their files and the zone switch. Lives
 /// for the whole run (it is kept across scene loads).
 /// </summary>
-public sealed partial class GameDataController : Behaviour
+public sealed partial class GameDataController : Behaviour, IUsesGameContext
 {
     public const string GameDataFile = "GameData.save";
     public const string ZonePathPrefix = "Scenes/Zones/";
@@ -19,7 +19,7 @@ public sealed partial class GameDataController : Behaviour
     public int defaultDiamondForDebug = 1000;
 
     /// <summary>The world's context (set by the factory; the world's own otherwise).</summary>
-    public GameContext? context;
+    public GameContext? context { get; set; }
 
     private GameContext Context => context ??= GameContext.Current;
     private ZoneState Zone => Context.Zone;

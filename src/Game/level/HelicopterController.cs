@@ -7,8 +7,8 @@ namespace SoleStreet.Game;
 public partial class HelicopterController : UnlockableController
 {
     public int diamondCount;
-    public GameObject? tooltipUI;
-    public Text? tooltipText;
+    [Wired] public GameObject? tooltipUI;
+    [Wired] public Text? tooltipText;
     public GameObject? materialFlowUI;
     public Sprite? diamondIcon;
 

@@ -6,14 +6,14 @@ namespace SoleStreet.Game;
 /// <summary>A key a seat drops when it is unlocked; it rises from the floor, then waits to be collected.</summary>
 public partial class KeySpawnController : Behaviour
 {
-    public GameObject? keyObject;
+    [Wired] public GameObject? keyObject;
     public float keyUpMoveTime = 1f;
     public Vector3 moveAmount;
     public Ease upMovementEasing = Ease.OutQuad;
     public FeedbackPlayer keyEarnFeedbacks = new("keyEarnFeedbacks");
-    public GameObject? destroyEffect;
+    [Wired] public GameObject? destroyEffect;
     /// <summary>Turns the key once it is up (optional).</summary>
-    public Behaviour? spin;
+    [Wired] public Behaviour? spin;
     public UnlockableController? unlockableController;
 
     private BoxCollider? box;

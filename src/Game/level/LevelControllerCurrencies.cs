@@ -9,7 +9,7 @@ public sealed partial class LevelController
     /// <summary>Raised after every money, diamond or key credit.</summary>
     public event EventHandler? OnMoneyEarned;
 
-    public LevelUIV2Controller? levelUIController;
+    [Wired] public LevelUIV2Controller? levelUIController;
 
     private Coroutine? iconAnimation;
 
@@ -87,14 +87,14 @@ public sealed partial class LevelController
     private readonly Transform?[] punchedIcons = new Transform?[3];
 
     /// <summary>The HUD's balance labels (the HUD writes its formatted balances into these same labels).</summary>
-    public Text? inGameCoinText;
-    public Text? inGameDiamondText;
-    public Text? inGameKeyText;
+    [Wired] public Text? inGameCoinText;
+    [Wired] public Text? inGameDiamondText;
+    [Wired] public Text? inGameKeyText;
 
     /// <summary>HUD icons of the three balances (targets of flying money and the punch).</summary>
-    public Transform? inGameCoinIcon;
-    public Transform? inGameDiamondIcon;
-    public Transform? inGameKeyIcon;
+    [Wired] public Transform? inGameCoinIcon;
+    [Wired] public Transform? inGameDiamondIcon;
+    [Wired] public Transform? inGameKeyIcon;
 
     public Transform? GetMoneyUIPos() => inGameCoinIcon;
     public Transform? GetDiamondUIPos() => inGameDiamondIcon;

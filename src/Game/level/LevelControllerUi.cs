@@ -8,8 +8,8 @@ namespace SoleStreet.Game;
 public sealed partial class LevelController
 {
     /// <summary>The combo label ("Perfect!"): its object and text.</summary>
-    public GameObject? ComboUI;
-    public Text? comboText;
+    [Wired] public GameObject? ComboUI;
+    [Wired] public Text? comboText;
     public float comboFadeTimer = 2f;
     public float comboTimer;
 
@@ -128,7 +128,7 @@ public sealed partial class LevelController
     }
 
     /// <summary>The welcome-back window; the check fills in its prize before showing it.</summary>
-    public GameObject? welcomeBackUI;
+    [Wired] public GameObject? welcomeBackUI;
 
     /// <summary>Decides when play begins; returning players may be offered a welcome-back reward first.</summary>
     public IEnumerator<Wait> CheckWelcomeBackReward()

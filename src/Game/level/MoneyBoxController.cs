@@ -25,18 +25,18 @@ public sealed class MoneyBoxController : Behaviour
     public const float GrowWaitsBelow = 840f;
 
     public MoneySave moneySavedGame = new();
-    public GameObject? canvas;
-    public Text? timerText;
-    public Image? timerFill;
+    [Wired] public GameObject? canvas;
+    [Wired] public Text? timerText;
+    [Wired] public Image? timerFill;
     public Color timerStartFillColor = Color.FromHex("#3BB273");
     public Color timerEndFillColor = Color.FromHex("#E63946");
-    public Transform? moneyBoxPointParent;
+    [Wired] public Transform? moneyBoxPointParent;
     public float destroyTimeStep = 60f;
     public float spawnTimeStep = 180f;
     public float spawnTimer;
     public float destroyTimer;
     public MoneyBoxUiController? boxUi;
-    public GameObject? moneyInstance;
+    [Wired] public GameObject? moneyInstance;
     public int initialPrice = 100;
 
     private bool shown;

@@ -17,9 +17,9 @@ public sealed class PassiveIncomeController : Behaviour
         public float Multiplier;
     }
 
-    public GameObject? progressObjects;
-    public Image? progressImage;
-    public Text? incomeText;
+    [Wired] public GameObject? progressObjects;
+    [Wired] public Image? progressImage;
+    [Wired] public Text? incomeText;
     public UpgradeCapacity[] upgradeCapacities = [];
     public bool firstInit;
     public float timer;

@@ -4,18 +4,18 @@ using SoleStreet.Platform.UI;
 namespace SoleStreet.Game;
 
 /// <summary>The HUD: balances, reward bursts and the mission panel.</summary>
-public sealed partial class LevelUIV2Controller : Behaviour
+public sealed partial class LevelUIV2Controller : Behaviour, IUsesGameContext
 {
     /// <summary>The mission panel.</summary>
-    public GameObject? missionProgressUI;
+    [Wired] public GameObject? missionProgressUI;
     public GameObject? _missionProgressUI => missionProgressUI;
 
-    public Text? moneyText;
-    public Text? diamondText;
-    public Text? keyText;
+    [Wired] public Text? moneyText;
+    [Wired] public Text? diamondText;
+    [Wired] public Text? keyText;
 
     /// <summary>The world's context (set by the factory; the world's own otherwise).</summary>
-    public GameContext? context;
+    public GameContext? context { get; set; }
 
     internal GameContext Context => context ??= GameContext.Current;
 

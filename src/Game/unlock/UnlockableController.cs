@@ -10,7 +10,7 @@ namespace SoleStreet.Game;
 /// it, the pay-in while the player stands on the pad, the saved record, the unlock with its
 /// effects, the rewarded offer, the analytics and zone counters, and the key a seat drops.
 /// </summary>
-public partial class UnlockableController
+public partial class UnlockableController : IUsesGameContext
 {
     public enum Status { notset = 0, unlocked = 1, locked = 2, hide = 3, disable = 4 }
 
@@ -20,8 +20,8 @@ public partial class UnlockableController
     public GameObject? KeySpawnInstance;
     public CurrencyType currencyType;
     public string objectId = "";
-    public Text? priceText;
-    public Text? keyText;
+    [Wired] public Text? priceText;
+    [Wired] public Text? keyText;
     public bool showUnlockPopUp;
     public Sprite? unlockPopUpIcon;
     /// <summary>Price; from <see cref="SetUnlock"/> on, the part still to pay.</summary>
@@ -38,13 +38,13 @@ public partial class UnlockableController
     public GameObject? selectedModel;
     public bool decoratable;
     public int selectedModelIndex;
-    public GameObject? disableObject;
-    public GameObject? unlockObject;
+    [Wired] public GameObject? disableObject;
+    [Wired] public GameObject? unlockObject;
     public GameObject? unlockByReward;
-    public GameObject? unlockEffect;
-    public GameObject? unlockPoffEffect;
-    public GameObject? lockedArea;
-    public GameObject? disabledArea;
+    [Wired] public GameObject? unlockEffect;
+    [Wired] public GameObject? unlockPoffEffect;
+    [Wired] public GameObject? lockedArea;
+    [Wired] public GameObject? disabledArea;
     public bool unlockWithUI;
     public Sprite? unlockWithUIIcon;
     public string unlockWithUIDescription = "";
@@ -85,7 +85,7 @@ public partial class UnlockableController
     public Action? LateUpdataEvent;
     public float purchasableTimer = 180f;
     public float purchasableTimerDuration = 180f;
-    public ArcFill? unlockableAreaFillShader;
+    [Wired] public ArcFill? unlockableAreaFillShader;
     public bool exitForUIUnlock = true;
 
     public bool IsUnlocked => state == Status.unlocked;
@@ -104,7 +104,7 @@ public partial class UnlockableController
     private int fullKeys = -1;
 
     /// <summary>The world's context (set by the factory; the world's own otherwise).</summary>
-    public GameContext? context;
+    public GameContext? context { get; set; }
 
     protected GameContext Context => context ??= GameContext.Current;
 
