@@ -72,7 +72,7 @@ public partial class HelicopterController : UnlockableController
         player.AddWaitingMission(Pad, !AllMissionsClaimed());
     }
 
-    private static bool AllMissionsClaimed()
+    private bool AllMissionsClaimed()
     {
         var missions = Level?.missions;
         if (missions is null || missions.Count == 0) return false;

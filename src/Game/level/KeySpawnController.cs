@@ -4,8 +4,13 @@ using SoleStreet.Platform;
 namespace SoleStreet.Game;
 
 /// <summary>A key a seat drops when it is unlocked; it rises from the floor, then waits to be collected.</summary>
-public partial class KeySpawnController : Behaviour
+public partial class KeySpawnController : Behaviour, IUsesGameContext
 {
+    /// <summary>The world's context (handed over at the end of the build; the world's own otherwise).</summary>
+    public GameContext? context { get; set; }
+
+    private GameContext Context => context ??= GameContext.Current;
+
     [Wired] public GameObject? keyObject;
     public float keyUpMoveTime = 1f;
     public Vector3 moveAmount;
@@ -47,7 +52,7 @@ public partial class KeySpawnController : Behaviour
             destroyEffect.SetActive(true);
         }
         keyObject?.SetActive(false);
-        LevelController.instance?.ReachKey(1, true);
+        Context.Level?.ReachKey(1, true);
         keyEarnFeedbacks.Play(transform.position);
         Destroy(gameObject, 1f);
     }
@@ -56,7 +61,7 @@ public partial class KeySpawnController : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (Collected || !GameLayers.IsPlayer(other)) return;
-        var level = LevelController.instance;
+        var level = Context.Level;
         if (level is null || !level.playing || level.playerController is { playing: false }) return;
         GetKey();
     }

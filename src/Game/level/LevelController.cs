@@ -150,7 +150,7 @@ public sealed partial class LevelController : Behaviour, IUsesGameContext
         guiadanceController ??= GetComponent<GuiadanceController>();
         worldMapController ??= FindObjectOfType<WorldMapController>(true);
         transtitionController ??= FindObjectOfType<TranstitionController>(true);
-        var data = GameDataController.Instance;
+        var data = Context.Data;
         if (data is not null)
         {
             ShowSavedCounts(data.ZoneData);
@@ -202,7 +202,7 @@ public sealed partial class LevelController : Behaviour, IUsesGameContext
             missionListButton?.SetActive(true);
             levelUIController?._missionProgressUI?.SetActive(true);
         }
-        if (GameDataController.Instance?.GameData.walkTutorial == true) walkTutorial?.SetActive(true);
+        if (Context.Data?.GameData.walkTutorial == true) walkTutorial?.SetActive(true);
     }
 
     /// <summary>Where the player stands when a zone loads.</summary>

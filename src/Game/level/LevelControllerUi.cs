@@ -43,7 +43,7 @@ public sealed partial class LevelController
 
     private void UpdateHints()
     {
-        var data = GameDataController.Instance;
+        var data = Context.Data;
         if (walkTutorial is not null && walkTutorial.activeSelf && playing && (playerController?.playing ?? false))
         {
             walkTimer += Time.deltaTime;
@@ -135,7 +135,7 @@ public sealed partial class LevelController
     {
         yield return Wait.NextFrame;
         var ui = welcomeBackUI?.GetComponent<WelcomeBackUIController>();
-        var data = GameDataController.Instance;
+        var data = Context.Data;
         if (ui is null || data is null)
         {
             StartGame();

@@ -10,8 +10,13 @@ namespace SoleStreet.Game;
 /// A box of money that turns up in its shop after a growing wait, stays for a minute and gives a
 /// prize that triples with every box, taken or not. Its next prize and wait are saved per shop.
 /// </summary>
-public sealed class MoneyBoxController : Behaviour
+public sealed class MoneyBoxController : Behaviour, IUsesGameContext
 {
+    /// <summary>The world's context (handed over at the end of the build; the world's own otherwise).</summary>
+    public GameContext? context { get; set; }
+
+    private GameContext Context => context ??= GameContext.Current;
+
     /// <summary>The shop's money-box record: the next prize and the next waiting time.</summary>
     [Serializable, SaveRecord("MoneyBoxController+MoneySave")]
     public sealed class MoneySave
@@ -41,7 +46,7 @@ public sealed class MoneyBoxController : Behaviour
 
     private bool shown;
 
-    private static LevelController? Level => LevelController.instance;
+    private LevelController? Level => Context.Level;
 
     /// <summary>The box is out and counting down.</summary>
     public bool Shown => moneyInstance is not null ? moneyInstance.activeSelf : shown;
@@ -98,7 +103,7 @@ public sealed class MoneyBoxController : Behaviour
         {
             spawnTimer += dt;
             if (spawnTimer <= spawnTimeStep) return;
-            var zone = GameDataController.Instance?.ZoneData;
+            var zone = Context.Data?.ZoneData;
             if (zone is null || zone.SeatCount < LevelController.RemoteConfigSetting.moneyBagUnlockLevel) return;
             if (Level is not { playing: true }) return;
             transform.position = PointFor(NearestPointIndex());

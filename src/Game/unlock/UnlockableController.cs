@@ -108,11 +108,11 @@ public partial class UnlockableController : IUsesGameContext
 
     protected GameContext Context => context ??= GameContext.Current;
 
-    protected static LevelController? Level => LevelController.instance;
-    protected static GameDataController? Data => GameDataController.Instance;
+    protected LevelController? Level => Context.Level;
+    protected GameDataController? Data => Context.Data;
     private static SoleStreet.Platform.Storage.SaveStore Saves => ServiceHub.Current.Saves;
 
-    private static bool PlayRuns => Level is { playing: true } l && (l.playerController?.playing ?? true);
+    private bool PlayRuns => Level is { playing: true } l && (l.playerController?.playing ?? true);
 
     private int Balance => Data is not { } d ? 0 : currencyType == CurrencyType.Money ? d.ZoneData.Coins : d.ZoneData.Diamonds;
     private int ZoneKeys => Data?.ZoneData.Keys ?? 0;
