@@ -127,7 +127,7 @@ public sealed partial class GameDataController : Behaviour, IUsesGameContext
     // credited to the other zone.
     private void LeaveZone()
     {
-        LevelController.instance?.LeaveZone();
+        Context.Level?.LeaveZone();
         foreach (var s in Engine.Current.Scenes.LoadedScenes.ToArray())
         {
             if (!s.path.Contains("/Zones/", StringComparison.Ordinal)) continue;
@@ -171,7 +171,7 @@ public sealed partial class GameDataController : Behaviour, IUsesGameContext
         var save = Saves.Load<UnlockableController.UnlockedSave>(file) ?? new UnlockableController.UnlockedSave();
         save.Unlocked = true;
         Saves.Save(file, save);
-        LevelController.instance?.SpendDiamond(ZoneData.Diamonds);
+        Context.Level?.SpendDiamond(ZoneData.Diamonds);
     }
 
     /// <summary>Swaps the zone scene for the current zone's; "Game" and its objects stay.</summary>
@@ -204,7 +204,7 @@ public sealed partial class GameDataController : Behaviour, IUsesGameContext
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
         if (!scene.path.Contains("Zones", StringComparison.Ordinal)) return;
-        var level = LevelController.instance;
+        var level = Context.Level;
         if (level is null) return;
         level.OnZoneSceneLoaded(scene);
     }

@@ -31,7 +31,7 @@ public partial class KeySpawnController : Behaviour, IUsesGameContext
         box = GetComponent<BoxCollider>();
         transform.position = startPos;
         if (waitTime > 0) yield return Wait.Seconds(waitTime);
-        keyObject?.SetActive(true);
+        keyObject!.SetActive(true);
         transform.TweenMove(transform.position + moveAmount, keyUpMoveTime).SetEase(upMovementEasing);
         yield return Wait.Seconds(keyUpMoveTime);
         if (spin is not null) spin.enabled = true;
@@ -51,7 +51,7 @@ public partial class KeySpawnController : Behaviour, IUsesGameContext
             destroyEffect.transform.SetParent(transform, true);
             destroyEffect.SetActive(true);
         }
-        keyObject?.SetActive(false);
+        keyObject!.SetActive(false);
         Context.Level?.ReachKey(1, true);
         keyEarnFeedbacks.Play(transform.position);
         Destroy(gameObject, 1f);

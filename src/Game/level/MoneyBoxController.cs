@@ -49,7 +49,7 @@ public sealed class MoneyBoxController : Behaviour, IUsesGameContext
     private LevelController? Level => Context.Level;
 
     /// <summary>The box is out and counting down.</summary>
-    public bool Shown => moneyInstance is not null ? moneyInstance.activeSelf : shown;
+    public bool Shown => moneyInstance is not null ? moneyInstance!.activeSelf : shown;
 
     /// <summary>This box's window is open.</summary>
     public bool WindowOpen => boxUi is not null && boxUi.gameObject.activeSelf && boxUi.moneyBox == this;
@@ -136,8 +136,8 @@ public sealed class MoneyBoxController : Behaviour, IUsesGameContext
     private void SetShown(bool value)
     {
         shown = value;
-        moneyInstance?.SetActive(value);
-        canvas?.SetActive(value);
+        moneyInstance!.SetActive(value);
+        canvas!.SetActive(value);
     }
 
     private Vector3 PointFor(int index)

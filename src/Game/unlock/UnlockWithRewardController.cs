@@ -37,14 +37,14 @@ public sealed class UnlockWithRewardController : Behaviour, IUsesGameContext
         if (!GameLayers.IsPlayer(other)) return;
         timer = 0f;
         inArea = false;
-        unlockableAreaFillShader?.SetArc(360);
+        unlockableAreaFillShader!.SetArc(360);
     }
 
     protected override void Update()
     {
         if (!inArea || !(Context.Level?.playing ?? false)) return;
         timer += Time.deltaTime;
-        if (timer >= 1f) unlockableAreaFillShader?.SetArc(360 - (int)((timer - 1f) / _timeToReward * 360f));
+        if (timer >= 1f) unlockableAreaFillShader!.SetArc(360 - (int)((timer - 1f) / _timeToReward * 360f));
         if (timer < _timeToReward + 1f) return;
         inArea = false;
         var ads = Context.Level?._adController;

@@ -210,10 +210,10 @@ public partial class UnlockableController : IUsesGameContext
         {
             var anchor = unlockType switch
             {
-                UnlockType.Shelf => unlockObject.transform.FindDeep("Area_buy"),
-                UnlockType.Building => unlockObject.transform.FindDeep("BuildingUnlock"),
-                _ => unlockObject.transform,
-            } ?? unlockObject.transform;
+                UnlockType.Shelf => unlockObject!.transform.FindDeep("Area_buy"),
+                UnlockType.Building => unlockObject!.transform.FindDeep("BuildingUnlock"),
+                _ => unlockObject!.transform,
+            } ?? unlockObject!.transform;
             unlockableAreaFillShader = anchor.Find("Line-Fill")?.gameObject.GetComponent<ArcFill>() ?? unlockableAreaFillShader;
         }
         if (fullPrice < 0)
@@ -255,7 +255,7 @@ public partial class UnlockableController : IUsesGameContext
     {
         if (initReminder) unlockReminderTimer = unlockReminderDuration;
         blockedBy?.OnUnlock.AddListener(SetUnlock);
-        var pad = unlockObject?.GetComponentInChildren<UnlockWithRewardController>(true);
+        var pad = unlockObject!.GetComponentInChildren<UnlockWithRewardController>(true);
         if (pad is not null) unlockByReward = pad.gameObject;
         if (!decoratable)
         {
@@ -574,8 +574,8 @@ public partial class UnlockableController : IUsesGameContext
     public void ShowHideState()
     {
         state = Status.hide;
-        unlockObject?.SetActive(false);
-        disableObject?.SetActive(false);
+        unlockObject!.SetActive(false);
+        disableObject!.SetActive(false);
         HideModels();
     }
 
