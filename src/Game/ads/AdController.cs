@@ -8,8 +8,13 @@ namespace SoleStreet.Game;
 /// short time-break screen, rewarded ads that pay their subscribers, the banner after every
 /// full-screen ad.
 /// </summary>
-public sealed class AdController : Behaviour
+public sealed class AdController : Behaviour, IUsesGameContext
 {
+    /// <summary>The world's context (handed over at the end of the build; the world's own otherwise).</summary>
+    public GameContext? context { get; set; }
+
+    private GameContext Context => context ??= GameContext.Current;
+
     public sealed class ReceivedDataEventArgs : EventArgs
     {
         public string? eventInfo;
@@ -60,16 +65,16 @@ public sealed class AdController : Behaviour
     private bool subscribed;
     private Coroutine? followUp;
 
-    private static LevelController? Level => LevelController.instance;
+    private LevelController? Level => Context.Level;
     private static RemoteConfigSetting Config => LevelController.RemoteConfigSetting;
     private static IAdService Ads => ServiceHub.Current.Ads;
 
     /// <summary>The ad-service handle: present once the SDK has reported that it initialised.</summary>
     private static bool HasAdService => Ads.IsInitialized;
 
-    private static int SeatCount => GameDataController.Instance?.ZoneData.SeatCount ?? 0;
+    private int SeatCount => Context.Data?.ZoneData.SeatCount ?? 0;
 
-    private static bool PlayRuns => Level is { playing: true } l && (l.playerController?.playing ?? true);
+    private bool PlayRuns => Level is { playing: true } l && (l.playerController?.playing ?? true);
 
     protected override void Start()
     {

@@ -9,8 +9,13 @@ namespace SoleStreet.Game;
 /// <summary>
 /// The welcome-back offer: money for the time away, taken plain or multiplied after a rewarded ad.
 /// </summary>
-public sealed class WelcomeBackUIController : Behaviour
+public sealed class WelcomeBackUIController : Behaviour, IUsesGameContext
 {
+    /// <summary>The world's context (handed over at the end of the build; the world's own otherwise).</summary>
+    public GameContext? context { get; set; }
+
+    private GameContext Context => context ??= GameContext.Current;
+
     public Text? prizeText;
     public Text? multiplyPrize;
     public Text? multiplierText;
@@ -22,7 +27,7 @@ public sealed class WelcomeBackUIController : Behaviour
 
     private bool labelsWritten;
 
-    private static LevelController? Level => LevelController.instance;
+    private LevelController? Level => Context.Level;
 
     protected override void OnEnable()
     {
@@ -56,7 +61,7 @@ public sealed class WelcomeBackUIController : Behaviour
     public void GetPrize(object? sender, AdController.ReceivedDataEventArgs e)
     {
         if (!gameObject.activeSelf) return;
-        var zone = GameDataController.Instance?.ZoneData;
+        var zone = Context.Data?.ZoneData;
         var analytics = ServiceHub.Current.Analytics;
         analytics.Progression("rv_welcome_back", zone?.Coins ?? 0);
         analytics.RewardedVideoCollected("Top", "welcome_back", zone?.SeatCount ?? 0);
@@ -66,7 +71,7 @@ public sealed class WelcomeBackUIController : Behaviour
     private void Pay(int amount)
     {
         var level = Level;
-        if (GameDataController.Instance is { } data) data.GameData.LastPlayDate = Time.Now;
+        if (Context.Data is { } data) data.GameData.LastPlayDate = Time.Now;
         level?.StartGame();
         level?.levelUIController?.CreateRewardMoney(amount);
         level?.playerController?.ToggleStatus(true);

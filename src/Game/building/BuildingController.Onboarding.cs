@@ -387,7 +387,7 @@ public partial class BuildingController
         data.SaveGame();
     }
 
-    private static void Point(GameObject target) => Level?.playerController?.AddWaitingMission(target, true);
+    private void Point(GameObject target) => Level?.playerController?.AddWaitingMission(target, true);
 
     private ShelfController? ShelfAt(int shelfIndex) => Array.Find(shelfs, s => s.index == shelfIndex);
 

@@ -10,8 +10,13 @@ namespace SoleStreet.Game;
 /// One customer: walks in to its seat (or to a game machine), shows its order, waits with
 /// limited patience, is served, puts the accessory on, pays in five money piles and leaves.
 /// </summary>
-public sealed partial class CustomCharacterController : Behaviour
+public sealed partial class CustomCharacterController : Behaviour, IUsesGameContext
 {
+    /// <summary>The world's context (handed over at the end of the build; the world's own otherwise).</summary>
+    public GameContext? context { get; set; }
+
+    private GameContext Context => context ??= GameContext.Current;
+
     // ---- authored ----
 
     public AccessoryController[] accessoryControllers = [];
@@ -68,9 +73,9 @@ public sealed partial class CustomCharacterController : Behaviour
     public SeatState _state => state;
     public bool _wrongRoom => wrongRoom;
 
-    private static LevelController? Level => LevelController.instance;
-    private static GameDataController? Data => GameDataController.Instance;
-    private static bool PlayRuns => Level is { playing: true } l && (l.playerController?.playing ?? true);
+    private LevelController? Level => Context.Level;
+    private GameDataController? Data => Context.Data;
+    private bool PlayRuns => Level is { playing: true } l && (l.playerController?.playing ?? true);
 
     private static readonly Vector3 BubbleFacing = new(22.5f, 25f, 0f);
 

@@ -99,6 +99,7 @@ public static class GameScenes
         level.mainCam = vcam;
 
         BuildHud(level);
+        Wiring.Finish(levelObject, GameContext.Current);
     }
 
     /// <summary>
@@ -397,6 +398,7 @@ public static class GameScenes
         ZoneBuilder.Build(root.transform, definition);
         StreetLife.Build(root.transform, layout.StreetLife);
         layout.Props?.Invoke(root.transform);
+        Wiring.Finish(root, GameContext.Current);
     }
 
     /// <summary>The authored layout of a zone, or null for a zone that has none.</summary>

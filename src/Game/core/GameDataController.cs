@@ -9,7 +9,7 @@ namespace SoleStreet.Game;
 /// Owns the global record and the current zone record, their files and the zone switch. Lives
 /// for the whole run (it is kept across scene loads).
 /// </summary>
-public sealed partial class GameDataController : Behaviour
+public sealed partial class GameDataController : Behaviour, IUsesGameContext
 {
     public const string GameDataFile = "GameData.save";
     public const string ZonePathPrefix = "Scenes/Zones/";
@@ -18,25 +18,25 @@ public sealed partial class GameDataController : Behaviour
     public int defaultMoneyForDebug = GameScenes.StartingMoney;
     public int defaultDiamondForDebug = GameScenes.StartingDiamonds;
 
-    public GameData GameData = new();
-    public ZoneData ZoneData = new();
+    /// <summary>The world's context (set by the factory; the world's own otherwise).</summary>
+    public GameContext? context { get; set; }
+
+    private GameContext Context => context ??= GameContext.Current;
+    private ZoneState Zone => Context.Zone;
+
+    public GameData GameData { get => Zone.GameData; set => Zone.GameData = value; }
+    public ZoneData ZoneData { get => Zone.ZoneData; set => Zone.ZoneData = value; }
 
     /// <summary>Read by the HUD's mission panel.</summary>
     public bool unlockAllGame;
 
-    private int zoneIndex;
+    private int zoneIndex { get => Zone.ZoneIndex; set => Zone.ZoneIndex = value; }
 
     public int _zoneIndex => zoneIndex;
 
-    private static readonly PerEngine<GameDataController> instanceSlot = new();
+    public static GameDataController? Instance => GameContext.CurrentOrNull?.Data;
 
-    public static GameDataController? Instance
-    {
-        get => instanceSlot.Value;
-        private set => instanceSlot.Value = value;
-    }
-
-    private static SaveStore Saves => ServiceHub.Current.Saves;
+    private SaveStore Saves => Zone.Saves;
 
     // Built once per zone: the zone record is written on every money credit.
     private static readonly string[] zoneFiles = new string[16];
@@ -54,7 +54,8 @@ public sealed partial class GameDataController : Behaviour
             Destroy(gameObject);
             return;
         }
-        Instance = this;
+        Context.Data = this;
+        Zone.IsOpen = true;
         DontDestroyOnLoad(gameObject);
         LoadGame();
         OpenStartZone();
@@ -67,7 +68,9 @@ public sealed partial class GameDataController : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this) SceneManager.sceneLoaded -= OnSceneLoaded;
+        if (Context.Data != this && Context.Data is not null) return;
+        SceneManager.sceneLoaded -= OnSceneLoaded;
+        Zone.IsOpen = false;
     }
 
     /// <summary>A zone to start in (a host flag for trying zones out); none for the saved highest zone.</summary>
@@ -94,33 +97,12 @@ public sealed partial class GameDataController : Behaviour
         return GameData;
     }
 
-    public void SaveGame()
-    {
-        Saves.Save(GameDataFile, GameData);
-        SaveZone();
-    }
+    public void SaveGame() => Zone.Save();
 
-    public void SaveZone()
-    {
-        // Pads first: a kill between the two writes may then count a pay-in twice, never lose it.
-        WritePendingPayIns();
-        Saves.Save(ZoneFile(zoneIndex), ZoneData);
-    }
-
-    // Pads whose paid amounts moved since their file was written. A pay-in takes the money from
-    // the zone record at once but writes the pad only when the player steps off; any zone write in
-    // between must carry the pads along, or a crash would lose what was paid.
-    private readonly HashSet<UnlockableController> pendingPayIns = [];
+    public void SaveZone() => Zone.SaveZone();
 
     /// <summary>A pad took a pay-in step; its record goes out with the next zone write.</summary>
-    internal void PayInPending(UnlockableController pad) => pendingPayIns.Add(pad);
-
-    private void WritePendingPayIns()
-    {
-        if (pendingPayIns.Count == 0) return;
-        foreach (var pad in pendingPayIns) pad.SaveGame();
-        pendingPayIns.Clear();
-    }
+    internal void PayInPending(UnlockableController pad) => Zone.PayInPending(pad);
 
     // No record is current before the first LoadZone; leaving "zone 0" then must write nothing.
     private bool zoneLoaded;
@@ -130,15 +112,14 @@ public sealed partial class GameDataController : Behaviour
     {
         if (zoneLoaded) LeaveZone();
         zoneLoaded = true;
-        zoneIndex = index;
-        pendingPayIns.Clear();
-        ZoneData = Saves.Load<ZoneData>(ZoneFile(index)) ?? new ZoneData
+        var record = Saves.Load<ZoneData>(ZoneFile(index)) ?? new ZoneData
         {
             Coins = defaultMoneyForDebug,
             Diamonds = defaultDiamondForDebug,
         };
-        Normalise(ZoneData);
-        return ZoneData;
+        Normalise(record);
+        Zone.Open(index, record);
+        return record;
     }
 
     // The old zone scene stays loaded until the end of the frame: stopped now, nothing in it can
@@ -147,7 +128,7 @@ public sealed partial class GameDataController : Behaviour
     // credited to the other zone.
     private void LeaveZone()
     {
-        LevelController.instance?.LeaveZone();
+        Context.Level?.LeaveZone();
         foreach (var s in Engine.Current.Scenes.LoadedScenes.ToArray())
         {
             if (!s.path.Contains("/Zones/", StringComparison.Ordinal)) continue;
@@ -191,7 +172,7 @@ public sealed partial class GameDataController : Behaviour
         var save = Saves.Load<UnlockableController.UnlockedSave>(file) ?? new UnlockableController.UnlockedSave();
         save.Unlocked = true;
         Saves.Save(file, save);
-        LevelController.instance?.SpendDiamond(ZoneData.Diamonds);
+        Context.Level?.SpendDiamond(ZoneData.Diamonds);
     }
 
     /// <summary>Swaps the zone scene for the current zone's; "Game" and its objects stay.</summary>
@@ -224,7 +205,7 @@ public sealed partial class GameDataController : Behaviour
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
         if (!scene.path.Contains("Zones", StringComparison.Ordinal)) return;
-        var level = LevelController.instance;
+        var level = Context.Level;
         if (level is null) return;
         level.OnZoneSceneLoaded(scene);
     }

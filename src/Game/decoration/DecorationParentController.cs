@@ -10,8 +10,13 @@ namespace SoleStreet.Game;
 /// A building's decoration root: one preset per decoration type, the bought and in-use flags of
 /// their items (one small file per type), and handing each decorated object its item.
 /// </summary>
-public sealed class DecorationParentController : Behaviour
+public sealed class DecorationParentController : Behaviour, IUsesGameContext
 {
+    /// <summary>The world's context (handed over at the end of the build; the world's own otherwise).</summary>
+    public GameContext? context { get; set; }
+
+    private GameContext Context => context ??= GameContext.Current;
+
     /// <summary>One saved record per decoration type.</summary>
     [Serializable, SaveRecord("DecorationParentController+DecorationSaveGameDetail")]
     public sealed class DecorationSaveGameDetail
@@ -142,7 +147,7 @@ public sealed class DecorationParentController : Behaviour
         preset.decorationPresetItems[presetItemIndex].unlocked = true;
         d.unlocks![presetItemIndex] = true;
         MakeCurrent(preset, d, presetItemIndex);
-        ServiceHub.Current.Analytics.Progression("buy_decoration_" + preset.decorationItemType, GameDataController.Instance?.ZoneData.Coins ?? 0);
+        ServiceHub.Current.Analytics.Progression("buy_decoration_" + preset.decorationItemType, Context.Data?.ZoneData.Coins ?? 0);
         SaveGame(d);
         Apply(preset.decorationItemType, CurrentItem(presetIndex));
     }
@@ -202,7 +207,7 @@ public sealed class DecorationParentController : Behaviour
     private void Apply(ItemType type, DecorationPreset.DecorationPresetItem? item)
     {
         if (item is null) return;
-        var player = LevelController.instance?.playerController?.transform.position ?? transform.position;
+        var player = Context.Level?.playerController?.transform.position ?? transform.position;
         foreach (var obj in GetComponentsInChildren<DecorationItemController>(true)
                      .Where(o => o.decorationItemType == type)
                      .OrderBy(o => Vector3.DistanceSquared(o.transform.position, player)))

@@ -9,8 +9,13 @@ namespace SoleStreet.Game;
 /// The preset window of a building: one tab per decoration type, its items to buy, put in use or
 /// look at. Closing it brings back the items in use.
 /// </summary>
-public sealed class DecorationUIController : Behaviour
+public sealed class DecorationUIController : Behaviour, IUsesGameContext
 {
+    /// <summary>The world's context (handed over at the end of the build; the world's own otherwise).</summary>
+    public GameContext? context { get; set; }
+
+    private GameContext Context => context ??= GameContext.Current;
+
     public Button? closeButton;
     public GameObject? tabButtonActiveInstance;
     public GameObject? tabButtonInactiveInstance;
@@ -34,8 +39,8 @@ public sealed class DecorationUIController : Behaviour
     /// <summary>The tab on show.</summary>
     public int CurrentTab { get; private set; }
 
-    private static LevelController? Level => LevelController.instance;
-    private static int Coins => GameDataController.Instance?.ZoneData.Coins ?? 0;
+    private LevelController? Level => Context.Level;
+    private int Coins => Context.Data?.ZoneData.Coins ?? 0;
 
     public void ShowUI(DecorationParentController parent, PresetModel[] presets)
     {

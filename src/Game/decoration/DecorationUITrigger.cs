@@ -17,7 +17,7 @@ public partial class DecorationUITrigger : UnlockableController
         OnTriggerExitEvent += Exit;
     }
 
-    private static bool Playing => LevelController.instance?.playing ?? false;
+    private bool Playing => Context.Level?.playing ?? false;
 
     private void Stay(Collider other)
     {

@@ -9,8 +9,13 @@ namespace SoleStreet.Game;
 /// The variant window of a locked decoratable pay-zone: one card per model variant, a tap previews
 /// it in place, the buy button unlocks the pay-zone with it (money, diamonds or a rewarded ad).
 /// </summary>
-public sealed partial class DecorationUiV2Contoller : Behaviour
+public sealed partial class DecorationUiV2Contoller : Behaviour, IUsesGameContext
 {
+    /// <summary>The world's context (handed over at the end of the build; the world's own otherwise).</summary>
+    public GameContext? context { get; set; }
+
+    private GameContext Context => context ??= GameContext.Current;
+
     public Button? closeButton;
     public Button? closeButton2;
     public GameObject? itemInstance;
@@ -42,10 +47,10 @@ public sealed partial class DecorationUiV2Contoller : Behaviour
     private Coroutine? handCoroutine;
     private bool prizeSubscribed;
 
-    private static LevelController? Level => LevelController.instance;
-    private static Models.GameData? Game => GameDataController.Instance?.GameData;
-    private static int Coins => GameDataController.Instance?.ZoneData.Coins ?? 0;
-    private static int Diamonds => GameDataController.Instance?.ZoneData.Diamonds ?? 0;
+    private LevelController? Level => Context.Level;
+    private Models.GameData? Game => Context.Data?.GameData;
+    private int Coins => Context.Data?.ZoneData.Coins ?? 0;
+    private int Diamonds => Context.Data?.ZoneData.Diamonds ?? 0;
 
     public Transform? CardHolder => itemInstance?.transform.parent;
 
@@ -315,7 +320,7 @@ public sealed partial class DecorationUiV2Contoller : Behaviour
         if (u is null) return;
         Close(false);
         Level?.spendMoneyFeedbacks.Play();
-        var zone = GameDataController.Instance?.ZoneData;
+        var zone = Context.Data?.ZoneData;
         var kind = u.GetUnlockType().ToString().ToLowerInvariant();
         var analytics = ServiceHub.Current.Analytics;
         analytics.Progression("rv_unlock_" + kind, zone?.Coins ?? 0);

@@ -7,8 +7,13 @@ namespace SoleStreet.Game;
 /// A pay-zone's pad marker: it lights up while the player stands on it, and under a locked pay-zone
 /// with model variants it opens the variant window.
 /// </summary>
-public sealed class HoverController : Behaviour
+public sealed class HoverController : Behaviour, IUsesGameContext
 {
+    /// <summary>The world's context (handed over at the end of the build; the world's own otherwise).</summary>
+    public GameContext? context { get; set; }
+
+    private GameContext Context => context ??= GameContext.Current;
+
     public bool ignoreParentUnlockable;
     public Color spriteHoverColor = new(60 / 255f, 44 / 255f, 106 / 255f, 156 / 255f);
     public Color defaultTextColor = Color.white;
@@ -77,7 +82,7 @@ public sealed class HoverController : Behaviour
     {
         LightUp(other);
         if (!GameLayers.IsPlayer(other) || parentUnlock is not { } u || u.state != UnlockableController.Status.locked || !u.decoratable) return;
-        LevelController.instance?.interactionAreaFeedbacks.Play();
+        Context.Level?.interactionAreaFeedbacks.Play();
         if (opening is not null) StopCoroutine(opening);
         opening = StartCoroutine(OpenLater(u));
     }

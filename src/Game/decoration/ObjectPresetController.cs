@@ -25,27 +25,12 @@ public partial class ObjectPresetController : Behaviour
     public void Buy()
     {
         if (purchased) return;
-        var data = GameDataController.Instance;
-        if (data is null) return;
-        var zone = data.ZoneData;
+        var ctx = GameContext.Current;
+        if (!ctx.Zone.IsOpen) return;
+        var which = currencyType switch { CurrencyType.Money => CurrencyKind.Money, CurrencyType.Diamond => CurrencyKind.Diamond, _ => CurrencyKind.Key };
         int cost = Math.Max(0, price);
-        switch (currencyType)
-        {
-            case CurrencyType.Money when zone.Coins >= cost:
-                zone.Coins -= cost;
-                LevelController.instance?.levelUIController?.SetMoney();
-                break;
-            case CurrencyType.Diamond when zone.Diamonds >= cost:
-                zone.Diamonds -= cost;
-                LevelController.instance?.levelUIController?.SetDiamond();
-                break;
-            case CurrencyType.Key when zone.Keys >= cost:
-                zone.Keys -= cost;
-                LevelController.instance?.levelUIController?.SetKey();
-                break;
-            default:
-                return;
-        }
+        if (ctx.Wallet.Balance(which) < cost) return;
+        ctx.Wallet.PayIn(which, cost);
         purchased = true;
         GetComponentInParent<UnlockableController>(true)?.SetSelectedModel(gameObject);
     }

@@ -5,8 +5,13 @@ using Guide = SoleStreet.Game.GuidanceItemController.Guide;
 namespace SoleStreet.Game;
 
 /// <summary>Plays queued guides one after another in a speech panel while the game is paused.</summary>
-public sealed class GuiadanceController : Behaviour
+public sealed class GuiadanceController : Behaviour, IUsesGameContext
 {
+    /// <summary>The world's context (handed over at the end of the build; the world's own otherwise).</summary>
+    public GameContext? context { get; set; }
+
+    private GameContext Context => context ??= GameContext.Current;
+
     public GameObject? ui;
     public Text? title;
     public Text? desc;
@@ -27,8 +32,8 @@ public sealed class GuiadanceController : Behaviour
     private Coroutine? sequence;
     private Coroutine? timer;
 
-    private static LevelController? Level => LevelController.instance;
-    private static bool PlayRuns => Level is { playing: true } l && (l.playerController?.playing ?? true);
+    private LevelController? Level => Context.Level;
+    private bool PlayRuns => Level is { playing: true } l && (l.playerController?.playing ?? true);
 
     public void AddGuideToQueue(IEnumerable<Guide> more)
     {
@@ -188,7 +193,7 @@ public sealed class GuiadanceController : Behaviour
         if (guides.Count > 0 && PlayRuns) Run(true);
     }
 
-    private static void RaiseMainCamera()
+    private void RaiseMainCamera()
     {
         var main = Level?.mainCam;
         var active = CameraBrain.Active;

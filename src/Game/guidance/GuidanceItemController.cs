@@ -3,8 +3,13 @@ using SoleStreet.Platform;
 namespace SoleStreet.Game;
 
 /// <summary>A guided hint on a scene object: its guides are queued when it is shown.</summary>
-public sealed class GuidanceItemController : Behaviour
+public sealed class GuidanceItemController : Behaviour, IUsesGameContext
 {
+    /// <summary>The world's context (handed over at the end of the build; the world's own otherwise).</summary>
+    public GameContext? context { get; set; }
+
+    private GameContext Context => context ??= GameContext.Current;
+
     public enum ABTestingType { All = 0, A = 1, B = 2, C = 3 }
 
     [Serializable]
@@ -29,12 +34,12 @@ public sealed class GuidanceItemController : Behaviour
 
     protected override void Start()
     {
-        foreach (var g in guides) g.OnCompleted.AddListener(() => LevelController.instance?.SetMissions());
+        foreach (var g in guides) g.OnCompleted.AddListener(() => Context.Level?.SetMissions());
     }
 
     /// <summary>The run-once id of this item in the current zone (or in every zone).</summary>
     public string GuidanceId =>
-        commonForAllZones ? "guidance-" + objectId : $"guidance-{GameDataController.Instance?._zoneIndex ?? 0}-{objectId}";
+        commonForAllZones ? "guidance-" + objectId : $"guidance-{Context.Data?._zoneIndex ?? 0}-{objectId}";
 
     // Seen ids live in each zone's record; an item meant for all zones must also honour the others.
     private bool SeenInAnotherZone(GameDataController data)
@@ -53,11 +58,11 @@ public sealed class GuidanceItemController : Behaviour
     {
         if (guides.Any(g => g.RunOneTime))
         {
-            var data = GameDataController.Instance;
+            var data = Context.Data;
             if (data is not null && (SeenInAnotherZone(data) || data.IsGuidanceCompleted(GuidanceId))) return;
         }
         var type = (ABTestingType)(int)LevelController.RemoteConfigSetting.ABTestingType;
         var keep = guides.Where(g => g.aBTestingType == ABTestingType.All || g.aBTestingType == type).ToList();
-        if (keep.Count > 0) LevelController.instance?.guiadanceController?.AddGuideToQueue(keep);
+        if (keep.Count > 0) Context.Level?.guiadanceController?.AddGuideToQueue(keep);
     }
 }

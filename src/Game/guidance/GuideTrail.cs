@@ -20,8 +20,13 @@ namespace SoleStreet.Game;
 /// what earns.
 /// </para>
 /// </summary>
-public sealed class GuideTrail : Behaviour
+public sealed class GuideTrail : Behaviour, IUsesGameContext
 {
+    /// <summary>The world's context (handed over at the end of the build; the world's own otherwise).</summary>
+    public GameContext? context { get; set; }
+
+    private GameContext Context => context ??= GameContext.Current;
+
     /// <summary>Seconds between two path searches while the player and target stay put.</summary>
     public const float RefreshEvery = 0.25f;
     /// <summary>Metres the player may walk before the path is searched again at once.</summary>
@@ -152,7 +157,7 @@ public sealed class GuideTrail : Behaviour
     /// </summary>
     private bool IdleAllowed(PlayerController p)
     {
-        var level = LevelController.instance;
+        var level = Context.Level;
         if (level is not { playing: true } || !p.playing) return false;
         if (level.guiadanceController is { } g && (g.isActive || g.guides.Count > 0)) return false;
         return !picker.SequenceRuns();

@@ -9,8 +9,13 @@ namespace SoleStreet.Game;
 /// ones first, a claim button on every mission whose goal is met, the zone's overall progress,
 /// and the badge on the button.
 /// </summary>
-public sealed class MissionListUIController : Behaviour, IPointerDownHandler
+public sealed class MissionListUIController : Behaviour, IPointerDownHandler, IUsesGameContext
 {
+    /// <summary>The world's context (handed over at the end of the build; the world's own otherwise).</summary>
+    public GameContext? context { get; set; }
+
+    private GameContext Context => context ??= GameContext.Current;
+
     public GameObject? missionListUI;
     /// <summary>Row template: the first child of the rows' parent, kept hidden.</summary>
     public GameObject? itemInstance;
@@ -34,7 +39,7 @@ public sealed class MissionListUIController : Behaviour, IPointerDownHandler
     private BackListener? back;
     private BackListener Back => back ??= new BackListener(Close);
 
-    private static LevelController? Level => LevelController.instance;
+    private LevelController? Level => Context.Level;
 
     protected override void Awake()
     {
@@ -181,7 +186,7 @@ public sealed class MissionListUIController : Behaviour, IPointerDownHandler
             button.gameObject.SetActive(true);
             button.onClick.RemoveAllListeners();
             progress?.gameObject.SetActive(false);
-            if (i == 0 && GameDataController.Instance?.GameData.DiamondPrizeGetOnboarding == false)
+            if (i == 0 && Context.Data?.GameData.DiamondPrizeGetOnboarding == false)
                 Part(r, "Right/Button/Hand")?.gameObject.SetActive(true);
             button.onClick.AddListener(() => Claim(mission, row));
         }
@@ -193,7 +198,7 @@ public sealed class MissionListUIController : Behaviour, IPointerDownHandler
     public void Claim(Mission mission, GameObject? row)
     {
         var level = Level;
-        var data = GameDataController.Instance;
+        var data = Context.Data;
         if (mission.completed || level is null || data is null) return;
         var hud = level.levelUIController;
         hud?.CreateDiamonds(mission.prize, null, -1);

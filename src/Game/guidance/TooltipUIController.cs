@@ -3,8 +3,13 @@ using SoleStreet.Platform;
 namespace SoleStreet.Game;
 
 /// <summary>A tooltip panel that fades out by itself, or at a tap.</summary>
-public sealed class TooltipUIController : Behaviour
+public sealed class TooltipUIController : Behaviour, IUsesGameContext
 {
+    /// <summary>The world's context (handed over at the end of the build; the world's own otherwise).</summary>
+    public GameContext? context { get; set; }
+
+    private GameContext Context => context ??= GameContext.Current;
+
     public bool fadeOutWhenClickScreen;
     public float autoFadeOutTime = 5f;
     public CameraBrain? cameraBrain;
@@ -28,7 +33,7 @@ public sealed class TooltipUIController : Behaviour
 
     public void FadeOut()
     {
-        var level = LevelController.instance;
+        var level = Context.Level;
         level?.ToggleGameStatus(true);
         gameObject.SetActive(false);
         var main = level?.mainCam;

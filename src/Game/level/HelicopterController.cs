@@ -7,8 +7,8 @@ namespace SoleStreet.Game;
 public partial class HelicopterController : UnlockableController
 {
     public int diamondCount;
-    public GameObject? tooltipUI;
-    public Text? tooltipText;
+    [Wired] public GameObject? tooltipUI;
+    [Wired] public Text? tooltipText;
     public GameObject? materialFlowUI;
     public Sprite? diamondIcon;
 
@@ -72,7 +72,7 @@ public partial class HelicopterController : UnlockableController
         player.AddWaitingMission(Pad, !AllMissionsClaimed());
     }
 
-    private static bool AllMissionsClaimed()
+    private bool AllMissionsClaimed()
     {
         var missions = Level?.missions;
         if (missions is null || missions.Count == 0) return false;

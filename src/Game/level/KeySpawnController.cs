@@ -4,16 +4,21 @@ using SoleStreet.Platform;
 namespace SoleStreet.Game;
 
 /// <summary>A key a seat drops when it is unlocked; it rises from the floor, then waits to be collected.</summary>
-public partial class KeySpawnController : Behaviour
+public partial class KeySpawnController : Behaviour, IUsesGameContext
 {
-    public GameObject? keyObject;
+    /// <summary>The world's context (handed over at the end of the build; the world's own otherwise).</summary>
+    public GameContext? context { get; set; }
+
+    private GameContext Context => context ??= GameContext.Current;
+
+    [Wired] public GameObject? keyObject;
     public float keyUpMoveTime = 1f;
     public Vector3 moveAmount;
     public Ease upMovementEasing = Ease.OutQuad;
     public FeedbackPlayer keyEarnFeedbacks = new("keyEarnFeedbacks");
-    public GameObject? destroyEffect;
+    [Wired] public GameObject? destroyEffect;
     /// <summary>Turns the key once it is up (optional).</summary>
-    public Behaviour? spin;
+    [Wired] public Behaviour? spin;
     public UnlockableController? unlockableController;
 
     private BoxCollider? box;
@@ -26,7 +31,7 @@ public partial class KeySpawnController : Behaviour
         box = GetComponent<BoxCollider>();
         transform.position = startPos;
         if (waitTime > 0) yield return Wait.Seconds(waitTime);
-        keyObject?.SetActive(true);
+        keyObject!.SetActive(true);
         transform.TweenMove(transform.position + moveAmount, keyUpMoveTime).SetEase(upMovementEasing);
         yield return Wait.Seconds(keyUpMoveTime);
         if (spin is not null) spin.enabled = true;
@@ -46,8 +51,8 @@ public partial class KeySpawnController : Behaviour
             destroyEffect.transform.SetParent(transform, true);
             destroyEffect.SetActive(true);
         }
-        keyObject?.SetActive(false);
-        LevelController.instance?.ReachKey(1, true);
+        keyObject!.SetActive(false);
+        Context.Level?.ReachKey(1, true);
         keyEarnFeedbacks.Play(transform.position);
         Destroy(gameObject, 1f);
     }
@@ -56,7 +61,7 @@ public partial class KeySpawnController : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (Collected || !GameLayers.IsPlayer(other)) return;
-        var level = LevelController.instance;
+        var level = Context.Level;
         if (level is null || !level.playing || level.playerController is { playing: false }) return;
         GetKey();
     }

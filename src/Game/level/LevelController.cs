@@ -3,16 +3,16 @@ using SoleStreet.Platform;
 namespace SoleStreet.Game;
 
 /// <summary>The per-game hub: currencies, play switch, zone counters, shared feedback and helpers.</summary>
-public sealed partial class LevelController : Behaviour
+public sealed partial class LevelController : Behaviour, IUsesGameContext
 {
-    private static readonly PerEngine<LevelController> instanceSlot = new();
     private static readonly PerEngine<RemoteConfigSetting> remoteConfigSlot = new();
 
-    public static LevelController? instance
-    {
-        get => instanceSlot.Value;
-        private set => instanceSlot.Value = value;
-    }
+    public static LevelController? instance => GameContext.CurrentOrNull?.Level;
+
+    /// <summary>The world's context (set by the factory; the world's own otherwise).</summary>
+    public GameContext? context { get; set; }
+
+    internal GameContext Context => context ??= GameContext.Current;
 
     /// <summary>The shared remote settings; the defaults until the remote values are read.</summary>
     public static RemoteConfigSetting RemoteConfigSetting
@@ -62,7 +62,7 @@ public sealed partial class LevelController : Behaviour
     public float intersititialLatencyTimer = 4f;
 
     /// <summary>The player (authored).</summary>
-    public PlayerController? playerController;
+    [Wired] public PlayerController? playerController;
 
     /// <summary>Play runs: the player may move and act.</summary>
     public bool playing;
@@ -72,21 +72,21 @@ public sealed partial class LevelController : Behaviour
 
     public BoolEvent OnToggleGame = new();
 
-    public WorldMapController? worldMapController;
+    [Wired] public WorldMapController? worldMapController;
 
     /// <summary>The screen wipe around the world map.</summary>
-    public TranstitionController? transtitionController;
+    [Wired] public TranstitionController? transtitionController;
     public TranstitionController? TranstitionController => transtitionController;
 
-    public GuiadanceController? guiadanceController;
+    [Wired] public GuiadanceController? guiadanceController;
     public GuiadanceController? GuiadanceController => guiadanceController;
 
     /// <summary>The short break screen shown before interstitials.</summary>
-    public GameObject? timeBreakUI;
+    [Wired] public GameObject? timeBreakUI;
     public GameObject? _timeBreakUI => timeBreakUI;
 
     /// <summary>The main virtual camera.</summary>
-    public VirtualCamera? mainCam;
+    [Wired] public VirtualCamera? mainCam;
 
     public bool _playing => playing;
     public bool WorldMapStatus => worldMapStatus;
@@ -142,7 +142,7 @@ public sealed partial class LevelController : Behaviour
             Destroy(gameObject);
             return;
         }
-        instance = this;
+        Context.Level = this;
         DontDestroyOnLoad(gameObject);
         gameStartTime = Time.time;
         _adController ??= GetComponent<AdController>();
@@ -150,7 +150,7 @@ public sealed partial class LevelController : Behaviour
         guiadanceController ??= GetComponent<GuiadanceController>();
         worldMapController ??= FindObjectOfType<WorldMapController>(true);
         transtitionController ??= FindObjectOfType<TranstitionController>(true);
-        var data = GameDataController.Instance;
+        var data = Context.Data;
         if (data is not null)
         {
             ShowSavedCounts(data.ZoneData);
@@ -202,7 +202,7 @@ public sealed partial class LevelController : Behaviour
             missionListButton?.SetActive(true);
             levelUIController?._missionProgressUI?.SetActive(true);
         }
-        if (GameDataController.Instance?.GameData.walkTutorial == true) walkTutorial?.SetActive(true);
+        if (Context.Data?.GameData.walkTutorial == true) walkTutorial?.SetActive(true);
     }
 
     /// <summary>Where the player stands when a zone loads.</summary>

@@ -9,47 +9,26 @@ public sealed partial class LevelController
     /// <summary>Raised after every money, diamond or key credit.</summary>
     public event EventHandler? OnMoneyEarned;
 
-    public LevelUIV2Controller? levelUIController;
+    [Wired] public LevelUIV2Controller? levelUIController;
 
     private Coroutine? iconAnimation;
 
-    private static GameDataController? Data => GameDataController.Instance;
+    private Wallet Wallet => Context.Wallet;
 
     /// <summary>Adds money (any sign; the balance stops at the ends of int), saves, shows it and reports the balance.</summary>
-    public void ReachMoney(int moneyAmount, bool animateIcon)
-    {
-        var data = Data;
-        if (data is null) return;
-        data.ZoneData.Coins = Saturating.Add(data.ZoneData.Coins, moneyAmount);
-        data.SaveGame();
-        levelUIController?.SetMoney();
-        ServiceHub.Current.Analytics.Balance("soft", data.ZoneData.Coins);
-        if (animateIcon) AnimateIcon(Currency.Money);
-        OnMoneyEarned?.Invoke(this, EventArgs.Empty);
-    }
+    public void ReachMoney(int moneyAmount, bool animateIcon) => Credit(CurrencyKind.Money, moneyAmount, animateIcon);
 
-    public void ReachDiamond(int diamondAmount, bool animateIcon)
-    {
-        var data = Data;
-        if (data is null) return;
-        data.ZoneData.Diamonds = Saturating.Add(data.ZoneData.Diamonds, diamondAmount);
-        data.SaveGame();
-        levelUIController?.SetDiamond();
-        ServiceHub.Current.Analytics.Balance("hard", data.ZoneData.Diamonds);
-        if (animateIcon) AnimateIcon(Currency.Diamond);
-        OnMoneyEarned?.Invoke(this, EventArgs.Empty);
-        DiamondsChanged?.Invoke();
-    }
+    public void ReachDiamond(int diamondAmount, bool animateIcon) => Credit(CurrencyKind.Diamond, diamondAmount, animateIcon);
 
-    public void ReachKey(int keyAmount, bool animateIcon)
+    public void ReachKey(int keyAmount, bool animateIcon) => Credit(CurrencyKind.Key, keyAmount, animateIcon);
+
+    // The wallet saves, reports and shows the balance; what is left here is the hub's own show.
+    private void Credit(CurrencyKind which, int amount, bool animateIcon)
     {
-        var data = Data;
-        if (data is null) return;
-        data.ZoneData.Keys = Saturating.Add(data.ZoneData.Keys, keyAmount);
-        data.SaveGame();
-        levelUIController?.SetKey();
-        if (animateIcon) AnimateIcon(Currency.Key);
+        if (!Wallet.Add(which, amount)) return;
+        if (animateIcon) AnimateIcon(which);
         OnMoneyEarned?.Invoke(this, EventArgs.Empty);
+        if (which == CurrencyKind.Diamond) DiamondsChanged?.Invoke();
     }
 
     /// <summary>Raised after a diamond credit (the zone's helicopter refreshes its price label).</summary>
@@ -58,37 +37,23 @@ public sealed partial class LevelController
     /// <summary>Spends money if there is enough; otherwise nothing at all happens.</summary>
     public void SpendMoney(int money)
     {
-        var data = Data;
-        if (data is null || data.ZoneData.Coins < money) return;
-        data.ZoneData.Coins = Saturating.Subtract(data.ZoneData.Coins, money);
-        ServiceHub.Current.Analytics.Balance("soft", data.ZoneData.Coins);
-        data.SaveGame();
-        spendMoneyFeedbacks.Play();
-        levelUIController?.SetMoney();
+        if (Wallet.TrySpend(CurrencyKind.Money, money)) spendMoneyFeedbacks.Play();
     }
 
     /// <summary>Spends diamonds if there are enough; otherwise nothing at all happens.</summary>
     public void SpendDiamond(int diamond)
     {
-        var data = Data;
-        if (data is null || data.ZoneData.Diamonds < diamond) return;
-        data.ZoneData.Diamonds = Saturating.Subtract(data.ZoneData.Diamonds, diamond);
-        ServiceHub.Current.Analytics.Balance("hard", data.ZoneData.Diamonds);
-        data.SaveGame();
-        spendMoneyFeedbacks.Play();
-        levelUIController?.SetDiamond();
+        if (Wallet.TrySpend(CurrencyKind.Diamond, diamond)) spendMoneyFeedbacks.Play();
     }
 
-    internal enum Currency { Money, Diamond, Key }
-
     /// <summary>One icon animation at a time across the three currencies; requests meanwhile get none.</summary>
-    private void AnimateIcon(Currency which)
+    private void AnimateIcon(CurrencyKind which)
     {
         if (iconAnimation is { IsRunning: true } || !isActiveAndEnabled) return;
         iconAnimation = StartCoroutine(IconAnimation(which));
     }
 
-    private IEnumerator<Wait> IconAnimation(Currency which)
+    private IEnumerator<Wait> IconAnimation(CurrencyKind which)
     {
         yield return Wait.EndOfFrame;
         PunchIcon(which);
@@ -96,12 +61,12 @@ public sealed partial class LevelController
         iconAnimation = null;
     }
 
-    private void PunchIcon(Currency which)
+    private void PunchIcon(CurrencyKind which)
     {
         var icon = which switch
         {
-            Currency.Money => inGameCoinIcon,
-            Currency.Diamond => inGameDiamondIcon,
+            CurrencyKind.Money => inGameCoinIcon,
+            CurrencyKind.Diamond => inGameDiamondIcon,
             _ => inGameKeyIcon,
         };
         if (icon is null) return;
@@ -122,14 +87,14 @@ public sealed partial class LevelController
     private readonly Transform?[] punchedIcons = new Transform?[3];
 
     /// <summary>The HUD's balance labels (the HUD writes its formatted balances into these same labels).</summary>
-    public Text? inGameCoinText;
-    public Text? inGameDiamondText;
-    public Text? inGameKeyText;
+    [Wired] public Text? inGameCoinText;
+    [Wired] public Text? inGameDiamondText;
+    [Wired] public Text? inGameKeyText;
 
     /// <summary>HUD icons of the three balances (targets of flying money and the punch).</summary>
-    public Transform? inGameCoinIcon;
-    public Transform? inGameDiamondIcon;
-    public Transform? inGameKeyIcon;
+    [Wired] public Transform? inGameCoinIcon;
+    [Wired] public Transform? inGameDiamondIcon;
+    [Wired] public Transform? inGameKeyIcon;
 
     public Transform? GetMoneyUIPos() => inGameCoinIcon;
     public Transform? GetDiamondUIPos() => inGameDiamondIcon;

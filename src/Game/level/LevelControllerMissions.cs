@@ -79,7 +79,7 @@ public sealed partial class LevelController
             missions = [];
             CreateMissions();
         }
-        var saved = GameDataController.Instance?.ZoneData.MissionCompleteList;
+        var saved = Context.Data?.ZoneData.MissionCompleteList;
         if (saved is not null)
             foreach (var m in missions)
                 saved.TryAdd(m.missionId, m.completed);

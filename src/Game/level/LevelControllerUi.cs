@@ -8,8 +8,8 @@ namespace SoleStreet.Game;
 public sealed partial class LevelController
 {
     /// <summary>The combo label ("Perfect!"): its object and text.</summary>
-    public GameObject? ComboUI;
-    public Text? comboText;
+    [Wired] public GameObject? ComboUI;
+    [Wired] public Text? comboText;
     public float comboFadeTimer = 2f;
     public float comboTimer;
 
@@ -43,7 +43,7 @@ public sealed partial class LevelController
 
     private void UpdateHints()
     {
-        var data = GameDataController.Instance;
+        var data = Context.Data;
         if (walkTutorial is not null && walkTutorial.activeSelf && playing && (playerController?.playing ?? false))
         {
             walkTimer += Time.deltaTime;
@@ -128,14 +128,14 @@ public sealed partial class LevelController
     }
 
     /// <summary>The welcome-back window; the check fills in its prize before showing it.</summary>
-    public GameObject? welcomeBackUI;
+    [Wired] public GameObject? welcomeBackUI;
 
     /// <summary>Decides when play begins; returning players may be offered a welcome-back reward first.</summary>
     public IEnumerator<Wait> CheckWelcomeBackReward()
     {
         yield return Wait.NextFrame;
         var ui = welcomeBackUI?.GetComponent<WelcomeBackUIController>();
-        var data = GameDataController.Instance;
+        var data = Context.Data;
         if (ui is null || data is null)
         {
             StartGame();

@@ -76,7 +76,7 @@ public sealed partial class LevelController
     /// <summary>Seats: unlocked ones among the active, and of those the ones that were paid for.</summary>
     public void SetSeatCount()
     {
-        var data = GameDataController.Instance;
+        var data = Context.Data;
         if (data is null) return;
         int unlocked = 0, paid = 0;
         foreach (var seat in FindObjectsOfType<SeatController>())
@@ -92,7 +92,7 @@ public sealed partial class LevelController
 
     public void SetBuildingCount()
     {
-        var data = GameDataController.Instance;
+        var data = Context.Data;
         if (data is null) return;
         var all = FindObjectsOfType<BuildingController>(true);
         int unlocked = all.Count(b => b.IsUnlocked);
@@ -109,7 +109,7 @@ public sealed partial class LevelController
     // are rewritten only when a number changes.
     private void RefreshCounters()
     {
-        var zone = GameDataController.Instance?.ZoneData;
+        var zone = Context.Data?.ZoneData;
         if (zone is null) return;
         var now = (zone.SeatCount, zone.BuildingCount, zone.MachineCount, zone.StaffCount);
         if (now == shownCounters) return;
@@ -122,7 +122,7 @@ public sealed partial class LevelController
 
     public void SetMachineCount()
     {
-        var data = GameDataController.Instance;
+        var data = Context.Data;
         if (data is null) return;
         var all = FindObjectsOfType<AccessoryMachineController>(true);
         int unlocked = all.Count(b => b.IsUnlocked);
@@ -133,7 +133,7 @@ public sealed partial class LevelController
 
     public void SetStaffCount()
     {
-        var data = GameDataController.Instance;
+        var data = Context.Data;
         if (data is null) return;
         int n = FindObjectsOfType<StaffController>().Count;
         data.ZoneData.StaffCount = n;
@@ -181,7 +181,7 @@ public sealed partial class LevelController
         if (!bannerAdStatus && ads.IsInitialized)
         {
             bannerAdStatus = true;
-            ads.Show(AdKind.Banner, "Bottom", GameDataController.Instance?.ZoneData.SeatCount);
+            ads.Show(AdKind.Banner, "Bottom", Context.Data?.ZoneData.SeatCount);
         }
     }
 }

@@ -10,8 +10,13 @@ namespace SoleStreet.Game;
 /// A box of money that turns up in its shop after a growing wait, stays for a minute and gives a
 /// prize that triples with every box, taken or not. Its next prize and wait are saved per shop.
 /// </summary>
-public sealed class MoneyBoxController : Behaviour
+public sealed class MoneyBoxController : Behaviour, IUsesGameContext
 {
+    /// <summary>The world's context (handed over at the end of the build; the world's own otherwise).</summary>
+    public GameContext? context { get; set; }
+
+    private GameContext Context => context ??= GameContext.Current;
+
     /// <summary>The shop's money-box record: the next prize and the next waiting time.</summary>
     [Serializable, SaveRecord("MoneyBoxController+MoneySave")]
     public sealed class MoneySave
@@ -25,26 +30,26 @@ public sealed class MoneyBoxController : Behaviour
     public const float GrowWaitsBelow = 840f;
 
     public MoneySave moneySavedGame = new();
-    public GameObject? canvas;
-    public Text? timerText;
-    public Image? timerFill;
+    [Wired] public GameObject? canvas;
+    [Wired] public Text? timerText;
+    [Wired] public Image? timerFill;
     public Color timerStartFillColor = Color.FromHex("#3BB273");
     public Color timerEndFillColor = Color.FromHex("#E63946");
-    public Transform? moneyBoxPointParent;
+    [Wired] public Transform? moneyBoxPointParent;
     public float destroyTimeStep = 60f;
     public float spawnTimeStep = 180f;
     public float spawnTimer;
     public float destroyTimer;
     public MoneyBoxUiController? boxUi;
-    public GameObject? moneyInstance;
+    [Wired] public GameObject? moneyInstance;
     public int initialPrice = 100;
 
     private bool shown;
 
-    private static LevelController? Level => LevelController.instance;
+    private LevelController? Level => Context.Level;
 
     /// <summary>The box is out and counting down.</summary>
-    public bool Shown => moneyInstance is not null ? moneyInstance.activeSelf : shown;
+    public bool Shown => moneyInstance is not null ? moneyInstance!.activeSelf : shown;
 
     /// <summary>This box's window is open.</summary>
     public bool WindowOpen => boxUi is not null && boxUi.gameObject.activeSelf && boxUi.moneyBox == this;
@@ -98,7 +103,7 @@ public sealed class MoneyBoxController : Behaviour
         {
             spawnTimer += dt;
             if (spawnTimer <= spawnTimeStep) return;
-            var zone = GameDataController.Instance?.ZoneData;
+            var zone = Context.Data?.ZoneData;
             if (zone is null || zone.SeatCount < LevelController.RemoteConfigSetting.moneyBagUnlockLevel) return;
             if (Level is not { playing: true }) return;
             transform.position = PointFor(NearestPointIndex());
@@ -131,8 +136,8 @@ public sealed class MoneyBoxController : Behaviour
     private void SetShown(bool value)
     {
         shown = value;
-        moneyInstance?.SetActive(value);
-        canvas?.SetActive(value);
+        moneyInstance!.SetActive(value);
+        canvas!.SetActive(value);
     }
 
     private Vector3 PointFor(int index)

@@ -8,8 +8,13 @@ namespace SoleStreet.Game;
 /// A bundle of banknotes on the floor: it falls, lands on the "Money" layer, spins while seen,
 /// swallows piles that fall onto it, and flies to whoever collects it, crediting its amount once.
 /// </summary>
-public sealed class MoneyController : Behaviour
+public sealed class MoneyController : Behaviour, IUsesGameContext
 {
+    /// <summary>The world's context (handed over at the end of the build; the world's own otherwise).</summary>
+    public GameContext? context { get; set; }
+
+    private GameContext Context => context ??= GameContext.Current;
+
     /// <summary>Layer of landed piles; falling piles merge into piles on it.</summary>
     public const string MoneyLayerName = "Money";
 
@@ -47,7 +52,7 @@ public sealed class MoneyController : Behaviour
     /// <summary>The layer index of landed piles in the current world, named on first use.</summary>
     public static int MoneyLayer => Physics.DefineLayer(MoneyLayerName);
 
-    private static LevelController? Level => LevelController.instance;
+    private LevelController? Level => Context.Level;
 
     /// <summary>Merged into another pile: it must never land, fly or pay.</summary>
     public bool Merged => stopBounce || moneyAdded;

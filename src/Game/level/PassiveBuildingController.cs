@@ -33,7 +33,7 @@ public partial class PassiveBuildingController : UnlockableController
 
     public string GetKey() => unlockKey;
 
-    private static GameObject? Panel => Level?.levelUIController?.ZoneProgressPanel;
+    private GameObject? Panel => Level?.levelUIController?.ZoneProgressPanel;
 
     private void OnMapToggle(bool open)
     {

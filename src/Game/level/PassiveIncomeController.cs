@@ -5,8 +5,13 @@ using SoleStreet.Platform.UI;
 namespace SoleStreet.Game;
 
 /// <summary>Income an unlockable earns on its own: its income per minute, paid once a minute.</summary>
-public sealed class PassiveIncomeController : Behaviour
+public sealed class PassiveIncomeController : Behaviour, IUsesGameContext
 {
+    /// <summary>The world's context (handed over at the end of the build; the world's own otherwise).</summary>
+    public GameContext? context { get; set; }
+
+    private GameContext Context => context ??= GameContext.Current;
+
     public const int LevelCount = 300;
     public const float Minute = 60f;
 
@@ -17,9 +22,9 @@ public sealed class PassiveIncomeController : Behaviour
         public float Multiplier;
     }
 
-    public GameObject? progressObjects;
-    public Image? progressImage;
-    public Text? incomeText;
+    [Wired] public GameObject? progressObjects;
+    [Wired] public Image? progressImage;
+    [Wired] public Text? incomeText;
     public UpgradeCapacity[] upgradeCapacities = [];
     public bool firstInit;
     public float timer;
@@ -103,7 +108,7 @@ public sealed class PassiveIncomeController : Behaviour
         if (progressImage is not null) progressImage.fillAmount = timer / Minute;
         if (timer < Minute) return;
         timer = 0f;
-        if (LevelController.instance is not { } level) return;
+        if (Context.Level is not { } level) return;
         int paid = MinuteIncome(pricePerMin);
         level.ReachMoney(paid, false);
         Earned += paid;
@@ -113,8 +118,8 @@ public sealed class PassiveIncomeController : Behaviour
     public bool LevelUp()
     {
         var next = GetNextUpgrade();
-        var data = GameDataController.Instance;
-        var level = LevelController.instance;
+        var data = Context.Data;
+        var level = Context.Level;
         if (next is null || data is null || level is null || unlockableController is null) return false;
         if (data.ZoneData.Coins < next.UnlockPrice) return false;
         level.SpendMoney(next.UnlockPrice);

@@ -10,8 +10,13 @@ namespace SoleStreet.Game;
 /// One booster kind on the screen layer: its offer window, its price, its countdown button and
 /// its pick-ups in the zone's buildings.
 /// </summary>
-public sealed partial class BoostController : Behaviour
+public sealed partial class BoostController : Behaviour, IUsesGameContext
 {
+    /// <summary>The world's context (handed over at the end of the build; the world's own otherwise).</summary>
+    public GameContext? context { get; set; }
+
+    private GameContext Context => context ??= GameContext.Current;
+
     /// <summary>Base price when the scene has no zone data.</summary>
     public const int FallbackPrice = 200;
 
@@ -49,9 +54,9 @@ public sealed partial class BoostController : Behaviour
     private bool rewardSubscribed;
     private int shownSeconds = int.MinValue;
 
-    private static LevelController? Level => LevelController.instance;
-    private static PlayerController? Player => Level?.playerController;
-    private static GameDataController? Data => GameDataController.Instance;
+    private LevelController? Level => Context.Level;
+    private PlayerController? Player => Level?.playerController;
+    private GameDataController? Data => Context.Data;
 
     /// <summary>"hoverboard" or "pushcart", as the analytics names use it.</summary>
     public string KindName => boostType == BoostType.Hoverboard ? "hoverboard" : "pushcart";
@@ -269,7 +274,7 @@ public sealed partial class BoostController : Behaviour
         data.SaveZone();
     }
 
-    private static bool LevelPlaying => (Level?.playing ?? false) && (Player?.playing ?? false);
+    private bool LevelPlaying => (Level?.playing ?? false) && (Player?.playing ?? false);
 
     // ---- unlock rule ----
 

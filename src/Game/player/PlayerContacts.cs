@@ -3,8 +3,13 @@ using SoleStreet.Platform;
 namespace SoleStreet.Game;
 
 /// <summary>The player's contacts with the world map trigger, booster pick-ups and game machines.</summary>
-public sealed partial class PlayerController
+public sealed partial class PlayerController : IUsesGameContext
 {
+    /// <summary>The world's context (handed over at the end of the build; the world's own otherwise).</summary>
+    public GameContext? context { get; set; }
+
+    private GameContext Context => context ??= GameContext.Current;
+
     /// <summary>World x the player is moved to after touching the map trigger, out of its volume.</summary>
     public const float MapExitX = -16f;
 
@@ -61,6 +66,6 @@ public sealed partial class PlayerController
             level.PlayFeedbacks(level.moneyPickFeedbacks);
             level.ReachMoney(amount, false);
         }
-        GameDataController.Instance?.SaveGame();
+        Context.Data?.SaveGame();
     }
 }

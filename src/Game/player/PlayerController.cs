@@ -70,8 +70,8 @@ public sealed partial class PlayerController : Behaviour
 
     public bool _playing => playing;
 
-    private static LevelController? Level => LevelController.instance;
-    private static bool LevelPlaying => Level?.playing ?? false;
+    private LevelController? Level => Context.Level;
+    private bool LevelPlaying => Level?.playing ?? false;
 
     private Transform? MoneyHolder => playerMoneyText?.transform.parent?.parent;
 
@@ -247,7 +247,7 @@ public sealed partial class PlayerController : Behaviour
 
     private void ApplyStackSizeRule()
     {
-        int seats = GameDataController.Instance?.ZoneData.SeatCount ?? 0;
+        int seats = Context.Data?.ZoneData.SeatCount ?? 0;
         if (seats <= 4 && currentStackSize != 6) currentStackSize = 6;
         if (seats > 4 && currentStackSize < maxStackSize) currentStackSize = maxStackSize;
     }
@@ -391,7 +391,7 @@ public sealed partial class PlayerController : Behaviour
     {
         if (!visualMoneyStacking || moneyStackArea is null) return;
         foreach (var child in moneyStackArea.transform.Children.ToArray()) DestroyImmediate(child.gameObject);
-        int coins = GameDataController.Instance?.ZoneData.Coins ?? 0;
+        int coins = Context.Data?.ZoneData.Coins ?? 0;
         if (coins < 2 || moneyInstanceForStack is null) return;
         for (int j = 0; j < coins / 2; j++)
         {

@@ -267,7 +267,7 @@ public partial class StaffDeskController : UnlockableController
     internal static string HireEventName(int zone, int room, int count) =>
         string.Format(CultureInfo.InvariantCulture, "zone_{0}_room_{1}_unlock_staff_", zone, room) + count.ToString(CultureInfo.InvariantCulture);
 
-    private static void RequestInterstitial()
+    private void RequestInterstitial()
     {
         var level = Level;
         var ads = level?._adController;

@@ -7,8 +7,13 @@ using SoleStreet.Platform.UI;
 namespace SoleStreet.Game;
 
 /// <summary>The staff window: a hire row per worker slot, and the desk's speed and capacity upgrades.</summary>
-public sealed partial class StaffUIController : Behaviour
+public sealed partial class StaffUIController : Behaviour, IUsesGameContext
 {
+    /// <summary>The world's context (handed over at the end of the build; the world's own otherwise).</summary>
+    public GameContext? context { get; set; }
+
+    private GameContext Context => context ??= GameContext.Current;
+
     /// <summary>One upgrade line of the window.</summary>
     public sealed class UpgradeUI
     {
@@ -48,8 +53,8 @@ public sealed partial class StaffUIController : Behaviour
     public static readonly Color DotOff = UpgradeRowView.DotOff;
     private static readonly Color Faded = Color.white.WithAlpha(0.7f);
 
-    private static LevelController? Level => LevelController.instance;
-    private static Models.ZoneData? Zone => GameDataController.Instance?.ZoneData;
+    private LevelController? Level => Context.Level;
+    private Models.ZoneData? Zone => Context.Data?.ZoneData;
     private BackListener? back;
     private BackListener Back => back ??= new BackListener(Close);
     private bool subscribed;
@@ -242,7 +247,7 @@ public sealed partial class StaffUIController : Behaviour
     internal static string ClosedTags(string text) =>
         text.Contains("<color=", StringComparison.Ordinal) && !text.Contains("</color>", StringComparison.Ordinal) ? text + "</color>" : text;
 
-    private static void RequestInterstitial()
+    private void RequestInterstitial()
     {
         var level = Level;
         var ads = level?._adController;

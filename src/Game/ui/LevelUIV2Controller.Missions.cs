@@ -30,7 +30,7 @@ public sealed partial class LevelUIV2Controller
     public IEnumerator<Wait> SetMissionUI(Mission? mission)
     {
         var level = Level;
-        var data = GameDataController.Instance;
+        var data = Context.Data;
         if (level is null || data is null) yield break;
         var missions = level.missions;
         var saved = data.ZoneData.MissionCompleteList ??= [];
@@ -171,7 +171,7 @@ public sealed partial class LevelUIV2Controller
     /// <summary>The panel's claim button: the prize, the claimed flag and the next mission.</summary>
     public void ClaimFromPanel(Mission mission)
     {
-        var data = GameDataController.Instance;
+        var data = Context.Data;
         // A second click in the same frame, or a claim already made in the list, pays nothing.
         if (mission.completed || data is null) return;
         CreateDiamonds(mission.prize, null, -1);

@@ -23,12 +23,12 @@ public sealed partial class LevelUIV2Controller
     /// <summary>Money balance the running count-up ends at.</summary>
     public int tempMoney;
 
-    private static LevelController? Level => LevelController.instance;
+    private LevelController? Level => Context.Level;
 
     /// <summary>Flying diamonds from <paramref name="uiPos"/> (the burst's centre when null) into the HUD, and the count-up.</summary>
     public void CreateDiamonds(int diamondAmount, Transform? uiPos, int count)
     {
-        if (diamondAmount == 0 || GameDataController.Instance is null) return;
+        if (diamondAmount == 0 || !Context.Zone.IsOpen) return;
         if (diamondIconParent != null && diamondIcon != null)
         {
             var container = Burst(diamondIconParent);
@@ -57,7 +57,7 @@ public sealed partial class LevelUIV2Controller
     /// <summary>Flying banknotes from the burst's centre into the HUD, and the count-up.</summary>
     public void CreateRewardMoney(int rewardMoney)
     {
-        if (rewardMoney == 0 || GameDataController.Instance is null) return;
+        if (rewardMoney == 0 || !Context.Zone.IsOpen) return;
         if (moneyIconParent != null && moneyIcon != null)
         {
             var container = Burst(moneyIconParent);
@@ -124,8 +124,8 @@ public sealed partial class LevelUIV2Controller
     /// <summary>Counts <paramref name="value"/> diamonds into the balance over 1.5 s after 1 s, and saves after 2 s.</summary>
     public IEnumerator<Wait> GetDiamond(int value)
     {
-        var zone = GameDataController.Instance?.ZoneData;
-        if (zone is null) yield break;
+        if (!Context.Zone.IsOpen) yield break;
+        var zone = Context.Zone.ZoneData;
         tempDiamond = Saturating.Add(zone.Diamonds, value);
         mainTweener = CountUp(value, step => zone.Diamonds = Saturating.Add(zone.Diamonds, step));
         float end = Time.time + 2f;
@@ -142,8 +142,8 @@ public sealed partial class LevelUIV2Controller
     /// <summary>Counts <paramref name="value"/> money into the balance over 1.5 s after 1 s, and saves after 2 s.</summary>
     public IEnumerator<Wait> GetMoney(int value)
     {
-        var zone = GameDataController.Instance?.ZoneData;
-        if (zone is null) yield break;
+        if (!Context.Zone.IsOpen) yield break;
+        var zone = Context.Zone.ZoneData;
         tempMoney = Saturating.Add(zone.Coins, value);
         moneyTweener = CountUp(value, step => zone.Coins = Saturating.Add(zone.Coins, step));
         float end = Time.time + 2f;

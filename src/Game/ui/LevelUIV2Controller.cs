@@ -4,18 +4,38 @@ using SoleStreet.Platform.UI;
 namespace SoleStreet.Game;
 
 /// <summary>The HUD: balances, reward bursts and the mission panel.</summary>
-public sealed partial class LevelUIV2Controller : Behaviour
+public sealed partial class LevelUIV2Controller : Behaviour, IUsesGameContext
 {
     /// <summary>The mission panel.</summary>
-    public GameObject? missionProgressUI;
+    [Wired] public GameObject? missionProgressUI;
     public GameObject? _missionProgressUI => missionProgressUI;
 
-    public Text? moneyText;
-    public Text? diamondText;
-    public Text? keyText;
+    [Wired] public Text? moneyText;
+    [Wired] public Text? diamondText;
+    [Wired] public Text? keyText;
+
+    /// <summary>The world's context (set by the factory; the world's own otherwise).</summary>
+    public GameContext? context { get; set; }
+
+    internal GameContext Context => context ??= GameContext.Current;
 
     /// <summary>Diamond balance the running count-up ends at.</summary>
     public int tempDiamond;
+
+    // The balances follow the wallet: every credit, spend and pay-in step shows at once.
+    protected override void Awake()
+    {
+        Context.Hud ??= this;
+        Context.Wallet.Changed += OnWalletChanged;
+    }
+
+    protected override void OnDestroy()
+    {
+        Context.Wallet.Changed -= OnWalletChanged;
+        base.OnDestroy();
+    }
+
+    private void OnWalletChanged(WalletChange change) => ShowBalance(change.Currency);
 
     public void Init()
     {
@@ -23,27 +43,24 @@ public sealed partial class LevelUIV2Controller : Behaviour
         SetDiamond();
         // The key balance is per zone too: a zone change must not leave the last zone's showing.
         SetKey();
-        tempDiamond = GameDataController.Instance?.ZoneData.Diamonds ?? 0;
+        tempDiamond = Context.Wallet.Diamonds;
     }
 
-    public void SetMoney() => ShowBalance(Balance.Money);
-    public void SetDiamond() => ShowBalance(Balance.Diamond);
-    public void SetKey() => ShowBalance(Balance.Key);
+    public void SetMoney() => ShowBalance(CurrencyKind.Money);
+    public void SetDiamond() => ShowBalance(CurrencyKind.Diamond);
+    public void SetKey() => ShowBalance(CurrencyKind.Key);
 
-    internal enum Balance { Money, Diamond, Key }
-
-    private void ShowBalance(Balance which)
+    internal void ShowBalance(CurrencyKind which)
     {
-        var zone = GameDataController.Instance?.ZoneData;
-        if (zone is null) return;
-        var (label, amount) = which switch
+        if (!Context.Zone.IsOpen) return;
+        var label = which switch
         {
-            Balance.Money => (moneyText, zone.Coins),
-            Balance.Diamond => (diamondText, zone.Diamonds),
-            _ => (keyText, zone.Keys),
+            CurrencyKind.Money => moneyText,
+            CurrencyKind.Diamond => diamondText,
+            _ => keyText,
         };
         if (label is null) return;
-        label.text = LevelController.GetMoneyStr(amount);
+        label.text = LevelController.GetMoneyStr(Context.Wallet.Balance(which));
         if (label.transform.parent is RectTransform parent) LayoutRebuilder.ForceRebuildLayoutImmediate(parent);
     }
 }

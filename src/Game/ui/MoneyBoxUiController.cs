@@ -10,8 +10,13 @@ namespace SoleStreet.Game;
 /// The money box window: the prize, a claim button (free for the zone's first box, a rewarded ad
 /// for every later one) and a close button that turns the box down.
 /// </summary>
-public sealed class MoneyBoxUiController : Behaviour
+public sealed class MoneyBoxUiController : Behaviour, IUsesGameContext
 {
+    /// <summary>The world's context (handed over at the end of the build; the world's own otherwise).</summary>
+    public GameContext? context { get; set; }
+
+    private GameContext Context => context ??= GameContext.Current;
+
     public Text? prizeText;
     /// <summary>Its first child is the rewarded-ad mark.</summary>
     public Button? claimButton;
@@ -20,8 +25,8 @@ public sealed class MoneyBoxUiController : Behaviour
     public int prize;
     public MoneyBoxController? moneyBox;
 
-    private static LevelController? Level => LevelController.instance;
-    private static Models.ZoneData? Zone => GameDataController.Instance?.ZoneData;
+    private LevelController? Level => Context.Level;
+    private Models.ZoneData? Zone => Context.Data?.ZoneData;
 
     /// <summary>Fills the window for <paramref name="box"/> and arms both buttons.</summary>
     public void SetUI(int prize, MoneyBoxController box)
@@ -78,7 +83,7 @@ public sealed class MoneyBoxUiController : Behaviour
         analytics.RewardedVideoCollected("Top", "money_box", zone.SeatCount);
         Pay();
         zone.MoneyBoxIndex += 1;
-        GameDataController.Instance?.SaveZone();
+        Context.Data?.SaveZone();
     }
 
     private void Pay()

@@ -10,8 +10,13 @@ namespace SoleStreet.Game;
 /// closes; and the display section (fullscreen, edge smoothing, UI scale, frame cap), applied at
 /// once and kept by the display service (the window's host saves it).
 /// </summary>
-public sealed class SettingsUIController : Behaviour
+public sealed class SettingsUIController : Behaviour, IUsesGameContext
 {
+    /// <summary>The world's context (handed over at the end of the build; the world's own otherwise).</summary>
+    public GameContext? context { get; set; }
+
+    private GameContext Context => context ??= GameContext.Current;
+
     /// <summary>Each holds a button, a "Switch" image with its knob "Circle", an "Icon" image and a "Title" label.</summary>
     public GameObject? soundItem;
     public GameObject? vibrationItem;
@@ -38,9 +43,9 @@ public sealed class SettingsUIController : Behaviour
 
     private IDisplaySettings? followed;
 
-    private static LevelController? Level => LevelController.instance;
+    private LevelController? Level => Context.Level;
     private static IDisplaySettings Display => ServiceHub.Current.Display;
-    private static GameDataController? Data => GameDataController.Instance;
+    private GameDataController? Data => Context.Data;
 
     protected override void Awake() => Wire();
 
@@ -171,7 +176,7 @@ public sealed class SettingsUIController : Behaviour
         SetSwitch(vibrationItem, data.GameData.VibrateStatus, true);
     }
 
-    private static void PlaySwitch()
+    private void PlaySwitch()
     {
         if (Level is { } level) level.PlayFeedbacks(level.uiSwitchFeedbacks);
     }

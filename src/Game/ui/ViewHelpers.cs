@@ -4,8 +4,13 @@ using SoleStreet.Platform;
 namespace SoleStreet.Game;
 
 /// <summary>Hides its object while the game is paused, the player is stopped or the map is open.</summary>
-public sealed class HideWhenPauseGame : Behaviour
+public sealed class HideWhenPauseGame : Behaviour, IUsesGameContext
 {
+    /// <summary>The world's context (handed over at the end of the build; the world's own otherwise).</summary>
+    public GameContext? context { get; set; }
+
+    private GameContext Context => context ??= GameContext.Current;
+
     public bool hideWhenPauseGame;
     public bool hideWhenDisablePlayer;
     public bool hideWhenOpenMap;
@@ -16,7 +21,7 @@ public sealed class HideWhenPauseGame : Behaviour
 
     protected override void Start()
     {
-        level = LevelController.instance;
+        level = Context.Level;
         if (hideWhenPauseGame && level is not null) level.OnToggleGame.AddListener(Follow);
         if (hideWhenDisablePlayer)
         {

@@ -7,8 +7,13 @@ namespace SoleStreet.Game;
 /// zone's data, initialises buildings and income buildings in index order, then lets the level
 /// hub run its per-zone set-up.
 /// </summary>
-public sealed partial class ParentUnlocklable : Behaviour
+public sealed partial class ParentUnlocklable : Behaviour, IUsesGameContext
 {
+    /// <summary>The world's context (handed over at the end of the build; the world's own otherwise).</summary>
+    public GameContext? context { get; set; }
+
+    private GameContext Context => context ??= GameContext.Current;
+
     private static readonly PerEngine<ParentUnlocklable> instanceSlot = new();
 
     public static ParentUnlocklable? Instance
@@ -59,7 +64,7 @@ public sealed partial class ParentUnlocklable : Behaviour
 
     protected override void Start()
     {
-        var zone = GameDataController.Instance?.ZoneData;
+        var zone = Context.Data?.ZoneData;
         if (zone is not null)
         {
             vacoomSpeedIndexer = zone.RewardVacoomSpeedIndexer;
@@ -74,7 +79,7 @@ public sealed partial class ParentUnlocklable : Behaviour
         zoneObject ??= ZoneObject.LoadShipped(zoneIndex);
         missionObject ??= MissionAsset.LoadShipped(zoneIndex);
         InitUnlocks();
-        LevelController.instance?.ZoneLoad();
+        Context.Level?.ZoneLoad();
     }
 
     /// <summary>Prices and rules from the zone's data, blockers, then buildings in index order.</summary>

@@ -5,8 +5,13 @@ using SoleStreet.Platform.UI;
 namespace SoleStreet.Game;
 
 /// <summary>The buy window of pay-zones bought by button rather than by standing on them.</summary>
-public sealed class UnlockUIController : Behaviour
+public sealed class UnlockUIController : Behaviour, IUsesGameContext
 {
+    /// <summary>The world's context (handed over at the end of the build; the world's own otherwise).</summary>
+    public GameContext? context { get; set; }
+
+    private GameContext Context => context ??= GameContext.Current;
+
     public Button? buyButton;
     /// <summary>The buy button's price label.</summary>
     public Text? buyText;
@@ -18,14 +23,14 @@ public sealed class UnlockUIController : Behaviour
 
     private bool buyArmed;
 
-    private static int Coins => GameDataController.Instance?.ZoneData.Coins ?? 0;
+    private int Coins => Context.Data?.ZoneData.Coins ?? 0;
 
     protected override void Start() => closeButton?.onClick.AddListener(Close);
 
     public void Close()
     {
         gameObject.SetActive(false);
-        LevelController.instance?.playerController?.ToggleStatus(true);
+        Context.Level?.playerController?.ToggleStatus(true);
     }
 
     public void ShowUI(UnlockableController u, Sprite? icon, string description, string title)
@@ -44,7 +49,7 @@ public sealed class UnlockUIController : Behaviour
         }
         gameObject.SetActive(true);
         LevelController.RefreshLayoutGroupsImmediateAndRecursive(gameObject);
-        LevelController.instance?.playerController?.ToggleStatus(false);
+        Context.Level?.playerController?.ToggleStatus(false);
     }
 
     private void ArmBuy()
@@ -65,7 +70,7 @@ public sealed class UnlockUIController : Behaviour
     private void Buy()
     {
         var u = unlockableController;
-        var level = LevelController.instance;
+        var level = Context.Level;
         if (u is null || level is null) return;
         // The balance may have dropped since the button was armed; never unlock for free.
         if (Coins < u.unlockPrice)

@@ -7,8 +7,13 @@ namespace SoleStreet.Game;
 /// The rewarded-ad pad of a pay-zone: standing on it for 2.3 s (1 s of grace, then the ring
 /// fills over <see cref="_timeToReward"/>) asks for a rewarded ad that unlocks the zone.
 /// </summary>
-public sealed class UnlockWithRewardController : Behaviour
+public sealed class UnlockWithRewardController : Behaviour, IUsesGameContext
 {
+    /// <summary>The world's context (handed over at the end of the build; the world's own otherwise).</summary>
+    public GameContext? context { get; set; }
+
+    private GameContext Context => context ??= GameContext.Current;
+
     public GameObject? moneyUnlock;
     public float _timeToReward = 1.3f;
     public float timer;
@@ -32,17 +37,17 @@ public sealed class UnlockWithRewardController : Behaviour
         if (!GameLayers.IsPlayer(other)) return;
         timer = 0f;
         inArea = false;
-        unlockableAreaFillShader?.SetArc(360);
+        unlockableAreaFillShader!.SetArc(360);
     }
 
     protected override void Update()
     {
-        if (!inArea || !(LevelController.instance?.playing ?? false)) return;
+        if (!inArea || !(Context.Level?.playing ?? false)) return;
         timer += Time.deltaTime;
-        if (timer >= 1f) unlockableAreaFillShader?.SetArc(360 - (int)((timer - 1f) / _timeToReward * 360f));
+        if (timer >= 1f) unlockableAreaFillShader!.SetArc(360 - (int)((timer - 1f) / _timeToReward * 360f));
         if (timer < _timeToReward + 1f) return;
         inArea = false;
-        var ads = LevelController.instance?._adController;
+        var ads = Context.Level?._adController;
         if (ads is null || !ads.isActiveAndEnabled)
         {
             Log.Warning($"Rewarded pad '{name}': there is no ad controller to ask");
@@ -56,7 +61,7 @@ public sealed class UnlockWithRewardController : Behaviour
     {
         var owner = Owner;
         if (owner is null) return;
-        var zone = GameDataController.Instance?.ZoneData;
+        var zone = Context.Data?.ZoneData;
         var kind = owner.unlockType.ToString().ToLowerInvariant();
         var analytics = ServiceHub.Current.Analytics;
         analytics.Progression("rv_unlock_" + kind, zone?.Coins ?? 0);

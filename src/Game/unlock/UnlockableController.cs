@@ -10,7 +10,7 @@ namespace SoleStreet.Game;
 /// it, the pay-in while the player stands on the pad, the saved record, the unlock with its
 /// effects, the rewarded offer, the analytics and zone counters, and the key a seat drops.
 /// </summary>
-public partial class UnlockableController
+public partial class UnlockableController : IUsesGameContext
 {
     public enum Status { notset = 0, unlocked = 1, locked = 2, hide = 3, disable = 4 }
 
@@ -20,8 +20,8 @@ public partial class UnlockableController
     public GameObject? KeySpawnInstance;
     public CurrencyType currencyType;
     public string objectId = "";
-    public Text? priceText;
-    public Text? keyText;
+    [Wired] public Text? priceText;
+    [Wired] public Text? keyText;
     public bool showUnlockPopUp;
     public Sprite? unlockPopUpIcon;
     /// <summary>Price; from <see cref="SetUnlock"/> on, the part still to pay.</summary>
@@ -38,13 +38,13 @@ public partial class UnlockableController
     public GameObject? selectedModel;
     public bool decoratable;
     public int selectedModelIndex;
-    public GameObject? disableObject;
-    public GameObject? unlockObject;
+    [Wired] public GameObject? disableObject;
+    [Wired] public GameObject? unlockObject;
     public GameObject? unlockByReward;
-    public GameObject? unlockEffect;
-    public GameObject? unlockPoffEffect;
-    public GameObject? lockedArea;
-    public GameObject? disabledArea;
+    [Wired] public GameObject? unlockEffect;
+    [Wired] public GameObject? unlockPoffEffect;
+    [Wired] public GameObject? lockedArea;
+    [Wired] public GameObject? disabledArea;
     public bool unlockWithUI;
     public Sprite? unlockWithUIIcon;
     public string unlockWithUIDescription = "";
@@ -85,7 +85,7 @@ public partial class UnlockableController
     public Action? LateUpdataEvent;
     public float purchasableTimer = 180f;
     public float purchasableTimerDuration = 180f;
-    public ArcFill? unlockableAreaFillShader;
+    [Wired] public ArcFill? unlockableAreaFillShader;
     public bool exitForUIUnlock = true;
 
     public bool IsUnlocked => state == Status.unlocked;
@@ -103,11 +103,16 @@ public partial class UnlockableController
     private int fullPrice = -1;
     private int fullKeys = -1;
 
-    protected static LevelController? Level => LevelController.instance;
-    protected static GameDataController? Data => GameDataController.Instance;
+    /// <summary>The world's context (set by the factory; the world's own otherwise).</summary>
+    public GameContext? context { get; set; }
+
+    protected GameContext Context => context ??= GameContext.Current;
+
+    protected LevelController? Level => Context.Level;
+    protected GameDataController? Data => Context.Data;
     private static SoleStreet.Platform.Storage.SaveStore Saves => ServiceHub.Current.Saves;
 
-    private static bool PlayRuns => Level is { playing: true } l && (l.playerController?.playing ?? true);
+    private bool PlayRuns => Level is { playing: true } l && (l.playerController?.playing ?? true);
 
     private int Balance => Data is not { } d ? 0 : currencyType == CurrencyType.Money ? d.ZoneData.Coins : d.ZoneData.Diamonds;
     private int ZoneKeys => Data?.ZoneData.Keys ?? 0;
@@ -205,10 +210,10 @@ public partial class UnlockableController
         {
             var anchor = unlockType switch
             {
-                UnlockType.Shelf => unlockObject.transform.FindDeep("Area_buy"),
-                UnlockType.Building => unlockObject.transform.FindDeep("BuildingUnlock"),
-                _ => unlockObject.transform,
-            } ?? unlockObject.transform;
+                UnlockType.Shelf => unlockObject!.transform.FindDeep("Area_buy"),
+                UnlockType.Building => unlockObject!.transform.FindDeep("BuildingUnlock"),
+                _ => unlockObject!.transform,
+            } ?? unlockObject!.transform;
             unlockableAreaFillShader = anchor.Find("Line-Fill")?.gameObject.GetComponent<ArcFill>() ?? unlockableAreaFillShader;
         }
         if (fullPrice < 0)
@@ -250,7 +255,7 @@ public partial class UnlockableController
     {
         if (initReminder) unlockReminderTimer = unlockReminderDuration;
         blockedBy?.OnUnlock.AddListener(SetUnlock);
-        var pad = unlockObject?.GetComponentInChildren<UnlockWithRewardController>(true);
+        var pad = unlockObject!.GetComponentInChildren<UnlockWithRewardController>(true);
         if (pad is not null) unlockByReward = pad.gameObject;
         if (!decoratable)
         {
@@ -470,12 +475,11 @@ public partial class UnlockableController
                 }
                 if (unlockKeyCount > 0 && zone.Keys > 0)
                 {
-                    zone.Keys -= 1;
+                    Context.Wallet.PayIn(CurrencyKind.Key, 1);
                     unlockKeyCount -= 1;
                     Record.PaidKeyCount += 1;
                     data.PayInPending(this);
                     if (zone.Keys % 5 == 0) level?.countDownFeedback.Play();
-                    level?.levelUIController?.SetKey();
                 }
                 level?.playerController?.SpendMoney(1, transform.position);
             }
@@ -496,16 +500,8 @@ public partial class UnlockableController
     }
 
     /// <summary>Takes from the price's balance without saving; neither balance goes below 0.</summary>
-    private void TakeCurrency(int amount)
-    {
-        var data = Data;
-        if (data is null) return;
-        var zone = data.ZoneData;
-        if (currencyType == CurrencyType.Money) zone.Coins = Math.Max(0, Saturating.Subtract(zone.Coins, amount));
-        else zone.Diamonds = Math.Max(0, Saturating.Subtract(zone.Diamonds, amount));
-        Level?.levelUIController?.SetMoney();
-        Level?.levelUIController?.SetDiamond();
-    }
+    private void TakeCurrency(int amount) =>
+        Context.Wallet.PayIn(currencyType == CurrencyType.Money ? CurrencyKind.Money : CurrencyKind.Diamond, amount);
 
     /// <summary>Reward handler of an ad the unlockable itself asked for.</summary>
     public void _adController_GetPrize(object? sender, AdController.ReceivedDataEventArgs e) => StartState(UnlockCoroutine(false));
@@ -583,8 +579,8 @@ public partial class UnlockableController
     public void ShowHideState()
     {
         state = Status.hide;
-        unlockObject?.SetActive(false);
-        disableObject?.SetActive(false);
+        unlockObject!.SetActive(false);
+        disableObject!.SetActive(false);
         HideModels();
     }
 

@@ -3,8 +3,13 @@ using SoleStreet.Platform;
 namespace SoleStreet.Game;
 
 /// <summary>Authored texts next to a pay-zone, and a buy operation for authored buttons.</summary>
-public sealed class UnlockableDescriptionController : Behaviour
+public sealed class UnlockableDescriptionController : Behaviour, IUsesGameContext
 {
+    /// <summary>The world's context (handed over at the end of the build; the world's own otherwise).</summary>
+    public GameContext? context { get; set; }
+
+    private GameContext Context => context ??= GameContext.Current;
+
     public string title = "";
     public Sprite? buyIcon;
     public string buyTitle = "";
@@ -21,8 +26,8 @@ public sealed class UnlockableDescriptionController : Behaviour
     public void Unlock()
     {
         var u = unlockableController;
-        var level = LevelController.instance;
-        var data = GameDataController.Instance;
+        var level = Context.Level;
+        var data = Context.Data;
         if (u is null || level is null || data is null || u.IsUnlocked) return;
         if (data.ZoneData.Coins < price) return;
         level.SpendMoney(price);

@@ -25,10 +25,10 @@ public partial class UnlockableController
             StartState(ShowLockedStateAnims());
             return;
         }
-        disableObject?.SetActive(false);
-        unlockObject?.SetActive(true);
-        lockedArea?.SetActive(true);
-        disabledArea?.SetActive(false);
+        disableObject!.SetActive(false);
+        unlockObject!.SetActive(true);
+        lockedArea!.SetActive(true);
+        disabledArea!.SetActive(false);
         if (decoratable) arrowController?.Activate();
         if (showUnlockPopUp && !Record.popUpShowed) ShowPopUp();
         OnLock.Invoke();
@@ -41,16 +41,16 @@ public partial class UnlockableController
         // Unlocked (or disabled) during the pause: the reveal no longer applies.
         if (state != Status.locked) yield break;
         HideModels();
-        disableObject?.SetActive(false);
-        unlockEffect?.SetActive(true);
-        unlockPoffEffect?.SetActive(true);
-        lockedArea?.SetActive(true);
-        disabledArea?.SetActive(false);
+        disableObject!.SetActive(false);
+        unlockEffect!.SetActive(true);
+        unlockPoffEffect!.SetActive(true);
+        lockedArea!.SetActive(true);
+        disabledArea!.SetActive(false);
         if (unlockType != UnlockType.Seat) Level?.stationUnlockFeedbacks.Play();
-        unlockObject.SetActive(true);
+        unlockObject!.SetActive(true);
         Record.Locked = true;
         SaveGame();
-        unlockObject.transform.TweenPunchScale(new Vector3(0, 0.7f, 0), 0.35f, 0, 0f).SetEase(Ease.OutElastic);
+        unlockObject!.transform.TweenPunchScale(new Vector3(0, 0.7f, 0), 0.35f, 0, 0f).SetEase(Ease.OutElastic);
         if (showUnlockPopUp && !Record.popUpShowed) ShowPopUp();
         yield return Wait.Seconds(0.1f);
         OnLock.Invoke();
@@ -73,15 +73,15 @@ public partial class UnlockableController
         if (state == Status.disable) return;
         state = Status.disable;
         HideModels();
-        unlockObject?.SetActive(false);
-        lockedArea?.SetActive(false);
-        disabledArea?.SetActive(true);
+        unlockObject!.SetActive(false);
+        lockedArea!.SetActive(false);
+        disabledArea!.SetActive(true);
         if (animations)
         {
             StartState(ShowDisableAnims());
             return;
         }
-        disableObject?.SetActive(true);
+        disableObject!.SetActive(true);
         arrowController?.gameObject.SetActive(false);
         OnDisable.Invoke();
     }
@@ -91,13 +91,13 @@ public partial class UnlockableController
         if (disableObject is null) yield break;
         yield return Wait.Seconds(1f);
         if (state != Status.disable) yield break;
-        unlockEffect?.SetActive(true);
-        unlockPoffEffect?.SetActive(true);
-        lockedArea?.SetActive(false);
-        disabledArea?.SetActive(true);
+        unlockEffect!.SetActive(true);
+        unlockPoffEffect!.SetActive(true);
+        lockedArea!.SetActive(false);
+        disabledArea!.SetActive(true);
         Level?.stationUnlockFeedbacks.Play();
-        disableObject.SetActive(true);
-        disableObject.transform.TweenPunchScale(new Vector3(0, 0.7f, 0), 0.35f, 0, 0f).SetEase(Ease.OutElastic);
+        disableObject!.SetActive(true);
+        disableObject!.transform.TweenPunchScale(new Vector3(0, 0.7f, 0), 0.35f, 0, 0f).SetEase(Ease.OutElastic);
         yield return Wait.Seconds(0.1f);
         OnDisable.Invoke();
     }
@@ -125,15 +125,15 @@ public partial class UnlockableController
             StartState(UnlockCoroutine(checkInterstial));
             return;
         }
-        unlockObject?.SetActive(false);
-        disableObject?.SetActive(false);
+        unlockObject!.SetActive(false);
+        disableObject!.SetActive(false);
         if (selectedModel is not null)
         {
             ShowModelWithPresets(selectedModel);
             if (unlockType == UnlockType.Seat && Record.hasKey && !Record.keyPicked) SpawnKey(selectedModel.transform.position);
         }
-        lockedArea?.SetActive(false);
-        disabledArea?.SetActive(false);
+        lockedArea!.SetActive(false);
+        disabledArea!.SetActive(false);
         OnUnlock.Invoke();
         SetPassiveIncome();
     }
@@ -173,12 +173,12 @@ public partial class UnlockableController
             if (lockedArea is not null) player.RemoveWaitingMission(lockedArea);
             player.RemoveWaitingMission(gameObject);
         }
-        unlockObject?.SetActive(false);
-        unlockEffect?.SetActive(true);
-        unlockPoffEffect?.SetActive(true);
-        lockedArea?.SetActive(false);
-        disabledArea?.SetActive(false);
-        disableObject?.SetActive(false);
+        unlockObject!.SetActive(false);
+        unlockEffect!.SetActive(true);
+        unlockPoffEffect!.SetActive(true);
+        lockedArea!.SetActive(false);
+        disabledArea!.SetActive(false);
+        disableObject!.SetActive(false);
         level?.stationUnlockFeedbacks.Play();
         if (unlockType == UnlockType.Building) level?.roomOpenFeedbacks.Play();
 
@@ -208,16 +208,8 @@ public partial class UnlockableController
     }
 
     /// <summary>A purchasable variant's own price is charged when it is unlocked.</summary>
-    private static void ChargePreset(ObjectPresetController preset)
-    {
-        var data = Data;
-        if (data is null) return;
-        var zone = data.ZoneData;
-        if (preset.currencyType == ObjectPresetController.CurrencyType.Diamond) zone.Diamonds = Math.Max(0, Saturating.Subtract(zone.Diamonds, preset.price));
-        else zone.Coins = Math.Max(0, Saturating.Subtract(zone.Coins, preset.price));
-        Level?.levelUIController?.SetMoney();
-        Level?.levelUIController?.SetDiamond();
-    }
+    private void ChargePreset(ObjectPresetController preset) =>
+        Context.Wallet.PayIn(preset.currencyType == ObjectPresetController.CurrencyType.Diamond ? CurrencyKind.Diamond : CurrencyKind.Money, preset.price);
 
     /// <summary>May an interstitial follow this unlock?</summary>
     public bool ShowIntersitial()

@@ -11,8 +11,13 @@ namespace SoleStreet.Game;
 /// The vacuum window: one row per upgrade line of the station (speed, battery, charging time),
 /// each bought for money or, when the rewarded rhythm allows it, for a rewarded ad.
 /// </summary>
-public sealed class VacoomUIController : Behaviour
+public sealed class VacoomUIController : Behaviour, IUsesGameContext
 {
+    /// <summary>The world's context (handed over at the end of the build; the world's own otherwise).</summary>
+    public GameContext? context { get; set; }
+
+    private GameContext Context => context ??= GameContext.Current;
+
     /// <summary>One upgrade line of the window.</summary>
     public sealed class UpgradeUI
     {
@@ -45,8 +50,8 @@ public sealed class VacoomUIController : Behaviour
     private bool listeningForMoney;
     private bool listeningForPrize;
 
-    private static LevelController? Level => LevelController.instance;
-    private static Models.ZoneData? Zone => GameDataController.Instance?.ZoneData;
+    private LevelController? Level => Context.Level;
+    private Models.ZoneData? Zone => Context.Data?.ZoneData;
 
     protected override void Awake()
     {

@@ -4,8 +4,13 @@ using SoleStreet.Platform.UI;
 namespace SoleStreet.Game;
 
 /// <summary>The building overview panel: one card per shop of the zone with the icons of what it sells.</summary>
-public sealed partial class MapUI : Behaviour
+public sealed partial class MapUI : Behaviour, IUsesGameContext
 {
+    /// <summary>The world's context (handed over at the end of the build; the world's own otherwise).</summary>
+    public GameContext? context { get; set; }
+
+    private GameContext Context => context ??= GameContext.Current;
+
     public BuildingController[] buildings = [];
     public GameObject? unlockedMapInstance;
     public GameObject? lockedMapInstance;
@@ -27,14 +32,14 @@ public sealed partial class MapUI : Behaviour
     public void Close()
     {
         // Over the open map the player stays stopped until the map closes.
-        var level = LevelController.instance;
+        var level = Context.Level;
         if (!(level?.worldMapController?.IsOpen ?? false)) level?.playerController?.ToggleStatus(true);
         gameObject.SetActive(false);
     }
 
     protected override void OnEnable()
     {
-        LevelController.instance?.playerController?.ToggleStatus(false);
+        Context.Level?.playerController?.ToggleStatus(false);
         unlockedMapInstance?.SetActive(false);
         lockedMapInstance?.SetActive(false);
         foreach (var card in tempList)

@@ -5,8 +5,13 @@ using SoleStreet.Platform.UI;
 namespace SoleStreet.Game;
 
 /// <summary>The zone picker: a globe with one point per zone and a carousel of zone cards, opened and closed behind the screen transition.</summary>
-public sealed partial class WorldMapController : Behaviour
+public sealed partial class WorldMapController : Behaviour, IUsesGameContext
 {
+    /// <summary>The world's context (handed over at the end of the build; the world's own otherwise).</summary>
+    public GameContext? context { get; set; }
+
+    private GameContext Context => context ??= GameContext.Current;
+
     /// <summary>One zone on the map.</summary>
     public sealed class Zone
     {
@@ -66,8 +71,8 @@ public sealed partial class WorldMapController : Behaviour
     private TranstitionController? transition;
     private bool warnedNoTransition;
 
-    private static LevelController? Level => LevelController.instance;
-    private static GameDataController? Data => GameDataController.Instance;
+    private LevelController? Level => Context.Level;
+    private GameDataController? Data => Context.Data;
 
     /// <summary>The map is shown.</summary>
     public bool IsOpen => gameObject.activeSelf;

@@ -5,8 +5,13 @@ using SoleStreet.Platform.UI;
 namespace SoleStreet.Game;
 
 /// <summary>A zone's card in the map's carousel: name, state colours, "Visit" / "Back", the diamond requirement and the unlock button.</summary>
-public sealed class WorldMapItemController : Behaviour
+public sealed class WorldMapItemController : Behaviour, IUsesGameContext
 {
+    /// <summary>The world's context (handed over at the end of the build; the world's own otherwise).</summary>
+    public GameContext? context { get; set; }
+
+    private GameContext Context => context ??= GameContext.Current;
+
     public int index;
     public Text? zoneName;
     public GameObject? lockObject;
@@ -38,7 +43,7 @@ public sealed class WorldMapItemController : Behaviour
         map ??= GetComponentInParent<WorldMapController>(true);
         unlockShopButton?.onClick.RemoveAllListeners();
         gotoShopButton?.onClick.RemoveAllListeners();
-        var data = GameDataController.Instance;
+        var data = Context.Data;
 
         if (state is WorldMapPointController.State.unlocked or WorldMapPointController.State.active)
         {
@@ -105,8 +110,8 @@ public sealed class WorldMapItemController : Behaviour
 
     private void Visit()
     {
-        var data = GameDataController.Instance;
-        if (LevelController.instance is { } level) level.PlayFeedbacks(level.buttonClickFeedbacks);
+        var data = Context.Data;
+        if (Context.Level is { } level) level.PlayFeedbacks(level.buttonClickFeedbacks);
         map?.Toggle();
         if (data is not null && index != data._zoneIndex)
         {

@@ -4,8 +4,13 @@ using SoleStreet.Platform;
 namespace SoleStreet.Game;
 
 /// <summary>A zone's point on the globe: shows its state, plays the unlock and takes taps that visit the zone.</summary>
-public sealed class WorldMapPointController : Behaviour
+public sealed class WorldMapPointController : Behaviour, IUsesGameContext
 {
+    /// <summary>The world's context (handed over at the end of the build; the world's own otherwise).</summary>
+    public GameContext? context { get; set; }
+
+    private GameContext Context => context ??= GameContext.Current;
+
     public enum State { locked = 0, unlocked = 1, active = 2 }
 
     public GameObject? lockedState;
@@ -58,12 +63,12 @@ public sealed class WorldMapPointController : Behaviour
         }
         unlockEffect?.SetActive(true);
         unlockArrow?.SetActive(true);
-        if (LevelController.instance is { } level) level.PlayFeedbacks(level.UnlockFeedbacks);
+        if (Context.Level is { } level) level.PlayFeedbacks(level.UnlockFeedbacks);
         yield return Wait.Seconds(loadAfterUnlock ? 0.5f : 0.1f);
 
         var map = worldMapController ?? GetComponentInParent<WorldMapController>(true);
         if (map is not null) map.interactable = true;
-        var data = GameDataController.Instance;
+        var data = Context.Data;
         if (data is null) yield break;
         data.GameData.unlockedZoneIndex += 1;
         data.SaveGame();
@@ -95,7 +100,7 @@ public sealed class WorldMapPointController : Behaviour
             owner.Toggle();
             if (state != State.active)
             {
-                var data = GameDataController.Instance;
+                var data = Context.Data;
                 data?.LoadZone(zoneIndex);
                 data?.RefreshZoneScene();
             }

@@ -5,29 +5,24 @@ namespace SoleStreet.Game.Tests.Level;
 
 public class CurrencyTests
 {
+    // The hub and a zone record alone: no data controller, no scenes.
     private sealed class Setup : IDisposable
     {
-        public GameTestWorld W { get; } = new();
+        private readonly WalletWorld world;
+        public GameTestWorld W => world.W;
         public LevelController Level { get; }
-        public GameDataController Data { get; }
+        public SoleStreet.Game.Models.ZoneData Zone => world.Zone;
         public List<string> Played => ((HeadlessFeedbackService)Feedback.Of(W.Engine)).Played.Select(p => p.Name).ToList();
 
         public Setup(int coins = 100)
         {
-            var d = new GameObject("data");
-            using (W.Engine.Batch())
-            {
-                var c = d.AddComponent<GameDataController>();
-                c.defaultMoneyForDebug = coins;
-                c.defaultDiamondForDebug = 0;
-            }
-            Data = d.GetComponent<GameDataController>()!;
+            world = new WalletWorld(coins: coins);
             Level = new GameObject("level").AddComponent<LevelController>();
             Level.inGameCoinIcon = new GameObject("coinIcon").transform;
             W.Frames(1);
         }
 
-        public void Dispose() => W.Dispose();
+        public void Dispose() => world.Dispose();
     }
 
     [Fact]
@@ -35,13 +30,13 @@ public class CurrencyTests
     {
         using var s = new Setup(coins: 99);
         s.Level.SpendMoney(100);
-        Assert.Equal(99, s.Data.ZoneData.Coins);
+        Assert.Equal(99, s.Zone.Coins);
         Assert.Empty(s.Played);
         Assert.Empty(s.W.Files());
         Assert.DoesNotContain(s.W.Analytics.Events, e => e.Kind == "balance");
 
         s.Level.SpendMoney(99);
-        Assert.Equal(0, s.Data.ZoneData.Coins);
+        Assert.Equal(0, s.Zone.Coins);
         Assert.Equal(["spendMoneyFeedbacks"], s.Played);
         Assert.Equal(0, s.W.Services.Saves.Load<SoleStreet.Game.Models.ZoneData>("ZoneData_0.save")!.Coins);
     }
@@ -55,7 +50,7 @@ public class CurrencyTests
         s.Level.ReachMoney(-150, false);
         s.Level.ReachDiamond(30, false);
         s.Level.ReachKey(2, false);
-        Assert.Equal(-50, s.Data.ZoneData.Coins);
+        Assert.Equal(-50, s.Zone.Coins);
         Assert.Equal(3, raised);
         // The file holds the balance as it is; reading the zone back takes a negative one as 0.
         var saved = s.W.Services.Saves.Load<ZoneBalances>("ZoneData_0.save")!;
@@ -106,7 +101,7 @@ public class CurrencyTests
     public void Balances_saturate_at_the_int_maximum_and_are_saved_so(string op, int start, int amount, int expected)
     {
         using var s = new Setup(coins: 0);
-        var zone = s.Data.ZoneData;
+        var zone = s.Zone;
         switch (op)
         {
             case "money": zone.Coins = start; s.Level.ReachMoney(amount, false); break;
@@ -137,9 +132,9 @@ public class CurrencyTests
         for (int i = 0; i < 200; i++)
         {
             s.W.Frames(1);
-            Assert.True(s.Data.ZoneData.Coins >= start, $"the balance went down to {s.Data.ZoneData.Coins} during the count-up");
+            Assert.True(s.Zone.Coins >= start, $"the balance went down to {s.Zone.Coins} during the count-up");
         }
-        Assert.Equal(int.MaxValue, s.Data.ZoneData.Coins);
+        Assert.Equal(int.MaxValue, s.Zone.Coins);
         Assert.Equal(int.MaxValue, s.W.Services.Saves.Load<ZoneBalances>("ZoneData_0.save")!.Coins);
     }
 

@@ -9,22 +9,17 @@ public class PresetBuyAndPopupTests
 {
     private sealed class PresetRig : IDisposable
     {
-        public GameTestWorld W { get; } = new();
-        public GameDataController Data { get; }
+        private readonly WalletWorld world;
+        public GameTestWorld W => world.W;
+        public SoleStreet.Game.Models.ZoneData Zone => world.Zone;
         public UnlockableController Owner { get; }
         public ObjectPresetController First { get; }
         public ObjectPresetController Second { get; }
 
         public PresetRig(int coins, int diamonds, int keys)
         {
-            var d = new GameObject("data");
-            using (W.Engine.Batch())
-            {
-                var c = d.AddComponent<GameDataController>();
-                c.defaultMoneyForDebug = coins;
-                c.defaultDiamondForDebug = diamonds;
-            }
-            Data = d.GetComponent<GameDataController>()!;
+            // The balances alone: no data controller.
+            world = new WalletWorld(coins, diamonds, keys);
             var owner = new GameObject("pay-zone");
             Owner = owner.AddComponent<UnlockableController>();
             ObjectPresetController Variant(string name)
@@ -37,10 +32,9 @@ public class PresetBuyAndPopupTests
             First = Variant("variant 0");
             Second = Variant("variant 1");
             W.Frames(1);
-            Data.ZoneData.Keys = keys;
         }
 
-        public void Dispose() => W.Dispose();
+        public void Dispose() => world.Dispose();
     }
 
     [Theory]
@@ -60,9 +54,9 @@ public class PresetBuyAndPopupTests
         Assert.Equal(bought ? r.Second.gameObject : null, r.Owner.selectedModel);
         if (bought) Assert.Equal(1, r.Owner.selectedModelIndex);
         r.Second.Buy();
-        Assert.Equal(coins, r.Data.ZoneData.Coins);
-        Assert.Equal(diamonds, r.Data.ZoneData.Diamonds);
-        Assert.Equal(keys, r.Data.ZoneData.Keys);
+        Assert.Equal(coins, r.Zone.Coins);
+        Assert.Equal(diamonds, r.Zone.Diamonds);
+        Assert.Equal(keys, r.Zone.Keys);
         // Nothing is written by a purchase.
         Assert.DoesNotContain("ZoneData_0.save", r.W.Files());
     }
@@ -74,12 +68,12 @@ public class PresetBuyAndPopupTests
         r.First.price = 40;
         r.First.SetBuyStatus(true);
         r.First.Buy();
-        Assert.Equal(100, r.Data.ZoneData.Coins);
+        Assert.Equal(100, r.Zone.Coins);
         Assert.Null(r.Owner.selectedModel);
         r.First.SetBuyStatus(false);
         Assert.False(r.First.IsBuyed());
         r.First.Buy();
-        Assert.Equal(60, r.Data.ZoneData.Coins);
+        Assert.Equal(60, r.Zone.Coins);
     }
 
     [Fact]
