@@ -20,7 +20,6 @@ public sealed partial class CharacterController
 
     private float baseSpeed;
 
-    private const string WalkState = "run";
 
     /// <summary>Puts the walker at <paramref name="start"/>, facing <paramref name="end"/>, and sets off.</summary>
     public void SetRoute(Transform start, Transform end)
@@ -29,7 +28,7 @@ public sealed partial class CharacterController
         endPoint = end;
         transform.position = start.position + new Vector3(0, routeLift, 0);
         Face(end.position);
-        animator?.Play(WalkState);
+        animator?.Play(CharacterFactory.WalkState);
         baseSpeed = moveSpeed;
         moveSpeed = Rng.Range(moveSpeed, moveSpeed + 2f);
         run = true;

@@ -39,7 +39,7 @@ public sealed partial class CharacterController : Behaviour
         if (animator is null) return;
         animator.Play(state);
         // The rig's walk cycle follows the speed parameter: standing still means 0.
-        animator.SetFloat("speed", state == "idle" ? 0f : moveSpeed);
+        animator.SetFloat("speed", state is "idle" or CharacterFactory.ServeState ? 0f : moveSpeed);
     }
 
     private void Face(Vector3 at, float seconds)
@@ -62,7 +62,7 @@ public sealed partial class CharacterController : Behaviour
         if (firstInit)
         {
             firstInit = false;
-            Play("run");
+            Play(CharacterFactory.WalkState);
             Face(shootPoint, 0f);
             transform.TweenMove(shootPoint, 2f);
             yield return Wait.Seconds(2f);
@@ -126,7 +126,7 @@ public sealed partial class CharacterController : Behaviour
 
     public void Serve()
     {
-        Play("idle");
+        Play(CharacterFactory.ServeState);
         // The swing: the racket punches forward and settles back.
         Racket?.transform.TweenPunchRotation(new Vector3(-80f, 0f, 0f), 0.45f, 1, 0.3f);
     }
@@ -140,7 +140,7 @@ public sealed partial class CharacterController : Behaviour
             customAnim.enabled = true;
             customAnim.Play(string.Format(System.Globalization.CultureInfo.InvariantCulture, "skateJump{0}", trick));
         }
-        Play("skate");
+        Play(CharacterFactory.SkatingState);
         if (customCharacterAnimator is not null) customCharacterAnimator.footFixedWhenSkating = true;
     }
 }

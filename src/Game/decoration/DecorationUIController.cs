@@ -42,6 +42,29 @@ public sealed class DecorationUIController : Behaviour, IUsesGameContext
     private LevelController? Level => Context.Level;
     private int Coins => Context.Data?.ZoneData.Coins ?? 0;
 
+    private Button? wiredClose;
+
+    // However the window was built, its close button works and its templates stay hidden: on
+    // creation, when first shown (a build that woke it before its fields were set) and on its first frame.
+    protected override void Awake() => Prepare();
+
+    protected override void OnEnable() => Prepare();
+
+    protected override void Start() => Prepare();
+
+    private void Prepare()
+    {
+        if (closeButton is not null && !ReferenceEquals(wiredClose, closeButton))
+        {
+            closeButton.onClick.AddListener(CloseButton);
+            wiredClose = closeButton;
+        }
+        foreach (var t in Templates) t?.SetActive(false);
+    }
+
+    /// <summary>The five hidden templates the tabs and items are copied from.</summary>
+    public GameObject?[] Templates => [tabButtonActiveInstance, tabButtonInactiveInstance, buyItemInstance, useItemInstance, currentItemInstance];
+
     public void ShowUI(DecorationParentController parent, PresetModel[] presets)
     {
         decorationParentController = parent;

@@ -61,6 +61,35 @@ public sealed partial class DecorationUiV2Contoller : Behaviour, IUsesGameContex
         return h is not null && i + FixedChildren < h.childCount ? h.GetChild(i + FixedChildren).gameObject : null;
     }
 
+    private Button? wiredClose, wiredClose2;
+
+    // However the window was built, it closes itself and keeps its fixed children hidden: on
+    // creation, when first shown (a build that woke it before its fields were set) and on its first frame.
+    protected override void Awake() => Prepare(hideAll: true);
+
+    protected override void OnEnable() => Prepare(hideAll: false);
+
+    protected override void Start() => Prepare(hideAll: false);
+
+    private void Prepare(bool hideAll)
+    {
+        if (closeButton is not null && !ReferenceEquals(wiredClose, closeButton))
+        {
+            closeButton.onClick.AddListener(() => Close(true));
+            wiredClose = closeButton;
+        }
+        if (closeButton2 is not null && !ReferenceEquals(wiredClose2, closeButton2))
+        {
+            closeButton2.onClick.AddListener(() => Close(true));
+            wiredClose2 = closeButton2;
+        }
+        var holder = CardHolder;
+        if (holder is null) return;
+        // Later on, children past the fixed ones are cards on show.
+        int n = hideAll ? holder.childCount : Math.Min(FixedChildren, holder.childCount);
+        for (int i = 0; i < n; i++) holder.GetChild(i).gameObject.SetActive(false);
+    }
+
     public static List<ObjectPresetController> Variants(UnlockableController u) =>
         u.GetDecorationList().Select(g => g.GetComponent<ObjectPresetController>()!).ToList();
 

@@ -58,8 +58,6 @@ public static class DecorationWindows
 
         ui.closeButton = UiKit.Button(panel.transform, "CloseButton", UiKit.Accent, UiKit.TopRight, new Vector2(-12, -12), new Vector2(52, 52), "X");
         ui.closeButton2 = UiKit.Button(panel.transform, "CloseButton2", UiKit.Ink.WithAlpha(0.6f), UiKit.TopLeft, new Vector2(12, -12), new Vector2(110, 46), "Back", 24);
-        ui.closeButton.onClick.AddListener(() => ui.Close(true));
-        ui.closeButton2.onClick.AddListener(() => ui.Close(true));
 
         ui.handForCards = Hand(panel.transform, new Vector2(-120, -50));
         ui.handForButton = Hand(panel.transform, new Vector2(340, -60));
@@ -95,9 +93,6 @@ public static class DecorationWindows
         ui.buyItemInstance = Item(items.transform, "BuyItem", UiKit.Money, "", withPrice: true);
         ui.useItemInstance = Item(items.transform, "UseItem", UiKit.Diamond, "USE", withPrice: false);
         ui.currentItemInstance = Item(items.transform, "CurrentItem", UiKit.Ink.WithAlpha(0.5f), "IN USE", withPrice: false);
-        ui.closeButton.onClick.AddListener(ui.CloseButton);
-        foreach (var t in new[] { ui.tabButtonActiveInstance, ui.tabButtonInactiveInstance, ui.buyItemInstance, ui.useItemInstance, ui.currentItemInstance })
-            t?.SetActive(false);
         root.gameObject.SetActive(false);
         return ui;
     }

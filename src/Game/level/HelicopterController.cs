@@ -114,6 +114,24 @@ public partial class HelicopterController : UnlockableController
         if (OpensMap && GameLayers.IsPlayer(other)) map?.Toggle();
     }
 
+    /// <summary>
+    /// Flies a diamond icon from just below the player to the helicopter's model, then removes it.
+    /// Nothing calls it yet; returns the icon, or null without a template.
+    /// </summary>
+    public GameObject? CreateFlowIcon(PlayerController player)
+    {
+        if (materialFlowUI is null || player is null) return null;
+        var icon = Instantiate(materialFlowUI, player.transform.position - MathX.Up, System.Numerics.Quaternion.Identity);
+        if (icon.transform.childCount > 0 && icon.transform.GetChild(0) is { childCount: > 0 } first
+            && first.GetChild(0).GetComponent<Image>() is { } image)
+            image.sprite = diamondIcon;
+        icon.SetActive(true);
+        var target = (selectedModel ?? gameObject).transform.position;
+        icon.transform.TweenJump(target, 5f, 1, 0.8f);
+        Destroy(icon, 0.81f);
+        return icon;
+    }
+
     /// <summary>Sets the diamond price and refreshes the label.</summary>
     public void SetDiamond(int diamond)
     {

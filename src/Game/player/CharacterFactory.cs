@@ -96,8 +96,17 @@ public static class CharacterFactory
 
     /// <summary>
     /// The animation states every character knows: "run" (the walk cycle, looping; its pace follows
-    /// "speed"), "skate", "idle", "sit", and "stand-up", which ends in "idle".
+    /// "speed"), "skate", "idle", "sit", and "stand-up", which ends in "idle". "walk" and "skating"
+    /// are the same walk cycle and skate stance under the names the court players, pedestrians and
+    /// customers use; "Serve" is a racket swing that ends in "idle".
     /// </summary>
+    public const string WalkState = "walk";
+    public const string SkatingState = "skating";
+    public const string ServeState = "Serve";
+
+    /// <summary>One racket swing; shorter than the rally's 0.8 s between hits, so the player settles first.</summary>
+    public const float ServeSeconds = 0.6f;
+
     public static AnimatorController StandardController(string name = "Character")
     {
         var c = new AnimatorController(name);
@@ -107,6 +116,10 @@ public static class CharacterFactory
         c.AddState("sit", 3f, loop: true);
         c.AddState("stand-up", 0.6f);
         c.AddTransition("stand-up", "idle").ExitTime(1f);
+        c.AddState(WalkState, 0.7f, loop: true);
+        c.AddState(SkatingState, 1f, loop: true);
+        c.AddState(ServeState, ServeSeconds);
+        c.AddTransition(ServeState, "idle").ExitTime(1f);
         c.AddParameter("speed", AnimatorControllerParameterType.Float);
         return c;
     }

@@ -40,10 +40,16 @@ public sealed class CharacterRig : Behaviour
     public float SpeedBlend { get; private set; }
     public float SitBlend { get; private set; }
     public float SkateBlend { get; private set; }
+
+    /// <summary>How far into the serve swing the pose is, 0 to 1; -1 when not serving.</summary>
+    public float ServeProgress { get; private set; } = -1f;
     private float breathTime;
 
     private static readonly int RunHash = Animator.StringToHash("run");
     private static readonly int SkateHash = Animator.StringToHash("skate");
+    private static readonly int WalkHash = Animator.StringToHash(CharacterFactory.WalkState);
+    private static readonly int SkatingHash = Animator.StringToHash(CharacterFactory.SkatingState);
+    private static readonly int ServeHash = Animator.StringToHash(CharacterFactory.ServeState);
     private static readonly int SitHash = Animator.StringToHash("sit");
     private static readonly int StandUpHash = Animator.StringToHash("stand-up");
     private static readonly int SpeedHash = Animator.StringToHash("speed");
@@ -128,18 +134,21 @@ public sealed class CharacterRig : Behaviour
 
         float targetSpeed = 0f, cycle = defaultCycle;
         bool sit = false, skate = false;
-        float standUp = -1f;
+        float standUp = -1f, serve = -1f;
         if (a is not null)
         {
             targetSpeed = a.GetFloat(SpeedHash);
             var info = a.GetCurrentAnimatorStateInfo(0);
-            if (info.shortNameHash == RunHash && info.length > 0) cycle = info.length;
-            else if (info.shortNameHash == SkateHash) skate = true;
-            else if (info.shortNameHash == SitHash) sit = true;
-            else if (info.shortNameHash == StandUpHash) standUp = Math.Clamp(info.normalizedTime, 0f, 1f);
+            int state = info.shortNameHash;
+            if ((state == RunHash || state == WalkHash) && info.length > 0) cycle = info.length;
+            else if (state == SkateHash || state == SkatingHash) skate = true;
+            else if (state == SitHash) sit = true;
+            else if (state == StandUpHash) standUp = Math.Clamp(info.normalizedTime, 0f, 1f);
+            else if (state == ServeHash) serve = Math.Clamp(info.normalizedTime, 0f, 1f);
         }
+        ServeProgress = serve;
         targetSpeed = float.IsFinite(targetSpeed) ? Math.Clamp(targetSpeed, 0f, 1f) : 0f;
-        if (sit || standUp >= 0f || skate) targetSpeed = 0f;
+        if (sit || standUp >= 0f || skate || serve >= 0f) targetSpeed = 0f;
 
         SpeedBlend += (targetSpeed - SpeedBlend) * Follow(speedResponse, adt);
         float blend = Follow(4.6f / MathF.Max(poseBlendTime, 1e-3f), adt);
@@ -154,6 +163,7 @@ public sealed class CharacterRig : Behaviour
         var p = Locomotion(speed, WalkPhase, MathF.Sin(breathTime / 3.2f * MathF.Tau));
         p = Limbs.Lerp(p, SkatePose, SkateBlend);
         p = Limbs.Lerp(p, SitPose, SitBlend);
+        if (serve >= 0f) p = Limbs.Lerp(p, ServePose(serve), ServeWeight(serve));
         Apply(p, a);
     }
 
@@ -234,6 +244,33 @@ public sealed class CharacterRig : Behaviour
         ElbowL = -30f,
         ElbowR = -25f,
     };
+
+    // The racket arm goes up and back, then comes over and down across the body; the chest turns with it.
+    private static Limbs ServePose(float t)
+    {
+        float swing = Smooth(Math.Clamp((t - 0.3f) / 0.4f, 0f, 1f));
+        return new Limbs
+        {
+            HipsDrop = 0.03f,
+            ChestPitch = 4f + 10f * swing,
+            ChestYaw = 25f - 50f * swing,
+            HeadPitch = -10f + 8f * swing,
+            ThighL = -10f,
+            ThighR = 6f,
+            KneeL = 14f,
+            KneeR = 10f,
+            LegSpread = 5f,
+            ArmL = -40f + 30f * swing,
+            ArmR = -170f + 190f * swing,
+            ArmOut = 12f,
+            ElbowL = -20f,
+            ElbowR = -45f + 30f * swing,
+        };
+    }
+
+    // Eases into the swing and back out to standing, so the state change shows no snap.
+    private static float ServeWeight(float t) =>
+        Smooth(Math.Clamp(t / 0.15f, 0f, 1f)) * (1f - Smooth(Math.Clamp((t - 0.8f) / 0.2f, 0f, 1f)));
 
     private static readonly Limbs SitPose = new()
     {

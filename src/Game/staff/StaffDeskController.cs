@@ -149,11 +149,8 @@ public partial class StaffDeskController : UnlockableController
         OnUnlock.AddListener(DeskUnlocked);
     }
 
-    private bool playerOnDesk;
-
     private void DeskEnter(Collider other)
     {
-        if (GameLayers.IsPlayer(other)) playerOnDesk = true;
         if (arrowController is not null && arrowController.gameObject.activeSelf) arrowController.Disable();
     }
 
@@ -173,7 +170,6 @@ public partial class StaffDeskController : UnlockableController
 
     private void DeskExit(Collider other)
     {
-        if (GameLayers.IsPlayer(other)) playerOnDesk = false;
         if (!(Level?.playing ?? false) || !GameLayers.IsPlayer(other)) return;
         uiOpened = false;
         uiDuration = 0.4f;
@@ -181,8 +177,7 @@ public partial class StaffDeskController : UnlockableController
 
     private void DeskUnlocked()
     {
-        // The player who just paid for the desk is still on it: the window waits for the next visit.
-        if (playerOnDesk) uiOpened = true;
+        // A player still on the desk after paying it off gets the window once the stay counts down.
         var data = Data;
         if (data is null || data.GameData.StaffDeskOnboardCompleted) return;
         arrowController?.Activate();

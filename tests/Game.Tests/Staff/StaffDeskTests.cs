@@ -287,16 +287,20 @@ public class StaffDeskTests
     }
 
     [Fact]
-    public void A_desk_just_paid_for_opens_its_window_only_when_the_player_comes_back()
+    public void A_desk_paid_off_underfoot_opens_its_window_once_the_stay_reaches_four_tenths_and_only_once()
     {
         using var s = new StaffFixture(0, 0, before: f => f.F.Z.Price(f.Desk, 100), 'A');
         Assert.False(s.Desk.IsUnlocked);
         s.F.Z.StandOn(s.Desk);
         Assert.True(s.RunUntil(() => s.Desk.IsUnlocked, 5f), "the desk was never paid for");
-        s.F.W.Seconds(2f);
+        // The stay only counts once the desk is unlocked: the time spent paying does not.
         Assert.False(s.Window.isActive);
-        s.F.Z.StepOff();
-        s.F.W.Seconds(0.3f);
-        OpenWindow(s);
+        s.F.W.Seconds(0.25f);
+        Assert.False(s.Window.isActive);
+        Assert.True(s.RunUntil(() => s.Window.isActive, 0.4f), "the window never opened while the player stayed");
+        Assert.False(s.F.Z.Level.playing);
+        s.Window.Close();
+        s.F.W.Seconds(1.5f);
+        Assert.False(s.Window.isActive);
     }
 }
