@@ -178,3 +178,31 @@ public class SimulationTests
         Assert.False(Directory.Exists(folders), $"{folders} was left behind");
     }
 }
+
+public class SimulateCommandLineTests
+{
+    private static HostCommandLine.Outcome Parse(params string[] args) => HostCommandLine.Parse(args, new StringWriter(), new StringWriter());
+
+    [Fact]
+    public void Simulate_reads_its_seeds_jobs_report_and_keep()
+    {
+        var o = Parse("--simulate", "--seeds", "1,4,9", "--jobs", "3", "--seconds", "60", "--report", "/tmp/r", "--keep").Options!;
+        Assert.True(o.Simulate);
+        Assert.Equal([1, 4, 9], o.SimulateSeeds!);
+        Assert.Equal(3, o.Jobs);
+        Assert.Equal("/tmp/r", o.SimulateReport);
+        Assert.True(o.Keep);
+        Assert.Null(Parse("--simulate", "--report", "/tmp/r").Options!.SimulateSeeds);
+    }
+
+    [Theory]
+    [InlineData("--simulate")]
+    [InlineData("--simulate", "--report", "/tmp/r", "--seeds", "9-1")]
+    [InlineData("--simulate", "--report", "/tmp/r", "--jobs", "0")]
+    [InlineData("--simulate", "--report", "/tmp/r", "--data-dir", "/tmp/d")]
+    [InlineData("--simulate", "--report", "/tmp/r", "--seed", "3")]
+    [InlineData("--seeds", "1-4")]
+    [InlineData("--headless", "--keep")]
+    public void Simulate_flags_out_of_place_are_refused(params string[] args) =>
+        Assert.Equal(HostCommandLine.ExitUsage, Parse(args).ExitCode);
+}

@@ -210,7 +210,7 @@ public static class HostCommandLine
             WindowSizeGiven = result.GetResult(windowSize) is not null,
             Fullscreen = result.GetValue(fullscreen),
             Simulate = result.GetValue(simulate),
-            SimulateSeeds = Simulation.ParseSeeds(result.GetValue(seeds) ?? "1-8", out _),
+            SimulateSeeds = result.GetValue(seeds) is { } seedText ? Simulation.ParseSeeds(seedText, out _) : null,
             Jobs = result.GetValue(jobs),
             SimulateReport = result.GetValue(report),
             Keep = result.GetValue(keep),

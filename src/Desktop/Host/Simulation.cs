@@ -15,9 +15,12 @@ public sealed record SimulationRun(int Seed, IReadOnlyList<EconomySample> Sample
 /// </summary>
 public static class Simulation
 {
+    /// <summary>Seeds run when --seeds is not given.</summary>
+    public static readonly IReadOnlyList<int> DefaultSeeds = [1, 2, 3, 4, 5, 6, 7, 8];
+
     public static int Run(HostOptions options)
     {
-        var seeds = options.SimulateSeeds ?? [0];
+        var seeds = options.SimulateSeeds ?? DefaultSeeds;
         double seconds = options.Seconds ?? 3600;
         int jobs = Math.Clamp(options.Jobs ?? Environment.ProcessorCount, 1, seeds.Count);
         var report = options.SimulateReport!;

@@ -184,7 +184,7 @@ public static class SimulationReport
             sb.Append($"- **seed {failed.Seed} failed** after {failed.GameSeconds:0} s: {failed.Error}\n");
         if (runs.Any(r => r.Error is not null)) sb.Append('\n');
 
-        sb.Append("## Time to each zone's helicopter\n\n| zone | runs that bought it | p10 | median | p90 | money unspent p10 / median / p90 |\n|---|---|---|---|---|---|\n");
+        sb.Append("## Time to each zone's helicopter\n\nGame time from the run's start; the money is what the player holds just after paying for it.\n\n| zone | runs that bought it | p10 | median | p90 | money unspent p10 / median / p90 |\n|---|---|---|---|---|---|\n");
         var helis = Helicopters(ok);
         if (helis.Count == 0) sb.Append("| – | 0 of ").Append(ok.Count).Append(" | – | – | – | – |\n");
         foreach (var (zone, list) in helis.OrderBy(kv => kv.Key))
@@ -325,16 +325,19 @@ public static class SimulationReport
             int bins = (int)Math.Floor(longest.Max()) + 1;
             var counts = new double[bins];
             foreach (var m in longest) counts[(int)Math.Floor(m)]++;
-            var bars = plot.Add.Bars(Enumerable.Range(0, bins).Select(b => b + 0.5).ToArray(), counts);
-            foreach (var bar in bars.Bars)
+            var bars = new List<ScottPlot.Bar>();
+            for (int b = 0; b < bins; b++)
             {
-                bar.Size = 0.9;
-                bar.FillColor = bar.Position > LongGap / 60 ? ScottPlot.Colors.IndianRed : ScottPlot.Colors.SteelBlue;
+                if (counts[b] == 0) continue;
+                bool tooLong = b + 1 > LongGap / 60;
+                bars.Add(new ScottPlot.Bar { Position = b + 0.5, Value = counts[b], Size = 0.9, FillColor = tooLong ? ScottPlot.Colors.IndianRed : ScottPlot.Colors.SteelBlue });
             }
+            plot.Add.Bars(bars);
             var limit = plot.Add.VerticalLine(LongGap / 60, 2f, ScottPlot.Colors.IndianRed);
             limit.LinePattern = ScottPlot.LinePattern.Dashed;
-            limit.Text = $"{LongGap / 60:0} minutes";
-            limit.LabelOppositeAxis = true;
+            limit.LegendText = $"{LongGap / 60:0} minutes: longer stretches are listed in summary.md";
+            plot.ShowLegend(ScottPlot.Alignment.UpperLeft);
+            plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { IntegerTicksOnly = true };
             plot.Axes.SetLimits(0, bins, 0, counts.Max() + 1);
         }
         plot.SavePng(path, width, height);
