@@ -206,3 +206,23 @@ public class SimulateCommandLineTests
     public void Simulate_flags_out_of_place_are_refused(params string[] args) =>
         Assert.Equal(HostCommandLine.ExitUsage, Parse(args).ExitCode);
 }
+
+public class SimulationFailureTests
+{
+    [Fact]
+    public void A_run_that_cannot_start_is_reported_with_its_seed_and_the_others_go_on()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "sole-street-simulate-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        // Seed 1's data folder is taken by a file: its run cannot start.
+        File.WriteAllText(Path.Combine(root, "seed-1"), "");
+        var runs = Simulation.RunAll([1, 2], 10, jobs: 2, root);
+        Assert.Contains("seed-1", runs[0].Error);
+        Assert.Empty(runs[0].Samples);
+        Assert.Null(runs[1].Error);
+        Assert.NotEmpty(runs[1].Samples);
+        var summary = SimulationReport.Summary(runs, 10);
+        Assert.Contains("**seed 1 failed**", summary);
+        Directory.Delete(root, recursive: true);
+    }
+}

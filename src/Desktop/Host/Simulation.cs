@@ -64,7 +64,15 @@ public static class Simulation
             {
                 while (queue.TryDequeue(out int i))
                 {
-                    results[i] = RunOne(seeds[i], seconds, Path.Combine(root, $"seed-{seeds[i]}"), s => Volatile.Write(ref played[i], s));
+                    try
+                    {
+                        results[i] = RunOne(seeds[i], seconds, Path.Combine(root, $"seed-{seeds[i]}"), s => Volatile.Write(ref played[i], s));
+                    }
+                    catch (Exception ex)
+                    {
+                        // A throw on a worker would end the process: it stays this seed's failure.
+                        results[i] = new SimulationRun(seeds[i], [], 0, Volatile.Read(ref played[i]), $"{ex.GetType().Name}: {ex.Message}");
+                    }
                     Interlocked.Increment(ref done);
                 }
             }, 16 * 1024 * 1024) { IsBackground = true, Name = $"simulate-{j}" };
@@ -91,7 +99,14 @@ public static class Simulation
     {
         // Info lines (the bot's) would drown the progress; warnings and errors name their seed.
         using var route = Log.Route(new SeedSink(seed));
-        Directory.CreateDirectory(dataDir);
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return new SimulationRun(seed, [], 0, 0, $"its data folder {dataDir} cannot be made: {ex.Message}");
+        }
         using var folderLock = FolderLock.TryTake(dataDir, out _, out _);
         var options = new HostOptions { DataDir = dataDir, Seed = seed, Headless = true, Autoplay = true, Seconds = seconds };
         var engine = HeadlessHost.CreateEngine(options);
