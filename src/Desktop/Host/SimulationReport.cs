@@ -272,7 +272,7 @@ public static class SimulationReport
         }).ToList();
 
         var helis = Helicopters(ok);
-        var top = Panel($"Money held ({ok.Count} runs: median, p10–p90 band)", "money", minutes, Bands(money, grid.Length), ScottPlot.Colors.SeaGreen, helis);
+        var top = Panel($"Money held, {ok.Count} runs: median line in its p10–p90 band; each zone's helicopter at its median, p10–p90 shaded blue", "money", minutes, Bands(money, grid.Length), ScottPlot.Colors.SeaGreen, helis);
         var bottom = Panel("Things unlocked, all zones together", "unlocked", minutes, Bands(unlocked, grid.Length), ScottPlot.Colors.DarkOrange, helis);
         bottom.XLabel("game time (minutes)");
         Stack(path, width, height, top, bottom);
@@ -303,7 +303,7 @@ public static class SimulationReport
             span.LineColor = ScottPlot.Colors.SteelBlue.WithAlpha(0);
             var mark = plot.Add.VerticalLine(Percentile(times, 0.5), 2f, ScottPlot.Colors.SteelBlue);
             mark.LinePattern = ScottPlot.LinePattern.Dashed;
-            mark.Text = $"zone {zone} helicopter: median, p10–p90 shaded ({list.Count} runs)";
+            mark.Text = $"zone {zone} helicopter";
         }
         plot.Axes.SetLimitsX(0, x.Length > 0 ? x[^1] : 1);
         plot.ShowLegend(ScottPlot.Alignment.UpperLeft);
