@@ -13,6 +13,9 @@ public static class Program
         if (parsed.Options is null) return parsed.ExitCode;
         var options = parsed.Options;
 
+        // Each run takes its own temporary data folder (and its lock): the user's folder is never touched.
+        if (options.Simulate) return Simulation.Run(options);
+
         if (!options.Headless && !DisplayCheck.HasDisplay())
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);

@@ -69,6 +69,20 @@ public static class HostCommandLine
             int last = SoleStreet.Game.GameScenes.AuthoredZoneCount - 1;
             if (TryValue(r, out int? v) && v is int z && (z < 0 || z > last)) r.AddError($"--zone must be a zone from 0 to {last} (got {Token(r)}).");
         });
+        var simulate = new Option<bool>("--simulate") { Description = "Run the bot headless on many seeds at once for --seconds of game time each (default 3600) and write runs.csv, unlocks.csv, pacing.png, gaps.png and summary.md into --report DIR." };
+        var seeds = new Option<string>("--seeds") { Description = "With --simulate: the seeds, as N, A-B or a list such as 1,4,9 (default 1-8).", HelpName = "SEEDS" };
+        seeds.Validators.Add(r => { if (Simulation.ParseSeeds(r.GetValueOrDefault<string>(), out var problem) is null) r.AddError(problem!); });
+        var jobs = new Option<int?>("--jobs") { Description = "With --simulate: runs at once, one game world per thread (default: the core count).", HelpName = "N" };
+        jobs.CustomParser = r => WholeNumber(r, "--jobs");
+        jobs.Validators.Add(r => { if (TryValue(r, out int? v) && v is < 1 or > 1024) r.AddError($"--jobs must be a whole number from 1 to 1024 (got {Token(r)})."); });
+        var report = new Option<string>("--report") { Description = "With --simulate: the folder the report is written into.", HelpName = "DIR" };
+        report.Validators.Add(r =>
+        {
+            var path = r.GetValueOrDefault<string>();
+            if (string.IsNullOrWhiteSpace(path)) r.AddError("--report needs a folder path.");
+            else if (File.Exists(path)) r.AddError($"--report: {path} is a file, not a folder.");
+        });
+        var keep = new Option<bool>("--keep") { Description = "With --simulate: keep each run's data folder (saves, ads.jsonl, analytics.jsonl) instead of deleting it." };
         var dumpIcons = new Option<string>("--dump-icons") { Description = "Write every procedural icon as a PNG into DIR, then exit.", HelpName = "DIR" };
 
         // A value that doesn't even convert has its error already; the checks below skip it.
@@ -109,6 +123,7 @@ public static class HostCommandLine
         var root = new RootCommand("Sole Street: a 3D idle shop game.")
         {
             dataDir, remoteConfig, seed, headless, seconds, frames, autoplay, autoplayReport, busyZone, busyScale, profile, noBot, openMap, openSettings, screenshot, timeScale, noMsaa, aa, fixedStep, ads, bench, dumpIcons, windowSize, fullscreen, zone,
+            simulate, seeds, jobs, report, keep,
         };
         root.Validators.Add(r =>
         {
@@ -126,6 +141,13 @@ public static class HostCommandLine
                 r.AddError("--bench-scene needs a window: it cannot be combined with --headless.");
             if (r.GetValue(profile) && !r.GetValue(headless))
                 r.AddError("--profile times the headless frame: it needs --headless.");
+            bool simulating = r.GetValue(simulate);
+            if (simulating && r.GetValue(report) is null)
+                r.AddError("--simulate needs --report DIR to write its report into.");
+            if (!simulating && (r.GetResult(seeds) is not null || r.GetResult(jobs) is not null || r.GetResult(report) is not null || r.GetValue(keep)))
+                r.AddError("--seeds, --jobs, --report and --keep belong to --simulate.");
+            if (simulating && (r.GetResult(seed) is not null || r.GetResult(dataDir) is not null || r.GetValue(busyZone) || r.GetResult(autoplayReport) is not null || r.GetResult(frames) is not null || r.GetResult(zone) is not null))
+                r.AddError("--simulate gives every run its own seed and data folder: it cannot be combined with --seed, --data-dir, --frames, --zone, --busy-zone or --autoplay-report.");
             if (r.GetResult(busyScale) is not null && !r.GetValue(busyZone))
                 r.AddError("--busy-scale scales the busy zone: it needs --busy-zone.");
         });
@@ -187,6 +209,11 @@ public static class HostCommandLine
             WindowHeight = TryWindowSize(result.GetValue(windowSize), out _, out var wh) ? wh : WindowHost.DefaultHeight,
             WindowSizeGiven = result.GetResult(windowSize) is not null,
             Fullscreen = result.GetValue(fullscreen),
+            Simulate = result.GetValue(simulate),
+            SimulateSeeds = result.GetValue(seeds) is { } seedText ? Simulation.ParseSeeds(seedText, out _) : null,
+            Jobs = result.GetValue(jobs),
+            SimulateReport = result.GetValue(report),
+            Keep = result.GetValue(keep),
         };
         return new Outcome(options, ExitOk);
     }

@@ -50,6 +50,17 @@ public sealed record HostOptions
     /// <summary>Writes every procedural icon as a PNG into this folder, then exits.</summary>
     public string? DumpIcons { get; init; }
 
+    /// <summary>Runs the bot on many seeds at once and writes the pacing report (see <see cref="Simulation"/>).</summary>
+    public bool Simulate { get; init; }
+    /// <summary>The seeds of --simulate, in order.</summary>
+    public IReadOnlyList<int>? SimulateSeeds { get; init; }
+    /// <summary>Runs at once with --simulate (null: the core count).</summary>
+    public int? Jobs { get; init; }
+    /// <summary>The folder --simulate writes its report into.</summary>
+    public string? SimulateReport { get; init; }
+    /// <summary>--simulate leaves each run's data folder behind.</summary>
+    public bool Keep { get; init; }
+
     /// <summary>Start in this zone, with the zones up to it opened.</summary>
     public int? Zone { get; init; }
 
