@@ -26,7 +26,7 @@ public class DisplaySettingsTests : IDisposable
         var s = new DisplaySettings(false, smoothing, scale, cap);
         Assert.True(DisplayMemory.Write(FilePath, s));
         Assert.Equal(s, DisplayMemory.Read(FilePath));
-        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.DoesNotContain(Directory.EnumerateFileSystemEntries(dir), e => e.EndsWith(".tmp", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -20,7 +20,7 @@ public sealed class WindowMemoryTests : IDisposable
         var record = new WindowRecord { Width = 1100, Height = 700, X = -900, Y = 300, Monitor = 1, Fullscreen = true };
         Assert.True(WindowMemory.Write(FilePath, record));
         Assert.Equal(record, WindowMemory.Read(FilePath));
-        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.DoesNotContain(Directory.EnumerateFileSystemEntries(dir), e => e.EndsWith(".tmp", StringComparison.Ordinal));
     }
 
     [Fact]

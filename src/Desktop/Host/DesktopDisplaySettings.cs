@@ -1,6 +1,6 @@
-using System.Text;
 using System.Text.Json;
 using SoleStreet.Platform;
+using SoleStreet.Platform.Storage;
 using SoleStreet.Platform.Services;
 
 namespace SoleStreet.Desktop;
@@ -26,17 +26,10 @@ public static class DisplayMemory
     public static DisplaySettings Read(string path)
     {
         var d = DisplaySettings.Default;
-        string text;
-        try
-        {
-            if (!File.Exists(path)) return d;
-            text = File.ReadAllText(path, Encoding.UTF8);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"{path}: cannot be read ({ex.Message}); the display settings take their defaults");
-            return d;
-        }
+        // Only a regular file of a record's size: a FIFO or device planted under this name would
+        // hang or flood the start.
+        if (RecordFiles.Read(path, "the display settings take their defaults") is not { } bytes) return d;
+        string text = RecordFiles.Text(bytes);
         try
         {
             using var doc = JsonDocument.Parse(text);
@@ -89,32 +82,17 @@ public static class DisplayMemory
     /// <summary>Writes the choices; a failure is logged and the game goes on with them for this run.</summary>
     public static bool Write(string path, DisplaySettings s)
     {
-        var tmp = path + ".tmp";
-        try
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(256);
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    json.WriteStartObject();
-                    json.WriteString("smoothing", NameOf(Smoothings, s.Smoothing));
-                    json.WriteNumber("uiScale", s.UiScalePercent);
-                    json.WriteString("frameCap", NameOf(Caps, s.FrameCap));
-                    json.WriteEndObject();
-                }
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: true);
-            return true;
+            json.WriteStartObject();
+            json.WriteString("smoothing", NameOf(Smoothings, s.Smoothing));
+            json.WriteNumber("uiScale", s.UiScalePercent);
+            json.WriteString("frameCap", NameOf(Caps, s.FrameCap));
+            json.WriteEndObject();
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"{path}: the display settings cannot be saved ({ex.Message})");
-            try { File.Delete(tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            return false;
-        }
+        // Through a temporary file created new: a link planted under its name is never written through.
+        return RecordFiles.Write(path, buffer.WrittenSpan, "the display settings");
     }
 
     public static AaMode ToAa(EdgeSmoothing s) => s switch

@@ -1,7 +1,7 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using SoleStreet.Platform;
+using SoleStreet.Platform.Storage;
 
 namespace SoleStreet.Desktop;
 
@@ -45,17 +45,10 @@ public static class WindowMemory
 
     public static WindowRecord? Read(string path)
     {
-        string text;
-        try
-        {
-            if (!File.Exists(path)) return null;
-            text = File.ReadAllText(path, Encoding.UTF8);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"{path}: cannot be read ({ex.Message}); the window opens at its default size and place");
-            return null;
-        }
+        // Only a regular file of a record's size: a FIFO or device planted under this name would
+        // hang or flood the start.
+        if (RecordFiles.Read(path, "the window opens at its default size and place") is not { } bytes) return null;
+        string text = RecordFiles.Text(bytes);
         try
         {
             using var doc = JsonDocument.Parse(text);
@@ -110,41 +103,26 @@ public static class WindowMemory
     /// <summary>Writes the record; a failure is logged and the game goes on (the window just isn't remembered).</summary>
     public static bool Write(string path, WindowRecord record)
     {
-        var tmp = path + ".tmp";
-        try
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(256);
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            json.WriteStartObject();
+            if (record.Width is int w && record.Height is int h)
             {
-                using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    json.WriteStartObject();
-                    if (record.Width is int w && record.Height is int h)
-                    {
-                        json.WriteNumber("width", w);
-                        json.WriteNumber("height", h);
-                    }
-                    if (record.X is int x && record.Y is int y)
-                    {
-                        json.WriteNumber("x", x);
-                        json.WriteNumber("y", y);
-                    }
-                    if (record.Monitor is int m) json.WriteNumber("monitor", m);
-                    json.WriteBoolean("fullscreen", record.Fullscreen);
-                    json.WriteEndObject();
-                }
-                stream.Flush(flushToDisk: true);
+                json.WriteNumber("width", w);
+                json.WriteNumber("height", h);
             }
-            File.Move(tmp, path, overwrite: true);
-            return true;
+            if (record.X is int x && record.Y is int y)
+            {
+                json.WriteNumber("x", x);
+                json.WriteNumber("y", y);
+            }
+            if (record.Monitor is int m) json.WriteNumber("monitor", m);
+            json.WriteBoolean("fullscreen", record.Fullscreen);
+            json.WriteEndObject();
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"{path}: the window's size and place cannot be saved ({ex.Message})");
-            try { File.Delete(tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            return false;
-        }
+        // Through a temporary file created new: a link planted under its name is never written through.
+        return RecordFiles.Write(path, buffer.WrittenSpan, "the window's size and place");
     }
 
     /// <summary>

@@ -429,7 +429,7 @@ public sealed class DataFolder : IDisposable
         try
         {
             // A bare handle: the game writes many times a minute, and a stream allocates per write.
-            using (var handle = OpenTemp(path, out temp))
+            using (var handle = RecordFiles.OpenTemp(path, out temp))
             {
                 RandomAccess.Write(handle, bytes, 0);
                 // The rename must not reach the disk before the bytes do, or a power cut could
@@ -454,40 +454,8 @@ public sealed class DataFolder : IDisposable
         }
     }
 
-    private static readonly string tempTag = "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
     /// <summary>The temporary name this process writes <paramref name="path"/> through (another attempt gets another name).</summary>
-    internal static string TempPathOf(string path, int attempt = 0) =>
-        attempt == 0 ? path + tempTag + TempSuffix : path + tempTag + "." + attempt.ToString(System.Globalization.CultureInfo.InvariantCulture) + TempSuffix;
-
-    // Created new, never opened if something is there: an existing entry could be a link leading
-    // out of the folder. A leftover file or link of our own name is removed (unlinking a link
-    // touches nothing it points at); a folder or anything else in the way gets another name.
-    private Microsoft.Win32.SafeHandles.SafeFileHandle OpenTemp(string path, out string temp)
-    {
-        for (int attempt = 0; ; attempt++)
-        {
-            temp = TempPathOf(path, attempt);
-            for (int tries = 0; tries < 2; tries++)
-            {
-                try
-                {
-                    return File.OpenHandle(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-                }
-                catch (DirectoryNotFoundException)
-                {
-                    // The folder is made on the first write (and again if it was removed meanwhile).
-                    Directory.CreateDirectory(Root);
-                }
-                catch (IOException) when (attempt < 3 && FileKinds.Of(temp) is var kind && kind != FileKind.Missing)
-                {
-                    if (kind is not (FileKind.Regular or FileKind.Link)) break;
-                    File.Delete(temp);
-                }
-            }
-            if (attempt >= 3) return File.OpenHandle(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-        }
-    }
+    internal static string TempPathOf(string path, int attempt = 0) => RecordFiles.TempPathOf(path, attempt);
 
     // The file about to be replaced becomes the record's last good copy (a damaged one was moved
     // aside when it was read). A rename: a kill between it and the next leaves the copy, which a
