@@ -18,7 +18,8 @@ public sealed class BoostLockSign : Behaviour
     public Text? label;
 
     private BoostController? rule;
-    private string shown = "";
+    private bool looked;
+    private (string?, int, int, int, int)? shown;
 
     private static GameDataController? Data => GameContext.Current.Data;
 
@@ -32,12 +33,16 @@ public sealed class BoostLockSign : Behaviour
         bool unlocked = (pickUp?.activeSelf ?? false) || (zone?.BoosterUnlocks is { } u && u.TryGetValue(boostType, out bool on) && on);
         if (board is not null && board.activeSelf == unlocked) board.SetActive(!unlocked);
         if (unlocked || label is null) return;
-        rule ??= FindObjectsOfType<BoostController>(true).FirstOrDefault(b => b.boostType == boostType);
-        var text = Text(rule?.buildingForUnlock?.shopName, rule?.unlockAfterXSeats ?? 10, rule?.unlockAfterXRooms ?? 2, zone?.BuildingCount ?? 0, zone?.SeatCount ?? 0);
-        // Rebuilt only when it changes: the label re-lays its glyphs on every new text.
-        if (text == shown) return;
-        shown = text;
-        label.text = text;
+        if (!looked)
+        {
+            rule = FindObjectsOfType<BoostController>(true).FirstOrDefault(b => b.boostType == boostType);
+            looked = true;
+        }
+        var inputs = (rule?.buildingForUnlock?.shopName, rule?.unlockAfterXSeats ?? 10, rule?.unlockAfterXRooms ?? 2, zone?.BuildingCount ?? 0, zone?.SeatCount ?? 0);
+        // Written only when what it says changes: no new string a frame.
+        if (shown == inputs) return;
+        shown = inputs;
+        label.text = Text(inputs.Item1, inputs.Item2, inputs.Item3, inputs.Item4, inputs.Item5);
     }
 
     /// <summary>
