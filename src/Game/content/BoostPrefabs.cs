@@ -50,7 +50,37 @@ public static class BoostPrefabs
         camObject.transform.localPosition = (GameScenes.ZoneCameraOffset - GameScenes.ZoneCameraAim) * 0.55f;
         camObject.transform.rotation = GameScenes.ZoneCameraRotation;
         s.SetActive(false);
+        LockSign(parent, type, at, s, hex);
         return s;
+    }
+
+    /// <summary>
+    /// The board that stands on a locked pick-up's spot, naming the booster and what opens it; it
+    /// has no collider, so nobody bumps into it, and it goes when the pick-up comes.
+    /// </summary>
+    private static BoostLockSign LockSign(Transform? parent, BoostType type, Vector3 at, GameObject pickUp, string hex)
+    {
+        bool board = type == BoostType.Hoverboard;
+        var holder = Prefabs.Group(board ? "Hoverboard Sign" : "Pushcart Sign", parent, at);
+        var sign = Prefabs.Group("Board", holder.transform);
+        Prefabs.FloorMark("Mark", sign.transform, Vector3.Zero, new Vector2(2f, 2f), hex, 0.2f).SetActive(true);
+        Blocks.Make("Post", MeshKind.Cylinder, new Vector3(0, 0.55f, 0), new Vector3(0.08f, 1.1f, 0.08f), "#6C757D", sign.transform, shadow: false);
+        var plate = Prefabs.Group("Plate", sign.transform, new Vector3(0, 1.55f, 0));
+        // Faces the zone camera, as the follow camera never turns.
+        plate.transform.rotation = GameScenes.ZoneCameraRotation;
+        Blocks.Make("Panel", MeshKind.RoundedBox, new Vector3(0, 0, 0.03f), new Vector3(2.3f, 1.0f, 0.05f), "#2B2D42", plate.transform, shadow: false);
+        Blocks.Make("Stripe", MeshKind.Box, new Vector3(0, 0.44f, 0), new Vector3(2.3f, 0.12f, 0.02f), hex, plate.transform, shadow: false);
+        var canvas = Prefabs.WorldCanvas("Text", plate.transform, new Vector2(2.2f, 0.9f));
+        canvas.transform.localRotation = Quaternion.Identity;
+        canvas.transform.localPosition = Vector3.Zero;
+        UiKit.Label(canvas.transform, "Title", board ? "Hoverboard" : "Pushcart", 28, Color.white, UiKit.Center, new Vector2(0, 22), new Vector2(210, 34), bold: true);
+        var rule = UiKit.Label(canvas.transform, "Rule", "", 22, Color.FromHex("#FFE066"), UiKit.Center, new Vector2(0, -17), new Vector2(216, 54));
+        var c = holder.AddComponent<BoostLockSign>();
+        c.boostType = type;
+        c.pickUp = pickUp;
+        c.board = sign;
+        c.label = rule;
+        return c;
     }
 }
 

@@ -9,6 +9,9 @@ public sealed class DecorationContent
 {
     public const string Zone0File = "content/decoration-0.json";
 
+    /// <summary>Zone <paramref name="zoneIndex"/>'s decoration file.</summary>
+    public static string FileName(int zoneIndex) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"content/decoration-{zoneIndex}.json");
+
     /// <summary>A variant without a price of its own costs what its pay-zone costs.</summary>
     public const int PadPrice = -1;
 

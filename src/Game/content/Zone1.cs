@@ -33,8 +33,8 @@ public static class Zone1
         new(0, "Deck Depot", Zone1Ids.B0, Shop0At, "#8D99AE", "#DAD6CF", "#FF6B35",
             new(Zone1Ids.B0A0, [Zone1Ids.B0Seat0, Zone1Ids.B0Seat1, Zone1Ids.B0Seat2], [new(Zone1Ids.B0Shelf0, "skateboard deck"), new(Zone1Ids.B0Shelf1, "grip tape")]),
             new(Zone1Ids.B0A1, [Zone1Ids.B0Seat3, Zone1Ids.B0Seat4, Zone1Ids.B0Seat5], [new(Zone1Ids.B0Shelf2, "skate helmet")]),
-            Zone1Ids.B0Cash, Zone1Ids.B0Staff, Zone1Ids.B0Vacuum, null,
-            "Deck Depot", "Decks by the stack in an old warehouse.")
+            Zone1Ids.B0Cash, Zone1Ids.B0Staff, Zone1Ids.B0Vacuum, Zone1Ids.B0Decoration,
+            "Deck Depot", "Decks by the stack in an old warehouse.", Zone1Ids.B0Front)
         {
             Room = DepotRoom, Dress = ZoneDressing.Warehouse, MachineColors = ("#FF6B35", "#2B2D42"),
         },

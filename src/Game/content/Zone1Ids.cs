@@ -33,6 +33,10 @@ public static class Zone1Ids
     public const string B0Staff = "a16a6111-2cbc-4dad-9769-d8fe31ff66be";
     /// <summary>Shop 0: vacuum station.</summary>
     public const string B0Vacuum = "fad332f1-ffeb-4ecf-8586-ba70a3e5cbcb";
+    /// <summary>Shop 0: decoration desk.</summary>
+    public const string B0Decoration = "449a30fb-ea47-4efb-9806-2ece2c9291dd";
+    /// <summary>Shop 0: shop front.</summary>
+    public const string B0Front = "28b87c5c-7394-43cb-9b00-fb1eec939c19";
     /// <summary>Shop 1: Wheel Works.</summary>
     public const string B1 = "87aebd87-51f0-4c4f-a9df-8c8f1baa3f7b";
     /// <summary>Shop 1: front area.</summary>

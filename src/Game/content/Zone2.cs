@@ -30,8 +30,8 @@ public static class Zone2
         new(0, "Ball Room", Zone2Ids.B0, Shop0At, "#F1F3F5", "#E9C891", "#E63946",
             new(Zone2Ids.B0A0, [Zone2Ids.B0Seat0, Zone2Ids.B0Seat1, Zone2Ids.B0Seat2], [new(Zone2Ids.B0Shelf0, "football"), new(Zone2Ids.B0Shelf1, "wristband")]),
             new(Zone2Ids.B0A1, [Zone2Ids.B0Seat3, Zone2Ids.B0Seat4, Zone2Ids.B0Seat5], [new(Zone2Ids.B0Shelf2, "basketball")]),
-            Zone2Ids.B0Cash, Zone2Ids.B0Staff, Zone2Ids.B0Vacuum, null,
-            "Ball Room", "Footballs and wristbands for the district's first shop.")
+            Zone2Ids.B0Cash, Zone2Ids.B0Staff, Zone2Ids.B0Vacuum, Zone2Ids.B0Decoration,
+            "Ball Room", "Footballs and wristbands for the district's first shop.", Zone2Ids.B0Front)
         {
             Icon = AccessoryCatalog.IconKey("football"),
             Dress = Hall,

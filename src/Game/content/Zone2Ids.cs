@@ -33,6 +33,10 @@ public static class Zone2Ids
     public const string B0Staff = "50ad141d-e693-4293-8361-a876f4edb61f";
     /// <summary>Shop 0: vacuum station.</summary>
     public const string B0Vacuum = "cc7c7a0e-856b-4774-a5d9-a1146d74b475";
+    /// <summary>Shop 0: decoration desk.</summary>
+    public const string B0Decoration = "b014e653-9d5c-47cd-90fb-8bb4fe69dde8";
+    /// <summary>Shop 0: shop front.</summary>
+    public const string B0Front = "d86dc75f-2166-4849-86a8-df7d7c9c2a3f";
     /// <summary>Shop 1: Racket Club.</summary>
     public const string B1 = "4e334e5b-c3f7-4131-bac0-18ffb16f0c27";
     /// <summary>Shop 1: front area.</summary>

@@ -20,8 +20,8 @@ public sealed record ZoneDefinition(int Index, ZoneLayout Layout, ZoneCard Card)
 
     public string MissionsFile { get; init; } = MissionAsset.FileName(Index);
 
-    /// <summary>Every zone dresses its shops from the one decoration table today.</summary>
-    public string DecorationFile { get; init; } = DecorationContent.Zone0File;
+    /// <summary>The decorated shop's presets and its seat and front variants.</summary>
+    public string DecorationFile { get; init; } = DecorationContent.FileName(Index);
 
     /// <summary>A content file's text by name, or null when there is none.</summary>
     public Func<string, string?> Read { get; init; } = ContentFiles.ReadShipped;

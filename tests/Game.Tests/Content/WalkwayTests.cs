@@ -4,7 +4,7 @@ using SoleStreet.Platform;
 namespace SoleStreet.Game.Tests.Content;
 
 /// <summary>
-/// The pads that open a window (staff desk, vacuum station, world map) stand clear of the straight
+/// The pads that open a window (staff desk, vacuum station, decoration desk, world map) stand clear of the straight
 /// ways between the places the player works at, in every zone; a pad on such a way opens its window unasked.
 /// </summary>
 public class WalkwayTests
@@ -43,9 +43,12 @@ public class WalkwayTests
             stops.AddRange(shop.GetComponentsInChildren<AccessoryMachineController>(true).Select(m => (m.name, Flat(m.transform.position))));
             stops.AddRange(shop.GetComponentsInChildren<Transform>(true).Where(t => t.gameObject.CompareTag(PlayerController.StackCleanerTag)).Select(t => ("bin", Flat(t.position))));
             var pads = shop.GetComponentsInChildren<UnlockableController>(true)
-                .Where(u => u is StaffDeskController or VacoomStationController).Select(u => (u.name, PadOf(u))).ToList();
-            Assert.Equal(2, pads.Count);
-            Assert.True(Vector2.Distance(pads[0].Item2, pads[1].Item2) >= 1.4f + 0.1f, $"{shop.name}: the desk and station pads touch");
+                .Where(u => u is StaffDeskController or VacoomStationController or DecorationUITrigger).Select(u => (u.name, PadOf(u))).ToList();
+            bool decorated = shop.GetComponentsInChildren<DecorationUITrigger>(true).Length > 0;
+            Assert.Equal(decorated ? 3 : 2, pads.Count);
+            for (int i = 0; i < pads.Count; i++)
+                for (int j = i + 1; j < pads.Count; j++)
+                    Assert.True(Vector2.Distance(pads[i].Item2, pads[j].Item2) >= 1.4f + 0.1f, $"{shop.name}: the {pads[i].name} and {pads[j].name} pads touch");
             foreach (var (pad, at) in pads)
                 for (int i = 0; i < stops.Count; i++)
                     for (int j = i + 1; j < stops.Count; j++)

@@ -45,6 +45,7 @@ public class ZoneListTests
         {
             ZoneFile = "zone-3.json",
             MissionsFile = MissionAsset.FileName(0),
+            DecorationFile = DecorationContent.FileName(0),
             Read = name => File.Exists(Path.Combine(dir, name)) ? File.ReadAllText(Path.Combine(dir, name)) : ContentFiles.ReadShipped(name),
         };
         using var capture = Log.Capture(out var lines);
