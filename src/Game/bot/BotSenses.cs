@@ -19,6 +19,8 @@ public sealed class BotSenses
     public readonly List<ShelfController> Shelves = [];
     public readonly List<BuildingController> Buildings = [];
     public readonly List<SeatController> Seats = [];
+    /// <summary>The desks that open a building's decoration presets, bought or not.</summary>
+    public readonly List<DecorationUITrigger> DecorationDesks = [];
     /// <summary>Bins that empty the carried stack (tagged "StackCleaner"), active or not yet.</summary>
     public readonly List<Collider> StackCleaners = [];
     /// <summary>The window pads bought by button open (it lives with the HUD).</summary>
@@ -52,6 +54,7 @@ public sealed class BotSenses
             Shelves.Clear();
             Buildings.Clear();
             Seats.Clear();
+            DecorationDesks.Clear();
             StackCleaners.Clear();
             Pads.AddRange(EngineObject.FindObjectsOfType<UnlockableController>(true));
             foreach (var u in Pads)
@@ -59,6 +62,7 @@ public sealed class BotSenses
                 if (u is ShelfController s) Shelves.Add(s);
                 else if (u is BuildingController b) Buildings.Add(b);
                 else if (u is SeatController seat) Seats.Add(seat);
+                else if (u is DecorationUITrigger desk) DecorationDesks.Add(desk);
             }
             BuyWindow = EngineObject.FindObjectOfType<UnlockUIController>(true);
             BoxWindow = EngineObject.FindObjectOfType<MoneyBoxUiController>(true);
