@@ -19,24 +19,23 @@ public sealed partial class AutoplayBot
         return kind.price > 0 && data.ZoneData.Coins >= kind.price;
     }
 
-    /// <summary>Walks to the nearest booster pick-up it can pay for; the offer it opens is bought in <see cref="TryBoostOffer"/>.</summary>
+    /// <summary>
+    /// Walks to the nearest booster pick-up it can pay for; the offer it opens is bought in
+    /// <see cref="TryBoostOffer"/>. Asked right after serving, as a pad it can finish is.
+    /// </summary>
     private bool PlanBoost(GameDataController data, Vector3 at)
     {
         if (SavingForStaff(data)) return false;
         Boost3DController? best = null;
         float bestD = float.MaxValue;
-        foreach (var kind in senses.Boosts)
+        foreach (var p in senses.BoostPickUps)
         {
-            if (kind.IsDestroyed) continue;
-            foreach (var p in kind.boosters)
+            if (!PickUpWorthIt(p, data) || LeftAlone(p)) continue;
+            float d = FlatDistance(at, p.transform.position);
+            if (d < bestD)
             {
-                if (!PickUpWorthIt(p, data) || LeftAlone(p)) continue;
-                float d = FlatDistance(at, p.transform.position);
-                if (d < bestD)
-                {
-                    bestD = d;
-                    best = p;
-                }
+                bestD = d;
+                best = p;
             }
         }
         if (best is null) return false;

@@ -292,16 +292,31 @@ public sealed partial class AutoplayBot : IInputSource
         return TapButton(card);
     }
 
-    /// <summary>A booster offer: taken for money when the bot can pay, else closed (the bot watches no ads for it).</summary>
+    private BoostController? boostAdAsked;
+
+    /// <summary>
+    /// A booster offer: taken for money when the bot can pay, else for the offer's ad, as the
+    /// variant window's free card is; closed only when no ad came of the ask.
+    /// </summary>
     private bool TryBoostOffer(GameDataController data)
     {
         foreach (var boost in senses.Boosts)
         {
-            if (boost.IsDestroyed || boost.popUp is not { } popUp || !popUp.activeInHierarchy) continue;
+            if (boost.IsDestroyed || boost.popUp is not { } popUp || !popUp.activeInHierarchy)
+            {
+                if (ReferenceEquals(boost, boostAdAsked)) boostAdAsked = null;
+                continue;
+            }
             if (boost.buyWithMoneyButton is { } buy && buy.IsInteractable() && buy.gameObject.activeInHierarchy && data.ZoneData.Coins >= boost.price)
             {
                 Doing = "buying the " + boost.KindName;
                 return TapButton(buy);
+            }
+            if (!ReferenceEquals(boostAdAsked, boost) && boost.buyWithAdButton is { } ad && ad.IsInteractable() && ad.gameObject.activeInHierarchy)
+            {
+                Doing = "asking for an ad for the " + boost.KindName;
+                boostAdAsked = boost;
+                return TapButton(ad);
             }
             if (boost.closeButton is { } close && close.gameObject.activeInHierarchy)
             {
@@ -389,7 +404,6 @@ public sealed partial class AutoplayBot : IInputSource
               || PlanBox(data, at)
               || PlanStaff(data, firstHireOnly: false)
               || PlanVacuum(data)
-              || PlanBoost(data, at)
               || PlanDecoration(data, at)
               || (!SavingForStaff(data) && PlanPay(data, at))))
         {

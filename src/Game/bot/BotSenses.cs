@@ -30,6 +30,8 @@ public sealed class BotSenses
     /// <summary>The booster kinds, whose offers open when the player steps on a pick-up.</summary>
     public readonly List<BoostController> Boosts = [];
     public readonly List<MoneyBoxController> Boxes = [];
+    /// <summary>The zone's booster pick-ups, out on the floor or not.</summary>
+    public readonly List<Boost3DController> BoostPickUps = [];
     /// <summary>Every window's close button ("Close…"), shown or not, to free a player a window stopped.</summary>
     public readonly List<SoleStreet.Platform.UI.Button> CloseButtons = [];
     public readonly List<MoneyController> Piles = [];
@@ -69,6 +71,8 @@ public sealed class BotSenses
             VacuumWindow = EngineObject.FindObjectOfType<VacoomUIController>(true);
             Boosts.Clear();
             Boosts.AddRange(EngineObject.FindObjectsOfType<BoostController>(true));
+            BoostPickUps.Clear();
+            BoostPickUps.AddRange(EngineObject.FindObjectsOfType<Boost3DController>(true));
             Boxes.Clear();
             Boxes.AddRange(EngineObject.FindObjectsOfType<MoneyBoxController>(true));
             FindCloseButtons();

@@ -80,6 +80,27 @@ public class BotExtrasTests
     }
 
     [Fact]
+    public void An_offer_it_cannot_pay_for_is_taken_for_its_ad_not_closed_unused()
+    {
+        using var q = new Quiet();
+        var boost = EngineObject.FindObjectsOfType<BoostController>(true).Single(b => b.boostType == BoostType.Pushcart);
+        boost.onBoardingCompleted = true;
+        boost.StartCoroutine(boost.Spawn3DBooster(false));
+        q.Z.W.Frames(2, 1 / 60f);
+        var zone = GameDataController.Instance!.ZoneData;
+        zone.Coins = 0;
+        // As when its walk led it over the pick-up.
+        boost.OpenUI(boost.boosters.First(p => p.gameObject.activeInHierarchy));
+
+        q.RunUntil(() => boost.running, 30f);
+
+        Assert.True(boost.running, string.Join("\n", q.Lines));
+        Assert.Contains("autoplay: asking for an ad for the pushcart", q.Lines);
+        Assert.DoesNotContain("autoplay: closing the pushcart offer", q.Lines);
+        Assert.Equal(1, zone.RewardTransporterIndexer);
+    }
+
+    [Fact]
     public void The_bot_buys_decoration_at_a_desk_when_it_can_afford_a_preset_and_the_report_counts_it()
     {
         using var q = new Quiet();
