@@ -26,9 +26,10 @@ public class EconomyReportTests
         Assert.True(run.ExitCode == 0, run.Error);
 
         var lines = File.ReadAllLines(Path.Combine(report, EconomyReport.CsvName));
-        Assert.Equal("time,money,diamonds,keys,served,unlocked,boosts,hires,upgrades,income,unlock_key,zone", lines[0]);
+        // New columns go at the end, so a reader of the first twelve still works.
+        Assert.Equal("time,money,diamonds,keys,served,unlocked,boosts,hires,upgrades,income,unlock_key,zone,decorations,machine_money", lines[0]);
         var rows = lines.Skip(1).Select(Cells).ToArray();
-        Assert.All(rows, r => Assert.Equal(12, r.Length));
+        Assert.All(rows, r => Assert.Equal(14, r.Length));
         // A fresh game plays zone 0 all along.
         Assert.All(rows, r => Assert.Equal("0", r[11]));
         var times = rows.Select(r => double.Parse(r[0], CultureInfo.InvariantCulture)).ToArray();
@@ -55,7 +56,8 @@ public class EconomyReportTests
         }
         // Boosters bought never go down.
         // Boosters bought, hires, upgrades and income paid never go down.
-        foreach (var column in new[] { 6, 7, 8, 9 })
+        // So do decoration bought and machine money collected.
+        foreach (var column in new[] { 6, 7, 8, 9, 12, 13 })
         {
             var counts = rows.Select(r => long.Parse(r[column], CultureInfo.InvariantCulture)).ToArray();
             Assert.True(counts.Zip(counts.Skip(1)).All(p => p.First <= p.Second), $"column {column} went down");
@@ -91,10 +93,10 @@ public class EconomyReportTests
             CultureInfo.CurrentCulture = new CultureInfo("de-DE");
             var csv = EconomyReport.Csv([
                 new EconomySample(12.345, 1500, 3, 1, 7, 11, null),
-                new EconomySample(13.5, -20, 0, 0, 8, 12, "odd,\"key\"", 3, 2, 5, 120, 2),
+                new EconomySample(13.5, -20, 0, 0, 8, 12, "odd,\"key\"", 3, 2, 5, 120, 2, 4, 9000),
             ]);
             Assert.Equal(
-                "time,money,diamonds,keys,served,unlocked,boosts,hires,upgrades,income,unlock_key,zone\n12.35,1500,3,1,7,11,0,0,0,0,,0\n13.50,-20,0,0,8,12,3,2,5,120,\"odd,\"\"key\"\"\",2\n",
+                "time,money,diamonds,keys,served,unlocked,boosts,hires,upgrades,income,unlock_key,zone,decorations,machine_money\n12.35,1500,3,1,7,11,0,0,0,0,,0,0,0\n13.50,-20,0,0,8,12,3,2,5,120,\"odd,\"\"key\"\"\",2,4,9000\n",
                 csv);
         }
         finally

@@ -10,7 +10,7 @@ public static class EconomyReport
 {
     public const string CsvName = "economy.csv";
     public const string ChartName = "economy.png";
-    public const string Header = "time,money,diamonds,keys,served,unlocked,boosts,hires,upgrades,income,unlock_key,zone";
+    public const string Header = "time,money,diamonds,keys,served,unlocked,boosts,hires,upgrades,income,unlock_key,zone,decorations,machine_money";
 
     /// <summary>Writes both files; a failure is logged and reported as false, never thrown.</summary>
     public static bool Write(string dir, IReadOnlyList<EconomySample> samples)
@@ -57,7 +57,9 @@ public static class EconomyReport
               .Append(s.Upgrades.ToString(inv)).Append(',')
               .Append(s.Income.ToString(inv)).Append(',')
               .Append(Field(s.UnlockKey)).Append(',')
-              .Append(s.Zone.ToString(inv)).Append('\n');
+              .Append(s.Zone.ToString(inv)).Append(',')
+              .Append(s.Decorations.ToString(inv)).Append(',')
+              .Append(s.MachineMoney.ToString(inv)).Append('\n');
         }
         return sb.ToString();
     }

@@ -17,13 +17,14 @@ public sealed partial class AutoplayBot
 
     /// <summary>
     /// The shop floor first: hand over what waiting customers want, then finish a pad it can pay
-    /// off now, then fetch what they want from a shelf.
+    /// off now or a booster it can pay for, then fetch what they want from a shelf.
     /// </summary>
     private bool PlanLoop(PlayerController player, GameDataController data, Vector3 at)
     {
         GatherWaiting();
         if (PlanServe(player, at)) return true;
         if (PlanFinishPay(data, at)) return true;
+        if (PlanBoost(data, at)) return true;
         if (PlanPick(player, at)) return true;
         return PlanClearStack(player, at);
     }

@@ -55,7 +55,7 @@ public sealed partial class AutoplayBot : IInputSource
     private string doing = "waiting";
 
     /// <summary>The kinds of errand, in the order they are tried.</summary>
-    public enum Errand { None, Serve, Sweep, Key, Box, Pick, Feed, Clear, Staff, Pay, Idle, Collect, Vacuum }
+    public enum Errand { None, Serve, Sweep, Key, Box, Pick, Feed, Clear, Staff, Pay, Idle, Collect, Vacuum, Boost, Decorate }
 
     /// <summary>Where the bot is walking and why. Labels are built once per new goal, never per frame.</summary>
     private struct Goal
@@ -141,6 +141,7 @@ public sealed partial class AutoplayBot : IInputSource
         if (TryBoxWindow(data)) return;
         if (TryVariantWindow(data)) return;
         if (TryBoostOffer(data)) return;
+        if (TryDecorationWindow(data)) return;
         if (TryCloseOtherWindow(player)) return;
 
         var at = player.transform.position;
@@ -291,16 +292,31 @@ public sealed partial class AutoplayBot : IInputSource
         return TapButton(card);
     }
 
-    /// <summary>A booster offer: taken for money when the bot can pay, else closed (the bot watches no ads for it).</summary>
+    private BoostController? boostAdAsked;
+
+    /// <summary>
+    /// A booster offer: taken for money when the bot can pay, else for the offer's ad, as the
+    /// variant window's free card is; closed only when no ad came of the ask.
+    /// </summary>
     private bool TryBoostOffer(GameDataController data)
     {
         foreach (var boost in senses.Boosts)
         {
-            if (boost.IsDestroyed || boost.popUp is not { } popUp || !popUp.activeInHierarchy) continue;
+            if (boost.IsDestroyed || boost.popUp is not { } popUp || !popUp.activeInHierarchy)
+            {
+                if (ReferenceEquals(boost, boostAdAsked)) boostAdAsked = null;
+                continue;
+            }
             if (boost.buyWithMoneyButton is { } buy && buy.IsInteractable() && buy.gameObject.activeInHierarchy && data.ZoneData.Coins >= boost.price)
             {
                 Doing = "buying the " + boost.KindName;
                 return TapButton(buy);
+            }
+            if (!ReferenceEquals(boostAdAsked, boost) && boost.buyWithAdButton is { } ad && ad.IsInteractable() && ad.gameObject.activeInHierarchy)
+            {
+                Doing = "asking for an ad for the " + boost.KindName;
+                boostAdAsked = boost;
+                return TapButton(ad);
             }
             if (boost.closeButton is { } close && close.gameObject.activeInHierarchy)
             {
@@ -365,6 +381,8 @@ public sealed partial class AutoplayBot : IInputSource
             Errand.Collect => t is AutomatController { currentStock: > 0 },
             Errand.Staff => t is StaffDeskController { uiOpened: false } d && StaffDeskWorthIt(d, data),
             Errand.Vacuum => t is VacoomStationController { uiOpened: false } v && StationWorthIt(v, data),
+            Errand.Boost => t is Boost3DController p && PickUpWorthIt(p, data),
+            Errand.Decorate => t is DecorationUITrigger { uiOpened: false } desk && DeskWorthIt(desk, data),
             Errand.Pay => t is UnlockableController { state: UnlockableController.Status.locked } u && (PadOpen(u) && CanPayAnything(u, data) || HelicopterReady(u, data)),
             _ => StillWorthItLoop(player),
         };
@@ -386,6 +404,7 @@ public sealed partial class AutoplayBot : IInputSource
               || PlanBox(data, at)
               || PlanStaff(data, firstHireOnly: false)
               || PlanVacuum(data)
+              || PlanDecoration(data, at)
               || (!SavingForStaff(data) && PlanPay(data, at))))
         {
             goal.errand = Errand.None;

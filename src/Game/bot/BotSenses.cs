@@ -19,6 +19,8 @@ public sealed class BotSenses
     public readonly List<ShelfController> Shelves = [];
     public readonly List<BuildingController> Buildings = [];
     public readonly List<SeatController> Seats = [];
+    /// <summary>The desks that open a building's decoration presets, bought or not.</summary>
+    public readonly List<DecorationUITrigger> DecorationDesks = [];
     /// <summary>Bins that empty the carried stack (tagged "StackCleaner"), active or not yet.</summary>
     public readonly List<Collider> StackCleaners = [];
     /// <summary>The window pads bought by button open (it lives with the HUD).</summary>
@@ -28,6 +30,8 @@ public sealed class BotSenses
     /// <summary>The booster kinds, whose offers open when the player steps on a pick-up.</summary>
     public readonly List<BoostController> Boosts = [];
     public readonly List<MoneyBoxController> Boxes = [];
+    /// <summary>The zone's booster pick-ups, out on the floor or not.</summary>
+    public readonly List<Boost3DController> BoostPickUps = [];
     /// <summary>Every window's close button ("Close…"), shown or not, to free a player a window stopped.</summary>
     public readonly List<SoleStreet.Platform.UI.Button> CloseButtons = [];
     public readonly List<MoneyController> Piles = [];
@@ -52,6 +56,7 @@ public sealed class BotSenses
             Shelves.Clear();
             Buildings.Clear();
             Seats.Clear();
+            DecorationDesks.Clear();
             StackCleaners.Clear();
             Pads.AddRange(EngineObject.FindObjectsOfType<UnlockableController>(true));
             foreach (var u in Pads)
@@ -59,12 +64,15 @@ public sealed class BotSenses
                 if (u is ShelfController s) Shelves.Add(s);
                 else if (u is BuildingController b) Buildings.Add(b);
                 else if (u is SeatController seat) Seats.Add(seat);
+                else if (u is DecorationUITrigger desk) DecorationDesks.Add(desk);
             }
             BuyWindow = EngineObject.FindObjectOfType<UnlockUIController>(true);
             BoxWindow = EngineObject.FindObjectOfType<MoneyBoxUiController>(true);
             VacuumWindow = EngineObject.FindObjectOfType<VacoomUIController>(true);
             Boosts.Clear();
             Boosts.AddRange(EngineObject.FindObjectsOfType<BoostController>(true));
+            BoostPickUps.Clear();
+            BoostPickUps.AddRange(EngineObject.FindObjectsOfType<Boost3DController>(true));
             Boxes.Clear();
             Boxes.AddRange(EngineObject.FindObjectsOfType<MoneyBoxController>(true));
             FindCloseButtons();

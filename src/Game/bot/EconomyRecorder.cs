@@ -9,9 +9,11 @@ namespace SoleStreet.Game;
 /// <param name="Upgrades">Upgrade levels bought at staff desks and vacuum stations, all lines together.</param>
 /// <param name="Income">Money the zone's income buildings have paid since it was loaded.</param>
 /// <param name="Zone">The zone the row's balances belong to (every zone keeps its own).</param>
+/// <param name="Decorations">Decoration items bought in the zone's buildings (the free defaults not counted).</param>
+/// <param name="MachineMoney">Money taken off the zone's game machines since it was loaded.</param>
 public readonly record struct EconomySample(
     double Time, int Money, int Diamonds, int Keys, int Served, int Unlocked, string? UnlockKey, int Boosts = 0,
-    int Hires = 0, int Upgrades = 0, long Income = 0, int Zone = 0);
+    int Hires = 0, int Upgrades = 0, long Income = 0, int Zone = 0, int Decorations = 0, long MachineMoney = 0);
 
 /// <summary>
 /// Samples the zone's balances every few seconds of game time and writes one extra row per
@@ -83,6 +85,8 @@ public sealed class EconomyRecorder
     private readonly List<StaffDeskController> desks = [];
     private readonly List<VacoomStationController> stations = [];
     private readonly List<PassiveIncomeController> incomes = [];
+    private readonly List<AutomatController> machines = [];
+    private readonly List<DecorationParentController> decorations = [];
 
     private EconomySample Row(GameDataController data, double now, int unlocked, string? key)
     {
@@ -102,8 +106,20 @@ public sealed class EconomyRecorder
         }
         foreach (var p in incomes)
             if (!p.IsDestroyed) income += p.Earned;
+        long machineMoney = 0;
+        foreach (var m in machines)
+            if (!m.IsDestroyed) machineMoney += m.Collected;
+        int decorated = 0;
+        foreach (var parent in decorations)
+        {
+            if (parent.IsDestroyed) continue;
+            foreach (var model in parent.decorationPresets)
+                foreach (var item in model.decorationPreset.decorationPresetItems)
+                    if (item.unlocked && !item.isDefault) decorated++;
+        }
         return new EconomySample(now, z.Coins, z.Diamonds, z.Keys, z.CustomerCount, unlocked, key,
-            z.RewardHoverboardIndexer + z.RewardTransporterIndexer, hires, upgrades, income, data._zoneIndex);
+            z.RewardHoverboardIndexer + z.RewardTransporterIndexer, hires, upgrades, income, data._zoneIndex,
+            decorated, machineMoney);
     }
 
     /// <summary>Unlockables seen for the first time start from their present state: only later unlocks get a row.</summary>
@@ -117,6 +133,8 @@ public sealed class EconomyRecorder
             desks.Clear();
             stations.Clear();
             incomes.Clear();
+            machines.Clear();
+            decorations.Clear();
             scannedFor = level;
         }
         nextScan = now + RescanInterval;
@@ -125,6 +143,7 @@ public sealed class EconomyRecorder
             if (!watched[i].IsDestroyed) continue;
             if (watched[i] is StaffDeskController d) desks.Remove(d);
             if (watched[i] is VacoomStationController v) stations.Remove(v);
+            if (watched[i] is AutomatController m) machines.Remove(m);
             known.Remove(watched[i]);
             watched.RemoveAt(i);
             wasUnlocked.RemoveAt(i);
@@ -136,9 +155,13 @@ public sealed class EconomyRecorder
             wasUnlocked.Add(u.IsUnlocked);
             if (u is StaffDeskController d) desks.Add(d);
             if (u is VacoomStationController v) stations.Add(v);
+            if (u is AutomatController m) machines.Add(m);
         }
         incomes.RemoveAll(p => p.IsDestroyed);
         foreach (var p in engine.FindObjectsOfType<PassiveIncomeController>(true))
             if (!incomes.Contains(p)) incomes.Add(p);
+        decorations.RemoveAll(p => p.IsDestroyed);
+        foreach (var p in engine.FindObjectsOfType<DecorationParentController>(true))
+            if (!decorations.Contains(p)) decorations.Add(p);
     }
 }

@@ -177,6 +177,9 @@ public partial class AutomatController : UnlockableController
             .OnComplete(() => t.TweenPunchScale(Vector3.One / 5f, 0.2f, 10, 1f));
     }
 
+    /// <summary>Money taken off this machine since it was loaded, for the economy report.</summary>
+    public long Collected { get; private set; }
+
     /// <summary>Takes one pack: an equal share of the store per visible pack.</summary>
     public int GetMoney()
     {
@@ -190,6 +193,7 @@ public partial class AutomatController : UnlockableController
         }
         int amount = visible == 0 ? 0 : currentStock / visible;
         currentStock -= amount;
+        Collected += amount;
         SetStockText();
         if (uiParent is not null) LevelController.RefreshLayoutGroupsImmediateAndRecursive(uiParent);
         return amount;

@@ -10,6 +10,7 @@ public class AutomatBotTests
         using var w = new GameTestWorld();
         BusyZone.Install(w.Engine);
         w.Engine.InputSource = new AutoplayBot(w.Engine);
+        var recorder = new EconomyRecorder(w.Engine, sampleInterval: 1f);
         GameScenes.Boot(w.Engine);
         int highest = 0;
         bool emptied = false;
@@ -18,6 +19,7 @@ public class AutomatBotTests
             for (int i = 0; i < 90 * 30 && !emptied; i++)
             {
                 w.Frames(1, 1 / 30f);
+                recorder.Update();
                 var m = EngineObject.FindObjectOfType<AutomatController>();
                 if (m is null || !m.IsUnlocked) continue;
                 highest = Math.Max(highest, m.currentStock);
@@ -28,5 +30,11 @@ public class AutomatBotTests
         var bot = (AutoplayBot)w.Engine.InputSource!;
         var mm = EngineObject.FindObjectOfType<AutomatController>()!;
         Assert.True(emptied, $"highest store {highest} doing {bot.Doing} player {LevelController.instance!.playerController!.transform.position} machine {mm.transform.position} spot {mm.transform.TransformPoint(AutoplayBot.CollectSpot)}");
+
+        // The whole highest store went out through the player's collection, and the report counts it.
+        Assert.True(mm.Collected >= highest, $"collected {mm.Collected} of a store of {highest}");
+        w.Frames(31, 1 / 30f);
+        recorder.Update();
+        Assert.Equal(mm.Collected, recorder.Samples[^1].MachineMoney);
     }
 }
