@@ -24,6 +24,9 @@ public sealed partial class BoostController
     ];
 
     /// <summary>Both boosters under <paramref name="canvas"/>: the countdown buttons and their offer windows (hidden).</summary>
+    /// <summary>Seats beyond two a shop that open the boosters in a zone with two shops or more.</summary>
+    public const int UnlockAfterSeats = 8;
+
     public static void BuildBoth(Transform canvas)
     {
         foreach (var kind in Kinds) Build(canvas, kind);
@@ -36,6 +39,9 @@ public sealed partial class BoostController
         var boost = holder.AddComponent<BoostController>();
         boost.boostType = kind.Type;
         boost.duration = kind.Duration;
+        // Boosters show a zone's players what they are before its helicopter: with the default ten
+        // seats over two a shop, the first zone flew on with its pick-ups still hidden.
+        boost.unlockAfterXSeats = UnlockAfterSeats;
 
         // The countdown button: a round badge with the kind's icon and the time left under it.
         var badge = UiKit.Box(holder.transform, "Button", UiKit.Panel, UiKit.Center, Vector2.Zero, new Vector2(92, 92), Sprite.Icon("circle"));

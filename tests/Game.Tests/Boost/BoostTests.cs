@@ -83,12 +83,13 @@ public class BoostTests
         var guides = b.F.Level.guiadanceController;
         Assert.False(b.Hoverboard.onBoardingCompleted);
         b.Zone.BuildingCount = 2;
-        b.Zone.SeatCount = 13;
+        // Two shops' two seats each, then the game's eight more.
+        b.Zone.SeatCount = 11;
         b.W.Frames(3);
         Assert.False(b.Hoverboard.onBoardingCompleted);
         Assert.False(b.Zone.BoosterUnlocks!.ContainsKey(BoostType.Hoverboard));
 
-        b.Zone.SeatCount = 14;
+        b.Zone.SeatCount = 12;
         b.W.Frames(3);
         Assert.True(b.Hoverboard.onBoardingCompleted);
         Assert.True(b.Pushcart.onBoardingCompleted);

@@ -100,7 +100,7 @@ public class ZoneDecorationAndBoosterTests
         {
             Assert.True(s.board!.activeInHierarchy);
             Assert.False(s.pickUp!.activeSelf);
-            Assert.Equal("Opens with 2 shops and 14 seats", s.label!.text);
+            Assert.Equal("Opens with 2 shops and 12 seats", s.label!.text);
         }
 
         var data = GameDataController.Instance!.ZoneData;
