@@ -3,7 +3,7 @@ using SoleStreet.Platform.Storage;
 
 namespace SoleStreet.Platform.Tests.Storage;
 
-public class SpecialFileTests
+public class NonRegularFileTests
 {
     // mkfifo as a process: no Unix helper library needed; false where there is none (Windows).
     internal static bool TryMakeFifo(string path)
