@@ -34,7 +34,7 @@ public class RemoteConfigFileTests
         switch (kind)
         {
             case "fifo":
-                if (!SpecialFileTests.TryMakeFifo(path)) return;
+                if (!NonRegularFileTests.TryMakeFifo(path)) return;
                 break;
             case "folder":
                 Directory.CreateDirectory(path);

@@ -15,7 +15,7 @@ public class HostileFolderTests
         var path = folder.File(name);
         switch (kind)
         {
-            case Planted.Fifo: return SpecialFileTests.TryMakeFifo(path);
+            case Planted.Fifo: return NonRegularFileTests.TryMakeFifo(path);
             case Planted.Directory: Directory.CreateDirectory(path); return true;
             case Planted.LinkInside:
                 File.WriteAllBytes(folder.File("other.save"), SaveCodec.EncodeToArray(new GameData { unlockedZoneIndex = 7 }));

@@ -14,7 +14,7 @@ public class RecordFilesTests
         switch (kind)
         {
             case "fifo":
-                return SpecialFileTests.TryMakeFifo(path) ? "FIFO" : null;
+                return NonRegularFileTests.TryMakeFifo(path) ? "FIFO" : null;
             case "folder":
                 Directory.CreateDirectory(path);
                 return "folder";
