@@ -22,6 +22,9 @@ public sealed class UiRenderer
 {
     private readonly List<UIDrawItem> items = new(256);
     private readonly Vector2[] fan = new Vector2[UiGeometry.MaxFanPoints];
+    private ScreenQuad[] quads = new ScreenQuad[256];
+    private bool[] shown = new bool[256];
+    private readonly PriceReadThrough readThrough = new();
     private bool scissorOn;
     private (int X, int Y, int W, int H) scissor;
 
@@ -68,11 +71,37 @@ public sealed class UiRenderer
         Rlgl.DisableBackfaceCulling();
         scissorOn = false;
         depthCanvas = null;
+        if (quads.Length < items.Count)
+        {
+            Array.Resize(ref quads, Math.Max(items.Count, quads.Length * 2));
+            Array.Resize(ref shown, quads.Length);
+        }
+        readThrough.Begin();
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            if (!UiGeometry.TryGetQuad(item, camera, height, out var quad)) continue;
-            if (UiGeometry.IsOffScreen(quad, width, height)) continue;
+            bool seen = UiGeometry.TryGetQuad(item, camera, height, out var quad) && !UiGeometry.IsOffScreen(quad, width, height);
+            shown[i] = seen;
+            if (!seen) continue;
+            quads[i] = quad;
+            if (item.canvas is { renderMode: RenderMode.WorldSpace } c)
+            {
+                var b = quad.Bounds;
+                readThrough.Note(item.graphic, c, new PriceReadThrough.Box(b.X, b.Y, b.W, b.H));
+            }
+        }
+        readThrough.Resolve();
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (!shown[i]) continue;
+            var item = items[i];
+            var quad = quads[i];
+            float fade = readThrough.AlphaOf(item.canvas);
+            if (fade < 1f)
+            {
+                item.color.a *= fade;
+                item.groupAlpha *= fade;
+            }
             if (item.canvas is { renderMode: RenderMode.WorldSpace } worldCanvas) BeginWorldItem(item, worldCanvas, camera, width, height);
             else if (depthCanvas is not null) EndWorldItems();
             SetClip(item, height);
