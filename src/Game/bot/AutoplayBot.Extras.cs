@@ -26,11 +26,22 @@ public sealed partial class AutoplayBot
     private bool PlanBoost(GameDataController data, Vector3 at)
     {
         if (SavingForStaff(data)) return false;
-        Boost3DController? best = null;
+        var best = NearestWorthIt(senses.BoostPickUps, at, data, static (bot, p, d) => PickUpWorthIt(p, d) && !bot.LeftAlone(p));
+        if (best is null) return false;
+        SetGoal(Errand.Boost, best, best.transform.position, 0.3f, best.boostController!.boostType == BoostType.Hoverboard
+            ? "going to the hoverboard pick-up" : "going to the pushcart pick-up");
+        return true;
+    }
+
+    /// <summary>The nearest of <paramref name="places"/> worth the walk (the first of equals wins).</summary>
+    private T? NearestWorthIt<T>(List<T> places, Vector3 at, GameDataController data, Func<AutoplayBot, T, GameDataController, bool> worthIt)
+        where T : Component
+    {
+        T? best = null;
         float bestD = float.MaxValue;
-        foreach (var p in senses.BoostPickUps)
+        foreach (var p in places)
         {
-            if (!PickUpWorthIt(p, data) || LeftAlone(p)) continue;
+            if (!worthIt(this, p, data)) continue;
             float d = FlatDistance(at, p.transform.position);
             if (d < bestD)
             {
@@ -38,10 +49,7 @@ public sealed partial class AutoplayBot
                 best = p;
             }
         }
-        if (best is null) return false;
-        SetGoal(Errand.Boost, best, best.transform.position, 0.3f, best.boostController!.boostType == BoostType.Hoverboard
-            ? "going to the hoverboard pick-up" : "going to the pushcart pick-up");
-        return true;
+        return best;
     }
 
     /// <summary>The cheapest decoration item not yet bought under a desk's building, or int.MaxValue.</summary>
@@ -65,18 +73,7 @@ public sealed partial class AutoplayBot
     /// <summary>Walks onto a bought decoration desk whose building has an item the balance pays for.</summary>
     private bool PlanDecoration(GameDataController data, Vector3 at)
     {
-        DecorationUITrigger? best = null;
-        float bestD = float.MaxValue;
-        foreach (var desk in senses.DecorationDesks)
-        {
-            if (!DeskWorthIt(desk, data) || LeftAlone(desk)) continue;
-            float d = FlatDistance(at, desk.transform.position);
-            if (d < bestD)
-            {
-                bestD = d;
-                best = desk;
-            }
-        }
+        var best = NearestWorthIt(senses.DecorationDesks, at, data, static (bot, desk, d) => DeskWorthIt(desk, d) && !bot.LeftAlone(desk));
         if (best is null) return false;
         var pad = best.GetComponent<BoxCollider>();
         var point = pad is null ? best.transform.position : best.transform.TransformPoint(pad.center with { Y = 0 });

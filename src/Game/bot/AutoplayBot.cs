@@ -18,8 +18,7 @@ public sealed partial class AutoplayBot : IInputSource
     private readonly BotSenses senses = new();
     private Vector2 pointer;
     private bool down;
-    private int holdFrames;
-    private int releaseFrames;
+    private BotTap tap;
     private KeyCode key;
 
     /// <summary>Frames between two choices of what to do; walking steers every frame.</summary>
@@ -87,27 +86,7 @@ public sealed partial class AutoplayBot : IInputSource
     private void Think()
     {
         key = KeyCode.None;
-        if (holdFrames > 0)
-        {
-            holdFrames--;
-            if (holdFrames == 0)
-            {
-                down = false;
-                releaseFrames = 3;
-            }
-            return;
-        }
-        if (releaseFrames > 0)
-        {
-            releaseFrames--;
-            return;
-        }
-        if (pendingTap is { } tap)
-        {
-            pendingTap = null;
-            Tap(tap);
-            return;
-        }
+        if (tap.Step(ref pointer, ref down)) return;
 
         var level = LevelController.instance;
         var player = level?.playerController;
@@ -694,25 +673,7 @@ public sealed partial class AutoplayBot : IInputSource
         return pathCorner >= path.cornerCount - 1 ? goal.point : path.GetCorner(pathCorner);
     }
 
-    private Vector2? pendingTap;
-
-    /// <summary>
-    /// Presses at a point for three frames. A drag still held is let go first: a press that began
-    /// elsewhere never clicks a button.
-    /// </summary>
-    private void Tap(Vector2 at)
-    {
-        if (down)
-        {
-            down = false;
-            releaseFrames = 2;
-            pendingTap = at;
-            return;
-        }
-        pointer = at;
-        down = true;
-        holdFrames = 3;
-    }
+    private void Tap(Vector2 at) => tap.Start(at, ref pointer, ref down);
 
     // ---- the staff window ----
 

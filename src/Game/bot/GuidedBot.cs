@@ -29,8 +29,7 @@ public sealed class GuidedBot : IInputSource
     private readonly GuidedView view = new();
     private Vector2 pointer;
     private bool down;
-    private int holdFrames, releaseFrames;
-    private Vector2? pendingTap;
+    private BotTap tap;
 
     public GuidedBot(Engine engine, IGuidedEyes? eyes = null)
     {
@@ -91,26 +90,7 @@ public sealed class GuidedBot : IInputSource
             down = false;
             return;
         }
-        if (holdFrames > 0)
-        {
-            if (--holdFrames == 0)
-            {
-                down = false;
-                releaseFrames = 3;
-            }
-            return;
-        }
-        if (releaseFrames > 0)
-        {
-            releaseFrames--;
-            return;
-        }
-        if (pendingTap is { } tap)
-        {
-            pendingTap = null;
-            Tap(tap);
-            return;
-        }
+        if (tap.Step(ref pointer, ref down)) return;
         eyes.Look(view);
         NoticePurchase();
         Report();
@@ -516,20 +496,7 @@ public sealed class GuidedBot : IInputSource
 
     private void Let() => down = false;
 
-    /// <summary>Presses for three frames; a held drag is let go first, so the press starts where it taps.</summary>
-    private void Tap(Vector2 at)
-    {
-        if (down)
-        {
-            down = false;
-            releaseFrames = 2;
-            pendingTap = at;
-            return;
-        }
-        pointer = at;
-        down = true;
-        holdFrames = 3;
-    }
+    private void Tap(Vector2 at) => tap.Start(at, ref pointer, ref down);
 
     private static float Flat(Vector3 a, Vector3 b)
     {
