@@ -38,6 +38,10 @@ public class CommandLineTests
         { ["--busy-zone"], o => o.BusyZone && o.BotPlays && !o.Autoplay && o.BusyScale == 1 },
         { ["--headless", "--busy-zone", "--busy-scale", "4", "--profile"], o => o.BusyZone && o.BusyScale == 4 && o.Profile },
         { ["--busy-zone", "--no-bot"], o => o.BusyZone && o.NoBot && !o.BotPlays },
+        { ["--headless", "--autoplay", "--step-drawn"], o => o.Headless && o.StepDrawn && HeadlessHost.DrawnHeadless(o) },
+        { ["--headless", "--autoplay"], o => !o.StepDrawn && !HeadlessHost.DrawnHeadless(o) },
+        // The guided bot reads what the screen would show, so its world is drawn.
+        { ["--headless", "--autoplay", "guided"], o => HeadlessHost.DrawnHeadless(o) },
         { ["--autoplay-report", "/tmp/ss-report"], o => o.AutoplayReport == "/tmp/ss-report" && o.BotPlays && !o.Autoplay },
         // The screenshot reads back the smoothed frame, so it no longer turns smoothing off.
         { ["--screenshot", "/tmp/x.png"], o => o.Screenshot == "/tmp/x.png" && o.RequestedAa == AaMode.Auto },
@@ -118,6 +122,7 @@ public class CommandLineTests
     [InlineData("--headless --fullscreen", "--fullscreen needs a window")]
     [InlineData("--time-scale 0 --seconds 3", "--time-scale takes a number from 0.01 to 100, got '0'")]
     [InlineData("--no-bot", "--no-bot only applies to --busy-zone")]
+    [InlineData("--step-drawn", "--step-drawn only applies to --headless")]
     [InlineData("--busy-zone --no-bot --autoplay", "cannot be combined with --autoplay")]
     [InlineData("--autoplay-report", "--autoplay-report")]
     [InlineData("--autoplay blind", "blind")]

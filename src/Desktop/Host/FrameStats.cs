@@ -60,6 +60,20 @@ public sealed class FrameStats
         return sorted[(sorted.Length - 1) / 2];
     }
 
+    private double leftOutSeconds, leftOutGame;
+    private long leftOutBytes, leftOutFrames;
+
+    /// <summary>Leaves a whole frame out of every figure (the measured set-up's own work ran in it): its wall time, bytes and game time.</summary>
+    public void LeaveOut(double milliseconds, long bytes, double gameSeconds, double gameTime)
+    {
+        if (!Started) return;
+        leftOutSeconds += milliseconds / 1000.0;
+        leftOutBytes += bytes;
+        leftOutGame += gameSeconds;
+        leftOutFrames++;
+        lastGameTime = gameTime;
+    }
+
     /// <summary>Adds one frame's wall time.</summary>
     public void Add(double milliseconds, double gameTime)
     {
@@ -72,14 +86,14 @@ public sealed class FrameStats
     public long Frames => frames;
 
     public double BytesPerFrame => frames == 0 ? 0
-        : (GC.GetAllocatedBytesForCurrentThread() - startBytes - ((ExcludedBytes?.Invoke() ?? 0) - startExcluded)) / (double)frames;
+        : (GC.GetAllocatedBytesForCurrentThread() - startBytes - leftOutBytes - ((ExcludedBytes?.Invoke() ?? 0) - startExcluded)) / (double)frames;
 
     public double GameSecondsPerWallSecond
     {
         get
         {
-            double wall = clock.Elapsed.TotalSeconds - ((ExcludedSeconds?.Invoke() ?? 0) - startExcludedSeconds);
-            return wall <= 0 ? 0 : (lastGameTime - startGameTime) / wall;
+            double wall = clock.Elapsed.TotalSeconds - leftOutSeconds - ((ExcludedSeconds?.Invoke() ?? 0) - startExcludedSeconds);
+            return wall <= 0 ? 0 : (lastGameTime - startGameTime - leftOutGame) / wall;
         }
     }
 
@@ -109,9 +123,9 @@ public sealed class FrameStats
         double speed = GameSecondsPerWallSecond;
         var inv = CultureInfo.InvariantCulture;
         return string.Format(inv,
-            "{0}: {1} frames measured, median {2:0.00} ms, p95 {3:0.00} ms, {4:0.0} game s per wall s, {5:0} managed bytes a frame, peak memory {6:0} MB, {7} collections",
+            "{0}: {1} frames measured{8}, median {2:0.00} ms, p95 {3:0.00} ms, {4:0.0} game s per wall s, {5:0} managed bytes a frame, peak memory {6:0} MB, {7} collections",
             what, frames, Percentile(0.5), Percentile(0.95), speed, bytes, PeakMegabytes(),
-            GC.CollectionCount(0))
+            GC.CollectionCount(0), leftOutFrames > 0 ? $" ({leftOutFrames} with the set-up's top-ups left out)" : "")
             + (double.IsNaN(CpuMedian()) ? "" : string.Format(inv, ", median CPU {0:0.000} ms a frame ({1:0} game s per CPU s)", CpuMedian(), 1000.0 / 60.0 / CpuMedian()))
             + (Scene is null ? "" : "; " + Scene());
     }

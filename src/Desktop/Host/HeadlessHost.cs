@@ -12,6 +12,7 @@ public static class HeadlessHost
     public static int Run(HostOptions options)
     {
         var engine = CreateEngine(options);
+        engine.Drawn = DrawnHeadless(options);
         // The zone's seats hold about 25 customers whatever the target: a bigger crowd comes as walkers.
         var busy = options.BusyZone ? BusyZone.Install(engine, 40 * options.BusyScale, 200 * options.BusyScale, 40 * (options.BusyScale - 1)) : null;
         if (options.Profile) engine.Profile = new FrameProfile();
@@ -27,12 +28,13 @@ public static class HeadlessHost
         long frames = 0;
         try
         {
-            long before = 0;
+            long before = 0, bytesBefore = 0;
             double cpuBefore = 0;
             while (!stop.Requested && !ShouldStop(options, engine, frames) && engine.InputSource is not GuidedBot { Finished: true })
             {
                 if (stats is not null)
                 {
+                    bytesBefore = GC.GetAllocatedBytesForCurrentThread();
                     before = Stopwatch.GetTimestamp();
                     cpuBefore = ThreadClock.Milliseconds();
                 }
@@ -43,7 +45,7 @@ public static class HeadlessHost
                 if (stats is not null)
                 {
                     bool counting = stats.Started;
-                    Measure(stats, busy!, engine, Stopwatch.GetElapsedTime(before).TotalMilliseconds);
+                    Measure(stats, busy!, engine, Stopwatch.GetElapsedTime(before).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - bytesBefore);
                     if (!counting && stats.Started) engine.Profile?.Reset(); // the profile covers the measured frames only
                 }
             }
@@ -64,7 +66,7 @@ public static class HeadlessHost
     /// <summary>Seconds of game time after the busy zone is ready before frames count (the scene settles).</summary>
     public const double BusyWarmUp = 5.0;
 
-    internal static void Measure(FrameStats stats, BusyZone busy, Engine engine, double frameMs)
+    internal static void Measure(FrameStats stats, BusyZone busy, Engine engine, double frameMs, long frameBytes)
     {
         double now = engine.Time.TimeAsDouble;
         if (!stats.Started)
@@ -74,14 +76,13 @@ public static class HeadlessHost
             if (now - stats.ReadyAt >= BusyWarmUp) stats.Start(now);
             return;
         }
-        stats.Add(frameMs, now);
+        if (busy.TopUpFrame == engine.Time.FrameCount) stats.LeaveOut(frameMs, frameBytes, engine.Time.DeltaTime, now);
+        else stats.Add(frameMs, now);
     }
 
     internal static FrameStats BusyStats(BusyZone busy) => new()
     {
-        ExcludedBytes = () => busy.TopUpBytes,
-        ExcludedSeconds = () => busy.TopUpSeconds,
-        Scene = () => $"{busy.CustomerCount} customers{(busy.ExtraWalkerCount > 0 ? $", {busy.ExtraWalkerCount} extra walkers" : "")} and {busy.PileCount} piles at the end, top-ups left out of the bytes and the speed",
+        Scene = () => $"{busy.CustomerCount} customers{(busy.ExtraWalkerCount > 0 ? $", {busy.ExtraWalkerCount} extra walkers" : "")} and {busy.PileCount} piles at the end, {(NavigationSystem.Of(Engine.Current).grid is { } g ? $"a {g.width}x{g.depth} walkable grid" : "no walkable grid")}",
     };
 
     internal static void Report(FrameStats stats, string what)
@@ -95,6 +96,12 @@ public static class HeadlessHost
         Log.Info(line);
         Console.WriteLine(line);
     }
+
+    /// <summary>
+    /// Headless play steps only what changes the game, unless the guided bot plays: it acts on
+    /// what the screen would show (labels in view, the floor trail), so its world is kept as drawn.
+    /// </summary>
+    internal static bool DrawnHeadless(HostOptions options) => options.StepDrawn || (options.BotPlays && options.Guided);
 
     internal static Engine CreateEngine(HostOptions options)
     {

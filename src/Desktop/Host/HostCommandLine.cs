@@ -38,6 +38,7 @@ public static class HostCommandLine
         var profile = new Option<bool>("--profile") { Description = "Headless: print at the end the microseconds a frame of each system and each kind of behaviour (with --busy-zone, over the measured frames)." };
         var openMap = new Option<bool>("--open-map") { Description = "Open the world map as soon as play begins (to look at it or screenshot it)." };
         var openSettings = new Option<bool>("--open-settings") { Description = "Open the settings window as soon as play begins (to look at it or screenshot it)." };
+        var stepAll = new Option<bool>("--step-drawn") { Description = "Headless: also step what only a window needs (poses, fades, the visibility pass, particles), as a window does; the game comes out the same, only slower." };
         var noBot = new Option<bool>("--no-bot") { Description = "With --busy-zone: nobody plays, so the figures are the zone's own." };
         var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame, smoothed as shown, as a PNG.", HelpName = "FILE" };
         var timeScale = new Option<float>("--time-scale") { Description = $"Run game time X times faster, {TimeScaleRange}: more 1/60 s game frames per drawn frame, never longer ones (as fast as the machine allows).", HelpName = "X", DefaultValueFactory = _ => 1f };
@@ -122,11 +123,13 @@ public static class HostCommandLine
 
         var root = new RootCommand("Sole Street: a 3D idle shop game.")
         {
-            dataDir, remoteConfig, seed, headless, seconds, frames, autoplay, autoplayReport, busyZone, busyScale, profile, noBot, openMap, openSettings, screenshot, timeScale, noMsaa, aa, fixedStep, ads, bench, dumpIcons, windowSize, fullscreen, zone,
+            dataDir, remoteConfig, seed, headless, seconds, frames, autoplay, autoplayReport, busyZone, busyScale, profile, stepAll, noBot, openMap, openSettings, screenshot, timeScale, noMsaa, aa, fixedStep, ads, bench, dumpIcons, windowSize, fullscreen, zone,
             simulate, seeds, jobs, report, keep,
         };
         root.Validators.Add(r =>
         {
+            if (r.GetValue(stepAll) && !r.GetValue(headless))
+                r.AddError("--step-drawn only applies to --headless (a window steps everything anyway).");
             if (r.GetValue(noBot) && !r.GetValue(busyZone))
                 r.AddError("--no-bot only applies to --busy-zone.");
             if (r.GetValue(noBot) && (r.GetResult(autoplay) is not null || r.GetValue(autoplayReport) is not null))
@@ -183,6 +186,7 @@ public static class HostCommandLine
             BusyScale = result.GetValue(busyScale) ?? 1,
             Profile = result.GetValue(profile),
             NoBot = result.GetValue(noBot),
+            StepDrawn = result.GetValue(stepAll),
             OpenMap = result.GetValue(openMap),
             OpenSettings = result.GetValue(openSettings),
             Screenshot = result.GetValue(screenshot),

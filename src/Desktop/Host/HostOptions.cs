@@ -28,6 +28,7 @@ public sealed record HostOptions
     public bool Profile { get; init; }
     /// <summary>The busy zone runs without the bot, to measure what the zone itself costs.</summary>
     public bool NoBot { get; init; }
+    public bool StepDrawn { get; init; }
     /// <summary>The world map opens as soon as play begins.</summary>
     public bool OpenMap { get; init; }
     /// <summary>The settings window opens as soon as play begins.</summary>

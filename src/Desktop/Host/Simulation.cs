@@ -110,6 +110,7 @@ public static class Simulation
         using var folderLock = FolderLock.TryTake(dataDir, out _, out _);
         var options = new HostOptions { DataDir = dataDir, Seed = seed, Headless = true, Autoplay = true, Seconds = seconds };
         var engine = HeadlessHost.CreateEngine(options);
+        engine.Drawn = HeadlessHost.DrawnHeadless(options);
         EconomyRecorder? recorder = null;
         string? error = null;
         bool started = false;

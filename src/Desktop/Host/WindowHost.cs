@@ -144,6 +144,7 @@ internal sealed class WindowSession : IDisposable
         long frames = 0;
         var started = Stopwatch.StartNew();
         long frameStart = Stopwatch.GetTimestamp();
+        long frameBytesStart = GC.GetAllocatedBytesForCurrentThread();
         while (!Raylib.WindowShouldClose() && !stop.Requested && Engine.InputSource is not SoleStreet.Game.GuidedBot { Finished: true })
         {
             keeper?.Update();
@@ -189,8 +190,10 @@ internal sealed class WindowSession : IDisposable
             {
                 // Whole frame, swap included: what a player's frame rate is made of.
                 long now = Stopwatch.GetTimestamp();
-                HeadlessHost.Measure(stats, busy!, Engine, Stopwatch.GetElapsedTime(frameStart, now).TotalMilliseconds);
+                long bytesNow = GC.GetAllocatedBytesForCurrentThread();
+                HeadlessHost.Measure(stats, busy!, Engine, Stopwatch.GetElapsedTime(frameStart, now).TotalMilliseconds, bytesNow - frameBytesStart);
                 frameStart = now;
+                frameBytesStart = bytesNow;
             }
             if (last) break;
         }

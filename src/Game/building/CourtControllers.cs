@@ -180,6 +180,7 @@ public sealed class SkateCourtController : Behaviour
 /// A basketball net as a ring of spring-hung strands: a ball dropping through the ring (or a
 /// <see cref="Kick"/>) sets them swinging, and they settle back.
 /// </summary>
+[DrawnOnly]
 public sealed class NetSway : Behaviour
 {
     public float stiffness = 60f;

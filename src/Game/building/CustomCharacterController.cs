@@ -59,7 +59,13 @@ public sealed partial class CustomCharacterController : Behaviour, IUsesGameCont
     public StaffController? staffController;
     public CustomCharacterAnimator? customCharacterAnimator;
     public VisibilityController? visibilityController;
-    public bool visible = true;
+    /// <summary>Whether the player sees this customer now (<see cref="SeenRule"/>); set, it keeps the answer given.</summary>
+    public bool visible
+    {
+        get => seenPinned ?? SeenRule.SeesPerson(transform);
+        set => seenPinned = value;
+    }
+    private bool? seenPinned;
     public bool wrongRoom = true;
     public bool onboarding;
     public VoidEvent OnSit = new();
@@ -102,18 +108,10 @@ public sealed partial class CustomCharacterController : Behaviour, IUsesGameCont
         visibilityController = GetComponentInChildren<VisibilityController>(true);
     }
 
-    protected override void Start()
-    {
-        if (visibilityController is not null) visibilityController.OnVisibilityChange += VisibilityChanged;
-    }
-
     protected override void OnDestroy()
     {
         if (CensusSlot.Value is { } census) census.alive = Math.Max(0, census.alive - 1);
-        if (visibilityController is not null) visibilityController.OnVisibilityChange -= VisibilityChanged;
     }
-
-    private void VisibilityChanged(object? sender, EventArgs e) => visible = visibilityController?.visible ?? true;
 
     /// <summary>Navigation avoidance priority from the building's running count: 12..98.</summary>
     public void SetPriority(int priorty)
@@ -304,7 +302,9 @@ public sealed partial class CustomCharacterController : Behaviour, IUsesGameCont
         var selected = accessoryControllers.Where(c => ReferenceEquals(c.accessory, accessory)).ToList();
         var target = selected.Count > 0 ? selected[0].transform.position : transform.position + MathX.Up;
         stackedObject.transform.SetParent(null, true);
-        float flight = MathF.Min(Vector3.Distance(target, stackedObject.transform.position) / 40f, 0.3f);
+        // The flight's length is the game's (the customer waits it out), so it is measured to the
+        // customer's body, not to the posed foot or hand the drawn item lands on.
+        float flight = MathF.Min(Vector3.Distance(transform.position + SeenRule.PersonCenter, stackedObject.transform.position) / 40f, 0.3f);
         readyForDressUp = false;
         if (arrowController is not null && arrowController.gameObject.activeSelf) arrowController.Disable();
         Level?.playerController?.RemoveWaitingMission(gameObject);

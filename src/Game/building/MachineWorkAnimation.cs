@@ -4,6 +4,7 @@ using SoleStreet.Platform;
 namespace SoleStreet.Game;
 
 /// <summary>The working look of a machine: its hopper bobs and turns while it is enabled.</summary>
+[DrawnOnly]
 public sealed class MachineWorkAnimation : Behaviour
 {
     public Transform? hopper;

@@ -85,6 +85,7 @@ public static class BoostPrefabs
 }
 
 /// <summary>Turns and bobs a pick-up so it reads as something to step on.</summary>
+[DrawnOnly]
 public sealed class PickUpHover : Behaviour
 {
     private float phase;

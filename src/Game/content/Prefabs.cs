@@ -383,6 +383,7 @@ public static partial class Prefabs
         Blocks.Make("Band", MeshKind.Box, new Vector3(0, 0.09f, 0), new Vector3(0.09f, 0.175f, 0.27f), BanknoteBandColor, model.transform, shadow: false);
         Blocks.Make("Mark", MeshKind.Cylinder, new Vector3(0.13f, 0.18f, 0), new Vector3(0.09f, 0.01f, 0.09f), "#2E7D32", model.transform, shadow: false);
         bundle.AddComponent<VisibilityController>();
+        model.AddComponent<PileSpin>();
 
         var trail = Group("Trail", go.transform, new Vector3(0, 0.1f, 0));
         var p = trail.AddComponent<ParticleEmitter>();
@@ -434,7 +435,6 @@ public static partial class Prefabs
         var key = Group("Key Pick-up", parent);
         key.SetActive(false);
         KeySpawnController spawn;
-        Spinner spin;
         using (Engine.Current.Batch())
         {
             spawn = key.AddComponent<KeySpawnController>();
@@ -442,17 +442,18 @@ public static partial class Prefabs
             box.isTrigger = true;
             box.size = new Vector3(1.2f, 1.6f, 1.2f);
             box.enabled = false;
-            spin = key.AddComponent<Spinner>();
-            spin.enabled = false;
         }
         spawn.moveAmount = new Vector3(0, 0.6f, 0);
-        spawn.spin = spin;
         // The coin chime with its burst: the catalog has no set of the key's own.
         spawn.keyEarnFeedbacks = new FeedbackPlayer("moneyPickFeedbacks");
         var look = Group("Key", key.transform);
         Blocks.Make("Bow", MeshKind.Torus, new Vector3(0, 0.25f, 0), new Vector3(0.35f, 0.1f, 0.35f), KeyColor, look.transform);
         Blocks.Make("Blade", MeshKind.Box, new Vector3(0, -0.1f, 0), new Vector3(0.08f, 0.45f, 0.08f), KeyColor, look.transform);
         Blocks.Make("Bit", MeshKind.Box, new Vector3(0.08f, -0.28f, 0), new Vector3(0.14f, 0.08f, 0.06f), KeyColor, look.transform);
+        // The key turns, its trigger does not: what the player walks into stays the same shape.
+        var spin = look.AddComponent<Spinner>();
+        spin.enabled = false;
+        spawn.spin = spin;
         look.SetActive(false);
         spawn.keyObject = look;
         spawn.destroyEffect = Burst("Key Sparkle", key.transform, Vector3.Zero, "#FFE066", "#FFFFFF", 24, 4f, 180f, 0.5f);

@@ -99,6 +99,7 @@ public static partial class Prefabs
 }
 
 /// <summary>Blinks its object's colour between lit and dim, so a working robot reads at a glance.</summary>
+[DrawnOnly]
 public sealed class BlinkingLight : Behaviour
 {
     public float period = 0.8f;

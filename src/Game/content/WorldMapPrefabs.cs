@@ -363,6 +363,7 @@ public static class WorldMapPrefabs
 }
 
 /// <summary>Keeps the zone visible behind the open map: a camera standing where the zone camera stood.</summary>
+[DrawnOnly]
 public sealed class MapBackdrop : Behaviour
 {
     public Camera? view;
@@ -386,6 +387,7 @@ public sealed class MapBackdrop : Behaviour
 }
 
 /// <summary>Bobs its object up and down along its parent's up.</summary>
+[DrawnOnly]
 public sealed class MapBob : Behaviour
 {
     public float height = 0.15f;

@@ -29,6 +29,9 @@ public sealed class BusyZone : Behaviour
     /// <summary>Managed bytes the set-up itself allocated topping up (new customers, new piles), so a measurement can leave them out.</summary>
     public long TopUpBytes { get; private set; }
 
+    /// <summary>The engine frame of the last top-up: a measurement leaves that whole frame out.</summary>
+    public int TopUpFrame { get; private set; } = -1;
+
     /// <summary>Wall seconds spent topping up (the zone's fill hooks search the scene), left out of the speed figure.</summary>
     public double TopUpSeconds { get; private set; }
 
@@ -82,6 +85,7 @@ public sealed class BusyZone : Behaviour
         topUpTimer -= Time.unscaledDeltaTime;
         if (topUpTimer > 0f) return;
         topUpTimer = 1f;
+        TopUpFrame = Time.frameCount;
         long before = GC.GetAllocatedBytesForCurrentThread();
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         TopUp();

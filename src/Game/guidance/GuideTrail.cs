@@ -20,6 +20,7 @@ namespace SoleStreet.Game;
 /// what earns.
 /// </para>
 /// </summary>
+[DrawnOnly]
 public sealed class GuideTrail : Behaviour, IUsesGameContext
 {
     /// <summary>The world's context (handed over at the end of the build; the world's own otherwise).</summary>

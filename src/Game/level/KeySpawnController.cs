@@ -68,6 +68,7 @@ public partial class KeySpawnController : Behaviour, IUsesGameContext
 }
 
 /// <summary>Turns its object about the vertical axis at a steady rate.</summary>
+[DrawnOnly]
 public sealed class Spinner : Behaviour
 {
     public float degreesPerSecond = 120f;

@@ -44,7 +44,13 @@ public sealed class MoneyController : Behaviour, IUsesGameContext
     public bool stopBounce;
     public bool moneyAdded;
     public bool reachedVacoom;
-    public bool visible;
+    /// <summary>Whether its banknotes were in the last drawn frame (drawing only: they spin while shown).</summary>
+    public bool shown;
+
+    /// <summary>Whether the player sees the pile now (<see cref="SeenRule"/>): a robot's pile flies only when seen.</summary>
+    public bool visible => SeenRule.Sees(transform, SeenCenter, SeenHalfSize);
+
+    private static readonly Vector3 SeenCenter = new(0f, 0.09f, 0f), SeenHalfSize = new(0.25f, 0.1f, 0.25f);
 
     // Made fresh on creation: a copied pile must not share the template's list.
     private List<VisibilityController> watched = [];
@@ -72,7 +78,7 @@ public sealed class MoneyController : Behaviour, IUsesGameContext
             watched.Add(v);
             v.OnVisibilityChange += handler;
         }
-        visible = watched.Count == 0 || AnyWatchedVisible(false);
+        shown = watched.Count == 0 || AnyWatchedVisible(false);
     }
 
     // A plain loop: a query over the list boxes an enumerator each time, and piles come and go all the time.
@@ -93,7 +99,7 @@ public sealed class MoneyController : Behaviour, IUsesGameContext
         watched.Clear();
     }
 
-    private void OnVisibilityChange(object? sender, EventArgs e) => visible = AnyWatchedVisible(true);
+    private void OnVisibilityChange(object? sender, EventArgs e) => shown = AnyWatchedVisible(true);
 
     // One handler for subscribing and unsubscribing: naming the method again makes a new one, and piles go all the time.
     private EventHandler? visibilityHandler;
@@ -153,16 +159,6 @@ public sealed class MoneyController : Behaviour, IUsesGameContext
         if (robot is null || Arrived || Merged) return;
         vacoom = robot;
         vacoomed = true;
-    }
-
-    protected override void Update()
-    {
-        if (picked || !bounce || !visible) return;
-        angle += Time.deltaTime * rotateSpeed;
-        // Only the tilt is kept: its y would be worked out for nothing, for every pile in view.
-        var t = transform;
-        var tilt = MathX.ToEulerXZ(t.localRotation);
-        t.localEulerAngles = new Vector3(tilt.X, angle, tilt.Y);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -275,5 +271,27 @@ public sealed class MoneyController : Behaviour, IUsesGameContext
     {
         private readonly List<Tweener> moves = [];
         public static List<Tweener> Of(Engine engine) => engine.GetOrAddSystem(static _ => new IconMoves()).moves;
+    }
+}
+
+/// <summary>
+/// Turns a landed pile's banknotes while they are shown. Drawing only: the pile itself (its
+/// collider, which decides merges and pick-ups) keeps the turn it landed with.
+/// </summary>
+[DrawnOnly]
+public sealed class PileSpin : Behaviour
+{
+    private MoneyController? pile;
+    private float angle;
+
+    // Looked up, not copied: a cloned pile's spin must follow its own pile.
+    protected override void Awake() => pile = GetComponentInParent<MoneyController>(true);
+
+    protected override void Update()
+    {
+        var p = pile;
+        if (p is null || p.picked || !p.bounce || !p.shown) return;
+        angle += Time.deltaTime * p.rotateSpeed;
+        transform.localRotation = MathX.Euler(0f, angle, 0f);
     }
 }

@@ -10,6 +10,7 @@ namespace SoleStreet.Game;
 /// goals of the inverse-kinematics pass (two-bone reach). Runs in LateUpdate, after the animation
 /// phase has set this frame's goals; the host only draws the limb meshes.
 /// </summary>
+[DrawnOnly]
 public sealed class CharacterRig : Behaviour
 {
     /// <summary>Where the pose comes from; found on this object or its parents when left empty.</summary>

@@ -47,7 +47,8 @@ public sealed partial class StaffController : Behaviour
     public float waitForNewStaff = 0.4f;
     public float currentWaitForStaff;
     public VisibilityController? visibilityController;
-    public bool visible;
+    /// <summary>Whether the player sees this worker now (<see cref="SeenRule"/>).</summary>
+    public bool visible => SeenRule.SeesPerson(transform);
 
     /// <summary>Written to the animation's "speed" while walking (the rig's stride blend, 0 to 1).</summary>
     public float walkBlend = 0.8f;
@@ -70,16 +71,9 @@ public sealed partial class StaffController : Behaviour
     {
         animator ??= GetComponent<Animator>() ?? GetComponentInChildren<Animator>(true);
         navMeshAgent ??= GetComponent<NavMeshAgent>();
-        if (visibilityController is not null) visibilityController.OnVisibilityChange += VisibilityChanged;
         Play("idle");
     }
 
-    protected override void OnDestroy()
-    {
-        if (visibilityController is not null) visibilityController.OnVisibilityChange -= VisibilityChanged;
-    }
-
-    private void VisibilityChanged(object? sender, EventArgs e) => visible = visibilityController?.visible ?? false;
 
     // ---- settings from the desk ----
 

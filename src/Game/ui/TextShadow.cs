@@ -4,6 +4,7 @@ using SoleStreet.Platform.UI;
 namespace SoleStreet.Game;
 
 /// <summary>A drop shadow for a label: shows the same text, fading with it.</summary>
+[DrawnOnly]
 public sealed class TextShadow : Behaviour
 {
     public Text? source;

@@ -47,6 +47,7 @@ public sealed class HideWhenPauseGame : Behaviour, IUsesGameContext
 }
 
 /// <summary>Turns its object to face the active virtual camera.</summary>
+[DrawnOnly]
 public sealed class LookAtCamera : Behaviour
 {
     public Vector3 lookWorldUp = MathX.Up;
@@ -67,7 +68,27 @@ public sealed class LookAtCamera : Behaviour
     }
 }
 
-/// <summary>Reports whether its renderer is seen by a camera; raises an event on every change.</summary>
+/// <summary>
+/// The game's "seen" rule (a seen customer's order flies to it, a seen pile flies to its robot,
+/// an unseen one is settled at once): the cameras' view of a box about a character or a pile,
+/// worked out from where the cameras and the object stand now, never from a drawn pose or the
+/// last drawn frame's visibility, so a world nobody draws plays the same game.
+/// </summary>
+public static class SeenRule
+{
+    /// <summary>Roughly the torso and head of a standing or seated person, about its feet.</summary>
+    public static readonly Vector3 PersonCenter = new(0f, 1.05f, 0f), PersonHalfSize = new(0.35f, 0.6f, 0.35f);
+
+    public static bool Sees(Transform t, Vector3 centerOffset, Vector3 halfSize)
+    {
+        var engine = Engine.CurrentOrNull;
+        return engine is not null && Sight.Sees(engine, t.position + centerOffset, halfSize, t.gameObject.layer);
+    }
+
+    public static bool SeesPerson(Transform t) => Sees(t, PersonCenter, PersonHalfSize);
+}
+
+/// <summary>Reports whether its renderer is seen by a camera; raises an event on every change (drawing only: the game's rule is <see cref="SeenRule"/>).</summary>
 public sealed class VisibilityController : Behaviour
 {
     public bool visible = true;
@@ -293,6 +314,7 @@ public sealed class XRayController : Behaviour
 /// stand: every frame, the see-through helpers whose object stands between the camera and one of
 /// them turn see-through, and ease back when it no longer does.
 /// </summary>
+[DrawnOnly]
 public sealed class SeeThroughFader : Behaviour
 {
     /// <summary>Who must stay visible; the level's player when not set.</summary>

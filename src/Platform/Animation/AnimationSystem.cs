@@ -34,6 +34,8 @@ internal sealed class AnimationSystem
                 if (a is null) continue;
                 a.Advance(a.updateMode == AnimatorUpdateMode.UnscaledTime ? time.UnscaledDeltaTime : time.deltaTime);
             }
+            // Hand and foot goals only place drawn limbs.
+            if (!engine.Drawn) return;
             for (int i = 0; i < n; i++)
             {
                 var a = animators[i];

@@ -39,7 +39,8 @@ internal sealed class VisibilitySystem
     private VisibilitySystem(Engine engine)
     {
         this.engine = engine;
-        engine.Hook(FramePhase.Visibility, RunPass);
+        // Only a drawn world needs to know what its cameras see; the game never reads it.
+        engine.Hook(FramePhase.Visibility, () => { if (engine.Drawn) RunPass(); });
     }
 
     public static VisibilitySystem Of(Engine engine) => engine.GetOrAddSystem(static e => new VisibilitySystem(e));
@@ -247,6 +248,18 @@ internal sealed class VisibilitySystem
         return new Vector4(n, viewOffset - Vector3.Dot(n, origin));
     }
 
+    /// <summary>
+    /// Whether a box of <paramref name="halfSize"/> about <paramref name="center"/> on
+    /// <paramref name="layer"/> is inside a camera's view now: from the cameras' placement only,
+    /// never from what a pass or a pose drew, so a world nobody draws gives the same answer.
+    /// </summary>
+    public bool Sees(Vector3 center, Vector3 halfSize, int layer)
+    {
+        GatherCameras();
+        if (!float.IsFinite(center.X + center.Y + center.Z)) return false;
+        return IsSeen(new Bounds(center, halfSize * 2f), 1 << layer);
+    }
+
     private bool IsSeen(Bounds b, int layerBit)
     {
         var c = b.center;
@@ -287,4 +300,12 @@ internal sealed class VisibilitySystem
             else engine.Guard(b, static x => x.CallBecameInvisible(), "OnBecameInvisible");
         }
     }
+}
+
+/// <summary>What the cameras of a world see now, asked on demand (see <see cref="VisibilitySystem.Sees"/>).</summary>
+public static class Sight
+{
+    /// <summary>Whether a box about <paramref name="center"/> on <paramref name="layer"/> is in a camera's view; false in a world with no renderers or cameras.</summary>
+    public static bool Sees(Engine engine, Vector3 center, Vector3 halfSize, int layer) =>
+        engine.TryGetSystem<VisibilitySystem>() is { } v && v.Sees(center, halfSize, layer);
 }

@@ -178,7 +178,17 @@ internal enum CallbackMask
     TriggerEnter = 128,
     TriggerStay = 256,
     TriggerExit = 512,
+    /// <summary>The behaviour changes only what is drawn (<see cref="DrawnOnlyAttribute"/>).</summary>
+    DrawnOnly = 1024,
 }
+
+/// <summary>
+/// Marks a behaviour that changes only what is drawn: a pose, a fade, a sway, a label facing the
+/// camera. A world nobody draws (<see cref="Engine.Drawn"/> false) never calls its Update,
+/// LateUpdate or FixedUpdate, so nothing the game keeps or decides may depend on them.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = true, AllowMultiple = false)]
+public sealed class DrawnOnlyAttribute : Attribute;
 
 internal static class CallbackMaskCache
 {
@@ -199,6 +209,7 @@ internal static class CallbackMaskCache
         if (Overrides(t, "OnTriggerEnter", typeof(Collider))) m |= CallbackMask.TriggerEnter;
         if (Overrides(t, "OnTriggerStay", typeof(Collider))) m |= CallbackMask.TriggerStay;
         if (Overrides(t, "OnTriggerExit", typeof(Collider))) m |= CallbackMask.TriggerExit;
+        if (t.IsDefined(typeof(DrawnOnlyAttribute), inherit: true)) m |= CallbackMask.DrawnOnly;
         return m;
     }
 

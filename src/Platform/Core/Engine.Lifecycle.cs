@@ -138,9 +138,10 @@ public sealed partial class Engine
         if (b.isRunning || b.inBatch) return;
         b.isRunning = true;
         if ((b.mask & TriggerCallbacks) != 0) b.gameObject.CountTriggerReceivers(b.mask, 1);
-        if ((b.mask & CallbackMask.Update) != 0) updateList.Add(b);
-        if ((b.mask & CallbackMask.LateUpdate) != 0) lateList.Add(b);
-        if ((b.mask & CallbackMask.FixedUpdate) != 0) fixedList.Add(b);
+        bool steps = Drawn || (b.mask & CallbackMask.DrawnOnly) == 0;
+        if (steps && (b.mask & CallbackMask.Update) != 0) updateList.Add(b);
+        if (steps && (b.mask & CallbackMask.LateUpdate) != 0) lateList.Add(b);
+        if (steps && (b.mask & CallbackMask.FixedUpdate) != 0) fixedList.Add(b);
         if ((b.mask & CallbackMask.OnGUI) != 0) guiList.Add(b);
         if (!b.started) pendingStart.Add(b);
         b.EngineActivate();

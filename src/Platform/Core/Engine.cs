@@ -75,6 +75,26 @@ public sealed partial class Engine
     /// <summary>Where the frame's input comes from (the window, a test, the autoplay bot).</summary>
     public IInputSource? InputSource { get; set; }
 
+    /// <summary>
+    /// Whether this world's frames are drawn (a window, or a test that stands in for one). A world
+    /// nobody draws steps only what changes the game: drawn-only behaviours
+    /// (<see cref="DrawnOnlyAttribute"/>), the visibility pass, particles and the hand and foot
+    /// goals are left out, and the game must come out the same either way. Set it before the
+    /// scene is built: behaviours already running keep the lists they joined.
+    /// </summary>
+    public bool Drawn
+    {
+        get => drawn;
+        set
+        {
+            if (drawn == value) return;
+            if (updateList.Count + lateList.Count + fixedList.Count > 0)
+                throw new InvalidOperationException("Drawn is set before the first behaviour runs");
+            drawn = value;
+        }
+    }
+    private bool drawn = true;
+
     /// <summary>When set, the frame records the wall time of each of its parts into it.</summary>
     public FrameProfile? Profile { get; set; }
 

@@ -47,6 +47,7 @@ public sealed class RenderWorld
 
     private void SimulateParticles()
     {
+        if (!engine.Drawn) return;
         float dt = engine.Time.DeltaTime;
         var list = emitters.Items;
         for (int i = 0; i < list.Count; i++) list[i].Simulate(dt);

@@ -11,9 +11,10 @@ public class DeterminismTests
 {
     private sealed record Run(SortedDictionary<string, byte[]> Files, string[] Events, int Coins, int Unlocked);
 
-    private static Run Play(bool busyZone, float seconds, int seed)
+    private static Run Play(bool busyZone, float seconds, int seed, bool drawn = true)
     {
         using var w = new GameTestWorld(seed: seed);
+        w.Engine.Drawn = drawn;
         if (busyZone) BusyZone.Install(w.Engine);
         else w.OnboardingDone();
         w.Engine.InputSource = new AutoplayBot(w.Engine);
@@ -47,6 +48,24 @@ public class DeterminismTests
             Assert.True(bytes.AsSpan().SequenceEqual(second.Files[name]), FirstDifference(name, bytes, second.Files[name]));
         Assert.Equal(first.Events, second.Events);
         Assert.Equal(first.Coins, second.Coins);
+    }
+
+    [Theory]
+    [InlineData(false, 240f)]
+    [InlineData(true, 90f)]
+    public void A_world_nobody_draws_plays_the_same_game_as_a_drawn_one(bool busyZone, float seconds)
+    {
+        // The window steps everything; headless leaves out what only changes the picture (poses,
+        // fades, the visibility pass, particles). The game must not notice.
+        var drawn = Play(busyZone, seconds, seed: 7, drawn: true);
+        var undrawn = Play(busyZone, seconds, seed: 7, drawn: false);
+
+        Assert.True(drawn.Unlocked >= 3, $"only {drawn.Unlocked} unlocks in {seconds} s");
+        Assert.Equal(drawn.Files.Keys, undrawn.Files.Keys);
+        foreach (var (name, bytes) in drawn.Files)
+            Assert.True(bytes.AsSpan().SequenceEqual(undrawn.Files[name]), FirstDifference(name, bytes, undrawn.Files[name]));
+        Assert.Equal(drawn.Events, undrawn.Events);
+        Assert.Equal(drawn.Coins, undrawn.Coins);
     }
 
     [Fact]

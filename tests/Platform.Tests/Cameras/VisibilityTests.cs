@@ -290,3 +290,31 @@ public class VisibilityTests
         Assert.Equal([true, false], probe.calls);
     }
 }
+
+/// <summary>The on-demand answer the game's "seen" rules use, in worlds drawn and not.</summary>
+public class SightTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Sight_answers_from_the_cameras_placement_whether_or_not_the_world_is_drawn(bool drawn)
+    {
+        var engine = NewEngine();
+        engine.Drawn = drawn;
+        MainCamera().fieldOfView = 60f; // origin, looking along +Z
+        var box = new GameObject("box").AddComponent<BoxRenderer>();
+        engine.Tick(Dt);
+
+        var half = new Vector3(0.5f);
+        Assert.True(Sight.Sees(engine, new Vector3(0, 0, 10), half, 0));
+        Assert.False(Sight.Sees(engine, new Vector3(0, 0, -3), half, 0));
+        Assert.False(Sight.Sees(engine, new Vector3(-12.5f, 0, 10), half, 0));
+        // Asked right after the camera turned, before any pass: the answer is already the new view's.
+        engine.FindObjectsOfType<Camera>()[0].transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        Assert.True(Sight.Sees(engine, new Vector3(0, 0, -3), half, 0));
+        Assert.False(Sight.Sees(engine, new Vector3(0, 0, 10), half, 0));
+        // Only a drawn world runs the pass that tells renderers they are seen.
+        Assert.Equal(drawn ? 1 : 0, VisibilitySystem.Of(engine).PassCount);
+        _ = box;
+    }
+}

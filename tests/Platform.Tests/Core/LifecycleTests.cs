@@ -190,3 +190,57 @@ public class LifecycleTests
         protected override void Update() => throw new InvalidOperationException("boom");
     }
 }
+
+/// <summary>What a world nobody draws steps, and what it leaves out.</summary>
+public class DrawnOnlyTests
+{
+    [DrawnOnly]
+    private class Pose : Behaviour
+    {
+        public List<string> calls = [];
+        protected override void Awake() => calls.Add("Awake");
+        protected override void Start() => calls.Add("Start");
+        protected override void Update() => calls.Add("Update");
+        protected override void LateUpdate() => calls.Add("LateUpdate");
+        protected override void FixedUpdate() => calls.Add("FixedUpdate");
+    }
+
+    // Marked through its base: a subclass of a drawn-only behaviour is drawn-only too.
+    private sealed class Wave : Pose;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_drawn_only_behaviour_is_stepped_only_in_a_drawn_world_and_the_rest_always(bool drawn)
+    {
+        var e = TestEngine.Create();
+        e.Drawn = drawn;
+        var pose = new GameObject("pose").AddComponent<Pose>();
+        var wave = new GameObject("wave").AddComponent<Wave>();
+        var journal = new List<string>();
+        new GameObject("game").AddComponent<Recorder>().journal = journal;
+        e.Frames(2);
+
+        string[] stepped = ["Update", "LateUpdate", "FixedUpdate"];
+        foreach (var b in new Pose[] { pose, wave })
+        {
+            // Woken and started either way: what it sets up once is there when a window appears.
+            Assert.Equal(["Awake", "Start"], b.calls.Take(2));
+            Assert.Equal(drawn, stepped.All(b.calls.Contains));
+            if (!drawn) Assert.Equal(2, b.calls.Count);
+        }
+        Assert.Equal(2, journal.Count(j => j == "r.Update"));
+        Assert.Equal(2, journal.Count(j => j == "r.FixedUpdate"));
+    }
+
+    [Fact]
+    public void Whether_a_world_is_drawn_is_settled_before_its_first_behaviour_runs()
+    {
+        var e = TestEngine.Create();
+        e.Drawn = false;
+        e.Drawn = true; // still free: nothing runs yet
+        new GameObject("game").AddComponent<Recorder>();
+        Assert.Throws<InvalidOperationException>(() => e.Drawn = false);
+        Assert.True(e.Drawn);
+    }
+}
