@@ -353,7 +353,8 @@ public sealed partial class PlayerController
     /// <summary>Collects every landed money pile in reach; each then flies in and credits itself.</summary>
     private void MoneySweep()
     {
-        Physics.OverlapSphere(transform.position, moneyPickDistance, sweepHits, Physics.AllLayers, QueryTriggerInteraction.Collide);
+        // Only landed piles can be taken, and landing puts them on their own layer.
+        Physics.OverlapSphere(transform.position, moneyPickDistance, sweepHits, 1 << MoneyController.MoneyLayer, QueryTriggerInteraction.Collide);
         foreach (var hit in sweepHits)
         {
             if (hit == null || !hit.gameObject.TryGetComponent<MoneyController>(out var pile)) continue;

@@ -15,7 +15,16 @@ public sealed class FrameProfile
     {
         public long Ticks;
         public long Calls;
+        public long FrameTicks;
+        public long SlowTicks;
     }
+
+    /// <summary>A frame longer than this (from one frame's start to the next) counts as slow, and where its time went is kept apart.</summary>
+    public double SlowFrameMicros { get; set; } = 250;
+
+    private readonly List<Entry> touched = [];
+    private long frameStarted;
+    private long slowFrames;
 
     private readonly Dictionary<string, Entry> parts = [];
     private readonly Dictionary<(Type, string), string> behaviourNames = [];
@@ -24,13 +33,28 @@ public sealed class FrameProfile
     /// <summary>Frames counted so far.</summary>
     public long Frames => frames;
 
-    internal void CountFrame() => frames++;
+    internal void CountFrame()
+    {
+        long now = Stopwatch.GetTimestamp();
+        bool slow = frameStarted != 0 && (now - frameStarted) * 1e6 / Stopwatch.Frequency > SlowFrameMicros;
+        if (slow) slowFrames++;
+        foreach (var e in touched)
+        {
+            if (slow) e.SlowTicks += e.FrameTicks;
+            e.FrameTicks = 0;
+        }
+        touched.Clear();
+        frameStarted = now;
+        frames++;
+    }
 
-    internal void Add(string part, long ticks)
+    public void Add(string part, long ticks)
     {
         if (!parts.TryGetValue(part, out var e)) parts[part] = e = new Entry();
         e.Ticks += ticks;
         e.Calls++;
+        if (e.FrameTicks == 0) touched.Add(e);
+        e.FrameTicks += ticks;
     }
 
     internal void AddBehaviour(Behaviour b, string callback, long ticks)
@@ -50,7 +74,10 @@ public sealed class FrameProfile
     {
         parts.Clear();
         counts.Clear();
+        touched.Clear();
         frames = 0;
+        slowFrames = 0;
+        frameStarted = 0;
     }
 
     /// <summary>Microseconds a frame of each part, largest first.</summary>
@@ -70,6 +97,12 @@ public sealed class FrameProfile
         {
             if (us < minMicros) break;
             sb.AppendLine(CultureInfo.InvariantCulture, $"{us,10:0.0} {calls,9:0.#}  {part}");
+        }
+        if (slowFrames > 0)
+        {
+            sb.AppendLine(CultureInfo.InvariantCulture, $"{slowFrames} slow frames (over {SlowFrameMicros:0} us); us a slow frame, where it went:");
+            foreach (var (part, e) in parts.OrderByDescending(p => p.Value.SlowTicks).Take(15))
+                if (e.SlowTicks > 0) sb.AppendLine(CultureInfo.InvariantCulture, $"{e.SlowTicks * 1e6 / Stopwatch.Frequency / slowFrames,10:0.0}  {part}");
         }
         foreach (var (what, n) in counts.OrderBy(c => c.Key, StringComparer.Ordinal))
             sb.AppendLine(CultureInfo.InvariantCulture, $"{n / Math.Max((double)frames, 1),10:0.#} a frame: {what}");

@@ -390,7 +390,9 @@ public class PlayerInteractionTests
                 m = go.AddComponent<MoneyController>();
             }
             m.moneyAmount = amount;
+            // Landed, as a pile that fell lies: collectable, on the money layer.
             m.bounce = true;
+            go.layer = MoneyController.MoneyLayer;
             return m;
         }
         int before = r.F.Data.ZoneData.Coins;
@@ -399,6 +401,7 @@ public class PlayerInteractionTests
         var far = Pile(new Vector3(0, 0, 11), 100);
         var falling = Pile(new Vector3(-2, 0, 0), 1000);
         falling.bounce = false;
+        falling.gameObject.layer = 0;
         r.F.MoveTo(Vector3.Zero);
         r.F.W.Seconds(3f);
         Assert.True(near.picked && alsoNear.picked);
