@@ -78,6 +78,9 @@ public sealed class BusyZone : Behaviour
             settle -= Time.unscaledDeltaTime;
             if (settle > 0f) return;
             Ready = true;
+            // The bot would buy the helicopter and fly off: the zone measured must stay this one.
+            foreach (var u in FindObjectsOfType<UnlockableController>(true))
+                if (u.unlockType == UnlockType.Helicopter) u.gameObject.SetActive(false);
             Log.Info("busy zone: every pay-zone open");
             return;
         }
@@ -144,7 +147,7 @@ public sealed class BusyZone : Behaviour
     private readonly List<Accessory> orders = [];
 
     /// <summary>Customers alive now (walking in, sitting, playing or walking out).</summary>
-    public int CustomerCount => customers.Count;
+    public int CustomerCount => FillCustomers is null ? customers.Count : CustomCharacterController.AliveCount;
 
     /// <summary>Piles on the floor now (counted by a search: for reports, not for every frame).</summary>
     public int PileCount => DropMoney is null ? piles.Count : MoneyFloor.Count();

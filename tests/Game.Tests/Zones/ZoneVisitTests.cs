@@ -118,6 +118,23 @@ public class ZoneVisitTests
         Assert.Equal(("765", "9", "5"), (hud.moneyText!.text, hud.diamondText!.text, hud.keyText!.text));
     }
 
+    [Fact]
+    public void Each_zone_visited_has_its_own_walkable_grid_while_it_runs()
+    {
+        // The zone left behind is destroyed after the new one baked its floor: it must not take
+        // the new floor with it, or customers walk through walls until the next purchase.
+        using var game = new Game(World(zone0Coins: 900, zone1Coins: 765));
+        var nav = NavigationSystem.Of(game.W.Engine);
+        foreach (int zone in new[] { 0, 1, 2, 1 })
+        {
+            game.Visit(zone);
+            game.Run(2f);
+            Assert.NotNull(nav.grid);
+            var layout = SoleStreet.Game.Zones.All[zone].Layout;
+            Assert.Equal((layout.NavAreaMin, layout.NavAreaMax), (nav.bakeSettings!.areaMin, nav.bakeSettings.areaMax));
+        }
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
