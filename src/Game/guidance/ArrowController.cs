@@ -3,6 +3,7 @@ using SoleStreet.Platform;
 namespace SoleStreet.Game;
 
 /// <summary>A guide arrow that can be chained: disabling one shows the next.</summary>
+[DrawnOnly]
 public sealed class ArrowController : Behaviour
 {
     public List<ArrowController> nextArrowControllers = [];

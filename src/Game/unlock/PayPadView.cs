@@ -7,6 +7,7 @@ namespace SoleStreet.Game;
 /// Draws a pay pad's state: the ring shows the unpaid share (<see cref="ArcFill.Arc2"/> of 360°)
 /// and the key row shows only while keys are still asked for.
 /// </summary>
+[DrawnOnly]
 public sealed class PayPadView : Behaviour
 {
     public ArcFill? arc;
