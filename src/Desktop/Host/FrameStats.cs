@@ -40,8 +40,14 @@ public sealed class FrameStats
         startGameTime = gameTime;
         lastGameTime = gameTime;
         startBytes = GC.GetAllocatedBytesForCurrentThread();
+        startJitTime = System.Runtime.JitInfo.GetCompilationTime(false);
+        startJitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(false);
         clock.Restart();
     }
+
+    // The compiler's share of the measured frames: code met for the first time, and hot code optimised again.
+    private TimeSpan startJitTime;
+    private long startJitMethods;
 
     private readonly List<double> cpuMs = new(4096);
 
@@ -127,6 +133,7 @@ public sealed class FrameStats
             what, frames, Percentile(0.5), Percentile(0.95), speed, bytes, PeakMegabytes(),
             GC.CollectionCount(0), leftOutFrames > 0 ? $" ({leftOutFrames} with the set-up's top-ups left out)" : "")
             + (double.IsNaN(CpuMedian()) ? "" : string.Format(inv, ", median CPU {0:0.000} ms a frame ({1:0} game s per CPU s)", CpuMedian(), 1000.0 / 60.0 / CpuMedian()))
+            + string.Format(inv, ", {0} methods compiled in {1:0} ms while measured", System.Runtime.JitInfo.GetCompiledMethodCount(false) - startJitMethods, (System.Runtime.JitInfo.GetCompilationTime(false) - startJitTime).TotalMilliseconds)
             + (Scene is null ? "" : "; " + Scene());
     }
 }
