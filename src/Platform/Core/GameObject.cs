@@ -42,7 +42,14 @@ public sealed class GameObject : EngineObject
     public int layer
     {
         get => layerValue;
-        set => layerValue = Math.Clamp(value, 0, 31);
+        set
+        {
+            int v = Math.Clamp(value, 0, 31);
+            if (v == layerValue) return;
+            layerValue = v;
+            // Its colliders may now meet other things (or stop meeting them).
+            PhysicsWorld.LayerChanged(this);
+        }
     }
 
     public GameObject() : this("New Game Object") { }

@@ -8,7 +8,19 @@ namespace SoleStreet.Platform;
 /// </summary>
 public abstract class Collider : Behaviour, ITransformWatcher
 {
-    public bool isTrigger;
+    [SerializeField] private bool isTriggerValue;
+
+    /// <summary>A trigger reports overlaps and pushes nothing; a solid stops bodies.</summary>
+    public bool isTrigger
+    {
+        get => isTriggerValue;
+        set
+        {
+            if (value == isTriggerValue) return;
+            isTriggerValue = value;
+            world?.TouchPairs(this, flags: true);
+        }
+    }
 
     [SerializeField] private Vector3 centerValue;
 
@@ -54,6 +66,14 @@ public abstract class Collider : Behaviour, ITransformWatcher
     internal int cellSlotInOversize = -1;
     internal List<Collider>? ignoredWith;
     internal int ignoreId;
+    // Trigger-pair bookkeeping: the shape last looked at for pairs, and the step that last touched,
+    // changed or queried this collider, so only colliders that changed are tested again.
+    internal WorldShape pairShape;
+    internal int touchedStep = -1;
+    internal bool touchedFlags;
+    internal int changedStep = -1;
+    internal int querierStep = -1;
+    internal int moverSlot = -1;
 
     /// <summary>The body this collider moves with: on this object or a parent.</summary>
     public Rigidbody? attachedRigidbody => world is not null ? body : GetComponentInParent<Rigidbody>(true);

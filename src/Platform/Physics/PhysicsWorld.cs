@@ -107,6 +107,7 @@ public sealed partial class PhysicsWorld
             body.colliders.Add(c);
         }
         File(c);
+        TouchPairs(c, flags: true);
     }
 
     // Puts the collider in the cells of its shape; a shape that is not finite (a NaN or infinite
@@ -208,6 +209,7 @@ public sealed partial class PhysicsWorld
         for (int i = b.colliders.Count - 1; i >= 0; i--)
         {
             var c = b.colliders[i];
+            TouchPairs(c, flags: true);
             c.body = null;
             var owner = FindBody(c.transform);
             if (owner is not null)
@@ -219,8 +221,9 @@ public sealed partial class PhysicsWorld
         b.colliders.Clear();
     }
 
-    private static void Reattach(Collider c, Rigidbody? owner)
+    private void Reattach(Collider c, Rigidbody? owner)
     {
+        TouchPairs(c, flags: true);
         c.body?.colliders.Remove(c);
         c.body = owner;
         owner?.colliders.Add(c);
@@ -266,6 +269,7 @@ public sealed partial class PhysicsWorld
         }
         c.RefreshShape();
         File(c);
+        TouchPairs(c, flags: false);
     }
 
     private void RefreshBody(Rigidbody b)
@@ -293,6 +297,12 @@ public sealed partial class PhysicsWorld
             a.ignoredWith?.Remove(b);
             b.ignoredWith?.Remove(a);
         }
+        else
+        {
+            return;
+        }
+        TouchPairs(a, flags: true);
+        TouchPairs(b, flags: true);
     }
 
     public bool GetIgnoreCollision(Collider a, Collider b) =>
