@@ -23,6 +23,7 @@ public sealed class GameObject : EngineObject
     internal void CountTriggerReceivers(CallbackMask mask, int delta)
     {
         triggerVersion++;
+        PhysicsWorld.ListenersChanged(engine);
         if ((mask & CallbackMask.TriggerEnter) != 0) triggerEnterReceivers += delta;
         if ((mask & CallbackMask.TriggerStay) != 0) triggerStayReceivers += delta;
         if ((mask & CallbackMask.TriggerExit) != 0) triggerExitReceivers += delta;

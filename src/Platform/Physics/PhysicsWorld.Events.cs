@@ -30,6 +30,17 @@ public sealed partial class PhysicsWorld
         public Behaviour[]? own, onBody;
         public Rigidbody? body;
         public int ownVersion, bodyVersion;
+        public int listenersVersion;
+    }
+
+    // Bumped whenever a trigger listener anywhere in the engine starts or stops: while it stands,
+    // every pair's note of its listeners holds without looking at the objects.
+    private int listenersVersion;
+
+    internal static void ListenersChanged(Engine engine)
+    {
+        var w = engine.TryGetSystem<PhysicsWorld>();
+        if (w is not null) w.listenersVersion++;
     }
 
     // Pairs in the order they started overlapping; callbacks go out in this order.
@@ -355,17 +366,21 @@ public sealed partial class PhysicsWorld
     // neither the side's object nor its body's object has had a trigger listener start or stop.
     private void DeliverStaySide(TriggerPair p, ref StaySide side, Collider self, Collider other)
     {
-        var go = self.gameObject;
         var body = self.body;
-        if (side.own is null || !ReferenceEquals(side.body, body) || side.ownVersion != go.triggerVersion ||
-            (body is not null && side.bodyVersion != body.gameObject.triggerVersion))
+        if (side.own is null || side.listenersVersion != listenersVersion || !ReferenceEquals(side.body, body))
         {
-            bool onBody = body is not null && !ReferenceEquals(body.gameObject, go);
-            side.own = StayReceivers(go);
-            side.onBody = onBody ? StayReceivers(body!.gameObject) : [];
-            side.body = body;
-            side.ownVersion = go.triggerVersion;
-            side.bodyVersion = body is null ? 0 : body.gameObject.triggerVersion;
+            var go = self.gameObject;
+            if (side.own is null || !ReferenceEquals(side.body, body) || side.ownVersion != go.triggerVersion ||
+                (body is not null && side.bodyVersion != body.gameObject.triggerVersion))
+            {
+                bool onBody = body is not null && !ReferenceEquals(body.gameObject, go);
+                side.own = StayReceivers(go);
+                side.onBody = onBody ? StayReceivers(body!.gameObject) : [];
+                side.body = body;
+                side.ownVersion = go.triggerVersion;
+                side.bodyVersion = body is null ? 0 : body.gameObject.triggerVersion;
+            }
+            side.listenersVersion = listenersVersion;
         }
         // Both are taken before any is called; a kept list is never changed, only replaced.
         var own = side.own;
