@@ -18,7 +18,7 @@ public abstract class Collider : Behaviour, ITransformWatcher
         {
             if (value == isTriggerValue) return;
             isTriggerValue = value;
-            world?.TouchPairs(this, flags: true);
+            world?.TouchPairs(this);
         }
     }
 
@@ -66,14 +66,10 @@ public abstract class Collider : Behaviour, ITransformWatcher
     internal int cellSlotInOversize = -1;
     internal List<Collider>? ignoredWith;
     internal int ignoreId;
-    // Trigger-pair bookkeeping: the shape last looked at for pairs, and the step that last touched,
-    // changed or queried this collider, so only colliders that changed are tested again.
-    internal WorldShape pairShape;
+    // Trigger-pair bookkeeping: the round that last touched this collider and the step it last changed
+    // in, so only colliders that changed are tested again.
     internal int touchedStep = -1;
-    internal bool touchedFlags;
     internal int changedStep = -1;
-    internal int querierStep = -1;
-    internal int moverSlot = -1;
 
     /// <summary>The body this collider moves with: on this object or a parent.</summary>
     public Rigidbody? attachedRigidbody => world is not null ? body : GetComponentInParent<Rigidbody>(true);
@@ -112,10 +108,13 @@ public abstract class Collider : Behaviour, ITransformWatcher
     /// <summary>The shape in world space under the given object-to-world matrix.</summary>
     internal abstract void BuildShape(in Matrix4x4 m, out WorldShape s);
 
-    internal void RefreshShape()
+    /// <summary>Rebuilds the shape from the transform; false when it came out bit for bit as it was.</summary>
+    internal bool RefreshShape()
     {
+        var was = shape;
         BuildShape(transform.localToWorldMatrix, out shape);
         shapeVersion++;
+        return !WorldShape.SameBits(was, shape);
     }
 
     /// <summary>Size fields call this so the world picks the new shape up before its next use.</summary>

@@ -72,10 +72,9 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Notes that a collider may now meet other things than at the last pair search.</summary>
-    internal void TouchPairs(Collider c, bool flags)
+    internal void TouchPairs(Collider c)
     {
         if (c.world != this) return;
-        if (flags) c.touchedFlags = true;
         if (c.touchedStep == pairRound) return;
         c.touchedStep = pairRound;
         touched.Add(c);
@@ -85,7 +84,7 @@ public sealed partial class PhysicsWorld
     {
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider c) c.world?.TouchPairs(c, flags: true);
+            if (comps[i] is Collider c) c.world?.TouchPairs(c);
     }
 
     /// <summary>
@@ -170,8 +169,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    // Turns the touched colliders into the changed ones of this step; a moved collider whose shape
-    // came back the same is not changed.
+    // Turns the touched colliders into the changed ones of this step.
     private void CollectChanged()
     {
         changed.Clear();
@@ -180,16 +178,12 @@ public sealed partial class PhysicsWorld
         {
             // The layer matrix changed: everything is tested again.
             pairLayersVersion = Layers.Version;
-            for (int i = 0; i < colliders.Count; i++) TouchPairs(colliders[i], flags: true);
+            for (int i = 0; i < colliders.Count; i++) TouchPairs(colliders[i]);
         }
         for (int i = 0; i < touched.Count; i++)
         {
             var c = touched[i];
-            bool flags = c.touchedFlags;
-            c.touchedFlags = false;
             if (c.world != this) continue;
-            if (!flags && SameShape(c.shape, c.pairShape)) continue;
-            c.pairShape = c.shape;
             c.changedStep = stepIndex;
             changed.Add(c);
             if (!c.inGrid) continue;
@@ -199,15 +193,6 @@ public sealed partial class PhysicsWorld
         touched.Clear();
         pairRound++;
     }
-
-    // Bit for bit, so a shape that came back the same answers every overlap test as it did.
-    private static bool SameShape(in WorldShape a, in WorldShape b) =>
-        a.kind == b.kind && Same(a.min, b.min) && Same(a.max, b.max) && Same(a.center, b.center) && Same(a.p0, b.p0) &&
-        Same(a.p1, b.p1) && Same(a.radius, b.radius) && Same(a.ax, b.ax) && Same(a.ay, b.ay) && Same(a.az, b.az) && Same(a.half, b.half);
-
-    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
-
-    private static bool Same(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
 
     private readonly struct TriggerProbe(PhysicsWorld world, Collider c) : BroadphaseGrid.IVisitor
     {

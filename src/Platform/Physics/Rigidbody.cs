@@ -57,7 +57,7 @@ public sealed class Rigidbody : Behaviour
             if (value == detectCollisionsValue) return;
             detectCollisionsValue = value;
             if (world is null) return;
-            for (int i = 0; i < colliders.Count; i++) world.TouchPairs(colliders[i], flags: true);
+            for (int i = 0; i < colliders.Count; i++) world.TouchPairs(colliders[i]);
         }
     }
 
