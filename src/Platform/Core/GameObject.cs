@@ -23,6 +23,7 @@ public sealed class GameObject : EngineObject
     internal void CountTriggerReceivers(CallbackMask mask, int delta)
     {
         triggerVersion++;
+        PhysicsWorld.ListenersChanged(engine);
         if ((mask & CallbackMask.TriggerEnter) != 0) triggerEnterReceivers += delta;
         if ((mask & CallbackMask.TriggerStay) != 0) triggerStayReceivers += delta;
         if ((mask & CallbackMask.TriggerExit) != 0) triggerExitReceivers += delta;
@@ -42,7 +43,14 @@ public sealed class GameObject : EngineObject
     public int layer
     {
         get => layerValue;
-        set => layerValue = Math.Clamp(value, 0, 31);
+        set
+        {
+            int v = Math.Clamp(value, 0, 31);
+            if (v == layerValue) return;
+            layerValue = v;
+            // Its colliders may now meet other things (or stop meeting them).
+            PhysicsWorld.LayerChanged(this);
+        }
     }
 
     public GameObject() : this("New Game Object") { }

@@ -8,7 +8,19 @@ namespace SoleStreet.Platform;
 /// </summary>
 public abstract class Collider : Behaviour, ITransformWatcher
 {
-    public bool isTrigger;
+    [SerializeField] private bool isTriggerValue;
+
+    /// <summary>A trigger reports overlaps and pushes nothing; a solid stops bodies.</summary>
+    public bool isTrigger
+    {
+        get => isTriggerValue;
+        set
+        {
+            if (value == isTriggerValue) return;
+            isTriggerValue = value;
+            world?.TouchPairs(this);
+        }
+    }
 
     [SerializeField] private Vector3 centerValue;
 
@@ -54,6 +66,10 @@ public abstract class Collider : Behaviour, ITransformWatcher
     internal int cellSlotInOversize = -1;
     internal List<Collider>? ignoredWith;
     internal int ignoreId;
+    // Trigger-pair bookkeeping: the round that last touched this collider and the step it last changed
+    // in, so only colliders that changed are tested again.
+    internal int touchedStep = -1;
+    internal int changedStep = -1;
 
     /// <summary>The body this collider moves with: on this object or a parent.</summary>
     public Rigidbody? attachedRigidbody => world is not null ? body : GetComponentInParent<Rigidbody>(true);
@@ -92,10 +108,13 @@ public abstract class Collider : Behaviour, ITransformWatcher
     /// <summary>The shape in world space under the given object-to-world matrix.</summary>
     internal abstract void BuildShape(in Matrix4x4 m, out WorldShape s);
 
-    internal void RefreshShape()
+    /// <summary>Rebuilds the shape from the transform; false when it came out bit for bit as it was.</summary>
+    internal bool RefreshShape()
     {
+        var was = shape;
         BuildShape(transform.localToWorldMatrix, out shape);
         shapeVersion++;
+        return !WorldShape.SameBits(was, shape);
     }
 
     /// <summary>Size fields call this so the world picks the new shape up before its next use.</summary>

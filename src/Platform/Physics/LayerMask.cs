@@ -128,6 +128,8 @@ public sealed class LayerTable
     {
         if (layer1 is < 0 or >= Count) throw new ArgumentOutOfRangeException(nameof(layer1), layer1, "layers are numbered 0 to 31");
         if (layer2 is < 0 or >= Count) throw new ArgumentOutOfRangeException(nameof(layer2), layer2, "layers are numbered 0 to 31");
+        // Bumped so the world tests every trigger pair again under the new matrix.
+        Version++;
         if (ignore)
         {
             collides[layer1] &= ~(1 << layer2);
@@ -145,6 +147,8 @@ public sealed class LayerTable
 
     /// <summary>Layers that layer <paramref name="layer"/> collides with, as a mask.</summary>
     public int CollisionMask(int layer) => layer is >= 0 and < Count ? collides[layer] : 0;
+
+    internal int Version { get; private set; }
 
     internal bool Collide(int a, int b) => (collides[a] & (1 << b)) != 0;
 }

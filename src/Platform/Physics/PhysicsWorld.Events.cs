@@ -21,6 +21,26 @@ public sealed partial class PhysicsWorld
         public bool enteredB;
         public bool dead;
         public int shapeA, shapeB;  // the shape versions last seen overlapping
+        // Who hears each side's stays, found once and kept until that side's listeners change.
+        public StaySide stayA, stayB;
+    }
+
+    private struct StaySide
+    {
+        public Behaviour[]? own, onBody;
+        public Rigidbody? body;
+        public int ownVersion, bodyVersion;
+        public int listenersVersion;
+    }
+
+    // Bumped whenever a trigger listener anywhere in the engine starts or stops: while it stands,
+    // every pair's note of its listeners holds without looking at the objects.
+    private int listenersVersion;
+
+    internal static void ListenersChanged(Engine engine)
+    {
+        var w = engine.TryGetSystem<PhysicsWorld>();
+        if (w is not null) w.listenersVersion++;
     }
 
     // Pairs in the order they started overlapping; callbacks go out in this order.
@@ -31,12 +51,55 @@ public sealed partial class PhysicsWorld
     private int dispatchDepth;
     private bool hasDeadPairs;
 
+    // Colliders touched since the last pair search (moved, resized, switched on, re-flagged, re-layered,
+    // given another body); of these, the ones that really changed are tested again this step.
+    private readonly List<Collider> touched = [];
+    private readonly List<Collider> changed = [];
+    private ChangedBox[] changedBoxes = new ChangedBox[16];
+    private int changedBoxCount;
+    private readonly List<Collider> deferred = [];
+    private bool deferBegins;
+    private int pairRound;
+    private int pairLayersVersion = -1;
+
+    // A changed collider's box, kept side by side so an unchanged body collider can look for changed
+    // neighbours without touching each collider.
+    private struct ChangedBox
+    {
+        public System.Numerics.Vector3 min, max;
+        public Collider collider;
+        public bool trigger;
+    }
+
+    /// <summary>Notes that a collider may now meet other things than at the last pair search.</summary>
+    internal void TouchPairs(Collider c)
+    {
+        if (c.world != this) return;
+        if (c.touchedStep == pairRound) return;
+        c.touchedStep = pairRound;
+        touched.Add(c);
+    }
+
+    internal static void LayerChanged(GameObject go)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c) c.world?.TouchPairs(c);
+    }
+
     /// <summary>
     /// Finds the overlapping pairs that can raise trigger callbacks: one side a trigger, and one side
-    /// on a body (a trigger and a collider that both stand still never meet).
+    /// on a body (a trigger and a collider that both stand still never meet). Only pairs with a side
+    /// that changed since the last step are tested; the others are as they were. New pairs begin in
+    /// the order a search of every body's colliders would find them, so enters go out in that order.
     /// </summary>
     private void DetectTriggers()
     {
+        CollectChanged();
+        var profile = Engine.Profile;
+        profile?.Count("physics: colliders changed", changed.Count);
+        if (changed.Count == 0) return;
+        int searches = 0;
         for (int bi = 0; bi < bodies.Count; bi++)
         {
             if (!bodies[bi].detectCollisions) continue;
@@ -45,11 +108,90 @@ public sealed partial class PhysicsWorld
             {
                 var c = list[ci];
                 if (!c.inGrid) continue;
-                // Each candidate is tested as the grid hands it over: the test leaves the grid alone.
-                var probe = new TriggerProbe(this, c);
-                grid.Query(c.shape.min, c.shape.max, ref probe, ++stamp);
+                if (c.changedStep == stepIndex)
+                {
+                    // Changed: every pair it is in, or could now be in, is tested again.
+                    var probe = new TriggerProbe(this, c);
+                    grid.Query(c.shape.min, c.shape.max, ref probe, ++stamp);
+                    searches++;
+                }
+                else
+                {
+                    searches += ConsiderChangedNear(c);
+                }
             }
         }
+        profile?.Count("physics: pair searches", searches);
+    }
+
+    // An unchanged body collider can only start or end something with a changed collider: those near
+    // it are tested directly. When two or more pairs would begin, they begin in the order the grid
+    // hands their colliders over, as a full search would have begun them.
+    private int ConsiderChangedNear(Collider c)
+    {
+        var min = c.shape.min;
+        var max = c.shape.max;
+        bool cTrigger = c.isTrigger;
+        deferBegins = true;
+        try
+        {
+            for (int k = 0; k < changedBoxCount; k++)
+            {
+                ref readonly var o = ref changedBoxes[k];
+                if (!cTrigger && !o.trigger) continue;
+                if (o.min.X > max.X || o.max.X < min.X || o.min.Z > max.Z || o.max.Z < min.Z || o.min.Y > max.Y || o.max.Y < min.Y) continue;
+                if (ReferenceEquals(o.collider, c)) continue;
+                Consider(c, o.collider);
+            }
+        }
+        finally
+        {
+            deferBegins = false;
+        }
+        if (deferred.Count == 0) return 0;
+        if (deferred.Count == 1)
+        {
+            Begin(c, deferred[0], PairKey(c, deferred[0]));
+            deferred.Clear();
+            return 0;
+        }
+        var order = new BeginInGridOrder(this, c);
+        grid.Query(min, max, ref order, ++stamp);
+        deferred.Clear();
+        return 1;
+    }
+
+    private readonly struct BeginInGridOrder(PhysicsWorld world, Collider c) : BroadphaseGrid.IVisitor
+    {
+        public void Visit(Collider o)
+        {
+            if (world.deferred.Contains(o)) world.Begin(c, o, PairKey(c, o));
+        }
+    }
+
+    // Turns the touched colliders into the changed ones of this step.
+    private void CollectChanged()
+    {
+        changed.Clear();
+        changedBoxCount = 0;
+        if (pairLayersVersion != Layers.Version)
+        {
+            // The layer matrix changed: everything is tested again.
+            pairLayersVersion = Layers.Version;
+            for (int i = 0; i < colliders.Count; i++) TouchPairs(colliders[i]);
+        }
+        for (int i = 0; i < touched.Count; i++)
+        {
+            var c = touched[i];
+            if (c.world != this) continue;
+            c.changedStep = stepIndex;
+            changed.Add(c);
+            if (!c.inGrid) continue;
+            if (changedBoxCount == changedBoxes.Length) Array.Resize(ref changedBoxes, changedBoxCount * 2);
+            changedBoxes[changedBoxCount++] = new ChangedBox { min = c.shape.min, max = c.shape.max, collider = c, trigger = c.isTrigger };
+        }
+        touched.Clear();
+        pairRound++;
     }
 
     private readonly struct TriggerProbe(PhysicsWorld world, Collider c) : BroadphaseGrid.IVisitor
@@ -60,6 +202,8 @@ public sealed partial class PhysicsWorld
     private void Consider(Collider c, Collider o)
     {
         if (!c.isTrigger && !o.isTrigger) return;
+        // Two unchanged colliders stand as they stood: already settled above.
+        if (c.changedStep != stepIndex && o.changedStep != stepIndex) return;
         // Most of what shares a cell is not even near: the boxes first, before the layers and ignores.
         if (!Narrow.AabbOverlap(c.shape, o.shape)) return;
         if (o.body is not null)
@@ -79,7 +223,8 @@ public sealed partial class PhysicsWorld
             return;
         }
         if (!Narrow.Overlaps(c.shape, o.shape)) return;
-        Begin(c, o, key);
+        if (deferBegins) deferred.Add(o);
+        else Begin(c, o, key);
     }
 
     private void Begin(Collider c, Collider o, long key)
@@ -95,6 +240,8 @@ public sealed partial class PhysicsWorld
         p.dead = false;
         p.shapeA = p.a.shapeVersion;
         p.shapeB = p.b.shapeVersion;
+        p.stayA = default;
+        p.stayB = default;
         pairIndex.Add(key, p);
         pairs.Add(p);
     }
@@ -109,7 +256,8 @@ public sealed partial class PhysicsWorld
             {
                 var p = pairs[i];
                 if (p.dead) continue;
-                if (p.lastSeen != stepIndex)
+                // A pair of two colliders unchanged since the search overlaps exactly as it did.
+                if (p.lastSeen != stepIndex && (p.a.changedStep == stepIndex || p.b.changedStep == stepIndex))
                 {
                     Kill(p);
                 }
@@ -120,7 +268,7 @@ public sealed partial class PhysicsWorld
                 }
                 else
                 {
-                    Deliver(p, TriggerEvent.Stay);
+                    DeliverStay(p);
                 }
             }
         }
@@ -141,6 +289,8 @@ public sealed partial class PhysicsWorld
             {
                 p.a = null!;
                 p.b = null!;
+                p.stayA = default;
+                p.stayB = default;
                 pairPool.Push(p);
                 continue;
             }
@@ -188,6 +338,40 @@ public sealed partial class PhysicsWorld
         if (p.dead) return;
         if (e == TriggerEvent.Enter) p.enteredB = true;
         DeliverSide(p, p.b, p.a, e);
+    }
+
+    private void DeliverStay(TriggerPair p)
+    {
+        DeliverStaySide(p, ref p.stayA, p.a, p.b);
+        if (p.dead) return;
+        DeliverStaySide(p, ref p.stayB, p.b, p.a);
+    }
+
+    // The same receivers DeliverSide would find for a stay, from the pair's own note of them while
+    // neither the side's object nor its body's object has had a trigger listener start or stop.
+    private void DeliverStaySide(TriggerPair p, ref StaySide side, Collider self, Collider other)
+    {
+        var body = self.body;
+        if (side.own is null || side.listenersVersion != listenersVersion || !ReferenceEquals(side.body, body))
+        {
+            var go = self.gameObject;
+            if (side.own is null || !ReferenceEquals(side.body, body) || side.ownVersion != go.triggerVersion ||
+                (body is not null && side.bodyVersion != body.gameObject.triggerVersion))
+            {
+                bool onBody = body is not null && !ReferenceEquals(body.gameObject, go);
+                side.own = StayReceivers(go);
+                side.onBody = onBody ? StayReceivers(body!.gameObject) : [];
+                side.body = body;
+                side.ownVersion = go.triggerVersion;
+                side.bodyVersion = body is null ? 0 : body.gameObject.triggerVersion;
+            }
+            side.listenersVersion = listenersVersion;
+        }
+        // Both are taken before any is called; a kept list is never changed, only replaced.
+        var own = side.own;
+        var bodyList = side.onBody!;
+        if (own.Length == 0 && bodyList.Length == 0) return;
+        if (Call(p, own, other, TriggerEvent.Stay)) Call(p, bodyList, other, TriggerEvent.Stay);
     }
 
     private void DeliverSide(TriggerPair p, Collider self, Collider other, TriggerEvent e)

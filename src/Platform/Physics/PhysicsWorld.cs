@@ -107,6 +107,7 @@ public sealed partial class PhysicsWorld
             body.colliders.Add(c);
         }
         File(c);
+        TouchPairs(c);
     }
 
     // Puts the collider in the cells of its shape; a shape that is not finite (a NaN or infinite
@@ -208,6 +209,7 @@ public sealed partial class PhysicsWorld
         for (int i = b.colliders.Count - 1; i >= 0; i--)
         {
             var c = b.colliders[i];
+            TouchPairs(c);
             c.body = null;
             var owner = FindBody(c.transform);
             if (owner is not null)
@@ -219,8 +221,9 @@ public sealed partial class PhysicsWorld
         b.colliders.Clear();
     }
 
-    private static void Reattach(Collider c, Rigidbody? owner)
+    private void Reattach(Collider c, Rigidbody? owner)
     {
+        TouchPairs(c);
         c.body?.colliders.Remove(c);
         c.body = owner;
         owner?.colliders.Add(c);
@@ -264,8 +267,10 @@ public sealed partial class PhysicsWorld
             var owner = FindBody(t);
             if (!ReferenceEquals(owner, c.body)) Reattach(c, owner);
         }
-        c.RefreshShape();
+        // A shape that came back the same answers every overlap test as it did: its pairs stand.
+        bool moved = c.RefreshShape();
         File(c);
+        if (moved) TouchPairs(c);
     }
 
     private void RefreshBody(Rigidbody b)
@@ -293,6 +298,12 @@ public sealed partial class PhysicsWorld
             a.ignoredWith?.Remove(b);
             b.ignoredWith?.Remove(a);
         }
+        else
+        {
+            return;
+        }
+        TouchPairs(a);
+        TouchPairs(b);
     }
 
     public bool GetIgnoreCollision(Collider a, Collider b) =>
@@ -494,13 +505,14 @@ public sealed partial class PhysicsWorld
         (c & RigidbodyConstraints.FreezePositionY) != 0 ? 0f : 1f,
         (c & RigidbodyConstraints.FreezePositionZ) != 0 ? 0f : 1f);
 
-    private static void Shift(Rigidbody b, Vector3 d)
+    private void Shift(Rigidbody b, Vector3 d)
     {
         var list = b.colliders;
         for (int i = 0; i < list.Count; i++)
         {
             list[i].shape.Translate(d);
             list[i].shapeVersion++;
+            TouchPairs(list[i]);
         }
     }
 

@@ -45,8 +45,21 @@ public sealed class Rigidbody : Behaviour
     [SerializeField] private bool kinematicValue;
     [SerializeField] private RigidbodyConstraints constraintsValue;
     [SerializeField] private float maxAngularVelocityValue = 7f;
+    [SerializeField] private bool detectCollisionsValue = true;
     public bool useGravity = true;
-    public bool detectCollisions = true;
+
+    /// <summary>Off: the body's colliders meet nothing (no pushes, no trigger or collision callbacks).</summary>
+    public bool detectCollisions
+    {
+        get => detectCollisionsValue;
+        set
+        {
+            if (value == detectCollisionsValue) return;
+            detectCollisionsValue = value;
+            if (world is null) return;
+            for (int i = 0; i < colliders.Count; i++) world.TouchPairs(colliders[i]);
+        }
+    }
 
     // ---- run-time state (not copied by Instantiate) ----
     internal Vector3 linear;

@@ -34,6 +34,15 @@ internal struct WorldShape
 
     public readonly Bounds Aabb => Bounds.FromMinMax(min, max);
 
+    /// <summary>Bit for bit the same shape (so every test on it answers the same).</summary>
+    public static bool SameBits(in WorldShape a, in WorldShape b) =>
+        a.kind == b.kind && Same(a.min, b.min) && Same(a.max, b.max) && Same(a.center, b.center) && Same(a.p0, b.p0) &&
+        Same(a.p1, b.p1) && Same(a.radius, b.radius) && Same(a.ax, b.ax) && Same(a.ay, b.ay) && Same(a.az, b.az) && Same(a.half, b.half);
+
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    private static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
+
     public readonly bool IsFinite =>
         float.IsFinite(min.X) && float.IsFinite(min.Y) && float.IsFinite(min.Z) &&
         float.IsFinite(max.X) && float.IsFinite(max.Y) && float.IsFinite(max.Z);
