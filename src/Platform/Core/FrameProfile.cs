@@ -5,8 +5,8 @@ using System.Text;
 namespace SoleStreet.Platform;
 
 /// <summary>
-/// Wall time per part of the frame (each system, each behaviour kind's callbacks, sequences,
-/// delayed calls, destroys), for finding where a frame goes. Only recorded while an engine has
+/// Wall time and managed bytes allocated per part of the frame (each system, each behaviour
+/// kind's callbacks, sequences, delayed calls, destroys), for finding where a frame goes. Only recorded while an engine has
 /// one in <see cref="Engine.Profile"/>; without it the frame pays a null check per part.
 /// </summary>
 public sealed class FrameProfile
@@ -15,7 +15,11 @@ public sealed class FrameProfile
     {
         public long Ticks;
         public long Calls;
+        public long Bytes;
     }
+
+    // Bytes allocated since the last part was added go to the next one (parts run back to back).
+    private long byteMark = GC.GetAllocatedBytesForCurrentThread();
 
     private readonly Dictionary<string, Entry> parts = [];
     private readonly Dictionary<(Type, string), string> behaviourNames = [];
@@ -31,6 +35,9 @@ public sealed class FrameProfile
         if (!parts.TryGetValue(part, out var e)) parts[part] = e = new Entry();
         e.Ticks += ticks;
         e.Calls++;
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        e.Bytes += now - byteMark;
+        byteMark = now;
     }
 
     internal void AddBehaviour(Behaviour b, string callback, long ticks)
@@ -71,6 +78,9 @@ public sealed class FrameProfile
             if (us < minMicros) break;
             sb.AppendLine(CultureInfo.InvariantCulture, $"{us,10:0.0} {calls,9:0.#}  {part}");
         }
+        double fr = Math.Max(frames, 1);
+        foreach (var (part, e) in parts.Where(p => p.Value.Bytes >= fr / 2).OrderByDescending(p => p.Value.Bytes))
+            sb.AppendLine(CultureInfo.InvariantCulture, $"{e.Bytes / fr,10:0.0} B a frame allocated in {part}");
         foreach (var (what, n) in counts.OrderBy(c => c.Key, StringComparer.Ordinal))
             sb.AppendLine(CultureInfo.InvariantCulture, $"{n / Math.Max((double)frames, 1),10:0.#} a frame: {what}");
         return sb.ToString();
