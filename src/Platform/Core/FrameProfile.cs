@@ -30,21 +30,24 @@ public sealed class FrameProfile
 
     internal void CountFrame() => frames++;
 
-    internal void Add(string part, long ticks)
+    internal void Add(string part, long ticks) => Add(part, ticks, GC.GetAllocatedBytesForCurrentThread());
+
+    private void Add(string part, long ticks, long bytesNow)
     {
         if (!parts.TryGetValue(part, out var e)) parts[part] = e = new Entry();
         e.Ticks += ticks;
         e.Calls++;
-        long now = GC.GetAllocatedBytesForCurrentThread();
-        e.Bytes += now - byteMark;
-        byteMark = now;
+        e.Bytes += bytesNow - byteMark;
+        // The profile's own entries and names are not the part's.
+        byteMark = GC.GetAllocatedBytesForCurrentThread();
     }
 
     internal void AddBehaviour(Behaviour b, string callback, long ticks)
     {
+        long bytesNow = GC.GetAllocatedBytesForCurrentThread();
         var key = (b.GetType(), callback);
         if (!behaviourNames.TryGetValue(key, out var name)) behaviourNames[key] = name = $"{b.GetType().Name}.{callback}";
-        Add(name, ticks);
+        Add(name, ticks, bytesNow);
     }
 
     private readonly Dictionary<string, long> counts = [];
@@ -58,6 +61,7 @@ public sealed class FrameProfile
         parts.Clear();
         counts.Clear();
         frames = 0;
+        byteMark = GC.GetAllocatedBytesForCurrentThread();
     }
 
     /// <summary>Microseconds a frame of each part, largest first.</summary>
@@ -67,6 +71,9 @@ public sealed class FrameProfile
         return parts.Select(p => (p.Key, p.Value.Ticks * 1e6 / Stopwatch.Frequency / f, p.Value.Calls / f))
             .OrderByDescending(r => r.Item2).ToList();
     }
+
+    /// <summary>Managed bytes a frame allocated while <paramref name="part"/> ran (0 for a part never seen).</summary>
+    public double BytesPerFrame(string part) => parts.TryGetValue(part, out var e) ? e.Bytes / (double)Math.Max(frames, 1) : 0;
 
     /// <summary>A table of the parts costing at least <paramref name="minMicros"/> µs a frame.</summary>
     public string Report(double minMicros = 0.5)
