@@ -22,7 +22,7 @@ public sealed partial class CustomCharacterController
             copy.SetActive(true);
             var pile = copy.GetComponent<MoneyController>();
             if (pile is null) continue;
-            moneyControllers.Add(pile);
+            moneyControllers.Add(new Handle<MoneyController>(pile));
             pile.moneyAmount = value;
             var land = LandingPoint(Rng.insideUnitCircle.X * 4f, Rng.Range(100f, 300f) / 100f);
             if (visible)

@@ -73,6 +73,8 @@ public sealed class MoneyController : Behaviour, IUsesGameContext
             v.OnVisibilityChange += handler;
         }
         visible = watched.Count == 0 || AnyWatchedVisible(false);
+        // A recycled pile may still be queued for the guide arrow from its last life.
+        Level?.playerController?.RemoveWaitingMission(gameObject);
     }
 
     // A plain loop: a query over the list boxes an enumerator each time, and piles come and go all the time.
