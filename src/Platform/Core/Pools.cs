@@ -71,6 +71,7 @@ public static class Pools
             public required Component[] components;
             public required object?[][] fields;
             public required bool[] enabled;
+            public required bool[] awoken;
         }
 
         public PooledCopy(TemplatePool pool, GameObject root, Dictionary<EngineObject, EngineObject> map)
@@ -95,17 +96,20 @@ public static class Pools
             }
             var fields = new object?[comps.Count][];
             var enabled = new bool[comps.Count];
+            var awoken = new bool[comps.Count];
             for (int i = 0; i < comps.Count; i++)
             {
                 fields[i] = Save(comps[i]);
                 enabled[i] = comps[i] is not Behaviour b || b.enabled;
+                // Transforms are not batched: a copy's may already be awake when it is handed out.
+                awoken[i] = comps[i].awoken;
             }
             int self = list.Count;
             list.Add(new Node
             {
                 source = src, go = go, parent = parent, name = go.name, tag = go.tag, layer = go.layer,
                 activeSelf = go.activeSelfValue, sourceComponents = [.. sourceComps], components = [.. comps],
-                fields = fields, enabled = enabled,
+                fields = fields, enabled = enabled, awoken = awoken,
             });
             foreach (var child in src.transform.children) Add(child.gameObject, self, list, map);
         }
@@ -154,6 +158,7 @@ public static class Pools
                 t.parentValue = null;
                 if (t.children.Count > 0) t.children.Clear();
                 t.watcher = null;
+                t.ForgetWorld();
                 go.sceneValue = null;
                 go.activeSelfValue = true;
                 engine.Scenes.SceneForNewObjects().AddRoot(go);
@@ -166,7 +171,7 @@ public static class Pools
                 {
                     var c = n.components[k];
                     map[n.sourceComponents[k]] = c;
-                    c.awoken = false;
+                    c.awoken = n.awoken[k];
                     c.inBatch = false;
                     c.isDestroyed = false;
                     c.destroyPending = false;

@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Reflection;
+using System.Text;
+using SoleStreet.Platform.UI;
 
 namespace SoleStreet.Platform.Tests.Core;
 
@@ -141,5 +144,67 @@ public class PoolTests
         Assert.NotSame(copy, next);
         Assert.False(pile.band.gameObject.IsDestroyed);
         Assert.Same(elsewhere.transform, pile.band.parent);
+    }
+
+    // Every field of every piece, base classes included, as text: object references by kind, name and liveness.
+    private static string Describe(GameObject go)
+    {
+        var sb = new StringBuilder();
+        void Walk(GameObject g, string indent)
+        {
+            sb.AppendLine($"{indent}{g.name} self={g.activeSelf} layer={g.layer} tag={g.tag}");
+            foreach (var c in g.GetComponents<Component>())
+            {
+                sb.AppendLine($"{indent} {c.GetType().Name}");
+                for (var t = c.GetType(); t is not null && t != typeof(object); t = t.BaseType)
+                    foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    {
+                        // A change counter of the world matrix only ever grows: it is no state of the copy.
+                        if (f.Name == "worldStamp") continue;
+                        var v = f.GetValue(c);
+                        string text = v switch
+                        {
+                            null => "null",
+                            EngineObject e => $"{(e.IsDestroyed ? "dead " : "")}{e.GetType().Name}:{e.name}",
+                            System.Collections.ICollection col => $"{v.GetType().Name}#{col.Count}",
+                            Delegate => "delegate",
+                            _ => v.GetType().IsValueType || v is string ? v.ToString()! : v.GetType().Name,
+                        };
+                        sb.AppendLine($"{indent}  {t.Name}.{f.Name}={text}");
+                    }
+            }
+            for (int i = 0; i < g.transform.childCount; i++) Walk(g.transform.GetChild(i).gameObject, indent + "  ");
+        }
+        Walk(go, "");
+        return sb.ToString();
+    }
+
+    [Fact]
+    public void A_recycled_copy_matches_a_fresh_one_field_for_field()
+    {
+        var e = TestEngine.Create();
+        var template = Template(out _);
+        template.AddComponent<Rigidbody>();
+        var holder = UIObject.Create("Icon Holder", template.transform);
+        holder.AddComponent<Image>();
+        holder.SetActive(false);
+        var copy = EngineObject.Instantiate(template);
+        string fresh = Describe(copy);
+        copy.SetActive(true);
+        e.Frames(3);
+        // A life that leaves marks everywhere.
+        copy.GetComponent<Pile>()!.Live();
+        copy.GetComponent<Rigidbody>()!.velocity = new Vector3(1, 2, 3);
+        holder = copy.transform.GetChild(1).gameObject;
+        holder.SetActive(true);
+        holder.GetComponent<Image>()!.color = Color.FromHex("#FF0000");
+        EngineObject.Destroy(copy.GetComponent<Rigidbody>());
+        e.Frames(3);
+        EngineObject.Destroy(copy);
+        e.Frames(1);
+
+        var back = EngineObject.Instantiate(template);
+        Assert.Same(copy, back);
+        Assert.Equal(fresh, Describe(back));
     }
 }
