@@ -37,6 +37,12 @@ public static class Pools
         public readonly GameObject template = template;
         public int maxSpares = maxSpares;
         public readonly Stack<PooledCopy> spares = new();
+        private string? cloneName;
+
+        /// <summary>What a copy is called ("Pile(Clone)"), made once rather than at every comeback.</summary>
+        public string CloneName => cloneName is { } n && n.Length == template.name.Length + 7 && n.StartsWith(template.name, StringComparison.Ordinal)
+            ? n
+            : cloneName = template.name + "(Clone)";
 
         /// <summary>A spare ready for a new life (its pieces all destroyed and none still held by a pending destroy), restored; null without one.</summary>
         public GameObject? TryTake(Engine engine, Dictionary<EngineObject, EngineObject> map)
@@ -198,7 +204,7 @@ public static class Pools
                     t.CopyLocalFrom(n.source.transform);
                 }
             }
-            nodes[0].go.name = nodes[0].source.name + "(Clone)";
+            nodes[0].go.name = pool.CloneName;
             return true;
         }
 
