@@ -9,14 +9,17 @@ namespace SoleStreet.Bench;
 /// <summary>
 /// One headless frame (1/60 s) of zone 0 at its busiest: every shop open, the customers and
 /// money piles the busy set-up keeps topped up, the bot playing through its input. Game seconds
-/// per wall second = 16.67 ms ÷ the mean; the goal is 300 or more (about 55 µs a frame). The
-/// allocated figure includes the set-up's top-ups (new customers and piles once a second); the
-/// host's --busy-zone leaves those out. The bot's own share is printed at the end.
+/// per wall second = 16.67 ms ÷ the mean; the goal is 300 or more (about 55 µs a frame). An
+/// iteration is one second of play (60 frames); the set-up's top-up (new customers and piles)
+/// runs between iterations, so neither the time nor the allocated figure includes it, as the
+/// host's --busy-zone leaves it out. The bot's own share is printed at the end.
 /// </summary>
 [MemoryDiagnoser]
+[InvocationCount(60, 1)]
 public class BusyZoneBenchmarks
 {
     private Engine engine = null!;
+    private BusyZone busy = null!;
     private TimedInput? bot;
 
     /// <summary>Times the bot's own share of a frame (its thinking happens inside the input read).</summary>
@@ -49,7 +52,7 @@ public class BusyZoneBenchmarks
         hub.Analytics = new LocalAnalytics(null);
         hub.Ads = new LocalAdNetwork(engine, AdNetworkMode.Ready);
         hub.RemoteVariables = new JsonFileRemoteVariables(new Dictionary<string, string>());
-        var busy = BusyZone.Install(engine);
+        busy = BusyZone.Install(engine);
         // The bot also taps the hints away; without it the zone would wait behind the first one.
         engine.InputSource = bot = new TimedInput(new AutoplayBot(engine));
         engine.MakeCurrent();
@@ -59,6 +62,15 @@ public class BusyZoneBenchmarks
         for (int i = 0; i < 60 * 60 && !busy.Ready; i++) engine.Tick(1f / 60f);
         for (int i = 0; i < 60 * 30; i++) engine.Tick(1f / 60f);
         if (bot is not null) bot.Ticks = bot.Bytes = bot.Reads = 0;
+        busy.topUpEachSecond = false;
+    }
+
+    /// <summary>The once-a-second top-up, outside the measured frames.</summary>
+    [IterationSetup]
+    public void TopUp()
+    {
+        engine.MakeCurrent();
+        busy.TopUpNow();
     }
 
     [Benchmark]

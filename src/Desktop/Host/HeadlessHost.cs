@@ -15,7 +15,11 @@ public static class HeadlessHost
         engine.Drawn = DrawnHeadless(options);
         // The zone's seats hold about 25 customers whatever the target: a bigger crowd comes as walkers.
         var busy = options.BusyZone ? BusyZone.Install(engine, 40 * options.BusyScale, 200 * options.BusyScale, 40 * (options.BusyScale - 1)) : null;
-        if (options.Profile) engine.Profile = new FrameProfile();
+        if (options.Profile)
+        {
+            engine.Profile = new FrameProfile();
+            FirstChanceExceptions.Watch();
+        }
         var stats = busy is null ? null : BusyStats(busy);
         GameBoot.Start(engine, options);
         if (options.BotPlays) engine.InputSource = options.NewBot(engine);
@@ -59,7 +63,11 @@ public static class HeadlessHost
         }
         Log.Info($"headless: {frames} frames, {engine.Time.Time:0.##} s of game time");
         if (stats is not null) Report(stats, options.BusyScale == 1 ? "busy zone, headless" : $"busy zone x{options.BusyScale}, headless");
-        if (engine.Profile is { } profile) Console.WriteLine(profile.Report());
+        if (engine.Profile is { } profile)
+        {
+            Console.WriteLine(profile.Report());
+            Console.WriteLine(FirstChanceExceptions.Report());
+        }
         return HostCommandLine.ExitOk;
     }
 

@@ -35,7 +35,7 @@ public static class HostCommandLine
         var busyScale = new Option<int?>("--busy-scale") { Description = "With --busy-zone: N times the customers and money piles (1, 2, 4...), to see how the frame time grows.", HelpName = "N" };
         busyScale.CustomParser = r => WholeNumber(r, "--busy-scale");
         busyScale.Validators.Add(r => { if (TryValue(r, out int? v) && v is < 1 or > 16) r.AddError($"--busy-scale must be a whole number from 1 to 16 (got {Token(r)})."); });
-        var profile = new Option<bool>("--profile") { Description = "Headless: print at the end the microseconds a frame of each system and each kind of behaviour (with --busy-zone, over the measured frames)." };
+        var profile = new Option<bool>("--profile") { Description = "Headless: print at the end the microseconds and managed bytes a frame of each system and each kind of behaviour (with --busy-zone, over the measured frames), and how many exceptions were thrown, caught or not." };
         var openMap = new Option<bool>("--open-map") { Description = "Open the world map as soon as play begins (to look at it or screenshot it)." };
         var openSettings = new Option<bool>("--open-settings") { Description = "Open the settings window as soon as play begins (to look at it or screenshot it)." };
         var stepAll = new Option<bool>("--step-drawn") { Description = "Headless: also step what only a window needs (poses, fades, the visibility pass, particles), as a window does; the game comes out the same, only slower." };

@@ -153,7 +153,7 @@ public sealed partial class AutoplayBot
         if (w.closeButton is { } close && close.gameObject.activeInHierarchy)
         {
             Doing = "closing the decoration window";
-            if (!boughtDecoration && parent.GetComponentInChildren<DecorationUITrigger>(true) is { } desk) leftAlone.Add((desk, now + LeaveAloneFor));
+            if (!boughtDecoration && parent.GetComponentInChildren<DecorationUITrigger>(true) is { } desk) leftAlone.Add((new Handle<Component>(desk), now + LeaveAloneFor));
             boughtDecoration = false;
             return TapButton(close);
         }

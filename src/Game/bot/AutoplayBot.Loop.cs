@@ -63,13 +63,18 @@ public sealed partial class AutoplayBot
         {
             if (b.IsDestroyed || !b.IsUnlocked) continue;
             // The onboarding's scripted customers wait apart from the regular ones.
-            foreach (var list in (List<ActiveCustomer>[])[b.activeCustomers, b.onboardingCustomers])
-                for (int i = 0; i < list.Count; i++)
-                {
-                    var c = list[i].customer;
-                    if (c is null || c.IsDestroyed || !c.readyForDressUp || c.accessory is null) continue;
-                    waiting.Add(list[i]);
-                }
+            AddWaiting(b.activeCustomers);
+            AddWaiting(b.onboardingCustomers);
+        }
+    }
+
+    private void AddWaiting(List<ActiveCustomer> list)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i].customer;
+            if (c is null || c.IsDestroyed || !c.readyForDressUp || c.accessory is null) continue;
+            waiting.Add(list[i]);
         }
     }
 

@@ -61,6 +61,8 @@ public sealed partial class AutoplayBot : IInputSource
     {
         public Errand errand;
         public Component? target;
+        /// <summary>The life of the target when it was chosen: a recycled pile is a new thing to the bot.</summary>
+        public int targetLife;
         public Vector3 point;
         /// <summary>Flat distance at which the errand is done by standing still.</summary>
         public float arrive;
@@ -211,7 +213,7 @@ public sealed partial class AutoplayBot : IInputSource
         if (window.closeButton is { } close && close.gameObject.activeInHierarchy)
         {
             Doing = "closing the money box";
-            if (window.moneyBox is { } box) leftAlone.Add((box, engine.Time.TimeAsDouble + LeaveAloneFor));
+            if (window.moneyBox is { } box) leftAlone.Add((new Handle<Component>(box), engine.Time.TimeAsDouble + LeaveAloneFor));
             return TapButton(close);
         }
         return false;
@@ -242,7 +244,7 @@ public sealed partial class AutoplayBot : IInputSource
                 // Rare (a stopped player): naming the window is worth its string.
                 Doing = "closing " + (b.transform.parent?.parent?.gameObject.name ?? "a window");
                 // The errand led over whatever opened it (a desk beside a pad): try others a while.
-                if (goal.target is { } t) leftAlone.Add((t, engine.Time.TimeAsDouble + LeaveAloneFor));
+                if (goal.target is { } t) leftAlone.Add((new Handle<Component>(t), engine.Time.TimeAsDouble + LeaveAloneFor));
                 goal = default;
                 planCountdown = 0;
                 return TapButton(b);
@@ -353,7 +355,7 @@ public sealed partial class AutoplayBot : IInputSource
     {
         var t = goal.target;
         if (t is null) return goal.errand is Errand.None or Errand.Idle;
-        if (t.IsDestroyed || !t.gameObject.activeInHierarchy) return false;
+        if (t.IsDestroyed || Pools.LifeOf(t) != goal.targetLife || !t.gameObject.activeInHierarchy) return false;
         return goal.errand switch
         {
             Errand.Sweep => t is MoneyController { picked: false },
@@ -402,7 +404,8 @@ public sealed partial class AutoplayBot : IInputSource
     public const float GiveUpAfter = 25f;
     public const float LeaveAloneFor = 60f;
     private float goalTime;
-    private readonly List<(Component Target, double Until)> leftAlone = [];
+    // Held with the life they were left in: a recycled pile is a new thing, not one left alone.
+    private readonly List<(Handle<Component> Target, double Until)> leftAlone = [];
 
     /// <summary>A target the bot could not finish (out of reach, or the zone gives no way to take it) is skipped for a while.</summary>
     private bool LeftAlone(Component c)
@@ -411,7 +414,7 @@ public sealed partial class AutoplayBot : IInputSource
         for (int i = leftAlone.Count - 1; i >= 0; i--)
         {
             if (leftAlone[i].Until <= now) leftAlone.RemoveAt(i);
-            else if (ReferenceEquals(leftAlone[i].Target, c)) return true;
+            else if (ReferenceEquals(leftAlone[i].Target.Target, c)) return true;
         }
         return false;
     }
@@ -431,7 +434,7 @@ public sealed partial class AutoplayBot : IInputSource
             }
         }
         if (goalTime < GiveUpAfter || goal.target is null) return;
-        leftAlone.Add((goal.target, engine.Time.TimeAsDouble + LeaveAloneFor));
+        leftAlone.Add((new Handle<Component>(goal.target), engine.Time.TimeAsDouble + LeaveAloneFor));
         goal = default;
         planCountdown = 0;
     }
@@ -550,6 +553,7 @@ public sealed partial class AutoplayBot : IInputSource
     {
         goal.errand = errand;
         goal.target = target;
+        goal.targetLife = target is null ? 0 : Pools.LifeOf(target);
         goal.point = point;
         goal.arrive = arrive;
         goal.label = label;
@@ -840,7 +844,7 @@ public sealed partial class AutoplayBot : IInputSource
             Doing = "closing the staff window";
             // A desk that looked worth it from outside but offered nothing to buy inside (an
             // upgrade for an ad only, say) would be walked to again at once: leave it a while.
-            if (!boughtInStaffWindow && w.deskController is { } idle) leftAlone.Add((idle, engine.Time.TimeAsDouble + LeaveAloneFor));
+            if (!boughtInStaffWindow && w.deskController is { } idle) leftAlone.Add((new Handle<Component>(idle), engine.Time.TimeAsDouble + LeaveAloneFor));
             boughtInStaffWindow = false;
             return TapButton(close);
         }
@@ -895,7 +899,7 @@ public sealed partial class AutoplayBot : IInputSource
         if (window.closeButton is { } close && close.IsInteractable())
         {
             Doing = "closing the variant window";
-            leftAlone.Add((u, now + LeaveAloneFor));
+            leftAlone.Add((new Handle<Component>(u), now + LeaveAloneFor));
             return TapButton(close);
         }
         Doing = "waiting in the variant window";

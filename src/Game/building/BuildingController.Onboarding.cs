@@ -374,8 +374,8 @@ public partial class BuildingController
     {
         yield return Wait.Until(() => k.IsDestroyed || k.state is SeatState.move_to_out or SeatState.move_to_automat);
         if (k.IsDestroyed) yield break;
-        foreach (var pile in k.moneyControllers)
-            if (pile is not null && !pile.IsDestroyed) Point(pile.gameObject);
+        foreach (var dropped in k.moneyControllers)
+            if (dropped.Target is { } pile) Point(pile.gameObject);
     }
 
     private void ShowWalkHintOnce()

@@ -42,7 +42,8 @@ public sealed partial class CustomCharacterController : Behaviour, IUsesGameCont
 
     // ---- run time ----
 
-    public List<MoneyController> moneyControllers = [];
+    /// <summary>The piles this customer dropped, each in the life it was dropped in (collected piles are used again).</summary>
+    public List<Handle<MoneyController>> moneyControllers = [];
     /// <summary>Patience once seated, seconds.</summary>
     public float sitAngryDuration = 45f;
     public float sitDuration;

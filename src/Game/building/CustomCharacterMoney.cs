@@ -22,7 +22,7 @@ public sealed partial class CustomCharacterController
             copy.SetActive(true);
             var pile = copy.GetComponent<MoneyController>();
             if (pile is null) continue;
-            moneyControllers.Add(pile);
+            moneyControllers.Add(new Handle<MoneyController>(pile));
             pile.moneyAmount = value;
             var land = LandingPoint(Rng.insideUnitCircle.X * 4f, Rng.Range(100f, 300f) / 100f);
             if (visible)
@@ -59,6 +59,10 @@ public sealed partial class CustomCharacterController
     /// <summary>Knee height: low enough to meet walls and counters, above the floor and the rugs.</summary>
     private const float ThrowHeight = 0.35f;
 
+    // Reused by every throw (piles drop five at a time); the world is stepped on one thread.
+    [ThreadStatic] private static RaycastHit[]? throwHitBuffer;
+    private static RaycastHit[] ThrowHits => throwHitBuffer ??= new RaycastHit[32];
+
     /// <summary>Past the bench the customer sits on, a wall or counter stops a pile short of it.</summary>
     private static Vector3 KeepInside(Vector3 from, Vector3 to)
     {
@@ -69,8 +73,17 @@ public sealed partial class CustomCharacterController
         var dir = d / length;
         int mask = Physics.DefaultRaycastLayers & ~(1 << GameLayers.Player) & ~(1 << MoneyController.MoneyLayer);
         float nearest = float.PositiveInfinity;
-        foreach (var hit in Physics.RaycastAll(from + lift, dir, length, mask, QueryTriggerInteraction.Ignore))
+        var hits = ThrowHits;
+        int n = Physics.RaycastNonAlloc(from + lift, dir, hits, length, mask, QueryTriggerInteraction.Ignore);
+        // A full buffer may have left hits out: ask again for all of them.
+        if (n == hits.Length)
         {
+            hits = Physics.RaycastAll(from + lift, dir, length, mask, QueryTriggerInteraction.Ignore);
+            n = hits.Length;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var hit = hits[i];
             // The own bench (and the customer on it) is behind the first 0.6 m.
             if (hit.distance > 0.6f && hit.distance < nearest && hit.collider.GetComponentInParent<CustomCharacterController>() is null) nearest = hit.distance;
         }

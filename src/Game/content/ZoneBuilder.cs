@@ -72,6 +72,8 @@ public sealed class ZoneBuilder
         var animations = Prefabs.CustomerAnimations();
         var list = kinds.ToList();
         var pile = Prefabs.MoneyPile(templates);
+        // Piles are dropped and collected all the time: collected ones come back for the next drop.
+        Pools.Recycle(pile);
         int i = 0;
         foreach (var (look, build) in Prefabs.CustomerLooks(layout.CustomerLookCount, layout.CustomerLookSeed))
         {

@@ -26,6 +26,9 @@ public sealed class BusyZone : Behaviour
 
     private float topUpTimer;
 
+    /// <summary>False: the zone is topped up only through <see cref="TopUpNow"/> (a benchmark does it between measured frames).</summary>
+    public bool topUpEachSecond = true;
+
     /// <summary>Managed bytes the set-up itself allocated topping up (new customers, new piles), so a measurement can leave them out.</summary>
     public long TopUpBytes { get; private set; }
 
@@ -84,7 +87,7 @@ public sealed class BusyZone : Behaviour
             Log.Info("busy zone: every pay-zone open");
             return;
         }
-        if (!level.playing) return;
+        if (!level.playing || !topUpEachSecond) return;
         topUpTimer -= Time.unscaledDeltaTime;
         if (topUpTimer > 0f) return;
         topUpTimer = 1f;
@@ -162,6 +165,13 @@ public sealed class BusyZone : Behaviour
 
     /// <summary>At most this many customers are sent in per second, so they don't all spawn in one spot.</summary>
     public int customersPerSecond = 6;
+
+    /// <summary>Tops the zone up at once, when it is ready and playing (the once-a-second top-up, called from outside).</summary>
+    public void TopUpNow()
+    {
+        if (!Ready || LevelController.instance is not { playing: true }) return;
+        TopUp();
+    }
 
     private void TopUp()
     {

@@ -72,13 +72,15 @@ public sealed class MoneyController : Behaviour, IUsesGameContext
         angle = transform.localEulerAngles.Y;
         rb = GetComponent<Rigidbody>();
         watched.Clear();
-        var handler = visibilityHandler ??= OnVisibilityChange;
+        var handler = visibilityHandler;
         foreach (var v in GetComponentsInChildren<VisibilityController>(true))
         {
             watched.Add(v);
             v.OnVisibilityChange += handler;
         }
         shown = watched.Count == 0 || AnyWatchedVisible(false);
+        // A recycled pile may still be queued for the guide arrow from its last life.
+        Level?.playerController?.RemoveWaitingMission(gameObject);
     }
 
     // A plain loop: a query over the list boxes an enumerator each time, and piles come and go all the time.
@@ -94,15 +96,17 @@ public sealed class MoneyController : Behaviour, IUsesGameContext
 
     protected override void OnDestroy()
     {
-        if (visibilityHandler is { } handler)
-            foreach (var v in watched) v.OnVisibilityChange -= handler;
+        foreach (var v in watched) v.OnVisibilityChange -= visibilityHandler;
         watched.Clear();
     }
 
     private void OnVisibilityChange(object? sender, EventArgs e) => shown = AnyWatchedVisible(true);
 
-    // One handler for subscribing and unsubscribing: naming the method again makes a new one, and piles go all the time.
-    private EventHandler? visibilityHandler;
+    // One handler for subscribing and unsubscribing: naming the method again makes a new one, and
+    // piles go all the time. Made with the pile and read-only, so a recycled pile keeps it.
+    private readonly EventHandler visibilityHandler;
+
+    public MoneyController() => visibilityHandler = OnVisibilityChange;
 
     /// <summary>Lands the pile after <paramref name="waits"/> seconds: it becomes a spinning, collectable trigger.</summary>
     public IEnumerator<Wait> Bounce(float waits)

@@ -22,6 +22,7 @@ public static class MoneyFloor
             var holder = new GameObject("Money Pile Templates");
             holder.SetActive(false);
             t = Prefabs.MoneyPile(holder.transform);
+            Pools.Recycle(t);
             template.Value = t;
             return t;
         }

@@ -224,23 +224,31 @@ public sealed partial class PlayerController : Behaviour
         return false;
     }
 
+    // Reused for every footprint test: the cart is tested several times a physics step.
+    private readonly List<Collider> ownColliders = [];
+    private readonly List<Collider> cartHits = [];
+
     // Customers are let through the body; the cart lets them through too.
     private bool IgnoredByBody(Collider c)
     {
-        foreach (var own in GetComponents<Collider>())
+        gameObject.GetComponents(ownColliders);
+        foreach (var own in ownColliders)
             if (Physics.GetIgnoreCollision(own, c)) return true;
         return false;
     }
 
-    private IEnumerable<Collider> CartOverlaps(Vector3 pos, Quaternion rotation)
+    /// <summary>The solids the cart's footprint overlaps there (a reused list, good until the next call).</summary>
+    private List<Collider> CartOverlaps(Vector3 pos, Quaternion rotation)
     {
+        cartHits.Clear();
         var center = pos + Vector3.Transform(pushcartCenter, rotation);
         foreach (var c in Physics.OverlapBox(center, pushcartHalfExtents, rotation, Physics.AllLayers, QueryTriggerInteraction.Ignore))
         {
             if (c.isTrigger || (body is not null && ReferenceEquals(c.attachedRigidbody, body))) continue;
             if (Physics.GetIgnoreLayerCollision(gameObject.layer, c.gameObject.layer) || IgnoredByBody(c)) continue;
-            yield return c;
+            cartHits.Add(c);
         }
+        return cartHits;
     }
 
     // ---- stack ----

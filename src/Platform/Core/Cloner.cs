@@ -47,15 +47,22 @@ internal static class Cloner
         spareMap = null;
         GameObject copyRoot;
         T result;
+        var pool = source.poolLink as Pools.TemplatePool;
         using (engine.Batch())
         {
-            copyRoot = CopyTree(source, map, true);
+            // A recycled copy comes back with its fields as they were first copied.
+            var reused = pool?.TryTake(engine, map);
+            copyRoot = reused ?? CopyTree(source, map, true);
             if (parent is not null) copyRoot.transform.SetParent(parent, worldPositionStays);
             if (position.HasValue) copyRoot.transform.position = position.Value;
             if (rotation.HasValue) copyRoot.transform.rotation = rotation.Value;
-            foreach (var (from, to) in map)
+            if (reused is null)
             {
-                if (from is Component fc && fc is not Transform) CopyFields(fc, (Component)to, map);
+                foreach (var (from, to) in map)
+                {
+                    if (from is Component fc && fc is not Transform) CopyFields(fc, (Component)to, map);
+                }
+                if (pool is not null) _ = new Pools.PooledCopy(pool, copyRoot, map);
             }
             result = (T)map[original];
             map.Clear();

@@ -14,6 +14,7 @@ public abstract class Component : EngineObject
     internal bool inBatch;
 
     public GameObject gameObject => owner ?? throw new InvalidOperationException("component is not attached");
+    internal GameObject? Owner => owner;
     public Transform transform => gameObject.transform;
 
     public override string name
@@ -68,7 +69,7 @@ public abstract class Component : EngineObject
 /// </summary>
 public abstract class Behaviour : Component
 {
-    private bool enabledValue = true;
+    internal bool enabledValue = true;
     internal bool started;
     internal bool isRunning; // enabled and active and awoken: OnEnable has been called
     internal readonly int[] listSlots = [-1, -1, -1, -1, -1, -1];

@@ -67,6 +67,18 @@ public sealed partial class Engine
         else go.sceneValue?.RemoveRoot(go);
         t.parentValue = null;
         MarkDestroyedTree(go);
+        if (go.poolLink is Pools.PooledCopy copy && ReferenceEquals(copy.nodes[0].go, go)) copy.Returned();
+    }
+
+    // A destroy still waiting for a piece of a recycled copy belongs to its last life.
+    internal void ForgetTimedDestroys(Pools.PooledCopy copy)
+    {
+        for (int i = timedDestroys.Count - 1; i >= 0; i--)
+        {
+            var o = timedDestroys[i].Obj;
+            var go = o as GameObject ?? (o as Component)?.Owner;
+            if (go is not null && ReferenceEquals(go.poolLink, copy)) timedDestroys.RemoveAt(i);
+        }
     }
 
     // Callbacks may change the lists being walked, so the walks go over copies; the copies are

@@ -20,6 +20,10 @@ public sealed class GameObject : EngineObject
     internal int triggerVersion;
     internal object? triggerReceiverCache;
 
+    // Recycling: a template's pool, or the copy this object is a piece of; and which life of it this is.
+    internal object? poolLink;
+    internal int life;
+
     internal void CountTriggerReceivers(CallbackMask mask, int delta)
     {
         triggerVersion++;

@@ -381,6 +381,16 @@ public class Transform : Component
         worldDirty = false;
     }
 
+    /// <summary>Back to a new transform's cached world state (a recycled copy's last life left its own).</summary>
+    internal void ForgetWorld()
+    {
+        worldDirty = true;
+        localToWorld = Matrix4x4.Identity;
+        worldRotation = Quaternion.Identity;
+        inverseStamp = -1;
+        inverseValue = default;
+    }
+
     internal void CopyLocalFrom(Transform other)
     {
         localPositionValue = other.localPositionValue;

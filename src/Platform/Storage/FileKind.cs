@@ -62,12 +62,15 @@ public static class FileKinds
 
     private static bool nativeMissing;
 
+    // Each line written to a record looks first: one status buffer per thread, not one a look.
+    [ThreadStatic] private static byte[]? statusBuffer;
+
     private static bool TryLStatMode(string path, out int mode, out bool missing)
     {
         mode = 0;
         missing = false;
         if (nativeMissing) return false;
-        var status = new byte[512];
+        var status = statusBuffer ??= new byte[512];
         int result;
         try
         {

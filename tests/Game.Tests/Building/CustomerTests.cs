@@ -115,16 +115,16 @@ public class CustomerTests
         Assert.Empty(shop.activeCustomers);
         Assert.False(c.readyForDressUp);
         Assert.True(f.RunUntil(() => c.moneyControllers.Count == 5, 6f), "no money was dropped");
-        Assert.All(c.moneyControllers, m => Assert.Equal(2, m.moneyAmount));
+        Assert.All(c.moneyControllers, m => Assert.Equal(2, m.Target!.moneyAmount));
         // Unseen piles lie collectable at once; seen ones jump and land a moment later.
-        Assert.All(c.moneyControllers, m => Assert.Equal(!seen, m.bounce));
+        Assert.All(c.moneyControllers, m => Assert.Equal(!seen, m.Target!.bounce));
         Assert.False(box);
         Assert.False(shop.sittingPoints[0].isBusy);
         Assert.Equal(SeatState.move_to_out, c.state);
         f.W.Seconds(1f);
-        Assert.All(c.moneyControllers, m => Assert.True(m.bounce));
-        Assert.All(c.moneyControllers, m => Assert.Equal(MoneyController.MoneyLayer, m.gameObject.layer));
-        Assert.All(c.moneyControllers, m => Assert.Same(shop.transform, m.transform.parent));
+        Assert.All(c.moneyControllers, m => Assert.True(m.Target!.bounce));
+        Assert.All(c.moneyControllers, m => Assert.Equal(MoneyController.MoneyLayer, m.Target!.gameObject.layer));
+        Assert.All(c.moneyControllers, m => Assert.Same(shop.transform, m.Target!.transform.parent));
         Assert.Contains(c.accessoryControllers, a => a.accessory == f.A && a.gameObject.activeSelf);
         Assert.DoesNotContain(c.accessoryControllers, a => a.accessory != f.A && a.gameObject.activeSelf);
     }
@@ -191,7 +191,7 @@ public class CustomerTests
         Assert.True(f.RunUntil(() => c.moneyControllers.Count == 5, 6f));
         foreach (var m in c.moneyControllers)
         {
-            var p = m.transform.position;
+            var p = m.Target!.transform.position;
             float ahead = Vector3.Dot(p - seat.position, seat.forward);
             Assert.Equal(0f, p.Y, 0.01f);
             if (walled) Assert.InRange(ahead, 0.5f, 1.45f);

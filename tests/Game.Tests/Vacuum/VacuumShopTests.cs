@@ -30,7 +30,7 @@ public class VacuumShopTests
         Assert.Equal(player, v.Z.Player.transform.position);
         Assert.Equal(coins + 6 * 10, v.Coins);
         Assert.True(charged, "the robot never went home to charge");
-        var piles = v.F.Spawned.SelectMany(c => c.moneyControllers).Where(m => m != null).ToList();
+        var piles = v.F.Spawned.SelectMany(c => c.moneyControllers).Select(m => m.Target).OfType<MoneyController>().ToList();
         Assert.All(piles, m => Assert.False(m.reachToPlayer));
     }
 }

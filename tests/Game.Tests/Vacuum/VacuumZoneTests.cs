@@ -46,7 +46,9 @@ public class VacuumZoneTests
         Assert.True(Vector3.Distance(stands, shop.transform.position) > 30f);
 
         var served = new List<CustomCharacterController>();
-        var piles = new List<MoneyController>();
+        // Collected piles come back as later drops: each is followed in the life it was dropped in,
+        // its flags read every frame until that life ends.
+        var piles = new List<(MoneyController Object, int Life, bool Done, bool Fetched, bool Merged, bool ToPlayer)>();
         Run(w, input, 150f, () =>
         {
             foreach (var c in EngineObject.FindObjectsOfType<CustomCharacterController>())
@@ -55,15 +57,25 @@ public class VacuumZoneTests
                 served.Add(c);
                 c.DressUp(Blocks.Make("carried", MeshKind.Box, c.transform.position, new Vector3(0.4f), "#FF0000"), true);
             }
+            for (int i = 0; i < piles.Count; i++)
+            {
+                var p = piles[i];
+                if (p.Done) continue;
+                // Back in a new life already: a pile credited stays a while with its flag up, so one
+                // gone within the frame it was last seen in merged into another.
+                if (Pools.LifeOf(p.Object) != p.Life) piles[i] = p with { Done = true, Merged = p.Merged || !p.Fetched };
+                else piles[i] = p with { Done = p.Object.IsDestroyed, Fetched = p.Object.reachedVacoom, Merged = p.Object.Merged, ToPlayer = p.Object.reachToPlayer };
+            }
             foreach (var c in served)
                 foreach (var m in c.moneyControllers)
-                    if (!piles.Contains(m)) piles.Add(m);
-            return served.Count >= 4 && piles.Count >= 20 && piles.All(m => m.Arrived || m.Merged);
+                    if (m.SameLife && !piles.Exists(p => ReferenceEquals(p.Object, m.Object) && p.Life == m.Life))
+                        piles.Add((m.Object!, m.Life, m.Object!.IsDestroyed, m.Object.reachedVacoom, m.Object.Merged, m.Object.reachToPlayer));
+            return served.Count >= 4 && piles.Count >= 20 && piles.All(p => p.Fetched || p.Merged);
         });
         Assert.Equal(4, served.Count);
         Assert.True(piles.Count >= 20, $"{piles.Count} piles");
-        var credited = piles.Where(m => !m.Merged).ToList();
-        Assert.All(credited, m => Assert.True(m.reachedVacoom, $"a pile was not fetched by the robot: picked {m.picked} toPlayer {m.reachToPlayer} vacoomed {m.vacoomed} player at {player.transform.position}"));
+        Assert.All(piles, p => Assert.False(p.ToPlayer, "a pile flew to the player"));
+        Assert.All(piles.Where(p => !p.Merged), p => Assert.True(p.Fetched, $"a pile was not fetched by the robot: player at {player.transform.position}"));
         Assert.Equal(stands.X, player.transform.position.X, 2);
         Assert.Equal(stands.Z, player.transform.position.Z, 2);
         Assert.NotEqual(Status.Off, robot.status);
