@@ -11,7 +11,10 @@ namespace SoleStreet.BareScene;
 /// plain Raylib: every shape uploaded once as a Raylib mesh, one DrawMesh per instance in the
 /// game's draw order, a per-vertex lit shader doing the game's lighting sums, and the game's own
 /// edge pass through a render texture. Prints the median and 95th-percentile frame times.
-/// Usage: SoleStreet.BareScene FILE [--frames N] [--no-edges] [--screenshot PNG]
+/// With --merged the instances are instead placed in the world once, before timing, and drawn as
+/// a few big static meshes (one per run of the same state): what is left is the rasteriser's own
+/// work on the same triangles, the floor for any renderer of this scene.
+/// Usage: SoleStreet.BareScene FILE [--frames N] [--no-edges] [--merged] [--screenshot PNG]
 /// </summary>
 public static class Program
 {
@@ -64,6 +67,52 @@ public static class Program
         }
         """;
 
+    // The merged meshes carry colour per vertex and the instance's extra (emission, mode) as the tangent.
+    private const string MergedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec4 vertexTangent;
+        uniform mat4 mvp;
+        uniform vec3 cameraPos;
+        uniform vec2 fogRange;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform vec3 fogColor;
+        out vec4 vColor;
+        out vec2 vUv;
+        flat out float vDisc;
+        void main()
+        {
+            vec3 world = vertexPosition;
+            vec4 extra = vertexTangent;
+            float code = extra.w >= 7.5 ? extra.w - 8.0 : extra.w;
+            vUv = vertexTexCoord;
+            vDisc = code > 1.5 ? 1.0 : 0.0;
+            vec3 rgb = vertexColor.rgb;
+            if (code < 0.5)
+            {
+                vec3 n = normalize(vertexNormal);
+                float ndl = max(dot(n, -lightDir) * 0.8 + 0.2, 0.0);
+                vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+                float edge = 1.0 - max(dot(n, normalize(cameraPos - world)), 0.0);
+                rgb = rgb * (ambient + lightColor * ndl) + skyColor * (edge * edge * edge * 0.22);
+            }
+            rgb += extra.rgb;
+            if (code < 1.5)
+            {
+                float fog = clamp((distance(cameraPos, world) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                rgb = mix(rgb, fogColor, fog);
+            }
+            vColor = vec4(rgb, vertexColor.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     private const string Fragment = """
         #version 330
         in vec4 vColor;
@@ -102,7 +151,7 @@ public static class Program
     {
         string? file = null, shot = null;
         int frames = 1200;
-        bool edges = true;
+        bool edges = true, merged = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -113,6 +162,9 @@ public static class Program
                     break;
                 case "--no-edges":
                     edges = false;
+                    break;
+                case "--merged":
+                    merged = true;
                     break;
                 case "--screenshot" when i + 1 < args.Length:
                     shot = args[++i];
@@ -160,7 +212,7 @@ public static class Program
         }
         foreach (var inst in scene.Instances) triangles += scene.Shapes[inst.Shape].Idx.Length / 3;
 
-        var shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        var shader = Raylib.LoadShaderFromMemory(merged ? MergedVertex : Vertex, Fragment);
         int locExtra = Raylib.GetShaderLocation(shader, "extra");
         SetVec3(shader, "cameraPos", scene.CameraPos);
         SetVec3(shader, "lightDir", scene.LightDir);
@@ -190,6 +242,7 @@ public static class Program
         var view = Matrix4x4.Transpose(scene.View);
         var models = new Matrix4x4[scene.Instances.Count];
         for (int i = 0; i < models.Length; i++) models[i] = Matrix4x4.Transpose(scene.Instances[i].Model);
+        var runs = merged ? Merge(scene) : [];
 
         var times = new double[frames];
         var sw = new Stopwatch();
@@ -203,21 +256,15 @@ public static class Program
             Rlgl.SetMatrixProjection(projection);
             Rlgl.SetMatrixModelView(view);
             int pass = -1, sided = -1;
-            for (int i = 0; i < models.Length; i++)
+            foreach (var (runPass, runSided, mesh) in runs)
+            {
+                SetState(runPass, runSided, ref pass, ref sided);
+                Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+            }
+            for (int i = 0; i < (merged ? 0 : models.Length); i++)
             {
                 var inst = scene.Instances[i];
-                if (inst.Pass != pass)
-                {
-                    pass = inst.Pass;
-                    if (pass == 0) Rlgl.EnableDepthMask();
-                    else Rlgl.DisableDepthMask();
-                }
-                if ((inst.TwoSided ? 1 : 0) != sided)
-                {
-                    sided = inst.TwoSided ? 1 : 0;
-                    if (inst.TwoSided) Rlgl.DisableBackfaceCulling();
-                    else Rlgl.EnableBackfaceCulling();
-                }
+                SetState(inst.Pass, inst.TwoSided, ref pass, ref sided);
                 var c = inst.Color;
                 material.Maps[0].Color = new Color((byte)(c.X * 255), (byte)(c.Y * 255), (byte)(c.Z * 255), (byte)(c.W * 255));
                 var extra = inst.Extra;
@@ -248,9 +295,10 @@ public static class Program
         }
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv,
-            $"bare scene: {scene.Shapes.Count} shapes, {scene.Instances.Count} instances, {triangles} triangles, {scene.Width}x{scene.Height}, {(edges ? "edge pass" : "no edge pass")}, {frames} frames: median {Percentile(times, 0.5):0.00} ms, p95 {Percentile(times, 0.95):0.00} ms"));
+            $"bare scene{(merged ? $" merged into {runs.Count} meshes" : "")}: {scene.Shapes.Count} shapes, {scene.Instances.Count} instances, {triangles} triangles, {scene.Width}x{scene.Height}, {(edges ? "edge pass" : "no edge pass")}, {frames} frames: median {Percentile(times, 0.5):0.00} ms, p95 {Percentile(times, 0.95):0.00} ms"));
 
         foreach (var m in meshes) Raylib.UnloadMesh(m);
+        foreach (var r in runs) Raylib.UnloadMesh(r.Mesh);
         if (edges)
         {
             Raylib.UnloadRenderTexture(target);
@@ -261,9 +309,92 @@ public static class Program
         return 0;
     }
 
+    private static void SetState(byte pass, bool twoSided, ref int current, ref int sided)
+    {
+        if (pass != current)
+        {
+            current = pass;
+            if (pass == 0) Rlgl.EnableDepthMask();
+            else Rlgl.DisableDepthMask();
+        }
+        if ((twoSided ? 1 : 0) != sided)
+        {
+            sided = twoSided ? 1 : 0;
+            if (twoSided) Rlgl.DisableBackfaceCulling();
+            else Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    /// <summary>Every instance placed in the world, cut into static meshes at state changes and at 16-bit index reach.</summary>
+    private static List<(byte Pass, bool TwoSided, Mesh Mesh)> Merge(Scene scene)
+    {
+        var result = new List<(byte, bool, Mesh)>();
+        var pos = new List<Vector3>();
+        var nor = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var col = new List<byte>();
+        var ext = new List<Vector4>();
+        var idx = new List<ushort>();
+        byte pass = 0;
+        bool sided = false;
+        void Flush()
+        {
+            if (idx.Count == 0) return;
+            var mesh = new Mesh(pos.Count, idx.Count / 3);
+            mesh.AllocVertices();
+            mesh.AllocNormals();
+            mesh.AllocTexCoords();
+            mesh.AllocColors();
+            mesh.AllocTangents();
+            mesh.AllocIndices();
+            pos.ToArray().CopyTo(mesh.VerticesAs<Vector3>());
+            nor.ToArray().CopyTo(mesh.NormalsAs<Vector3>());
+            uv.ToArray().CopyTo(mesh.TexCoordsAs<Vector2>());
+            col.ToArray().CopyTo(mesh.ColorsAs<byte>());
+            ext.ToArray().CopyTo(mesh.TangentsAs<Vector4>());
+            idx.ToArray().CopyTo(mesh.IndicesAs<ushort>());
+            Raylib.UploadMesh(ref mesh, false);
+            result.Add((pass, sided, mesh));
+            pos.Clear(); nor.Clear(); uv.Clear(); col.Clear(); ext.Clear(); idx.Clear();
+        }
+        foreach (var inst in scene.Instances)
+        {
+            var shape = scene.Shapes[inst.Shape];
+            if (inst.Pass != pass || inst.TwoSided != sided || pos.Count + shape.Pos.Length > ushort.MaxValue)
+            {
+                Flush();
+                pass = inst.Pass;
+                sided = inst.TwoSided;
+            }
+            var m = inst.Model;
+            var r1 = new Vector3(m.M11, m.M12, m.M13);
+            var r2 = new Vector3(m.M21, m.M22, m.M23);
+            var r3 = new Vector3(m.M31, m.M32, m.M33);
+            var n1 = r1 / MathF.Max(r1.LengthSquared(), 1e-8f);
+            var n2 = r2 / MathF.Max(r2.LengthSquared(), 1e-8f);
+            var n3 = r3 / MathF.Max(r3.LengthSquared(), 1e-8f);
+            int first = pos.Count;
+            for (int v = 0; v < shape.Pos.Length; v++)
+            {
+                pos.Add(Vector3.Transform(shape.Pos[v], m));
+                var n = shape.Nor[v];
+                nor.Add(Vector3.Normalize(n1 * n.X + n2 * n.Y + n3 * n.Z));
+                uv.Add(shape.Uv[v]);
+                col.Add((byte)(Math.Clamp(inst.Color.X, 0, 1) * 255));
+                col.Add((byte)(Math.Clamp(inst.Color.Y, 0, 1) * 255));
+                col.Add((byte)(Math.Clamp(inst.Color.Z, 0, 1) * 255));
+                col.Add((byte)(Math.Clamp(inst.Color.W, 0, 1) * 255));
+                ext.Add(inst.Extra);
+            }
+            foreach (var i in shape.Idx) idx.Add((ushort)(i + first));
+        }
+        Flush();
+        return result;
+    }
+
     private static int Usage(string problem)
     {
-        Console.Error.WriteLine($"{problem}\nusage: SoleStreet.BareScene FILE [--frames N] [--no-edges] [--screenshot PNG]  (FILE from the game's --busy-zone --dump-drawn FILE)");
+        Console.Error.WriteLine($"{problem}\nusage: SoleStreet.BareScene FILE [--frames N] [--no-edges] [--merged] [--screenshot PNG]  (FILE from the game's --busy-zone --dump-drawn FILE)");
         return 2;
     }
 
