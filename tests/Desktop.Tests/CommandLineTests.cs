@@ -42,6 +42,7 @@ public class CommandLineTests
         { ["--headless", "--autoplay"], o => !o.StepDrawn && !HeadlessHost.DrawnHeadless(o) },
         // The guided bot reads what the screen would show, so its world is drawn.
         { ["--headless", "--autoplay", "guided"], o => HeadlessHost.DrawnHeadless(o) },
+        { ["--busy-zone", "--dump-drawn", "/tmp/frame.bin"], o => o.BusyZone && o.DumpDrawn == "/tmp/frame.bin" },
         { ["--autoplay-report", "/tmp/ss-report"], o => o.AutoplayReport == "/tmp/ss-report" && o.BotPlays && !o.Autoplay },
         // The screenshot reads back the smoothed frame, so it no longer turns smoothing off.
         { ["--screenshot", "/tmp/x.png"], o => o.Screenshot == "/tmp/x.png" && o.RequestedAa == AaMode.Auto },
@@ -132,6 +133,8 @@ public class CommandLineTests
     [InlineData("--headless --busy-zone --busy-scale 17", "--busy-scale must be a whole number from 1 to 16")]
     [InlineData("--headless --busy-zone --busy-scale two", "--busy-scale takes a whole number, got 'two'")]
     [InlineData("--busy-zone --profile", "it needs --headless")]
+    [InlineData("--dump-drawn f.bin", "--dump-drawn writes the window's busy-zone frame: it needs --busy-zone and no --headless")]
+    [InlineData("--headless --busy-zone --dump-drawn f.bin", "--dump-drawn writes the window's busy-zone frame: it needs --busy-zone and no --headless")]
     [InlineData("--wat", "--wat")]
     [InlineData("--zone 99", "--zone must be a zone from 0 to")]
     [InlineData("--zone -1", "--zone must be a zone from 0 to")]

@@ -84,6 +84,7 @@ public static class HostCommandLine
             else if (File.Exists(path)) r.AddError($"--report: {path} is a file, not a folder.");
         });
         var keep = new Option<bool>("--keep") { Description = "With --simulate: keep each run's data folder (saves, ads.jsonl, analytics.jsonl) instead of deleting it." };
+        var dumpDrawn = new Option<string>("--dump-drawn") { Description = "With --busy-zone in the window: write what the last frame drew (shapes, instances, camera, light) into FILE, for the bare-Raylib comparison in bench/BareScene.", HelpName = "FILE" };
         var dumpIcons = new Option<string>("--dump-icons") { Description = "Write every procedural icon as a PNG into DIR, then exit.", HelpName = "DIR" };
 
         // A value that doesn't even convert has its error already; the checks below skip it.
@@ -123,7 +124,7 @@ public static class HostCommandLine
 
         var root = new RootCommand("Sole Street: a 3D idle shop game.")
         {
-            dataDir, remoteConfig, seed, headless, seconds, frames, autoplay, autoplayReport, busyZone, busyScale, profile, stepAll, noBot, openMap, openSettings, screenshot, timeScale, noMsaa, aa, fixedStep, ads, bench, dumpIcons, windowSize, fullscreen, zone,
+            dataDir, remoteConfig, seed, headless, seconds, frames, autoplay, autoplayReport, busyZone, busyScale, profile, stepAll, noBot, openMap, openSettings, screenshot, timeScale, noMsaa, aa, fixedStep, ads, bench, dumpIcons, dumpDrawn, windowSize, fullscreen, zone,
             simulate, seeds, jobs, report, keep,
         };
         root.Validators.Add(r =>
@@ -151,6 +152,8 @@ public static class HostCommandLine
                 r.AddError("--seeds, --jobs, --report and --keep belong to --simulate.");
             if (simulating && (r.GetResult(seed) is not null || r.GetResult(dataDir) is not null || r.GetValue(busyZone) || r.GetResult(autoplayReport) is not null || r.GetResult(frames) is not null || r.GetResult(zone) is not null))
                 r.AddError("--simulate gives every run its own seed and data folder: it cannot be combined with --seed, --data-dir, --frames, --zone, --busy-zone or --autoplay-report.");
+            if (r.GetResult(dumpDrawn) is not null && (!r.GetValue(busyZone) || r.GetValue(headless)))
+                r.AddError("--dump-drawn writes the window's busy-zone frame: it needs --busy-zone and no --headless.");
             if (r.GetResult(busyScale) is not null && !r.GetValue(busyZone))
                 r.AddError("--busy-scale scales the busy zone: it needs --busy-zone.");
         });
@@ -208,6 +211,7 @@ public static class HostCommandLine
             },
             BenchFrames = result.GetValue(bench),
             DumpIcons = result.GetValue(dumpIcons),
+            DumpDrawn = result.GetValue(dumpDrawn),
             Zone = result.GetValue(zone),
             WindowWidth = TryWindowSize(result.GetValue(windowSize), out var ww, out _) ? ww : WindowHost.DefaultWidth,
             WindowHeight = TryWindowSize(result.GetValue(windowSize), out _, out var wh) ? wh : WindowHost.DefaultHeight,

@@ -50,6 +50,8 @@ public sealed record HostOptions
     public int? BenchFrames { get; init; }
     /// <summary>Writes every procedural icon as a PNG into this folder, then exits.</summary>
     public string? DumpIcons { get; init; }
+    /// <summary>The window's busy zone writes its last drawn frame into this file (see bench/BareScene).</summary>
+    public string? DumpDrawn { get; init; }
 
     /// <summary>Runs the bot on many seeds at once and writes the pacing report (see <see cref="Simulation"/>).</summary>
     public bool Simulate { get; init; }

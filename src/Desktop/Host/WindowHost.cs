@@ -205,7 +205,9 @@ internal sealed class WindowSession : IDisposable
             {
                 var ls = Scene.LastStats;
                 Console.WriteLine($"busy zone, window: {phases.Summary()}; last frame {ls.Meshes} meshes, {ls.Culled} culled, {ls.Shadows} shadows, {ls.Sprites} sprites, {ls.Particles} particles, {ls.Instances} instances, {ls.DrawCalls} draw calls, {ls.Triangles} triangles");
+                if (options.DumpDrawn is { } dump) Scene.WriteDrawn(dump, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Target.Mode == AaMode.Post ? EdgeFilter.Fragment : null);
             }
+            else if (options.DumpDrawn is { } dump) Log.Warning($"busy zone: no frame was measured, so {dump} was not written (give it more --seconds)");
         }
         return HostCommandLine.ExitOk;
     }

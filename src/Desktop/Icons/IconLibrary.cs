@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using SoleStreet.Desktop.Rendering;
 using SoleStreet.Platform;
 using RColor = Raylib_cs.Color;
 
@@ -124,11 +125,26 @@ public sealed class IconLibrary : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();
+        ReleaseDepth(ref rt);
         if (frameTarget != 0) Rlgl.EnableFramebuffer(frameTarget);
         Raylib.GenTextureMipmaps(ref rt.Texture);
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
         return rt;
+    }
+
+    /// <summary>
+    /// A kept picture is only ever sampled: its depth buffer served the drawing alone, and at
+    /// 4 bytes a pixel it is nearly half of what the cached pictures hold.
+    /// </summary>
+    private static void ReleaseDepth(ref RenderTexture2D rt)
+    {
+        if (rt.Depth.Id == 0 || !GlProcs.Available) return;
+        Rlgl.EnableFramebuffer(rt.Id);
+        GlProcs.AttachRenderbuffer(GlProcs.DepthAttachment, 0);
+        Rlgl.DisableFramebuffer();
+        GlProcs.DeleteRenderbuffer(rt.Depth.Id);
+        rt.Depth = default;
     }
 
     /// <summary>Draws an icon into a screen rectangle (pixels from the top-left).</summary>

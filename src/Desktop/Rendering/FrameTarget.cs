@@ -154,7 +154,7 @@ internal sealed unsafe class EdgeFilter : IDisposable
 {
     // Texel fetches for the five luma taps (no filtering: far cheaper on a software rasteriser);
     // only pixels on an edge pay for the four filtered taps along it.
-    private const string Fragment = """
+    internal const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;

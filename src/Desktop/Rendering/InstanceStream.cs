@@ -159,6 +159,8 @@ internal sealed unsafe class InstanceStream : IDisposable
         draws[drawCount++] = new StreamDraw { BaseVertex = vertexCount, IndexStart = indexCount, Texture = batch.Texture, Pass = batch.Pass, TwoSided = batch.TwoSided };
     }
 
+    internal ReadOnlySpan<InstanceData> Instances => data.AsSpan(0, Count);
+    internal ReadOnlySpan<DrawBatch> Batches => batches.AsSpan(0, BatchCount);
     internal ReadOnlySpan<StreamVertex> Vertices => vertices.AsSpan(0, vertexCount);
     internal ReadOnlySpan<ushort> Indices => indices.AsSpan(0, indexCount);
     internal ReadOnlySpan<StreamDraw> Draws => draws.AsSpan(0, drawCount);

@@ -66,6 +66,23 @@ public sealed class SceneRenderer : IDisposable
 
     public SceneStats LastStats { get; private set; }
 
+    private FrameLighting lastLighting;
+    private CameraView lastView;
+
+    /// <summary>Writes what the last frame drew (shapes, instances, camera, light) for the bare-Raylib comparison in bench/.</summary>
+    internal void WriteDrawn(string path, int width, int height, string? edgeShader)
+    {
+        try
+        {
+            DrawnScene.Write(path, meshes, stream, lastView, lastLighting, Rgb(SkyHorizon), width, height, edgeShader, whiteTexture);
+            Log.Info($"drawn frame written to {path}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"drawn frame could not be written to {path}: {ex.Message}");
+        }
+    }
+
     /// <summary>CPU time of the last frame's gathering (culling and instance building), before any GL work.</summary>
     public double LastCollectMs { get; private set; }
 
@@ -144,7 +161,9 @@ public sealed class SceneRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
-        stream.Draw(meshes, shader, texturedShader, whiteTexture, Lighting(light), view);
+        lastLighting = Lighting(light);
+        lastView = view;
+        stream.Draw(meshes, shader, texturedShader, whiteTexture, lastLighting, view);
         LitShader.End();
         Rlgl.DisableDepthTest();
         // A deferred renderer starts filling the scene now, while the UI is built on this thread.
