@@ -170,8 +170,10 @@ public class RestingTriggerBenchmarks
     private Engine engine = null!;
     private PhysicsWorld world = null!;
     private Transform[] piles = null!;
+    private Transform robot = null!;
     private readonly List<Collider> overlaps = [];
     private float angle;
+    private int moves;
 
     private sealed class StayCounter : Behaviour
     {
@@ -205,6 +207,7 @@ public class RestingTriggerBenchmarks
             sphere.radius = 6f;
             sphere.isTrigger = true;
             robot.AddComponent<StayCounter>();
+            if (i == 0) this.robot = robot.transform;
         }
         for (int i = 0; i < 3; i++) world.Step(0.02f);
     }
@@ -222,8 +225,21 @@ public class RestingTriggerBenchmarks
     public void SpinningStep()
     {
         engine.MakeCurrent();
-        angle += 1.5f;
+        // Kept in one turn: a huge angle would stop changing in float and the piles would stand still.
+        angle = (angle + 1.5f) % 360f;
         for (int i = 0; i < piles.Length; i += 10) piles[i].localEulerAngles = new Vector3(0, angle + i, 0);
+        world.Step(0.02f);
+    }
+
+    /// <summary>One step with one robot rolling among the still piles (the others charging).</summary>
+    [Benchmark]
+    public void OneMoverStep()
+    {
+        engine.MakeCurrent();
+        // Back and forth over 4 m, so its sphere keeps taking piles in and letting them go.
+        moves++;
+        float x = -8f + 2f * MathF.Sin(moves * 0.05f);
+        robot.position = new Vector3(x, 0.2f, 0);
         world.Step(0.02f);
     }
 

@@ -70,6 +70,7 @@ public abstract class Collider : Behaviour, ITransformWatcher
     // in, so only colliders that changed are tested again.
     internal int touchedStep = -1;
     internal int changedStep = -1;
+    internal PhysicsWorld.TriggerPair? firstPair;
 
     /// <summary>The body this collider moves with: on this object or a parent.</summary>
     public Rigidbody? attachedRigidbody => world is not null ? body : GetComponentInParent<Rigidbody>(true);

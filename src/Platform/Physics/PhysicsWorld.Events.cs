@@ -11,11 +11,14 @@ public sealed partial class PhysicsWorld
     private static readonly string[] TriggerNames = ["OnTriggerEnter", "OnTriggerStay", "OnTriggerExit"];
     private static readonly CallbackMask[] TriggerMasks = [CallbackMask.TriggerEnter, CallbackMask.TriggerStay, CallbackMask.TriggerExit];
 
-    private sealed class TriggerPair
+    internal sealed class TriggerPair
     {
         public Collider a = null!, b = null!;
         public long key;
         public int lastSeen;
+        public int suspect;     // the last step one of its sides changed in
+        // Each side's list of its pairs, so a changed collider's pairs are found without a search.
+        public TriggerPair? nextA, prevA, nextB, prevB;
         public bool fresh;      // enter not begun yet
         public bool enteredA;   // side a has been told of the enter
         public bool enteredB;
@@ -25,16 +28,18 @@ public sealed partial class PhysicsWorld
         public StaySide stayA, stayB;
     }
 
-    private struct StaySide
+    internal struct StaySide
     {
         public Behaviour[]? own, onBody;
         public Rigidbody? body;
         public int ownVersion, bodyVersion;
         public int listenersVersion;
+        public bool any;
     }
 
-    // Bumped whenever a trigger listener anywhere in the engine starts or stops: while it stands,
-    // every pair's note of its listeners holds without looking at the objects.
+    // Bumped whenever a trigger listener anywhere in the engine starts or stops, or a collider is
+    // given another body: while it stands, every pair's note of its listeners holds without looking
+    // at either side.
     private int listenersVersion;
 
     internal static void ListenersChanged(Engine engine)
@@ -99,6 +104,12 @@ public sealed partial class PhysicsWorld
         var profile = Engine.Profile;
         profile?.Count("physics: colliders changed", changed.Count);
         if (changed.Count == 0) return;
+        // Only the pairs of a changed collider can end this step.
+        for (int i = 0; i < changed.Count; i++)
+        {
+            var c = changed[i];
+            for (var p = c.firstPair; p is not null; p = NextOf(p, c)) p.suspect = stepIndex;
+        }
         int searches = 0;
         for (int bi = 0; bi < bodies.Count; bi++)
         {
@@ -242,8 +253,46 @@ public sealed partial class PhysicsWorld
         p.shapeB = p.b.shapeVersion;
         p.stayA = default;
         p.stayB = default;
+        p.suspect = 0;
+        Link(p, p.a);
+        Link(p, p.b);
         pairIndex.Add(key, p);
         pairs.Add(p);
+    }
+
+    private static TriggerPair? NextOf(TriggerPair p, Collider c) => ReferenceEquals(p.a, c) ? p.nextA : p.nextB;
+
+    private static void SetNext(TriggerPair p, Collider c, TriggerPair? next)
+    {
+        if (ReferenceEquals(p.a, c)) p.nextA = next;
+        else p.nextB = next;
+    }
+
+    private static void SetPrev(TriggerPair p, Collider c, TriggerPair? prev)
+    {
+        if (ReferenceEquals(p.a, c)) p.prevA = prev;
+        else p.prevB = prev;
+    }
+
+    private static void Link(TriggerPair p, Collider c)
+    {
+        var first = c.firstPair;
+        SetPrev(p, c, null);
+        SetNext(p, c, first);
+        if (first is not null) SetPrev(first, c, p);
+        c.firstPair = p;
+    }
+
+    private static void Unlink(TriggerPair p, Collider c)
+    {
+        bool isA = ReferenceEquals(p.a, c);
+        var prev = isA ? p.prevA : p.prevB;
+        var next = isA ? p.nextA : p.nextB;
+        if (prev is null) c.firstPair = next;
+        else SetNext(prev, c, next);
+        if (next is not null) SetPrev(next, c, prev);
+        if (isA) p.prevA = p.nextA = null;
+        else p.prevB = p.nextB = null;
     }
 
     private void DispatchTriggers()
@@ -257,7 +306,7 @@ public sealed partial class PhysicsWorld
                 var p = pairs[i];
                 if (p.dead) continue;
                 // A pair of two colliders unchanged since the search overlaps exactly as it did.
-                if (p.lastSeen != stepIndex && (p.a.changedStep == stepIndex || p.b.changedStep == stepIndex))
+                if (p.lastSeen != stepIndex && p.suspect == stepIndex)
                 {
                     Kill(p);
                 }
@@ -307,6 +356,8 @@ public sealed partial class PhysicsWorld
         p.dead = true;
         hasDeadPairs = true;
         pairIndex.Remove(p.key);
+        Unlink(p, p.a);
+        Unlink(p, p.b);
         // Only a side that heard the enter hears the exit.
         if (p.enteredA) DeliverSide(p, p.a, p.b, TriggerEvent.Exit);
         if (p.enteredB) DeliverSide(p, p.b, p.a, TriggerEvent.Exit);
@@ -314,7 +365,7 @@ public sealed partial class PhysicsWorld
 
     private void KillPairsOf(Collider c)
     {
-        if (pairIndex.Count == 0) return;
+        if (c.firstPair is null) return;
         dispatchDepth++;
         try
         {
@@ -351,9 +402,9 @@ public sealed partial class PhysicsWorld
     // neither the side's object nor its body's object has had a trigger listener start or stop.
     private void DeliverStaySide(TriggerPair p, ref StaySide side, Collider self, Collider other)
     {
-        var body = self.body;
-        if (side.own is null || side.listenersVersion != listenersVersion || !ReferenceEquals(side.body, body))
+        if (side.own is null || side.listenersVersion != listenersVersion)
         {
+            var body = self.body;
             var go = self.gameObject;
             if (side.own is null || !ReferenceEquals(side.body, body) || side.ownVersion != go.triggerVersion ||
                 (body is not null && side.bodyVersion != body.gameObject.triggerVersion))
@@ -364,13 +415,14 @@ public sealed partial class PhysicsWorld
                 side.body = body;
                 side.ownVersion = go.triggerVersion;
                 side.bodyVersion = body is null ? 0 : body.gameObject.triggerVersion;
+                side.any = side.own.Length > 0 || side.onBody.Length > 0;
             }
             side.listenersVersion = listenersVersion;
         }
+        if (!side.any) return;
         // Both are taken before any is called; a kept list is never changed, only replaced.
         var own = side.own;
         var bodyList = side.onBody!;
-        if (own.Length == 0 && bodyList.Length == 0) return;
         if (Call(p, own, other, TriggerEvent.Stay)) Call(p, bodyList, other, TriggerEvent.Stay);
     }
 

@@ -210,6 +210,7 @@ public sealed partial class PhysicsWorld
         {
             var c = b.colliders[i];
             TouchPairs(c);
+            listenersVersion++;
             c.body = null;
             var owner = FindBody(c.transform);
             if (owner is not null)
@@ -224,6 +225,8 @@ public sealed partial class PhysicsWorld
     private void Reattach(Collider c, Rigidbody? owner)
     {
         TouchPairs(c);
+        // Its stays now reach another body's object.
+        listenersVersion++;
         c.body?.colliders.Remove(c);
         c.body = owner;
         owner?.colliders.Add(c);
