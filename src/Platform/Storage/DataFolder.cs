@@ -437,7 +437,11 @@ public sealed class DataFolder : IDisposable
                 RandomAccess.FlushToDisk(handle);
                 StepDone?.Invoke(WriteStep.Flushed, temp);
             }
-            if (kind == FileKind.Regular) KeepLastGood(name, path);
+            if (kind == FileKind.Regular)
+            {
+                KeepLastGood(name, path);
+                StepDone?.Invoke(WriteStep.BackedUp, path);
+            }
             File.Move(temp, path, overwrite: true);
             StepDone?.Invoke(WriteStep.Renamed, path);
             Interlocked.Increment(ref filesWritten);
@@ -458,11 +462,14 @@ public sealed class DataFolder : IDisposable
     internal static string TempPathOf(string path, int attempt = 0) => RecordFiles.TempPathOf(path, attempt);
 
     // The file about to be replaced becomes the record's last good copy (a damaged one was moved
-    // aside when it was read). A rename: a kill between it and the next leaves the copy, which a
-    // read then takes.
+    // aside when it was read). Copied, not renamed away: the record itself never goes missing,
+    // even for an instant, so a kill at any moment leaves it whole under its own name. The copy
+    // is written to a new temporary file and renamed into place, never through a planted link.
     private void KeepLastGood(string name, string path)
     {
         var backup = path + BackupSuffix;
+        var temp = "";
+        byte[]? old = null;
         try
         {
             if (FileKinds.Of(backup) is not (FileKind.Missing or FileKind.Regular or FileKind.Link))
@@ -470,13 +477,37 @@ public sealed class DataFolder : IDisposable
                 throttle.Write(LogLevel.Warning, $"Save file '{name}{BackupSuffix}' is {FileKinds.Describe(FileKinds.Of(backup))}; no last good copy is kept");
                 return;
             }
-            File.Move(path, backup, overwrite: true);
+            int length;
+            using (var source = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read))
+            {
+                long size = RandomAccess.GetLength(source);
+                if (size > MaxBackupBytes) return;
+                old = System.Buffers.ArrayPool<byte>.Shared.Rent((int)Math.Max(size, 1));
+                length = 0;
+                while (length < size)
+                {
+                    int n = RandomAccess.Read(source, old.AsSpan(length, (int)size - length), length);
+                    if (n <= 0) break;
+                    length += n;
+                }
+            }
+            using (var handle = RecordFiles.OpenTemp(backup, out temp)) RandomAccess.Write(handle, old.AsSpan(0, length), 0);
+            File.Move(temp, backup, overwrite: true);
+            temp = "";
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throttle.Write(LogLevel.Warning, $"Could not keep the last good copy of '{name}': {ex.Message}");
         }
+        finally
+        {
+            if (old is not null) System.Buffers.ArrayPool<byte>.Shared.Return(old);
+            if (temp.Length > 0) TryDeleteFile(temp);
+        }
     }
+
+    // Records are a few kilobytes; a file far larger is not one of ours to copy.
+    private const long MaxBackupBytes = 64L << 20;
 
     /// <summary>Deletes the file; true if it is gone afterwards.</summary>
     public bool Delete(string name)
@@ -582,7 +613,7 @@ public sealed class DataFolder : IDisposable
         Log.Info($"Save file '{name}' was written again; saving works.");
     }
 
-    internal enum WriteStep { Flushed, Renamed }
+    internal enum WriteStep { Flushed, BackedUp, Renamed }
 
     /// <summary>Told of each step of a write as it completes (tests check their order).</summary>
     internal Action<WriteStep, string>? StepDone { get; set; }
