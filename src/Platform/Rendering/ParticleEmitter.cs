@@ -66,6 +66,8 @@ public sealed class ParticleEmitter : Renderer
     public void Emit(int emitCount, Vector3 worldPosition)
     {
         if (emitCount <= 0 || isDestroyed || !gameObject.activeInHierarchy) return;
+        // Nobody would see them, and nothing steps them out of a world that is not drawn.
+        if (!gameObject.engine.Drawn) return;
         int cap = Math.Max(1, maxParticles);
         // Storage grows with use up to the cap: most emitters throw small bursts, and a new one
         // (every money pile has one) should not pay for the cap up front.

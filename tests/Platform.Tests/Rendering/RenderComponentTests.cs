@@ -80,6 +80,21 @@ public class RenderComponentTests
     }
 
     [Fact]
+    public void A_world_nobody_draws_throws_no_particles_so_none_pile_up_unstepped()
+    {
+        var engine = NewEngine();
+        engine.Drawn = false;
+        var e = new GameObject("fx").AddComponent<ParticleEmitter>();
+        e.burstCount = 12;
+        for (int i = 0; i < 50; i++)
+        {
+            e.Play();
+            engine.Tick(0.1f);
+        }
+        Assert.Equal(0, e.particleCount);
+    }
+
+    [Fact]
     public void Bursts_beyond_the_cap_replace_the_oldest_and_inactive_emitters_throw_nothing()
     {
         var engine = NewEngine();
