@@ -107,6 +107,8 @@ public sealed partial class CustomCharacterController : Behaviour, IUsesGameCont
         var player = GameObject.FindWithTag("Player")?.GetComponent<Collider>();
         if (own is not null && player is not null) Physics.IgnoreCollision(own, player);
         visibilityController = GetComponentInChildren<VisibilityController>(true);
+        // A recycled customer may still be queued for the guide arrow from its last life.
+        Level?.playerController?.RemoveWaitingMission(gameObject);
     }
 
     protected override void OnDestroy()
