@@ -121,6 +121,7 @@ public sealed class BusyZone : Behaviour
             }
         }
         foreach (var pile in piles) Pools.Prewarm(pile, sparePiles);
+        LevelController.instance?.levelUIController?.MakeSpareIcons();
         TopUpBytes += GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
