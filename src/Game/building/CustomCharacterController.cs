@@ -133,12 +133,25 @@ public sealed partial class CustomCharacterController : Behaviour, IUsesGameCont
         this.exitPoint = exitPoint;
         this.wrongRoom = wrongRoom;
         this.onboarding = onboarding;
-        accessoryControllers = GetComponentsInChildren<AccessoryController>(true);
+        FindAccessoryModels();
         sittingPoint.isBusy = true;
         this.sittingPoint = sittingPoint;
         this.accessory = accessory;
         transform.position = enterancePoint;
         WalkTo(sittingPoint.sittingPosition?.transform.position ?? enterancePoint);
+    }
+
+    [ThreadStatic] private static List<AccessoryController>? foundModels;
+
+    // A recycled customer already holds the same models in the same order: no new array then.
+    private void FindAccessoryModels()
+    {
+        var found = foundModels ??= [];
+        gameObject.GetComponentsInChildren(true, found);
+        bool same = accessoryControllers.Length == found.Count;
+        for (int i = 0; same && i < found.Count; i++) same = ReferenceEquals(accessoryControllers[i], found[i]);
+        if (!same) accessoryControllers = [.. found];
+        found.Clear();
     }
 
     public void SetAutomat(BuildingController buildingController, AutomatController availableAutomat, Vector3 enterancePoint, Vector3 exitPoint, bool walking)

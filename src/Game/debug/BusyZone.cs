@@ -101,7 +101,7 @@ public sealed class BusyZone : Behaviour
     }
 
     /// <summary>Spare customers for each look and spare piles, made before measuring: the measured frames take from them instead of copying.</summary>
-    public int sparesPerCustomerLook = 6;
+    public int sparesPerCustomerLook = 9;
     public int sparePiles = 120;
 
     private void MakeSpares()
