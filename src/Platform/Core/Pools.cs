@@ -136,7 +136,7 @@ public static class Pools
             var awoken = new bool[comps.Count];
             for (int i = 0; i < comps.Count; i++)
             {
-                fields[i] = Save(comps[i]);
+                fields[i] = Save(comps[i], sourceComps[i]);
                 enabled[i] = comps[i] is not Behaviour b || b.enabled;
                 // Transforms are not batched: a copy's may already be awake when it is handed out.
                 awoken[i] = comps[i].awoken;
@@ -306,7 +306,8 @@ public static class Pools
         return (live, _) => clear.Invoke(live, null);
     }
 
-    private static object?[] Save(object c, int depth = 0)
+    // source: what the object was copied from; a data object it shares with its source is not the copy's own to put back.
+    private static object?[] Save(object c, object? source, int depth = 0)
     {
         var plan = PlanFor(c.GetType());
         var saved = new object?[plan.Length * 2];
@@ -318,7 +319,7 @@ public static class Pools
             {
                 Kind.Array when value is Array a => a.Clone(),
                 Kind.List when value is IList l => Activator.CreateInstance(l.GetType(), l),
-                Kind.Deep when value is not null && depth < 8 => Save(value, depth + 1),
+                Kind.Deep when value is not null && depth < 8 && (source is null || !ReferenceEquals(plan[i].field.GetValue(source), value)) => Save(value, null, depth + 1),
                 _ => null,
             };
         }
