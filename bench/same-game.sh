@@ -18,7 +18,7 @@ for path in "$work"/headless/*.save "$work"/headless/analytics.jsonl "$work"/hea
   if [ ! -f "$other" ]; then echo "only headless wrote $name"; differ=1; continue; fi
   if [ "$name" = GameData.save ]; then
     # The last-play date (wall clock) sits at bytes 845-860 of this record.
-    n=$(cmp -l "$path" "$other" | awk '$1 < 845 || $1 > 860' | wc -l)
+    n=$( (cmp -l "$path" "$other" || true) | awk '$1 < 845 || $1 > 860' | wc -l)
   else
     n=$(cmp -l "$path" "$other" 2>/dev/null | wc -l || true)
     cmp -s "$path" "$other" || [ "$n" -gt 0 ] || n=1

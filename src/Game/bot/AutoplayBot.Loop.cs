@@ -86,7 +86,7 @@ public sealed partial class AutoplayBot
         float bestD = float.MaxValue;
         foreach (var w in waiting)
         {
-            var c = w.customer;
+            var c = w.customer!;
             if (!Carries(player, c.accessory) || LeftAlone(c)) continue;
             float d = FlatDistance(at, c.transform.position);
             if (d < bestD)
@@ -121,7 +121,7 @@ public sealed partial class AutoplayBot
         float bestD = float.MaxValue;
         foreach (var w in waiting)
         {
-            var a = w.customer.accessory!;
+            var a = w.customer!.accessory!;
             int carried = CarriedCount(player, a);
             if (carried >= WaitingFor(a)) continue;
             if (w.machine is { } m && !m.IsDestroyed && m.IsUnlocked && RawFor(a) is { } raw)
@@ -222,7 +222,7 @@ public sealed partial class AutoplayBot
     {
         int n = 0;
         foreach (var w in waiting)
-            if (ReferenceEquals(w.customer.accessory, a)) n++;
+            if (ReferenceEquals(w.customer!.accessory, a)) n++;
         return n;
     }
 

@@ -108,11 +108,13 @@ public partial class BuildingController
         if (ftueGuidanceItem is not null)
         {
             var cam = p1.seatController?.closeUpCam;
+            var first = new Handle<CustomCharacterController>(c1);
             void PointAtFirst()
             {
                 s1.arrowController?.Activate();
                 Point(s1.gameObject);
-                Point(c1.gameObject);
+                // Not at whoever the first customer's body came back as.
+                if (first.SameLife) Point(c1.gameObject);
             }
             if (ftueGuidanceItem.guides.Count > 0)
             {
@@ -321,12 +323,15 @@ public partial class BuildingController
             then();
         }
         k.arrowController?.Completed.AddListener(Once);
-        StartCoroutine(WaitUntilLeaving(k, Once));
+        StartCoroutine(WaitUntilLeaving(new Handle<CustomCharacterController>(k), Once));
     }
 
-    private static IEnumerator<Wait> WaitUntilLeaving(CustomCharacterController k, Action then)
+    // A customer recycled into a new life has left as far as its last life's waiters go.
+    private static bool Gone(Handle<CustomCharacterController> k) => k.Target is not { } c || c.state is SeatState.move_to_out or SeatState.move_to_automat;
+
+    private static IEnumerator<Wait> WaitUntilLeaving(Handle<CustomCharacterController> k, Action then)
     {
-        yield return Wait.Until(() => k.IsDestroyed || k.state is SeatState.move_to_out or SeatState.move_to_automat);
+        yield return Wait.Until(() => Gone(k));
         then();
     }
 
@@ -372,8 +377,9 @@ public partial class BuildingController
     /// <summary>Waits until the customer has stood up, then points at each of its piles still lying there.</summary>
     public IEnumerator<Wait> WaitForAddMoney(CustomCharacterController k)
     {
-        yield return Wait.Until(() => k.IsDestroyed || k.state is SeatState.move_to_out or SeatState.move_to_automat);
-        if (k.IsDestroyed) yield break;
+        var life = new Handle<CustomCharacterController>(k);
+        yield return Wait.Until(() => Gone(life));
+        if (!life.IsAlive) yield break;
         foreach (var dropped in k.moneyControllers)
             if (dropped.Target is { } pile) Point(pile.gameObject);
     }

@@ -257,7 +257,7 @@ public partial class BuildingController : UnlockableController
         int half = activeCustomers.Count / 2, count = 0;
         foreach (var a in activeCustomers)
         {
-            if (!ReferenceEquals(a.customer.accessory, accessory)) continue;
+            if (a.customer is not { } c || !ReferenceEquals(c.accessory, accessory)) continue;
             if (++count > half) return alternative ?? accessory;
         }
         return accessory;
@@ -340,7 +340,7 @@ public partial class BuildingController : UnlockableController
             foreach (var a in activeCustomers)
             {
                 var c = a.customer;
-                if (!c) throw new InvalidOperationException($"a waiting order of '{name}' has lost its customer");
+                if (c is null || !c) throw new InvalidOperationException($"a waiting order of '{name}' has lost its customer");
                 if (c.staffController is not null || c.state != SeatState.sitting || !c.readyForDressUp || c.wrongRoom) continue;
                 // An order nobody can fetch (no shelf sells it) is not a job.
                 if (a.shelf is null) continue;

@@ -107,6 +107,8 @@ public sealed partial class CustomCharacterController : Behaviour, IUsesGameCont
         var player = GameObject.FindWithTag("Player")?.GetComponent<Collider>();
         if (own is not null && player is not null) Physics.IgnoreCollision(own, player);
         visibilityController = GetComponentInChildren<VisibilityController>(true);
+        // A recycled customer may still be queued for the guide arrow from its last life.
+        Level?.playerController?.RemoveWaitingMission(gameObject);
     }
 
     protected override void OnDestroy()
@@ -131,12 +133,25 @@ public sealed partial class CustomCharacterController : Behaviour, IUsesGameCont
         this.exitPoint = exitPoint;
         this.wrongRoom = wrongRoom;
         this.onboarding = onboarding;
-        accessoryControllers = GetComponentsInChildren<AccessoryController>(true);
+        FindAccessoryModels();
         sittingPoint.isBusy = true;
         this.sittingPoint = sittingPoint;
         this.accessory = accessory;
         transform.position = enterancePoint;
         WalkTo(sittingPoint.sittingPosition?.transform.position ?? enterancePoint);
+    }
+
+    [ThreadStatic] private static List<AccessoryController>? foundModels;
+
+    // A recycled customer already holds the same models in the same order: no new array then.
+    private void FindAccessoryModels()
+    {
+        var found = foundModels ??= [];
+        gameObject.GetComponentsInChildren(true, found);
+        bool same = accessoryControllers.Length == found.Count;
+        for (int i = 0; same && i < found.Count; i++) same = ReferenceEquals(accessoryControllers[i], found[i]);
+        if (!same) accessoryControllers = [.. found];
+        found.Clear();
     }
 
     public void SetAutomat(BuildingController buildingController, AutomatController availableAutomat, Vector3 enterancePoint, Vector3 exitPoint, bool walking)

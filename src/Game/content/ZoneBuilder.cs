@@ -79,6 +79,7 @@ public sealed class ZoneBuilder
         {
             var template = Prefabs.CustomerTemplate(templates, $"Customer {i++}", look, build, list, animations);
             template.GetComponent<CustomCharacterController>()!.MoneyInstance = pile;
+            Pools.Recycle(template);
             brain.characters.Add(template);
         }
     }

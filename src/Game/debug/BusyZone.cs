@@ -84,6 +84,7 @@ public sealed class BusyZone : Behaviour
             // The bot would buy the helicopter and fly off: the zone measured must stay this one.
             foreach (var u in FindObjectsOfType<UnlockableController>(true))
                 if (u.unlockType == UnlockType.Helicopter) u.gameObject.SetActive(false);
+            MakeSpares();
             Log.Info("busy zone: every pay-zone open");
             return;
         }
@@ -96,6 +97,31 @@ public sealed class BusyZone : Behaviour
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         TopUp();
         TopUpSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+        TopUpBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    /// <summary>Spare customers for each look and spare piles, made before measuring: the measured frames take from them instead of copying.</summary>
+    public int sparesPerCustomerLook = 9;
+    public int sparePiles = 120;
+
+    private void MakeSpares()
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var piles = new HashSet<GameObject>();
+        var seen = new HashSet<GameObject>();
+        if (DropMoney is not null) piles.Add(MoneyFloor.Template);
+        foreach (var b in FindObjectsOfType<BuildingController>(true))
+        {
+            if (b.gb?.characters is not { } looks) continue;
+            foreach (var look in looks)
+            {
+                if (look is null || !seen.Add(look)) continue;
+                Pools.Prewarm(look, sparesPerCustomerLook);
+                if (look.GetComponent<CustomCharacterController>()?.MoneyInstance is { } pile) piles.Add(pile);
+            }
+        }
+        foreach (var pile in piles) Pools.Prewarm(pile, sparePiles);
+        LevelController.instance?.levelUIController?.MakeSpareIcons();
         TopUpBytes += GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
@@ -144,7 +170,7 @@ public sealed class BusyZone : Behaviour
 
     // ---- customers ----
 
-    private readonly List<CustomCharacterController> customers = [];
+    private readonly List<Handle<CustomCharacterController>> customers = [];
     private readonly List<BuildingController> buildings = [];
     private readonly List<SittingPoint> freePoints = [];
     private readonly List<Accessory> orders = [];
@@ -175,13 +201,13 @@ public sealed class BusyZone : Behaviour
 
     private void TopUp()
     {
-        customers.RemoveAll(c => c == null || c.IsDestroyed);
+        customers.RemoveAll(static c => !c.IsAlive);
         piles.RemoveAll(p => p == null || p.IsDestroyed);
         if (buildings.Count == 0)
         {
             buildings.AddRange(FindObjectsOfType<BuildingController>(true));
-            foreach (var b in buildings) b.CustomerSpawned += customers.Add;
-            customers.AddRange(FindObjectsOfType<CustomCharacterController>());
+            foreach (var b in buildings) b.CustomerSpawned += c => customers.Add(new Handle<CustomCharacterController>(c));
+            foreach (var c in FindObjectsOfType<CustomCharacterController>()) customers.Add(new Handle<CustomCharacterController>(c));
         }
         if (FillCustomers is { } fill) fill(customerTarget);
         else FillSeatsAndMachines();
@@ -224,7 +250,7 @@ public sealed class BusyZone : Behaviour
         }
         b.lastCustomerPriortyIndex++;
         c.SetPriority(b.lastCustomerPriortyIndex);
-        customers.Add(c);
+        customers.Add(new Handle<CustomCharacterController>(c));
         return c;
     }
 

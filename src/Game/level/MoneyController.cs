@@ -71,13 +71,10 @@ public sealed class MoneyController : Behaviour, IUsesGameContext
         cl = GetComponent<Collider>();
         angle = transform.localEulerAngles.Y;
         rb = GetComponent<Rigidbody>();
-        watched.Clear();
         var handler = visibilityHandler;
-        foreach (var v in GetComponentsInChildren<VisibilityController>(true))
-        {
-            watched.Add(v);
-            v.OnVisibilityChange += handler;
-        }
+        // Into the kept list: a recycled pile finds the same watchers without a new array.
+        gameObject.GetComponentsInChildren(true, watched);
+        foreach (var v in watched) v.OnVisibilityChange += handler;
         shown = watched.Count == 0 || AnyWatchedVisible(false);
         // A recycled pile may still be queued for the guide arrow from its last life.
         Level?.playerController?.RemoveWaitingMission(gameObject);

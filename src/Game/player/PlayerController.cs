@@ -227,6 +227,7 @@ public sealed partial class PlayerController : Behaviour
     // Reused for every footprint test: the cart is tested several times a physics step.
     private readonly List<Collider> ownColliders = [];
     private readonly List<Collider> cartHits = [];
+    private readonly List<Collider> cartFound = [];
 
     // Customers are let through the body; the cart lets them through too.
     private bool IgnoredByBody(Collider c)
@@ -242,7 +243,8 @@ public sealed partial class PlayerController : Behaviour
     {
         cartHits.Clear();
         var center = pos + Vector3.Transform(pushcartCenter, rotation);
-        foreach (var c in Physics.OverlapBox(center, pushcartHalfExtents, rotation, Physics.AllLayers, QueryTriggerInteraction.Ignore))
+        Physics.OverlapBox(center, pushcartHalfExtents, rotation, cartFound, Physics.AllLayers, QueryTriggerInteraction.Ignore);
+        foreach (var c in cartFound)
         {
             if (c.isTrigger || (body is not null && ReferenceEquals(c.attachedRigidbody, body))) continue;
             if (Physics.GetIgnoreLayerCollision(gameObject.layer, c.gameObject.layer) || IgnoredByBody(c)) continue;

@@ -34,7 +34,13 @@ public sealed partial class StaffController : Behaviour
     public NavMeshAgent? navMeshAgent;
     public StaffStatus status = StaffStatus.idle;
     public SittingPoint? sittingPoint;
-    public CustomCharacterController? customCharacterController;
+    /// <summary>The customer whose order this worker is on, in the life it ordered in: null once it has come back as someone else.</summary>
+    public CustomCharacterController? customCharacterController
+    {
+        get => job.SameLife ? job.Object : null;
+        set => job = new Handle<CustomCharacterController>(value);
+    }
+    private Handle<CustomCharacterController> job;
     public AccessoryMachineController? accessoryMachineController;
     public ShelfController? shelfController;
     public BuildingController? buildingController;
@@ -190,13 +196,13 @@ public sealed partial class StaffController : Behaviour
         var building = buildingController;
         if (building is null) return;
         var entry = building.GetNewCustomerForStaff(stackedAccessories);
-        if (entry is not null && entry.customer)
+        if (entry?.customer is { } customer && customer)
         {
             sittingPoint = entry.sittingPoint;
-            customCharacterController = entry.customer;
+            customCharacterController = customer;
             shelfController = entry.shelf;
             accessoryMachineController = entry.machine;
-            entry.customer.staffController = this;
+            customer.staffController = this;
             var product = entry.shelf?.accessory?.Produce;
             if (entry.machine is not null && (product is null || !Carries(product))) MoveToMachine();
             else MoveToCustomer();

@@ -82,9 +82,27 @@ public sealed partial class LevelUIV2Controller
         if (Level is { } level) level.PlayFeedbacks(level.massiveMoneyFeedbacks);
     }
 
+    private const int SpareBursts = 8, SpareIcons = 64;
+
+    /// <summary>Makes the prize bursts' spare containers and icons ahead of need (a measurement does, before it measures).</summary>
+    public void MakeSpareIcons()
+    {
+        foreach (var t in new[] { moneyIconParent, diamondIconParent })
+            if (t != null) Pools.Prewarm(Recyclable(t, SpareBursts), 2);
+        foreach (var t in new[] { moneyIcon, diamondIcon })
+            if (t != null) Pools.Prewarm(Recyclable(t, SpareIcons), 50);
+    }
+
+    // Bursts and their icons come and go with every prize: destroyed ones are used again.
+    private static GameObject Recyclable(Transform template, int spares)
+    {
+        Pools.Recycle(template.gameObject, spares);
+        return template.gameObject;
+    }
+
     private Transform Burst(Transform template)
     {
-        var container = EngineObject.Instantiate(template.gameObject, template.parent ?? transform).transform;
+        var container = EngineObject.Instantiate(Recyclable(template, SpareBursts), template.parent ?? transform).transform;
         container.gameObject.SetActive(true);
         container.localRotation = MathX.Euler(0, 0, Rng.Range(0f, 360f));
         return container;
@@ -92,7 +110,7 @@ public sealed partial class LevelUIV2Controller
 
     private static Transform Icon(Transform template, Transform container)
     {
-        var icon = EngineObject.Instantiate(template.gameObject, container).transform;
+        var icon = EngineObject.Instantiate(Recyclable(template, SpareIcons), container).transform;
         icon.gameObject.SetActive(true);
         return icon;
     }

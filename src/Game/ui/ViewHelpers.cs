@@ -96,6 +96,11 @@ public sealed class VisibilityController : Behaviour
 
     private Renderer? awaited;
 
+    // Made once with the object (a recycled pile keeps it): each enable would make a new one.
+    private readonly Action<Renderer> onFirstTest;
+
+    public VisibilityController() => onFirstTest = OnFirstTest;
+
     public bool GetVisibilityStatus() => visible;
 
     protected override void OnEnable()
@@ -110,7 +115,7 @@ public sealed class VisibilityController : Behaviour
             return;
         }
         awaited = r;
-        r.FirstVisibilityTest += OnFirstTest;
+        r.FirstVisibilityTest += onFirstTest;
     }
 
     protected override void OnDisable() => StopAwaiting();
@@ -124,7 +129,7 @@ public sealed class VisibilityController : Behaviour
     private void StopAwaiting()
     {
         if (awaited is null) return;
-        awaited.FirstVisibilityTest -= OnFirstTest;
+        awaited.FirstVisibilityTest -= onFirstTest;
         awaited = null;
     }
 

@@ -31,7 +31,7 @@ internal static class Cloner
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, TypePlan> Plans = new();
 
     public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays,
-        System.Numerics.Vector3? position = null, System.Numerics.Quaternion? rotation = null) where T : EngineObject
+        System.Numerics.Vector3? position = null, System.Numerics.Quaternion? rotation = null, bool fresh = false) where T : EngineObject
     {
         var engine = Engine.Current;
         GameObject source = original switch
@@ -51,7 +51,7 @@ internal static class Cloner
         using (engine.Batch())
         {
             // A recycled copy comes back with its fields as they were first copied.
-            var reused = pool?.TryTake(engine, map);
+            var reused = fresh ? null : pool?.TryTake(engine, map);
             copyRoot = reused ?? CopyTree(source, map, true);
             if (parent is not null) copyRoot.transform.SetParent(parent, worldPositionStays);
             if (position.HasValue) copyRoot.transform.position = position.Value;

@@ -81,15 +81,30 @@ public sealed partial class Engine
         for (int i = 0; i < children.Count; i++) AllIn(children[i].gameObject, includeInactive, into);
     }
 
-    internal GameObject? FindByName(string name)
+    internal GameObject? FindByName(string name) => FirstCalled(name, byTag: false);
+
+    // Every customer looks for the player by its tag when it wakes: walked in place, like the finders above.
+    internal GameObject? FindByTag(string tag) => FirstCalled(tag, byTag: true);
+
+    private GameObject? FirstCalled(string value, bool byTag)
     {
-        foreach (var go in AllObjects(false)) if (go.name == name) return go;
+        var loaded = Scenes.Loaded;
+        for (int s = 0; s <= loaded.Count; s++)
+        {
+            var roots = s < loaded.Count ? loaded[s].roots : Scenes.DontDestroyOnLoadScene.roots;
+            for (int i = 0; i < roots.Count; i++)
+                if (FirstCalled(roots[i], value, byTag) is { } found) return found;
+        }
         return null;
     }
 
-    internal GameObject? FindByTag(string tag)
+    private static GameObject? FirstCalled(GameObject go, string value, bool byTag)
     {
-        foreach (var go in AllObjects(false)) if (go.tag == tag) return go;
+        if (go.isDestroyed || !go.activeInHierarchyValue) return null;
+        if ((byTag ? go.tag : go.name) == value) return go;
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++)
+            if (FirstCalled(children[i].gameObject, value, byTag) is { } found) return found;
         return null;
     }
 

@@ -55,17 +55,38 @@ public class VoidEvent
 
     public void Invoke()
     {
-        foreach (var p in persistentCalls.ToArray()) SafeCall(() => p.Call(null));
-        if (listeners is null) return;
-        foreach (var l in listeners.ToArray()) SafeCall(l);
+        CallPersistent(persistentCalls, null);
+        if (listeners is null || listeners.Count == 0) return;
+        // Listeners may add or remove listeners: the call goes over a copy, in a rented buffer
+        // (buttons are pressed all the time).
+        int n = listeners.Count;
+        var copy = System.Buffers.ArrayPool<Action>.Shared.Rent(n);
+        listeners.CopyTo(copy);
+        try
+        {
+            for (int i = 0; i < n; i++) SafeCall(static a => a(), copy[i]);
+        }
+        finally
+        {
+            Array.Clear(copy, 0, n);
+            System.Buffers.ArrayPool<Action>.Shared.Return(copy);
+        }
     }
 
-    internal static void SafeCall(Action a)
+    internal static void CallPersistent(List<PersistentCall> calls, object? argument)
+    {
+        if (calls.Count == 0) return;
+        foreach (var p in calls.ToArray()) SafeCall(static x => x.p.Call(x.argument), (p, argument));
+    }
+
+    internal static void SafeCall(Action a) => SafeCall(static x => x(), a);
+
+    internal static void SafeCall<T>(Action<T> a, T state)
     {
         var engine = Engine.CurrentOrNull;
         try
         {
-            a();
+            a(state);
         }
         catch (Exception ex) when (engine is null || !engine.ThrowOnCallbackError)
         {
@@ -90,8 +111,19 @@ public class BoolEvent
 
     public void Invoke(bool value)
     {
-        foreach (var p in persistentCalls.ToArray()) VoidEvent.SafeCall(() => p.Call(value));
-        if (listeners is null) return;
-        foreach (var l in listeners.ToArray()) VoidEvent.SafeCall(() => l(value));
+        VoidEvent.CallPersistent(persistentCalls, value);
+        if (listeners is null || listeners.Count == 0) return;
+        int n = listeners.Count;
+        var copy = System.Buffers.ArrayPool<Action<bool>>.Shared.Rent(n);
+        listeners.CopyTo(copy);
+        try
+        {
+            for (int i = 0; i < n; i++) VoidEvent.SafeCall(static x => x.l(x.value), (l: copy[i], value));
+        }
+        finally
+        {
+            Array.Clear(copy, 0, n);
+            System.Buffers.ArrayPool<Action<bool>>.Shared.Return(copy);
+        }
     }
 }

@@ -21,6 +21,37 @@ public static class Pools
         else template.poolLink = new TemplatePool(template, Math.Max(0, maxSpares));
     }
 
+    /// <summary>
+    /// Makes copies of a recycled template ahead of need until <paramref name="spares"/> wait, so a
+    /// busy stretch takes them instead of copying. They are made under an inactive holder and
+    /// destroyed at once: none wakes, nothing of the game sees them. Returns how many were made.
+    /// </summary>
+    public static int Prewarm(GameObject template, int spares)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (template.poolLink is not TemplatePool tp || template.isDestroyed) return 0;
+        int want = Math.Min(spares, tp.maxSpares), made = 0;
+        if (tp.spares.Count >= want) return 0;
+        var holder = new GameObject("Spares");
+        holder.SetActive(false);
+        try
+        {
+            while (tp.spares.Count < want)
+            {
+                var copy = Cloner.Instantiate(template, holder.transform, false, fresh: true);
+                EngineObject.DestroyImmediate(copy);
+                made++;
+                // A copy that cannot be kept (the template changed shape meanwhile) would loop for ever.
+                if (made > want * 2) break;
+            }
+        }
+        finally
+        {
+            EngineObject.DestroyImmediate(holder);
+        }
+        return made;
+    }
+
     /// <summary>Destroyed copies of <paramref name="template"/> waiting to be used again.</summary>
     public static int SpareCount(GameObject template) => template.poolLink is TemplatePool tp ? tp.spares.Count : 0;
 
@@ -105,7 +136,7 @@ public static class Pools
             var awoken = new bool[comps.Count];
             for (int i = 0; i < comps.Count; i++)
             {
-                fields[i] = Save(comps[i]);
+                fields[i] = Save(comps[i], sourceComps[i]);
                 enabled[i] = comps[i] is not Behaviour b || b.enabled;
                 // Transforms are not batched: a copy's may already be awake when it is handed out.
                 awoken[i] = comps[i].awoken;
@@ -218,7 +249,7 @@ public static class Pools
 
     // ---- a component's fields as they were when it was made ----
 
-    private enum Kind { Plain, Array, List, Cleared }
+    private enum Kind { Plain, Array, List, Cleared, Deep }
 
     private sealed class FieldSave(FieldInfo field, Kind kind, Action<object, object>? refill)
     {
@@ -238,6 +269,7 @@ public static class Pools
             {
                 var ft = f.FieldType;
                 if (ft.IsArray) list.Add(new FieldSave(f, Kind.Array, null));
+                else if (IsOwnData(ft)) list.Add(new FieldSave(f, Kind.Deep, null));
                 else if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>))
                     list.Add(new FieldSave(f, Kind.List, ListRefill(ft.GetGenericArguments()[0])));
                 else if (ft.IsGenericType && IsClearable(ft.GetGenericTypeDefinition()))
@@ -247,6 +279,12 @@ public static class Pools
         }
         return [.. list];
     });
+
+    // A copy gets its own instance of the game's serializable data classes (events and the like):
+    // a comeback puts that instance's contents back, so listeners added in the last life go.
+    private static bool IsOwnData(Type t) =>
+        t.IsClass && t.Assembly != typeof(object).Assembly && t.GetCustomAttribute<SerializableAttribute>() is not null &&
+        !typeof(Delegate).IsAssignableFrom(t) && !typeof(EngineObject).IsAssignableFrom(t);
 
     private static bool IsClearable(Type g) =>
         g == typeof(HashSet<>) || g == typeof(Dictionary<,>) || g == typeof(Queue<>) || g == typeof(Stack<>);
@@ -268,7 +306,8 @@ public static class Pools
         return (live, _) => clear.Invoke(live, null);
     }
 
-    private static object?[] Save(Component c)
+    // source: what the object was copied from; a data object it shares with its source is not the copy's own to put back.
+    private static object?[] Save(object c, object? source, int depth = 0)
     {
         var plan = PlanFor(c.GetType());
         var saved = new object?[plan.Length * 2];
@@ -280,13 +319,14 @@ public static class Pools
             {
                 Kind.Array when value is Array a => a.Clone(),
                 Kind.List when value is IList l => Activator.CreateInstance(l.GetType(), l),
+                Kind.Deep when value is not null && depth < 8 && (source is null || !ReferenceEquals(plan[i].field.GetValue(source), value)) => Save(value, null, depth + 1),
                 _ => null,
             };
         }
         return saved;
     }
 
-    private static void Load(Component c, object?[] saved)
+    private static void Load(object c, object?[] saved)
     {
         var plan = PlanFor(c.GetType());
         for (int i = 0; i < plan.Length; i++)
@@ -306,6 +346,9 @@ public static class Pools
                     break;
                 case Kind.Cleared:
                     p.refill!(value, value);
+                    break;
+                case Kind.Deep when saved[2 * i + 1] is object?[] inner:
+                    Load(value, inner);
                     break;
             }
         }

@@ -186,6 +186,11 @@ public static class Physics
 
     public static Collider[] OverlapBox(Vector3 center, Vector3 halfExtents) => OverlapBox(center, halfExtents, Quaternion.Identity);
 
+    /// <summary>Colliders overlapping the box into a list the caller keeps (cleared first).</summary>
+    public static int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, List<Collider> results, int layerMask = AllLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        W.OverlapBox(center, halfExtents, orientation, results, layerMask, queryTriggerInteraction);
+
     /// <summary>Brings query shapes up to date with moved transforms (queries do this by themselves).</summary>
     public static void SyncTransforms() => W.SyncTransforms();
 

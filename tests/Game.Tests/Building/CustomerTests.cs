@@ -166,13 +166,13 @@ public class CustomerTests
         f.Start();
         Assert.True(f.RunUntil(() => f.Spawned.Count == 4 && f.Spawned.All(c => c.readyForDressUp), 30f));
         var carryB = shop.GetNewCustomerForStaff([f.B]);
-        var firstB = shop.activeCustomers.FirstOrDefault(a => a.customer.accessory == f.B);
+        var firstB = shop.activeCustomers.FirstOrDefault(a => a.customer!.accessory == f.B);
         Assert.Same(firstB, carryB);
         Assert.Null(shop.GetNewCustomerForStaff([f.P]));
         var lost = shop.activeCustomers[0];
         Platform.EngineObject.Destroy(lost.shelf!);
         f.W.Frames(1);
-        Assert.Null(shop.GetNewCustomerForStaff([lost.customer.accessory!]));
+        Assert.Null(shop.GetNewCustomerForStaff([lost.customer!.accessory!]));
         Assert.Contains(f.W.Analytics.Events, e => e.Kind == "error" && (string?)e["severity"] == "Error");
     }
 

@@ -147,7 +147,7 @@ public class SpawnTests
         f.Start();
         f.W.Seconds(25f);
         Assert.Equal(12, f.Spawned.Count);
-        var products = shop.activeCustomers.Where(a => a.customer.accessory == f.P).ToList();
+        var products = shop.activeCustomers.Where(a => a.customer!.accessory == f.P).ToList();
         if (!machineOpen)
         {
             Assert.Empty(products);
@@ -158,7 +158,7 @@ public class SpawnTests
         // Staff fetch the raw accessory from its shelf and make the product on the machine.
         Assert.All(products, a => Assert.Same(machine, a.machine));
         Assert.All(products, a => Assert.Same(f.A, a.shelf!.accessory));
-        Assert.All(shop.activeCustomers.Where(a => a.customer.accessory == f.A), a => Assert.Null(a.machine));
+        Assert.All(shop.activeCustomers.Where(a => a.customer!.accessory == f.A), a => Assert.Null(a.machine));
     }
 
     [Fact]

@@ -49,7 +49,7 @@ public class ZoneCustomerTests
             foreach (var a in shop.activeCustomers)
             {
                 Assert.True(a.customer);
-                Assert.True(a.customer.state is SeatState.move_to_seat or SeatState.sitting);
+                Assert.True(a.customer!.state is SeatState.move_to_seat or SeatState.sitting);
                 Assert.True(a.sittingPoint.isBusy);
             }
         }

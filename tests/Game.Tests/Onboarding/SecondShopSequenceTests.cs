@@ -37,7 +37,7 @@ public class SecondShopSequenceTests
         GameDataController.Instance!.ZoneData.Coins = 5000;
         using (Log.Capture(out _))
             for (int i = 0; i < 120 && shop.onboardingCustomers.Count == 0; i++) z.W.Seconds(0.5f);
-        var k = Assert.Single(shop.onboardingCustomers).customer;
+        var k = Assert.Single(shop.onboardingCustomers).customer!;
         Assert.Same(input.accessory!.Produce, k.accessory);
         Assert.True(k.wrongRoom);
     }
@@ -52,7 +52,7 @@ public class SecondShopSequenceTests
         Assert.False(toBuy.IsUnlocked);
         using (Log.Capture(out _))
             for (int i = 0; i < 120 && shop.onboardingCustomers.Count == 0; i++) z.W.Seconds(0.5f);
-        var k = Assert.Single(shop.onboardingCustomers).customer;
+        var k = Assert.Single(shop.onboardingCustomers).customer!;
         Assert.Same(toBuy.accessory, k.accessory);
     }
 }

@@ -51,7 +51,7 @@ public class StartVariantTests
         Assert.Contains(seat0.lockedArea, player.waitingMissions);
         using (Log.Capture(out _)) seat0.Unlock(true, false);
         using (Log.Capture(out _)) w.Seconds(1f);
-        var c = Assert.Single(shop.onboardingCustomers).customer;
+        var c = Assert.Single(shop.onboardingCustomers).customer!;
         Assert.True(c.onboarding);
         Assert.False(LevelController.instance!.playerController!.playerInCourt);
         // The welcome pop-ups are up; the shop's flow stays with the onboarding.
@@ -100,7 +100,7 @@ public class StartVariantTests
         var seat0 = shop.seats.Single(s => s.index == 0);
         using (Log.Capture(out _)) seat0.Unlock(true, false);
         using (Log.Capture(out _)) Assert.True(TapThrough(w, input, () => shop.onboardingCustomers.Count > 0, 10f), "no customer once the tour ended");
-        Assert.True(shop.onboardingCustomers[0].customer.onboarding);
+        Assert.True(shop.onboardingCustomers[0].customer!.onboarding);
     }
 
     [Fact]
