@@ -73,16 +73,22 @@ public sealed class ZoneBuilder
         var list = kinds.ToList();
         var pile = Prefabs.MoneyPile(templates);
         // Piles are dropped and collected all the time: collected ones come back for the next drop.
-        Pools.Recycle(pile);
+        // Spares are capped: each keeps its whole first state, and a crowd's worth is enough.
+        Pools.Recycle(pile, SparePiles);
         int i = 0;
         foreach (var (look, build) in Prefabs.CustomerLooks(layout.CustomerLookCount, layout.CustomerLookSeed))
         {
             var template = Prefabs.CustomerTemplate(templates, $"Customer {i++}", look, build, list, animations);
             template.GetComponent<CustomCharacterController>()!.MoneyInstance = pile;
-            Pools.Recycle(template);
+            // Customers are not recycled: a recycled copy keeps its whole first state, about
+            // 150 KB a customer, which took a 24 h run past its memory budget (165 MB peak
+            // against 150); what they make each frame is left instead (about 550 bytes).
             brain.characters.Add(template);
         }
     }
+
+    /// <summary>Spare piles kept (the busy zone's floor asks for 120).</summary>
+    public const int SparePiles = 128;
 
     // ---- shops ----
 

@@ -22,7 +22,7 @@ public static class MoneyFloor
             var holder = new GameObject("Money Pile Templates");
             holder.SetActive(false);
             t = Prefabs.MoneyPile(holder.transform);
-            Pools.Recycle(t);
+            Pools.Recycle(t, ZoneBuilder.SparePiles);
             template.Value = t;
             return t;
         }
