@@ -29,7 +29,7 @@ public sealed partial class CustomCharacterController
             {
                 if (pile.rb is not null) pile.rb.isKinematic = true;
                 copy.transform.TweenJump(land, 3f, 1, 0.5f).SetEase(Ease.OutCubic).SetUpdate(UpdateType.Fixed);
-                pile.StartCoroutine(pile.Bounce(PileLandDelay));
+                pile.StartBounce(PileLandDelay);
             }
             else
             {

@@ -326,7 +326,7 @@ public sealed class BusyZone : Behaviour
                 return;
             }
             pile.moneyAmount = 5;
-            pile.StartCoroutine(pile.Bounce(0f));
+            pile.StartBounce(0f);
             piles.Add(pile);
         }
     }

@@ -48,14 +48,47 @@ public sealed partial class LevelController : Behaviour, IUsesGameContext
     public void PlayFeedbacks(FeedbackPlayer feedbacks)
     {
         if (feedbackSequence is { IsRunning: true } || !isActiveAndEnabled) return;
-        feedbackSequence = StartCoroutine(RateLimited(feedbacks));
+        // Every pick-up asks: one kept routine and sequence object serve them all.
+        rateLimited.Begin(feedbacks);
+        StartCoroutine(rateLimited, ref feedbackSequence);
     }
 
-    private IEnumerator<Wait> RateLimited(FeedbackPlayer feedbacks)
+    private readonly RateLimited rateLimited = new();
+
+    /// <summary>Plays the feedbacks, then holds the next back for 0.13 s.</summary>
+    private sealed class RateLimited : IEnumerator<Wait>
     {
-        feedbacks.Play();
-        yield return Wait.Seconds(0.13f);
-        feedbackSequence = null;
+        private FeedbackPlayer? feedbacks;
+        private int step;
+
+        public Wait Current { get; private set; } = Wait.NextFrame;
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Begin(FeedbackPlayer player)
+        {
+            feedbacks = player;
+            step = 0;
+        }
+
+        public bool MoveNext()
+        {
+            if (step++ != 0)
+            {
+                feedbacks = null;
+                return false;
+            }
+            feedbacks!.Play();
+            Current = Wait.Seconds(0.13f);
+            return true;
+        }
+
+        public void Reset() => step = 0;
+
+        public void Dispose()
+        {
+            step = 1;
+            feedbacks = null;
+        }
     }
 
     /// <summary>Seconds between an unlock and the interstitial it may bring.</summary>

@@ -50,15 +50,51 @@ public sealed partial class LevelController
     private void AnimateIcon(CurrencyKind which)
     {
         if (iconAnimation is { IsRunning: true } || !isActiveAndEnabled) return;
-        iconAnimation = StartCoroutine(IconAnimation(which));
+        // Every credit asks for one: the same routine and sequence object serve them all.
+        iconRoutine.Begin(which);
+        StartCoroutine(iconRoutine, ref iconAnimation);
     }
 
-    private IEnumerator<Wait> IconAnimation(CurrencyKind which)
+    // Read-only, so a copied controller makes its own rather than sharing this one's.
+    private readonly IconAnimation iconRoutine;
+
+    public LevelController() => iconRoutine = new IconAnimation(this);
+
+    /// <summary>At the frame's end the icon is punched; the next may start a tenth of a second later.</summary>
+    private sealed class IconAnimation(LevelController level) : IEnumerator<Wait>
     {
-        yield return Wait.EndOfFrame;
-        PunchIcon(which);
-        yield return Wait.Seconds(0.1f);
-        iconAnimation = null;
+        private CurrencyKind which;
+        private int step;
+
+        public Wait Current { get; private set; } = Wait.EndOfFrame;
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Begin(CurrencyKind currency)
+        {
+            which = currency;
+            step = 0;
+        }
+
+        public bool MoveNext()
+        {
+            switch (step++)
+            {
+                case 0:
+                    Current = Wait.EndOfFrame;
+                    return true;
+                case 1:
+                    level.PunchIcon(which);
+                    Current = Wait.Seconds(0.1f);
+                    return true;
+                default:
+                    step = 3;
+                    return false;
+            }
+        }
+
+        public void Reset() => step = 0;
+
+        public void Dispose() => step = 3;
     }
 
     private void PunchIcon(CurrencyKind which)

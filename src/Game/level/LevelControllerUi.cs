@@ -67,7 +67,42 @@ public sealed partial class LevelController
     /// <summary>The one formatter of prices and balances: 999, 1.23k, 1.50m, 2b, in the player's culture.</summary>
     public static string GetMoneyStr(float money) => GetMoneyStr(money, CultureInfo.CurrentCulture);
 
-    public static string GetMoneyStr(float money, CultureInfo culture)
+    public static string GetMoneyStr(float money, CultureInfo culture) => GetMoneyStr(money, culture, null);
+
+    /// <summary>
+    /// The balance text, or <paramref name="current"/> itself when it already reads so: the label
+    /// is written on every credit, and above a thousand most credits leave its text as it was.
+    /// </summary>
+    public static string GetMoneyStr(float money, CultureInfo culture, string? current)
+    {
+        Span<char> buffer = stackalloc char[64];
+        if (!TryFormatMoney(money, culture, buffer, out int length)) return FormatMoney(money, culture);
+        var text = buffer[..length];
+        if (current is not null && text.SequenceEqual(current.AsSpan())) return current;
+        return new string(text);
+    }
+
+    private static bool TryFormatMoney(float money, CultureInfo culture, Span<char> into, out int length)
+    {
+        double m = money;
+        if (m > 1_000_000_000d) return TryShortMoney(Math.Floor(m / 10_000_000d) / 100d, 'b', culture, into, out length);
+        if (m > 1_000_000d) return TryShortMoney(Math.Floor(m / 10_000d) / 100d, 'm', culture, into, out length);
+        if (m >= 1_000d) return TryShortMoney(Math.Floor(m / 10d) / 100d, 'k', culture, into, out length);
+        return money.TryFormat(into, out length, default, culture);
+    }
+
+    private static bool TryShortMoney(double value, char suffix, CultureInfo culture, Span<char> into, out int length)
+    {
+        if (!value.TryFormat(into, out length, "0.00", culture) || length >= into.Length) return false;
+        // Only a whole value drops its fraction ("1.00k" → "1k"; "1.50m" stays).
+        var s = into[..length];
+        if (s.EndsWith(".00", StringComparison.Ordinal) || s.EndsWith(",00", StringComparison.Ordinal)) length -= 3;
+        into[length++] = suffix;
+        return true;
+    }
+
+    // The plain path, for a value too long for the buffer.
+    internal static string FormatMoney(float money, CultureInfo culture)
     {
         double m = money;
         if (m > 1_000_000_000d) return ShortMoney(Math.Floor(m / 10_000_000d) / 100d, "b", culture);
@@ -79,8 +114,6 @@ public sealed partial class LevelController
     private static string ShortMoney(double value, string suffix, CultureInfo culture)
     {
         var s = value.ToString("0.00", culture);
-        // Only a whole value drops its fraction ("1.00k" → "1k"; "1.50m" stays). Trimmed in
-        // place: the balance label is written on every credit.
         if (s.EndsWith(".00", StringComparison.Ordinal) || s.EndsWith(",00", StringComparison.Ordinal))
             return string.Concat(s.AsSpan(0, s.Length - 3), suffix);
         return s + suffix;

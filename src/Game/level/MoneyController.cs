@@ -103,7 +103,11 @@ public sealed class MoneyController : Behaviour, IUsesGameContext
     // piles go all the time. Made with the pile and read-only, so a recycled pile keeps it.
     private readonly EventHandler visibilityHandler;
 
-    public MoneyController() => visibilityHandler = OnVisibilityChange;
+    public MoneyController()
+    {
+        visibilityHandler = OnVisibilityChange;
+        landing = new LandingRoutine(this);
+    }
 
     /// <summary>Lands the pile after <paramref name="waits"/> seconds: it becomes a spinning, collectable trigger.</summary>
     public IEnumerator<Wait> Bounce(float waits)
@@ -111,6 +115,67 @@ public sealed class MoneyController : Behaviour, IUsesGameContext
         trail?.SetActive(true);
         if (waits > 0) yield return Wait.Seconds(waits);
         Land();
+    }
+
+    /// <summary>
+    /// <see cref="Bounce"/> without garbage: the pile's own routine and sequence object, used again
+    /// each life (piles are dropped five at a time). Falls back to a fresh one while the last still runs.
+    /// </summary>
+    public void StartBounce(float waits)
+    {
+        if (landing.run is { IsRunning: true })
+        {
+            StartCoroutine(Bounce(waits));
+            return;
+        }
+        landing.Begin(waits);
+        StartCoroutine(landing, ref landing.run);
+    }
+
+    // Read-only, so neither a copy nor a comeback replaces it: made with the pile, kept for all its lives.
+    private readonly LandingRoutine landing;
+
+    /// <summary>The steps of <see cref="Bounce"/> as a reusable object.</summary>
+    private sealed class LandingRoutine(MoneyController pile) : IEnumerator<Wait>
+    {
+        internal Coroutine? run;
+        private float waits;
+        private int step;
+
+        public Wait Current { get; private set; } = Wait.NextFrame;
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Begin(float seconds)
+        {
+            waits = seconds;
+            step = 0;
+        }
+
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    step = 1;
+                    pile.trail?.SetActive(true);
+                    if (waits > 0)
+                    {
+                        Current = Wait.Seconds(waits);
+                        return true;
+                    }
+                    goto case 1;
+                case 1:
+                    step = 2;
+                    pile.Land();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => step = 0;
+
+        public void Dispose() => step = 2;
     }
 
     /// <summary>What <see cref="Bounce"/> does with no wait, without a sequence (the player's sweep does it for every pile it takes).</summary>

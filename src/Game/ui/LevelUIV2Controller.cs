@@ -1,3 +1,4 @@
+using System.Globalization;
 using SoleStreet.Platform;
 using SoleStreet.Platform.UI;
 
@@ -60,7 +61,7 @@ public sealed partial class LevelUIV2Controller : Behaviour, IUsesGameContext
             _ => keyText,
         };
         if (label is null) return;
-        label.text = LevelController.GetMoneyStr(Context.Wallet.Balance(which));
+        label.text = LevelController.GetMoneyStr(Context.Wallet.Balance(which), CultureInfo.CurrentCulture, label.text);
         if (label.transform.parent is RectTransform parent) LayoutRebuilder.ForceRebuildLayoutImmediate(parent);
     }
 }

@@ -146,6 +146,13 @@ public abstract class Behaviour : Component
 
     public Coroutine StartCoroutine(IEnumerable<Wait> routine) => StartCoroutine(routine.GetEnumerator());
 
+    /// <summary>
+    /// Starts the routine in <paramref name="kept"/>'s sequence object again once that one has
+    /// ended, so a sequence started over and over makes no garbage. Only for a caller that keeps the
+    /// sequence to itself: anyone else holding it would see it running again.
+    /// </summary>
+    public Coroutine StartCoroutine(IEnumerator<Wait> routine, ref Coroutine? kept) => Engine.Current.Sequences.Start(this, routine, ref kept);
+
     public void StopCoroutine(Coroutine? routine)
     {
         if (routine is null) return;

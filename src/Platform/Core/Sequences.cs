@@ -108,6 +108,8 @@ public sealed class Coroutine
     internal double resumeAt;
     internal int yieldFrame;
     internal bool done;
+    // In one of the scheduler's queues: a stopped sequence stays queued until its turn comes round.
+    internal bool filed;
 
     internal Coroutine(Behaviour owner, IEnumerator<Wait> routine)
     {
@@ -140,15 +142,42 @@ public sealed class SequenceScheduler
     internal Coroutine Start(Behaviour owner, IEnumerator<Wait> routine)
     {
         var co = new Coroutine(owner, routine);
-        if (owner.isDestroyed || !owner.gameObject.activeInHierarchy)
+        if (!CanStart(owner))
         {
-            Log.Warning($"Sequence on '{owner.name}' not started: its object is inactive");
             co.done = true;
             return co;
         }
         (owner.coroutines ??= []).Add(co);
         Advance(co);
         return co;
+    }
+
+    /// <summary>
+    /// Starts <paramref name="routine"/> in the kept sequence object once that one has ended and left
+    /// every queue (a new one otherwise, put in <paramref name="kept"/>).
+    /// </summary>
+    internal Coroutine Start(Behaviour owner, IEnumerator<Wait> routine, ref Coroutine? kept)
+    {
+        if (kept is not { done: true, filed: false } co || co.owner != owner) return kept = Start(owner, routine);
+        if (!CanStart(owner)) return co; // ended already, as a refused start's is
+        co.done = false;
+        co.wait = null;
+        co.resumeAt = 0;
+        co.yieldFrame = 0;
+        co.stack.Push(routine);
+        (owner.coroutines ??= []).Add(co);
+        Advance(co);
+        return co;
+    }
+
+    private static bool CanStart(Behaviour owner)
+    {
+        if (owner.isDestroyed || !owner.gameObject.activeInHierarchy)
+        {
+            Log.Warning($"Sequence on '{owner.name}' not started: its object is inactive");
+            return false;
+        }
+        return true;
     }
 
     internal void Stop(Coroutine co)
@@ -220,6 +249,7 @@ public sealed class SequenceScheduler
             }
             co.wait = w;
             co.yieldFrame = engine.Time.FrameCount;
+            co.filed = true;
             switch (w.kind)
             {
                 case WaitKind.Seconds:
@@ -294,10 +324,12 @@ public sealed class SequenceScheduler
         for (int i = 0; i < work.Count; i++)
         {
             var co = work[i];
+            co.filed = false;
             if (co.done) continue;
             if (checkReady && !Ready(co))
             {
                 waiters.Add(co);
+                co.filed = true;
                 continue;
             }
             Advance(co);

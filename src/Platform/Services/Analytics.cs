@@ -45,6 +45,18 @@ public sealed class AnalyticsEvent
         w.WriteString("kind", kind);
     }
 
+    internal static void WriteField(Utf8JsonWriter w, string k, AnalyticsValue v)
+    {
+        // Numbers written straight from the struct: boxing them cost an object per balance report.
+        switch (v.Type)
+        {
+            case AnalyticsValue.Kind.None: break;
+            case AnalyticsValue.Kind.Int: w.WriteNumber(k, (int)v.Number); break;
+            case AnalyticsValue.Kind.Float: w.WriteNumber(k, v.Single); break;
+            default: WriteField(w, k, v.Object); break;
+        }
+    }
+
     internal static void WriteField(Utf8JsonWriter w, string k, object? v)
     {
         switch (v)
@@ -59,6 +71,40 @@ public sealed class AnalyticsEvent
             default: w.WriteString(k, Convert.ToString(v, CultureInfo.InvariantCulture)); break;
         }
     }
+}
+
+/// <summary>A field's value as handed to the writer: an int or a float kept unboxed, or any object.</summary>
+internal readonly struct AnalyticsValue
+{
+    internal enum Kind : byte { None, Int, Float, Object }
+
+    public readonly Kind Type;
+    public readonly long Number;
+    public readonly float Single;
+    public readonly object? Object;
+
+    private AnalyticsValue(Kind type, long number, float single, object? obj)
+    {
+        Type = type;
+        Number = number;
+        Single = single;
+        Object = obj;
+    }
+
+    public static implicit operator AnalyticsValue(int n) => new(Kind.Int, n, 0f, null);
+    // A missing number writes no field (not a 0).
+    public static AnalyticsValue Of(int? n) => n is int v ? new(Kind.Int, v, 0f, null) : default;
+    public static AnalyticsValue Of(float? f) => f is float v ? new(Kind.Float, 0, v, null) : default;
+    public static implicit operator AnalyticsValue(string? s) => s is null ? default : new(Kind.Object, 0, 0f, s);
+
+    /// <summary>The value as the kept events hold it (boxed only here).</summary>
+    public object? Boxed() => Type switch
+    {
+        Kind.Int => (object)(int)Number,
+        Kind.Float => (object)Single,
+        Kind.Object => Object,
+        _ => null,
+    };
 }
 
 /// <summary>The analytics service: the events the game reports.</summary>
@@ -152,15 +198,15 @@ public sealed class LocalAnalytics : IAnalytics
         Add("init");
     }
 
-    public void Progression(string name, int? score = null) => Add("progression", ("status", "complete"), ("name", name), ("score", score));
-    public void Design(string name, float? value = null) => Add("design", ("name", name), ("value", value));
+    public void Progression(string name, int? score = null) => Add("progression", ("status", "complete"), ("name", name), ("score", AnalyticsValue.Of(score)));
+    public void Design(string name, float? value = null) => Add("design", ("name", name), ("value", AnalyticsValue.Of(value)));
     public void Error(string severity, string message) => Add("error", ("severity", severity), ("message", message));
     public void AbCohort(string experiment, string cohort) => Add("abCohort", ("experiment", experiment), ("cohort", cohort));
     public void Balance(string currency, int balance) => Add("balance", ("currency", currency), ("balance", balance));
     public void LevelComplete(int level, int attempt, int score) => Add("levelComplete", ("level", level), ("attempt", attempt), ("score", score));
     public void RewardedVideoCollected(string placement, string reward, int level) => Add("rvCollected", ("placement", placement), ("reward", reward), ("level", level));
 
-    private void Add(string kind, params ReadOnlySpan<(string Key, object? Value)> fields)
+    private void Add(string kind, params ReadOnlySpan<(string Key, AnalyticsValue Value)> fields)
     {
         float time = clock();
         bool resting = file is not null && file.Resting;
@@ -191,10 +237,10 @@ public sealed class LocalAnalytics : IAnalytics
         }
     }
 
-    private void Keep(float time, string kind, ReadOnlySpan<(string Key, object? Value)> fields)
+    private void Keep(float time, string kind, ReadOnlySpan<(string Key, AnalyticsValue Value)> fields)
     {
         var pairs = fields.Length == 0 ? [] : new KeyValuePair<string, object?>[fields.Length];
-        for (int i = 0; i < fields.Length; i++) pairs[i] = new KeyValuePair<string, object?>(fields[i].Key, fields[i].Value);
+        for (int i = 0; i < fields.Length; i++) pairs[i] = new KeyValuePair<string, object?>(fields[i].Key, fields[i].Value.Boxed());
         // Dropped in halves, not one by one, so each event costs the same on average.
         if (Events.Count >= maxEventsKept) Events.RemoveRange(0, Events.Count - maxEventsKept / 2);
         Events.Add(new AnalyticsEvent { Time = time, Kind = kind, Fields = pairs });

@@ -75,6 +75,25 @@ public class CurrencyTests
     }
 
     [Fact]
+    public void Each_later_credit_punches_the_icon_again_after_the_last_animation_ended()
+    {
+        using var s = new Setup();
+        var icon = s.Level.inGameCoinIcon!;
+        for (int round = 0; round < 3; round++)
+        {
+            s.Level.ReachMoney(5, true);
+            Assert.True(s.Level.IsIconAnimating);
+            s.W.Frames(1);
+            Assert.Equal(1, Tweens.TotalActiveTweens());
+            s.W.Frames(2);
+            Assert.NotEqual(Vector3.One, icon.localScale);
+            s.W.Frames(10);
+            Assert.False(s.Level.IsIconAnimating);
+            Assert.Equal(Vector3.One, icon.localScale);
+        }
+    }
+
+    [Fact]
     public void Rate_limited_feedback_plays_once_per_013_seconds()
     {
         using var s = new Setup();

@@ -95,6 +95,37 @@ public class MoneyPileTests
     }
 
     [Fact]
+    public void A_recycled_pile_lands_on_its_own_delay_each_life_and_a_wait_cut_short_by_its_end_does_not_follow_it()
+    {
+        using var f = new PileFixture();
+        Pools.Recycle(f.Template);
+        var first = f.Drop(new Vector3(0, 1.5f, 0), 10, wait: 10f);
+        first.StartBounce(10f);
+        f.W.Seconds(0.5f);
+        // Gone while its landing waits: the next life must wait its own delay, not the rest of this one.
+        EngineObject.Destroy(first.gameObject);
+        f.W.Frames(2);
+        for (int life = 0; life < 2; life++)
+        {
+            var go = EngineObject.Instantiate(f.Template, null);
+            go.transform.position = new Vector3(life * 3, 1.5f, 0);
+            go.SetActive(true);
+            var pile = go.GetComponent<MoneyController>()!;
+            Assert.Same(first, pile);
+            pile.StartBounce(0.6f);
+            Assert.True(pile.trail!.activeSelf);
+            f.W.Seconds(0.4f);
+            Assert.False(pile.bounce);
+            f.W.Seconds(0.4f);
+            Assert.True(pile.bounce);
+            Assert.Equal(MoneyController.MoneyLayer, pile.gameObject.layer);
+            Assert.True(pile.cl!.isTrigger);
+            EngineObject.Destroy(go);
+            f.W.Frames(2);
+        }
+    }
+
+    [Fact]
     public void Two_piles_dropped_on_one_spot_become_one_and_pay_their_sum_once()
     {
         using var f = new PileFixture(coins: 5);

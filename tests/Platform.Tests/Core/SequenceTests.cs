@@ -162,6 +162,65 @@ public class SequenceTests
     }
 
     [Fact]
+    public void A_kept_sequence_that_has_ended_runs_the_next_routine_and_resumes_as_a_new_one_would()
+    {
+        var (e, h) = Setup();
+        Coroutine? kept = null;
+        var first = h.StartCoroutine(Steps("a", 2), ref kept);
+        Assert.Same(first, kept);
+        e.Frames(3);
+        Assert.False(first.IsRunning);
+        var again = h.StartCoroutine(Steps("b", 2), ref kept);
+        Assert.Same(first, again);
+        Assert.True(again.IsRunning);
+        var fresh = h.StartCoroutine(Steps("c", 2));
+        e.Frames(3);
+        Assert.Equal(["a0@1:Idle", "a1@2:Update", "a2@3:Update", "b0@4:Idle", "c0@4:Idle", "b1@5:Update", "c1@5:Update", "b2@6:Update", "c2@6:Update"], h.notes);
+        Assert.False(again.IsRunning);
+        Assert.False(fresh.IsRunning);
+
+        IEnumerator<Wait> Steps(string name, int waits)
+        {
+            for (int i = 0; i < waits; i++)
+            {
+                h.Note($"{name}{i}");
+                yield return Wait.NextFrame;
+            }
+            h.Note($"{name}{waits}");
+        }
+    }
+
+    [Fact]
+    public void A_kept_sequence_still_running_or_stopped_but_still_queued_is_not_taken_again()
+    {
+        var (e, h) = Setup();
+        Coroutine? kept = null;
+        var running = h.StartCoroutine(Loop("a"), ref kept);
+        var second = h.StartCoroutine(Loop("b"), ref kept);
+        Assert.NotSame(running, second);
+        Assert.True(running.IsRunning);
+
+        // Stopped while it waits, it stays in its queue until its turn: started again at once it
+        // would be queued twice and stepped twice a frame.
+        h.StopCoroutine(second);
+        h.StopCoroutine(running);
+        var third = h.StartCoroutine(Loop("c"), ref kept);
+        Assert.NotSame(second, third);
+        h.notes.Clear();
+        e.Frames(3);
+        Assert.Equal(["c@2:Update", "c@3:Update", "c@4:Update"], h.notes);
+
+        IEnumerator<Wait> Loop(string name)
+        {
+            while (true)
+            {
+                yield return Wait.NextFrame;
+                h.Note(name);
+            }
+        }
+    }
+
+    [Fact]
     public void Destroying_the_owner_ends_its_sequences()
     {
         var (e, h) = Setup();

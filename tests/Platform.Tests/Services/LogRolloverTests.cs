@@ -87,6 +87,33 @@ public class LogRolloverTests
     }
 
     [Fact]
+    public void Each_event_writes_its_line_and_a_missing_score_or_value_writes_no_field()
+    {
+        using var folder = new TempFolder();
+        var a = new LocalAnalytics(folder.File("analytics.jsonl"), () => 2.5f);
+        a.Progression("unlock", 100);
+        a.Progression("unlock");
+        a.Design("tick", 0.25f);
+        a.Design("tock");
+        a.Balance("soft", -7);
+        a.LevelComplete(3, 1, 250);
+        Assert.Equal(
+        [
+            """{"t":2.5,"kind":"progression","status":"complete","name":"unlock","score":100}""",
+            """{"t":2.5,"kind":"progression","status":"complete","name":"unlock"}""",
+            """{"t":2.5,"kind":"design","name":"tick","value":0.25}""",
+            """{"t":2.5,"kind":"design","name":"tock"}""",
+            """{"t":2.5,"kind":"balance","currency":"soft","balance":-7}""",
+            """{"t":2.5,"kind":"levelComplete","level":3,"attempt":1,"score":250}""",
+        ], File.ReadAllLines(folder.File("analytics.jsonl")));
+        // The kept copies hold the numbers as they were given.
+        Assert.Equal(100, a.Events[0]["score"]);
+        Assert.Null(a.Events[1]["score"]);
+        Assert.Equal(0.25f, a.Events[2]["value"]);
+        Assert.Equal(-7, a.Events[4]["balance"]);
+    }
+
+    [Fact]
     public void Events_not_kept_in_memory_reach_the_file_as_kept_ones_do_and_are_kept_once_it_fails()
     {
         using var folder = new TempFolder();
