@@ -87,8 +87,11 @@ public sealed class ZoneBuilder
         }
     }
 
-    /// <summary>Spare piles kept (the busy zone's floor asks for 120).</summary>
-    public const int SparePiles = 128;
+    /// <summary>
+    /// Spare piles kept: each keeps its whole first state, and a shop's drops come back within
+    /// seconds, so a few dozen are enough (the busy zone raises it for its crowded floor).
+    /// </summary>
+    public const int SparePiles = 32;
 
     // ---- shops ----
 

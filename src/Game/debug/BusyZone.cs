@@ -120,7 +120,12 @@ public sealed class BusyZone : Behaviour
                 if (look.GetComponent<CustomCharacterController>()?.MoneyInstance is { } pile) piles.Add(pile);
             }
         }
-        foreach (var pile in piles) Pools.Prewarm(pile, sparePiles);
+        // The busy floor drops piles faster than a played zone keeps spares for.
+        foreach (var pile in piles)
+        {
+            Pools.Recycle(pile, Math.Max(sparePiles, ZoneBuilder.SparePiles));
+            Pools.Prewarm(pile, sparePiles);
+        }
         LevelController.instance?.levelUIController?.MakeSpareIcons();
         TopUpBytes += GC.GetAllocatedBytesForCurrentThread() - before;
     }
