@@ -27,7 +27,7 @@ for i in $(seq "$ROUNDS"); do
   rm -rf "$d"
   win=$(grep '^busy zone, window 1280x720' "$OUT/window-$i.log" | head -1)
   drawn=$(grep '^busy zone, window: ' "$OUT/window-$i.log" | sed 's/.*last frame //' | head -1)
-  wmed=$(sed -n 's/.*measured, median \([0-9.]*\) ms.*/\1/p' <<<"$win")
+  wmed=$(sed -n 's/.*measured[^,]*, median \([0-9.]*\) ms.*/\1/p' <<<"$win")
   wp95=$(sed -n 's/.*p95 \([0-9.]*\) ms.*/\1/p' <<<"$win")
   "${XVFB[@]}" dotnet "$BARE" "$OUT/drawn-$i.bin" --frames "$FRAMES" >"$OUT/bare-$i.log" 2>&1
   bare=$(grep '^bare scene' "$OUT/bare-$i.log" | head -1)
